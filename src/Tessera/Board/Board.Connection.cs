@@ -1,0 +1,83 @@
+public sealed partial class Board
+{
+    // First directions to try, by where the target lies: the order decides which line is recorded.
+    private static readonly (int dx, int dy)[] RightFirstUp = [(1, 0), (0, -1), (0, 1), (-1, 0)];
+    private static readonly (int dx, int dy)[] RightFirstDown = [(1, 0), (0, 1), (0, -1), (-1, 0)];
+    private static readonly (int dx, int dy)[] UpFirst = [(0, -1), (1, 0), (-1, 0), (0, 1)];
+    private static readonly (int dx, int dy)[] DownFirst = [(0, 1), (1, 0), (-1, 0), (0, -1)];
+    private static readonly (int dx, int dy)[] LeftFirstUp = [(-1, 0), (0, -1), (0, 1), (1, 0)];
+    private static readonly (int dx, int dy)[] LeftFirstDown = [(-1, 0), (0, 1), (0, -1), (1, 0)];
+
+    /// <summary>
+    /// Whether a line of at most <see cref="CurveMax"/> turns joins <paramref name="center"/> to
+    /// <paramref name="target"/> through empty cells. Kinds are not compared. Records the line found
+    /// first in <see cref="curvePoint"/>[0..<see cref="nowCurveCount"/> + 1]; callers set the two
+    /// selections to the pair first.
+    /// </summary>
+    public bool DirectionCheck(Vector2Int center, Vector2Int target)
+    {
+        curvePoint[0] = center;
+        int dx = Math.Sign(target.x - center.x), dy = Math.Sign(target.y - center.y);
+        (int dx, int dy)[] order = dx switch
+        {
+            > 0 => dy > 0 ? RightFirstDown : RightFirstUp,
+            < 0 => dy > 0 ? LeftFirstDown : LeftFirstUp,
+            _ => dy < 0 ? UpFirst : DownFirst,
+        };
+
+        bool found = false;
+        foreach ((int sx, int sy) in order)
+        {
+            nowCurveCount = 0;
+            if (Scan(center.x, center.y, sx, sy, target.x, target.y, 0))
+            {
+                found = true;
+                break;
+            }
+        }
+
+        curvePoint[nowCurveCount + 1] = target;
+        return found;
+    }
+
+    /// <summary>
+    /// One straight segment (the Right, Left, Up and Down scans) from (cx, cy) in direction (dx, dy)
+    /// after <paramref name="depth"/> turns.
+    /// At each empty cell it first tries to turn towards the target (nearest turn point first);
+    /// the first occupied cell ends the segment, a hit only if it is the target.
+    /// </summary>
+    private bool Scan(int cx, int cy, int dx, int dy, int tx, int ty, int depth)
+    {
+        if (depth > CurveMax)
+        {
+            return false;
+        }
+
+        // The turn is always towards the target, across the scan line; none when the target is on it.
+        int turnX = dx == 0 ? Math.Sign(tx - cx) : 0;
+        int turnY = dy == 0 ? Math.Sign(ty - cy) : 0;
+        // A turn from the last segment would make one turn too many and fails at once: skip it.
+        bool canTurn = (turnX != 0 || turnY != 0) && depth < CurveMax;
+
+        int[,] grid = haiData;
+        for (int x = cx + dx, y = cy + dy; (uint)x < (uint)stagexMax && (uint)y < (uint)stageyMax; x += dx, y += dy)
+        {
+            if (grid[y, x] != -1)
+            {
+                return x == tx && y == ty;
+            }
+
+            if (canTurn)
+            {
+                nowCurveCount = depth + 1;
+                if (Scan(x, y, turnX, turnY, tx, ty, depth + 1))
+                {
+                    curvePoint[depth + 1] = new Vector2Int(x, y);
+                    return true;
+                }
+                nowCurveCount = depth;
+            }
+        }
+        return false;
+    }
+}

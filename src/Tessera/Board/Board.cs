@@ -1,0 +1,290 @@
+using System.Numerics;
+
+/// <summary>
+/// The tile grid of one game: kinds per cell (-1 empty), its sizes, the two selections and the
+/// record of the last connecting line. Plain data and rules; the screen owns the tile objects.
+/// </summary>
+public sealed partial class Board
+{
+    /// <summary>Turns a connecting line may make.</summary>
+    public const int CurveMax = 2;
+
+    /// <summary>Tile pictures the game has; kinds on a board index a permutation of them.</summary>
+    public const int PictureCount = 34;
+
+    /// <summary>Inner width and height: the cells that hold tiles when the board is dealt.</summary>
+    public readonly int xMax, yMax;
+
+    /// <summary>Grid width and height; the inner size plus the empty ring where the mode has one.</summary>
+    public readonly int stagexMax, stageyMax;
+
+    /// <summary>True in every mode but Frame: an always-empty ring of cells lets lines run around the tiles.</summary>
+    public readonly bool hasRing;
+
+    /// <summary>Kind per cell, indexed [y, x]; -1 is an empty cell.</summary>
+    public readonly int[,] haiData;
+
+    /// <summary>Complete groups of four in the initial fill.</summary>
+    public int haiDataMaxNum;
+
+    public GameController.SelectData select_1 = GameController.SelectData.Empty;
+    public GameController.SelectData select_2 = GameController.SelectData.Empty;
+
+    /// <summary>The last line found: start, up to two corners, end.</summary>
+    public readonly Vector2Int[] curvePoint = new Vector2Int[4];
+
+    /// <summary>Turns of the last line found.</summary>
+    public int nowCurveCount;
+
+    public Board(int xMax, int yMax, bool hasRing)
+    {
+        if (xMax < 1 || yMax < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(xMax), "a board needs at least one inner cell");
+        }
+
+        this.xMax = xMax;
+        this.yMax = yMax;
+        this.hasRing = hasRing;
+        stagexMax = hasRing ? xMax + 2 : xMax;
+        stageyMax = hasRing ? yMax + 2 : yMax;
+        haiData = new int[stageyMax, stagexMax];
+        Fill(-1);
+    }
+
+    /// <summary>The board of a level row in a mode; a mode without rows plays 4 × 5 inner cells.</summary>
+    public static Board ForLevel(GameController.Mode mode, StageDataClass? row) =>
+        new(row?.x ?? 4, row?.y ?? 5, mode != GameController.Mode.Frame);
+
+    /// <summary>First inner column and row: 1 with the ring, 0 without.</summary>
+    public int InnerStart => hasRing ? 1 : 0;
+
+    public bool IsInner(int x, int y) =>
+        x >= InnerStart && x < InnerStart + xMax && y >= InnerStart && y < InnerStart + yMax;
+
+    public bool Contains(int x, int y) => x >= 0 && x < stagexMax && y >= 0 && y < stageyMax;
+
+    public int this[Vector2Int cell]
+    {
+        get => haiData[cell.y, cell.x];
+        set => haiData[cell.y, cell.x] = value;
+    }
+
+    /// <summary>
+    /// The ordered fill: ring cells -1, inner cells in walking order 0, 0, 0, 0, 1, 1, 1, 1, ...;
+    /// a last group of two keeps its kind but is not counted in <see cref="haiDataMaxNum"/>.
+    /// </summary>
+    public void InitialFill()
+    {
+        int given = 0;
+        for (int y = 0; y < stageyMax; y++)
+        {
+            for (int x = 0; x < stagexMax; x++)
+            {
+                haiData[y, x] = IsInner(x, y) ? given++ / 4 : -1;
+            }
+        }
+        haiDataMaxNum = given / 4;
+    }
+
+    public void Fill(int value)
+    {
+        for (int y = 0; y < stageyMax; y++)
+        {
+            for (int x = 0; x < stagexMax; x++)
+            {
+                haiData[y, x] = value;
+            }
+        }
+    }
+
+    public void CopyFrom(int[,] source) => Array.Copy(source, haiData, haiData.Length);
+
+    public int[,] CopyGrid() => (int[,])haiData.Clone();
+
+    /// <summary>Sets both selections to two cells with the kinds they hold.</summary>
+    public void Select(Vector2Int first, Vector2Int second)
+    {
+        select_1 = new GameController.SelectData(first, this[first]);
+        select_2 = new GameController.SelectData(second, this[second]);
+    }
+
+    /// <summary>Empties both selections and the turn count (the data half; the screen hides the marks).</summary>
+    public void SelectReset()
+    {
+        nowCurveCount = 0;
+        select_1 = GameController.SelectData.Empty;
+        select_2 = GameController.SelectData.Empty;
+    }
+
+    /// <summary>True when every cell, ring included, is empty.</summary>
+    public bool ClearCheck()
+    {
+        foreach (int v in haiData)
+        {
+            if (v != -1)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// True when no two tiles of one kind connect. Leaves both selections empty; stops at the first
+    /// connectable pair, which gives the same answer as walking them all.
+    /// </summary>
+    public bool failureCheck()
+    {
+        bool stuck = !ForEachSameKindPair((first, second) => !Connects(first, second));
+        SelectReset();
+        return stuck;
+    }
+
+    /// <summary>Sets the selections to the two cells and tells whether a line joins them.</summary>
+    public bool Connects(Vector2Int first, Vector2Int second)
+    {
+        Select(first, second);
+        return DirectionCheck(first, second);
+    }
+
+    /// <summary>
+    /// Walks the ordered pairs of distinct cells that hold tiles of one kind: the first cell row by row,
+    /// and for each its partners row by row, until <paramref name="visit"/> returns false.
+    /// Returns whether the walk was stopped that way.
+    /// </summary>
+    public bool ForEachSameKindPair(Func<Vector2Int, Vector2Int, bool> visit)
+    {
+        kindIndex.Build(this);
+        for (int y = 0; y < stageyMax; y++)
+        {
+            for (int x = 0; x < stagexMax; x++)
+            {
+                int kind = haiData[y, x];
+                if (kind < 0)
+                {
+                    continue;
+                }
+
+                var first = new Vector2Int(x, y);
+                int self = Pack(x, y);
+                foreach (int packed in kindIndex.Cells(kind))
+                {
+                    if (packed != self && !visit(first, Unpack(packed)))
+                    {
+                        return true;
+                    }
+                }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Cells of <paramref name="num"/> whose tap area is enlarged while <paramref name="selected"/> is the
+    /// first selection: off its row and column, not next to the grid's edge, with no neighbour of that kind.
+    /// </summary>
+    public void TapAreaCells(int num, Vector2Int selected, List<Vector2Int> result)
+    {
+        result.Clear();
+        for (int y = 2; y <= stageyMax - 2; y++)
+        {
+            for (int x = 2; x <= stagexMax - 2; x++)
+            {
+                if (haiData[y, x] == num && x != selected.x && y != selected.y
+                    && haiData[y, x + 1] != num && haiData[y, x - 1] != num
+                    && haiData[y - 1, x] != num && haiData[y + 1, x] != num)
+                {
+                    result.Add(new Vector2Int(x, y));
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Bounding box of the remaining tiles in layout units (y grows upwards): minY is the top edge,
+    /// maxY the bottom edge. With no tile left the box is inverted, as the zoom expects.
+    /// </summary>
+    public (float minX, float maxX, float minY, float maxY) GetAreaMax(float w, float h, Vector2 nowLeftUp)
+    {
+        int top = stageyMax - 1, bottom = 0, left = stagexMax - 1, right = 0;
+        for (int y = 0; y < stageyMax; y++)
+        {
+            for (int x = 0; x < stagexMax; x++)
+            {
+                if (haiData[y, x] != -1)
+                {
+                    top = Math.Min(top, y);
+                    bottom = Math.Max(bottom, y);
+                    left = Math.Min(left, x);
+                    right = Math.Max(right, x);
+                }
+            }
+        }
+        return (w * left + nowLeftUp.X, w * right + w + nowLeftUp.X, -h * top + nowLeftUp.Y, -h * bottom + nowLeftUp.Y - h);
+    }
+
+    private readonly KindIndex kindIndex = new();
+
+    internal int Pack(int x, int y) => y * stagexMax + x;
+
+    internal Vector2Int Unpack(int packed) => new(packed % stagexMax, packed / stagexMax);
+
+    /// <summary>The cells of each kind in walking order, rebuilt on demand into reused buffers.</summary>
+    private sealed class KindIndex
+    {
+        private int[] start = new int[PictureCount + 1];
+        private int[] cells = [];
+
+        public void Build(Board board)
+        {
+            int maxKind = -1;
+            foreach (int v in board.haiData)
+            {
+                maxKind = Math.Max(maxKind, v);
+            }
+
+            if (start.Length < maxKind + 2)
+            {
+                start = new int[maxKind + 2];
+            }
+            if (cells.Length < board.haiData.Length)
+            {
+                cells = new int[board.haiData.Length];
+            }
+
+            Array.Clear(start, 0, maxKind + 2);
+            foreach (int v in board.haiData)
+            {
+                if (v >= 0)
+                {
+                    start[v + 1]++;
+                }
+            }
+            for (int k = 0; k <= maxKind; k++)
+            {
+                start[k + 1] += start[k];
+            }
+
+            // Fill each kind's slice in walking order; start[k] ends up as the slice's end, so shift back after.
+            for (int y = 0; y < board.stageyMax; y++)
+            {
+                for (int x = 0; x < board.stagexMax; x++)
+                {
+                    int v = board.haiData[y, x];
+                    if (v >= 0)
+                    {
+                        cells[start[v]++] = board.Pack(x, y);
+                    }
+                }
+            }
+            for (int k = maxKind; k > 0; k--)
+            {
+                start[k] = start[k - 1];
+            }
+            start[0] = 0;
+        }
+
+        public ReadOnlySpan<int> Cells(int kind) => cells.AsSpan(start[kind], start[kind + 1] - start[kind]);
+    }
+}

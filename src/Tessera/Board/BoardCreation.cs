@@ -1,0 +1,429 @@
+using System.Collections;
+using Kesto.ChallengeTurn;
+using Tessera.Engine;
+
+/// <summary>
+/// Deals a solvable board for a Normal, Frame or Gravity game, with one solution, the picture for each
+/// kind and, in Normal mode, the bonus challenge's target and turn budget.
+/// <para>
+/// <see cref="Create"/> is a step machine: each <c>yield return null</c> is a wait of one frame, so the game
+/// runs it as a timed routine while tests and benchmarks run it to the end at once (<see cref="RunToEnd"/>).
+/// Normal and Frame boards are shuffled and solved by a randomised greedy solver until one clears;
+/// Gravity boards are built backwards by inserting removable pairs under gravity.
+/// </para>
+/// </summary>
+public sealed class BoardCreation
+{
+    public static readonly int[] challengeTrunDataMin = [4, 5, 5, 6, 6, 6, 7, 7, 7, 8, 8, 8, 9, 9, 9, 10, 10, 11, 11, 12];
+    public static readonly int[] challengeTrunDataMax = [7, 8, 10, 10, 11, 11, 11, 12, 12, 13, 14, 14, 15, 15, 16, 16, 17, 17, 18, 18];
+
+    private readonly Board board;
+    private readonly GameController.Mode mode;
+    private readonly int difficultLevel;
+    private readonly EngineRandom random;
+    private readonly ChallengeTurnRequest? turnRequest;
+
+    /// <summary>The picture index of each kind, a random permutation.</summary>
+    public int[] haiSpriteIndexes = [];
+
+    /// <summary>A solution: one move string per pair, in removal order.</summary>
+    public readonly List<string> answerList = [];
+
+    /// <summary>The dealt board as a board string.</summary>
+    public string firstHistory = "";
+
+    /// <summary>Normal mode: the challenge's target kind.</summary>
+    public int challengeNumber = -1;
+
+    /// <summary>Normal mode: the challenge's turn budget.</summary>
+    public int challengeTrun, challengeNowTrun;
+
+    /// <summary>Deals tried (Normal, Frame) or builds started (Gravity); for the log and the benchmark.</summary>
+    public int attempts;
+
+    private int[,] haiDataBackup = new int[0, 0];
+
+    // Solver pass working data, kept between passes to allocate nothing per pass.
+    private int[,] pairNumbers = new int[0, 0];
+    private Vector2Int[] pairFirst = [], pairSecond = [];
+    private int[] order = [], kindCounts = [];
+
+    /// <param name="board">Holds the initial fill on entry and the starting board at the end.</param>
+    /// <param name="turnRequest">Asks the service for the turn budget; none means it is unreachable.</param>
+    public BoardCreation(Board board, GameController.Mode mode, int difficultLevel, EngineRandom random,
+        ChallengeTurnRequest? turnRequest = null)
+    {
+        if (mode is not (GameController.Mode.Normal or GameController.Mode.Frame or GameController.Mode.Gravity))
+        {
+            throw new ArgumentOutOfRangeException(nameof(mode), mode, "boards of this mode are not dealt");
+        }
+
+        this.board = board;
+        this.mode = mode;
+        this.difficultLevel = Math.Clamp(difficultLevel, 0, challengeTrunDataMin.Length - 1);
+        this.random = random;
+        this.turnRequest = turnRequest;
+    }
+
+    private bool ChallengeOn => mode == GameController.Mode.Normal;
+
+    /// <summary>Runs every step at once, without the frame waits.</summary>
+    public void RunToEnd()
+    {
+        IEnumerator steps = Create();
+        while (steps.MoveNext())
+        {
+        }
+    }
+
+    /// <summary>The creation steps; each null yielded is a wait of one frame.</summary>
+    public IEnumerator Create()
+    {
+        MakePictures();
+        int[,] backup = board.CopyGrid();
+
+        IEnumerable building = mode == GameController.Mode.Gravity ? BuildGravity(backup) : Deal(backup);
+        foreach (object? step in building)
+        {
+            yield return step;
+        }
+
+        if (ChallengeOn)
+        {
+            foreach (object? step in AskTurnBudget())
+            {
+                yield return step;
+            }
+        }
+
+        if (mode != GameController.Mode.Gravity)
+        {
+            board.CopyFrom(haiDataBackup);
+            board.SelectReset();
+        }
+
+        firstHistory = BoardStrings.WriteBoard(board.haiData);
+        if (ChallengeOn && challengeNumber == -1)
+        {
+            challengeNumber = 0;
+        }
+    }
+
+    /// <summary>The two debug log lines written after creation.</summary>
+    public string[] LogLines() =>
+        ["firstHistory : \n" + firstHistory, "answer : \n" + BoardStrings.WriteMoveList(answerList)];
+
+    private void MakePictures()
+    {
+        int n = Board.PictureCount;
+        haiSpriteIndexes = Enumerable.Range(0, n).ToArray();
+        for (int i = board.yMax * board.xMax; i > 0; i--)
+        {
+            int a = random.Range(0, n), b = random.Range(0, n);
+            if (a != b)
+            {
+                (haiSpriteIndexes[a], haiSpriteIndexes[b]) = (haiSpriteIndexes[b], haiSpriteIndexes[a]);
+            }
+        }
+    }
+
+    /// <summary>Normal and Frame: shuffle the ordered fill and solve it; a deal that sticks is dealt again next frame.</summary>
+    private IEnumerable Deal(int[,] backup)
+    {
+        int lo = board.InnerStart;
+        int yHi = board.stageyMax - lo, xHi = board.stagexMax - lo;
+        haiDataBackup = new int[board.stageyMax, board.stagexMax];
+        while (true)
+        {
+            attempts++;
+            board.CopyFrom(backup);
+            for (int i = board.yMax * board.xMax; i > 0; i--)
+            {
+                int y1 = random.Range(lo, yHi), x1 = random.Range(lo, xHi);
+                int y2 = random.Range(lo, yHi), x2 = random.Range(lo, xHi);
+                (board.haiData[y1, x1], board.haiData[y2, x2]) = (board.haiData[y2, x2], board.haiData[y1, x1]);
+            }
+
+            Array.Copy(board.haiData, haiDataBackup, haiDataBackup.Length);
+            answerList.Clear();
+            challengeNumber = -1;
+            if (Solve())
+            {
+                yield break;
+            }
+
+            answerList.Clear();
+            board.CopyFrom(haiDataBackup);
+            board.SelectReset();
+            yield return null;
+        }
+    }
+
+    /// <summary>
+    /// Solver passes on the board until it is clear (true) or no pair is left (false). A pass numbers the
+    /// removable pairs in walking order (each tile in at most one pair), shuffles the numbers and removes
+    /// the pairs that still connect, in that order.
+    /// </summary>
+    private bool Solve()
+    {
+        EnsurePassBuffers();
+        CountKinds();
+        while (true)
+        {
+            Array.Clear(pairNumbers);
+            int count = 0;
+            board.ForEachSameKindPair((first, second) =>
+            {
+                // The pair numbers are tested first: the line check is the costly part.
+                if (pairNumbers[first.y, first.x] == 0 && pairNumbers[second.y, second.x] == 0 && board.Connects(first, second))
+                {
+                    count++;
+                    pairNumbers[first.y, first.x] = pairNumbers[second.y, second.x] = count;
+                    pairFirst[count] = first;
+                    pairSecond[count] = second;
+                }
+                return true;
+            });
+
+            // No pair numbered is the stalemate: the pass below would remove nothing and draw nothing.
+            if (count == 0)
+            {
+                board.SelectReset();
+                return false;
+            }
+
+            for (int i = 0; i < count; i++)
+            {
+                order[i] = i + 1;
+            }
+            for (int i = 0; i < count; i++)
+            {
+                int a = random.Range(0, count), b = random.Range(0, count);
+                (order[a], order[b]) = (order[b], order[a]);
+            }
+
+            for (int i = 0; i < count; i++)
+            {
+                // Pairs are numbered from their first cell in walking order, so pairFirst is the
+                // first cell that holds the number.
+                Vector2Int first = pairFirst[order[i]], partner = pairSecond[order[i]];
+                pairNumbers[first.y, first.x] = pairNumbers[partner.y, partner.x] = 0;
+                if (board.Connects(first, partner))
+                {
+                    int kind = board[first];
+                    answerList.Add(new Move(first.x, first.y, partner.x, partner.y, kind).ToString());
+                    board[first] = board[partner] = -1;
+                    kindCounts[kind] -= 2;
+                    UpdateChallengeTarget();
+                }
+            }
+
+            if (board.ClearCheck())
+            {
+                return true;
+            }
+        }
+    }
+
+    private void EnsurePassBuffers()
+    {
+        if (pairNumbers.Length != board.haiData.Length)
+        {
+            pairNumbers = new int[board.stageyMax, board.stagexMax];
+            int pairs = board.haiData.Length / 2 + 1;
+            pairFirst = new Vector2Int[pairs];
+            pairSecond = new Vector2Int[pairs];
+            order = new int[pairs];
+        }
+    }
+
+    private void CountKinds()
+    {
+        int maxKind = 0;
+        foreach (int v in board.haiData)
+        {
+            maxKind = Math.Max(maxKind, v);
+        }
+        if (kindCounts.Length <= maxKind)
+        {
+            kindCounts = new int[maxKind + 1];
+        }
+
+        Array.Clear(kindCounts);
+        foreach (int v in board.haiData)
+        {
+            if (v >= 0)
+            {
+                kindCounts[v]++;
+            }
+        }
+    }
+
+    /// <summary>The lowest kind that still has all four tiles becomes the target; none left keeps it.</summary>
+    private void UpdateChallengeTarget()
+    {
+        if (!ChallengeOn)
+        {
+            return;
+        }
+
+        int kinds = Math.Min(board.haiDataMaxNum, kindCounts.Length);
+        for (int k = 0; k < kinds; k++)
+        {
+            if (kindCounts[k] > 3)
+            {
+                challengeNumber = k;
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Gravity: from an empty board, insert pairs one per frame where the lift opens two cells, keeping
+    /// each pair that is removable at once; the insertion order reversed is the solution.
+    /// </summary>
+    private IEnumerable BuildGravity(int[,] fill)
+    {
+        int bottom = board.InnerStart + board.yMax - 1;
+        var heights = new int[board.stagexMax];
+        var columns = new List<int>(board.xMax);
+        var remaining = new List<int>(board.xMax * board.yMax);
+
+        StartGravityBuild(fill, remaining);
+        while (true)
+        {
+            columns.Clear();
+            int candidates = 0;
+            for (int x = board.InnerStart; x < board.InnerStart + board.xMax; x++)
+            {
+                int h = 0;
+                while (h < board.yMax && board.haiData[bottom - h, x] != -1)
+                {
+                    h++;
+                }
+                heights[x] = h;
+                if (h < board.yMax)
+                {
+                    columns.Add(x);
+                    candidates += h + 1;
+                }
+            }
+
+            if (columns.Count == 0)
+            {
+                answerList.Reverse();
+                yield break;
+            }
+
+            int kind = remaining[random.Range(0, remaining.Count)];
+
+            if (candidates < 2)
+            {
+                // Every column is full but one empty column: its single cell can never take a pair,
+                // and nothing else changes the board, so waiting would never end. Build again.
+                GameLog.Info($"gravity build: no room for a pair with {remaining.Count} tiles left; building again");
+                StartGravityBuild(fill, remaining);
+                yield return null;
+                continue;
+            }
+
+            (Vector2Int a, Vector2Int b) = PickGravityCells(columns, heights, bottom);
+            board.select_1 = new GameController.SelectData(a, kind);
+            board.select_2 = new GameController.SelectData(b, kind);
+            board.NoMoveGravityBack(a, b);
+            board[a] = board[b] = kind;
+
+            if (board.DirectionCheck(a, b))
+            {
+                answerList.Add(new Move(a.x, a.y, b.x, b.y, kind).ToString());
+                remaining.Remove(kind);
+                remaining.Remove(kind);
+            }
+            else
+            {
+                board[a] = board[b] = -1;
+                board.NoMoveGravity(a, b);
+            }
+
+            board.SelectReset();
+            yield return null;
+        }
+    }
+
+    /// <summary>An empty board and every tile of the ordered fill still to insert, in walking order.</summary>
+    private void StartGravityBuild(int[,] fill, List<int> remaining)
+    {
+        attempts++;
+        board.Fill(-1);
+        answerList.Clear();
+        remaining.Clear();
+        for (int y = 0; y < board.stageyMax; y++)
+        {
+            for (int x = 0; x < board.stagexMax; x++)
+            {
+                if (board.IsInner(x, y))
+                {
+                    remaining.Add(fill[y, x]);
+                }
+            }
+        }
+        board.haiDataMaxNum = remaining.Count / 4;
+    }
+
+    /// <summary>
+    /// Two distinct candidate cells: a column's tiles and the empty cell above its stack, drawn by
+    /// column, then by cell, avoiding both cells in a column that has room for only one more tile.
+    /// </summary>
+    private (Vector2Int a, Vector2Int b) PickGravityCells(List<int> columns, int[] heights, int bottom)
+    {
+        // Cell i of a column's candidates, listed from the top: the empty cell above the stack, then its tiles.
+        Vector2Int Candidate(int x, int i) => new(x, bottom - heights[x] + i);
+        int DrawColumn() => columns[random.Range(0, columns.Count)];
+
+        int colA = DrawColumn();
+        int colB = DrawColumn();
+        int a = random.Range(0, heights[colA] + 1);
+        while (true)
+        {
+            int b = random.Range(0, heights[colB] + 1);
+            if (Candidate(colA, a) == Candidate(colB, b))
+            {
+                colB = DrawColumn();
+                continue;
+            }
+
+            bool oneRoomLeft = heights[colA] == board.yMax - 1;
+            if (!(oneRoomLeft && colA == colB))
+            {
+                return (Candidate(colA, a), Candidate(colB, b));
+            }
+
+            colA = DrawColumn();
+            a = random.Range(0, heights[colA] + 1);
+            if (heights[colB] != board.yMax - 1 || colA != colB)
+            {
+                return (Candidate(colA, a), Candidate(colB, b));
+            }
+            colB = DrawColumn();
+        }
+    }
+
+    private IEnumerable AskTurnBudget()
+    {
+        IReadOnlyList<ChallengeTurn>? reply = null;
+        if (turnRequest is not null)
+        {
+            bool done = false;
+            turnRequest(difficultLevel + 1, records => { reply = records; done = true; }, () => done = true);
+            while (!done)
+            {
+                yield return null;
+            }
+        }
+
+        challengeTrun = reply is { Count: > 0 }
+            ? random.Range(reply[0].min, reply[0].max)
+            : random.Range(challengeTrunDataMin[difficultLevel], challengeTrunDataMax[difficultLevel]);
+        challengeNowTrun = challengeTrun;
+    }
+}

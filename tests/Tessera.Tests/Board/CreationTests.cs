@@ -1,0 +1,241 @@
+using Kesto.ChallengeTurn;
+using Tessera.Engine;
+
+public class CreationTests
+{
+    private static (Board board, BoardCreation creation) Create(GameController.Mode mode, int level, int seed,
+        ChallengeTurnRequest? turns = null)
+    {
+        Board board = Board.ForLevel(mode, StageData.instance.Row((int)mode, level));
+        board.InitialFill();
+        var creation = new BoardCreation(board, mode, level, new EngineRandom(seed), turns);
+        creation.RunToEnd();
+        return (board, creation);
+    }
+
+    public static TheoryData<GameController.Mode, int> EveryLevel()
+    {
+        var data = new TheoryData<GameController.Mode, int>();
+        foreach (GameController.Mode mode in new[] { GameController.Mode.Normal, GameController.Mode.Gravity, GameController.Mode.Frame })
+        {
+            for (int level = 0; level < 20; level++)
+            {
+                data.Add(mode, level);
+            }
+        }
+        return data;
+    }
+
+    /// <summary>The strongest check: the recorded solution, tapped in order, clears the dealt board.</summary>
+    [Theory]
+    [MemberData(nameof(EveryLevel))]
+    public void EveryBoardReplaysItsSolutionToAClear(GameController.Mode mode, int level)
+    {
+        for (int seed = 1; seed <= 6; seed++)
+        {
+            var (board, creation) = Create(mode, level, seed * 7919 + level);
+
+            Assert.True(BoardStrings.TryReadBoard(creation.firstHistory, board.stagexMax, board.stageyMax, Board.PictureCount, out int[,] dealt, out _));
+            Assert.Equal(dealt, board.haiData);
+            Assert.Equal(board.xMax * board.yMax / 2, creation.answerList.Count);
+            Assert.Equal(Enumerable.Range(0, Board.PictureCount), creation.haiSpriteIndexes.Order());
+
+            var ends = new EndRecorder();
+            var play = new BoardPlay(board, mode == GameController.Mode.Gravity, ends);
+            foreach (string text in creation.answerList)
+            {
+                Assert.True(BoardStrings.TryReadMove(text, board.stagexMax, board.stageyMax, Board.PictureCount, out Move move, out _));
+                Assert.Equal(move.kind, board[move.First]);
+                play.SelectTap(move.First);
+                play.SelectTap(move.Second);
+            }
+
+            Assert.Equal(0, play.missCount);
+            Assert.Equal(["cleared"], ends.log);
+            Assert.True(board.ClearCheck());
+        }
+    }
+
+    private sealed class EndRecorder : IBoardEvents
+    {
+        public readonly List<string> log = [];
+
+        public void Cleared() => log.Add("cleared");
+
+        public void Stalemate() => log.Add("stalemate");
+    }
+
+    [Fact]
+    public void ASixBySixNormalBoardHasEighteenMovesAndSixtyFourValues()
+    {
+        var (_, creation) = Create(GameController.Mode.Normal, 0, 5);
+        Assert.Equal(18, creation.answerList.Count);
+        Assert.Equal(64, creation.firstHistory.Count(c => c == ','));
+        string[] lines = creation.LogLines();
+        Assert.Equal("firstHistory : \n" + creation.firstHistory, lines[0]);
+        Assert.Equal("answer : \n" + string.Concat(creation.answerList.Select(m => m + "_")), lines[1]);
+    }
+
+    [Theory]
+    [InlineData(0, 4, 6)]
+    [InlineData(19, 12, 17)]
+    public void WithoutTheServerTheTurnBudgetComesFromTheTables(int level, int min, int max)
+    {
+        var seen = new HashSet<int>();
+        for (int seed = 0; seed < 40; seed++)
+        {
+            bool failed = false;
+            var (_, creation) = Create(GameController.Mode.Normal, level, seed, (id, _, onFailure) =>
+            {
+                Assert.Equal(level + 1, id);
+                failed = true;
+                onFailure();
+            });
+            Assert.True(failed);
+            Assert.InRange(creation.challengeTrun, min, max);
+            Assert.Equal(creation.challengeTrun, creation.challengeNowTrun);
+            seen.Add(creation.challengeTrun);
+        }
+        Assert.Contains(min, seen);
+        Assert.Contains(max, seen);
+    }
+
+    [Fact]
+    public void AServerReplyOfFiveToSixAlwaysGivesFive()
+    {
+        for (int seed = 0; seed < 10; seed++)
+        {
+            var (_, creation) = Create(GameController.Mode.Normal, 3, seed,
+                (_, onSuccess, _) => onSuccess([new ChallengeTurn { id = 4, min = 5, max = 6 }]));
+            Assert.Equal(5, creation.challengeTrun);
+        }
+
+        var (_, empty) = Create(GameController.Mode.Normal, 0, 1, (_, onSuccess, _) => onSuccess([]));
+        Assert.InRange(empty.challengeTrun, 4, 6);
+    }
+
+    [Fact]
+    public void TheCreationWaitsFramesForTheServerReply()
+    {
+        Board board = Board.ForLevel(GameController.Mode.Normal, StageData.instance.Row(0, 0));
+        board.InitialFill();
+        Action<IReadOnlyList<ChallengeTurn>>? reply = null;
+        var creation = new BoardCreation(board, GameController.Mode.Normal, 0, new EngineRandom(1), (_, ok, _) => reply = ok);
+        System.Collections.IEnumerator steps = creation.Create();
+        for (int frame = 0; frame < 5; frame++)
+        {
+            Assert.True(steps.MoveNext());
+        }
+        Assert.Equal("", creation.firstHistory);
+
+        reply!([new ChallengeTurn { min = 9, max = 10 }]);
+        while (steps.MoveNext())
+        {
+        }
+        Assert.Equal(9, creation.challengeTrun);
+        Assert.NotEqual("", creation.firstHistory);
+    }
+
+    [Fact]
+    public void TheChallengeTargetIsACompleteKindAndOnlyInNormalMode()
+    {
+        for (int seed = 0; seed < 30; seed++)
+        {
+            // 42 cells: kind 10 has only two tiles and is never the target.
+            var (_, normal) = Create(GameController.Mode.Normal, 1, seed);
+            Assert.InRange(normal.challengeNumber, 0, 9);
+            Assert.True(IsLastCompleteKind(normal));
+        }
+
+        Assert.Equal(-1, Create(GameController.Mode.Frame, 1, 1).creation.challengeNumber);
+        Assert.Equal(-1, Create(GameController.Mode.Gravity, 1, 1).creation.challengeNumber);
+    }
+
+    /// <summary>
+    /// Replays the solution on the dealt board: the target must be the lowest complete kind after the last
+    /// removal after which any kind was still complete (or 0 when none ever was).
+    /// </summary>
+    private static bool IsLastCompleteKind(BoardCreation creation)
+    {
+        Assert.True(BoardStrings.TryReadBoard(creation.firstHistory, 8, 9, Board.PictureCount, out int[,] grid, out _));
+        int expected = -1;
+        foreach (string text in creation.answerList)
+        {
+            Assert.True(BoardStrings.TryReadMove(text, 8, 9, Board.PictureCount, out Move m, out _));
+            grid[m.y1, m.x1] = grid[m.y2, m.x2] = -1;
+            int[] values = grid.Cast<int>().ToArray();
+            int lowest = Enumerable.Range(0, 10).FirstOrDefault(k => values.Count(v => v == k) == 4, -1);
+            expected = lowest >= 0 ? lowest : expected;
+        }
+        return creation.challengeNumber == Math.Max(expected, 0);
+    }
+
+    [Fact]
+    public void FrameShuffleReachesEveryCellAndGravityFillsEveryColumn()
+    {
+        var reached = new bool[6, 6];
+        for (int seed = 0; seed < 40; seed++)
+        {
+            var (frame, _) = Create(GameController.Mode.Frame, 0, seed);
+            Assert.DoesNotContain(-1, frame.haiData.Cast<int>());
+            for (int y = 0; y < 6; y++)
+            {
+                for (int x = 0; x < 6; x++)
+                {
+                    // The ordered fill puts kind 8 only in the last row; a shuffle spreads it everywhere.
+                    reached[y, x] |= frame.haiData[y, x] == 8;
+                }
+            }
+        }
+        Assert.DoesNotContain(false, reached.Cast<bool>());
+
+        var (gravity, _) = Create(GameController.Mode.Gravity, 5, 3);
+        for (int y = 0; y < gravity.stageyMax; y++)
+        {
+            for (int x = 0; x < gravity.stagexMax; x++)
+            {
+                Assert.Equal(gravity.IsInner(x, y), gravity.haiData[y, x] >= 0);
+            }
+        }
+    }
+
+    [Fact]
+    public void TheSameSeedDealsTheSameBoard()
+    {
+        foreach (GameController.Mode mode in new[] { GameController.Mode.Normal, GameController.Mode.Gravity, GameController.Mode.Frame })
+        {
+            var (_, first) = Create(mode, 12, 99);
+            var (_, second) = Create(mode, 12, 99);
+            Assert.Equal(first.firstHistory, second.firstHistory);
+            Assert.Equal(first.answerList, second.answerList);
+        }
+    }
+
+    [Fact]
+    public void AGravityBuildThatRunsOutOfRoomStartsAgainAndStillEnds()
+    {
+        // Three columns of two: after a pair in the first two columns, a second pair there leaves the third
+        // column empty with one cell, which can never take a pair. The build must start again, not wait for ever.
+        int restarted = 0;
+        for (int seed = 0; seed < 40; seed++)
+        {
+            var board = new Board(3, 2, true);
+            board.InitialFill();
+            var creation = new BoardCreation(board, GameController.Mode.Gravity, 0, new EngineRandom(seed));
+            creation.RunToEnd();
+
+            Assert.DoesNotContain(-1, new[] { board.haiData[1, 1], board.haiData[1, 2], board.haiData[1, 3], board.haiData[2, 1], board.haiData[2, 2], board.haiData[2, 3] });
+            Assert.Equal(3, creation.answerList.Count);
+            var play = new BoardPlay(board, gravity: true);
+            foreach (string text in creation.answerList)
+            {
+                Assert.True(BoardStrings.TryReadMove(text, 5, 4, Board.PictureCount, out Move move, out _));
+                play.SelectTap(move.First);
+                play.SelectTap(move.Second);
+            }
+            Assert.True(board.ClearCheck());
+            restarted += creation.attempts > 1 ? 1 : 0;
+        }
+        Assert.InRange(restarted, 1, 39);
+    }
+}
