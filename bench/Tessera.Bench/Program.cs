@@ -1,1 +1,44 @@
+using Tessera.Bench;
+
+// Benchmarks print one JSON object per line; "deal" prints the log lines of one dealt board.
+if (args.Length > 0 && args[0] == "deal")
+{
+    return Deal(args[1..]);
+}
+
+bool all = args.Contains("--all");
+foreach (BenchResult result in BoardBench.Run(all))
+{
+    Console.WriteLine(result.ToJson());
+}
 return 0;
+
+static int Deal(string[] args)
+{
+    string? Option(string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    GameController.Mode? mode = Option("--mode") switch
+    {
+        "normal" => GameController.Mode.Normal,
+        "gravity" => GameController.Mode.Gravity,
+        "frame" => GameController.Mode.Frame,
+        _ => null,
+    };
+    if (mode is null || !int.TryParse(Option("--level"), out int level) || level is < 0 or > 19
+        || !int.TryParse(Option("--seed"), out int seed))
+    {
+        Console.Error.WriteLine("usage: deal --mode normal|gravity|frame --level 0-19 --seed N");
+        return 2;
+    }
+
+    BoardBench.Dealt(mode.Value, level, seed, out BoardCreation creation);
+    foreach (string line in creation.LogLines())
+    {
+        Console.WriteLine(line);
+    }
+    return 0;
+}

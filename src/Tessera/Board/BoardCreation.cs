@@ -290,23 +290,30 @@ public sealed class BoardCreation
         var remaining = new List<int>(board.xMax * board.yMax);
 
         StartGravityBuild(fill, remaining);
+        int candidates = 0;
+        bool measured = false;
         while (true)
         {
-            columns.Clear();
-            int candidates = 0;
-            for (int x = board.InnerStart; x < board.InnerStart + board.xMax; x++)
+            // The stacks change only when a pair is kept or the build starts again.
+            if (!measured)
             {
-                int h = 0;
-                while (h < board.yMax && board.haiData[bottom - h, x] != -1)
+                columns.Clear();
+                candidates = 0;
+                for (int x = board.InnerStart; x < board.InnerStart + board.xMax; x++)
                 {
-                    h++;
+                    int h = 0;
+                    while (h < board.yMax && board.haiData[bottom - h, x] != -1)
+                    {
+                        h++;
+                    }
+                    heights[x] = h;
+                    if (h < board.yMax)
+                    {
+                        columns.Add(x);
+                        candidates += h + 1;
+                    }
                 }
-                heights[x] = h;
-                if (h < board.yMax)
-                {
-                    columns.Add(x);
-                    candidates += h + 1;
-                }
+                measured = true;
             }
 
             if (columns.Count == 0)
@@ -323,6 +330,7 @@ public sealed class BoardCreation
                 // and nothing else changes the board, so waiting would never end. Build again.
                 GameLog.Info($"gravity build: no room for a pair with {remaining.Count} tiles left; building again");
                 StartGravityBuild(fill, remaining);
+                measured = false;
                 yield return null;
                 continue;
             }
@@ -338,6 +346,7 @@ public sealed class BoardCreation
                 answerList.Add(new Move(a.x, a.y, b.x, b.y, kind).ToString());
                 remaining.Remove(kind);
                 remaining.Remove(kind);
+                measured = false;
             }
             else
             {

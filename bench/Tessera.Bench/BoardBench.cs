@@ -1,0 +1,83 @@
+using Tessera.Engine;
+
+namespace Tessera.Bench;
+
+/// <summary>Board rules: creation per mode and level, the line search, the stalemate test and the hint.</summary>
+public static class BoardBench
+{
+    private static readonly GameController.Mode[] Modes = [GameController.Mode.Normal, GameController.Mode.Gravity, GameController.Mode.Frame];
+
+    public static IEnumerable<BenchResult> Run(bool allLevels)
+    {
+        foreach (GameController.Mode mode in Modes)
+        {
+            IEnumerable<int> levels = allLevels ? Enumerable.Range(0, 20)
+                : mode == GameController.Mode.Normal ? [0, 19] : [19];
+            foreach (int level in levels)
+            {
+                yield return Creation(mode, level);
+            }
+        }
+
+        Board full = Dealt(GameController.Mode.Normal, 19, 1);
+        yield return DirectionCheck(full);
+        yield return Measure.Time("failure_check/L19", "us", 2000, () =>
+        {
+            full.failureCheck();
+            return 1;
+        });
+
+        var play = new BoardPlay(full, gravity: false);
+        yield return Measure.Time("hint/L19", "us", 2000, () =>
+        {
+            play.Hint();
+            return 1;
+        });
+    }
+
+    /// <summary>A dealt board of a level, as the game starts it.</summary>
+    public static Board Dealt(GameController.Mode mode, int level, int seed, out BoardCreation creation)
+    {
+        Board board = Board.ForLevel(mode, StageData.instance.Row((int)mode, level));
+        board.InitialFill();
+        creation = new BoardCreation(board, mode, level, new EngineRandom(seed));
+        creation.RunToEnd();
+        return board;
+    }
+
+    private static Board Dealt(GameController.Mode mode, int level, int seed) => Dealt(mode, level, seed, out _);
+
+    private static BenchResult Creation(GameController.Mode mode, int level)
+    {
+        // A fresh seed per run: the cost of a deal depends on how many shuffles the solver rejects.
+        StageDataClass? row = StageData.instance.Row((int)mode, level);
+        var random = new EngineRandom(12345);
+        return Measure.Time($"create/{mode.ToString().ToLowerInvariant()}/L{level}", "ms", 400, () =>
+        {
+            Board board = Board.ForLevel(mode, row);
+            board.InitialFill();
+            new BoardCreation(board, mode, level, random).RunToEnd();
+            return 1;
+        });
+    }
+
+    /// <summary>The mean time of one line search over every ordered same-kind pair of a full board.</summary>
+    private static BenchResult DirectionCheck(Board board)
+    {
+        var pairs = new List<(Vector2Int, Vector2Int)>();
+        board.ForEachSameKindPair((a, b) =>
+        {
+            pairs.Add((a, b));
+            return true;
+        });
+
+        return Measure.Time("direction_check", "us", 2000, () =>
+        {
+            foreach ((Vector2Int a, Vector2Int b) in pairs)
+            {
+                board.DirectionCheck(a, b);
+            }
+            return pairs.Count;
+        });
+    }
+}

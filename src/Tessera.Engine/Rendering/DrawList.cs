@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Tessera.Engine;
+
+public enum DrawKind
+{
+    /// <summary>A rectangle filled with a sprite (tinted by the colour) or, without a sprite, with the colour.</summary>
+    Quad,
+
+    /// <summary>One line of text; the engine has already fitted, wrapped and aligned it.</summary>
+    Text,
+
+    /// <summary>From here on draw only inside <see cref="DrawItem.size"/> at <see cref="DrawItem.center"/> (nested clips intersect).</summary>
+    PushClip,
+
+    /// <summary>Ends the innermost clip.</summary>
+    PopClip,
+}
+
+/// <summary>
+/// One drawing step, in canvas units: the 540 × 960 reference canvas with its origin at the centre and
+/// y growing upwards. The host maps the canvas to the window (letterboxed) and draws the items in order.
+/// </summary>
+public struct DrawItem
+{
+    public DrawKind kind;
+
+    /// <summary>Quad and clip: the centre. Text: the left end of the line's top edge.</summary>
+    public Vector2 center;
+
+    /// <summary>Quad and clip: width and height (after scale). Text: unused.</summary>
+    public Vector2 size;
+
+    /// <summary>Quad: rotation in degrees, counter-clockwise, about the centre.</summary>
+    public float rotation;
+
+    /// <summary>Quad: radius of rounded corners in canvas units; 0 for square corners.</summary>
+    public float cornerRadius;
+
+    /// <summary>Tint of the sprite, colour of a plain quad or of the text, alpha included.</summary>
+    public Color color;
+
+    /// <summary>Quad: the sprite's name, resolved by the host (for example "hai/12"); null for a plain quad.</summary>
+    public string? sprite;
+
+    /// <summary>Text: the line to draw.</summary>
+    public string? text;
+
+    /// <summary>Text: the font size in canvas units (the height of a line).</summary>
+    public float fontSize;
+}
+
+/// <summary>The items of one frame, in drawing order (later items on top).</summary>
+public sealed class DrawList
+{
+    private DrawItem[] items = new DrawItem[256];
+
+    public int Count { get; private set; }
+
+    public ReadOnlySpan<DrawItem> Items => items.AsSpan(0, Count);
+
+    public void Clear() => Count = 0;
+
+    public void Add(in DrawItem item)
+    {
+        if (Count == items.Length)
+        {
+            Array.Resize(ref items, items.Length * 2);
+        }
+        items[Count++] = item;
+    }
+
+    public void Quad(Vector2 center, Vector2 size, Color color, string? sprite = null, float rotation = 0, float cornerRadius = 0) =>
+        Add(new DrawItem { kind = DrawKind.Quad, center = center, size = size, color = color, sprite = sprite, rotation = rotation, cornerRadius = cornerRadius });
+
+    public void Text(string text, Vector2 topLeft, float fontSize, Color color) =>
+        Add(new DrawItem { kind = DrawKind.Text, center = topLeft, fontSize = fontSize, color = color, text = text });
+
+    public void PushClip(Vector2 center, Vector2 size) => Add(new DrawItem { kind = DrawKind.PushClip, center = center, size = size });
+
+    public void PopClip() => Add(new DrawItem { kind = DrawKind.PopClip });
+}
+
+/// <summary>Measures text in canvas units for layout; the desktop measures with its font, tests approximate.</summary>
+public interface ITextMeasurer
+{
+    /// <summary>Width and height of <paramref name="text"/> on one line at <paramref name="fontSize"/>.</summary>
+    Vector2 Measure(string text, float fontSize);
+}
