@@ -1,0 +1,237 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text.Json;
+
+namespace Tessera.Desktop;
+
+/// <summary>
+/// The store kept in one JSON file of the data folder. A flush writes a temporary file, syncs it, keeps
+/// the previous file as a backup and renames the new one into place, so a crash at any moment leaves the
+/// old or the new values on disk. An unreadable file is moved aside (kept for the player) and the backup,
+/// or else the defaults, are used. A lock file keeps a second copy of the game off the same folder.
+/// </summary>
+public sealed class FileStore : MemoryStore, IDisposable
+{
+    public const string FileName = "store.json";
+
+    private readonly string path;
+    private readonly FileStream lockFile;
+
+    private FileStore(string folder, FileStream lockFile)
+    {
+        path = Path.Combine(folder, FileName);
+        this.lockFile = lockFile;
+    }
+
+    private string TempPath => path + ".tmp";
+
+    private string BackupPath => path + ".bak";
+
+    /// <summary>Opens the store of <paramref name="folder"/>, creating the folder when needed.</summary>
+    /// <exception cref="StoreLockedException">Another copy of the game holds the folder.</exception>
+    public static FileStore Open(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        string lockPath = Path.Combine(folder, "store.lock");
+        FileStream lockFile;
+        try
+        {
+            // FileShare.None takes an exclusive lock that a second process cannot get while this one runs.
+            lockFile = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e)
+        {
+            throw new StoreLockedException(folder, e);
+        }
+
+        var store = new FileStore(folder, lockFile);
+        store.ReadFromDisk();
+        return store;
+    }
+
+    public override void Flush()
+    {
+        if (!Dirty)
+        {
+            return;
+        }
+
+        try
+        {
+            using (var file = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                Write(file);
+                file.Flush(flushToDisk: true);
+            }
+
+            if (File.Exists(path))
+            {
+                File.Move(path, BackupPath, overwrite: true);
+            }
+            File.Move(TempPath, path);
+            SyncFolder(Path.GetDirectoryName(path)!);
+            base.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The values stay in memory and marked as changed: the next flush tries again.
+            GameLog.Error($"store: could not write {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>Flushes what is left and lets another copy of the game use the folder.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            Flush();
+        }
+        finally
+        {
+            lockFile.Dispose();
+        }
+    }
+
+    private void ReadFromDisk()
+    {
+        foreach (string candidate in new[] { path, BackupPath })
+        {
+            if (!File.Exists(candidate))
+            {
+                continue;
+            }
+
+            if (TryRead(candidate, out string error))
+            {
+                if (candidate == BackupPath)
+                {
+                    GameLog.Error($"store: using the backup {candidate}");
+                    Dirty = true; // write the main file again at the next flush
+                }
+                return;
+            }
+
+            string aside = candidate + ".broken-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            try
+            {
+                File.Move(candidate, aside, overwrite: true);
+                GameLog.Error($"store: {candidate} could not be read ({error}); kept as {aside}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                GameLog.Error($"store: {candidate} could not be read ({error}) nor moved aside ({e.Message})");
+            }
+        }
+    }
+
+    private bool TryRead(string file, out string error)
+    {
+        var entries = new List<(string key, StoreValue value)>();
+        try
+        {
+            using JsonDocument document = JsonDocument.Parse(File.ReadAllBytes(file));
+            JsonElement root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || root.GetProperty("version").GetInt32() != 1)
+            {
+                error = "not a store file of this version";
+                return false;
+            }
+
+            foreach (JsonProperty p in root.GetProperty("int").EnumerateObject())
+            {
+                entries.Add((p.Name, StoreValue.Of(p.Value.GetInt32())));
+            }
+            foreach (JsonProperty p in root.GetProperty("float").EnumerateObject())
+            {
+                // Non-finite floats have no JSON number form and are written as text.
+                float f = p.Value.ValueKind == JsonValueKind.String
+                    ? float.Parse(p.Value.GetString()!, CultureInfo.InvariantCulture)
+                    : p.Value.GetSingle();
+                entries.Add((p.Name, StoreValue.Of(f)));
+            }
+            foreach (JsonProperty p in root.GetProperty("text").EnumerateObject())
+            {
+                entries.Add((p.Name, StoreValue.Of(p.Value.GetString() ?? throw new FormatException("text entry is null"))));
+            }
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException
+            or IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return false;
+        }
+
+        DeleteAll();
+        foreach ((string key, StoreValue value) in entries)
+        {
+            Restore(key, value);
+        }
+        Dirty = false;
+        error = "";
+        return true;
+    }
+
+    private void Write(Stream stream)
+    {
+        using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = false });
+        json.WriteStartObject();
+        json.WriteNumber("version", 1);
+        foreach (StoreValueKind kind in new[] { StoreValueKind.Int, StoreValueKind.Float, StoreValueKind.Text })
+        {
+            json.WriteStartObject(kind switch { StoreValueKind.Int => "int", StoreValueKind.Float => "float", _ => "text" });
+            foreach ((string key, StoreValue value) in Values)
+            {
+                if (value.Kind != kind)
+                {
+                    continue;
+                }
+                switch (kind)
+                {
+                    case StoreValueKind.Int:
+                        json.WriteNumber(key, value.Int);
+                        break;
+                    case StoreValueKind.Float when float.IsFinite(value.Float):
+                        json.WriteNumber(key, value.Float);
+                        break;
+                    case StoreValueKind.Float:
+                        json.WriteString(key, value.Float.ToString(CultureInfo.InvariantCulture));
+                        break;
+                    default:
+                        json.WriteString(key, value.Text);
+                        break;
+                }
+            }
+            json.WriteEndObject();
+        }
+        json.WriteEndObject();
+    }
+
+    /// <summary>Syncs the folder so the renames themselves survive a power cut (POSIX only).</summary>
+    private static void SyncFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        int fd = open(folder, 0 /* O_RDONLY */);
+        if (fd >= 0)
+        {
+            _ = fsync(fd);
+            _ = close(fd);
+        }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int fsync(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int close(int fd);
+}
+
+/// <summary>Another copy of the game runs on the same data folder.</summary>
+public sealed class StoreLockedException(string folder, Exception inner)
+    : Exception($"Tessera はすでに同じデータフォルダ ({folder}) で起動しています。先に起動したほうを終了してください。", inner);

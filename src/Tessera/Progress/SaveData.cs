@@ -1,0 +1,211 @@
+using System.Globalization;
+using Kesto;
+using Kesto.User;
+
+/// <summary>
+/// The facade over the local store: every fixed key as a property (SaveData.Keys.cs), the indexed keys as
+/// method pairs, the text forms of dates, and the day-change resets and wipes that other screens call.
+/// Setters never flush; the callers that must make a write durable flush the store themselves.
+/// </summary>
+public static partial class SaveData
+{
+    /// <summary>Result records kept per mode.</summary>
+    public static int RecordMax = 9;
+
+    /// <summary>The store page of the app; a deployment setting.</summary>
+    public static string MarketURL = "";
+
+    // Each game runs on one thread; tests run games side by side, each with its own store.
+    [ThreadStatic]
+    private static IKeyValueStore? store;
+
+    /// <summary>The store behind the facade: the desktop's file store in the game, an in-memory one by default.</summary>
+    public static IKeyValueStore Store
+    {
+        get => store ??= new MemoryStore();
+        set => store = value;
+    }
+
+    /// <summary>Makes every write so far durable.</summary>
+    public static void Flush() => Store.Flush();
+
+    private static int Int(string key, int defaultValue) => Store.GetInt(key, defaultValue);
+
+    private static void SetInt(string key, int value) => Store.SetInt(key, value);
+
+    private static float Float(string key, float defaultValue) => Store.GetFloat(key, defaultValue);
+
+    private static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+
+    private static string Text(string key, string defaultValue) => Store.GetString(key, defaultValue);
+
+    private static void SetText(string key, string value) => Store.SetString(key, value);
+
+    /// <summary>An indexed key: the base key followed by the decimal index, no separator.</summary>
+    public static string Indexed(string baseKey, int index) => baseKey + index.ToString(CultureInfo.InvariantCulture);
+
+    // Result records: "level,result,seconds", oldest first.
+    public static void ResultRecord(int i, string value) => SetText(Indexed("ResultSave", i), value);
+
+    public static string ResultLoad(int i) => Text(Indexed("ResultSave", i), "");
+
+    public static void ResultGravityRecord(int i, string value) => SetText(Indexed("ResultGravitySave", i), value);
+
+    public static string ResultGravityLoad(int i) => Text(Indexed("ResultGravitySave", i), "");
+
+    public static void ResultFrameRecord(int i, string value) => SetText(Indexed("ResultFrameSave", i), value);
+
+    public static string ResultFrameLoad(int i) => Text(Indexed("ResultFrameSave", i), "");
+
+    // Per-level counters, level index 0..19.
+    public static void LevelWinCountRecord(int i, int value) => SetInt(Indexed("LevelWinCountSave", i), value);
+
+    public static int LevelWinCountLoad(int i) => Int(Indexed("LevelWinCountSave", i), 0);
+
+    public static void LevelWinCountGravityRecord(int i, int value) => SetInt(Indexed("LevelWinCountGravitySave", i), value);
+
+    public static int LevelWinCountGravityLoad(int i) => Int(Indexed("LevelWinCountGravitySave", i), 0);
+
+    public static void LevelWinCountFrameRecord(int i, int value) => SetInt(Indexed("LevelWinCountFrameSave", i), value);
+
+    public static int LevelWinCountFrameLoad(int i) => Int(Indexed("LevelWinCountFrameSave", i), 0);
+
+    public static void LevelLoseCountRecord(int i, int value) => SetInt(Indexed("LevelLoseCountSave", i), value);
+
+    public static int LevelLoseCountLoad(int i) => Int(Indexed("LevelLoseCountSave", i), 0);
+
+    public static void LevelLoseCountGravityRecord(int i, int value) => SetInt(Indexed("LevelLoseCountGravitySave", i), value);
+
+    public static int LevelLoseCountGravityLoad(int i) => Int(Indexed("LevelLoseCountGravitySave", i), 0);
+
+    public static void LevelLoseCountFrameRecord(int i, int value) => SetInt(Indexed("LevelLoseCountFrameSave", i), value);
+
+    public static int LevelLoseCountFrameLoad(int i) => Int(Indexed("LevelLoseCountFrameSave", i), 0);
+
+    public static void LevelWinCountTotleRecord(int i, int value) => SetInt(Indexed("LevelWinCountTotleSave", i), value);
+
+    public static int LevelWinCountTotleLoad(int i) => Int(Indexed("LevelWinCountTotleSave", i), 0);
+
+    public static void LevelWinCountGravityTotleRecord(int i, int value) => SetInt(Indexed("LevelWinCountGravityTotleSave", i), value);
+
+    public static int LevelWinCountGravityTotleLoad(int i) => Int(Indexed("LevelWinCountGravityTotleSave", i), 0);
+
+    public static void LevelWinCountFrameTotleRecord(int i, int value) => SetInt(Indexed("LevelWinCountFrameTotleSave", i), value);
+
+    public static int LevelWinCountFrameTotleLoad(int i) => Int(Indexed("LevelWinCountFrameTotleSave", i), 0);
+
+    public static void LevelLoseCountTotleRecord(int i, int value) => SetInt(Indexed("LevelLoseCountTotleSave", i), value);
+
+    public static int LevelLoseCountTotleLoad(int i) => Int(Indexed("LevelLoseCountTotleSave", i), 0);
+
+    public static void LevelLoseCountGravityTotleRecord(int i, int value) => SetInt(Indexed("LevelLoseCountGravityTotleSave", i), value);
+
+    public static int LevelLoseCountGravityTotleLoad(int i) => Int(Indexed("LevelLoseCountGravityTotleSave", i), 0);
+
+    public static void LevelLoseCountFrameTotleRecord(int i, int value) => SetInt(Indexed("LevelLoseCountFrameTotleSave", i), value);
+
+    public static int LevelLoseCountFrameTotleLoad(int i) => Int(Indexed("LevelLoseCountFrameTotleSave", i), 0);
+
+    // Daily challenge days, keyed by the key date form.
+    public static void DifficultClearRecord(DateTime date, int result) => SetInt("DifficultClearSave" + GameController.GetDateString(date), result);
+
+    public static int DifficultClearLoad(DateTime date) => Int("DifficultClearSave" + GameController.GetDateString(date), -1);
+
+    public static void DifficultPlayCountRecord(DateTime date, int value) => SetInt("DifficultPlayCountSave" + GameController.GetDateString(date), value);
+
+    public static int DifficultPlayCountLoad(DateTime date) => Int("DifficultPlayCountSave" + GameController.GetDateString(date), 0);
+
+    // Generated Gravity boards: level and count are appended one after the other, so level 1 count 12
+    // and level 11 count 2 share a key; the generator never reads the strings back.
+    public static void GravitySaveCountRecord(int i, int value) => SetInt(Indexed("GravitySaveCountSave", i), value);
+
+    public static int GravitySaveCountLoad(int i) => Int(Indexed("GravitySaveCountSave", i), 0);
+
+    /// <summary>Writes board text under the level's current count, then raises the count.</summary>
+    public static void GravityStringDataRecord(int i, string value)
+    {
+        int count = GravitySaveCountLoad(i);
+        SetText(GravityStringKey("GravityStringDataSave", i, count), value);
+        GravitySaveCountRecord(i, count + 1);
+    }
+
+    public static string GravityStringDataLoad(int i, int count) => Text(GravityStringKey("GravityStringDataSave", i, count), "");
+
+    /// <summary>Writes answer text under the level's current count (the count is not raised).</summary>
+    public static void GravityStringAnswerRecord(int i, string value) =>
+        SetText(GravityStringKey("GravityStringAnswerSave", i, GravitySaveCountLoad(i)), value);
+
+    public static string GravityStringAnswerLoad(int i, int count) => Text(GravityStringKey("GravityStringAnswerSave", i, count), "");
+
+    private static string GravityStringKey(string baseKey, int level, int count) =>
+        Indexed(baseKey, level) + count.ToString(CultureInfo.InvariantCulture);
+
+    // Date-time texts. One invariant form on every machine, so a stored moment reads back the same
+    // whatever the system culture: "yyyy/MM/dd HH:mm:ss" in local time.
+    public const string DateTimeFormat = "yyyy/MM/dd HH:mm:ss";
+
+    /// <summary>The zero (unset) date-time, also the earliest one.</summary>
+    public static readonly DateTime ZeroDateTime = DateTime.MinValue;
+
+    public static string DateTimeToText(DateTime value) => value.ToString(DateTimeFormat, CultureInfo.InvariantCulture);
+
+    /// <summary>Reads a date-time text; also takes other invariant forms, as a document from another device may hold.</summary>
+    public static bool TryParseDateTime(string? text, out DateTime value) =>
+        DateTime.TryParseExact(text, DateTimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out value)
+        || DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out value);
+
+    /// <summary>
+    /// The day change checked when a game's aids are set up: when "TodaySave" is not today's midnight,
+    /// it becomes today and the day's video count and rating gains start again. True when the day changed.
+    /// </summary>
+    public static bool DayChangeCheck(DateTime now)
+    {
+        string today = DateTimeToText(now.Date);
+        if (Today.Length > 0 && Today == today)
+        {
+            return false;
+        }
+
+        Today = today;
+        ResetDayBudgets();
+        return true;
+    }
+
+    /// <summary>The reset made when a login bonus is granted: every day counter starts again from today.</summary>
+    public static void ResetDayCounters(DateTime now)
+    {
+        DayNormalCount = DayGravityCount = DayFrameCount = DayDailyCount = 0;
+        DayActiveCount = DayActiveTimeCount = 0;
+        Today = DateTimeToText(now.Date);
+        ResetDayBudgets();
+    }
+
+    private static void ResetDayBudgets() => TotleVideo = DataRate = DataRateGravity = DataRateFrame = 0;
+
+    /// <summary>
+    /// The wipe before a received save is loaded: every key goes, then the transfer account and the user
+    /// id read before the wipe are written back. The caller loads the document and flushes.
+    /// </summary>
+    public static void WipeForTransfer()
+    {
+        string? uid = Takeover.StoredUid, name = Takeover.StoredName;
+        string userId = Store.GetString(UserManager.GenerateIdKey, "");
+        Store.DeleteAll();
+        Takeover.StoredUid = uid;
+        Takeover.StoredName = name;
+        Store.SetString(UserManager.GenerateIdKey, userId);
+    }
+
+    /// <summary>
+    /// The wipe when the service says this device's registration was taken over: every key and every file
+    /// of the game's data folder go, the user id is written back under both its keys, and it is flushed.
+    /// </summary>
+    public static void WipeAfterUserMismatch(string userId, Action deleteDataFiles)
+    {
+        Store.DeleteAll();
+        deleteDataFiles();
+        Store.SetString(UserManager.GenerateIdKey, userId);
+        GenerateId = userId;
+        Store.Flush();
+    }
+}
