@@ -1,0 +1,85 @@
+public class BoostsTests
+{
+    private static readonly DateTime Start = new(2026, 12, 23, 10, 0, 0);
+
+    public BoostsTests() => SaveData.Store = new MemoryStore();
+
+    [Theory]
+    [InlineData(0, "15:00", 1)]
+    [InlineData(1, "14:59", 1)]
+    [InlineData(900, "00:00", 1)]
+    [InlineData(901, "00:00", 0)]
+    public void TheRatingBoostEndsAfterItsDuration(int elapsed, string label, int stillOn)
+    {
+        SaveData.RateUP = 1;
+        SaveData.RateUPStartTime = SaveData.DateTimeToText(Start);
+        Assert.Equal(label, Boosts.RateUPTimerTick(Start.AddSeconds(elapsed + 0.9)));
+        Assert.Equal(stillOn, SaveData.RateUP);
+        Assert.Equal(stillOn == 1, SaveData.RateUPStartTime.Length > 0);
+    }
+
+    [Fact]
+    public void AStartThatDoesNotReadCountsAsAbsentAndTheNextClearEndsTheBoost()
+    {
+        SaveData.RateUP = 1;
+        SaveData.RateUPStartTime = "garbage";
+        Assert.Null(Boosts.RateUPTimerTick(Start));
+        Assert.Equal("", SaveData.RateUPStartTime);
+        Assert.Equal(5, ResultRules.BoostGain(15));
+        Assert.Equal(0, SaveData.RateUP);
+    }
+
+    [Fact]
+    public void TheReturnBoostEndsAfterItsDuration()
+    {
+        SaveData.NoticeRateUP = 1;
+        SaveData.NoticeRateUPStartTime = SaveData.DateTimeToText(Start);
+        Boosts.NoticeRateUPTimerTick(Start.AddSeconds(900));
+        Assert.Equal(1, SaveData.NoticeRateUP);
+        Boosts.NoticeRateUPTimerTick(Start.AddSeconds(901));
+        Assert.Equal((0, ""), (SaveData.NoticeRateUP, SaveData.NoticeRateUPStartTime));
+    }
+
+    [Theory]
+    [InlineData(172800, true)]
+    [InlineData(172799, false)]
+    public void AnAbsenceOfTwoDaysEarnsTheReturnBoost(int absence, bool granted)
+    {
+        SaveData.ExitDateTime = SaveData.DateTimeToText(Start);
+        DateTime now = Start.AddSeconds(absence);
+        string? message = Boosts.ReturnRateUpChack(now);
+        Assert.Equal(granted ? "今から15分間、通常よりもレートが\n多く手に入ります！" : null, message);
+        Assert.Equal(granted ? 1 : 0, SaveData.NoticeRateUP);
+        Assert.Equal(granted ? SaveData.DateTimeToText(now) : "", SaveData.NoticeRateUPStartTime);
+        Assert.Equal("", SaveData.ExitDateTime);
+    }
+
+    [Fact]
+    public void WhileTheReturnBoostRunsTheExitMomentStays()
+    {
+        SaveData.NoticeRateUP = 1;
+        SaveData.ExitDateTime = SaveData.DateTimeToText(Start);
+        Assert.Null(Boosts.ReturnRateUpChack(Start.AddDays(5)));
+        Assert.NotEqual("", SaveData.ExitDateTime);
+    }
+
+    [Theory]
+    [InlineData(3600, "1時間")]
+    [InlineData(5400, "1時間30分")]
+    [InlineData(7200, "2時間")]
+    [InlineData(900, "15分間")]
+    [InlineData(45, "45秒間")]
+    [InlineData(90000, "1時間")]
+    [InlineData(0, "0秒間")]
+    public void DurationsInJapanese(int seconds, string text) => Assert.Equal(text, Boosts.GetTimeJapanese(seconds));
+
+    [Theory]
+    [InlineData(100, 30, 21)]
+    [InlineData(10, 3, 3)]
+    [InlineData(15, 5, 4)]
+    public void BoostsOfTheDefaultMagnifiers(int upRate, int rateUp, int returnBoost)
+    {
+        Assert.Equal(rateUp, ResultRules.Multiplied(SaveData.RateUPMag, upRate));
+        Assert.Equal(returnBoost, ResultRules.Multiplied(SaveData.NoticeRateUPMag, upRate));
+    }
+}
