@@ -6,8 +6,10 @@ using Tessera.Engine;
 /// Deals a solvable board for a Normal, Frame or Gravity game, with one solution, the picture for each
 /// kind and, in Normal mode, the bonus challenge's target and turn budget.
 /// <para>
-/// <see cref="Create"/> is a step machine: each <c>yield return null</c> is a wait of one frame, so the game
-/// runs it as a timed routine while tests and benchmarks run it to the end at once (<see cref="RunToEnd"/>).
+/// <see cref="Create"/> is a step machine. It yields <see cref="Step"/> after each piece of work that would
+/// take a frame of its own (a rejected deal, one insertion attempt of a Gravity build) and <c>null</c> where
+/// it must wait for the next frame (the service's reply). The game runs it with <see cref="Paced"/>, many
+/// steps per frame; tests and benchmarks run it to the end at once (<see cref="RunToEnd"/>).
 /// Normal and Frame boards are shuffled and solved by a randomised greedy solver until one clears;
 /// Gravity boards are built backwards by inserting removable pairs under gravity.
 /// </para>
@@ -67,6 +69,27 @@ public sealed class BoardCreation
 
     private bool ChallengeOn => mode == GameController.Mode.Normal;
 
+    /// <summary>Yielded after a piece of work that may share its frame with the next ones.</summary>
+    public static readonly object Step = new();
+
+    /// <summary>
+    /// The creation as a timed routine that runs up to <paramref name="stepsPerFrame"/> steps in a frame:
+    /// the same draws in the same order as one step per frame, in far fewer frames.
+    /// </summary>
+    public IEnumerator Paced(int stepsPerFrame)
+    {
+        int steps = 0;
+        IEnumerator creation = Create();
+        while (creation.MoveNext())
+        {
+            if (creation.Current != Step || ++steps >= stepsPerFrame)
+            {
+                steps = 0;
+                yield return null;
+            }
+        }
+    }
+
     /// <summary>Runs every step at once, without the frame waits.</summary>
     public void RunToEnd()
     {
@@ -76,7 +99,7 @@ public sealed class BoardCreation
         }
     }
 
-    /// <summary>The creation steps; each null yielded is a wait of one frame.</summary>
+    /// <summary>The creation steps: <see cref="Step"/> after a piece of work, null to wait for the next frame.</summary>
     public IEnumerator Create()
     {
         MakePictures();
@@ -155,7 +178,7 @@ public sealed class BoardCreation
             answerList.Clear();
             board.CopyFrom(haiDataBackup);
             board.SelectReset();
-            yield return null;
+            yield return Step;
         }
     }
 
@@ -331,7 +354,7 @@ public sealed class BoardCreation
                 GameLog.Info($"gravity build: no room for a pair with {remaining.Count} tiles left; building again");
                 StartGravityBuild(fill, remaining);
                 measured = false;
-                yield return null;
+                yield return Step;
                 continue;
             }
 
@@ -355,7 +378,7 @@ public sealed class BoardCreation
             }
 
             board.SelectReset();
-            yield return null;
+            yield return Step;
         }
     }
 

@@ -199,6 +199,28 @@ public class CreationTests
         }
     }
 
+    [Theory]
+    [InlineData(GameController.Mode.Gravity)]
+    [InlineData(GameController.Mode.Normal)]
+    public void PacedCreationDealsTheSameBoardInAFewFrames(GameController.Mode mode)
+    {
+        var (_, whole) = Create(mode, 19, 42);
+
+        Board board = Board.ForLevel(mode, StageData.instance.Row((int)mode, 19));
+        board.InitialFill();
+        var paced = new BoardCreation(board, mode, 19, new EngineRandom(42));
+        System.Collections.IEnumerator frames = paced.Paced(stepsPerFrame: 400);
+        int count = 0;
+        while (frames.MoveNext())
+        {
+            count++;
+        }
+
+        Assert.Equal(whole.firstHistory, paced.firstHistory);
+        Assert.Equal(whole.answerList, paced.answerList);
+        Assert.InRange(count, 0, 5);
+    }
+
     [Fact]
     public void TheSameSeedDealsTheSameBoard()
     {
