@@ -3,14 +3,19 @@ namespace Tessera.Engine;
 /// <summary>
 /// The engine's random generator (xoshiro128**). Its sequence for a seed is fixed by this code,
 /// not by the runtime, so a seed replays the same boards on every machine and .NET version.
-/// <see cref="Shared"/> is the one generator the game draws from; tests and benchmarks make their own.
+/// <see cref="Shared"/> is the generator the game draws from: the current <see cref="World"/>'s, seeded with the
+/// world; tests and benchmarks seed their world or make generators of their own.
 /// </summary>
 public sealed class EngineRandom
 {
     private uint s0, s1, s2, s3;
 
-    /// <summary>The generator shared by the whole game, seeded from the clock until <see cref="InitState"/>.</summary>
-    public static EngineRandom Shared { get; } = new(Environment.TickCount);
+    // Only used on a thread that has no world, so that a stray call outside a world still draws numbers.
+    [ThreadStatic]
+    private static EngineRandom? withoutWorld;
+
+    /// <summary>The current world's generator (<see cref="World.Random"/>); on a thread without a world, one seeded from the clock.</summary>
+    public static EngineRandom Shared => World.CurrentOrNull?.Random ?? (withoutWorld ??= new EngineRandom(Environment.TickCount));
 
     public EngineRandom(int seed) => InitState(seed);
 

@@ -1,0 +1,143 @@
+using System.Numerics;
+
+namespace Tessera.Engine;
+
+/// <summary>What drawing and hit testing know of a node: its transform and what its CanvasGroups and clips say.</summary>
+internal struct NodeState
+{
+    public NodeTransform transform;
+    public float alpha;
+    public bool blocksRaycasts;
+    public bool clipped;
+    public Vector2 clipMin, clipMax;
+
+    public static NodeState Root => new() { transform = NodeTransform.Identity, alpha = 1, blocksRaycasts = true };
+
+    public readonly bool InsideClip(Vector2 point) =>
+        !clipped || (point.X >= clipMin.X && point.X <= clipMax.X && point.Y >= clipMin.Y && point.Y <= clipMax.Y);
+}
+
+internal interface INodeVisitor
+{
+    /// <summary>A visible node, before its children; <paramref name="clips"/> when its children are clipped to it.</summary>
+    void Enter(GameObject node, in NodeState state, bool clips);
+
+    void Exit(GameObject node, in NodeState state, bool clips);
+}
+
+/// <summary>Walks the active tree in drawing order: a node, then its children in order (later ones on top).</summary>
+internal static class CanvasWalker
+{
+    /// <summary>Pressed buttons draw this much smaller, children included.</summary>
+    public const float PressedScale = 0.96f;
+
+    public static void Walk(GameObject root, INodeVisitor visitor) => Walk(root, NodeState.Root, visitor);
+
+    private static void Walk(GameObject node, in NodeState parent, INodeVisitor visitor)
+    {
+        if (!node.activeSelf || node.destroyed)
+        {
+            return;
+        }
+
+        NodeState state = parent;
+        float extraScale = 1;
+        bool clips = false;
+        List<Component> components = node.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case CanvasGroup { enabled: true } group:
+                    state.alpha *= group.alpha;
+                    state.blocksRaycasts &= group.blocksRaycasts;
+                    break;
+                case Button { isPressed: true }:
+                    extraScale = PressedScale;
+                    break;
+                case ScrollList { enabled: true }:
+                    clips = true;
+                    break;
+            }
+        }
+        state.transform = parent.transform.Child(node, extraScale);
+
+        visitor.Enter(node, state, clips);
+        if (clips)
+        {
+            Vector2 half = Vector2.Abs(node.size * state.transform.scale) / 2;
+            Vector2 min = state.transform.position - half, max = state.transform.position + half;
+            state.clipMin = state.clipped ? Vector2.Max(state.clipMin, min) : min;
+            state.clipMax = state.clipped ? Vector2.Min(state.clipMax, max) : max;
+            state.clipped = true;
+        }
+        for (int i = 0; i < node.children.Count; i++)
+        {
+            Walk(node.children[i], state, visitor);
+        }
+        visitor.Exit(node, state, clips);
+    }
+}
+
+/// <summary>Emits the graphics of each node, and a clip around the children of scroll lists.</summary>
+internal sealed class DrawVisitor(DrawList list) : INodeVisitor
+{
+    public void Enter(GameObject node, in NodeState state, bool clips)
+    {
+        List<Component> components = node.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic { enabled: true } graphic)
+            {
+                graphic.Draw(list, state);
+            }
+        }
+        if (clips)
+        {
+            list.PushClip(state.transform.position, Vector2.Abs(node.size * state.transform.scale));
+        }
+    }
+
+    public void Exit(GameObject node, in NodeState state, bool clips)
+    {
+        if (clips)
+        {
+            list.PopClip();
+        }
+    }
+}
+
+/// <summary>Keeps the last node drawn under the point that has a raycast-target graphic and lets rays stop on it.</summary>
+internal sealed class HitVisitor : INodeVisitor
+{
+    private Vector2 point;
+
+    public GameObject? Hit { get; private set; }
+
+    public void Begin(Vector2 canvasPoint)
+    {
+        point = canvasPoint;
+        Hit = null;
+    }
+
+    public void Enter(GameObject node, in NodeState state, bool clips)
+    {
+        if (!state.blocksRaycasts || !state.InsideClip(point) || !state.transform.Covers(node.size, point))
+        {
+            return;
+        }
+        List<Component> components = node.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic { enabled: true, raycastTarget: true })
+            {
+                Hit = node;
+                return;
+            }
+        }
+    }
+
+    public void Exit(GameObject node, in NodeState state, bool clips)
+    {
+    }
+}

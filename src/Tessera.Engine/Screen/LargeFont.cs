@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Tessera.Engine;
+
+/// <summary>The player's large-font setting and the components that follow it.</summary>
+public static class ScreenSettings
+{
+    /// <summary>Text boxes and fonts grow by this factor with large fonts on.</summary>
+    public const float LargeFontFactor = 1.3f;
+
+    /// <summary>Off by default. Kept per world (like <see cref="Time"/>); setting it refreshes every element at once.</summary>
+    public static bool LargeFont
+    {
+        get => World.Current.largeFont;
+        set
+        {
+            if (World.Current.largeFont != value)
+            {
+                World.Current.largeFont = value;
+                Refresh();
+            }
+        }
+    }
+
+    /// <summary>Recomputes every <see cref="LargeFontElement"/> of the loaded scenes, inactive ones included.</summary>
+    public static void Refresh()
+    {
+        foreach (LargeFontElement element in World.Current.FindAll<LargeFontElement>(includeInactive: true))
+        {
+            element.Apply();
+        }
+    }
+}
+
+/// <summary>Something that grows with large fonts. The sizes it had when it first applied are its authored ones.</summary>
+public abstract class LargeFontElement : Component
+{
+    private bool captured;
+
+    internal void Apply()
+    {
+        if (!captured)
+        {
+            captured = true;
+            Capture();
+        }
+        Apply(world.largeFont);
+    }
+
+    protected override void Awake() => Apply();
+
+    private protected abstract void Capture();
+
+    private protected abstract void Apply(bool large);
+}
+
+/// <summary>Makes its Text's box 1.3 × as high and its font 1.3 × as large with large fonts on.</summary>
+public sealed class LargeFontText : LargeFontElement
+{
+    private float authoredHeight, authoredFontSize;
+
+    private protected override void Capture()
+    {
+        authoredHeight = gameObject.size.Y;
+        authoredFontSize = GetComponent<Text>()?.fontSize ?? 0;
+    }
+
+    private protected override void Apply(bool large)
+    {
+        float factor = large ? ScreenSettings.LargeFontFactor : 1;
+        gameObject.size.Y = authoredHeight * factor;
+        if (GetComponent<Text>() is { } label)
+        {
+            label.fontSize = authoredFontSize * factor;
+        }
+    }
+}
+
+/// <summary>Scales its object (an image, a layout element) by <see cref="factor"/> with large fonts on.</summary>
+public sealed class LargeFontScale : LargeFontElement
+{
+    private Vector2 authoredScale;
+
+    public float factor = ScreenSettings.LargeFontFactor;
+
+    private protected override void Capture() => authoredScale = gameObject.localScale;
+
+    private protected override void Apply(bool large) => gameObject.localScale = authoredScale * (large ? factor : 1);
+}

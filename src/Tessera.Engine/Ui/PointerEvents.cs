@@ -1,0 +1,301 @@
+using System.Numerics;
+
+namespace Tessera.Engine;
+
+/// <summary>What a pointer handler is told, in canvas units.</summary>
+public sealed class PointerEventData
+{
+    public Vector2 position { get; internal set; }
+
+    public Vector2 pressPosition { get; internal set; }
+
+    /// <summary>The move since the last event.</summary>
+    public Vector2 delta { get; internal set; }
+
+    /// <summary>The node the press hit.</summary>
+    public GameObject? pressHit { get; internal set; }
+}
+
+/// <summary>Told when a press hits this object or a node below it (the nearest handler gets it).</summary>
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEventData eventData);
+}
+
+/// <summary>Told when the pointer that pressed this handler is released (or the press turned into another's drag).</summary>
+public interface IPointerUpHandler
+{
+    void OnPointerUp(PointerEventData eventData);
+}
+
+/// <summary>Told when a press and the following release both hit this handler and no drag of another handler came between.</summary>
+public interface IPointerClickHandler
+{
+    void OnPointerClick(PointerEventData eventData);
+}
+
+/// <summary>Told when the pointer, pressed on this handler or a node below it, moved past the drag threshold.</summary>
+public interface IBeginDragHandler
+{
+    void OnBeginDrag(PointerEventData eventData);
+}
+
+/// <summary>Told of each move of a drag; the nearest drag handler of the pressed node owns the drag.</summary>
+public interface IDragHandler
+{
+    void OnDrag(PointerEventData eventData);
+}
+
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}
+
+internal enum InputKind
+{
+    Press,
+    Move,
+    Release,
+    Back,
+    Text,
+    Backspace,
+    Enter,
+}
+
+/// <summary>
+/// Input as the host reported it, turned into this frame's edges and into pointer events for the UI.
+/// One gesture at a time: down goes to the nearest down handler of the node hit, up to the nearest up handler, and
+/// a click to the nearest click handler when the release hits the same one. Once the pointer moves
+/// <see cref="DragThreshold"/> units, the nearest drag handler takes the drag; when that is another object than the
+/// pressed one (a list under a button), the pressed one is released and gets no click.
+/// </summary>
+internal sealed class InputRouter(World world)
+{
+    public const float DragThreshold = 10;
+
+    private readonly record struct InputEvent(InputKind kind, Vector2 position, string? text = null);
+
+    private List<InputEvent> queued = [];
+    private List<InputEvent> thisFrame = [];
+    private readonly PointerEventData data = new();
+    private bool reportedDown;
+    private readonly bool[] keysThisFrame = new bool[Enum.GetValues<KeyCode>().Length];
+
+    private bool gesture, dragging, eligibleForClick;
+    private IPointerDownHandler? downHandler;
+    private IPointerUpHandler? upHandler;
+    private IPointerClickHandler? clickHandler;
+    private IDragHandler? dragHandler;
+    private GameObject? pressedObject;
+
+    public bool multiTouchEnabled = true;
+
+    public Vector2 Position { get; private set; }
+
+    public bool Held { get; private set; }
+
+    public bool PressedThisFrame { get; private set; }
+
+    public bool ReleasedThisFrame { get; private set; }
+
+    public InputField? Focused { get; private set; }
+
+    public bool KeyDown(KeyCode key) => key != KeyCode.None && (uint)key < keysThisFrame.Length && keysThisFrame[(int)key];
+
+    public void SetPointer(Vector2 position, bool down)
+    {
+        if (down != reportedDown)
+        {
+            reportedDown = down;
+            queued.Add(new InputEvent(down ? InputKind.Press : InputKind.Release, position));
+        }
+        else if (queued.Count > 0 && queued[^1].kind == InputKind.Move)
+        {
+            queued[^1] = new InputEvent(InputKind.Move, position);
+        }
+        else
+        {
+            queued.Add(new InputEvent(InputKind.Move, position));
+        }
+    }
+
+    public void Queue(InputKind kind, string? text = null) => queued.Add(new InputEvent(kind, Position, text));
+
+    /// <summary>The events reported since the last frame become this frame's.</summary>
+    public void BeginFrame()
+    {
+        (thisFrame, queued) = (queued, thisFrame);
+        queued.Clear();
+        PressedThisFrame = ReleasedThisFrame = false;
+        Array.Clear(keysThisFrame);
+        foreach (InputEvent e in thisFrame)
+        {
+            switch (e.kind)
+            {
+                case InputKind.Press:
+                    (PressedThisFrame, Held, Position) = (true, true, e.position);
+                    break;
+                case InputKind.Release:
+                    (ReleasedThisFrame, Held, Position) = (true, false, e.position);
+                    break;
+                case InputKind.Move:
+                    Position = e.position;
+                    break;
+                case InputKind.Back:
+                    keysThisFrame[(int)KeyCode.Escape] = true;
+                    break;
+                case InputKind.Enter:
+                    keysThisFrame[(int)KeyCode.Return] = true;
+                    break;
+                case InputKind.Backspace:
+                    keysThisFrame[(int)KeyCode.Backspace] = true;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Sends this frame's events, in the order they came, to the UI.</summary>
+    public void Dispatch()
+    {
+        foreach (InputEvent e in thisFrame)
+        {
+            InputField? field = Focused is { isActiveAndEnabled: true } ? Focused : null;
+            switch (e.kind)
+            {
+                case InputKind.Press:
+                    Press(e.position);
+                    break;
+                case InputKind.Move:
+                    Move(e.position);
+                    break;
+                case InputKind.Release:
+                    Move(e.position);
+                    Release(e.position);
+                    break;
+                case InputKind.Text:
+                    field?.Type(e.text!);
+                    break;
+                case InputKind.Backspace:
+                    field?.DeleteLast();
+                    break;
+                case InputKind.Enter:
+                    field?.EndEdit();
+                    break;
+            }
+        }
+    }
+
+    public void Focus(InputField? field)
+    {
+        if (Focused != field)
+        {
+            InputField? old = Focused;
+            Focused = field;
+            old?.FocusLost();
+        }
+    }
+
+    private void Press(Vector2 position)
+    {
+        data.position = data.pressPosition = position;
+        data.delta = Vector2.Zero;
+        GameObject? hit = world.HitTest(position);
+        data.pressHit = hit;
+        if (Focused is not null && (hit is null || !hit.IsInside(Focused.gameObject)))
+        {
+            Focus(null);
+        }
+
+        downHandler = Handler<IPointerDownHandler>(hit);
+        upHandler = Handler<IPointerUpHandler>(hit);
+        clickHandler = Handler<IPointerClickHandler>(hit);
+        dragHandler = Handler<IDragHandler>(hit);
+        pressedObject = (downHandler as Component ?? clickHandler as Component)?.gameObject;
+        (gesture, dragging, eligibleForClick) = (true, false, clickHandler is not null);
+        downHandler?.OnPointerDown(data);
+    }
+
+    private void Move(Vector2 position)
+    {
+        if (!gesture || position == data.position)
+        {
+            return;
+        }
+        data.delta = position - data.position;
+        data.position = position;
+        if (!Alive(dragHandler))
+        {
+            return;
+        }
+        if (!dragging)
+        {
+            if (Vector2.Distance(position, data.pressPosition) < DragThreshold)
+            {
+                return;
+            }
+            // The first drag event carries the whole move since the press, so dragged content keeps up with the pointer.
+            data.delta = position - data.pressPosition;
+            dragging = true;
+            (dragHandler as IBeginDragHandler)?.OnBeginDrag(data);
+            if (((Component)dragHandler!).gameObject != pressedObject)
+            {
+                ReleasePressed();
+                eligibleForClick = false;
+            }
+        }
+        if (Alive(dragHandler))
+        {
+            dragHandler!.OnDrag(data);
+        }
+    }
+
+    private void Release(Vector2 position)
+    {
+        if (!gesture)
+        {
+            return;
+        }
+        gesture = false;
+        ReleasePressed();
+        if (dragging && dragHandler is IEndDragHandler end && Alive(end))
+        {
+            end.OnEndDrag(data);
+        }
+        if (eligibleForClick && Alive(clickHandler) && Handler<IPointerClickHandler>(world.HitTest(position)) == clickHandler)
+        {
+            clickHandler!.OnPointerClick(data);
+        }
+        downHandler = null;
+        upHandler = null;
+        clickHandler = null;
+        dragHandler = null;
+        pressedObject = null;
+    }
+
+    private void ReleasePressed()
+    {
+        if (Alive(upHandler))
+        {
+            upHandler!.OnPointerUp(data);
+        }
+        upHandler = null;
+    }
+
+    private static bool Alive(object? handler) => handler is Component { isActiveAndEnabled: true };
+
+    /// <summary>The nearest enabled component that is a <typeparamref name="T"/>, on the node or above it.</summary>
+    private static T? Handler<T>(GameObject? node) where T : class
+    {
+        for (; node is not null; node = node.parent)
+        {
+            foreach (Component component in node.components)
+            {
+                if (component.isActiveAndEnabled && component is T handler)
+                {
+                    return handler;
+                }
+            }
+        }
+        return null;
+    }
+}

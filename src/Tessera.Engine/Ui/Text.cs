@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Tessera.Engine;
+
+/// <summary>
+/// Text in its object's rectangle. Lines break at '\n' and, with <see cref="wrap"/>, at the box width; with
+/// <see cref="bestFit"/> the font shrinks (down to <see cref="minFontSize"/>) until everything fits. Whatever the settings,
+/// no line is drawn outside the box: lines below it are dropped and lines wider than it cut. Measured with the
+/// world's <see cref="ITextMeasurer"/>; each line is one draw item.
+/// </summary>
+public sealed class Text : Graphic
+{
+    public string text = "";
+
+    /// <summary>The size it is drawn at when it fits: the height of a line, in the object's own units.</summary>
+    public float fontSize = 22;
+
+    public float minFontSize = 8;
+
+    public TextAnchor alignment = TextAnchor.MiddleCenter;
+
+    public bool wrap = true;
+
+    public bool bestFit = true;
+
+    /// <summary>The distance from one line's top to the next, in font sizes.</summary>
+    public float lineSpacing = 1;
+
+    private readonly List<string> lineList = [];
+    private readonly List<float> widthList = [];
+    private TextLayoutKey? laidOut;
+    private float fitted;
+
+    /// <summary>Labels let presses through to what they label; set <see cref="Graphic.raycastTarget"/> for a text that is pressed itself.</summary>
+    public Text() => raycastTarget = false;
+
+    /// <summary>The lines as drawn, after breaking and fitting.</summary>
+    public IReadOnlyList<string> lines
+    {
+        get
+        {
+            EnsureLayout();
+            return lineList;
+        }
+    }
+
+    /// <summary>The size the lines are drawn at, in the object's own units.</summary>
+    public float fittedFontSize
+    {
+        get
+        {
+            EnsureLayout();
+            return fitted;
+        }
+    }
+
+    internal override void Draw(DrawList list, in NodeState state)
+    {
+        if (DrawColor(state) is not { } drawColor || text.Length == 0)
+        {
+            return;
+        }
+        EnsureLayout();
+        world.drawnTexts.Add(this);
+
+        Vector2 box = gameObject.size;
+        float step = fitted * lineSpacing;
+        float block = TextLayout.BlockHeight(lineList.Count, fitted, lineSpacing);
+        int column = (int)alignment % 3, row = (int)alignment / 3;
+        float top = row switch
+        {
+            0 => box.Y / 2,
+            1 => block / 2,
+            _ => -box.Y / 2 + block,
+        };
+        float drawnSize = fitted * MathF.Abs(state.transform.scale.Y);
+        for (int i = 0; i < lineList.Count; i++)
+        {
+            if (lineList[i].Length == 0)
+            {
+                continue;
+            }
+            float width = widthList[i];
+            float left = column switch
+            {
+                0 => -box.X / 2,
+                1 => -width / 2,
+                _ => box.X / 2 - width,
+            };
+            list.Text(lineList[i], state.transform.ToWorld(new Vector2(left, top - i * step)), drawnSize, drawColor);
+        }
+    }
+
+    private void EnsureLayout()
+    {
+        var key = new TextLayoutKey(text ?? "", fontSize, minFontSize, lineSpacing, wrap, bestFit, gameObject.size, world.TextMeasurer);
+        if (laidOut != key)
+        {
+            fitted = TextLayout.Fit(key.text, key, lineList, widthList);
+            laidOut = key;
+        }
+    }
+}

@@ -1,0 +1,116 @@
+using Tessera.Engine;
+
+namespace Tessera.Engine.Tests;
+
+public class AudioSourceTests
+{
+    /// <summary>Records every call; a voice plays from Play until Stop.</summary>
+    private sealed class RecordingAudio : IAudioBackend
+    {
+        public readonly List<string> calls = [];
+        private readonly HashSet<int> playing = [];
+
+        public bool IsAvailable => true;
+
+        public IReadOnlyCollection<string> Clips => ["tap", "bgm"];
+
+        public void Play(int voice, string clip, float volume, bool loop)
+        {
+            calls.Add($"play {voice} {clip} {volume} {loop}");
+            playing.Add(voice);
+        }
+
+        public void Stop(int voice)
+        {
+            calls.Add($"stop {voice}");
+            playing.Remove(voice);
+        }
+
+        public void Pause(int voice) => calls.Add($"pause {voice}");
+
+        public void Resume(int voice) => calls.Add($"resume {voice}");
+
+        public void SetVolume(int voice, float volume) => calls.Add($"volume {voice} {volume}");
+
+        public bool IsPlaying(int voice) => playing.Contains(voice);
+
+        public void Update()
+        {
+        }
+    }
+
+    private readonly RecordingAudio audio = new();
+    private readonly HeadlessHost host;
+
+    public AudioSourceTests() => host = new HeadlessHost(audio: audio);
+
+    [Fact]
+    public void Each_source_plays_on_a_voice_of_its_own_and_mute_sends_volume_zero()
+    {
+        AudioSource music = new GameObject("music").AddComponent<AudioSource>();
+        (music.clip, music.loop, music.volume) = ("bgm", true, 0.5f);
+        AudioSource tap = new GameObject("tap").AddComponent<AudioSource>();
+        tap.clip = "tap";
+
+        music.Play();
+        tap.Play();
+        music.mute = true;
+        music.Play();
+        music.mute = false;
+        music.Pause();
+        Assert.False(music.isPlaying);
+        music.UnPause();
+        Assert.True(music.isPlaying);
+        music.Stop();
+
+        Assert.Equal(
+            ["play 1 bgm 0.5 True", "play 2 tap 1 False", "volume 1 0", "play 1 bgm 0 True", "volume 1 0.5", "pause 1", "resume 1", "stop 1"],
+            audio.calls);
+        Assert.False(music.isPlaying);
+        Assert.True(tap.isPlaying);
+    }
+
+    [Fact]
+    public void Disabling_stops_a_source_and_a_copy_gets_a_voice_of_its_own()
+    {
+        AudioSource source = new GameObject("se").AddComponent<AudioSource>();
+        source.clip = "tap";
+        source.Play();
+        AudioSource copy = GameObject.Instantiate(source);
+        copy.Play();
+
+        source.enabled = false;
+
+        Assert.Equal(["play 1 tap 1 False", "play 2 tap 1 False", "stop 1"], audio.calls);
+        Assert.True(copy.isPlaying);
+    }
+
+    [Fact]
+    public void One_shots_play_on_voices_apart_from_the_sources_own_and_a_source_may_play_when_enabled()
+    {
+        AudioSource source = new GameObject("se").AddComponent<AudioSource>();
+        source.volume = 0.5f;
+        source.PlayOneShot("tap");
+        source.PlayOneShot("tap", 0.5f);
+        var node = new GameObject("bgm");
+        node.SetActive(false);
+        AudioSource bgm = node.AddComponent<AudioSource>();
+        (bgm.clip, bgm.playOnAwake) = ("bgm", true);
+        node.SetActive(true);
+
+        Assert.Equal(["play 1 tap 0.5 False", "play 2 tap 0.25 False", "play 9 bgm 1 False"], audio.calls);
+    }
+
+    [Fact]
+    public void Without_a_backend_the_world_is_silent()
+    {
+        var silent = new HeadlessHost();
+        AudioSource source = new GameObject("se").AddComponent<AudioSource>();
+        source.clip = "tap";
+
+        source.Play();
+
+        Assert.False(source.isPlaying);
+        Assert.False(silent.World.Audio.IsAvailable);
+    }
+}

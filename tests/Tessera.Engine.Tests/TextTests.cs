@@ -1,0 +1,156 @@
+using Tessera.Engine;
+
+namespace Tessera.Engine.Tests;
+
+public class TextTests
+{
+    private readonly HeadlessHost host = new();
+    private readonly ApproximateTextMeasurer measurer = new();
+
+    private Text Label(string text, Vector2 box, float fontSize = 22, bool wrap = true, bool bestFit = true, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var node = new GameObject("label") { size = box, localPosition = new Vector2(30, -40) };
+        Text label = node.AddComponent<Text>();
+        (label.text, label.fontSize, label.wrap, label.bestFit, label.alignment) = (text, fontSize, wrap, bestFit, alignment);
+        return label;
+    }
+
+    private List<DrawItem> DrawnLines()
+    {
+        host.World.BuildDrawList();
+        return host.Items(DrawKind.Text);
+    }
+
+    public static TheoryData<string, float, float, float, bool, bool> Boxes()
+    {
+        string[] texts =
+        [
+            "OK",
+            "次の難易度までのレート数",
+            "Daily challenge ranking for everyone",
+            "ぜんぶで\n3行の\nテキスト",
+            "Supercalifragilisticexpialidocious",
+            "混ぜた text と 日本語 の長い説明文がここに入ります。とても長いのでどこかで折り返されます。",
+            "",
+        ];
+        (float w, float h)[] boxes = [(200, 40), (120, 30), (60, 200), (400, 100), (30, 10), (540, 960)];
+        var data = new TheoryData<string, float, float, float, bool, bool>();
+        foreach (string text in texts)
+        {
+            foreach ((float w, float h) in boxes)
+            {
+                foreach ((bool wrap, bool bestFit) in new[] { (true, true), (false, true), (true, false), (false, false) })
+                {
+                    data.Add(text, w, h, 26, wrap, bestFit);
+                }
+            }
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Boxes))]
+    public void No_line_is_ever_drawn_outside_its_box(string text, float width, float height, float fontSize, bool wrap, bool bestFit)
+    {
+        foreach (TextAnchor alignment in Enum.GetValues<TextAnchor>())
+        {
+            Text label = Label(text, new Vector2(width, height), fontSize, wrap, bestFit, alignment);
+            Rect box = label.gameObject.worldRect;
+
+            foreach (DrawItem line in DrawnLines())
+            {
+                Vector2 size = measurer.Measure(line.text!, line.fontSize);
+                Assert.InRange(line.center.X, box.min.X - 0.02f, box.max.X);
+                Assert.InRange(line.center.X + size.X, box.min.X, box.max.X + 0.02f);
+                Assert.InRange(line.center.Y, box.min.Y, box.max.Y + 0.02f);
+                Assert.InRange(line.center.Y - size.Y, box.min.Y - 0.02f, box.max.Y);
+                Assert.True(line.fontSize <= fontSize);
+            }
+            GameObject.Destroy(label.gameObject);
+            host.RunFrames(1);
+        }
+    }
+
+    [Theory]
+    [InlineData("OK", 200, 40, 22, 1)]
+    [InlineData("次の難易度までのレート数", 200, 40, 20, 2)]
+    [InlineData("次の難易度までのレート数", 200, 30, 200f / 12, 1)]
+    [InlineData("Daily challenge ranking", 200, 80, 22, 2)]
+    [InlineData("a\nb\nc", 100, 33, 11, 3)]
+    public void Best_fit_keeps_the_size_when_it_fits_and_else_shrinks_to_the_largest_that_does(string text, float width, float height, float size, int lines)
+    {
+        Text label = Label(text, new Vector2(width, height));
+
+        Assert.Equal(size, label.fittedFontSize, 1);
+        Assert.Equal(lines, label.lines.Count);
+        Assert.Equal(lines, DrawnLines().Count);
+    }
+
+    [Theory]
+    [InlineData("one two three four", 140, new[] { "one two", "three four" })]
+    [InlineData("あいうえおかきくけこ", 110, new[] { "あいうえお", "かきくけこ" })]
+    [InlineData("first\nsecond", 500, new[] { "first", "second" })]
+    [InlineData("abcdefghijklmnop", 60, new[] { "abcd", "efgh", "ijkl", "mnop" })]
+    public void Wrapping_breaks_at_spaces_when_a_line_has_one_and_else_between_characters(string text, float width, string[] expected)
+    {
+        Text label = Label(text, new Vector2(width, 500), fontSize: 22, bestFit: false);
+
+        Assert.Equal(expected, label.lines);
+    }
+
+    [Fact]
+    public void Without_best_fit_lines_below_the_box_are_dropped_and_a_long_line_is_cut()
+    {
+        Text lines = Label("a\nb\nc\nd", new Vector2(100, 50), fontSize: 20, bestFit: false);
+        Text cut = Label("abcdefghijklmnop", new Vector2(60, 50), fontSize: 22, wrap: false, bestFit: false);
+
+        Assert.Equal(["a", "b"], lines.lines);
+        Assert.Equal(["abcd"], cut.lines);
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, -70, 10)]
+    [InlineData(TextAnchor.UpperCenter, 19, 10)]
+    [InlineData(TextAnchor.UpperRight, 108, 10)]
+    [InlineData(TextAnchor.MiddleLeft, -70, -30)]
+    [InlineData(TextAnchor.MiddleCenter, 19, -30)]
+    [InlineData(TextAnchor.LowerRight, 108, -70)]
+    public void A_line_is_placed_by_its_top_left_corner_as_the_alignment_says(TextAnchor alignment, float left, float top)
+    {
+        // A 200 × 100 box centred at (30, -40); "OK" at 20 is 22 wide and 20 high.
+        Label("OK", new Vector2(200, 100), fontSize: 20, alignment: alignment);
+
+        DrawItem line = Assert.Single(DrawnLines());
+
+        Assert.Equal("OK", line.text);
+        Assert.Equal(new Vector2(left, top), line.center);
+        Assert.Equal(20, line.fontSize);
+    }
+
+    [Fact]
+    public void The_layout_follows_changes_of_the_text_the_box_and_the_scale()
+    {
+        Text label = Label("short", new Vector2(300, 40));
+        Assert.Single(DrawnLines());
+
+        label.text = "a much longer text than before";
+        label.gameObject.size = new Vector2(100, 200);
+        label.gameObject.localScale = new Vector2(2, 2);
+        List<DrawItem> lines = DrawnLines();
+
+        Assert.Equal(label.lines.Count, lines.Count);
+        Assert.True(lines.Count > 1);
+        Assert.Equal(label.fittedFontSize * 2, lines[0].fontSize);
+        Assert.Equal(["a much longer text than before"], host.VisibleTexts());
+    }
+
+    [Fact]
+    public void Empty_and_transparent_texts_draw_nothing()
+    {
+        Label("", new Vector2(100, 100));
+        Label("hidden", new Vector2(100, 100)).color = Color.White.WithAlpha(0);
+
+        Assert.Empty(DrawnLines());
+        Assert.Empty(host.VisibleTexts());
+    }
+}
