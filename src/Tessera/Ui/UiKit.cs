@@ -1,0 +1,92 @@
+using System.Numerics;
+using Tessera.Engine;
+
+/// <summary>The colours of the game's look.</summary>
+public static class Palette
+{
+    public static readonly Color Bar = Color.FromHex("#1C2340").WithAlpha(0.92f);
+    public static readonly Color Primary = Color.FromHex("#D9534F");
+    public static readonly Color PrimaryPressed = Color.FromHex("#B8403C");
+    public static readonly Color Secondary = Color.FromHex("#F4EEDC");
+    public static readonly Color SecondaryText = Color.FromHex("#2B2B2B");
+    public static readonly Color Card = Color.FromHex("#FBF8F0");
+    public static readonly Color Dim = Color.Black.WithAlpha(0.5f);
+    public static readonly Color TextOnDark = Color.FromHex("#F5F5F5");
+    public static readonly Color Muted = Color.FromHex("#B8C2CC");
+    public static readonly Color Gold = Color.FromHex("#F2C14E");
+    public static readonly Color Gain = Color.FromHex("#5CC26A");
+    public static readonly Color Loss = Color.FromHex("#E05A5A");
+    public static readonly Color FrameLacquer = Color.FromHex("#8E2C1F");
+}
+
+/// <summary>Type sizes of the look (before the large-font factor).</summary>
+public static class TypeSize
+{
+    public const float Title = 40, Header = 26, Body = 22, Button = 24, Small = 18;
+}
+
+/// <summary>Builds the common screen objects in code, in the game's look.</summary>
+public static class UiKit
+{
+    public static GameObject Node(GameObject? parent, string name, Vector2 position, Vector2 size) =>
+        new(name, parent) { localPosition = position, size = size };
+
+    public static Image Panel(GameObject? parent, string name, Vector2 position, Vector2 size, Color color, float cornerRadius = 0)
+    {
+        Image image = Node(parent, name, position, size).AddComponent<Image>();
+        image.color = color;
+        image.cornerRadius = cornerRadius;
+        return image;
+    }
+
+    public static Image Picture(GameObject? parent, string name, string sprite, Vector2 position, Vector2 size)
+    {
+        Image image = Panel(parent, name, position, size, Color.White);
+        image.sprite = sprite;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    public static Text Label(GameObject? parent, string name, string text, Vector2 position, Vector2 size,
+        float fontSize = TypeSize.Body, Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        Text label = Node(parent, name, position, size).AddComponent<Text>();
+        label.text = text;
+        label.fontSize = fontSize;
+        label.color = color ?? Palette.TextOnDark;
+        label.alignment = alignment;
+        return label;
+    }
+
+    /// <summary>A rounded button with a caption; a click plays the button sound, then runs <paramref name="onClick"/>.</summary>
+    public static Button TextButton(GameObject? parent, string name, string caption, Vector2 position, Vector2 size,
+        Action onClick, bool primary = true)
+    {
+        Image face = Panel(parent, name, position, size, primary ? Palette.Primary : Palette.Secondary, size.Y / 2);
+        Label(face.gameObject, "Caption", caption, Vector2.Zero, size - new Vector2(24, 8), TypeSize.Button,
+            primary ? Color.White : Palette.SecondaryText);
+        return Clickable(face.gameObject, onClick);
+    }
+
+    /// <summary>A round button with a white icon and a small caption under it.</summary>
+    public static Button IconButton(GameObject? parent, string name, string icon, string caption, Vector2 position,
+        float diameter, Action onClick)
+    {
+        Image face = Panel(parent, name, position, new Vector2(diameter, diameter), Palette.Primary);
+        face.sprite = "ui/circle";
+        Picture(face.gameObject, "Icon", icon, Vector2.Zero, new Vector2(diameter * 0.6f, diameter * 0.6f));
+        Label(face.gameObject, "Caption", caption, new Vector2(0, -diameter / 2 - 14), new Vector2(diameter + 40, 24), TypeSize.Small);
+        return Clickable(face.gameObject, onClick);
+    }
+
+    private static Button Clickable(GameObject target, Action onClick)
+    {
+        Button button = target.AddComponent<Button>();
+        button.onClick.AddListener(() =>
+        {
+            SoundManager.PlaySe("button");
+            onClick();
+        });
+        return button;
+    }
+}
