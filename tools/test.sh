@@ -4,10 +4,22 @@
 set -uo pipefail
 cd "$(dirname "$0")/.."
 
-log=$(mktemp)
-trap 'rm -f "$log"' EXIT
+# Window tests draw in a hidden raylib window on a virtual X display (Xvfb with Mesa's software GL);
+# audio tests play through ALSA's null device, named by a config file of their own.
+window_packages="xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libasound2"
+missing=$(for p in $window_packages; do dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "ok installed" || echo "$p"; done)
+if [ -n "$missing" ]; then
+  echo "installing for the window tests:" $missing
+  { apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends $missing; } >/dev/null ||
+    echo "could not install:" $missing
+fi
 
-dotnet test Tessera.sln -c Release 2>&1 | tee "$log"
+log=$(mktemp)
+alsa=$(mktemp)
+trap 'rm -f "$log" "$alsa"' EXIT
+echo 'pcm.!default { type null }' >"$alsa"
+
+ALSA_CONFIG_PATH="$alsa" xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Tessera.sln -c Release 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 
 # dotnet test prints one summary per test project: "Passed!  - Failed: 0, Passed: 12, Skipped: 0, ..."

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Raylib_cs;
+using Tessera.Engine;
+using RColor = Raylib_cs.Color;
+
+namespace Tessera.Desktop;
+
+/// <summary>
+/// Draws the engine's draw list into the current target (the window between BeginDrawing and EndDrawing, or a
+/// render texture between BeginTextureMode and EndTextureMode): near-black bars, the felt over the letterboxed
+/// canvas, then the items in order, all clipped to the canvas.
+/// </summary>
+public sealed class RaylibRenderer(SpriteLibrary sprites, FontSet fonts, Action<string>? log = null)
+{
+    private readonly Sprite felt = sprites["ui/felt"];
+    private readonly Sprite disc = sprites.Circle;
+    private readonly Rectangle solidWhite = new(sprites.Circle.Source.X + sprites.Circle.Source.Width / 2 - 4, sprites.Circle.Source.Y + sprites.Circle.Source.Height / 2 - 4, 8, 8);
+    private readonly HashSet<string> unknown = [];
+    private readonly Stack<Rectangle> clips = new();
+
+    /// <summary>Where the canvas was drawn last: use it to map the pointer to canvas units.</summary>
+    public CanvasViewport Viewport { get; private set; } = CanvasViewport.Fit((int)CanvasViewport.CanvasWidth, (int)CanvasViewport.CanvasHeight);
+
+    /// <summary>Draws a frame into a target of this size in pixels (for the window: GetRenderWidth and GetRenderHeight).</summary>
+    public void Draw(DrawList list, int targetWidth, int targetHeight)
+    {
+        if (targetWidth <= 0 || targetHeight <= 0)
+        {
+            return; // a minimized window
+        }
+        CanvasViewport view = Viewport = CanvasViewport.Fit(targetWidth, targetHeight);
+        // Plain quads take their white from the middle of the disc, so they batch with the other UI sprites.
+        Raylib.SetShapesTexture(disc.Texture, solidWhite);
+        Raylib.ClearBackground(Palette.Bars);
+        QuadPainter.Sprite(felt, view.Bounds, 0, Palette.White, view.Scale);
+        clips.Clear();
+        PushClip(view.Bounds);
+        foreach (ref readonly DrawItem item in list.Items)
+        {
+            switch (item.kind)
+            {
+                case DrawKind.Quad:
+                    Quad(item, view);
+                    break;
+                case DrawKind.Text when !string.IsNullOrEmpty(item.text):
+                    fonts.Draw(item.text, view.ToPixels(item.center), item.fontSize * view.Scale, ToRaylib(item.color));
+                    break;
+                case DrawKind.PushClip:
+                    PushClip(view.ToPixels(item.center, item.size));
+                    break;
+                case DrawKind.PopClip when clips.Count > 1:
+                    clips.Pop();
+                    Scissor(clips.Peek());
+                    break;
+            }
+        }
+        Raylib.EndScissorMode();
+        Raylib.EndBlendMode();
+        Raylib.SetShapesTexture(default, default);
+    }
+
+    private void Quad(in DrawItem item, CanvasViewport view)
+    {
+        Rectangle box = view.ToPixels(item.center, Vector2.Abs(item.size));
+        // The canvas turns counter-clockwise with y up; raylib turns clockwise with y down.
+        float degrees = -item.rotation;
+        RColor color = ToRaylib(item.color);
+        if (item.sprite == null)
+        {
+            QuadPainter.Plain(disc, box, item.cornerRadius * view.Scale, degrees, color);
+        }
+        else if (sprites.TryGet(item.sprite, out Sprite sprite))
+        {
+            QuadPainter.Sprite(sprite, box, degrees, color, view.Scale);
+        }
+        else
+        {
+            if (unknown.Add(item.sprite))
+            {
+                log?.Invoke($"renderer: no sprite named \"{item.sprite}\"");
+            }
+            QuadPainter.Plain(disc, box, 0, degrees, new RColor(255, 0, 255, 255));
+        }
+    }
+
+    /// <summary>Nested clips intersect: the new one is cut to the one it sits in.</summary>
+    private void PushClip(Rectangle pixels)
+    {
+        float x0 = MathF.Round(pixels.X), y0 = MathF.Round(pixels.Y);
+        float x1 = MathF.Round(pixels.X + pixels.Width), y1 = MathF.Round(pixels.Y + pixels.Height);
+        if (clips.TryPeek(out Rectangle outer))
+        {
+            x0 = MathF.Max(x0, outer.X);
+            y0 = MathF.Max(y0, outer.Y);
+            x1 = MathF.Min(x1, outer.X + outer.Width);
+            y1 = MathF.Min(y1, outer.Y + outer.Height);
+        }
+        var clip = new Rectangle(x0, y0, MathF.Max(x1 - x0, 0), MathF.Max(y1 - y0, 0));
+        clips.Push(clip);
+        Scissor(clip);
+    }
+
+    private static void Scissor(Rectangle r) => Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+
+    private static RColor ToRaylib(Tessera.Engine.Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255), 0, 255);
+}

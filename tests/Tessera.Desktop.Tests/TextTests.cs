@@ -1,0 +1,125 @@
+using System.Numerics;
+using Raylib_cs;
+using Tessera.Engine;
+using Color = Tessera.Engine.Color;
+
+namespace Tessera.Desktop.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class TextTests(Window window)
+{
+    [Theory]
+    [InlineData("読み込み中")]
+    [InlineData("10級 難しい")]
+    [InlineData("5COMBO ７ターン")]
+    public void Japanese_text_draws_visible_glyphs(string text)
+    {
+        Pixels pixels = DrawText(text, 40);
+        int width = (int)window.Run(() => window.Fonts.Measure(text, 40).X);
+        int inked = pixels.CountUnlike(0, 0, width, 40, "#000000", 60);
+        Assert.True(inked > 40 * width / 20, $"{inked} inked pixels over {width} x 40");
+    }
+
+    [Theory]
+    [InlineData("読")]
+    [InlineData("ア")]
+    [InlineData("ー")]
+    [InlineData("級")]
+    public void Loaded_characters_are_not_drawn_as_the_fallback(string character)
+    {
+        Pixels glyph = DrawText(character, 48);
+        Pixels fallback = DrawText("?", 48);
+        Assert.True(Difference(glyph, fallback) > 200, $"'{character}' looks like '?'");
+    }
+
+    [Fact]
+    public void A_character_outside_the_loaded_set_is_loaded_when_first_drawn()
+    {
+        const string rare = "鬱";
+        Assert.DoesNotContain((int)rare[0], FontSet.StartCodepoints(withKanji: true));
+        Pixels glyph = DrawText(rare, 30);
+        Pixels fallback = DrawText("?", 30);
+        Assert.True(Difference(glyph, fallback) > 200);
+        Assert.Contains(window.LogLines, line => line.Contains("reloaded", StringComparison.Ordinal) && line.Contains(rare, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_start_set_holds_ascii_kana_punctuation_and_the_jis_level_1_kanji()
+    {
+        int[] all = FontSet.StartCodepoints(withKanji: true);
+        int[] kanji = [.. all.Except(FontSet.StartCodepoints(withKanji: false))];
+        Assert.Equal(2965, kanji.Length);
+        Assert.All(kanji, c => Assert.InRange(c, 0x4E00, 0x9FFF));
+        foreach (string s in new[] { "A~ ", "あゖ", "アヺー・", "、。「」『』〜", "！ＡＺａｚ０９～", "★○×→※", "亜腕漢字級難" })
+        {
+            foreach (char c in s)
+            {
+                Assert.Contains(c, all);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("Tessera", 18)]
+    [InlineData("読み込み中", 22)]
+    [InlineData("00:07 0回", 26)]
+    [InlineData("次の難易度までのレート数", 40)]
+    public void Measured_canvas_width_hardly_depends_on_the_window_scale(string text, float size)
+    {
+        (Vector2 small, Vector2 large, Vector2 twice) = window.Run(() =>
+        {
+            var measurer = new RaylibTextMeasurer(window.Fonts);
+            Vector2 atOne = measurer.Measure(text, size);
+            Vector2 twiceAsLarge = measurer.Measure(text, size * 2);
+            measurer.Scale = 2.5f;
+            return (atOne, measurer.Measure(text, size), twiceAsLarge);
+        });
+        Assert.Equal(size, small.Y, 3);
+        Assert.Equal(size, large.Y, 3);
+        Assert.InRange(large.X / small.X, 0.95f, 1.05f);
+        Assert.InRange(twice.X / small.X, 1.9f, 2.1f);
+    }
+
+    [Fact]
+    public void Kanji_and_kana_share_one_advance_and_latin_letters_are_narrower()
+    {
+        (Vector2 kanji, Vector2 kana, Vector2 latin) = window.Run(() =>
+            (window.Fonts.Measure("難易度漢字", 40), window.Fonts.Measure("よみこみチ", 40), window.Fonts.Measure("iiiii", 40)));
+        Assert.Equal(kanji.X, kana.X, 1);
+        // The size is the line height, which holds a little more than one em.
+        Assert.InRange(kanji.X / 5, 40 * 0.7f, 40 * 1.0f);
+        Assert.InRange(latin.X, kanji.X * 0.1f, kanji.X * 0.4f);
+    }
+
+    [Fact]
+    public void The_renderer_draws_text_at_its_top_left_corner_in_its_colour()
+    {
+        var list = new DrawList();
+        list.Text("中中中", new Vector2(-270, 480), 48, Color.FromHex("#FFD54F"));
+        var renderer = new RaylibRenderer(window.Sprites, window.Fonts, window.Log);
+        Pixels pixels = window.Render(540, 960, () => renderer.Draw(list, 540, 960));
+        int inTheBox = pixels.CountUnlike(0, 0, 144, 48, "#FFD54F", 30);
+        int yellow = 144 * 48 - inTheBox;
+        Assert.True(yellow > 500, $"{yellow} yellow pixels in the text's box");
+        Assert.Equal(0, 200 * 100 - pixels.CountUnlike(150, 60, 350, 160, "#FFD54F", 30));
+    }
+
+    /// <summary>Draws white text on black at the top-left of a small render texture.</summary>
+    private Pixels DrawText(string text, float size) => window.Render(320, 64, () =>
+    {
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        window.Fonts.Draw(text, Vector2.Zero, size, new Raylib_cs.Color(255, 255, 255, 255));
+        Raylib.EndBlendMode();
+    });
+
+    private static int Difference(Pixels a, Pixels b)
+    {
+        int n = 0;
+        for (int i = 0; i < a.Rgba.Length; i += 4)
+        {
+            n += Math.Abs(a.Rgba[i] - b.Rgba[i]) > 60 ? 1 : 0;
+        }
+        return n;
+    }
+}
