@@ -1,35 +1,61 @@
-using Tessera.Engine;
-
 namespace Tessera.Desktop;
 
-/// <summary>Until the window exists: deals a Normal board and prints it with its solution.</summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        int seed = Environment.TickCount;
-        int i = Array.IndexOf(args, "--seed");
-        if (i >= 0 && (i + 1 >= args.Length || !int.TryParse(args[i + 1], out seed)))
+        Options? options = Options.Parse(args, out string error);
+        if (options is null)
         {
-            Console.Error.WriteLine("--seed needs a whole number");
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(Options.Usage);
             return 2;
         }
 
-        StageDataClass? row = StageData.instance.Row(0, 0);
-        Board board = Board.ForLevel(GameController.Mode.Normal, row);
-        board.InitialFill();
-        var creation = new BoardCreation(board, GameController.Mode.Normal, 0, new EngineRandom(seed));
-        creation.RunToEnd();
+        string? noDisplay = Display.Problem();
+        if (noDisplay is not null)
+        {
+            Console.Error.WriteLine("Tessera はウィンドウで遊ぶゲームです: " + noDisplay);
+            return 1;
+        }
 
-        Console.WriteLine($"{row?.level} ({board.xMax} × {board.yMax}), seed {seed}");
-        for (int y = 0; y < board.stageyMax; y++)
+        if (options.TileSheet is not null)
         {
-            Console.WriteLine(string.Join(' ', Enumerable.Range(0, board.stagexMax).Select(x => board.haiData[y, x] < 0 ? " ." : $"{board.haiData[y, x],2}")));
+            TileSheet.Write(options.TileSheet);
+            return 0;
         }
-        foreach (string line in creation.LogLines())
+
+        // Lines logged before the log file opens (reading the save) are kept and written to it after.
+        var early = new List<(GameLogLevel level, string message)>();
+        GameLog.Sink = (level, message) => early.Add((level, message));
+
+        string folder = DataFolder.Resolve(options.DataDir);
+        FileStore store;
+        try
         {
-            Console.WriteLine(line);
+            Directory.CreateDirectory(folder);
+            store = FileStore.Open(folder);
         }
-        return 0;
+        catch (StoreLockedException locked)
+        {
+            // The other copy owns the log file too: leave it alone.
+            Console.Error.WriteLine(locked.Message);
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"データフォルダ {folder} を使えません: {e.Message}");
+            return 1;
+        }
+
+        using LogFile log = LogFile.Open(folder);
+        foreach ((GameLogLevel level, string message) in early)
+        {
+            log.Write(level, message);
+        }
+        using (store)
+        {
+            return new DesktopHost(options, store).Run();
+        }
     }
 }

@@ -1,0 +1,180 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tessera.Engine;
+
+namespace Tessera.Desktop;
+
+/// <summary>
+/// The game in a real window: feeds the engine the window's time and input, draws its draw list, and
+/// turns focus changes and closing into the application's pause, resume and quit.
+/// </summary>
+public sealed class DesktopHost
+{
+    private readonly Options options;
+    private readonly FileStore store;
+
+    public DesktopHost(Options options, FileStore store)
+    {
+        this.options = options;
+        this.store = store;
+    }
+
+    /// <summary>Runs until the window closes or the game quits; the exit code.</summary>
+    public unsafe int Run()
+    {
+        long started = Stopwatch.GetTimestamp();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogCallback(&OnRaylibLog);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(540, 960, "Tessera");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("ウィンドウを開けませんでした。");
+            return 1;
+        }
+        // Escape is the game's back key, not a way to close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        using var audio = new RaylibAudio(GameLog.Info);
+        var fonts = new FontSet(FontSet.DefaultPath, GameLog.Info);
+        var sprites = SpriteLibrary.Create(FontSet.DefaultPath, GameLog.Info);
+        try
+        {
+            var renderer = new RaylibRenderer(sprites, fonts, GameLog.Error);
+            var measurer = new RaylibTextMeasurer(fonts, 1);
+            var world = new World(options.Seed, audio, measurer);
+            SaveData.Store = store;
+            GameController.DebugMode = options.Debug;
+            GameScenes.Register(options.Scene);
+            SceneManager.LoadScene(0);
+            return Loop(world, renderer, measurer, audio, started);
+        }
+        finally
+        {
+            sprites.Dispose();
+            fonts.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Loop(World world, RaylibRenderer renderer, RaylibTextMeasurer measurer, RaylibAudio audio, long started)
+    {
+        bool focused = true;
+        int frames = 0, appliedRate = -1;
+        while (!world.HasQuit)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                world.ApplicationQuit();
+                break;
+            }
+
+            bool nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                world.ApplicationPause(!focused);
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+
+            int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+            CanvasViewport view = CanvasViewport.Fit(width, height);
+            measurer.Scale = view.Scale;
+            FeedInput(world, view);
+
+            // The first frame and long stalls (a dragged window) count as one ordinary frame.
+            float dt = Raylib.GetFrameTime();
+            world.Frame(dt is > 0 and < 0.25f ? dt : 1f / 60);
+            audio.Update();
+
+            int rate = options.FpsUnlimited ? 0 : Time.targetFrameRate;
+            if (rate != appliedRate)
+            {
+                Raylib.SetTargetFPS(rate);
+                appliedRate = rate;
+            }
+
+            DrawList list = world.BuildDrawList();
+            Raylib.BeginDrawing();
+            renderer.Draw(list, width, height);
+            frames++;
+            bool shoot = options.Screenshot is not null && frames >= options.Frames;
+            if (shoot)
+            {
+                SaveScreenshot(options.Screenshot!);
+            }
+            Raylib.EndDrawing();
+
+            if (frames == 1 && options.ReportStartup)
+            {
+                double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                Console.WriteLine(FormattableString.Invariant($"startup_ms {sinceStart:0.0} host_ms {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0}"));
+            }
+            if (shoot)
+            {
+                world.ApplicationQuit();
+                break;
+            }
+        }
+        return 0;
+    }
+
+    private static void FeedInput(World world, CanvasViewport view)
+    {
+        world.SetPointer(view.ToCanvas(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            world.PressBack();
+        }
+        if (world.FocusedField is null)
+        {
+            return;
+        }
+
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            world.TypeText(char.ConvertFromUtf32(c));
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        {
+            world.PressBackspace();
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+        {
+            world.PressEnter();
+        }
+    }
+
+    /// <summary>Saves the frame just drawn (read before the buffers swap).</summary>
+    private static void SaveScreenshot(string path)
+    {
+        Raylib_cs.Image image = Raylib.LoadImageFromScreen();
+        bool saved = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!saved)
+        {
+            GameLog.Error("could not write the screenshot " + path);
+        }
+    }
+
+    /// <summary>Raylib's warnings and errors go to the game log.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void OnRaylibLog(int level, sbyte* text, sbyte* args)
+    {
+        string message = "raylib: " + Logging.GetLogMessage((nint)text, (nint)args);
+        if (level >= (int)TraceLogLevel.Error)
+        {
+            GameLog.Error(message);
+        }
+        else if (level >= (int)TraceLogLevel.Warning)
+        {
+            GameLog.Info(message);
+        }
+    }
+}

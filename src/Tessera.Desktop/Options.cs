@@ -1,0 +1,91 @@
+using System.Globalization;
+
+namespace Tessera.Desktop;
+
+/// <summary>The desktop program's command line.</summary>
+public sealed class Options
+{
+    public string? DataDir;
+    public string? Server;
+    public int? Seed;
+    public bool Debug;
+    public string? Screenshot;
+    public int Frames = 60;
+    public bool FpsUnlimited;
+    public string? Scene;
+    public string? TileSheet;
+    public bool ReportStartup;
+
+    public const string Usage = """
+        usage: Tessera.Desktop [options]
+          --data-dir DIR       keep the save and the log in DIR (default: $XDG_DATA_HOME/tessera or ~/.local/share/tessera)
+          --server URL         use this web service instead of the embedded one
+          --seed N             seed the game's random generator
+          --debug              debug mode (debug panels, debug play records)
+          --scene NAME         open this scene after the start-up scene
+          --screenshot FILE    run --frames N frames (default 60), save the window as PNG and exit
+          --frames N           frames to run before the screenshot
+          --fps-unlimited      do not limit the frame rate
+          --tile-sheet FILE    write every tile face and mark into one PNG and exit
+          --report-startup     print the milliseconds from process start to the first frame shown
+        """;
+
+    /// <summary>The options, or null with a message for an unknown option or a missing or bad value.</summary>
+    public static Options? Parse(string[] args, out string error)
+    {
+        var options = new Options();
+        error = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Length)
+                {
+                    return args[++i];
+                }
+                return null;
+            }
+
+            switch (arg)
+            {
+                case "--data-dir": options.DataDir = Value(); break;
+                case "--server": options.Server = Value(); break;
+                case "--scene": options.Scene = Value(); break;
+                case "--screenshot": options.Screenshot = Value(); break;
+                case "--tile-sheet": options.TileSheet = Value(); break;
+                case "--seed": options.Seed = Number(Value()); break;
+                case "--frames": options.Frames = Number(Value()) ?? -1; break;
+                case "--debug": options.Debug = true; continue;
+                case "--fps-unlimited": options.FpsUnlimited = true; continue;
+                case "--report-startup": options.ReportStartup = true; continue;
+                default:
+                    error = $"unknown option {arg}";
+                    return null;
+            }
+
+            bool missing = arg switch
+            {
+                "--seed" => options.Seed is null,
+                "--frames" => options.Frames < 1,
+                _ => i >= args.Length || string.IsNullOrEmpty(args[i]) || args[i].StartsWith("--", StringComparison.Ordinal),
+            };
+            if (missing)
+            {
+                error = $"{arg} needs a value";
+                return null;
+            }
+        }
+
+        if (options.Server is not null
+            && (!Uri.TryCreate(options.Server, UriKind.Absolute, out Uri? uri) || uri.Scheme is not ("http" or "https")))
+        {
+            error = "--server needs an http or https URL";
+            return null;
+        }
+        return options;
+    }
+
+    private static int? Number(string? text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) ? n : null;
+}

@@ -1,0 +1,64 @@
+using System.Globalization;
+using System.Text;
+
+namespace Tessera.Desktop;
+
+/// <summary>Where the game keeps its save and its log.</summary>
+public static class DataFolder
+{
+    /// <summary><paramref name="explicitFolder"/>, else $XDG_DATA_HOME/tessera, else ~/.local/share/tessera.</summary>
+    public static string Resolve(string? explicitFolder)
+    {
+        if (!string.IsNullOrEmpty(explicitFolder))
+        {
+            return Path.GetFullPath(explicitFolder);
+        }
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string baseFolder = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(baseFolder, "tessera");
+    }
+}
+
+/// <summary>
+/// The game log as a file in the data folder (the previous run's log kept as tessera.log.1); errors also
+/// go to the console.
+/// </summary>
+public sealed class LogFile : IDisposable
+{
+    private readonly StreamWriter writer;
+
+    private LogFile(StreamWriter writer) => this.writer = writer;
+
+    public static LogFile Open(string folder)
+    {
+        string path = Path.Combine(folder, "tessera.log");
+        if (File.Exists(path))
+        {
+            File.Move(path, path + ".1", overwrite: true);
+        }
+        var log = new LogFile(new StreamWriter(path, append: false, new UTF8Encoding(false)) { AutoFlush = true });
+        GameLog.Sink = log.Write;
+        return log;
+    }
+
+    public void Write(GameLogLevel level, string message)
+    {
+        string line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {(level == GameLogLevel.Error ? "E" : "I")} {message}");
+        lock (writer)
+        {
+            writer.WriteLine(line);
+        }
+        if (level == GameLogLevel.Error)
+        {
+            Console.Error.WriteLine(message);
+        }
+    }
+
+    public void Dispose()
+    {
+        GameLog.Sink = null;
+        writer.Dispose();
+    }
+}
