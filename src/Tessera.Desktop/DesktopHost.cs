@@ -48,6 +48,16 @@ public sealed class DesktopHost
             var world = new World(options.Seed, audio, measurer);
             SaveData.Store = store;
             GameController.DebugMode = options.Debug;
+            GameController.AutoPlayOnStart = options.Debug && options.AutoPlay;
+            if (options.Mode is { } mode)
+            {
+                GameController.mode = mode;
+                SaveData.NowMode = (int)mode;
+            }
+            if (options.Level is { } level)
+            {
+                SaveData.DifficultLevel = level;
+            }
             GameScenes.Register(options.Scene);
             SceneManager.LoadScene(0);
             return Loop(world, renderer, measurer, audio, started);

@@ -15,6 +15,9 @@ public sealed class Options
     public string? Scene;
     public string? TileSheet;
     public bool ReportStartup;
+    public GameController.Mode? Mode;
+    public int? Level;
+    public bool AutoPlay;
 
     public const string Usage = """
         usage: Tessera.Desktop [options]
@@ -22,7 +25,10 @@ public sealed class Options
           --server URL         use this web service instead of the embedded one
           --seed N             seed the game's random generator
           --debug              debug mode (debug panels, debug play records)
-          --scene NAME         open this scene after the start-up scene
+          --scene NAME         open this scene after the start-up scene (Title, Game)
+          --mode MODE          the mode of the next game: normal, gravity or frame
+          --level L            the level of the next game, 0 (10級) to 19 (10段)
+          --autoplay           with --debug, the game plays its own answer
           --screenshot FILE    run --frames N frames (default 60), save the window as PNG and exit
           --frames N           frames to run before the screenshot
           --fps-unlimited      do not limit the frame rate
@@ -59,6 +65,19 @@ public sealed class Options
                 case "--debug": options.Debug = true; continue;
                 case "--fps-unlimited": options.FpsUnlimited = true; continue;
                 case "--report-startup": options.ReportStartup = true; continue;
+                case "--autoplay": options.AutoPlay = true; continue;
+                case "--mode":
+                    options.Mode = Value() switch
+                    {
+                        "normal" => GameController.Mode.Normal,
+                        "gravity" => GameController.Mode.Gravity,
+                        "frame" => GameController.Mode.Frame,
+                        _ => null,
+                    };
+                    break;
+                case "--level":
+                    options.Level = Number(Value()) is int level and >= 0 and <= 19 ? level : null;
+                    break;
                 default:
                     error = $"unknown option {arg}";
                     return null;
@@ -67,6 +86,8 @@ public sealed class Options
             bool missing = arg switch
             {
                 "--seed" => options.Seed is null,
+                "--mode" => options.Mode is null,
+                "--level" => options.Level is null,
                 "--frames" => options.Frames < 1,
                 _ => i >= args.Length || string.IsNullOrEmpty(args[i]) || args[i].StartsWith("--", StringComparison.Ordinal),
             };

@@ -16,7 +16,7 @@ public static class GameScenes
     {
         SceneManager.Register(Bootstrap, 0, scene => BuildBootstrap(firstScene));
         SceneManager.Register(Title, 1, _ => PlaceholderScreens.BuildTitle());
-        SceneManager.Register(Game, 2, _ => PlaceholderScreens.BuildGame());
+        SceneManager.Register(Game, 2, _ => GameController.Build());
     }
 
     private static void BuildBootstrap(string? firstScene)
@@ -47,7 +47,7 @@ public static class GameScenes
     }
 }
 
-/// <summary>The first title and game screens: enough to open the window, change scenes and show the tiles.</summary>
+/// <summary>The first title screen: enough to open the window and start a game.</summary>
 public static class PlaceholderScreens
 {
     public static void BuildTitle()
@@ -62,36 +62,5 @@ public static class PlaceholderScreens
         UiKit.TextButton(root, "StartButton", "スタート", new Vector2(0, -160), new Vector2(260, 72), () => SceneChange.FadeInOut(GameScenes.Game));
         UiKit.Label(root, "Hint", "二つの同じ牌を、曲がり二回までの線でつなぐと消せます", new Vector2(0, -300), new Vector2(480, 60), TypeSize.Small, Palette.Muted);
         SoundManager.PlayBgm("bgm");
-    }
-
-    public static void BuildGame()
-    {
-        var root = new GameObject("GameScreen") { size = new Vector2(540, 960) };
-        UiKit.Panel(root, "Header", new Vector2(0, 432), new Vector2(540, 96), Palette.Bar);
-        UiKit.Label(root, "Level", "10級", new Vector2(-200, 432), new Vector2(120, 40), TypeSize.Header, alignment: TextAnchor.MiddleLeft);
-        UiKit.Label(root, "Clock", "00:00", new Vector2(0, 432), new Vector2(140, 40), TypeSize.Header);
-
-        // A dealt level-1 board, shown as it would be played.
-        Board board = Board.ForLevel(GameController.Mode.Normal, StageData.instance.Row(0, 0));
-        board.InitialFill();
-        var creation = new BoardCreation(board, GameController.Mode.Normal, 0, EngineRandom.Shared);
-        creation.RunToEnd();
-        var tile = new Vector2(56, 70);
-        var boardParent = UiKit.Node(root, "Board", new Vector2(0, 20), new Vector2(360, 540));
-        for (int y = 0; y < board.stageyMax; y++)
-        {
-            for (int x = 0; x < board.stagexMax; x++)
-            {
-                int kind = board.haiData[y, x];
-                if (kind >= 0)
-                {
-                    var position = new Vector2((x - (board.stagexMax - 1) / 2f) * tile.X, -(y - (board.stageyMax - 1) / 2f) * tile.Y);
-                    UiKit.Picture(boardParent, $"Hai{x}_{y}", $"hai/{creation.haiSpriteIndexes[kind]}", position, tile);
-                }
-            }
-        }
-
-        UiKit.Panel(root, "Bottom", new Vector2(0, -420), new Vector2(540, 120), Palette.Bar);
-        UiKit.IconButton(root, "HomeButton", "icon/home", "戻る", new Vector2(0, -410), 64, () => SceneChange.FadeInOut("title"));
     }
 }

@@ -79,6 +79,39 @@ public static class UiKit
         return Clickable(face.gameObject, onClick);
     }
 
+    /// <summary>
+    /// A dialog: the screen behind dims and takes no taps, a card opens with a title, a message and buttons
+    /// laid out from the bottom. Hidden until <see cref="DialogAnimation.Open"/>.
+    /// </summary>
+    public static DialogAnimation Dialog(GameObject parent, string name, string title, string message, Vector2 cardSize,
+        params (string caption, Action action, bool primary)[] buttons)
+    {
+        Image dim = Panel(parent, name, Vector2.Zero, new Vector2(540, 960), Palette.Dim);
+        Image card = Panel(dim.gameObject, "Card", Vector2.Zero, cardSize, Palette.Card, 24);
+        float top = cardSize.Y / 2;
+        Label(card.gameObject, "Title", title, new Vector2(0, top - 50), new Vector2(cardSize.X - 40, 50), TypeSize.Title * 0.8f, Palette.SecondaryText);
+        Label(card.gameObject, "Message", message, new Vector2(0, top - 130), new Vector2(cardSize.X - 60, 90), TypeSize.Body, Palette.SecondaryText);
+
+        float y = -cardSize.Y / 2 + 50;
+        bool row = buttons.Length == 2;
+        for (int i = buttons.Length - 1; i >= 0; i--)
+        {
+            (string caption, Action action, bool primary) = buttons[i];
+            Vector2 at = row ? new Vector2(i == 0 ? -cardSize.X / 4 + 5 : cardSize.X / 4 - 5, y) : new Vector2(0, y);
+            Vector2 size = row ? new Vector2(cardSize.X / 2 - 40, 60) : new Vector2(cardSize.X - 100, 60);
+            TextButton(card.gameObject, "Button" + i, caption, at, size, action, primary);
+            if (!row)
+            {
+                y += 72;
+            }
+        }
+
+        DialogAnimation dialog = dim.gameObject.AddComponent<DialogAnimation>();
+        dialog.card = card.gameObject;
+        dim.gameObject.SetActive(false);
+        return dialog;
+    }
+
     private static Button Clickable(GameObject target, Action onClick)
     {
         Button button = target.AddComponent<Button>();

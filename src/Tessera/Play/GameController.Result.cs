@@ -1,0 +1,277 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Tessera.Engine;
+
+public sealed partial class GameController
+{
+    public const float rollTime = 1f;
+    public const float RollDelay = 1.5f;
+
+    // The zoom box of the board parent and the largest tile scale.
+    public const float TopLine = 290, UnderLine = -250, LeftLine = -180, RightLine = 180;
+    public const float MaxTileScale = 1.666667f;
+    public static readonly Vector2 BoardHome = new(0, 20);
+
+    public int beforeRate, afterRate, subRate;
+    public bool levelUpFlg;
+    private RatingChange? change;
+    private Routine? zoomCol;
+
+    /// <summary>The end of a game: 0 a clear, 1 a loss (no pair left), 2 a give-up. Runs once.</summary>
+    public void Result(int result)
+    {
+        if (gameEnd)
+        {
+            return;
+        }
+
+        SaveData.Pre = 0;
+        gameEnd = true;
+        play.SelectReset();
+        StopRoutine(zoomCol);
+
+        StageDataClass? row = LevelRow;
+        List<StageDataClass> rows = StageData.instance.list[Math.Clamp(SaveData.NowMode, 0, 2)];
+        ModeProgress? progress = ModeProgress.For(mode);
+        int level = SaveData.DifficultLevel;
+        if (progress is not null)
+        {
+            ResultRules.RecordHistory(progress, ResultRules.HistoryEntry(level, result, timer));
+            ResultRules.CountLevel(progress, level, result);
+        }
+
+        boostMarker.SetActive(SaveData.RateUP == 1 && progress is not null);
+        int upRate = row?.upRate ?? 0, downRate = row?.downRate ?? 0;
+        int gain = upRate + ResultRules.BoostGain(upRate);
+
+        change = null;
+        levelUpFlg = false;
+        if (progress is not null && result == 0)
+        {
+            SoundManager.PlaySe("clear");
+            change = ResultRules.ApplyClear(progress, rows, gain + combo.comboPlusRate + challenge.challengePlusRate);
+            levelUpFlg = change.levelUpFlg;
+            nextButton.gameObject.SetActive(SaveData.DifficultLevel < progress.BestLevel);
+        }
+        else if (progress is not null)
+        {
+            SoundManager.PlaySe("lose");
+            change = ResultRules.ApplyLoss(progress, rows, downRate, moveCount);
+            nextButton.gameObject.SetActive(false);
+        }
+        else
+        {
+            SoundManager.PlaySe(result == 0 ? "clear" : "lose");
+            nextButton.gameObject.SetActive(false);
+        }
+
+        beforeRate = change?.beforeRate ?? 0;
+        afterRate = change?.afterRate ?? 0;
+        subRate = change?.subRate ?? 0;
+        ShowResultDialog(result, downRate, progress, rows);
+        RateCheck(result != 0);
+        if (beforeRate != afterRate)
+        {
+            StartRoutine(RollRating());
+        }
+        else if (levelUpFlg)
+        {
+            OpenLevelDialog();
+        }
+        hintButton.gameObject.SetActive(false);
+        mattaButton.gameObject.SetActive(false);
+
+        if (SaveData.NowLevel > 4 && SaveData.OtherMode == 0)
+        {
+            SaveData.OtherMode = 1;
+            otherModeDialog.Open();
+        }
+        if (result == 0 && progress is not null && SaveData.TotalPlayCount >= SaveData.RateUPFirstView && SaveData.RateUP == 0
+            && EngineRandom.Shared.Range(0, 100) < SaveData.RateUPPercent)
+        {
+            rateUpOfferDialog.Open();
+        }
+        SaveData.Flush();
+    }
+
+    private void ShowResultDialog(int result, int downRate, ModeProgress? progress, List<StageDataClass> rows)
+    {
+        resultTitle.text = result == 0 ? "クリア！" : result == 1 ? "手詰まり…" : "ギブアップ";
+        resultTitle.color = result == 0 ? Palette.Gold : Palette.Loss;
+        resultTime.text = "タイム " + ClockText(timer) + "　ミス " + MissCountText;
+        rateText.text = beforeRate.ToString(CultureInfo.InvariantCulture);
+        string? label = change is null ? null : ResultRules.ChangeLabel(change, downRate);
+        changeText.gameObject.SetActive(label is not null);
+        if (label is not null)
+        {
+            changeText.text = label;
+            changeText.color = change!.afterRate > change.beforeRate ? Palette.Gain : Palette.Loss;
+        }
+        nextLevelText.text = progress is null || change is null ? "-" : ResultRules.NextLevelLabel(progress, rows, change.nextLevel);
+        resultDialog.Open();
+    }
+
+    private string MissCountText => play.missCount.ToString(CultureInfo.InvariantCulture) + "回";
+
+    /// <summary>After 1.5 s the rating label counts from the old rating to the new one in one second.</summary>
+    private IEnumerator RollRating()
+    {
+        yield return new WaitForSeconds(RollDelay);
+        float t = 0;
+        while (true)
+        {
+            t = Math.Min(t + Time.deltaTime, rollTime);
+            rateText.text = ((int)(t / rollTime * subRate + beforeRate)).ToString(CultureInfo.InvariantCulture);
+            if (t >= rollTime)
+            {
+                break;
+            }
+            yield return null;
+        }
+        if (levelUpFlg)
+        {
+            OpenLevelDialog();
+        }
+    }
+
+    private void OpenLevelDialog()
+    {
+        List<StageDataClass> rows = StageData.instance.list[Math.Clamp(SaveData.NowMode, 0, 2)];
+        if (change is not null && rows.Count > change.levelAfter)
+        {
+            string after = rows[change.levelAfter].level;
+            levelDialogText.text = rows[change.levelBefore].level + "  →  " + after;
+            levelDialogTitle.text = after.EndsWith('級') ? "昇級！" : "昇段！";
+        }
+        levelDialog.Open();
+    }
+
+    /// <summary>Normal mode's challenge after a removal: turns count down until the target kind is removed.</summary>
+    private void UpdateChallenge(int kind, int upRate)
+    {
+        ChallengeEvent happened = challenge.Update(kind, moveCount, upRate);
+        if (happened == ChallengeEvent.None)
+        {
+            return;
+        }
+        if (challenge.Label is { } turns)
+        {
+            challengeTurnText.text = turns;
+        }
+        challengeSuccess.SetActive(happened == ChallengeEvent.Succeeded || challenge.challengeEnd);
+        challengeFailed.SetActive(happened == ChallengeEvent.Failed);
+    }
+
+    private void ShowChallenge()
+    {
+        challengePanel.SetActive(challemgMode);
+        int kind = Math.Max(0, challenge.challengeNumber);
+        if (kind < haiSpriteIndexes.Length)
+        {
+            challengePicture.sprite = "hai/" + haiSpriteIndexes[kind].ToString(CultureInfo.InvariantCulture);
+        }
+        challengeTurnText.text = challenge.Label ?? "0ターン";
+        challengeSuccess.SetActive(false);
+        challengeFailed.SetActive(false);
+    }
+
+    // Aids: the free allowance of a game, the hint.
+    private void InitializeAids()
+    {
+        SaveData.DayChangeCheck(GameClock.Now);
+        if (SaveData.TotleVideo < SaveData.TotleVideoMax)
+        {
+            SaveData.Hint = SaveData.HintMax;
+            SaveData.Matta = SaveData.MattaMax;
+            mattaButton.gameObject.SetActive(false);
+        }
+        RefreshHintButton();
+    }
+
+    private void RefreshHintButton() => hintCountText.text = "x" + SaveData.Hint.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The hint button: a free hint while the game's allowance lasts, else the gold offer.</summary>
+    public void HintPressed()
+    {
+        if (gameEnd || !boardReady)
+        {
+            return;
+        }
+        if (SaveData.Hint >= 1)
+        {
+            HintButon();
+        }
+        else
+        {
+            hintDialog.Open();
+        }
+    }
+
+    /// <summary>The free (video) hint.</summary>
+    public void HintButon()
+    {
+        SaveData.TotleVideo++;
+        SaveData.Hint--;
+        RefreshHintButton();
+        Hint();
+    }
+
+    public void GoldUseHintButton()
+    {
+        if (SaveData.Gold < HintPrice)
+        {
+            hintDialog.Close();
+            shopDialog.Open();
+            return;
+        }
+        SaveData.Gold -= HintPrice;
+        Hint();
+        hintDialog.Close();
+    }
+
+    public void Hint()
+    {
+        SoundManager.PlaySe("hint");
+        play.Hint();
+    }
+
+    // Auto zoom: the board parent glides so the remaining tiles fill the zoom box.
+    private void RestartZoom()
+    {
+        StopRoutine(zoomCol);
+        zoomCol = StartRoutine(AutoZoom());
+    }
+
+    public IEnumerator AutoZoom()
+    {
+        var (minX, maxX, minY, maxY) = board.GetAreaMax(haiSize.X, haiSize.Y, nowLeftUp);
+        (Vector2 target, float scale) = ZoomTarget(minX, maxX, minY, maxY, boardParent.localScale.X, startScale);
+        Vector2 p0 = boardParent.localPosition, s0 = boardParent.localScale;
+        float t = 0;
+        while (t < 1)
+        {
+            yield return null;
+            if (gameEnd)
+            {
+                yield break;
+            }
+            t = Math.Min(t + Time.deltaTime, 1);
+            boardParent.localPosition = p0 + (target - p0) * t;
+            if (scale >= 1)
+            {
+                boardParent.localScale = s0 + (new Vector2(scale) - s0) * t;
+            }
+        }
+    }
+
+    /// <summary>Where the board parent goes so the box (board units) is centred in the zoom box, and its scale.</summary>
+    public static (Vector2 position, float scale) ZoomTarget(float minX, float maxX, float minY, float maxY, float currentScale, float startScale)
+    {
+        var centre = new Vector2(-(minX + maxX) / 2, -(minY + maxY) / 2 + 20);
+        float gx = (RightLine - LeftLine) / (maxX - minX), gy = (TopLine - UnderLine) / (minY - maxY);
+        float g = Math.Min(gx, gy);
+        float scale = g == 0 ? currentScale : g * startScale < MaxTileScale ? g : MaxTileScale / startScale;
+        return (centre * scale, scale);
+    }
+}

@@ -1,0 +1,215 @@
+using System.Numerics;
+using Tessera.Engine;
+
+/// <summary>The game screen's objects, built in code in the game's layout (header, board, bottom bar, dialogs).</summary>
+public sealed partial class GameController
+{
+    // Header and board.
+    public Text levelText = null!, timerText = null!, missText = null!;
+    public GameObject challengePanel = null!, challengeSuccess = null!, challengeFailed = null!;
+    public Image challengePicture = null!;
+    public Text challengeTurnText = null!;
+    public GameObject boardParent = null!;
+    public Image frameImage = null!;
+    public Hai haiTemplate = null!;
+    public LineObj lineTemplate = null!;
+    public GameObject boardCover = null!, pauseCover = null!, loading = null!, debugPanel = null!;
+    public GameObject missTapMassege = null!, comboBonusMessage = null!;
+    public Text comboText = null!;
+
+    // Bottom bar.
+    public Button hintButton = null!, mattaButton = null!, retireButton = null!, pauseButton = null!;
+    public Text hintCountText = null!;
+
+    // Dialogs.
+    public DialogAnimation retireDialog = null!, resultDialog = null!, levelDialog = null!, otherModeDialog = null!;
+    public DialogAnimation rateUpOfferDialog = null!, hintDialog = null!, shopDialog = null!;
+    public Text resultTitle = null!, resultTime = null!, rateText = null!, changeText = null!, nextLevelText = null!;
+    public Text levelDialogTitle = null!, levelDialogText = null!;
+    public Button nextButton = null!;
+    public GameObject boostMarker = null!;
+
+    /// <summary>The "Game" scene.</summary>
+    public static GameController Build()
+    {
+        var root = new GameObject("GameScreen") { size = new Vector2(540, 960) };
+        GameController game = root.AddComponent<GameController>();
+        game.BuildBoard(root);
+        game.BuildHeader(root);
+        game.BuildBottomBar(root);
+        game.BuildMessages(root);
+        game.BuildDialogs(root);
+        return game;
+    }
+
+    private void BuildBoard(GameObject root)
+    {
+        boardParent = UiKit.Node(root, "BoardParent", BoardHome, new Vector2(360, 540));
+        frameImage = UiKit.Panel(boardParent, "Frame", Vector2.Zero, new Vector2(410, 590), Palette.FrameLacquer, 16);
+        frameImage.raycastTarget = false;
+        Image inner = UiKit.Panel(frameImage.gameObject, "GoldLine", Vector2.Zero, new Vector2(380, 560), Palette.Gold.WithAlpha(0.9f), 10);
+        inner.raycastTarget = false;
+        inner.gameObject.AddComponent<CopySizeMinus>().margin = 14;
+        UiKit.Panel(inner.gameObject, "Felt", Vector2.Zero, new Vector2(370, 550), Color.FromHex("#23573F"), 8).raycastTarget = false;
+        inner.gameObject.Children[0].AddComponent<CopySizeMinus>().margin = 6;
+
+        haiTemplate = Hai.CreateTemplate(TileTemplateSize);
+        lineTemplate = LineObj.CreateTemplate();
+
+        // Covers the board while the record is stepped through or the game is paused.
+        boardCover = UiKit.Panel(root, "BoardCover", BoardHome, new Vector2(540, 640), Color.Clear).gameObject;
+        boardCover.SetActive(false);
+        pauseCover = UiKit.Panel(root, "PauseCover", BoardHome, new Vector2(540, 660), Palette.Bar).gameObject;
+        UiKit.Label(pauseCover, "Paused", "一時停止中", new Vector2(0, 40), new Vector2(400, 60), TypeSize.Title);
+        UiKit.TextButton(pauseCover, "Resume", "再開する", new Vector2(0, -60), new Vector2(220, 64), Pause);
+        pauseCover.SetActive(false);
+
+        loading = UiKit.Node(root, "Loading", BoardHome, new Vector2(200, 200));
+        Image back = UiKit.Picture(loading, "TileBack", "hai/back", new Vector2(0, 20), new Vector2(64, 80));
+        back.gameObject.AddComponent<Spin>();
+        UiKit.Label(loading, "Text", "読み込み中", new Vector2(0, -60), new Vector2(200, 30), TypeSize.Body);
+        loading.SetActive(false);
+    }
+
+    private void BuildHeader(GameObject root)
+    {
+        UiKit.Panel(root, "Header", new Vector2(0, 432), new Vector2(540, 96), Palette.Bar);
+        levelText = UiKit.Label(root, "Level", "", new Vector2(-175, 432), new Vector2(170, 44), TypeSize.Header, alignment: TextAnchor.MiddleLeft);
+        timerText = UiKit.Label(root, "Clock", "00:00", new Vector2(0, 432), new Vector2(140, 44), TypeSize.Header);
+        UiKit.Label(root, "MissCaption", "ミス", new Vector2(165, 432), new Vector2(60, 30), TypeSize.Small, Palette.Muted);
+        missText = UiKit.Label(root, "Miss", "0回", new Vector2(225, 432), new Vector2(80, 44), TypeSize.Header, alignment: TextAnchor.MiddleRight);
+
+        challengePanel = UiKit.Panel(root, "Challenge", new Vector2(-185, 345), new Vector2(150, 60), Palette.Bar, 14).gameObject;
+        challengePicture = UiKit.Picture(challengePanel, "Target", "hai/0", new Vector2(-45, 0), new Vector2(36, 45));
+        challengeTurnText = UiKit.Label(challengePanel, "Turns", "", new Vector2(22, 0), new Vector2(90, 36), TypeSize.Body);
+        challengeSuccess = UiKit.Label(challengePanel, "Success", "達成！", new Vector2(22, 0), new Vector2(90, 36), TypeSize.Body, Palette.Gold).gameObject;
+        challengeFailed = UiKit.Label(challengePanel, "Failed", "失敗", new Vector2(22, -24), new Vector2(90, 20), TypeSize.Small, Palette.Loss).gameObject;
+        challengePanel.SetActive(false);
+
+        boostMarker = UiKit.Label(root, "Boost", "レートUP中", new Vector2(185, 345), new Vector2(150, 30), TypeSize.Small, Palette.Gold).gameObject;
+        boostMarker.SetActive(SaveData.RateUP == 1);
+    }
+
+    private void BuildBottomBar(GameObject root)
+    {
+        UiKit.Panel(root, "Bottom", new Vector2(0, -420), new Vector2(540, 120), Palette.Bar);
+        hintButton = UiKit.IconButton(root, "HintButton", "icon/hint", "ヒント", new Vector2(-180, -410), 64, HintPressed);
+        hintCountText = UiKit.Label(hintButton.gameObject, "Count", "x1", new Vector2(30, 28), new Vector2(44, 26), TypeSize.Small, Palette.Gold);
+        mattaButton = UiKit.IconButton(root, "MattaButton", "icon/undo", "待った", new Vector2(-60, -410), 64, () => { });
+        mattaButton.gameObject.SetActive(false);
+        retireButton = UiKit.IconButton(root, "RetireButton", "icon/giveup", "ギブアップ", new Vector2(60, -410), 64, OpenRetireDialog);
+        pauseButton = UiKit.IconButton(root, "PauseButton", "icon/pause", "一時停止", new Vector2(180, -410), 64, Pause);
+
+        debugPanel = UiKit.Node(root, "DebugPanel", new Vector2(0, -330), new Vector2(540, 50));
+        UiKit.TextButton(debugPanel, "Complet", "自動", new Vector2(-180, 0), new Vector2(120, 44), Complet, primary: false);
+        UiKit.TextButton(debugPanel, "ShowHints", "ヒント表示", new Vector2(-40, 0), new Vector2(140, 44), () => play.Hint(), primary: false);
+        debugPanel.SetActive(false);
+    }
+
+    private void BuildMessages(GameObject root)
+    {
+        missTapMassege = UiKit.Label(root, "MissMessage", "つながりません", new Vector2(0, 300), new Vector2(360, 40), TypeSize.Header, Palette.Loss).gameObject;
+        missTapMassege.SetActive(false);
+        comboText = UiKit.Label(root, "Combo", "", new Vector2(150, 300), new Vector2(200, 44), TypeSize.Header, Palette.Gold);
+        comboText.gameObject.SetActive(false);
+        comboBonusMessage = UiKit.Label(root, "ComboBonus", "コンボボーナス！", new Vector2(0, 250), new Vector2(360, 44), TypeSize.Header, Palette.Gold).gameObject;
+        comboBonusMessage.SetActive(false);
+    }
+
+    private void BuildDialogs(GameObject root)
+    {
+        retireDialog = UiKit.Dialog(root, "RetireDialog", "ギブアップしますか？", "レートが下がります。", new Vector2(420, 300),
+            ("ギブアップ", Retire, true), ("続ける", () => retireDialog.Close(), false));
+
+        resultDialog = UiKit.Dialog(root, "ResultDialog", "", "", new Vector2(460, 560),
+            ("もう一度", Retry, false), ("ホーム", Home, false));
+        GameObject card = resultDialog.card!;
+        resultTitle = card.FindChild("Title")!.GetComponent<Text>()!;
+        resultTime = UiKit.Label(card, "Time", "", new Vector2(0, 150), new Vector2(400, 30), TypeSize.Body, Palette.SecondaryText);
+        UiKit.Label(card, "RateCaption", "レート", new Vector2(0, 95), new Vector2(200, 30), TypeSize.Small, Palette.SecondaryText);
+        rateText = UiKit.Label(card, "Rate", "0", new Vector2(0, 45), new Vector2(300, 64), TypeSize.Title * 1.3f, Palette.SecondaryText);
+        changeText = UiKit.Label(card, "Change", "", new Vector2(0, -10), new Vector2(200, 36), TypeSize.Header, Palette.Gain);
+        UiKit.Label(card, "NextCaption", "次の難易度までのレート数", new Vector2(0, -55), new Vector2(400, 26), TypeSize.Small, Palette.SecondaryText);
+        nextLevelText = UiKit.Label(card, "NextLevel", "", new Vector2(0, -88), new Vector2(300, 34), TypeSize.Header, Palette.SecondaryText);
+        nextButton = UiKit.TextButton(card, "NextButton", "次のレベルへ", new Vector2(0, -150), new Vector2(300, 60), NextButton);
+
+        levelDialog = UiKit.Dialog(root, "LevelDialog", "昇段！", "", new Vector2(420, 300), ("OK", () => levelDialog.Close(), true));
+        levelDialogTitle = levelDialog.card!.FindChild("Title")!.GetComponent<Text>()!;
+        levelDialogText = levelDialog.card!.FindChild("Message")!.GetComponent<Text>()!;
+        levelDialogText.fontSize = TypeSize.Title;
+
+        otherModeDialog = UiKit.Dialog(root, "OtherModeDialog", "新しいモード", "重力モードと額縁モードでも遊べます。", new Vector2(440, 340),
+            ("重力モード", OpenGravityMode, true), ("額縁モード", OpenFrameMode, true), ("閉じる", () => otherModeDialog.Close(), false));
+
+        rateUpOfferDialog = UiKit.Dialog(root, "RateUpOffer", "レート上昇チャンス", "15分間、クリアで得られるレートが増えます。", new Vector2(440, 340),
+            ($"{RateUPPrice}ゴールドで使う", RateUPGold, true), ("閉じる", () => rateUpOfferDialog.Close(), false));
+
+        hintDialog = UiKit.Dialog(root, "HintDialog", "ヒント", $"{HintPrice}ゴールドでヒントを表示しますか？", new Vector2(420, 300),
+            ("使う", GoldUseHintButton, true), ("やめる", () => hintDialog.Close(), false));
+
+        shopDialog = UiKit.Dialog(root, "ShopDialog", "ゴールドが足りません", "ログインボーナスでゴールドがもらえます。", new Vector2(420, 300),
+            ("OK", () => shopDialog.Close(), true));
+    }
+
+    /// <summary>Buys the rating boost with gold, or opens the shop when gold is short.</summary>
+    public void RateUPGold()
+    {
+        if (SaveData.Gold < RateUPPrice)
+        {
+            rateUpOfferDialog.Close();
+            shopDialog.Open();
+            return;
+        }
+        SaveData.Gold -= RateUPPrice;
+        RateUP();
+    }
+
+    /// <summary>Starts the rating boost now.</summary>
+    public void RateUP()
+    {
+        SaveData.RateUPStartTime = SaveData.DateTimeToText(GameClock.Now);
+        SaveData.RateUP = 1;
+        rateUpOfferDialog.Close();
+        boostMarker.SetActive(true);
+    }
+
+    /// <summary>Debug auto-play: removes the answer's pairs one every 0.1 s.</summary>
+    public void Complet()
+    {
+        if (boardReady && !gameEnd && moveCount == 0)
+        {
+            StartRoutine(AutoPlay());
+        }
+    }
+
+    private System.Collections.IEnumerator AutoPlay()
+    {
+        foreach (string text in answerList)
+        {
+            if (gameEnd)
+            {
+                yield break;
+            }
+            if (BoardStrings.TryReadMove(text, stagexMax, stageyMax, Board.PictureCount, out Move move, out _))
+            {
+                play.SelectTap(move.First);
+                play.SelectTap(move.Second);
+            }
+            yield return new WaitForSeconds(0.1f);
+        }
+    }
+}
+
+/// <summary>Keeps its object a margin smaller than its parent.</summary>
+public sealed class CopySizeMinus : Component
+{
+    public float margin;
+
+    protected override void LateUpdate() => gameObject.size = gameObject.parent!.size - new Vector2(margin * 2);
+}
+
+/// <summary>Turns its object round and round (the loading tile).</summary>
+public sealed class Spin : Component
+{
+    protected override void Update() => gameObject.rotation = (gameObject.rotation + Time.unscaledDeltaTime * 180) % 360;
+}

@@ -1,0 +1,501 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Tessera.Engine;
+
+/// <summary>The part of the game screen shared with other game-like screens: the review count and the result interstitial.</summary>
+public abstract class GameControllerBase : Component
+{
+    /// <summary>Counts a finished game toward the review prompt.</summary>
+    public static void RateCheck(bool notClear)
+    {
+        SaveData.AppRateCount++;
+        SaveData.Store.SetInt(SecondRateDialog.SecondAppRateCountKey, SaveData.Store.GetInt(SecondRateDialog.SecondAppRateCountKey) + 1);
+        _ = notClear; // the prompt itself comes with the review dialogs
+    }
+}
+
+/// <summary>
+/// The game screen: one game from its first frame to its result. Owns the board, the tile objects, the
+/// selections, the history and the per-game counters; the rules live in <see cref="BoardPlay"/>.
+/// </summary>
+public sealed partial class GameController : GameControllerBase, IBoardEvents
+{
+    // Start settings, written by other screens before this one opens.
+    public static Mode mode = Mode.Normal;
+    public static bool Tutorial;
+    public static bool challemgMode = true;
+    public static int DifficultBoardDataID = -1;
+    public static DateTime ChallengeDate = SaveData.ZeroDateTime;
+    public static int HintPrice = 4;
+    public static int MattaPrice = 4;
+    public static int RateUPPrice = 2;
+    public static bool DataNotSend;
+    public static bool DebugDestroyMode;
+
+    /// <summary>Authored tile size: 36 × 45 units, so the largest board fills the 360 × 540 zoom box.</summary>
+    public static readonly Vector2 TileTemplateSize = new(36, 45);
+
+    /// <summary>Creation steps run in one frame: every board is playable within a few frames.</summary>
+    public const int CreationStepsPerFrame = 400;
+
+    // Per-game state.
+    public int xMax, yMax, stagexMax, stageyMax;
+    public Board board = null!;
+    public BoardPlay play = null!;
+    public Hai?[,] haiList = new Hai?[0, 0];
+    public int[] haiSpriteIndexes = [];
+    public float timer;
+    public bool gameEnd;
+    public bool pauseFlg;
+    public int backCount;
+    public string firstHistory = "";
+    public List<string> answerList = [];
+    public bool AutoZoomMode;
+    public Vector2 nowLeftUp;
+    public Vector2 haiSize;
+    public float startScale = 1;
+    public bool boardReady;
+    public readonly ComboState combo = new();
+    public readonly ChallengeState challenge = new();
+    private Routine?[,] gravityHaiCor = new Routine?[0, 0];
+    private Routine? creationRoutine;
+
+    public int moveCount { get => play.moveCount; set => play.moveCount = value; }
+
+    public int MissCount
+    {
+        get => play.missCount;
+        set
+        {
+            play.missCount = value;
+            MissDisplay();
+        }
+    }
+
+    public List<string> historyList => play.historyList;
+
+    /// <summary>The level row this game plays (its list is the stored current mode's).</summary>
+    public StageDataClass? LevelRow => StageData.instance.Row(SaveData.NowMode, SaveData.DifficultLevel);
+
+    protected override void Start()
+    {
+        Input.multiTouchEnabled = false;
+        debugPanel.SetActive(DebugMode);
+        InitializeAids();
+        InitilaizeField();
+        InitilaizeHaiSize();
+        Initilaize();
+        frameImage.gameObject.SetActive(mode == Mode.Frame);
+        if (mode == Mode.Frame)
+        {
+            InitilaizeFrameSize();
+        }
+        levelText.text = mode == Mode.Difficult ? "難しい" : LevelRow?.level ?? "";
+        if ((SaveData.NowLevelGravity > 0 || SaveData.NowLevelFrame > 0) && SaveData.OtherMode == 0)
+        {
+            SaveData.OtherMode = 1;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!gameEnd)
+        {
+            if (!pauseFlg)
+            {
+                timer += Time.deltaTime;
+                TimerDisplay();
+            }
+            if (!gameEnd && moveCount != 0 && SaveData.Matta >= 1)
+            {
+                mattaButton.gameObject.SetActive(true);
+            }
+        }
+        if (SaveData.TotleVideo > SaveData.TotleVideoMax)
+        {
+            hintButton.gameObject.SetActive(false);
+            mattaButton.gameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>The field: counters, sizes, selections and per-game state of a new game.</summary>
+    private void InitilaizeField()
+    {
+        SaveData.FirstTutorial = 1;
+        SaveData.TotalPlayCount++;
+        switch (mode)
+        {
+            case Mode.Normal: SaveData.DayNormalCount++; break;
+            case Mode.Gravity: SaveData.DayGravityCount++; break;
+            case Mode.Frame: SaveData.DayFrameCount++; break;
+            default: SaveData.DayDailyCount++; break;
+        }
+
+        board = Board.ForLevel(mode, LevelRow);
+        (xMax, yMax, stagexMax, stageyMax) = (board.xMax, board.yMax, board.stagexMax, board.stageyMax);
+        play = new BoardPlay(board, mode == Mode.Gravity, this);
+        haiList = new Hai?[stageyMax, stagexMax];
+        gravityHaiCor = new Routine?[stageyMax, stagexMax];
+        gameEnd = pauseFlg = false;
+        backCount = 0;
+        timer = 0;
+        MissCount = 0;
+        AutoZoomMode = SaveData.AutoZoom == 1 && mode != Mode.Frame;
+        challemgMode = mode == Mode.Normal;
+    }
+
+    /// <summary>Tiles are sized so the level's board fills the space of the mode's largest board; always 4 wide to 5 high.</summary>
+    private void InitilaizeHaiSize()
+    {
+        List<StageDataClass> rows = StageData.instance.list[Math.Clamp(SaveData.NowMode, 0, 2)];
+        (int X, int Y) = rows.Count > 0 ? (rows[^1].x, rows[^1].y) : (4, 5);
+        (float w0, float h0) = (TileTemplateSize.X, TileTemplateSize.Y);
+        if (xMax < yMax)
+        {
+            float h = h0 * Y / yMax;
+            haiSize = new Vector2(h / 5 * 4, h);
+        }
+        else
+        {
+            float w = w0 * X / xMax;
+            haiSize = new Vector2(w, w * 0.25f * 5);
+        }
+        startScale = haiSize.X / w0;
+    }
+
+    private void InitilaizeFrameSize() => frameImage.gameObject.size = new Vector2(haiSize.X * xMax + 50, haiSize.Y * yMax + 50);
+
+    /// <summary>The ordered fill, then the dealt board is made over the next frames.</summary>
+    private void Initilaize()
+    {
+        board.InitialFill();
+        nowLeftUp = mode == Mode.Frame
+            ? new Vector2(-haiSize.X * xMax * 0.5f, haiSize.Y * yMax * 0.5f)
+            : new Vector2(-haiSize.X * xMax * 0.5f - haiSize.X, haiSize.Y * yMax * 0.5f + haiSize.Y);
+        creationRoutine = StartRoutine(CreateBoard());
+    }
+
+    private IEnumerator CreateBoard()
+    {
+        loading.SetActive(true);
+        var creation = new BoardCreation(board, mode, SaveData.DifficultLevel, EngineRandom.Shared);
+        yield return creation.Paced(CreationStepsPerFrame);
+
+        haiSpriteIndexes = creation.haiSpriteIndexes;
+        answerList = [.. creation.answerList];
+        firstHistory += creation.firstHistory;
+        MakeTiles();
+        loading.SetActive(false);
+        if (mode == Mode.Normal)
+        {
+            challenge.challengeNumber = creation.challengeNumber;
+            challenge.challengeTrun = challenge.challengeNowTrun = creation.challengeNowTrun;
+            ShowChallenge();
+        }
+        foreach (string line in creation.LogLines())
+        {
+            GameLog.Info(line);
+        }
+        boardReady = true;
+        yield return null;
+        if (AutoPlayOnStart)
+        {
+            Complet();
+        }
+    }
+
+    /// <summary>A tile object for every cell that holds a tile.</summary>
+    private void MakeTiles()
+    {
+        for (int y = 0; y < stageyMax; y++)
+        {
+            for (int x = 0; x < stagexMax; x++)
+            {
+                if (board.haiData[y, x] >= 0)
+                {
+                    InstanceHai(x, y).DisplayActive(true);
+                }
+            }
+        }
+    }
+
+    /// <summary>The top-left corner of cell (x, y) in the board parent.</summary>
+    public Vector2 CellCorner(int x, int y) => nowLeftUp + new Vector2(haiSize.X * x, -haiSize.Y * y);
+
+    private Vector2 CellCenter(int x, int y) => CellCorner(x, y) + new Vector2(haiSize.X / 2, -haiSize.Y / 2);
+
+    public Hai InstanceHai(int x, int y)
+    {
+        GameObject tile = GameObject.Instantiate(haiTemplate.gameObject, boardParent);
+        tile.localPosition = CellCenter(x, y);
+        foreach (GameObject part in tile.Children)
+        {
+            part.size = part.name == "Effect" ? haiSize * 1.6f : haiSize;
+        }
+        tile.size = haiSize;
+        tile.SetActive(true);
+        Hai hai = tile.GetComponent<Hai>()!;
+        int kind = board.haiData[y, x];
+        hai.Initialize(this, kind, "hai/" + haiSpriteIndexes[kind].ToString(CultureInfo.InvariantCulture), x, y);
+        haiList[y, x] = hai;
+        return hai;
+    }
+
+    /// <summary>A tile was tapped: the rules decide; nothing while the board is covered or still being made.</summary>
+    public void TileTapped(Hai hai)
+    {
+        if (!boardReady || boardCover.activeSelf)
+        {
+            return;
+        }
+        play.SelectTap(new Vector2Int(hai.x, hai.y));
+    }
+
+    // What the rules ask the screen to show.
+    void IBoardEvents.SelectionMark(Vector2Int cell, bool on)
+    {
+        Tile(cell)?.SelectImageActive(on);
+        if (on)
+        {
+            SoundManager.PlaySe("select");
+        }
+    }
+
+    void IBoardEvents.TapArea(Vector2Int cell, bool enlarge)
+    {
+        if (Tile(cell) is { } hai)
+        {
+            if (enlarge)
+            {
+                hai.ScaleUpCollider();
+            }
+            else
+            {
+                hai.ScaleDownCollider();
+            }
+        }
+    }
+
+    void IBoardEvents.Missed(Vector2Int first, Vector2Int second)
+    {
+        Tile(first)?.HaiMissAnim();
+        Tile(second)?.HaiMissAnim();
+        MissDisplay();
+        SoundManager.PlaySe("miss");
+        StopRoutine(missRoutine);
+        missRoutine = StartRoutine(ShowFor(missTapMassege, 1f));
+    }
+
+    void IBoardEvents.Removed(Move move, ReadOnlySpan<Vector2Int> line)
+    {
+        GameObject?[] lines = DrawLine(line);
+        foreach (Vector2Int cell in (ReadOnlySpan<Vector2Int>)[move.First, move.Second])
+        {
+            Tile(cell)?.HaiDestroy(lines);
+            haiList[cell.y, cell.x] = null;
+        }
+    }
+
+    void IBoardEvents.Fell(int x, int lowerRow, int upperRow) => GravityExchanged(x, lowerRow, upperRow);
+
+    void IBoardEvents.HintMark(Vector2Int cell, int count)
+    {
+        if (Tile(cell) is { } hai)
+        {
+            hai.HintImageActive(true);
+            hai.debugText.text = count.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    void IBoardEvents.Cleared() => Result(0);
+
+    void IBoardEvents.Stalemate() => Result(1);
+
+    void IBoardEvents.AfterRemoval()
+    {
+        // The kind of the pair just removed is the last move's.
+        int kind = int.Parse(historyList[moveCount - 1].Split(',')[4], CultureInfo.InvariantCulture);
+        int upRate = LevelRow?.upRate ?? 0;
+        // The last removal updates the combo too, but its result has already been rated.
+        if (combo.Update(timer, upRate) && mode != Mode.Difficult)
+        {
+            StopRoutine(comboBonusRoutine);
+            comboBonusRoutine = StartRoutine(ShowFor(comboBonusMessage, 1.2f));
+        }
+        if (combo.comboCount > 0)
+        {
+            comboText.text = combo.Label;
+            StopRoutine(comboRoutine);
+            comboRoutine = StartRoutine(ShowFor(comboText.gameObject, 1.2f));
+        }
+        SoundManager.PlaySe(SoundPool.RemoveSe[Math.Min(combo.comboCount, SoundPool.RemoveSe.Length - 1)]);
+        if (AutoZoomMode && !gameEnd)
+        {
+            RestartZoom();
+        }
+        if (challemgMode)
+        {
+            UpdateChallenge(kind, upRate);
+        }
+    }
+
+    private Hai? Tile(Vector2Int cell) => haiList[cell.y, cell.x];
+
+    /// <summary>The line from its start through its corners to its end, one segment per straight part.</summary>
+    private GameObject?[] DrawLine(ReadOnlySpan<Vector2Int> points)
+    {
+        int turns = points.Length - 2;
+        var lines = new GameObject?[turns + 1];
+        for (int i = 0; i <= turns; i++)
+        {
+            Vector2Int a = points[i], b = points[i + 1];
+            Vector2 pa = CellCorner(a.x, a.y), pb = CellCorner(b.x, b.y);
+            Vector2 pos = new((pa.X + pb.X) / 2 + haiSize.X / 2, (pa.Y + pb.Y) / 2 - haiSize.Y / 2);
+            bool sameRow = a.y == b.y;
+            float width = sameRow ? haiSize.X * Math.Abs(b.x - a.x) + 5 : 5;
+            float height = sameRow ? 5 : haiSize.Y * Math.Abs(b.y - a.y) + 5;
+            GameObject segment = GameObject.Instantiate(lineTemplate.gameObject, boardParent);
+            segment.GetComponent<LineObj>()!.SetInfo(pos, width, height, "line/" + turns.ToString(CultureInfo.InvariantCulture));
+            segment.SetActive(true);
+            lines[i] = segment;
+        }
+        return lines;
+    }
+
+    /// <summary>
+    /// A removal's fall moved two cells of a column: the tile objects follow the data at once; their
+    /// pictures fall after 0.3 s, one routine per destination cell, the newest replacing the old.
+    /// </summary>
+    private void GravityExchanged(int x, int lowerRow, int upperRow)
+    {
+        (haiList[lowerRow, x], haiList[upperRow, x]) = (haiList[upperRow, x], haiList[lowerRow, x]);
+        haiList[lowerRow, x]?.SetXY(x, lowerRow);
+        haiList[upperRow, x]?.SetXY(x, upperRow);
+        StopRoutine(gravityHaiCor[lowerRow, x]);
+        gravityHaiCor[lowerRow, x] = StartRoutine(GravityHaiMove(x, lowerRow));
+    }
+
+    public IEnumerator GravityHaiMove(int x, int y)
+    {
+        Hai? hai = haiList[y, x];
+        if (hai is null)
+        {
+            yield break;
+        }
+        hai.IsMove = true;
+        Vector2 target = CellCenter(x, y);
+        Vector2 start = hai.gameObject.localPosition;
+        yield return new WaitForSeconds(0.3f);
+
+        float t = 0;
+        while (true)
+        {
+            hai = haiList[y, x];
+            if (hai is null)
+            {
+                yield break;
+            }
+            t = Math.Min(t + Time.deltaTime, 0.1f);
+            hai.gameObject.localPosition = start + (target - start) * (t / 0.1f);
+            if (t >= 0.1f)
+            {
+                hai.IsMove = false;
+                yield return null;
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    private void TimerDisplay() => timerText.text = ClockText(timer);
+
+    /// <summary>"mm:ss" of a play time; "59:59" from an hour on.</summary>
+    public static string ClockText(float seconds)
+    {
+        int m = (int)MathF.Floor(seconds / 60), s = (int)MathF.Floor(seconds) % 60;
+        return m >= 60 ? "59:59" : string.Create(CultureInfo.InvariantCulture, $"{m:00}:{s:00}");
+    }
+
+    private void MissDisplay()
+    {
+        if (missText is not null)
+        {
+            missText.text = play.missCount.ToString(CultureInfo.InvariantCulture) + "回";
+        }
+    }
+
+    private Routine? missRoutine, comboRoutine, comboBonusRoutine;
+
+    private static IEnumerator ShowFor(GameObject target, float seconds)
+    {
+        target.SetActive(true);
+        yield return new WaitForSeconds(seconds);
+        target.SetActive(false);
+    }
+
+    // Buttons of the screen.
+    public void Pause()
+    {
+        pauseFlg = !pauseFlg;
+        pauseCover.SetActive(pauseFlg);
+    }
+
+    public void OpenRetireDialog()
+    {
+        if (gameEnd)
+        {
+            return;
+        }
+        if (moveCount <= 0)
+        {
+            pauseFlg = !pauseFlg;
+            Result(2);
+        }
+        else if (mode != Mode.Difficult)
+        {
+            retireDialog.Open();
+        }
+        else
+        {
+            moveCount = 0;
+            pauseFlg = !pauseFlg;
+            Result(2);
+        }
+    }
+
+    public void Retire()
+    {
+        retireDialog.Close();
+        pauseFlg = !pauseFlg;
+        Result(2);
+    }
+
+    public void Home() => SceneChange.FadeInOut(GameScenes.Title);
+
+    public void Retry() => SceneChange.FadeInOut(GameScenes.Game);
+
+    public void NextButton()
+    {
+        SaveData.DifficultLevel++;
+        SceneChange.FadeInOut(GameScenes.Game);
+    }
+
+    public void OpenGravityMode() => OpenMode(1);
+
+    public void OpenFrameMode() => OpenMode(2);
+
+    private static void OpenMode(int nowMode)
+    {
+        SaveData.NowMode = nowMode;
+        SceneChange.FadeInOut(GameScenes.Title);
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!gameEnd && mode != Mode.Difficult && boardReady)
+        {
+            SaveData.Flush();
+        }
+    }
+}

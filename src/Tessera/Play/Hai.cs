@@ -1,0 +1,198 @@
+using System.Collections;
+using System.Numerics;
+using Tessera.Engine;
+
+/// <summary>
+/// A tile on the board: its picture, the selection and hint marks, the tap area, and its animations
+/// "Idle", "Miss" (a short shake) and "HaiDestroy" (grow and fade out with a burst).
+/// </summary>
+public sealed class Hai : Component
+{
+    public const float MissTime = 0.25f;
+    public const float DestroyTime = 0.3f;
+
+    public int num;
+    public int x, y;
+    public bool IsMove;
+    public GameController gameController = null!;
+
+    public Image image = null!;
+    public Button button = null!;
+    public Image selectImage = null!;
+    public Image hintImage = null!;
+    public Image effectImage = null!;
+    public Animator animator = null!;
+    public Text debugText = null!;
+
+    /// <summary>How much larger the tap area grows for the second tap.</summary>
+    public float expendRate = 1.3f;
+
+    private GameObject hitArea = null!;
+    private bool expanded;
+
+    /// <summary>Builds the tile template: a tile of authored size <paramref name="size"/>, inactive until cloned.</summary>
+    public static Hai CreateTemplate(Vector2 size)
+    {
+        GameObject tile = GameObject.CreateTemplate("Hai");
+        tile.size = size;
+        Hai hai = tile.AddComponent<Hai>();
+        // The whole tile fades as one when it goes.
+        tile.AddComponent<CanvasGroup>().blocksRaycasts = true;
+        hai.image = UiKit.Picture(tile, "Face", "hai/0", Vector2.Zero, size);
+
+        hai.selectImage = UiKit.Picture(tile, "Select", "mark/select", Vector2.Zero, size);
+        hai.hintImage = UiKit.Picture(tile, "Hint", "mark/hint", Vector2.Zero, size);
+        hai.hintImage.gameObject.AddComponent<Pulse>();
+        hai.effectImage = UiKit.Picture(tile, "Effect", "effect/burst", Vector2.Zero, size * 1.6f);
+        hai.debugText = UiKit.Label(tile, "Debug", "", Vector2.Zero, size, TypeSize.Small, Palette.Loss);
+        foreach (GameObject mark in new[] { hai.selectImage.gameObject, hai.hintImage.gameObject, hai.effectImage.gameObject, hai.debugText.gameObject })
+        {
+            mark.SetActive(false);
+        }
+
+        // The tap target is a clear child, so it can grow without growing the picture.
+        hai.hitArea = UiKit.Node(tile, "Hit", Vector2.Zero, size);
+        hai.hitArea.AddComponent<Image>().color = Color.Clear;
+        hai.button = hai.hitArea.AddComponent<Button>();
+
+        hai.animator = tile.AddComponent<Animator>();
+        hai.animator.AddState("Idle", 1, loop: true);
+        hai.animator.AddState("Miss", MissTime, apply: Shake, next: "Idle");
+        hai.animator.AddState("HaiDestroy", DestroyTime, apply: Vanish);
+        hai.animator.AddTrigger("Miss", "Miss");
+        hai.animator.AddTrigger("HaiDestroy", "HaiDestroy");
+        tile.SetActive(false);
+        return hai;
+    }
+
+    protected override void Awake()
+    {
+        button.onClick.AddListener(SelectTap);
+        animator.Play("Idle");
+    }
+
+    public void Initialize(GameController controller, int kind, string sprite, int cellX, int cellY)
+    {
+        gameController = controller;
+        num = kind;
+        image.sprite = sprite;
+        SetXY(cellX, cellY);
+    }
+
+    public void SetXY(int cellX, int cellY) => (x, y) = (cellX, cellY);
+
+    /// <summary>A tap on the tile: the board decides what it means.</summary>
+    public void SelectTap() => gameController.TileTapped(this);
+
+    public void SelectImageActive(bool value)
+    {
+        selectImage.gameObject.SetActive(value);
+        // A selected tile lifts slightly.
+        gameObject.localScale = new Vector2(value ? 1.06f : 1f);
+    }
+
+    public void HintImageActive(bool value) => hintImage.gameObject.SetActive(value);
+
+    public void ScaleUpCollider()
+    {
+        if (!expanded)
+        {
+            hitArea.size *= expendRate;
+            expanded = true;
+        }
+        gameObject.SetAsLastSibling();
+    }
+
+    public void ScaleDownCollider()
+    {
+        if (expanded)
+        {
+            hitArea.size /= expendRate;
+            expanded = false;
+        }
+    }
+
+    /// <summary>The picture fully shown and tappable, or fully transparent and not.</summary>
+    public void DisplayActive(bool value)
+    {
+        image.color = image.color.WithAlpha(value ? 1 : 0);
+        button.interactable = value;
+    }
+
+    public void HaiMissAnim() => animator.SetTrigger("Miss");
+
+    /// <summary>The removal: marks off, then the burst and the vanishing; the lines go when it ends.</summary>
+    public void HaiDestroy(GameObject?[] lines)
+    {
+        SelectImageActive(false);
+        HintImageActive(false);
+        button.interactable = false;
+        StartRoutine(Destroying(lines));
+    }
+
+    private IEnumerator Destroying(GameObject?[] lines)
+    {
+        effectImage.gameObject.SetActive(true);
+        animator.SetTrigger("HaiDestroy");
+        animator.Play("HaiDestroy");
+        yield return new WaitUntil(() => animator.IsFinished);
+        for (int i = 0; i < lines.Length; i++)
+        {
+            if (lines[i] is { IsDestroyed: false } line)
+            {
+                GameObject.Destroy(line);
+            }
+            lines[i] = null;
+        }
+        GameObject.Destroy(gameObject);
+    }
+
+    /// <summary>Three quick swings of the face that die out; the tile itself stays in its cell.</summary>
+    private static void Shake(GameObject tile, float t)
+    {
+        Hai hai = tile.GetComponent<Hai>()!;
+        hai.image.gameObject.localPosition = new Vector2(MathF.Sin(t * MathF.PI * 6) * 6 * (1 - t), 0);
+    }
+
+    private static void Vanish(GameObject tile, float t)
+    {
+        tile.localScale = new Vector2(1 + 0.2f * t);
+        Tween.SetAlpha(tile, 1 - t);
+        tile.GetComponent<Hai>()!.effectImage.gameObject.localScale = new Vector2(0.6f + t);
+    }
+}
+
+/// <summary>A mark that pulses (the hint ring).</summary>
+public sealed class Pulse : Component
+{
+    private Image image = null!;
+
+    protected override void Awake() => image = GetComponent<Image>()!;
+
+    protected override void Update() =>
+        image.color = image.color.WithAlpha(0.55f + 0.45f * MathF.Sin(Time.unscaledTime * MathF.PI * 2));
+}
+
+/// <summary>One segment of a connecting line.</summary>
+public sealed class LineObj : Component
+{
+    public Image image = null!;
+
+    public static LineObj CreateTemplate()
+    {
+        GameObject line = GameObject.CreateTemplate("Line");
+        LineObj obj = line.AddComponent<LineObj>();
+        obj.image = line.AddComponent<Image>();
+        obj.image.raycastTarget = false;
+        line.SetActive(false);
+        return obj;
+    }
+
+    /// <summary>Places the segment at <paramref name="pos"/>, sizes it and gives it the picture.</summary>
+    public void SetInfo(Vector2 pos, float width, float height, string sprite)
+    {
+        gameObject.localPosition = pos;
+        gameObject.size = new Vector2(width, height);
+        image.sprite = sprite;
+    }
+}

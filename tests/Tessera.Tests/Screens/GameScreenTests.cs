@@ -1,0 +1,177 @@
+using System.Numerics;
+using Tessera.Engine;
+
+public class GameScreenTests
+{
+    private readonly HeadlessHost host = new(seed: 11);
+
+    public GameScreenTests()
+    {
+        SaveData.Store = new MemoryStore();
+        GameScenes.Register(GameScenes.Game);
+    }
+
+    private GameController Start(GameController.Mode mode, int level = 0)
+    {
+        GameController.mode = mode;
+        SaveData.NowMode = mode == GameController.Mode.Difficult ? 0 : (int)mode;
+        SaveData.DifficultLevel = level;
+        host.LoadScene(0);
+        host.RunUntil(() => host.FindAll<GameController>().FirstOrDefault()?.boardReady == true);
+        return host.FindAll<GameController>().Single();
+    }
+
+    /// <summary>Taps the two cells of a move on their tile objects, as a player would.</summary>
+    private void TapMove(GameController game, string moveText)
+    {
+        Assert.True(BoardStrings.TryReadMove(moveText, game.stagexMax, game.stageyMax, Board.PictureCount, out Move move, out _));
+        foreach (Vector2Int cell in new[] { move.First, move.Second })
+        {
+            Hai tile = game.haiList[cell.y, cell.x]!;
+            Assert.Same(tile.gameObject, host.Tap(tile.gameObject)?.parent);
+        }
+    }
+
+    [Theory]
+    [InlineData(GameController.Mode.Normal)]
+    [InlineData(GameController.Mode.Gravity)]
+    [InlineData(GameController.Mode.Frame)]
+    public void AGameTappedAlongItsAnswerIsClearedAndRated(GameController.Mode mode)
+    {
+        GameController game = Start(mode);
+        Assert.Equal(36, game.haiList.Cast<Hai?>().Count(h => h is not null));
+        foreach (string move in game.answerList.ToList())
+        {
+            TapMove(game, move);
+        }
+        host.RunSeconds(3);
+
+        Assert.True(game.gameEnd);
+        Assert.Equal(0, game.MissCount);
+        Assert.Equal(18, game.moveCount);
+        ModeProgress progress = ModeProgress.For(mode)!;
+        Assert.True(progress.Rate >= 5);
+        Assert.Equal(1, progress.NowLevel);
+        Assert.Equal(1, progress.LevelWinCountLoad(0));
+        Assert.StartsWith("0,0,", progress.ResultLoad(0));
+        Assert.NotNull(host.FindText("クリア！"));
+        Assert.Equal(progress.Rate.ToString(System.Globalization.CultureInfo.InvariantCulture), game.rateText.text);
+        Assert.True(game.levelDialog.IsOpen);
+        Assert.Empty(game.boardParent.GetComponentsInChildren<Hai>());
+    }
+
+    [Fact]
+    public void GravityTilesFallInTheDataAtOnceAndOnScreenAfterAPause()
+    {
+        GameController game = Start(GameController.Mode.Gravity, 3);
+        Board before = Board.ForLevel(GameController.Mode.Gravity, game.LevelRow);
+        before.CopyFrom(game.board.haiData);
+        string first = game.answerList[0];
+        TapMove(game, first);
+
+        Assert.True(BoardStrings.TryReadMove(first, game.stagexMax, game.stageyMax, Board.PictureCount, out Move move, out _));
+        before[move.First] = before[move.Second] = -1;
+        before.NoMoveGravity(move.First, move.Second);
+        Assert.Equal(before.haiData, game.board.haiData);
+
+        // Every tile object sits in the cell the data says, and its picture arrives there after the fall.
+        host.RunSeconds(0.6f);
+        for (int y = 0; y < game.stageyMax; y++)
+        {
+            for (int x = 0; x < game.stagexMax; x++)
+            {
+                Hai? hai = game.haiList[y, x];
+                Assert.Equal(game.board.haiData[y, x] >= 0, hai is not null);
+                if (hai is not null)
+                {
+                    Assert.Equal((x, y, false), (hai.x, hai.y, hai.IsMove));
+                    Assert.Equal(game.CellCorner(x, y) + game.haiSize * new Vector2(0.5f, -0.5f), hai.gameObject.localPosition);
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void AGiveUpBeforeAMoveEndsAtOnceWithoutChangingTheRating()
+    {
+        SaveData.NowRate = 50;
+        GameController game = Start(GameController.Mode.Normal);
+        game.OpenRetireDialog();
+        host.RunFrames(2);
+        Assert.True(game.gameEnd);
+        Assert.Equal(50, SaveData.NowRate);
+        Assert.Equal("0,1,0", SaveData.ResultLoad(0));
+        Assert.Equal((0, 0), (SaveData.LevelWinCountLoad(0), SaveData.LevelLoseCountLoad(0)));
+        Assert.NotNull(host.FindText("ギブアップ"));
+    }
+
+    [Fact]
+    public void AGiveUpAfterAMoveAsksFirstAndThenCostsTheRating()
+    {
+        SaveData.NowRate = 80;
+        SaveData.NowLevel = SaveData.BestLevel = SaveData.DifficultLevel = 1;
+        GameController game = Start(GameController.Mode.Normal, 1);
+        TapMove(game, game.answerList[0]);
+        game.OpenRetireDialog();
+        host.RunFrames(2);
+        Assert.False(game.gameEnd);
+        Assert.True(game.retireDialog.IsOpen);
+
+        host.Tap(game.retireDialog.card!.FindChild("Button0")!);
+        host.RunSeconds(3);
+        Assert.True(game.gameEnd);
+        Assert.Equal(70, SaveData.NowRate);
+        Assert.Equal(1, SaveData.NowLevel); // exactly at the threshold of row 1 after a loss
+        Assert.Equal("-10", game.changeText.text);
+        Assert.Equal("70", game.rateText.text);
+    }
+
+    [Fact]
+    public void AMissIsCountedAndShown()
+    {
+        GameController game = Start(GameController.Mode.Frame);
+        // Find two tiles of one kind that no line joins.
+        Board board = game.board;
+        (Vector2Int a, Vector2Int b)? blocked = null;
+        board.ForEachSameKindPair((p, q) =>
+        {
+            if (!board.Connects(p, q))
+            {
+                blocked = (p, q);
+                return false;
+            }
+            return true;
+        });
+        board.SelectReset();
+        Assert.NotNull(blocked);
+        host.Tap(game.haiList[blocked.Value.a.y, blocked.Value.a.x]!.gameObject);
+        host.Tap(game.haiList[blocked.Value.b.y, blocked.Value.b.x]!.gameObject);
+        Assert.Equal(1, game.MissCount);
+        Assert.Equal("1回", game.missText.text);
+        Assert.True(game.missTapMassege.activeSelf);
+        Assert.Equal(0, game.moveCount);
+    }
+
+    [Fact]
+    public void TheClockCountsPlayTimeAndStopsWhenPaused()
+    {
+        GameController game = Start(GameController.Mode.Normal);
+        host.RunSeconds(7.05f);
+        Assert.Equal("00:07", game.timerText.text);
+        game.Pause();
+        host.RunSeconds(5);
+        Assert.Equal("00:07", game.timerText.text);
+        Assert.Equal("59:59", GameController.ClockText(3599.9f));
+        Assert.Equal("59:59", GameController.ClockText(7200));
+    }
+
+    [Fact]
+    public void AutoZoomCentresACornerPairWithinTheScaleCap()
+    {
+        // A pair in the top-left corner of a level-19 board: tiles 36 units wide at scale 1.
+        var (position, scale) = GameController.ZoomTarget(-180, -108, 270, 225, 1, 1);
+        // The box would grow five times; the tiles stop at 1.666667 times their authored size.
+        Assert.Equal(1.666667f, scale);
+        Assert.Equal(new Vector2(144, -227.5f) * scale, position);
+    }
+}
