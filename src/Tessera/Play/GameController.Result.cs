@@ -109,6 +109,7 @@ public sealed partial class GameController
             changeText.color = change!.afterRate > change.beforeRate ? Palette.Gain : Palette.Loss;
         }
         nextLevelText.text = progress is null || change is null ? "-" : ResultRules.NextLevelLabel(progress, rows, change.nextLevel);
+        answerButton.gameObject.SetActive(result != 0);
         resultDialog.Open();
     }
 

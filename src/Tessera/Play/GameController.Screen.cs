@@ -26,7 +26,7 @@ public sealed partial class GameController
     public DialogAnimation rateUpOfferDialog = null!, hintDialog = null!, shopDialog = null!;
     public Text resultTitle = null!, resultTime = null!, rateText = null!, changeText = null!, nextLevelText = null!;
     public Text levelDialogTitle = null!, levelDialogText = null!;
-    public Button nextButton = null!;
+    public Button nextButton = null!, answerButton = null!;
     public GameObject boostMarker = null!;
 
     /// <summary>The "Game" scene.</summary>
@@ -39,6 +39,7 @@ public sealed partial class GameController
         game.BuildBottomBar(root);
         game.BuildMessages(root);
         game.BuildDialogs(root);
+        game.BuildRecord(root);
         return game;
     }
 
@@ -95,7 +96,7 @@ public sealed partial class GameController
         UiKit.Panel(root, "Bottom", new Vector2(0, -420), new Vector2(540, 120), Palette.Bar);
         hintButton = UiKit.IconButton(root, "HintButton", "icon/hint", "ヒント", new Vector2(-180, -410), 64, HintPressed);
         hintCountText = UiKit.Label(hintButton.gameObject, "Count", "x1", new Vector2(30, 28), new Vector2(44, 26), TypeSize.Small, Palette.Gold);
-        mattaButton = UiKit.IconButton(root, "MattaButton", "icon/undo", "待った", new Vector2(-60, -410), 64, () => { });
+        mattaButton = UiKit.IconButton(root, "MattaButton", "icon/undo", "待った", new Vector2(-60, -410), 64, MattaPressed);
         mattaButton.gameObject.SetActive(false);
         retireButton = UiKit.IconButton(root, "RetireButton", "icon/giveup", "ギブアップ", new Vector2(60, -410), 64, OpenRetireDialog);
         pauseButton = UiKit.IconButton(root, "PauseButton", "icon/pause", "一時停止", new Vector2(180, -410), 64, Pause);
@@ -132,6 +133,8 @@ public sealed partial class GameController
         UiKit.Label(card, "NextCaption", "次の難易度までのレート数", new Vector2(0, -55), new Vector2(400, 26), TypeSize.Small, Palette.SecondaryText);
         nextLevelText = UiKit.Label(card, "NextLevel", "", new Vector2(0, -88), new Vector2(300, 34), TypeSize.Header, Palette.SecondaryText);
         nextButton = UiKit.TextButton(card, "NextButton", "次のレベルへ", new Vector2(0, -150), new Vector2(300, 60), NextButton);
+        UiKit.TextButton(card, "RecordButton", "棋譜", new Vector2(-150, 230), new Vector2(110, 44), ShowRecord, primary: false);
+        answerButton = UiKit.TextButton(card, "AnswerButton", "解答", new Vector2(150, 230), new Vector2(110, 44), AnswerButton, primary: false);
 
         levelDialog = UiKit.Dialog(root, "LevelDialog", "昇段！", "", new Vector2(420, 300), ("OK", () => levelDialog.Close(), true));
         levelDialogTitle = levelDialog.card!.FindChild("Title")!.GetComponent<Text>()!;

@@ -174,4 +174,107 @@ public class GameScreenTests
         Assert.Equal(1.666667f, scale);
         Assert.Equal(new Vector2(144, -227.5f) * scale, position);
     }
+
+    [Fact]
+    public void TheRecordOfAFinishedGameStepsBothWays()
+    {
+        GameController game = Start(GameController.Mode.Gravity, 2);
+        int[,] start = game.board.CopyGrid();
+        foreach (string move in game.answerList.ToList())
+        {
+            TapMove(game, move);
+        }
+        host.RunSeconds(4);
+
+        game.ShowRecord();
+        host.RunFrames(2);
+        Assert.Equal(start, game.board.haiData);
+        Assert.Equal("0/" + game.historyList.Count, game.moveText.text);
+
+        game.BeforeButton();
+        Assert.Equal(0, game.moveCount);
+        game.AfterButton();
+        game.AfterButton();
+        int[,] two = game.board.CopyGrid();
+        game.BeforeButton();
+        game.AfterButton();
+        Assert.Equal(two, game.board.haiData);
+
+        game.LastButton();
+        Assert.True(game.board.ClearCheck());
+        game.AfterButton();
+        Assert.Equal(game.historyList.Count, game.moveCount);
+        game.FirstButton();
+        Assert.Equal(start, game.board.haiData);
+        host.RunFrames(2);
+        Assert.Equal(game.haiList.Cast<Hai?>().Count(h => h is not null), game.board.haiData.Cast<int>().Count(v => v >= 0));
+    }
+
+    [Fact]
+    public void AnUndoStepsBackAndTheDecisionCutsTheHistory()
+    {
+        GameController game = Start(GameController.Mode.Normal, 1);
+        foreach (string move in game.answerList.Take(3).ToList())
+        {
+            TapMove(game, move);
+        }
+        int[,] afterOne = Replayed(game, 1);
+        host.RunFrames(2);
+        Assert.True(game.mattaButton.gameObject.activeSelf);
+
+        host.Tap(game.mattaButton.gameObject);
+        host.RunSeconds(RewardVideoManager.HouseCardSeconds + 0.5f);
+        Assert.True(game.recordBar.activeSelf);
+        Assert.Equal(3, game.moveCount);
+        Assert.Equal((2, 1), (SaveData.Matta, SaveData.TotleVideo));
+
+        game.BeforeButton();
+        game.BeforeButton();
+        game.RedoDecisionButton();
+        Assert.Equal(afterOne, game.board.haiData);
+        Assert.Equal((1, 1, 1), (game.moveCount, game.historyList.Count, game.backCount));
+        Assert.False(game.recordBar.activeSelf);
+
+        // The next removal continues the shortened history.
+        TapMove(game, game.answerList[1]);
+        Assert.Equal([game.answerList[0], game.answerList[1]], game.historyList);
+    }
+
+    [Fact]
+    public void TheCountDialogTakesBackTheChosenMoves()
+    {
+        GameController game = Start(GameController.Mode.Normal, 1);
+        foreach (string move in game.answerList.Take(3).ToList())
+        {
+            TapMove(game, move);
+        }
+        game.FreeRedo();
+        game.MattaOpen();
+        game.ChangeMattaCount(1);
+        game.ChangeMattaCount(1);
+        Assert.Equal("1手目", game.mattaCountText.text);
+        game.MattaCountDecision();
+        Assert.Equal(Replayed(game, 1), game.board.haiData);
+        Assert.Single(game.historyList);
+        Assert.Equal(game.challenge.challengeTrun - 1, game.challenge.challengeNowTrun);
+
+        game.FreeRedo();
+        game.MattaOpen();
+        game.ChangeMattaCount(1);
+        game.MattaCountDecision();
+        Assert.Equal(0, game.moveCount);
+        Assert.False(game.mattaButton.gameObject.activeSelf);
+    }
+
+    /// <summary>The starting board with the first <paramref name="moves"/> of the answer removed.</summary>
+    private static int[,] Replayed(GameController game, int moves)
+    {
+        Assert.True(BoardStrings.TryReadBoard(game.firstHistory, game.stagexMax, game.stageyMax, Board.PictureCount, out int[,] grid, out _));
+        foreach (string text in game.answerList.Take(moves))
+        {
+            Assert.True(BoardStrings.TryReadMove(text, game.stagexMax, game.stageyMax, Board.PictureCount, out Move m, out _));
+            grid[m.y1, m.x1] = grid[m.y2, m.x2] = -1;
+        }
+        return grid;
+    }
 }

@@ -1,0 +1,390 @@
+using System.Globalization;
+using System.Numerics;
+using Tessera.Engine;
+
+public sealed partial class GameController
+{
+    /// <summary>Which list the record steps through.</summary>
+    public enum RecodeMode
+    {
+        history = 0,
+        answer = 1,
+    }
+
+    public RecodeMode recodeMode = RecodeMode.history;
+    public bool gameRecode_Created;
+    public bool answerVideolooked;
+
+    /// <summary>Moves chosen in the undo count dialog.</summary>
+    public int back;
+
+    // The record bar: the step buttons, the move label and the undo decision.
+    public GameObject recordBar = null!;
+    public Text moveText = null!;
+    public Button decisionButton = null!;
+    public DialogAnimation mattaDialog = null!, mattaCountDialog = null!, answerDialog = null!;
+    public Text mattaCountText = null!;
+    public Button mattaBackButton = null!, mattaForwardButton = null!;
+
+    private List<string> CurrentList => recodeMode == RecodeMode.answer ? answerList : historyList;
+
+    private void MoveDisplay() =>
+        moveText.text = string.Create(CultureInfo.InvariantCulture, $"{moveCount}/{CurrentList.Count}");
+
+    /// <summary>Builds the record board from the starting board (nothing when it stands already).</summary>
+    public void GameRecodeButton()
+    {
+        if (gameRecode_Created)
+        {
+            return;
+        }
+        ResetBoardParent();
+        gameRecode_Created = true;
+        RebuildStartingBoard();
+    }
+
+    public void FirstButton() => RebuildStartingBoard();
+
+    public void BeforeButton()
+    {
+        if (moveCount == 0 || !TryMove(CurrentList[moveCount - 1], out Move move))
+        {
+            return;
+        }
+        moveCount--;
+        StepBack(move);
+        MoveDisplay();
+    }
+
+    public void AfterButton()
+    {
+        if (moveCount >= CurrentList.Count || !TryMove(CurrentList[moveCount], out Move move))
+        {
+            return;
+        }
+        moveCount++;
+        RemoveCells(move);
+        if (mode == Mode.Gravity)
+        {
+            board.NoMoveGravity(move.First, move.Second, GravityExchanged);
+        }
+        MoveDisplay();
+    }
+
+    public void LastButton()
+    {
+        List<string> list = CurrentList;
+        while (moveCount < list.Count && TryMove(list[moveCount], out Move move))
+        {
+            moveCount++;
+            RemoveCells(move);
+            if (mode == Mode.Gravity)
+            {
+                board.NoMoveGravity(move.First, move.Second, GravityPlaced);
+            }
+        }
+        MoveDisplay();
+    }
+
+    public void ChangeRecodeModeHistory() => ChangeRecodeMode(RecodeMode.history);
+
+    public void ChangeRecodeModeAnswer() => ChangeRecodeMode(RecodeMode.answer);
+
+    private void ChangeRecodeMode(RecodeMode to)
+    {
+        if (recodeMode != to)
+        {
+            gameRecode_Created = false;
+        }
+        recodeMode = to;
+    }
+
+    /// <summary>The result dialog's record button: step through the game just played.</summary>
+    public void ShowRecord()
+    {
+        resultDialog.Close();
+        ChangeRecodeModeHistory();
+        OpenRecordBar(decision: false);
+        GameRecodeButton();
+    }
+
+    /// <summary>The solution after a loss: a video first while today's budget lasts, unless already watched.</summary>
+    public void AnswerButton()
+    {
+        ResetBoardParent();
+        if (!answerVideolooked && SaveData.TotleVideo < SaveData.TotleVideoMax)
+        {
+            answerDialog.Open();
+            return;
+        }
+        ShowAnswer();
+    }
+
+    public void AnswerPlayVideo() => RewardVideoManager.VideoButton(() =>
+    {
+        answerVideolooked = true;
+        SaveData.TotleVideo++;
+        ShowAnswer();
+    });
+
+    private void ShowAnswer()
+    {
+        answerDialog.Close();
+        resultDialog.Close();
+        ChangeRecodeModeAnswer();
+        OpenRecordBar(decision: false);
+        GameRecodeButton();
+    }
+
+    // Undo: paid by video or gold, then the record steps back and the decision makes it the present.
+    public void MattaPressed()
+    {
+        if (gameEnd || moveCount == 0)
+        {
+            return;
+        }
+        if (SaveData.Matta >= 1)
+        {
+            RedoButon();
+        }
+        else
+        {
+            mattaDialog.Open();
+        }
+    }
+
+    /// <summary>The free (video) undo.</summary>
+    public void RedoButon() => RewardVideoManager.VideoButton(() =>
+    {
+        SaveData.TotleVideo++;
+        SaveData.Matta--;
+        if (SaveData.Matta <= 0)
+        {
+            mattaButton.gameObject.SetActive(false);
+        }
+        FreeRedo();
+    });
+
+    public void GoldUseRedoButton()
+    {
+        mattaDialog.Close();
+        if (SaveData.Gold < MattaPrice)
+        {
+            shopDialog.Open();
+            return;
+        }
+        SaveData.Gold -= MattaPrice;
+        FreeRedo();
+    }
+
+    /// <summary>Undo stepping: the board is covered and rebuilt to the present; the record buttons step back.</summary>
+    public void FreeRedo()
+    {
+        play.SelectReset();
+        ChangeRecodeModeHistory();
+        gameRecode_Created = false;
+        OpenRecordBar(decision: true);
+        GameRecodeButton();
+        LastButton();
+    }
+
+    /// <summary>The undo decision: the shown position becomes the present.</summary>
+    public void RedoDecisionButton()
+    {
+        challenge.RestoreTurns(moveCount);
+        if (challenge.Label is { } turns)
+        {
+            challengeTurnText.text = turns;
+        }
+        if (challenge.challengeNowTrun > 0)
+        {
+            challengeFailed.SetActive(false);
+        }
+        Redo();
+    }
+
+    public void Redo()
+    {
+        CloseRecordBar();
+        gameRecode_Created = false;
+        SoundManager.PlaySe("undo");
+        backCount++;
+        for (; back > 0 && moveCount > 0; back--)
+        {
+            BeforeButton();
+            challenge.challengeNowTrun++;
+            if (challenge.Label is { } turns)
+            {
+                challengeTurnText.text = turns;
+            }
+            if (AutoZoomMode)
+            {
+                RestartZoom();
+            }
+        }
+        back = 0;
+        historyList.RemoveRange(moveCount, historyList.Count - moveCount);
+        if (moveCount == 0)
+        {
+            mattaButton.gameObject.SetActive(false);
+        }
+    }
+
+    public void MattaOpen()
+    {
+        back = 0;
+        ShowMattaCount();
+        mattaCountDialog.Open();
+    }
+
+    public void ChangeMattaCount(int value)
+    {
+        back = Math.Clamp(back + value, 0, moveCount);
+        ShowMattaCount();
+    }
+
+    public void MattaCountDecision()
+    {
+        mattaCountDialog.Close();
+        RedoDecisionButton();
+    }
+
+    private void ShowMattaCount()
+    {
+        mattaCountText.text = (moveCount - back).ToString(CultureInfo.InvariantCulture) + "手目";
+        mattaForwardButton.gameObject.SetActive(back > 0);
+        mattaBackButton.gameObject.SetActive(back < moveCount);
+    }
+
+    private void OpenRecordBar(bool decision)
+    {
+        boardCover.SetActive(true);
+        recordBar.SetActive(true);
+        decisionButton.gameObject.SetActive(decision);
+        recordBar.FindChild("Count")!.SetActive(decision);
+        recordBar.FindChild("Result")!.SetActive(!decision);
+        moveText.gameObject.SetActive(!decision);
+    }
+
+    private void CloseRecordBar()
+    {
+        boardCover.SetActive(false);
+        recordBar.SetActive(false);
+    }
+
+    private void ResetBoardParent()
+    {
+        StopRoutine(zoomCol);
+        boardParent.localPosition = BoardHome;
+        boardParent.localScale = Vector2.One;
+    }
+
+    /// <summary>Every tile object goes and the starting board is laid out again.</summary>
+    private void RebuildStartingBoard()
+    {
+        moveCount = 0;
+        for (int y = 0; y < stageyMax; y++)
+        {
+            for (int x = 0; x < stagexMax; x++)
+            {
+                if (haiList[y, x] is { } hai)
+                {
+                    GameObject.Destroy(hai.gameObject);
+                    haiList[y, x] = null;
+                }
+            }
+        }
+        if (!BoardStrings.TryReadBoard(firstHistory, stagexMax, stageyMax, Board.PictureCount, out int[,] start, out string error))
+        {
+            GameLog.Error("record: the starting board does not read: " + error);
+            return;
+        }
+        board.CopyFrom(start);
+        board.SelectReset();
+        MakeTiles();
+        MoveDisplay();
+    }
+
+    private void StepBack(Move move)
+    {
+        if (mode == Mode.Gravity)
+        {
+            board.NoMoveGravityBack(move.First, move.Second, GravityPlaced);
+        }
+        foreach (Vector2Int cell in (ReadOnlySpan<Vector2Int>)[move.First, move.Second])
+        {
+            board[cell] = move.kind;
+            InstanceHai(cell.x, cell.y).DisplayActive(true);
+        }
+    }
+
+    private void RemoveCells(Move move)
+    {
+        foreach (Vector2Int cell in (ReadOnlySpan<Vector2Int>)[move.First, move.Second])
+        {
+            if (Tile(cell) is { } hai)
+            {
+                GameObject.Destroy(hai.gameObject);
+            }
+            haiList[cell.y, cell.x] = null;
+            board[cell] = -1;
+        }
+    }
+
+    /// <summary>A fall or lift without animation: the tiles are placed in their new cells at once.</summary>
+    private void GravityPlaced(int x, int lowerRow, int upperRow)
+    {
+        (haiList[lowerRow, x], haiList[upperRow, x]) = (haiList[upperRow, x], haiList[lowerRow, x]);
+        foreach (int row in (ReadOnlySpan<int>)[lowerRow, upperRow])
+        {
+            if (haiList[row, x] is { } hai)
+            {
+                hai.SetXY(x, row);
+                hai.gameObject.localPosition = CellCenter(x, row);
+            }
+        }
+    }
+
+    /// <summary>Record lists are the game's own; a damaged entry stops the stepping with a log line.</summary>
+    private bool TryMove(string text, out Move move)
+    {
+        if (BoardStrings.TryReadMove(text, stagexMax, stageyMax, Board.PictureCount, out move, out string error))
+        {
+            return true;
+        }
+        GameLog.Error("record: " + error);
+        return false;
+    }
+
+    private void BuildRecord(GameObject root)
+    {
+        recordBar = UiKit.Panel(root, "RecordBar", new Vector2(0, -420), new Vector2(540, 120), Palette.Bar).gameObject;
+        (string caption, Action action)[] steps = [("最初", FirstButton), ("戻る", BeforeButton), ("進む", AfterButton), ("最後", LastButton)];
+        for (int i = 0; i < steps.Length; i++)
+        {
+            UiKit.TextButton(recordBar, "Step" + i, steps[i].caption, new Vector2(-200 + 92 * i, -15), new Vector2(84, 52), steps[i].action, primary: false);
+        }
+        moveText = UiKit.Label(recordBar, "Moves", "0/0", new Vector2(200, -15), new Vector2(110, 40), TypeSize.Header);
+        decisionButton = UiKit.TextButton(recordBar, "Decision", "決定", new Vector2(200, -15), new Vector2(110, 52), RedoDecisionButton);
+        UiKit.TextButton(recordBar, "Count", "手数", new Vector2(200, 40), new Vector2(110, 36), MattaOpen, primary: false);
+        UiKit.TextButton(recordBar, "Result", "結果", new Vector2(200, 40), new Vector2(110, 36), () =>
+        {
+            CloseRecordBar();
+            resultDialog.Open();
+        }, primary: false);
+        recordBar.SetActive(false);
+
+        mattaDialog = UiKit.Dialog(root, "MattaDialog", "待った", $"{MattaPrice}ゴールドで手を戻しますか？", new Vector2(420, 300),
+            ("使う", GoldUseRedoButton, true), ("やめる", () => mattaDialog.Close(), false));
+        answerDialog = UiKit.Dialog(root, "AnswerDialog", "解答", "動画を見ると解答を見られます。", new Vector2(420, 300),
+            ("動画を見る", AnswerPlayVideo, true), ("やめる", () => answerDialog.Close(), false));
+
+        mattaCountDialog = UiKit.Dialog(root, "MattaCountDialog", "何手戻しますか？", "", new Vector2(420, 340),
+            ("決定", MattaCountDecision, true), ("やめる", () => mattaCountDialog.Close(), false));
+        GameObject card = mattaCountDialog.card!;
+        mattaCountText = card.FindChild("Message")!.GetComponent<Text>()!;
+        mattaCountText.fontSize = TypeSize.Title;
+        mattaBackButton = UiKit.TextButton(card, "Back", "−", new Vector2(-140, 40), new Vector2(70, 60), () => ChangeMattaCount(1), primary: false);
+        mattaForwardButton = UiKit.TextButton(card, "Forward", "＋", new Vector2(140, 40), new Vector2(70, 60), () => ChangeMattaCount(-1), primary: false);
+    }
+}
