@@ -167,14 +167,10 @@ public sealed partial class GameController
 
     public void GoldUseRedoButton()
     {
-        mattaDialog.Close();
-        if (SaveData.Gold < MattaPrice)
+        if (TryPay(MattaPrice, mattaDialog))
         {
-            shopDialog.Open();
-            return;
+            FreeRedo();
         }
-        SaveData.Gold -= MattaPrice;
-        FreeRedo();
     }
 
     /// <summary>Undo stepping: the board is covered and rebuilt to the present; the record buttons step back.</summary>

@@ -220,15 +220,23 @@ public sealed partial class GameController
 
     public void GoldUseHintButton()
     {
-        if (SaveData.Gold < HintPrice)
+        if (TryPay(HintPrice, hintDialog))
         {
-            hintDialog.Close();
-            shopDialog.Open();
-            return;
+            Hint();
         }
-        SaveData.Gold -= HintPrice;
-        Hint();
-        hintDialog.Close();
+    }
+
+    /// <summary>Pays gold and closes the offer; with too little gold the shop opens instead and nothing is spent.</summary>
+    private bool TryPay(int price, DialogAnimation offer)
+    {
+        offer.Close();
+        if (SaveData.Gold < price)
+        {
+            shopDialog.Open();
+            return false;
+        }
+        SaveData.Gold -= price;
+        return true;
     }
 
     public void Hint()

@@ -157,14 +157,10 @@ public sealed partial class GameController
     /// <summary>Buys the rating boost with gold, or opens the shop when gold is short.</summary>
     public void RateUPGold()
     {
-        if (SaveData.Gold < RateUPPrice)
+        if (TryPay(RateUPPrice, rateUpOfferDialog))
         {
-            rateUpOfferDialog.Close();
-            shopDialog.Open();
-            return;
+            RateUP();
         }
-        SaveData.Gold -= RateUPPrice;
-        RateUP();
     }
 
     /// <summary>Starts the rating boost now.</summary>
