@@ -187,10 +187,8 @@ public sealed partial class GameController
             SaveData.Matta = SaveData.MattaMax;
             mattaButton.gameObject.SetActive(false);
         }
-        RefreshHintButton();
+        hintCountText.text = "x" + SaveData.Hint.ToString(CultureInfo.InvariantCulture);
     }
-
-    private void RefreshHintButton() => hintCountText.text = "x" + SaveData.Hint.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The hint button: a free hint while the game's allowance lasts, else the gold offer.</summary>
     public void HintPressed()
@@ -209,14 +207,14 @@ public sealed partial class GameController
         }
     }
 
-    /// <summary>The free (video) hint.</summary>
-    public void HintButon()
+    /// <summary>The video hint: watched, it spends one of the game's hints and shows the hint.</summary>
+    public void HintButon() => RewardVideoManager.VideoButton(() =>
     {
         SaveData.TotleVideo++;
         SaveData.Hint--;
-        RefreshHintButton();
+        hintCountText.text = "x" + SaveData.Hint.ToString(CultureInfo.InvariantCulture);
         Hint();
-    }
+    });
 
     public void GoldUseHintButton()
     {

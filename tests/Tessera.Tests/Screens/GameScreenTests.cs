@@ -277,4 +277,27 @@ public class GameScreenTests
         }
         return grid;
     }
+
+    [Fact]
+    public void TheFreeHintComesWithAVideoThenGoldBuysMoreOrTheShopOpens()
+    {
+        GameController game = Start(GameController.Mode.Normal, 4);
+        game.HintPressed();
+        host.RunSeconds(RewardVideoManager.HouseCardSeconds + 0.5f);
+        Assert.Equal((0, 1, 1), (SaveData.Hint, SaveData.TotleVideo, game.play.hintCount));
+        Assert.Equal("x0", game.hintCountText.text);
+        Assert.Contains(game.haiList.Cast<Hai?>(), h => h is not null && h.hintImage.gameObject.activeSelf);
+
+        game.HintPressed();
+        host.RunFrames(2);
+        Assert.True(game.hintDialog.IsOpen);
+        game.GoldUseHintButton();
+        host.RunFrames(2);
+        Assert.True(game.shopDialog.IsOpen);
+        Assert.Equal((0, 1), (SaveData.Gold, game.play.hintCount));
+
+        SaveData.Gold = 10;
+        game.GoldUseHintButton();
+        Assert.Equal((6, 2), (SaveData.Gold, game.play.hintCount));
+    }
 }
