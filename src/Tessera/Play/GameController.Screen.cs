@@ -145,7 +145,7 @@ public sealed partial class GameController
             ("重力モード", OpenGravityMode, true), ("額縁モード", OpenFrameMode, true), ("閉じる", () => otherModeDialog.Close(), false));
 
         rateUpOfferDialog = UiKit.Dialog(root, "RateUpOffer", "レート上昇チャンス", "15分間、クリアで得られるレートが増えます。", new Vector2(440, 340),
-            ($"{RateUPPrice}ゴールドで使う", RateUPGold, true), ("閉じる", () => rateUpOfferDialog.Close(), false));
+            ("動画を見て使う", RateUPVideo, true), ($"{RateUPPrice}ゴールドで使う", RateUPGold, true), ("閉じる", () => rateUpOfferDialog.Close(), false));
 
         hintDialog = UiKit.Dialog(root, "HintDialog", "ヒント", $"{HintPrice}ゴールドでヒントを表示しますか？", new Vector2(420, 300),
             ("使う", GoldUseHintButton, true), ("やめる", () => hintDialog.Close(), false));
@@ -161,6 +161,13 @@ public sealed partial class GameController
         {
             RateUP();
         }
+    }
+
+    /// <summary>Buys the rating boost with a video.</summary>
+    public void RateUPVideo()
+    {
+        rateUpOfferDialog.Close();
+        RewardVideoManager.VideoButton(RateUP);
     }
 
     /// <summary>Starts the rating boost now.</summary>

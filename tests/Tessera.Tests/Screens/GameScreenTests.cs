@@ -300,4 +300,50 @@ public class GameScreenTests
         game.GoldUseHintButton();
         Assert.Equal((6, 2), (SaveData.Gold, game.play.hintCount));
     }
+
+    [Fact]
+    public void AStalemateIsALoss()
+    {
+        for (int seed = 1; seed < 40; seed++)
+        {
+            var seeded = new HeadlessHost(seed);
+            SaveData.Store = new MemoryStore();
+            GameScenes.Register(GameScenes.Game);
+            GameController.mode = GameController.Mode.Frame;
+            SaveData.NowMode = 2;
+            SaveData.DifficultLevel = 0;
+            seeded.LoadScene(0);
+            seeded.RunUntil(() => seeded.FindAll<GameController>().FirstOrDefault()?.boardReady == true);
+            GameController game = seeded.FindAll<GameController>().Single();
+
+            // Always take the last connectable pair: a poor strategy that strands tiles.
+            while (!game.gameEnd)
+            {
+                (Vector2Int a, Vector2Int b) last = default;
+                game.board.ForEachSameKindPair((p, q) =>
+                {
+                    if (game.board.Connects(p, q))
+                    {
+                        last = (p, q);
+                    }
+                    return true;
+                });
+                game.board.SelectReset();
+                game.play.SelectTap(last.a);
+                game.play.SelectTap(last.b);
+            }
+            if (game.board.ClearCheck())
+            {
+                continue;
+            }
+
+            seeded.RunSeconds(3);
+            Assert.Equal((0, 1), (SaveData.NowRateFrame, SaveData.LevelLoseCountFrameLoad(0)));
+            Assert.StartsWith("0,1,", SaveData.ResultFrameLoad(0));
+            Assert.NotNull(seeded.FindText("手詰まり"));
+            Assert.True(game.answerButton.gameObject.activeSelf);
+            return;
+        }
+        Assert.Fail("no seed ended in a stalemate");
+    }
 }
