@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using Tessera.Engine;
+
+namespace Tessera.Bench;
+
+/// <summary>The game screen: a removing tap, a frame with falls running, and the wait for a playable board.</summary>
+public static class GameBench
+{
+    private static readonly GameController.Mode[] Modes = [GameController.Mode.Normal, GameController.Mode.Gravity, GameController.Mode.Frame];
+
+    public static IEnumerable<BenchResult> Run()
+    {
+        yield return TapRemove();
+        yield return FrameWithFalls();
+        foreach (GameController.Mode mode in Modes)
+        {
+            yield return TimeToPlayable(mode);
+        }
+    }
+
+    /// <summary>Two taps that remove a pair of a full level-19 board, with the clear and stalemate tests.</summary>
+    private static BenchResult TapRemove()
+    {
+        Board board = BoardBench.Dealt(GameController.Mode.Normal, 19, 7, out BoardCreation creation);
+        int[,] full = board.CopyGrid();
+        var play = new BoardPlay(board, gravity: false);
+        Assert(BoardStrings.TryReadMove(creation.answerList[0], board.stagexMax, board.stageyMax, Board.PictureCount, out Move move, out _));
+        return Measure.Time("game/tap_remove_us", "us", 5000, () =>
+        {
+            board.CopyFrom(full);
+            play.moveCount = 0;
+            play.SelectTap(move.First);
+            play.SelectTap(move.Second);
+            return 1;
+        });
+    }
+
+    /// <summary>One frame of the game screen (update and draw list) with a full level-19 Gravity board whose tiles fall.</summary>
+    private static BenchResult FrameWithFalls()
+    {
+        (HeadlessHost host, GameController game) = StartGame(GameController.Mode.Gravity, 19, 3);
+        int next = 0;
+        int frame = 0;
+        return Measure.Time("game/frame_cpu_us", "us", 600, () =>
+        {
+            // A removal every 20 frames keeps fall routines running through the measurement.
+            if (frame++ % 20 == 0 && next < game.answerList.Count
+                && BoardStrings.TryReadMove(game.answerList[next++], game.stagexMax, game.stageyMax, Board.PictureCount, out Move m, out _))
+            {
+                game.play.SelectTap(m.First);
+                game.play.SelectTap(m.Second);
+            }
+            host.World.Frame(1f / 60);
+            host.World.BuildDrawList();
+            return 1;
+        });
+    }
+
+    /// <summary>From the game scene's start to a playable board, at 60 frames per second.</summary>
+    private static BenchResult TimeToPlayable(GameController.Mode mode)
+    {
+        var samples = new List<double>();
+        for (int seed = 1; seed <= 15; seed++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            (HeadlessHost host, GameController game) = StartGame(mode, 19, seed, out int frames);
+            // Each frame takes at least its 1/60 s; a frame that computes longer takes that long.
+            double computeMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            samples.Add(Math.Max(frames * 1000.0 / 60, computeMs));
+            _ = (host, game);
+        }
+        return Measure.FromSamples($"game/time_to_playable_ms/{mode.ToString().ToLowerInvariant()}", "ms", [.. samples]);
+    }
+
+    private static (HeadlessHost, GameController) StartGame(GameController.Mode mode, int level, int seed) =>
+        StartGame(mode, level, seed, out _);
+
+    private static (HeadlessHost, GameController) StartGame(GameController.Mode mode, int level, int seed, out int frames)
+    {
+        var host = new HeadlessHost(seed);
+        SaveData.Store = new MemoryStore();
+        SceneManager.Register(GameScenes.Game, 0, _ => GameController.Build());
+        GameController.mode = mode;
+        SaveData.NowMode = (int)mode;
+        SaveData.DifficultLevel = level;
+        host.LoadScene(0); // runs the frame that loads the scene and starts the game
+        frames = 1;
+        GameController? game = null;
+        while (game is not { boardReady: true })
+        {
+            host.RunFrames(1);
+            frames++;
+            game ??= host.FindAll<GameController>().FirstOrDefault();
+        }
+        return (host, game);
+    }
+
+    private static void Assert(bool condition)
+    {
+        if (!condition)
+        {
+            throw new InvalidOperationException("benchmark set-up failed");
+        }
+    }
+}
