@@ -59,7 +59,6 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     public readonly ComboState combo = new();
     public readonly ChallengeState challenge = new();
     private Routine?[,] gravityHaiCor = new Routine?[0, 0];
-    private Routine? creationRoutine;
 
     public int moveCount { get => play.moveCount; set => play.moveCount = value; }
 
@@ -85,7 +84,10 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         InitializeAids();
         InitilaizeField();
         InitilaizeHaiSize();
-        Initilaize();
+        if (!(SaveData.Pre == 1 && !Tutorial && mode != Mode.Difficult && Lode()))
+        {
+            Initilaize();
+        }
         frameImage.gameObject.SetActive(mode == Mode.Frame);
         if (mode == Mode.Frame)
         {
@@ -132,15 +134,21 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
             default: SaveData.DayDailyCount++; break;
         }
 
+        SetUpBoard();
+        gameEnd = pauseFlg = false;
+        backCount = 0;
+        timer = 0;
+        MissCount = 0;
+    }
+
+    /// <summary>The grid of the level in the current mode, empty, with the rules over it.</summary>
+    private void SetUpBoard()
+    {
         board = Board.ForLevel(mode, LevelRow);
         (xMax, yMax, stagexMax, stageyMax) = (board.xMax, board.yMax, board.stagexMax, board.stageyMax);
         play = new BoardPlay(board, mode == Mode.Gravity, this);
         haiList = new Hai?[stageyMax, stagexMax];
         gravityHaiCor = new Routine?[stageyMax, stagexMax];
-        gameEnd = pauseFlg = false;
-        backCount = 0;
-        timer = 0;
-        MissCount = 0;
         AutoZoomMode = SaveData.AutoZoom == 1 && mode != Mode.Frame;
         challemgMode = mode == Mode.Normal;
     }
@@ -170,11 +178,14 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     private void Initilaize()
     {
         board.InitialFill();
-        nowLeftUp = mode == Mode.Frame
-            ? new Vector2(-haiSize.X * xMax * 0.5f, haiSize.Y * yMax * 0.5f)
-            : new Vector2(-haiSize.X * xMax * 0.5f - haiSize.X, haiSize.Y * yMax * 0.5f + haiSize.Y);
-        creationRoutine = StartRoutine(CreateBoard());
+        SetOrigin();
+        StartRoutine(CreateBoard());
     }
+
+    /// <summary>The top-left corner of cell (0, 0): the ring, where there is one, lies outside the board's box.</summary>
+    private void SetOrigin() => nowLeftUp = mode == Mode.Frame
+        ? new Vector2(-haiSize.X * xMax * 0.5f, haiSize.Y * yMax * 0.5f)
+        : new Vector2(-haiSize.X * xMax * 0.5f - haiSize.X, haiSize.Y * yMax * 0.5f + haiSize.Y);
 
     private IEnumerator CreateBoard()
     {
@@ -491,10 +502,15 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         SceneChange.FadeInOut(GameScenes.Title);
     }
 
-    protected override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused) => StoreForResume();
+
+    protected override void OnApplicationQuit() => StoreForResume();
+
+    private void StoreForResume()
     {
-        if (!gameEnd && mode != Mode.Difficult && boardReady)
+        if (!gameEnd && mode != Mode.Difficult)
         {
+            Save();
             SaveData.Flush();
         }
     }

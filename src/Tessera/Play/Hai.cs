@@ -17,7 +17,7 @@ public sealed class Hai : Component
     public GameController gameController = null!;
 
     public Image image = null!;
-    public Button button = null!;
+    public TapTarget button = null!;
     public Image selectImage = null!;
     public Image hintImage = null!;
     public Image effectImage = null!;
@@ -53,7 +53,7 @@ public sealed class Hai : Component
         // The tap target is a clear child, so it can grow without growing the picture.
         hai.hitArea = UiKit.Node(tile, "Hit", Vector2.Zero, size);
         hai.hitArea.AddComponent<Image>().color = Color.Clear;
-        hai.button = hai.hitArea.AddComponent<Button>();
+        hai.button = hai.hitArea.AddComponent<TapTarget>();
 
         hai.animator = tile.AddComponent<Animator>();
         hai.animator.AddState("Idle", 1, loop: true);
@@ -67,7 +67,7 @@ public sealed class Hai : Component
 
     protected override void Awake()
     {
-        button.onClick.AddListener(SelectTap);
+        button.onPress.AddListener(SelectTap);
         animator.Play("Idle");
     }
 
@@ -159,6 +159,24 @@ public sealed class Hai : Component
         tile.localScale = new Vector2(1 + 0.2f * t);
         Tween.SetAlpha(tile, 1 - t);
         tile.GetComponent<Hai>()!.effectImage.gameObject.localScale = new Vector2(0.6f + t);
+    }
+}
+
+/// <summary>
+/// A tap target that acts when pressed, not on release: a tile may start to fall between the two, and the
+/// tap still counts for the tile that was touched.
+/// </summary>
+public sealed class TapTarget : Selectable
+{
+    public UiEvent onPress { get; private set; } = new();
+
+    public override void OnPointerDown(PointerEventData eventData)
+    {
+        base.OnPointerDown(eventData);
+        if (IsInteractable())
+        {
+            onPress.Invoke();
+        }
     }
 }
 

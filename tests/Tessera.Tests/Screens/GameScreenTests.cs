@@ -28,6 +28,7 @@ public class GameScreenTests
         foreach (Vector2Int cell in new[] { move.First, move.Second })
         {
             Hai tile = game.haiList[cell.y, cell.x]!;
+            Assert.True((tile.x, tile.y, tile.num) == (cell.x, cell.y, game.board[cell]), $"tile at {cell} says ({tile.x}, {tile.y}) kind {tile.num}, board {game.board[cell]}");
             Assert.Same(tile.gameObject, host.Tap(tile.gameObject)?.parent);
         }
     }
@@ -40,10 +41,7 @@ public class GameScreenTests
     {
         GameController game = Start(mode);
         Assert.Equal(36, game.haiList.Cast<Hai?>().Count(h => h is not null));
-        foreach (string move in game.answerList.ToList())
-        {
-            TapMove(game, move);
-        }
+        AssertClearedByItsAnswer(game, 0);
         host.RunSeconds(3);
 
         Assert.True(game.gameEnd);
@@ -58,6 +56,25 @@ public class GameScreenTests
         Assert.Equal(progress.Rate.ToString(System.Globalization.CultureInfo.InvariantCulture), game.rateText.text);
         Assert.True(game.levelDialog.IsOpen);
         Assert.Empty(game.boardParent.GetComponentsInChildren<Hai>());
+    }
+
+    [Theory]
+    [InlineData(GameController.Mode.Gravity, 4)]
+    [InlineData(GameController.Mode.Gravity, 19)]
+    [InlineData(GameController.Mode.Normal, 19)]
+    public void LargerBoardsAreClearedByTheirAnswer(GameController.Mode mode, int level) =>
+        AssertClearedByItsAnswer(Start(mode, level), 0);
+
+    /// <summary>Taps the answer from move <paramref name="from"/> on; every tap pair must remove its pair.</summary>
+    private void AssertClearedByItsAnswer(GameController game, int from)
+    {
+        foreach (string move in game.answerList.Skip(from).ToList())
+        {
+            int before = game.moveCount;
+            TapMove(game, move);
+            Assert.True(game.moveCount == before + 1, $"{move} at move {before} was not removed");
+        }
+        Assert.True(game.gameEnd && game.board.ClearCheck());
     }
 
     [Fact]
@@ -345,5 +362,62 @@ public class GameScreenTests
             return;
         }
         Assert.Fail("no seed ended in a stalemate");
+    }
+
+    [Fact]
+    public void AGravityGameStoredOnPauseResumesIdentically()
+    {
+        GameController game = Start(GameController.Mode.Gravity, 4);
+        foreach (string move in game.answerList.Take(5).ToList())
+        {
+            TapMove(game, move);
+        }
+        host.RunSeconds(2.5f);
+        int[,] board = game.board.CopyGrid();
+        string clock = game.timerText.text;
+        host.Pause();
+        Assert.Equal(1, SaveData.Pre);
+
+        // The next game screen opens on the stored game, not a new deal.
+        SaveData.DifficultLevel = 0;
+        GameController.mode = GameController.Mode.Normal;
+        host.LoadScene(0);
+        host.RunUntil(() => host.FindAll<GameController>().FirstOrDefault()?.boardReady == true);
+        GameController resumed = host.FindAll<GameController>().Single();
+        Assert.Equal(GameController.Mode.Gravity, GameController.mode);
+        Assert.Equal(board, resumed.board.haiData);
+        Assert.Equal((5, 4, 0), (resumed.moveCount, SaveData.DifficultLevel, SaveData.Pre));
+        Assert.Equal(clock, resumed.timerText.text);
+        Assert.Equal(board.Cast<int>().Count(v => v >= 0), resumed.haiList.Cast<Hai?>().Count(h => h is not null));
+
+        // It plays on to a clear along its answer.
+        AssertClearedByItsAnswer(resumed, 5);
+    }
+
+    [Theory]
+    [InlineData("PreHistorySave", "1,1,2,1,0_99,99,1,1,0_")]  // a move off the grid
+    [InlineData("PreHistorySave", "1,1,1,1,0_")]              // a tile removed with itself
+    [InlineData("PreFirstDataSave", "-1,-1,3,")]               // a board of the wrong size
+    [InlineData("PreSpriteSave", "0,1,2,")]                    // too few pictures
+    [InlineData("PreModeSave", "7")]
+    public void ADamagedStoredGameIsDroppedAndANewOneDealt(string key, string value)
+    {
+        GameController game = Start(GameController.Mode.Normal, 0);
+        TapMove(game, game.answerList[0]);
+        game.Save();
+        if (key == "PreModeSave")
+        {
+            SaveData.PreMode = int.Parse(value, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            SaveData.Store.SetString(key, value);
+        }
+
+        host.LoadScene(0);
+        host.RunUntil(() => host.FindAll<GameController>().FirstOrDefault()?.boardReady == true);
+        GameController fresh = host.FindAll<GameController>().Single();
+        Assert.Equal((0, 0), (fresh.moveCount, SaveData.Pre));
+        Assert.Equal(36, fresh.haiList.Cast<Hai?>().Count(h => h is not null));
     }
 }

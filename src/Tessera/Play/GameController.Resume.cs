@@ -1,0 +1,115 @@
+using System.Globalization;
+
+public sealed partial class GameController
+{
+    /// <summary>Stores the running game so it can be continued; nothing while its board is still being made.</summary>
+    public void Save()
+    {
+        if (loading.activeSelf || !boardReady)
+        {
+            return;
+        }
+        SaveData.Pre = 1;
+        SaveData.PreTime = (int)timer;
+        SaveData.PreMiss = play.missCount;
+        SaveData.PreMode = (int)mode;
+        SaveData.PreLevel = SaveData.DifficultLevel;
+        SaveData.PreFirstData = firstHistory;
+        SaveData.PreHistory = BoardStrings.WriteMoveList(historyList);
+        SaveData.PreAnswer = BoardStrings.WriteMoveList(answerList);
+        SaveData.PreSprite = BoardStrings.WritePictures(haiSpriteIndexes);
+    }
+
+    /// <summary>
+    /// Rebuilds the stored game in place of a new deal: its board, its moves replayed (with their falls),
+    /// its clock and misses. A stored game that does not read is dropped with a log line; false then.
+    /// </summary>
+    public bool Lode()
+    {
+        SaveData.Pre = 0;
+        if (!TryReadStoredGame(out Mode storedMode, out int[,] start, out List<string> history, out List<string> answer,
+            out int[] sprites, out string error))
+        {
+            GameLog.Error("resume: the stored game is dropped: " + error);
+            return false;
+        }
+
+        mode = storedMode;
+        SaveData.DifficultLevel = SaveData.PreLevel;
+        SetUpBoard();
+        InitilaizeHaiSize();
+        SetOrigin();
+        timer = SaveData.PreTime;
+        MissCount = SaveData.PreMiss;
+        firstHistory = SaveData.PreFirstData;
+        answerList = answer;
+        haiSpriteIndexes = sprites;
+        board.CopyFrom(start);
+        MakeTiles();
+        foreach (string text in history)
+        {
+            Move move = ReadTrusted(text);
+            historyList.Add(text);
+            moveCount++;
+            RemoveCells(move);
+            if (mode == Mode.Gravity)
+            {
+                board.NoMoveGravity(move.First, move.Second, GravityPlaced);
+            }
+        }
+        boardReady = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Reads every stored text of the interrupted game and replays its moves on a copy: each move must
+    /// remove two tiles of its kind that are there, in a board of the stored level's size.
+    /// </summary>
+    private bool TryReadStoredGame(out Mode storedMode, out int[,] start, out List<string> history,
+        out List<string> answer, out int[] sprites, out string error)
+    {
+        storedMode = (Mode)SaveData.PreMode;
+        start = new int[0, 0];
+        history = answer = [];
+        sprites = [];
+        if (storedMode is not (Mode.Normal or Mode.Gravity or Mode.Frame) || SaveData.PreLevel is < 0 or > 19)
+        {
+            error = string.Create(CultureInfo.InvariantCulture, $"mode {SaveData.PreMode} level {SaveData.PreLevel}");
+            return false;
+        }
+
+        Board check = Board.ForLevel(storedMode, StageData.instance.Row(SaveData.NowMode, SaveData.PreLevel));
+        if (!BoardStrings.TryReadBoard(SaveData.PreFirstData, check.stagexMax, check.stageyMax, Board.PictureCount, out start, out error)
+            || !BoardStrings.TryReadMoveList(SaveData.PreHistory, check.stagexMax, check.stageyMax, Board.PictureCount, out history, out error)
+            || !BoardStrings.TryReadMoveList(SaveData.PreAnswer, check.stagexMax, check.stageyMax, Board.PictureCount, out answer, out error)
+            || !BoardStrings.TryReadPictures(SaveData.PreSprite, Board.PictureCount, out sprites, out error))
+        {
+            return false;
+        }
+
+        check.CopyFrom(start);
+        foreach (string text in history)
+        {
+            Move move = ReadTrusted(text);
+            if (check[move.First] != move.kind || check[move.Second] != move.kind || move.First == move.Second)
+            {
+                error = $"move {text} removes tiles that are not there";
+                return false;
+            }
+            check[move.First] = check[move.Second] = -1;
+            if (storedMode == Mode.Gravity)
+            {
+                check.NoMoveGravity(move.First, move.Second);
+            }
+        }
+        error = "";
+        return true;
+    }
+
+    /// <summary>A move of a list whose moves have already been checked against the grid.</summary>
+    private static Move ReadTrusted(string text)
+    {
+        BoardStrings.TryReadMove(text, int.MaxValue, int.MaxValue, int.MaxValue, out Move move, out _);
+        return move;
+    }
+}
