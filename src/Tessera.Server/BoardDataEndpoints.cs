@@ -1,0 +1,60 @@
+using Dapper;
+using Kesto.BoardData;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+
+namespace Tessera.Server;
+
+/// <summary>
+/// "/BoardData/": a daily board by id (only boards already given to a day up to today, so future
+/// boards stay unseen), and the debug upload of authored boards, accepted only when the operator allows it
+/// and only for a valid board of the daily size whose answer clears it.
+/// </summary>
+internal sealed class BoardDataEndpoints(Database db, ServerClock clock, ServerOptions options) : IEndpointFamily
+{
+    public void Map(IEndpointRouteBuilder routes)
+    {
+        new EndpointGroup(routes, "/BoardData/").Map("GetBoardDataList", GetBoardDataList);
+        new EndpointGroup(routes, "/Tessera/BoardData/").Map("Send", Send);
+        new EndpointGroup(routes, "/TesseraIOS/BoardData/").Map("Send", Send);
+    }
+
+    private async Task<BoardDataJson> GetBoardDataList(Form form)
+    {
+        int id = form.Int("id");
+        IEnumerable<BoardDataDto> boards = await db.ReadAsync(c => c.QueryAsync<BoardDataDto>("""
+            SELECT b.id, b.boarddata, b.answerrate, b.answerstring FROM boards b
+            JOIN daily_challenges d ON d.board_id = b.id
+            WHERE b.id = @id AND d.day <= @today
+            """, new { id, today = ServerClock.Day(clock.Today) })).ConfigureAwait(false);
+        return new BoardDataJson { boardDataList = boards.ToList() };
+    }
+
+    private async Task<BoardDataJson> Send(Form form)
+    {
+        if (!options.AllowBoardUpload)
+        {
+            throw new ServiceError("board upload is switched off", StatusCodes.Status403Forbidden);
+        }
+
+        Board size = DailyBoards.NewBoard();
+        string boarddata = form.Text("boarddata", 4096), answerstring = form.Text("answerstring", 8192);
+        int answerrate = form.Int("answerrate", 0, 100);
+        if (!BoardStrings.TryReadBoard(boarddata, size.stagexMax, size.stageyMax, Board.PictureCount, out int[,] grid, out string error)
+            || !BoardStrings.TryReadMoveList(answerstring, size.stagexMax, size.stageyMax, Board.PictureCount, out List<string> moves, out error))
+        {
+            throw ServiceError.BadRequest(error);
+        }
+        if (!DailyBoards.IsSolution(grid, moves))
+        {
+            throw ServiceError.BadRequest("the answer does not clear the board");
+        }
+
+        var board = new BoardDataDto { boarddata = BoardStrings.WriteBoard(grid), answerrate = answerrate, answerstring = answerstring };
+        board.id = (int)await db.WriteAsync((c, t) => c.ExecuteScalarAsync<long>("""
+            INSERT INTO boards (boarddata, answerrate, answerstring, source, insert_datetime)
+            VALUES (@boarddata, @answerrate, @answerstring, 'upload', @now) RETURNING id
+            """, new { board.boarddata, board.answerrate, board.answerstring, now = ServerClock.Stored(clock.Now) }, t)).ConfigureAwait(false);
+        return new BoardDataJson { boardDataList = [board] };
+    }
+}

@@ -1,0 +1,120 @@
+using System.Security.Cryptography;
+using Dapper;
+using Tessera.Engine;
+
+namespace Tessera.Server;
+
+/// <summary>
+/// The daily board of every calendar day from the first daily day up to today, chosen and stored the first
+/// time the day is asked for: the oldest uploaded board not yet used, else a board dealt with the game's own
+/// rules (Normal, on the largest board of the ladder) with its solution and an answer rate.
+/// </summary>
+public sealed class DailyBoards(Database db, ServerClock clock, ServerOptions options)
+{
+    /// <summary>The ladder level whose board every daily game plays (the largest).</summary>
+    public static readonly int Level = StageData.instance.list[(int)GameController.Mode.Normal].Count - 1;
+
+    // Dealing takes a moment; one at a time keeps a burst of new days from taking every core.
+    private readonly SemaphoreSlim choosing = new(1, 1);
+
+    /// <summary>The grid size of a daily board: the largest level's board with its ring.</summary>
+    public static Board NewBoard() =>
+        Board.ForLevel(GameController.Mode.Normal, StageData.instance.Row((int)GameController.Mode.Normal, Level));
+
+    /// <summary>Whether <paramref name="day"/> has (or may be given) a daily board.</summary>
+    public bool IsDailyDay(DateOnly day) => day >= options.FirstDailyDay && day <= clock.Today;
+
+    /// <summary>The board id of the day, choosing one on first ask; null outside the daily days.</summary>
+    public async Task<long?> BoardIdAsync(DateOnly day)
+    {
+        if (!IsDailyDay(day))
+        {
+            return null;
+        }
+
+        long? found = await FindAsync(day).ConfigureAwait(false);
+        if (found is not null)
+        {
+            return found;
+        }
+
+        await choosing.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            return await FindAsync(day).ConfigureAwait(false) ?? await ChooseAsync(day).ConfigureAwait(false);
+        }
+        finally
+        {
+            choosing.Release();
+        }
+    }
+
+    /// <summary>The board id already chosen for the day, or null.</summary>
+    public Task<long?> FindAsync(DateOnly day) =>
+        db.ReadAsync(c => c.QuerySingleOrDefaultAsync<long?>("SELECT board_id FROM daily_challenges WHERE day = @day",
+            new { day = ServerClock.Day(day) }));
+
+    /// <summary>
+    /// Deals a Normal board of the daily size from <paramref name="seed"/>: the board string, the answer rate
+    /// (the share of removal orders that clear it, in tenths: 10 minus it is the star count) and the solution.
+    /// </summary>
+    public static (string boarddata, int answerrate, string answerstring) Deal(int seed)
+    {
+        Board board = NewBoard();
+        board.InitialFill();
+        var creation = new BoardCreation(board, GameController.Mode.Normal, Level, new EngineRandom(seed));
+        creation.RunToEnd();
+
+        var estimate = new SolvabilityEstimate(board);
+        estimate.SolvableChack();
+        float share = estimate.AnswerRate;
+        int answerrate = float.IsNaN(share) ? 0 : (int)MathF.Round(share * 10);
+        return (creation.firstHistory, answerrate, BoardStrings.WriteMoveList(creation.answerList));
+    }
+
+    /// <summary>Whether <paramref name="moves"/>, played in order with the game's connection rule, clear the board.</summary>
+    public static bool IsSolution(int[,] grid, IReadOnlyList<string> moves)
+    {
+        ArgumentNullException.ThrowIfNull(moves);
+        Board board = NewBoard();
+        board.CopyFrom(grid);
+        foreach (string text in moves)
+        {
+            if (!BoardStrings.TryReadMove(text, board.stagexMax, board.stageyMax, Board.PictureCount, out Move move, out _)
+                || move.First == move.Second || board[move.First] != move.kind || board[move.Second] != move.kind
+                || !board.Connects(move.First, move.Second))
+            {
+                return false;
+            }
+            board[move.First] = board[move.Second] = -1;
+        }
+        return board.ClearCheck();
+    }
+
+    private async Task<long> ChooseAsync(DateOnly day)
+    {
+        string now = ServerClock.Stored(clock.Now);
+        long? uploaded = await db.ReadAsync(c => c.QuerySingleOrDefaultAsync<long?>("""
+            SELECT b.id FROM boards b WHERE b.source = 'upload'
+                AND NOT EXISTS (SELECT 1 FROM daily_challenges d WHERE d.board_id = b.id)
+            ORDER BY b.id LIMIT 1
+            """)).ConfigureAwait(false);
+
+        (string boarddata, int answerrate, string answerstring) dealt = default;
+        if (uploaded is null)
+        {
+            dealt = Deal(RandomNumberGenerator.GetInt32(int.MaxValue));
+        }
+
+        return await db.WriteAsync(async (c, t) =>
+        {
+            long boardId = uploaded ?? await c.ExecuteScalarAsync<long>("""
+                INSERT INTO boards (boarddata, answerrate, answerstring, source, insert_datetime)
+                VALUES (@boarddata, @answerrate, @answerstring, 'dealt', @now) RETURNING id
+                """, new { dealt.boarddata, dealt.answerrate, dealt.answerstring, now }, t).ConfigureAwait(false);
+            await c.ExecuteAsync("INSERT INTO daily_challenges (day, board_id, insert_datetime) VALUES (@day, @boardId, @now)",
+                new { day = ServerClock.Day(day), boardId, now }, t).ConfigureAwait(false);
+            return boardId;
+        }).ConfigureAwait(false);
+    }
+}

@@ -1,0 +1,152 @@
+using System.Collections.Concurrent;
+using System.Data.Common;
+using Dapper;
+using Kesto.Ranking;
+using Microsoft.AspNetCore.Routing;
+
+namespace Tessera.Server;
+
+/// <summary>
+/// "/Ranking2/": one all-time entry per player and one per player and day, each list ordered by the mode's
+/// score, highest first, ties in the order the entries were first made. Entries name players by their public
+/// id: a generate id is a player's key and never leaves the service in another player's reply.
+/// Lists are read far more often than scores arrive, so each reply is kept, written out, until the next
+/// score or name change or the next second of the service's clock (which also bounds how long an edit made
+/// in the database itself goes unseen).
+/// </summary>
+internal sealed class RankingEndpoints(Database db, ServerClock clock, ServerOptions options) : IEndpointFamily
+{
+    public const int MaxNameLength = 32;
+
+    private readonly ConcurrentDictionary<(int Type, int Mode), CachedList> lists = new();
+
+    // Counts the changes made through this service; a list read before the last one is stale.
+    private long changes;
+
+    // By list type (0 all time, 1 the day) and mode (0 Normal, 1 Gravity, 2 Frame): each statement uses its index.
+    private static readonly string[,] ListSql = MakeListSql();
+
+    public void Map(IEndpointRouteBuilder routes)
+    {
+        var group = new EndpointGroup(routes, "/Ranking2/");
+        group.Map("GetRanking2List", GetRanking2List);
+        group.Map("InsertRanking2List", InsertRanking2List);
+        group.Map("UpDateRanking2NameList", UpDateRanking2NameList);
+    }
+
+    private async Task<PreparedReply> GetRanking2List(Form form)
+    {
+        int type = form.Int("type", 0, 1), mode = form.Int("mode", 0, 2);
+        // The change count is read before the list: a change made meanwhile makes the kept reply stale at once.
+        long seen = Interlocked.Read(ref changes);
+        DateTime now = clock.Now;
+        string stamp = ServerClock.Wire(now);
+        if (lists.TryGetValue((type, mode), out CachedList? cached) && cached.Changes == seen && cached.Stamp == stamp)
+        {
+            return cached.Reply;
+        }
+
+        IEnumerable<RankingRow> rows = await db.ReadAsync(c => c.QueryAsync<RankingRow>(ListSql[type, mode],
+            new { day = ServerClock.Day(DateOnly.FromDateTime(now)), limit = options.RankingListSize })).ConfigureAwait(false);
+        PreparedReply reply = Replies.Prepare(new RankingJson { rankingList = rows.Select(r => r.ToRanking(mode)).ToList() }, stamp);
+        lists[(type, mode)] = new CachedList(seen, stamp, reply);
+        return reply;
+    }
+
+    private async Task<RankingJson> InsertRanking2List(Form form)
+    {
+        string generateId = form.Text("generate_id", UserEndpoints.IdLength);
+        var entry = new
+        {
+            country = form.Text("country_code", 64),
+            name = form.Text("user_name", MaxNameLength),
+            rate = form.Int("rate", 0),
+            g_rate = form.Int("g_rate", 0),
+            f_rate = form.Int("f_rate", 0),
+            day_rate = form.Int("day_rate", 0),
+            day_g_rate = form.Int("day_g_rate", 0),
+            day_f_rate = form.Int("day_f_rate", 0),
+        };
+        string now = ServerClock.Stored(clock.Now), day = ServerClock.Day(clock.Today);
+        UserRow user = await db.ReadAsync(c => UserEndpoints.RequireAsync(c, generateId)).ConfigureAwait(false);
+        await ChangeAsync(async (c, t) =>
+        {
+            await c.ExecuteAsync("""
+                INSERT INTO rankings (user_id, country_code, user_name, rate, g_rate, f_rate, insert_datetime, update_datetime)
+                VALUES (@user, @country, @name, @rate, @g_rate, @f_rate, @now, @now)
+                ON CONFLICT (user_id) DO UPDATE SET country_code = excluded.country_code, user_name = excluded.user_name,
+                    rate = excluded.rate, g_rate = excluded.g_rate, f_rate = excluded.f_rate, update_datetime = excluded.update_datetime
+                """, new { user = user.id, entry.country, entry.name, entry.rate, entry.g_rate, entry.f_rate, now }, t).ConfigureAwait(false);
+            return await c.ExecuteAsync("""
+                INSERT INTO ranking_days (day, user_id, country_code, user_name, rate, g_rate, f_rate, insert_datetime, update_datetime)
+                VALUES (@day, @user, @country, @name, @day_rate, @day_g_rate, @day_f_rate, @now, @now)
+                ON CONFLICT (day, user_id) DO UPDATE SET country_code = excluded.country_code, user_name = excluded.user_name,
+                    rate = excluded.rate, g_rate = excluded.g_rate, f_rate = excluded.f_rate, update_datetime = excluded.update_datetime
+                """, new { day, user = user.id, entry.country, entry.name, entry.day_rate, entry.day_g_rate, entry.day_f_rate, now }, t)
+                .ConfigureAwait(false);
+        }).ConfigureAwait(false);
+        return new RankingJson();
+    }
+
+    private async Task<RankingJson> UpDateRanking2NameList(Form form)
+    {
+        string generateId = form.Text("generate_id", UserEndpoints.IdLength), name = form.Text("user_name", MaxNameLength);
+        UserRow user = await db.ReadAsync(c => UserEndpoints.RequireAsync(c, generateId)).ConfigureAwait(false);
+        await ChangeAsync(async (c, t) =>
+        {
+            var values = new { user = user.id, name };
+            await c.ExecuteAsync("UPDATE rankings SET user_name = @name WHERE user_id = @user", values, t).ConfigureAwait(false);
+            return await c.ExecuteAsync("UPDATE ranking_days SET user_name = @name WHERE user_id = @user", values, t).ConfigureAwait(false);
+        }).ConfigureAwait(false);
+        return new RankingJson();
+    }
+
+    /// <summary>A write to the rankings; the kept lists are stale once it is done.</summary>
+    private async Task ChangeAsync(Func<DbConnection, DbTransaction, Task<int>> work)
+    {
+        await db.WriteAsync(work).ConfigureAwait(false);
+        Interlocked.Increment(ref changes);
+    }
+
+    private static string[,] MakeListSql()
+    {
+        string[] scores = ["rate", "g_rate", "f_rate"];
+        var sql = new string[2, scores.Length];
+        for (int mode = 0; mode < scores.Length; mode++)
+        {
+            const string Columns = "SELECT r.id, u.public_id, r.country_code, r.user_name, r.rate, r.g_rate, r.f_rate, r.insert_datetime";
+            sql[0, mode] = $"{Columns} FROM rankings r JOIN users u ON u.id = r.user_id ORDER BY r.{scores[mode]} DESC, r.id LIMIT @limit";
+            sql[1, mode] = $"{Columns} FROM ranking_days r JOIN users u ON u.id = r.user_id WHERE r.day = @day "
+                + $"ORDER BY r.{scores[mode]} DESC, r.id LIMIT @limit";
+        }
+        return sql;
+    }
+
+    private sealed record CachedList(long Changes, string Stamp, PreparedReply Reply);
+
+    private sealed class RankingRow
+    {
+        public long id { get; set; }
+        public string public_id { get; set; } = "";
+        public string country_code { get; set; } = "";
+        public string user_name { get; set; } = "";
+        public long rate { get; set; }
+        public long g_rate { get; set; }
+        public long f_rate { get; set; }
+        public string insert_datetime { get; set; } = "";
+
+        public Ranking ToRanking(int mode) => new()
+        {
+            id = (int)id,
+            generate_id = public_id,
+            country_code = country_code,
+            user_name = user_name,
+            mode = mode,
+            rate = (int)rate,
+            g_rate = (int)g_rate,
+            f_rate = (int)f_rate,
+            insert_date = ServerClock.WireDayFromStored(insert_datetime),
+            insert_datetime = ServerClock.WireFromStored(insert_datetime),
+        };
+    }
+}

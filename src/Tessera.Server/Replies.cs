@@ -1,0 +1,89 @@
+using System.Text.Json;
+using Dapper;
+using Kesto.Json;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+
+namespace Tessera.Server;
+
+/// <summary>Writes replies in the game's record form: public fields by name, `eof`, `error`, `serverDateTime` first.</summary>
+internal static class Replies
+{
+    /// <summary>A handled request: `eof` true, no error, the service's time.</summary>
+    public static Task WriteAsync<T>(HttpContext context, T reply)
+        where T : class
+    {
+        if (reply is PreparedReply prepared)
+        {
+            context.Response.ContentType = "application/json; charset=utf-8";
+            return context.Response.Body.WriteAsync(prepared.Utf8).AsTask();
+        }
+        if (reply is JsonBase common)
+        {
+            Stamp(common, Now(context));
+        }
+        return SendAsync(context, reply, StatusCodes.Status200OK);
+    }
+
+    /// <summary>A success reply written out once, for a handler that serves the same reply many times.</summary>
+    public static PreparedReply Prepare<T>(T reply, string serverDateTime)
+        where T : JsonBase
+    {
+        Stamp(reply, serverDateTime);
+        return new PreparedReply(JsonSerializer.SerializeToUtf8Bytes(reply, GameJson.Options));
+    }
+
+    private static void Stamp(JsonBase reply, string serverDateTime)
+    {
+        reply.eof = true;
+        reply.error = "";
+        reply.serverDateTime = serverDateTime;
+    }
+
+    /// <summary>A refusal: `eof` false and the reason, never a stack trace.</summary>
+    public static Task WriteErrorAsync(HttpContext context, int status, string error) =>
+        SendAsync(context, new JsonBase { eof = false, error = error, serverDateTime = Now(context) }, status);
+
+    private static string Now(HttpContext context) => context.RequestServices.GetRequiredService<ServerClock>().WireNow;
+
+    private static Task SendAsync<T>(HttpContext context, T reply, int status)
+    {
+        context.Response.StatusCode = status;
+        return context.Response.WriteAsJsonAsync(reply, GameJson.Options);
+    }
+}
+
+/// <summary>A reply already in its JSON form.</summary>
+internal sealed record PreparedReply(byte[] Utf8);
+
+/// <summary>The requests of one path segment ("/User/", "/Ranking2/", ...).</summary>
+internal sealed class EndpointGroup(IEndpointRouteBuilder routes, string segment)
+{
+    /// <summary>
+    /// Maps <paramref name="method"/> for GET (the game's form for requests without fields) and POST: the
+    /// handler gets the checked form and returns the reply, or throws <see cref="ServiceError"/>.
+    /// </summary>
+    public void Map<T>(string method, Func<Form, Task<T>> handler)
+        where T : class =>
+        routes.MapMethods(segment + method, ["GET", "POST"], async context =>
+        {
+            Form form = await Form.ReadAsync(context.Request).ConfigureAwait(false);
+            T reply = await handler(form).ConfigureAwait(false);
+            await Replies.WriteAsync(context, reply).ConfigureAwait(false);
+        });
+
+    /// <summary>Maps a request without fields that answers with every row of one query.</summary>
+    public void MapList<TRow, TReply>(string method, Database db, string sql, Func<List<TRow>, TReply> reply)
+        where TReply : class =>
+        Map(method, async _ =>
+        {
+            IEnumerable<TRow> rows = await db.ReadAsync(c => c.QueryAsync<TRow>(sql)).ConfigureAwait(false);
+            return reply(rows.ToList());
+        });
+}
+
+/// <summary>One family of endpoints, mirroring one of the client's facades.</summary>
+internal interface IEndpointFamily
+{
+    void Map(IEndpointRouteBuilder routes);
+}

@@ -1,0 +1,37 @@
+namespace Tessera.Server;
+
+/// <summary>The service's settings; the defaults suit both the embedded and the standalone service.</summary>
+public sealed class ServerOptions
+{
+    /// <summary>The SQLite database file; made, with its schema, on first start.</summary>
+    public string DatabasePath { get; set; } = "tessera.db";
+
+    /// <summary>The clock of the service: calendar days, login bonuses, daily boards.</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+
+    /// <summary>Largest request body; a larger one is refused with 413.</summary>
+    public long MaxBodyBytes { get; set; } = 1024 * 1024;
+
+    /// <summary>Most fields a form may hold (a claim of many presents is the longest the game sends).</summary>
+    public int MaxFormFields { get; set; } = 128;
+
+    /// <summary>Longest form value: the save-transfer document is the largest.</summary>
+    public int MaxFieldLength { get; set; } = 512 * 1024;
+
+    /// <summary>PBKDF2 rounds for new save-transfer password hashes (each hash records its own count).</summary>
+    public int PasswordIterations { get; set; } = 210_000;
+
+    /// <summary>Wrong passwords allowed per registration within <see cref="PasswordAttemptWindow"/>.</summary>
+    public int PasswordAttemptLimit { get; set; } = 10;
+
+    public TimeSpan PasswordAttemptWindow { get; set; } = TimeSpan.FromMinutes(15);
+
+    /// <summary>The first calendar day with a daily board (the game's calendar starts there too).</summary>
+    public DateOnly FirstDailyDay { get; set; } = new(2017, 7, 25);
+
+    /// <summary>Whether the debug board upload is accepted; off unless an operator turns it on.</summary>
+    public bool AllowBoardUpload { get; set; }
+
+    /// <summary>Entries in one ranking list.</summary>
+    public int RankingListSize { get; set; } = 100;
+}

@@ -1,0 +1,262 @@
+using System.Text.Json;
+using Dapper;
+using Kesto;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+
+namespace Tessera.Server;
+
+/// <summary>
+/// "/Takeover/": a player's progress registered under a name and password, restored on another device.
+/// The uid is the device's key to its registration; a restore issues a new one, so the old device learns
+/// (`isUid` false) that its progress moved. Passwords are kept as PBKDF2 hashes and never sent back, and
+/// each registration allows only a few wrong passwords per window.
+/// </summary>
+internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOptions options, PasswordHasher hasher) : IEndpointFamily
+{
+    public const int MinLength = 4, MaxNameLength = 8, MaxPasswordLength = 64;
+    private const string WrongLogin = "the ID or the password is wrong";
+
+    public void Map(IEndpointRouteBuilder routes)
+    {
+        var group = new EndpointGroup(routes, "/Takeover/");
+        group.Map("LoadFromUid", LoadFromUid);
+        group.Map("InsertData", InsertData);
+        group.Map("LoadFromNameAndPassword", LoadFromNameAndPassword);
+        group.Map("CheckName", CheckName);
+        group.Map("CheckPassword", CheckPassword);
+        group.Map("UpdateData", UpdateData);
+        group.Map("UpdateName", UpdateName);
+        group.Map("UpdatePassword", UpdatePassword);
+    }
+
+    private async Task<TakeoverJson> LoadFromUid(Form form)
+    {
+        TakeoverRow? row = await FindAsync("uid", form.Text("uid", UserEndpoints.IdLength)).ConfigureAwait(false);
+        return Reply(row, withData: false);
+    }
+
+    private async Task<TakeoverJson> InsertData(Form form)
+    {
+        string generateId = form.Text("generateId", UserEndpoints.IdLength);
+        string name = NewName(form, "name"), password = NewPassword(form, "password"), data = Document(form);
+        string hash = hasher.Hash(password);
+        string now = ServerClock.Stored(clock.Now);
+        TakeoverRow? made = await db.WriteAsync(async (c, t) =>
+        {
+            UserRow? user = await UserEndpoints.FindAsync(c, generateId, t).ConfigureAwait(false);
+            return await c.QuerySingleOrDefaultAsync<TakeoverRow>("""
+                INSERT INTO takeovers (uid, user_id, name, password_hash, data, failed_attempts, insert_datetime, update_datetime)
+                VALUES (@uid, @userId, @name, @hash, @data, 0, @now, @now)
+                ON CONFLICT (name) DO NOTHING
+                RETURNING *
+                """, new { uid = Ids.Secret(), userId = user?.id, name, hash, data, now }, t).ConfigureAwait(false);
+        }).ConfigureAwait(false);
+        return made is null ? new TakeoverJson { exists = true } : Reply(made, withData: false);
+    }
+
+    private async Task<TakeoverJson> LoadFromNameAndPassword(Form form)
+    {
+        string generateId = form.Text("generateId", UserEndpoints.IdLength);
+        string name = form.Text("name"), password = form.Text("password");
+        TakeoverRow row = await FindAsync("name", name).ConfigureAwait(false) ?? throw new ServiceError(WrongLogin);
+        if (!await VerifyAsync(row, password).ConfigureAwait(false))
+        {
+            throw new ServiceError(WrongLogin);
+        }
+
+        TakeoverRow moved = await db.WriteAsync(async (c, t) =>
+        {
+            UserRow? user = await UserEndpoints.FindAsync(c, generateId, t).ConfigureAwait(false);
+            return await c.QuerySingleAsync<TakeoverRow>("""
+                UPDATE takeovers SET uid = @uid, user_id = COALESCE(@userId, user_id), update_datetime = @now
+                WHERE id = @id RETURNING *
+                """, new { row.id, uid = Ids.Secret(), userId = user?.id, now = ServerClock.Stored(clock.Now) }, t).ConfigureAwait(false);
+        }).ConfigureAwait(false);
+        return Reply(moved, withData: true, isPassword: true);
+    }
+
+    private async Task<TakeoverJson> CheckName(Form form)
+    {
+        TakeoverRow? row = await FindAsync("name", form.Text("name")).ConfigureAwait(false);
+        return new TakeoverJson { exists = row is not null };
+    }
+
+    private async Task<TakeoverJson> CheckPassword(Form form)
+    {
+        string uid = form.Text("uid", UserEndpoints.IdLength), password = form.Text("password");
+        TakeoverRow? row = await FindAsync("uid", uid).ConfigureAwait(false);
+        return Reply(row, withData: false, isPassword: row is not null && await VerifyAsync(row, password).ConfigureAwait(false));
+    }
+
+    private async Task<TakeoverJson> UpdateData(Form form)
+    {
+        TakeoverRow? row = await FindAsync("uid", form.Text("uid", UserEndpoints.IdLength)).ConfigureAwait(false);
+        string? name = form.OptionalText("name");
+        string data = Document(form);
+        if (row is null)
+        {
+            return Reply(null, withData: false);
+        }
+        if (name is not null && name != row.name)
+        {
+            throw new ServiceError("the name does not match the registration");
+        }
+
+        TakeoverRow updated = await UpdateAsync(row, "data = @data", new { data }).ConfigureAwait(false);
+        return Reply(updated, withData: false);
+    }
+
+    private async Task<TakeoverJson> UpdateName(Form form)
+    {
+        string uid = form.Text("uid", UserEndpoints.IdLength), password = form.Text("password"), newName = NewName(form, "newName");
+        if (await OwnAsync(uid, password).ConfigureAwait(false) is not TakeoverRow row)
+        {
+            return Reply(null, withData: false);
+        }
+
+        // The name test and the change are one statement, so two devices cannot take one name.
+        TakeoverRow? updated = await db.WriteAsync((c, t) => c.QuerySingleOrDefaultAsync<TakeoverRow>("""
+            UPDATE takeovers SET name = @newName, update_datetime = @now
+            WHERE id = @id AND NOT EXISTS (SELECT 1 FROM takeovers other WHERE other.name = @newName AND other.id <> @id)
+            RETURNING *
+            """, new { row.id, newName, now = ServerClock.Stored(clock.Now) }, t)).ConfigureAwait(false);
+        return Reply(updated ?? throw new ServiceError("the name is already in use"), withData: true, isPassword: true);
+    }
+
+    private async Task<TakeoverJson> UpdatePassword(Form form)
+    {
+        string uid = form.Text("uid", UserEndpoints.IdLength), password = form.Text("password");
+        string newPassword = NewPassword(form, "newPassword");
+        if (await OwnAsync(uid, password).ConfigureAwait(false) is not TakeoverRow row)
+        {
+            return Reply(null, withData: false);
+        }
+
+        TakeoverRow updated = await UpdateAsync(row, "password_hash = @hash", new { hash = hasher.Hash(newPassword) }).ConfigureAwait(false);
+        return Reply(updated, withData: true, isPassword: true);
+    }
+
+    /// <summary>The registration of <paramref name="uid"/> (null when there is none) once its password is proven.</summary>
+    private async Task<TakeoverRow?> OwnAsync(string uid, string password)
+    {
+        TakeoverRow? row = await FindAsync("uid", uid).ConfigureAwait(false);
+        if (row is not null && !await VerifyAsync(row, password).ConfigureAwait(false))
+        {
+            throw new ServiceError("the password is wrong");
+        }
+        return row;
+    }
+
+    /// <summary>A registration by its uid or its name; <paramref name="column"/> is one of those two constants.</summary>
+    private Task<TakeoverRow?> FindAsync(string column, string value) =>
+        db.ReadAsync(c => c.QuerySingleOrDefaultAsync<TakeoverRow>(
+            column == "uid" ? "SELECT * FROM takeovers WHERE uid = @value" : "SELECT * FROM takeovers WHERE name = @value",
+            new { value }));
+
+    private async Task<TakeoverRow> UpdateAsync(TakeoverRow row, string assignment, object values)
+    {
+        var parameters = new DynamicParameters(values);
+        parameters.Add("id", row.id);
+        parameters.Add("now", ServerClock.Stored(clock.Now));
+        return await db.WriteAsync((c, t) => c.QuerySingleAsync<TakeoverRow>(
+            $"UPDATE takeovers SET {assignment}, update_datetime = @now WHERE id = @id RETURNING *", parameters, t)).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Checks a password against a registration. Each check first books one wrong attempt (refused with 429
+    /// once the window's allowance is spent), so parallel guesses cannot pass the limit; a right password
+    /// clears the count. The costly hash runs outside the write gate.
+    /// </summary>
+    private async Task<bool> VerifyAsync(TakeoverRow row, string password)
+    {
+        DateTime now = clock.Now;
+        int booked = await db.WriteAsync((c, t) => c.ExecuteAsync("""
+            UPDATE takeovers SET
+                failed_attempts = CASE WHEN attempt_window_start IS NULL OR attempt_window_start < @windowStart
+                    THEN 1 ELSE failed_attempts + 1 END,
+                attempt_window_start = CASE WHEN attempt_window_start IS NULL OR attempt_window_start < @windowStart
+                    THEN @now ELSE attempt_window_start END
+            WHERE id = @id AND (attempt_window_start IS NULL OR attempt_window_start < @windowStart OR failed_attempts < @limit)
+            """, new
+        {
+            row.id,
+            now = ServerClock.Stored(now),
+            windowStart = ServerClock.Stored(now - options.PasswordAttemptWindow),
+            limit = options.PasswordAttemptLimit,
+        }, t)).ConfigureAwait(false);
+        if (booked == 0)
+        {
+            throw new ServiceError("too many wrong passwords; try again later", StatusCodes.Status429TooManyRequests);
+        }
+
+        if (!PasswordHasher.Verify(password, row.password_hash))
+        {
+            return false;
+        }
+        await db.WriteAsync((c, t) => c.ExecuteAsync(
+            "UPDATE takeovers SET failed_attempts = 0, attempt_window_start = NULL WHERE id = @id", new { row.id }, t)).ConfigureAwait(false);
+        return true;
+    }
+
+    private static string NewName(Form form, string field) => Ranged(form, field, MaxNameLength);
+
+    private static string NewPassword(Form form, string field) => Ranged(form, field, MaxPasswordLength);
+
+    private static string Ranged(Form form, string field, int max)
+    {
+        string value = form.Text(field, max);
+        return value.Length >= MinLength ? value : throw ServiceError.BadRequest($"field {field} needs at least {MinLength} characters");
+    }
+
+    /// <summary>The player data document: a JSON object within the form's value limit.</summary>
+    private static string Document(Form form)
+    {
+        string data = form.Text("data", int.MaxValue);
+        try
+        {
+            using var document = JsonDocument.Parse(data);
+            if (document.RootElement.ValueKind == JsonValueKind.Object)
+            {
+                return data;
+            }
+        }
+        catch (JsonException)
+        {
+        }
+        throw ServiceError.BadRequest("field data is not a JSON object");
+    }
+
+    private static TakeoverJson Reply(TakeoverRow? row, bool withData, bool isPassword = false) =>
+        new() { takeover = row?.ToDto(withData), isUid = row is not null, isPassword = isPassword };
+}
+
+/// <summary>A row of `takeovers`.</summary>
+internal sealed class TakeoverRow
+{
+    public long id { get; set; }
+    public string uid { get; set; } = "";
+    public long? user_id { get; set; }
+    public string name { get; set; } = "";
+    public string password_hash { get; set; } = "";
+    public string data { get; set; } = "";
+    public long failed_attempts { get; set; }
+    public string? attempt_window_start { get; set; }
+    public string insert_datetime { get; set; } = "";
+    public string update_datetime { get; set; } = "";
+
+    /// <summary>The wire record; the password field stays empty, the document only where the game reads it.</summary>
+    public TakeoverDto ToDto(bool withData) => new()
+    {
+        id = (int)id,
+        uid = uid,
+        user_id = (int)(user_id ?? 0),
+        db_name = "tessera",
+        name = name,
+        data = withData ? data : "",
+        updateDate = ServerClock.WireDayFromStored(update_datetime),
+        updateDateTime = ServerClock.WireFromStored(update_datetime),
+        insertDate = ServerClock.WireDayFromStored(insert_datetime),
+        insertDateTime = ServerClock.WireFromStored(insert_datetime),
+    };
+}

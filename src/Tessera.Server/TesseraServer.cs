@@ -1,0 +1,108 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.Logging;
+
+namespace Tessera.Server;
+
+/// <summary>Builds the service on a host builder: limits, storage, the endpoint families and JSON errors.</summary>
+public static class TesseraServer
+{
+    public static WebApplication Create(WebApplicationBuilder builder, ServerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        ArgumentNullException.ThrowIfNull(options);
+
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+            kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+        });
+        builder.Services.Configure<FormOptions>(form =>
+        {
+            form.ValueCountLimit = options.MaxFormFields;
+            form.KeyLengthLimit = 64;
+            form.ValueLengthLimit = options.MaxFieldLength;
+            form.MultipartBodyLengthLimit = options.MaxBodyBytes;
+        });
+        builder.Services.ConfigureHttpJsonOptions(json =>
+        {
+            json.SerializerOptions.IncludeFields = true;
+            json.SerializerOptions.PropertyNamingPolicy = null;
+        });
+        // Per-request information lines would cost more than the requests; warnings and errors stay.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+
+        builder.Services
+            .AddSingleton(options)
+            .AddSingleton<ServerClock>()
+            .AddSingleton<Database>()
+            .AddSingleton<PasswordHasher>()
+            .AddSingleton<DailyBoards>()
+            .AddSingleton<IEndpointFamily, UserEndpoints>()
+            .AddSingleton<IEndpointFamily, TakeoverEndpoints>()
+            .AddSingleton<IEndpointFamily, RankingEndpoints>()
+            .AddSingleton<IEndpointFamily, BoardDataEndpoints>()
+            .AddSingleton<IEndpointFamily, ChallengeTurnEndpoints>()
+            .AddSingleton<IEndpointFamily, DailyChallengeDataEndpoints>()
+            .AddSingleton<IEndpointFamily, DailyWinRateEndpoints>()
+            .AddSingleton<IEndpointFamily, DifficultPlayDataEndpoints>()
+            .AddSingleton<IEndpointFamily, PlayStatusEndpoints>()
+            .AddSingleton<IEndpointFamily, PlayerDataEndpoints>()
+            .AddSingleton<IEndpointFamily, HistoryEndpoints>()
+            .AddSingleton<IEndpointFamily, FeedBackEndpoints>()
+            .AddSingleton<IEndpointFamily, GeneralEndpoints>()
+            .AddSingleton<IEndpointFamily, IncentiveEndpoints>()
+            .AddSingleton<IEndpointFamily, PresentEndpoints>()
+            .AddSingleton<IEndpointFamily, AdEndpoints>();
+
+        WebApplication app = builder.Build();
+        app.Services.GetRequiredService<Database>().Migrate();
+        UseJsonErrors(app);
+        foreach (IEndpointFamily family in app.Services.GetServices<IEndpointFamily>())
+        {
+            family.Map(app);
+        }
+        return app;
+    }
+
+    /// <summary>Every failure leaves as JSON with `eof` false: refusals, limits, unknown paths and faults alike.</summary>
+    private static void UseJsonErrors(WebApplication app)
+    {
+        ILogger logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tessera.Server");
+        app.UseStatusCodePages(context => Replies.WriteErrorAsync(context.HttpContext, context.HttpContext.Response.StatusCode,
+            context.HttpContext.Response.StatusCode switch
+            {
+                StatusCodes.Status404NotFound => "unknown request",
+                StatusCodes.Status405MethodNotAllowed => "method not allowed",
+                _ => "request failed",
+            }));
+        app.Use(async (context, next) =>
+        {
+            try
+            {
+                await next(context).ConfigureAwait(false);
+            }
+            catch (Exception e) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested)
+            {
+                (int status, string error) = e switch
+                {
+                    ServiceError refused => (refused.Status, refused.Message),
+                    BadHttpRequestException bad => (bad.StatusCode,
+                        bad.StatusCode == StatusCodes.Status413PayloadTooLarge ? "the request body is too large" : "bad request"),
+                    // The form reader's limits: too many fields, a name or a value too long.
+                    InvalidDataException limit => (StatusCodes.Status400BadRequest, "the form is too large: " + limit.Message),
+                    _ => (StatusCodes.Status500InternalServerError, "internal error"),
+                };
+                if (status == StatusCodes.Status500InternalServerError)
+                {
+                    // The path only: bodies may hold passwords and are never logged.
+                    logger.LogError(e, "request {Path} failed", context.Request.Path);
+                }
+                context.Response.Clear();
+                await Replies.WriteErrorAsync(context, status, error).ConfigureAwait(false);
+            }
+        });
+    }
+}

@@ -1,0 +1,51 @@
+using Kesto.Json;
+
+namespace Kesto.BoardData;
+
+/// <summary>The "/BoardData/" requests: daily boards by id, and the debug upload of an authored board.</summary>
+public static class BoardDataManager
+{
+    /// <summary>The service host the debug upload goes to (a setting; no trailing slash).</summary>
+    public static string UploadHost { get; set; } = "";
+
+    /// <summary>The second host of the debug upload (a setting; no trailing slash).</summary>
+    public static string UploadHostIOS { get; set; } = "";
+
+    public static JsonController<BoardDataJson> GetBoardDataList(int id, Action<BoardDataJson>? success, Action? failure) =>
+        new(Url.BoardData("GetBoardDataList"), success, failure, "id", id);
+
+    /// <summary>Uploads a board string, its answer rate and its move list string; it does not go through <see cref="Url"/>.</summary>
+    public static JsonController<BoardDataJson> Send(string boarddata, int answerrate, string answerstring,
+        Action<BoardDataJson>? success = null, Action? failure = null) =>
+        Upload(UploadHost + "/Tessera/BoardData/Send", boarddata, answerrate, answerstring, success, failure);
+
+    public static JsonController<BoardDataJson> Send_iOS(string boarddata, int answerrate, string answerstring,
+        Action<BoardDataJson>? success = null, Action? failure = null) =>
+        Upload(UploadHostIOS + "/TesseraIOS/BoardData/Send", boarddata, answerrate, answerstring, success, failure);
+
+    private static JsonController<BoardDataJson> Upload(string url, string boarddata, int answerrate, string answerstring,
+        Action<BoardDataJson>? success, Action? failure) =>
+        new(url, success, failure, "boarddata", boarddata, "answerrate", answerrate, "answerstring", answerstring);
+}
+
+public class BoardDataJson : JsonBase
+{
+    public List<BoardDataDto>? boardDataList;
+
+    /// <summary>Carried, not read.</summary>
+    public int result;
+}
+
+public class BoardDataDto
+{
+    public int id;
+
+    /// <summary>The board string: every cell, ring included, row by row, each followed by ",".</summary>
+    public string boarddata = "";
+
+    /// <summary>The difficulty number: 10 minus it is the number of stars shown.</summary>
+    public int answerrate;
+
+    /// <summary>The move list string of a solution.</summary>
+    public string answerstring = "";
+}

@@ -1,0 +1,34 @@
+using Kesto.Json;
+
+namespace Kesto.DailyChallengeData;
+
+/// <summary>The "/DailyChallengeData/" requests: which board is the daily board of a day.</summary>
+public static class DailyChallengeDataManager
+{
+    /// <summary>Today's entry (a GET).</summary>
+    public static JsonController<DailyChallengeDataJson> GetDailyChallengeDataList(Action<DailyChallengeDataJson>? success, Action? failure) =>
+        new(Url.DailyChallengeData("GetDailyChallengeDataList"), success, failure);
+
+    /// <summary>The entry of the day of <paramref name="insert_date"/> (a date-time text).</summary>
+    public static JsonController<DailyChallengeDataJson> GetDailyChallengeDataListSelectDate(string insert_date,
+        Action<DailyChallengeDataJson>? success, Action? failure) =>
+        new(Url.DailyChallengeData("GetDailyChallengeDataListSelectDate"), success, failure, "insert_date", insert_date);
+}
+
+public class DailyChallengeDataJson : JsonBase
+{
+    public List<DailyChallengeDataDto>? dailyChallengeDataList;
+
+    /// <summary>Carried, not read.</summary>
+    public int result;
+}
+
+public class DailyChallengeDataDto
+{
+    /// <summary>The day id.</summary>
+    public int id;
+
+    /// <summary>The board id.</summary>
+    public int data_id;
+    public DateTime date;
+}

@@ -1,0 +1,185 @@
+using System.Text;
+
+namespace Kesto.Json;
+
+/// <summary>
+/// One request to the web service, started when it is made: the parameters are posted as a form (or, with
+/// none, the URL is fetched with a GET), the reply is parsed into a <typeparamref name="T"/> and judged by its
+/// common fields, and exactly one of the two callbacks runs (none only when the URL is empty). Its host
+/// (<see cref="JsonThread"/>) polls it once per frame; the callbacks run inside that poll, on the game thread.
+/// Nothing is retried or queued.
+/// </summary>
+public sealed class JsonController<T> : IPolledRequest
+    where T : JsonBase
+{
+    public const float DefaultTimeLimit = 30.0f;
+
+    private readonly string url;
+    private readonly float? timeLimit;
+    private readonly Action<T>? success;
+    private readonly Action? failure;
+    private readonly List<KeyValuePair<string, string>> postLog = [];
+    private readonly IHttpTransfer? transfer;
+    private readonly DateTime startTime;
+
+    /// <summary>Starts a request with the 30 s limit; every request of the game uses this form.</summary>
+    public JsonController(string? url, Action<T>? success, Action? failure, params object?[]? parameters)
+        : this(url, DefaultTimeLimit, success, failure, parameters)
+    {
+    }
+
+    /// <summary>Starts a request with <paramref name="timeLimit"/> seconds (null waits without limit).</summary>
+    public JsonController(string? url, float? timeLimit, Action<T>? success, Action? failure, params object?[]? parameters)
+    {
+        this.url = url ?? "";
+        this.timeLimit = timeLimit;
+        this.success = success;
+        this.failure = failure;
+        if (string.IsNullOrEmpty(url))
+        {
+            GameLog.Error("urlが設定されていません。");
+            return;
+        }
+
+        List<KeyValuePair<string, string>>? form = null;
+        if (parameters is { Length: > 0 })
+        {
+            var built = RequestForm.Build(parameters);
+            if (built is null)
+            {
+                GameLog.Error("Postするkeyとobjectの数が一致していません");
+            }
+            else
+            {
+                (form, postLog) = built.Value;
+            }
+        }
+
+        transfer = form is null ? GameHttp.Client.Get(url) : GameHttp.Client.Post(url, form);
+        CurrentStatus = JsonConnectionStatus.Connecting;
+        startTime = GameClock.Now;
+        JsonThread.For<T>().Add(this);
+    }
+
+    /// <summary>False until the request has ended by completion or time-out.</summary>
+    public bool IsComplete { get; private set; }
+
+    public JsonConnectionStatus CurrentStatus { get; private set; }
+
+    /// <summary>The last log text of this request; empty while it runs.</summary>
+    public string Log { get; private set; } = "";
+
+    /// <summary>The log form of an array value.</summary>
+    public static string ArrayToString(Array array) => RequestForm.ArrayToString(array);
+
+    /// <summary>
+    /// One frame's wait step: completes the request when its transfer is done, else times it out when the
+    /// limit has passed. The done test comes first, so a reply in the frame the limit passes still counts.
+    /// True once the request has ended (or was never started).
+    /// </summary>
+    public bool Poll()
+    {
+        if (IsComplete || transfer is null)
+        {
+            return true;
+        }
+
+        if (transfer.IsDone)
+        {
+            Complete(transfer);
+            return true;
+        }
+
+        if (timeLimit is float limit && (GameClock.Now - startTime).TotalSeconds >= limit)
+        {
+            TimeOut();
+            return true;
+        }
+        return false;
+    }
+
+    private void Complete(IHttpTransfer done)
+    {
+        T? reply = null;
+        string text = done.Text;
+        if (done.Error.Length > 0)
+        {
+            CurrentStatus = JsonConnectionStatus.WWWError;
+        }
+        else if (text.Length == 0 || text[0] != '{' || text[^1] != '}')
+        {
+            // On the raw text: a reply with white space around the object is not one.
+            CurrentStatus = JsonConnectionStatus.JsonLack;
+        }
+        else if (!GameJson.TryFromJson(text, out reply, out _))
+        {
+            // The typed reader either gives a T or fails, so this one message also covers a record of another type.
+            GameLog.Error("Jsonのデシリアライズに失敗 : \n" + text);
+            CurrentStatus = JsonConnectionStatus.Failure;
+        }
+        else
+        {
+            CurrentStatus = string.IsNullOrEmpty(reply!.error) && reply.eof ? JsonConnectionStatus.Success : JsonConnectionStatus.Failure;
+        }
+
+        try
+        {
+            if (CurrentStatus == JsonConnectionStatus.Success)
+            {
+                success?.Invoke(reply!);
+            }
+            else
+            {
+                failure?.Invoke();
+            }
+        }
+        finally
+        {
+            Log = "JsonController : " + CurrentStatus + "\n" + RequestLog(done);
+            if (CurrentStatus == JsonConnectionStatus.Success)
+            {
+                GameLog.Info(Log);
+            }
+            else
+            {
+                GameLog.Error(Log);
+            }
+            IsComplete = true;
+        }
+    }
+
+    /// <summary>The transfer is abandoned, not cancelled: whatever it brings later is never read.</summary>
+    private void TimeOut()
+    {
+        CurrentStatus = JsonConnectionStatus.TimeOut;
+        Log = "JsonController : TimeOut\n" + RequestLog(null);
+        GameLog.Info(Log);
+        try
+        {
+            failure?.Invoke();
+        }
+        finally
+        {
+            IsComplete = true;
+        }
+    }
+
+    private string RequestLog(IHttpTransfer? done)
+    {
+        var log = new StringBuilder("Url : ").Append(url);
+        foreach (KeyValuePair<string, string> entry in postLog)
+        {
+            log.Append("\nPost ").Append(entry.Key).Append(" : ").Append(entry.Value);
+        }
+
+        string error = done?.Error ?? "";
+        return (error.Length == 0 ? log.Append("\ntext : ").Append(done?.Text ?? "") : log.Append("\nerorr : ").Append(error)).ToString();
+    }
+}
+
+/// <summary>A request its host polls once per frame.</summary>
+public interface IPolledRequest
+{
+    /// <summary>Advances the request by one frame; true once it has ended.</summary>
+    bool Poll();
+}

@@ -1,0 +1,49 @@
+using Kesto.Json;
+
+namespace Kesto.Present;
+
+/// <summary>The "/Present/" requests: the gift box's presents, their history and their claims.</summary>
+public sealed class Present
+{
+    /// <summary>The presents the user can claim now.</summary>
+    public JsonController<PresentJson> LoadPresentList(string generateId, Action<PresentJson>? success, Action? failure = null) =>
+        new(Url.Present("LoadPresentList"), success, failure, "generateId", generateId);
+
+    /// <summary>The presents the user has claimed.</summary>
+    public JsonController<PresentJson> LoadPresentHistoryList(string generateId, Action<PresentJson>? success, Action? failure = null) =>
+        new(Url.Present("LoadPresentHistoryList"), success, failure, "generateId", generateId);
+
+    /// <summary>Claims presents: one `presentId` field per id.</summary>
+    public JsonController<JsonBase> GetPresent(string generateId, int[] presentId, Action<JsonBase>? success, Action? failure = null) =>
+        new(Url.Present("GetPresent"), success, failure, "generateId", generateId, "presentId", presentId);
+
+    public JsonController<JsonBase> GetPresent(string generateId, int presentId, Action<JsonBase>? success, Action? failure = null) =>
+        GetPresent(generateId, [presentId], success, failure);
+}
+
+public class PresentJson : JsonBase
+{
+    public List<PresentDto>? presentList;
+}
+
+public class PresentDto
+{
+    public int id;
+
+    /// <summary>The item kind: 1 is gold.</summary>
+    public int itemId;
+    public int count;
+    public string title = "";
+    public string description = "";
+    public string start = "";
+    public string end = "";
+
+    private DateTime? startTime, endTime;
+
+    /// <summary>`start` as a local date-time, read on first use and kept; the zero date-time when it is not one.</summary>
+    public DateTime StartTime() => startTime ??= Parse(start);
+
+    public DateTime EndTime() => endTime ??= Parse(end);
+
+    private static DateTime Parse(string text) => SaveData.TryParseDateTime(text, out DateTime value) ? value : SaveData.ZeroDateTime;
+}

@@ -1,0 +1,186 @@
+using Kesto.Json;
+
+namespace Kesto;
+
+/// <summary>
+/// The save-transfer client: registers this device's progress under a name and password, restores it on
+/// another device, and keeps the registration's uid and name in the store. Replies that report this device's
+/// uid as unknown (the progress was taken over elsewhere) go to the mismatch callback.
+/// </summary>
+public partial class Takeover
+{
+    private readonly Action<TakeoverJson>? mismatchUid;
+
+    /// <summary>
+    /// With a stored uid, asks whether it still exists: a known uid is stored again and calls
+    /// <paramref name="matchUid"/>, an unknown one <paramref name="mismatchUid"/>. Without one, calls
+    /// <paramref name="noUid"/> at once.
+    /// </summary>
+    public Takeover(Action? noUid, Action? matchUid, Action<TakeoverJson>? mismatchUid, Action? failure)
+    {
+        this.mismatchUid = mismatchUid;
+        if (string.IsNullOrEmpty(StoredUid))
+        {
+            noUid?.Invoke();
+            return;
+        }
+
+        Send("LoadFromUid", reply =>
+        {
+            if (!PassesMismatchTest(reply))
+            {
+                return;
+            }
+            if (reply.isUid)
+            {
+                Remember(reply, matchUid, failure);
+            }
+        }, failure, "uid", StoredUid);
+    }
+
+    public string? Uid => StoredUid;
+
+    public string? Name => StoredName;
+
+    public JsonController<TakeoverJson> LoadData(Action<TakeoverJson>? success, Action? failure) =>
+        Send("LoadFromUid", reply =>
+        {
+            if (PassesMismatchTest(reply))
+            {
+                success?.Invoke(reply);
+            }
+        }, failure, "uid", StoredUid);
+
+    /// <summary>Registers the document; a taken name (the reply's `exists`) calls <paramref name="exists"/>, then <paramref name="failure"/>.</summary>
+    public JsonController<TakeoverJson> InsertData(string generateId, string name, string password, string data,
+        Action<TakeoverJson>? success, Action? failure, Action? exists = null) =>
+        Send("InsertData", reply =>
+        {
+            if (reply.exists)
+            {
+                GameLog.Error("InsertData : 同じ名前のデータが既に存在します");
+                exists?.Invoke();
+                failure?.Invoke();
+                return;
+            }
+            Remember(reply, () => success?.Invoke(reply), failure);
+        }, failure, "generateId", generateId, "name", name, "password", password, "data", data);
+
+    /// <summary>Restores the registration of a name and password onto this device.</summary>
+    public JsonController<TakeoverJson> TransferData(string generateId, string name, string password,
+        Action<TakeoverJson>? success, Action? failure) =>
+        Send("LoadFromNameAndPassword", reply => Remember(reply, () => success?.Invoke(reply), failure), failure,
+            "generateId", generateId, "name", name, "password", password);
+
+    /// <summary><paramref name="success"/> receives whether the name is taken.</summary>
+    public JsonController<TakeoverJson> CheckName(string name, Action<bool>? success, Action? failure) =>
+        Send("CheckName", reply => success?.Invoke(reply.exists), failure, "name", name);
+
+    /// <summary><paramref name="success"/> receives whether the password matches the stored uid's registration.</summary>
+    public JsonController<TakeoverJson> CheckPassword(string password, Action<bool>? success, Action? failure) =>
+        Send("CheckPassword", reply => success?.Invoke(reply.isPassword), failure, "uid", StoredUid, "password", password);
+
+    public JsonController<TakeoverJson> UpdateData(string data, Action<TakeoverJson>? success, Action? failure) =>
+        Send("UpdateData", reply =>
+        {
+            if (PassesMismatchTest(reply))
+            {
+                success?.Invoke(reply);
+            }
+        }, failure, "uid", StoredUid, "name", StoredName, "data", data);
+
+    public JsonController<TakeoverJson> UpdateName(string password, string newName, Action<TakeoverJson>? success, Action? failure) =>
+        Send("UpdateName", reply =>
+        {
+            if (!PassesMismatchTest(reply))
+            {
+                return;
+            }
+            if (reply.takeover is null)
+            {
+                failure?.Invoke();
+                return;
+            }
+            StoredName = reply.takeover.name;
+            success?.Invoke(reply);
+        }, failure, "uid", StoredUid, "name", StoredName, "password", password, "newName", newName);
+
+    /// <summary>The stored name goes out as `Name` (capital N), as the service reads it for this request.</summary>
+    public JsonController<TakeoverJson> UpdatePassword(string password, string newPassword, Action<TakeoverJson>? success, Action? failure) =>
+        Send("UpdatePassword", reply =>
+        {
+            if (PassesMismatchTest(reply))
+            {
+                success?.Invoke(reply);
+            }
+        }, failure, "uid", StoredUid, "Name", StoredName, "password", password, "newPassword", newPassword);
+
+    private static JsonController<TakeoverJson> Send(string method, Action<TakeoverJson> onReply, Action? failure, params object?[] fields) =>
+        new(Url.Takeover(method), onReply, failure, fields);
+
+    /// <summary>Stores the reply's uid and name and calls <paramref name="then"/>; a reply without the record is a failure.</summary>
+    private static void Remember(TakeoverJson reply, Action? then, Action? failure)
+    {
+        if (reply.takeover is null)
+        {
+            failure?.Invoke();
+            return;
+        }
+        StoredUid = reply.takeover.uid;
+        StoredName = reply.takeover.name;
+        then?.Invoke();
+    }
+
+    /// <summary>False, after handing the reply to the mismatch callback, when the service no longer knows the uid.</summary>
+    private bool PassesMismatchTest(TakeoverJson reply)
+    {
+        if (reply.isUid || mismatchUid is null)
+        {
+            return true;
+        }
+
+        GameLog.Info("サーバーにUidが存在しませんでした");
+        try
+        {
+            mismatchUid(reply);
+        }
+#pragma warning disable CA1031 // The wipe it starts must not stop the reply's handling from ending cleanly.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            GameLog.Error("Takeover : " + e.Message);
+        }
+        return false;
+    }
+}
+
+public class TakeoverJson : JsonBase
+{
+    public TakeoverDto? takeover;
+
+    /// <summary>A registration with the sent name exists.</summary>
+    public bool exists;
+
+    /// <summary>The sent uid exists.</summary>
+    public bool isUid;
+
+    /// <summary>The password matches the uid's registration.</summary>
+    public bool isPassword;
+}
+
+public class TakeoverDto
+{
+    public int id;
+    public string uid = "";
+    public int user_id;
+    public string db_name = "";
+    public string name = "";
+
+    /// <summary>Never filled by the service: passwords are kept only as hashes and never sent back.</summary>
+    public string password = "";
+    public string data = "";
+    public string updateDate = "";
+    public string updateDateTime = "";
+    public string insertDate = "";
+    public string insertDateTime = "";
+}

@@ -1,0 +1,111 @@
+using Kesto.Json;
+
+namespace Kesto.User;
+
+/// <summary>
+/// This installation's account with the web service: the generate id issued at registration, registration
+/// and login. One object serves the whole run; the start-up object owns it.
+/// </summary>
+public sealed class User
+{
+    /// <summary>The stored generate id; the empty text before registration. Every write is flushed.</summary>
+    public static string GenerateId
+    {
+        get => SaveData.Store.GetString(UserManager.GenerateIdKey, "");
+        set
+        {
+            SaveData.Store.SetString(UserManager.GenerateIdKey, value ?? "");
+            SaveData.Store.Flush();
+        }
+    }
+
+    /// <summary>
+    /// Registers this installation. On success the issued id is stored first, then <paramref name="success"/>
+    /// runs; a reply without a user record stores nothing and calls nothing further.
+    /// </summary>
+    public JsonController<UserJson> Register(Action<UserJson>? success, Action? failure) =>
+        new(Url.User("Register"), reply =>
+        {
+            if (reply.user is null)
+            {
+                return;
+            }
+            GenerateId = reply.user.generateId;
+            success?.Invoke(reply);
+        }, failure,
+            "language", ClientInfo.SystemLanguage,
+            "appVer", ClientInfo.AppVersion,
+            "model", ClientInfo.Model);
+
+    /// <summary>Records a login of the stored id; the reply is passed on unchanged.</summary>
+    public JsonController<UserJson> Login(Action<UserJson>? success, Action? failure) =>
+        new(Url.User("Login"), success, failure,
+            "generateId", GenerateId,
+            "appVer", ClientInfo.AppVersion,
+            "model", ClientInfo.Model);
+
+    /// <summary>
+    /// The start-up step: registers when no id is stored (<paramref name="registered"/> gets the new id; a
+    /// failure waits for the next start), else logs in without callbacks (<paramref name="loggedIn"/> gets
+    /// the stored id at once).
+    /// </summary>
+    public JsonController<UserJson> StartUp(Action<string> registered, Action<string> loggedIn)
+    {
+        ArgumentNullException.ThrowIfNull(registered);
+        ArgumentNullException.ThrowIfNull(loggedIn);
+        if (GenerateId.Length == 0)
+        {
+            return Register(reply => registered(reply.user!.generateId), null);
+        }
+
+        JsonController<UserJson> login = Login(null, null);
+        loggedIn(GenerateId);
+        return login;
+    }
+}
+
+/// <summary>The stable device identifier of the analytics hits.</summary>
+public static class DeviceIdentifierCustom
+{
+    public const string Key = "AnalyticsDeviceIdentifierSave";
+
+    /// <summary>The platform's unique device identifier; the host sets it.</summary>
+    public static Func<string> PlatformIdentifier { get; set; } = () => "";
+
+    /// <summary>Fixed at its first use: later changes of the platform's identifier do not move it.</summary>
+    public static string DeviceIdentifier
+    {
+        get
+        {
+            string stored = SaveData.Store.GetString(Key, "");
+            if (stored.Length == 0)
+            {
+                stored = PlatformIdentifier() ?? "";
+                SaveData.Store.SetString(Key, stored);
+                SaveData.Store.Flush();
+            }
+            return stored;
+        }
+    }
+}
+
+public class UserJson : JsonBase
+{
+    public UserDto? user;
+}
+
+public class UserDto
+{
+    public int id;
+    public string generateId = "";
+    public string publicId = "";
+    public string language = "";
+    public string name = "";
+    public int referrerType;
+    public DateTime insertDateTime;
+    public DateTime insertDate;
+    public DateTime updateDateTime;
+    public DateTime updateDate;
+    public string appVer = "";
+    public string model = "";
+}

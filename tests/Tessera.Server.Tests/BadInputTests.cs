@@ -1,0 +1,77 @@
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using Kesto.Json;
+
+/// <summary>Whatever a request holds, the reply is JSON with `eof` false and a reason, never a page or a trace.</summary>
+public sealed class BadInputTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+{
+    public static TheoryData<string, string, string, HttpStatusCode, string> Requests() => new()
+    {
+        { "missing field", "/User/Login", "appVer=1&model=m", HttpStatusCode.BadRequest, "missing field generateId" },
+        { "wrong type", "/Ranking2/GetRanking2List", "type=all&mode=0", HttpStatusCode.BadRequest, "field type is not a whole number" },
+        { "out of range", "/Ranking2/GetRanking2List", "type=0&mode=7", HttpStatusCode.BadRequest, "field mode is outside 0..2" },
+        { "repeated field", "/BoardData/GetBoardDataList", "id=1&id=2", HttpStatusCode.BadRequest, "field id is given more than once" },
+        { "too long", "/FeedBack/Send", "generate_id=&type=0&app_ver=1&comment=" + new string('x', 5000), HttpStatusCode.BadRequest, "longer than 4000" },
+        { "not a date", "/DailyWinRate/GetDailyWinRateListSelectDate", "insert_date=tomorrow", HttpStatusCode.BadRequest, "not a date-time" },
+        { "unknown user", "/User/Login", "generateId=ffffffffffffffffffffffffffffffff&appVer=1&model=m", HttpStatusCode.OK, "unknown user" },
+        { "unknown present", "/Present/GetPresent", "generateId=nobody&presentId=5", HttpStatusCode.OK, "unknown user" },
+        { "unknown path", "/User/Delete", "", HttpStatusCode.NotFound, "unknown request" },
+        { "short password", "/Takeover/InsertData", "generateId=&name=abcde&password=abc&data={}", HttpStatusCode.BadRequest, "at least 4" },
+        { "not a document", "/Takeover/InsertData", "generateId=&name=abcde&password=abcd&data=[1]", HttpStatusCode.BadRequest, "not a JSON object" },
+        { "thousand fields", "/FeedBack/Send", string.Join("&", Enumerable.Range(0, 1000).Select(i => $"f{i}=1")), HttpStatusCode.BadRequest, "value count limit" },
+        { "oversized body", "/FeedBack/Send", "comment=" + new string('x', 2 * 1024 * 1024), HttpStatusCode.RequestEntityTooLarge, "too large" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Requests))]
+    public async Task Bad_requests_get_a_json_refusal(string what, string path, string form, HttpStatusCode status, string reason)
+    {
+        using var http = new HttpClient();
+        using var content = new StringContent(form, Encoding.UTF8, "application/x-www-form-urlencoded");
+        using HttpResponseMessage response = await http.PostAsync(service.Server.BaseUrl + path, content);
+
+        await AssertRefusal(response, status, reason, what);
+    }
+
+    [Theory]
+    [InlineData("PUT", "application/x-www-form-urlencoded", HttpStatusCode.MethodNotAllowed, "method not allowed")]
+    [InlineData("POST", "application/json", HttpStatusCode.BadRequest, "not a URL-encoded form")]
+    public async Task Other_methods_and_bodies_get_a_json_refusal(string method, string type, HttpStatusCode status, string reason)
+    {
+        using var http = new HttpClient();
+        using var request = new HttpRequestMessage(new HttpMethod(method), service.Server.BaseUrl + "/FeedBack/Send")
+        {
+            Content = new StringContent("{\"comment\":1}", Encoding.UTF8, type),
+        };
+        using HttpResponseMessage response = await http.SendAsync(request);
+
+        await AssertRefusal(response, status, reason, method);
+    }
+
+    [Fact]
+    public void Through_the_game_client_a_refused_request_calls_failure()
+    {
+        using GameClient game = service.Client();
+        object?[] fields = Enumerable.Range(0, 1000).SelectMany(i => new object?[] { "f" + i, i }).ToArray();
+        (JsonController<JsonBase> request, JsonBase? reply) = GameClient.Run<JsonBase>((ok, fail) =>
+            new JsonController<JsonBase>(service.Server.BaseUrl + "/FeedBack/Send", ok, fail, fields));
+
+        Assert.Equal(JsonConnectionStatus.WWWError, request.CurrentStatus);
+        Assert.Contains("\nerorr : HTTP/1.1 400 Bad Request", request.Log);
+        Assert.Null(reply);
+    }
+
+    private static async Task AssertRefusal(HttpResponseMessage response, HttpStatusCode status, string reason, string what)
+    {
+        string text = await response.Content.ReadAsStringAsync();
+        Assert.True(status == response.StatusCode, $"{what}: {(int)response.StatusCode} {text}");
+        Assert.Equal("application/json", response.Content.Headers.ContentType?.MediaType);
+        Assert.True(GameJson.TryFromJson(text, out JsonBase? reply, out _), text);
+        Assert.False(reply!.eof);
+        Assert.Contains(reason, reply.error, StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", text, StringComparison.Ordinal);
+        using var document = JsonDocument.Parse(text);
+        Assert.Equal(["eof", "error", "serverDateTime"], document.RootElement.EnumerateObject().Select(p => p.Name));
+    }
+}

@@ -1,0 +1,71 @@
+using System.Collections.Concurrent;
+using Kesto.Json;
+
+/// <summary>The game log lines of the request client. The only tests that listen to the (process-wide) log.</summary>
+public sealed class LogTests : IDisposable
+{
+    private const string Url = "http://service.test/Group/Method";
+
+    private readonly ConcurrentQueue<(GameLogLevel Level, string Text)> lines = new();
+    private readonly ScriptedHttp http = new();
+    private readonly GameClient game;
+
+    public LogTests()
+    {
+        game = new GameClient(http, new Url());
+        GameLog.Sink = (level, text) => lines.Enqueue((level, text));
+    }
+
+    public void Dispose()
+    {
+        GameLog.Sink = null;
+        game.Dispose();
+    }
+
+    [Fact]
+    public void An_empty_url_and_an_odd_parameter_count_are_logged_as_errors()
+    {
+        _ = new JsonController<JsonBase>(null, null, null, "id", 1);
+        var odd = new JsonController<JsonBase>(Url, null, null, "id", 1, "name");
+
+        Assert.Contains((GameLogLevel.Error, "urlが設定されていません。"), lines);
+        Assert.Contains((GameLogLevel.Error, "Postするkeyとobjectの数が一致していません"), lines);
+        Assert.Equal("GET", Assert.Single(http.Sent).Method);
+        Assert.Equal(JsonConnectionStatus.Connecting, odd.CurrentStatus);
+    }
+
+    [Theory]
+    [InlineData("{\"eof\":true}", GameLogLevel.Info)]
+    [InlineData("{\"eof\":false}", GameLogLevel.Error)]
+    public void The_end_of_a_request_is_logged_as_information_only_on_success(string reply, GameLogLevel level)
+    {
+        var request = new JsonController<JsonBase>(Url, null, null, "id", 1);
+        http.Last.Finish("", reply);
+        JsonThread.PollAll();
+
+        Assert.Contains((level, request.Log), lines);
+    }
+
+    [Fact]
+    public void A_reply_that_does_not_parse_is_logged_with_its_text()
+    {
+        _ = new JsonController<JsonBase>(Url, null, null);
+        http.Last.Finish("", "{\"eof\":tru}");
+        JsonThread.PollAll();
+
+        Assert.Contains((GameLogLevel.Error, "Jsonのデシリアライズに失敗 : \n{\"eof\":tru}"), lines);
+    }
+
+    [Fact]
+    public void A_time_out_is_logged_as_information()
+    {
+        var time = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
+        GameClock.Provider = time;
+        var request = new JsonController<JsonBase>(Url, null, null);
+        time.Advance(TimeSpan.FromSeconds(30));
+        JsonThread.PollAll();
+
+        Assert.Contains((GameLogLevel.Info, "JsonController : TimeOut\nUrl : " + Url + "\ntext : "), lines);
+        Assert.Equal(JsonConnectionStatus.TimeOut, request.CurrentStatus);
+    }
+}

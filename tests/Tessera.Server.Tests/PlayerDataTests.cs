@@ -1,0 +1,58 @@
+using Kesto.Json;
+using Kesto.PlayerData;
+using Kesto.User;
+
+/// <summary>The settings report: stored each time, and approving at most one login bonus per user and day.</summary>
+public sealed class PlayerDataTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+{
+    [Fact]
+    public void One_bonus_is_approved_per_user_and_calendar_day()
+    {
+        using GameClient game = service.Client();
+        GameClient.Ok<UserJson>((ok, fail) => new User().Register(ok, fail));
+        string id = User.GenerateId;
+
+        Assert.Equal(id, Report()?.generateId);
+        Assert.Null(Report());
+        service.Time.Advance(TimeSpan.FromDays(1));
+        Assert.Equal(id, Report()?.generateId);
+        Assert.Null(Report());
+
+        Assert.Equal(4, service.Count("player_settings", "generate_id = @id", new { id }));
+        Assert.Equal(2, service.Count("login_bonuses b JOIN users u ON u.id = b.user_id", "u.generate_id = @id", new { id }));
+    }
+
+    [Fact]
+    public void The_report_carries_the_store_values_and_the_settings_text()
+    {
+        using GameClient game = service.Client();
+        GameClient.Ok<UserJson>((ok, fail) => new User().Register(ok, fail));
+        SaveData.NowRate = 1234;
+        SaveData.Gold = 56;
+        SaveData.BgmVolume = 1f;
+        SaveData.SeVolume = 0.5f;
+        SaveData.AutoZoom = 1;
+        SaveData.NoticeReturnConfig = 1;
+        SaveData.LargeFont = 0;
+        SaveData.Store.SetString(RankingManager.RankingUserNameKey, "りんご");
+
+        JsonController<UserJson> report = PlayerDataManager.SendAddSettingData();
+        GameClient.Wait(report);
+        Assert.Contains("\nPost rate : 1234\n", report.Log);
+        Assert.Contains("\nPost name : りんご\nPost gold : 56\nPost settingData : 1,0.5,1,1,0\n", report.Log);
+        Assert.Equal(1, service.Count("player_settings", "generate_id = @id AND rate = 1234 AND name = 'りんご' AND settingData = '1,0.5,1,1,0'",
+            new { id = User.GenerateId }));
+    }
+
+    [Fact]
+    public void A_report_of_an_unknown_user_approves_nothing()
+    {
+        using GameClient game = service.Client();
+        User.GenerateId = "";
+        (JsonController<UserJson> request, UserJson? reply) = GameClient.Run<UserJson>((ok, fail) => PlayerDataManager.SendAddSettingData(ok, fail));
+        Assert.Equal(JsonConnectionStatus.Failure, request.CurrentStatus);
+        Assert.Null(reply);
+    }
+
+    private static UserDto? Report() => GameClient.Ok<UserJson>((ok, fail) => PlayerDataManager.SendAddSettingData(ok, fail)).user;
+}

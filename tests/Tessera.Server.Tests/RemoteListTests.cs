@@ -1,0 +1,47 @@
+using System.Net.Http.Json;
+using Kesto.Ad;
+using Kesto.General;
+using Kesto.Incentive;
+
+/// <summary>The operator-edited lists: remote settings, incentives and ads, seeded with the game's defaults.</summary>
+public sealed class RemoteListTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+{
+    [Fact]
+    public void The_remote_settings_hold_ids_one_to_ten_with_the_game_defaults()
+    {
+        using GameClient game = service.Client();
+        List<GeneralDto> list = GameClient.Ok<GeneralJson>((ok, fail) => new General().GetGeneralList(ok, fail)).generalList!;
+
+        Assert.Equal(Enumerable.Range(1, 10), list.Select(g => g.id));
+        GeneralDto aids = list[0], review = list[2], boost = list[7];
+        Assert.Equal((SaveData.MattaMax, SaveData.TotleVideoMax, SaveData.HintMax), (aids.int1, aids.int3, aids.int4));
+        Assert.Equal(("レビューのお願い", "応援する", 3, 1), (review.string1, review.string3, review.int1, review.int2));
+        Assert.Equal((SaveData.RateUPPercent, SaveData.RateUPCoolTime, "1.3"), (boost.int1, boost.int2, boost.string1));
+    }
+
+    [Fact]
+    public void Incentives_come_as_stored()
+    {
+        using GameClient game = service.Client();
+        IncentiveDto seed = Assert.Single(GameClient.Ok<IncentiveJson>((ok, fail) => IncentiveManager.GetIncentiveList(ok, fail)).incentiveList!);
+        Assert.Equal((1, false, 3, true, 5, "見る"), (seed.id, seed.active, seed.firstView, seed.last, seed.interval, seed.textOk));
+    }
+
+    [Fact]
+    public async Task The_ad_list_is_served_and_advertising_ids_are_kept_once()
+    {
+        using var http = new HttpClient();
+        AdInformation? ads = await http.GetFromJsonAsync<AdInformation>(service.Server.BaseUrl + AdInformation.GetAdListPath, GameJson.Options);
+        Assert.Equal([0, 1, 2], ads!.adList!.Select(a => a.spot));
+        Assert.All(ads.adList!, a => Assert.Equal((true, 100, ""), (a.active, a.percent, a.language)));
+
+        string id = Guid.NewGuid().ToString();
+        for (int i = 0; i < 2; i++)
+        {
+            using var form = new FormUrlEncodedContent([new("advertisingId", id)]);
+            using HttpResponseMessage response = await http.PostAsync(service.Server.BaseUrl + AdInformation.InsertAdvertisingIdPath, form);
+            Assert.True(response.IsSuccessStatusCode);
+        }
+        Assert.Equal(1, service.Count("advertising_ids", "advertising_id = @id", new { id }));
+    }
+}

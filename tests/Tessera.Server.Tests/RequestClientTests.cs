@@ -1,0 +1,196 @@
+using Kesto.Json;
+using Microsoft.Extensions.Time.Testing;
+
+/// <summary>The request client against a scripted HTTP client: how a request ends, what it posts and logs.</summary>
+public sealed class RequestClientTests : IDisposable
+{
+    private const string Url = "http://service.test/Group/Method";
+
+    private readonly ScriptedHttp http = new();
+    private readonly FakeTimeProvider time = new();
+    private readonly GameClient game;
+
+    public RequestClientTests()
+    {
+        game = new GameClient(http, new Url());
+        GameClock.Provider = time;
+    }
+
+    public void Dispose() => game.Dispose();
+
+    [Theory]
+    [InlineData("", "{\"eof\":true}", JsonConnectionStatus.Success)]
+    [InlineData("", "{\"eof\":true,\"error\":\"\"}", JsonConnectionStatus.Success)]
+    [InlineData("", "{\"eof\":true,\"error\":null,\"unknown\":[1,2]}", JsonConnectionStatus.Success)]
+    [InlineData("", "{}", JsonConnectionStatus.Failure)]
+    [InlineData("", "{\"eof\":false}", JsonConnectionStatus.Failure)]
+    [InlineData("", "{\"eof\":true,\"error\":\"refused\"}", JsonConnectionStatus.Failure)]
+    [InlineData("", "{\"eof\":\"yes\"}", JsonConnectionStatus.Failure)]
+    [InlineData("", "{not json}", JsonConnectionStatus.Failure)]
+    [InlineData("", "", JsonConnectionStatus.JsonLack)]
+    [InlineData("", "{\"eof\":true}\n", JsonConnectionStatus.JsonLack)]
+    [InlineData("", " {\"eof\":true}", JsonConnectionStatus.JsonLack)]
+    [InlineData("", "[{\"eof\":true}]", JsonConnectionStatus.JsonLack)]
+    [InlineData("", "<html></html>", JsonConnectionStatus.JsonLack)]
+    [InlineData("HTTP/1.1 500 Internal Server Error", "{\"eof\":true}", JsonConnectionStatus.WWWError)]
+    [InlineData("Connection refused", "", JsonConnectionStatus.WWWError)]
+    public void A_finished_transfer_ends_in_its_status_with_one_callback(string error, string text, JsonConnectionStatus expected)
+    {
+        int successes = 0, failures = 0;
+        var request = new JsonController<JsonBase>(Url, _ => successes++, () => failures++, "id", 1);
+        Assert.Equal(JsonConnectionStatus.Connecting, request.CurrentStatus);
+
+        http.Last.Finish(error, text);
+        Assert.Equal(0, successes + failures); // callbacks run in the frame's poll, not before
+        JsonThread.PollAll();
+        JsonThread.PollAll();
+
+        Assert.True(request.IsComplete);
+        Assert.Equal(expected, request.CurrentStatus);
+        Assert.Equal(expected == JsonConnectionStatus.Success ? (1, 0) : (0, 1), (successes, failures));
+        Assert.StartsWith($"JsonController : {expected}\nUrl : {Url}\nPost id : 1\n", request.Log);
+    }
+
+    public static TheoryData<object?[], string, string[]> Forms() => new()
+    {
+        { [], "GET", [] },
+        { ["name", "value"], "POST", ["name=value"] },
+        { ["a", null, "b", 1], "POST", ["b=1"] },
+        { ["presentId", new[] { 5 }], "POST", ["presentId=5"] },
+        { ["generateId", "g", "presentId", new[] { 5, 7 }], "POST", ["generateId=g", "presentId=5", "presentId=7"] },
+        { ["presentId", Array.Empty<int>()], "POST", [] },
+        { ["x", new object?[] { 1, null, new[] { 2, 3 } }], "POST", ["x=1", "x=", "x=2", "x=3"] },
+        { ["language", DayOfWeek.Monday, "volume", 0.5f, "count", -12], "POST", ["language=Monday", "volume=0.5", "count=-12"] },
+        { ["a", "b", "c"], "GET", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Forms))]
+    public void Parameters_become_the_posted_form(object?[] parameters, string method, string[] fields)
+    {
+        _ = new JsonController<JsonBase>(Url, null, null, parameters);
+
+        Sent sent = Assert.Single(http.Sent);
+        Assert.Equal(method, sent.Method);
+        Assert.Equal(Url, sent.Url);
+        Assert.Equal(fields, (sent.Form ?? []).Select(f => f.Key + "=" + f.Value));
+        Assert.Equal(method == "GET", sent.Form is null);
+    }
+
+    [Fact]
+    public void The_log_lists_the_url_the_posted_values_and_the_reply_or_the_error()
+    {
+        var answered = new JsonController<JsonBase>(Url, null, null,
+            "generateId", "g1", "skip", null, "presentId", new[] { 5, 7 }, "empty", Array.Empty<int>(), "password", "hunter22");
+        http.Last.Finish("", "{\"eof\":true}");
+        var failed = new JsonController<JsonBase>(Url, null, null);
+        http.Last.Finish("HTTP/1.1 404 Not Found", "{\"eof\":false}");
+        JsonThread.PollAll();
+
+        // The password is masked: the game log is kept on the device and may be shared.
+        Assert.Equal("JsonController : Success\nUrl : " + Url
+            + "\nPost generateId : g1\nPost presentId : {5, 7}\nPost empty : {}\nPost password : ********"
+            + "\ntext : {\"eof\":true}", answered.Log);
+        Assert.Equal("JsonController : WWWError\nUrl : " + Url + "\nerorr : HTTP/1.1 404 Not Found", failed.Log);
+        Assert.Equal("{1, , {2, 3}}", JsonController<JsonBase>.ArrayToString(new object?[] { 1, null, new[] { 2, 3 } }));
+    }
+
+    [Fact]
+    public void A_reply_missing_at_the_limit_times_out_once_and_a_late_reply_changes_nothing()
+    {
+        int successes = 0, failures = 0;
+        var request = new JsonController<JsonBase>(Url, _ => successes++, () => failures++, "id", 3);
+
+        time.Advance(TimeSpan.FromSeconds(29.9));
+        JsonThread.PollAll();
+        Assert.Equal(JsonConnectionStatus.Connecting, request.CurrentStatus);
+
+        time.Advance(TimeSpan.FromSeconds(0.1));
+        JsonThread.PollAll();
+        Assert.Equal(JsonConnectionStatus.TimeOut, request.CurrentStatus);
+        Assert.True(request.IsComplete);
+        Assert.Equal((0, 1), (successes, failures));
+        Assert.Equal("JsonController : TimeOut\nUrl : " + Url + "\nPost id : 3\ntext : ", request.Log);
+
+        http.Last.Finish("", "{\"eof\":true}");
+        JsonThread.PollAll();
+        JsonThread.PollAll();
+        Assert.Equal(JsonConnectionStatus.TimeOut, request.CurrentStatus);
+        Assert.Equal((0, 1), (successes, failures));
+        Assert.Equal(0, JsonThread.For<JsonBase>().Pending);
+    }
+
+    [Fact]
+    public void A_reply_that_arrives_in_the_frame_the_limit_passes_still_counts()
+    {
+        int successes = 0;
+        var request = new JsonController<JsonBase>(Url, _ => successes++, null);
+        time.Advance(TimeSpan.FromSeconds(45));
+        http.Last.Finish("", "{\"eof\":true}");
+        JsonThread.PollAll();
+
+        Assert.Equal(JsonConnectionStatus.Success, request.CurrentStatus);
+        Assert.Equal(1, successes);
+    }
+
+    [Fact]
+    public void Without_a_limit_a_request_waits()
+    {
+        var request = new JsonController<JsonBase>(Url, timeLimit: null, null, null);
+        time.Advance(TimeSpan.FromHours(2));
+        JsonThread.PollAll();
+        Assert.Equal(JsonConnectionStatus.Connecting, request.CurrentStatus);
+
+        http.Last.Finish("", "{\"eof\":true}");
+        JsonThread.PollAll();
+        Assert.Equal(JsonConnectionStatus.Success, request.CurrentStatus);
+    }
+
+    [Fact]
+    public void An_empty_url_sends_nothing_and_calls_nothing()
+    {
+        int calls = 0;
+        var request = new JsonController<JsonBase>("", _ => calls++, () => calls++, "id", 1);
+        JsonThread.PollAll();
+
+        Assert.Empty(http.Sent);
+        Assert.False(request.IsComplete);
+        Assert.Equal(0, calls);
+    }
+
+    [Fact]
+    public void A_throwing_callback_ends_its_own_request_and_leaves_the_others_running()
+    {
+        int calls = 0;
+        var throwing = new JsonController<JsonBase>(Url, _ => throw new InvalidOperationException("screen gone"), null);
+        HttpTransfer first = http.Last;
+        var other = new JsonController<JsonBase>(Url, _ => calls++, null);
+        first.Finish("", "{\"eof\":true}");
+        http.Last.Finish("", "{\"eof\":true}");
+
+        JsonThread.PollAll();
+
+        Assert.True(throwing.IsComplete);
+        Assert.StartsWith("JsonController : Success", throwing.Log);
+        Assert.Equal(1, calls);
+        Assert.True(other.IsComplete);
+    }
+
+    [Fact]
+    public void A_request_started_by_a_callback_is_polled_from_the_next_frame()
+    {
+        JsonController<JsonBase>? second = null;
+        _ = new JsonController<JsonBase>(Url, _ =>
+        {
+            second = new JsonController<JsonBase>(Url, null, null);
+            http.Last.Finish("", "{\"eof\":true}");
+        }, null);
+        http.Last.Finish("", "{\"eof\":true}");
+        JsonThread.PollAll();
+        Assert.NotNull(second);
+        Assert.False(second.IsComplete);
+
+        JsonThread.PollAll();
+        Assert.True(second.IsComplete);
+    }
+}

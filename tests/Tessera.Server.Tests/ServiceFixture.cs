@@ -1,0 +1,121 @@
+using Tessera.Desktop;
+using System.Data.Common;
+using Dapper;
+using Kesto.Json;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Time.Testing;
+using Tessera.Server;
+
+/// <summary>
+/// The real service in-process on 127.0.0.1 with a temporary database, shared by the tests of one class.
+/// Its clock is a fake one the tests can move (calendar days, login bonuses).
+/// </summary>
+public sealed class ServiceFixture : IAsyncLifetime
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "tessera-tests-" + Guid.NewGuid().ToString("N"));
+
+    public FakeTimeProvider Time { get; } = new(new DateTimeOffset(2024, 5, 1, 10, 0, 0, TimeSpan.Zero));
+
+    public EmbeddedServer Server { get; private set; } = null!;
+
+    public string DatabasePath => Path.Combine(folder, "tessera.db");
+
+    /// <summary>A shared real HTTP client for the game's requests.</summary>
+    public NetHttpClient Http { get; } = new();
+
+    public async Task InitializeAsync()
+    {
+        Directory.CreateDirectory(folder);
+        Server = await EmbeddedServer.StartAsync(DatabasePath, new ServerOptions
+        {
+            Time = Time,
+            // Few rounds keep the tests quick; the hash format and checks are the same.
+            PasswordIterations = 1_000,
+            PasswordAttemptLimit = 3,
+            AllowBoardUpload = true,
+        });
+    }
+
+    public async Task DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        Http.Dispose();
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    /// <summary>A game client on the calling thread: its own store, the real HTTP client, URLs pointing here.</summary>
+    public GameClient Client() => new(Http, Url.ForDefault(Server.BaseUrl));
+
+    /// <summary>Rows of a table, read straight from the database.</summary>
+    public long Count(string table, string where = "1 = 1", object? values = null)
+    {
+        using var connection = new SqliteConnection($"Data Source={DatabasePath};Mode=ReadOnly;Pooling=False");
+        return connection.ExecuteScalar<long>($"SELECT COUNT(*) FROM {table} WHERE {where}", values);
+    }
+
+    public void Execute(string sql, object? values = null)
+    {
+        using DbConnection connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        connection.Execute(sql, values);
+    }
+}
+
+/// <summary>
+/// The game's side of a test: the thread-static store, HTTP client, URLs and clock the request client uses,
+/// and waits that poll the request hosts the way the frame loop does.
+/// </summary>
+public sealed class GameClient : IDisposable
+{
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    public GameClient(IHttpClient http, Url url)
+    {
+        SaveData.Store = new MemoryStore();
+        GameHttp.Client = http;
+        Url.Instance = url;
+        GameClock.Provider = TimeProvider.System;
+        ClientInfo.AppVersion = "1.2.3";
+        ClientInfo.Model = "Test PC";
+        ClientInfo.SystemLanguage = "Japanese";
+    }
+
+    /// <summary>Starts a request with callbacks that record their calls, polls until it ends, and checks exactly one ran.</summary>
+    public static (JsonController<T> Request, T? Reply) Run<T>(Func<Action<T>, Action, JsonController<T>> start)
+        where T : JsonBase
+    {
+        T? reply = null;
+        int calls = 0;
+        JsonController<T> request = start(r => { reply = r; calls++; }, () => calls++);
+        Wait(request);
+        Assert.Equal(1, calls);
+        return (request, reply);
+    }
+
+    /// <summary>The reply of a request that must succeed.</summary>
+    public static T Ok<T>(Func<Action<T>, Action, JsonController<T>> start)
+        where T : JsonBase
+    {
+        (JsonController<T> request, T? reply) = Run(start);
+        Assert.True(request.CurrentStatus == JsonConnectionStatus.Success, request.Log);
+        return reply!;
+    }
+
+    /// <summary>Polls every request host, as the frame loop does, until <paramref name="request"/> has ended.</summary>
+    public static void Wait<T>(JsonController<T> request)
+        where T : JsonBase => WaitFor(() => request.IsComplete);
+
+    /// <summary>Polls every request host, frame by frame, until <paramref name="done"/> holds.</summary>
+    public static void WaitFor(Func<bool> done)
+    {
+        DateTime deadline = DateTime.UtcNow + Patience;
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the request did not end in time");
+            JsonThread.PollAll();
+            Thread.Sleep(1);
+        }
+    }
+
+    public void Dispose() => GameClock.Provider = TimeProvider.System;
+}

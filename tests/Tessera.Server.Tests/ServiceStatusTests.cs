@@ -1,0 +1,85 @@
+using System.Net;
+using System.Net.Sockets;
+using Kesto.Json;
+using Microsoft.Extensions.Time.Testing;
+
+/// <summary>How requests end over real HTTP: against the service, a closed port, and replies it never gives.</summary>
+public sealed class ServiceStatusTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+{
+    [Theory]
+    [InlineData("/ChallengeTurn/GetChallengeTurnList", new object[] { "id", 1 }, JsonConnectionStatus.Success)]
+    [InlineData("/General/GetGeneralList", new object[0], JsonConnectionStatus.Success)]
+    [InlineData("/User/Login", new object[] { "generateId", "nobody", "appVer", "1", "model", "m" }, JsonConnectionStatus.Failure)]
+    [InlineData("/ChallengeTurn/GetChallengeTurnList", new object[] { "id", "seven" }, JsonConnectionStatus.WWWError)]
+    [InlineData("/ChallengeTurn/GetChallengeTurnList", new object[0], JsonConnectionStatus.WWWError)]
+    [InlineData("/No/Such", new object[0], JsonConnectionStatus.WWWError)]
+    public void Requests_to_the_service_end_in_their_status(string path, object[] parameters, JsonConnectionStatus expected)
+    {
+        using GameClient game = service.Client();
+        (JsonController<JsonBase> request, JsonBase? reply) = GameClient.Run<JsonBase>((ok, fail) =>
+            new JsonController<JsonBase>(service.Server.BaseUrl + path, ok, fail, parameters));
+
+        Assert.Equal(expected, request.CurrentStatus);
+        Assert.Equal(expected == JsonConnectionStatus.Success, reply is not null);
+    }
+
+    [Fact]
+    public void A_closed_port_is_a_transfer_error()
+    {
+        using GameClient game = service.Client();
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+
+        (JsonController<JsonBase> request, _) = GameClient.Run<JsonBase>((ok, fail) =>
+            new JsonController<JsonBase>($"http://127.0.0.1:{port}/User/Login", ok, fail));
+
+        Assert.Equal(JsonConnectionStatus.WWWError, request.CurrentStatus);
+        Assert.Contains("\nerorr : ", request.Log);
+    }
+
+    [Fact]
+    public void A_url_without_a_host_fails_in_the_http_client()
+    {
+        using GameClient game = new(service.Http, new Url());
+        (JsonController<JsonBase> request, _) = GameClient.Run<JsonBase>((ok, fail) => new JsonController<JsonBase>(Url.General("GetGeneralList"), ok, fail));
+        Assert.Equal(JsonConnectionStatus.WWWError, request.CurrentStatus);
+        Assert.StartsWith("JsonController : WWWError\nUrl : /General/GetGeneralList", request.Log);
+    }
+
+    [Fact]
+    public void A_reply_that_is_not_json_lacks_json()
+    {
+        using GameClient game = service.Client();
+        using var server = new RawHttpServer("<html>busy</html>");
+        server.Release();
+
+        (JsonController<JsonBase> request, _) = GameClient.Run<JsonBase>((ok, fail) => new JsonController<JsonBase>(server.Url, ok, fail));
+
+        Assert.Equal(JsonConnectionStatus.JsonLack, request.CurrentStatus);
+        Assert.EndsWith("\ntext : <html>busy</html>", request.Log);
+    }
+
+    [Fact]
+    public void A_real_reply_after_the_time_out_is_ignored()
+    {
+        using GameClient game = service.Client();
+        var time = new FakeTimeProvider();
+        GameClock.Provider = time;
+        using var server = new RawHttpServer("{\"eof\":true}");
+        int successes = 0, failures = 0;
+        var request = new JsonController<JsonBase>(server.Url, _ => successes++, () => failures++, "id", 1);
+
+        JsonThread.PollAll();
+        time.Advance(TimeSpan.FromSeconds(JsonController<JsonBase>.DefaultTimeLimit));
+        JsonThread.PollAll();
+        Assert.Equal(JsonConnectionStatus.TimeOut, request.CurrentStatus);
+
+        server.Release();
+        Thread.Sleep(200);
+        JsonThread.PollAll();
+        Assert.Equal(JsonConnectionStatus.TimeOut, request.CurrentStatus);
+        Assert.Equal((0, 1), (successes, failures));
+    }
+}

@@ -1,0 +1,154 @@
+using Kesto;
+using Kesto.Json;
+using Kesto.User;
+
+/// <summary>Save transfer from one device to another, the old device's mismatch, the password rules.</summary>
+public sealed class TakeoverTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+{
+    private const string Document = "{\"Gold\":42}";
+
+    [Fact]
+    public void Progress_moves_to_another_device_and_the_old_one_learns_its_uid_is_gone()
+    {
+        MemoryStore deviceA;
+        string name = Name(), uidA;
+        using (GameClient game = service.Client())
+        {
+            deviceA = (MemoryStore)SaveData.Store;
+            GameClient.Ok<UserJson>((ok, fail) => new User().Register(ok, fail));
+            bool noUid = false;
+            _ = new Takeover(() => noUid = true, null, null, null);
+            Assert.True(noUid);
+
+            var client = new Takeover(null, null, null, null);
+            Assert.False(Check(client, name));
+            TakeoverJson inserted = GameClient.Ok<TakeoverJson>((ok, fail) => client.InsertData(User.GenerateId, name, "pass1", Document, ok, fail));
+            uidA = Takeover.StoredUid!;
+            Assert.Equal(inserted.takeover!.uid, uidA);
+            Assert.Equal(name, Takeover.StoredName);
+            Assert.Equal("", inserted.takeover.password);
+            Assert.True(Check(client, name));
+
+            GameClient.Ok<TakeoverJson>((ok, fail) => client.UpdateData("{\"Gold\":43}", ok, fail));
+        }
+
+        using (GameClient game = service.Client())
+        {
+            GameClient.Ok<UserJson>((ok, fail) => new User().Register(ok, fail));
+            TakeoverJson moved = GameClient.Ok<TakeoverJson>((ok, fail) =>
+                new Takeover(null, null, null, null).TransferData(User.GenerateId, name, "pass1", ok, fail));
+            Assert.Equal("{\"Gold\":43}", moved.takeover!.data);
+            Assert.Equal("", moved.takeover.password);
+            Assert.NotEqual(uidA, Takeover.StoredUid);
+            Assert.Equal(name, Takeover.StoredName);
+        }
+
+        using (GameClient game = service.Client())
+        {
+            SaveData.Store = deviceA;
+            TakeoverJson? mismatch = null;
+            bool matched = false;
+            _ = new Takeover(null, () => matched = true, reply => mismatch = reply, null);
+            GameClient.WaitFor(() => mismatch is not null);
+            Assert.False(mismatch!.isUid);
+            Assert.False(matched);
+        }
+    }
+
+    [Fact]
+    public void A_taken_name_is_reported_as_exists_then_failure()
+    {
+        using GameClient game = service.Client();
+        string name = Name();
+        var client = new Takeover(null, null, null, null);
+        GameClient.Ok<TakeoverJson>((ok, fail) => client.InsertData("", name, "pass1", Document, ok, fail));
+        Takeover.StoredUid = null;
+
+        int exists = 0;
+        (JsonController<TakeoverJson> request, TakeoverJson? reply) = GameClient.Run<TakeoverJson>((ok, fail) =>
+            client.InsertData("", name, "other", Document, ok, fail, () => exists++));
+        Assert.Equal(JsonConnectionStatus.Success, request.CurrentStatus); // the service answered; the client turned it into a failure
+        Assert.Null(reply);
+        Assert.Equal(1, exists);
+        Assert.Null(Takeover.StoredUid);
+    }
+
+    [Fact]
+    public void Passwords_are_stored_as_salted_hashes_and_wrong_ones_are_limited()
+    {
+        using GameClient game = service.Client();
+        string name = Name();
+        var client = new Takeover(null, null, null, null);
+        GameClient.Ok<TakeoverJson>((ok, fail) => client.InsertData("", name, "secret1", Document, ok, fail));
+
+        Assert.Equal(1, service.Count("takeovers", "name = @name AND password_hash LIKE 'pbkdf2-sha256$%' AND password_hash NOT LIKE '%secret1%'", new { name }));
+        Assert.True(CheckPassword(client, "secret1"));
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.False(CheckPassword(client, "wrong" + i));
+        }
+
+        // The allowance is spent: even the right password is refused until the window has passed.
+        (JsonController<TakeoverJson> locked, _) = GameClient.Run<TakeoverJson>((ok, fail) => client.CheckPassword("secret1", _ => ok(null!), fail));
+        Assert.Equal(JsonConnectionStatus.WWWError, locked.CurrentStatus);
+        Assert.Contains("429", locked.Log);
+        (JsonController<TakeoverJson> transfer, _) = GameClient.Run<TakeoverJson>((ok, fail) => client.TransferData("", name, "secret1", ok, fail));
+        Assert.NotEqual(JsonConnectionStatus.Success, transfer.CurrentStatus);
+
+        service.Time.Advance(TimeSpan.FromMinutes(16));
+        Assert.True(CheckPassword(client, "secret1"));
+    }
+
+    [Fact]
+    public void Name_and_password_changes_need_the_current_password()
+    {
+        using GameClient game = service.Client();
+        string name = Name(), newName = Name();
+        var client = new Takeover(null, null, null, null);
+        GameClient.Ok<TakeoverJson>((ok, fail) => client.InsertData("", name, "first1", Document, ok, fail));
+
+        (JsonController<TakeoverJson> wrong, _) = GameClient.Run<TakeoverJson>((ok, fail) => client.UpdateName("nope1", newName, ok, fail));
+        Assert.Equal(JsonConnectionStatus.Failure, wrong.CurrentStatus);
+
+        TakeoverJson renamed = GameClient.Ok<TakeoverJson>((ok, fail) => client.UpdateName("first1", newName, ok, fail));
+        Assert.Equal(Document, renamed.takeover!.data);
+        Assert.Equal(newName, Takeover.StoredName);
+
+        JsonController<TakeoverJson> change = client.UpdatePassword("first1", "second2", null, null);
+        GameClient.Wait(change);
+        Assert.Contains("\nPost Name : " + newName + "\nPost password : ********\nPost newPassword : ********", change.Log);
+        Assert.True(CheckPassword(client, "second2"));
+        Assert.False(CheckPassword(client, "first1"));
+    }
+
+    [Fact]
+    public void A_change_without_a_stored_name_posts_only_uid_password_and_new_name()
+    {
+        using GameClient game = service.Client();
+        var client = new Takeover(null, null, null, null);
+        GameClient.Ok<TakeoverJson>((ok, fail) => client.InsertData("", Name(), "first1", Document, ok, fail));
+        Takeover.StoredName = null;
+
+        JsonController<TakeoverJson> request = client.UpdateName("first1", Name(), null, null);
+        GameClient.Wait(request);
+        Assert.Equal(JsonConnectionStatus.Success, request.CurrentStatus);
+        Assert.DoesNotContain("\nPost name :", request.Log);
+        Assert.Contains("\nPost uid : " + Takeover.StoredUid + "\nPost password : ********\nPost newName : ", request.Log);
+    }
+
+    private static bool Check(Takeover client, string name)
+    {
+        bool? exists = null;
+        GameClient.Wait(client.CheckName(name, e => exists = e, null));
+        return exists!.Value;
+    }
+
+    private static bool CheckPassword(Takeover client, string password)
+    {
+        bool? matches = null;
+        GameClient.Wait(client.CheckPassword(password, m => matches = m, null));
+        return matches!.Value;
+    }
+
+    private static string Name() => "n" + Guid.NewGuid().ToString("N")[..7];
+}
