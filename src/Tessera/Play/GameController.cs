@@ -80,6 +80,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     protected override void Start()
     {
         Input.multiTouchEnabled = false;
+        JsonThreadRunner.Ensure();
         debugPanel.SetActive(DebugMode);
         InitializeAids();
         InitilaizeField();
@@ -190,7 +191,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     private IEnumerator CreateBoard()
     {
         loading.SetActive(true);
-        var creation = new BoardCreation(board, mode, SaveData.DifficultLevel, EngineRandom.Shared);
+        var creation = new BoardCreation(board, mode, SaveData.DifficultLevel, EngineRandom.Shared, Kesto.ChallengeTurn.ChallengeTurnManager.Request);
         yield return creation.Paced(CreationStepsPerFrame);
 
         haiSpriteIndexes = creation.haiSpriteIndexes;

@@ -21,8 +21,9 @@ public static class GameScenes
 
     private static void BuildBootstrap(string? firstScene)
     {
-        var persistent = new GameObject("MainManager");
-        persistent.AddComponent<DontDestroyObject>();
+        JsonThreadRunner.Ensure();
+        var persistent = new GameObject(nameof(MainManager));
+        persistent.AddComponent<MainManager>();
         persistent.AddComponent<FPSManager>();
         new GameObject(nameof(SoundManager)).AddComponent<SoundManager>();
         persistent.AddComponent<BootstrapStart>().firstScene = firstScene;

@@ -1,0 +1,65 @@
+using Kesto.Json;
+using Tessera.Server;
+
+namespace Tessera.Desktop;
+
+/// <summary>
+/// Points the game's request client at its web service: the one given with <c>--server</c>, or else the
+/// service started in this process on 127.0.0.1 with its database in the data folder.
+/// </summary>
+public sealed class ServiceConnection : IAsyncDisposable
+{
+    private readonly EmbeddedServer? embedded;
+    private readonly NetHttpClient client = new();
+
+    private ServiceConnection(EmbeddedServer? embedded, string baseUrl)
+    {
+        this.embedded = embedded;
+        BaseUrl = baseUrl;
+    }
+
+    public string BaseUrl { get; }
+
+    /// <summary>Connects the client; a service that cannot start leaves the game offline, logged.</summary>
+    public static async Task<ServiceConnection?> OpenAsync(string? server, string dataFolder)
+    {
+        EmbeddedServer? embedded = null;
+        string baseUrl;
+        if (server is not null)
+        {
+            baseUrl = server.TrimEnd('/');
+        }
+        else
+        {
+            try
+            {
+                embedded = await EmbeddedServer.StartAsync(Path.Combine(dataFolder, "server.db")).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
+            {
+                GameLog.Error("service: the embedded web service did not start, playing offline: " + e.Message);
+                return null;
+            }
+            baseUrl = embedded.BaseUrl;
+        }
+
+        var connection = new ServiceConnection(embedded, baseUrl);
+        GameHttp.Client = connection.client;
+        Url.Instance = Url.ForDefault(baseUrl);
+        ClientInfo.AppVersion = typeof(ServiceConnection).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+        ClientInfo.Model = Environment.OSVersion.Platform + " " + Environment.OSVersion.Version;
+        ClientInfo.SystemLanguage = System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName == "ja" ? "Japanese" : "English";
+        ClientInfo.DebugMode = () => GameController.DebugMode;
+        GameLog.Info("service: " + baseUrl);
+        return connection;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        client.Dispose();
+        if (embedded is not null)
+        {
+            await embedded.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+}

@@ -1,0 +1,21 @@
+using Tessera.Engine;
+
+/// <summary>
+/// The start-up object, kept through every scene change: registers this installation with the web
+/// service on its first start, or logs the stored user in.
+/// </summary>
+public sealed class MainManager : Component
+{
+    /// <summary>The one user account of the run.</summary>
+    public static readonly Kesto.User.User User = new();
+
+    public static string NowBGM = "";
+
+    protected override void Awake()
+    {
+        GameObject.DontDestroyOnLoad(gameObject);
+        User.StartUp(
+            registered: _ => SaveData.Tutorial = 0, // a new player is offered the tutorial at the first start press
+            loggedIn: _ => { });
+    }
+}
