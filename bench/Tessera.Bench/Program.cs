@@ -7,7 +7,7 @@ if (args.Length > 0 && args[0] == "deal")
 }
 
 bool all = args.Contains("--all");
-foreach (BenchResult result in BoardBench.Run(all).Concat(StoreBench.Run()).Append(EngineBench.FrameCpu()).Concat(GameBench.Run()).Concat(ServerBench.Run()))
+foreach (BenchResult result in BoardBench.Run(all).Concat(StoreBench.Run()).Append(EngineBench.FrameCpu()).Concat(GameBench.Run()).Concat(ServerBench.Run()).Concat(DesktopBench.Run()))
 {
     Console.WriteLine(result.ToJson());
 }

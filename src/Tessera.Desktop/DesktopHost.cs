@@ -26,6 +26,9 @@ public sealed class DesktopHost
     public unsafe int Run()
     {
         long started = Stopwatch.GetTimestamp();
+        // Rasterizing the fonts and reading the cached pictures need no window: they run on workers while it opens.
+        var fonts = new FontSet(FontSet.DefaultPath, GameLog.Info);
+        SpriteLibrary.Loading sprites = SpriteLibrary.Start(FontSet.DefaultPath, CacheFolder());
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTraceLogCallback(&OnRaylibLog);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -39,11 +42,10 @@ public sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
 
         using var audio = new RaylibAudio(GameLog.Info);
-        var fonts = new FontSet(FontSet.DefaultPath, GameLog.Info);
-        var sprites = SpriteLibrary.Create(FontSet.DefaultPath, GameLog.Info);
+        SpriteLibrary library = sprites.Finish(GameLog.Info);
         try
         {
-            var renderer = new RaylibRenderer(sprites, fonts, GameLog.Error);
+            var renderer = new RaylibRenderer(library, fonts, GameLog.Error);
             var measurer = new RaylibTextMeasurer(fonts, 1);
             var world = new World(options.Seed, audio, measurer);
             SaveData.Store = store;
@@ -64,11 +66,13 @@ public sealed class DesktopHost
         }
         finally
         {
-            sprites.Dispose();
+            library.Dispose();
             fonts.Dispose();
             Raylib.CloseWindow();
         }
     }
+
+    private string CacheFolder() => string.IsNullOrEmpty(options.CacheDir) ? AtlasCache.DefaultFolder() : Path.GetFullPath(options.CacheDir);
 
     private int Loop(World world, RaylibRenderer renderer, RaylibTextMeasurer measurer, RaylibAudio audio, long started)
     {
@@ -94,9 +98,9 @@ public sealed class DesktopHost
             }
 
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-            CanvasViewport view = CanvasViewport.Fit(width, height);
-            measurer.Scale = view.Scale;
-            FeedInput(world, view);
+            var fit = new CanvasFit(width, height);
+            measurer.Scale = fit.scale;
+            FeedInput(world, fit);
 
             // The first frame and long stalls (a dragged window) count as one ordinary frame.
             float dt = Raylib.GetFrameTime();
@@ -115,19 +119,19 @@ public sealed class DesktopHost
             renderer.Draw(list, width, height);
             frames++;
             bool shoot = options.Screenshot is not null && frames >= options.Frames;
-            if (shoot)
-            {
-                SaveScreenshot(options.Screenshot!);
-            }
+            // The frame is read before the buffers swap and written (PNG encoding is slow) after it is shown.
+            Raylib_cs.Image shot = shoot ? Raylib.LoadImageFromScreen() : default;
             Raylib.EndDrawing();
 
             if (frames == 1 && options.ReportStartup)
             {
                 double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-                Console.WriteLine(FormattableString.Invariant($"startup_ms {sinceStart:0.0} host_ms {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0}"));
+                double rss = Environment.WorkingSet / (1024.0 * 1024.0);
+                Console.WriteLine(FormattableString.Invariant($"startup_ms {sinceStart:0.0} host_ms {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} rss_mb {rss:0.0}"));
             }
             if (shoot)
             {
+                SaveScreenshot(shot, options.Screenshot!);
                 world.ApplicationQuit();
                 break;
             }
@@ -135,9 +139,9 @@ public sealed class DesktopHost
         return 0;
     }
 
-    private static void FeedInput(World world, CanvasViewport view)
+    private static void FeedInput(World world, CanvasFit fit)
     {
-        world.SetPointer(view.ToCanvas(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
+        world.SetPointer(fit.ToCanvas(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
             world.PressBack();
@@ -161,10 +165,8 @@ public sealed class DesktopHost
         }
     }
 
-    /// <summary>Saves the frame just drawn (read before the buffers swap).</summary>
-    private static void SaveScreenshot(string path)
+    private static void SaveScreenshot(Raylib_cs.Image image, string path)
     {
-        Raylib_cs.Image image = Raylib.LoadImageFromScreen();
         bool saved = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
         if (!saved)

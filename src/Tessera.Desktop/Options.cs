@@ -6,6 +6,7 @@ namespace Tessera.Desktop;
 public sealed class Options
 {
     public string? DataDir;
+    public string? CacheDir;
     public string? Server;
     public int? Seed;
     public bool Debug;
@@ -22,6 +23,7 @@ public sealed class Options
     public const string Usage = """
         usage: Tessera.Desktop [options]
           --data-dir DIR       keep the save and the log in DIR (default: $XDG_DATA_HOME/tessera or ~/.local/share/tessera)
+          --cache-dir DIR      keep the painted tile and icon pictures in DIR (default: $XDG_CACHE_HOME/tessera or ~/.cache/tessera)
           --server URL         use this web service instead of the embedded one
           --seed N             seed the game's random generator
           --debug              debug mode (debug panels, debug play records)
@@ -33,7 +35,7 @@ public sealed class Options
           --frames N           frames to run before the screenshot
           --fps-unlimited      do not limit the frame rate
           --tile-sheet FILE    write every tile face and mark into one PNG and exit
-          --report-startup     print the milliseconds from process start to the first frame shown
+          --report-startup     print the milliseconds from process start to the first frame shown, and the memory in use then
         """;
 
     /// <summary>The options, or null with a message for an unknown option or a missing or bad value.</summary>
@@ -56,6 +58,7 @@ public sealed class Options
             switch (arg)
             {
                 case "--data-dir": options.DataDir = Value(); break;
+                case "--cache-dir": options.CacheDir = Value(); break;
                 case "--server": options.Server = Value(); break;
                 case "--scene": options.Scene = Value(); break;
                 case "--screenshot": options.Screenshot = Value(); break;

@@ -104,12 +104,36 @@ public sealed class TextTests(Window window)
         Assert.Equal(0, 200 * 100 - pixels.CountUnlike(150, 60, 350, 160, "#FFD54F", 30));
     }
 
+    [Fact]
+    public void A_font_set_made_away_from_the_window_measures_at_once_and_uploads_its_atlas_when_first_drawn()
+    {
+        const string text = "読み込み中 Tessera";
+        var log = new List<string>();
+        var fonts = new FontSet(FontSet.DefaultPath, log.Add);
+        try
+        {
+            // This thread has no GL context: measuring must not need one.
+            Assert.Equal(window.Run(() => window.Fonts.Measure(text, 40)), fonts.Measure(text, 40));
+            Assert.Empty(log);
+            Assert.Equal(DrawText(text, 40).Rgba, DrawText(text, 40, fonts).Rgba);
+            Assert.Single(log, line => line.StartsWith("fonts: 48 px", StringComparison.Ordinal) && line.Contains("uploaded", StringComparison.Ordinal));
+        }
+        finally
+        {
+            window.Run(() =>
+            {
+                fonts.Dispose();
+                return 0;
+            });
+        }
+    }
+
     /// <summary>Draws white text on black at the top-left of a small render texture.</summary>
-    private Pixels DrawText(string text, float size) => window.Render(320, 64, () =>
+    private Pixels DrawText(string text, float size, FontSet? fonts = null) => window.Render(320, 64, () =>
     {
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         Raylib.BeginBlendMode(BlendMode.Alpha);
-        window.Fonts.Draw(text, Vector2.Zero, size, new Raylib_cs.Color(255, 255, 255, 255));
+        (fonts ?? window.Fonts).Draw(text, Vector2.Zero, size, new Raylib_cs.Color(255, 255, 255, 255));
         Raylib.EndBlendMode();
     });
 

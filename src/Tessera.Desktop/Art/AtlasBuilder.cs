@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Raylib_cs;
 
 namespace Tessera.Desktop;
@@ -5,22 +7,31 @@ namespace Tessera.Desktop;
 /// <summary>
 /// Packs pictures into one texture, so that a frame drawing many of them stays one batch. Pictures sit in
 /// rows on a grid of <see cref="Align"/> pixels with a transparent gutter, so the mipmap levels the game
-/// uses never blend a picture with its neighbour.
+/// uses never blend a picture with its neighbour. Adding pictures only lays them out; <see cref="Paint"/>
+/// makes the pixels, so a cached atlas never runs its painting code.
 /// </summary>
-internal sealed class AtlasBuilder(int width, int gutter = 16)
+/// <param name="name">Names the atlas's cache file.</param>
+/// <param name="fontCharacters">The characters the pictures paint as glyphs, if any.</param>
+internal sealed class AtlasBuilder(string name, int width, int gutter = 16, string? fontCharacters = null)
 {
     private const int Align = 16;
 
     private readonly List<(string Name, Rectangle Place, float Slice, float SliceLimit)> entries = [];
     private readonly List<SpritePainter.Cell> painted = [];
-    private readonly List<(Rectangle Place, byte[] Pixels, bool Under)> computed = [];
+    private readonly List<(Rectangle Place, Func<byte[]> Pixels, bool Under)> computed = [];
     private int x, y, rowHeight;
+
+    public string Name { get; } = name;
+
+    public int Width { get; } = width;
+
+    public int Height => RoundUp(y + rowHeight);
 
     /// <summary>
     /// A picture painted with shapes, <paramref name="unitsWide"/> design units across, optionally over a
     /// computed <paramref name="underlay"/> of the same size (composited afterwards, keeping the painting in one batch).
     /// </summary>
-    public void Paint(string name, int w, int h, float unitsWide, Action<SpritePainter> paint, byte[]? underlay = null)
+    public void Paint(string name, int w, int h, float unitsWide, Action<SpritePainter> paint, Func<byte[]>? underlay = null)
     {
         Rectangle place = Place(name, w, h, 0, float.PositiveInfinity);
         painted.Add(new SpritePainter.Cell(place, unitsWide, paint));
@@ -31,28 +42,54 @@ internal sealed class AtlasBuilder(int width, int gutter = 16)
     }
 
     /// <summary>A picture computed per pixel (premultiplied RGBA, top row first).</summary>
-    public void Pixels(string name, int w, int h, byte[] rgba, float slice = 0, float sliceLimit = float.PositiveInfinity) =>
+    public void Pixels(string name, int w, int h, Func<byte[]> rgba, float slice = 0, float sliceLimit = float.PositiveInfinity) =>
         computed.Add((Place(name, w, h, slice, sliceLimit), rgba, false));
 
-    /// <summary>Paints and uploads the atlas; the caller owns the texture.</summary>
-    public Texture2D Build(ArtFont? font, IDictionary<string, Sprite> into)
+    /// <summary>
+    /// What the pixels depend on besides the painting code: the size, every picture's place and the font file.
+    /// Any change gives another key, so a cached atlas never lands under sprites laid out differently.
+    /// </summary>
+    public string Key(int artVersion, long fontLength)
     {
-        int height = RoundUp(y + rowHeight);
-        byte[] sheet = SpritePainter.Paint(width, height, painted, font);
-        foreach ((Rectangle place, byte[] pixels, bool under) in computed)
+        var key = new StringBuilder().Append(CultureInfo.InvariantCulture, $"art {artVersion}; {Name} {Width}x{Height}");
+        if (fontCharacters != null)
         {
-            Composite(sheet, width, place, pixels, under);
+            key.Append(CultureInfo.InvariantCulture, $"; font {fontLength} {fontCharacters}");
         }
-        Texture2D texture = Textures.Upload(sheet, width, height);
-        foreach ((string name, Rectangle place, float slice, float sliceLimit) in entries)
+        foreach ((string picture, Rectangle place, float slice, float sliceLimit) in entries)
         {
-            into.Add(name, new Sprite(texture, place, slice, sliceLimit));
+            key.Append(CultureInfo.InvariantCulture, $"; {picture} {place.X},{place.Y},{place.Width},{place.Height} {slice} {sliceLimit}");
         }
-        return texture;
+        return key.ToString();
+    }
+
+    /// <summary>Paints the atlas (on the window's thread) and returns it with its mipmaps.</summary>
+    public MipChain Paint(string fontPath)
+    {
+        var chain = new MipChain(Width, Height);
+        using (ArtFont? font = fontCharacters != null && painted.Count > 0 ? new ArtFont(fontPath, fontCharacters) : null)
+        {
+            SpritePainter.Paint(Width, Height, painted, font, chain.Base);
+        }
+        Span<byte> sheet = chain.Base.Span;
+        foreach ((Rectangle place, Func<byte[]> pixels, bool under) in computed)
+        {
+            Composite(sheet, Width, place, pixels(), under);
+        }
+        return chain.FillMipmaps();
+    }
+
+    /// <summary>Adds every picture as a sprite of <paramref name="texture"/>, this atlas uploaded.</summary>
+    public void AddSprites(Texture2D texture, IDictionary<string, Sprite> into)
+    {
+        foreach ((string picture, Rectangle place, float slice, float sliceLimit) in entries)
+        {
+            into.Add(picture, new Sprite(texture, place, slice, sliceLimit));
+        }
     }
 
     /// <summary>Copies premultiplied pixels into their place, or slides them under what is painted there.</summary>
-    private static void Composite(byte[] sheet, int sheetWidth, Rectangle place, byte[] pixels, bool under)
+    private static void Composite(Span<byte> sheet, int sheetWidth, Rectangle place, byte[] pixels, bool under)
     {
         int w = (int)place.Width;
         for (int row = 0; row < (int)place.Height; row++)
@@ -60,7 +97,7 @@ internal sealed class AtlasBuilder(int width, int gutter = 16)
             int from = row * w * 4, to = (((int)place.Y + row) * sheetWidth + (int)place.X) * 4;
             if (!under)
             {
-                Array.Copy(pixels, from, sheet, to, w * 4);
+                pixels.AsSpan(from, w * 4).CopyTo(sheet[to..]);
                 continue;
             }
             for (int i = 0; i < w * 4; i += 4)
@@ -76,7 +113,7 @@ internal sealed class AtlasBuilder(int width, int gutter = 16)
 
     private Rectangle Place(string name, int w, int h, float slice, float sliceLimit)
     {
-        if (x > 0 && x + w > width)
+        if (x > 0 && x + w > Width)
         {
             x = 0;
             y = RoundUp(y + rowHeight + gutter);

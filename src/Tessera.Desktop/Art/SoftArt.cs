@@ -9,6 +9,8 @@ internal static class SoftArt
     public const int DiscSize = 256;
     public const int SliceSize = 64;
     public const int BurstSize = 192;
+    public const int FeltWidth = 135;
+    public const int FeltHeight = 240;
 
     /// <summary>Sliced sprites keep all but their two middle texture columns and rows as borders.</summary>
     public const float SliceBorder = SliceSize / 2 - 1;
@@ -33,11 +35,11 @@ internal static class SoftArt
     });
 
     /// <summary>The table's green felt, lighter toward the middle; drawn behind everything over the whole canvas.</summary>
-    public static Texture2D Felt()
+    public static byte[] Felt()
     {
-        const int w = 135, h = 240;
+        const int w = FeltWidth, h = FeltHeight;
         Vector4 edge = SoftImage.Rgb(Palette.Felt, 1), middle = SoftImage.Rgb(Palette.FeltLight, 1);
-        return SoftImage.Bake(w, h, q =>
+        return SoftImage.Pixels(w, h, q =>
         {
             var v = new Vector2((q.X - w / 2f) / (w / 2f), (q.Y - h / 2f) / (h / 2f));
             return Vector4.Lerp(middle, edge, SoftImage.Falloff(1.15f - v.Length(), 0, 1.15f));

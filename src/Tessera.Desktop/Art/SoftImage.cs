@@ -31,8 +31,6 @@ internal static class SoftImage
         return rgba;
     }
 
-    public static Texture2D Bake(int width, int height, Shader shade) => Textures.Upload(Pixels(width, height, shade), width, height);
-
     /// <summary>Signed distance from <paramref name="p"/> to a rounded box: negative inside.</summary>
     public static float RoundedBox(Vector2 p, Vector2 center, Vector2 halfSize, float radius)
     {

@@ -27,9 +27,16 @@ internal sealed class SpritePainter
     /// <summary>One picture to paint: its place in the sheet (pixels), its width in design units and what to draw.</summary>
     public readonly record struct Cell(Rectangle Place, float UnitsWide, Action<SpritePainter> Paint);
 
-    /// <summary>Paints every cell into a <paramref name="width"/> × <paramref name="height"/> sheet and returns its premultiplied RGBA pixels, top row first.</summary>
-    public static unsafe byte[] Paint(int width, int height, IEnumerable<Cell> cells, ArtFont? font)
+    /// <summary>
+    /// Paints every cell into a <paramref name="width"/> × <paramref name="height"/> sheet, writing its premultiplied
+    /// RGBA pixels, top row first, to <paramref name="into"/>.
+    /// </summary>
+    public static unsafe void Paint(int width, int height, IReadOnlyList<Cell> cells, ArtFont? font, Memory<byte> into)
     {
+        if (cells.Count == 0)
+        {
+            return;
+        }
         RenderTexture2D target = Raylib.LoadRenderTexture(width * Supersample, height * Supersample);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
@@ -46,7 +53,8 @@ internal sealed class SpritePainter
         Raylib.UnloadRenderTexture(target);
         try
         {
-            return Textures.Halve(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, flip: true);
+            byte[] supersampled = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+            Textures.Halve(supersampled, image.Width, image.Height, flip: true, into);
         }
         finally
         {

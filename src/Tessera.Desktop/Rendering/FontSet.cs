@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 
@@ -10,7 +11,9 @@ namespace Tessera.Desktop;
 /// large as wanted (scaled down a little, bilinear filtered), or from the largest. The smaller sizes start
 /// with ASCII, kana, Japanese punctuation and symbols, full-width forms and the JIS level-1 kanji; the largest
 /// starts without the kanji (its atlas would need 64 MB) and, like any size, is reloaded with the missing
-/// characters when a text needs them. Create it after InitWindow and dispose of it before CloseWindow.
+/// characters when a text needs them. Creating it starts reading and rasterizing on worker threads and
+/// touches no GL state, so create it early, before InitWindow; a size's atlas is uploaded when first drawn
+/// (on the window's thread). Dispose of it before CloseWindow.
 /// </summary>
 public sealed class FontSet : IDisposable
 {
@@ -22,7 +25,7 @@ public sealed class FontSet : IDisposable
 
     static FontSet() => Encoding.RegisterProvider(CodePagesEncodingProvider.Instance);
 
-    private readonly byte[] file;
+    private readonly Task<byte[]> file;
     private readonly Action<string>? log;
     private readonly Level[] levels;
 
@@ -33,18 +36,8 @@ public sealed class FontSet : IDisposable
             throw new FileNotFoundException("the font file is missing", path);
         }
         this.log = log;
-        var watch = Stopwatch.StartNew();
-        file = File.ReadAllBytes(path);
-        int[] all = StartCodepoints(withKanji: true);
-        int[] noKanji = StartCodepoints(withKanji: false);
-        levels = [.. Sizes.Select((size, i) => new Level(size, i < Sizes.Count - 1 ? all : noKanji))];
-        // Rasterizing is plain CPU work: all sizes at once, then upload here, where the GL context is.
-        Task<Raster>[] rasters = [.. levels.Select(level => Task.Run(() => level.Rasterize(file)))];
-        for (int i = 0; i < levels.Length; i++)
-        {
-            levels[i].Upload(rasters[i].GetAwaiter().GetResult());
-        }
-        log?.Invoke($"fonts: sizes {string.Join(", ", Sizes)} loaded in {watch.ElapsedMilliseconds} ms");
+        file = Task.Run(() => File.ReadAllBytes(path));
+        levels = [.. Sizes.Select((size, i) => new Level(size, withKanji: i < Sizes.Count - 1, file, log))];
     }
 
     /// <summary>
@@ -84,6 +77,7 @@ public sealed class FontSet : IDisposable
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         color = QuadPainter.Premultiply(color);
         Level level = LevelFor(text, pixelSize);
+        Texture2D atlas = level.Texture;
         float k = pixelSize / level.Size;
         // Whole pixels keep glyphs drawn at their loaded size crisp.
         float x = MathF.Round(topLeft.X), y = MathF.Round(topLeft.Y);
@@ -93,7 +87,7 @@ public sealed class FontSet : IDisposable
             if (glyph.Source.Width > 0)
             {
                 var destination = new Rectangle(x + glyph.Offset.X * k, y + glyph.Offset.Y * k, glyph.Source.Width * k, glyph.Source.Height * k);
-                Raylib.DrawTexturePro(level.Texture, glyph.Source, destination, Vector2.Zero, 0, color);
+                Raylib.DrawTexturePro(atlas, glyph.Source, destination, Vector2.Zero, 0, color);
             }
             x += glyph.Advance * k;
         }
@@ -107,7 +101,7 @@ public sealed class FontSet : IDisposable
         }
     }
 
-    /// <summary>The level for this size, reloaded first if it lacks some of the text's characters.</summary>
+    /// <summary>The level for this size, rasterized again first if it lacks some of the text's characters.</summary>
     private Level LevelFor(string text, float pixelSize)
     {
         Level level = levels[^1];
@@ -130,11 +124,7 @@ public sealed class FontSet : IDisposable
         if (missing != null)
         {
             var watch = Stopwatch.StartNew();
-            // Draws already batched still use the old atlas: send them before it goes.
-            Rlgl.DrawRenderBatchActive();
-            level.Requested.UnionWith(missing);
-            level.Unload();
-            level.Upload(level.Rasterize(file));
+            level.Add(missing, file.GetAwaiter().GetResult());
             log?.Invoke($"fonts: reloaded {level.Size} px for {missing.Count} more characters ({string.Concat(missing.Select(char.ConvertFromUtf32))}) in {watch.ElapsedMilliseconds} ms");
         }
         return level;
@@ -170,31 +160,120 @@ public sealed class FontSet : IDisposable
 
     private readonly record struct Glyph(Rectangle Source, Vector2 Offset, float Advance);
 
-    /// <summary>A size rasterized but not yet uploaded: its atlas image (premultiplied grey and alpha) and glyph table.</summary>
-    private sealed record Raster(Image Atlas, Dictionary<int, Glyph> Glyphs);
+    /// <summary>A size rasterized but not yet uploaded: its atlas (premultiplied grey and alpha), glyph table and characters.</summary>
+    private sealed record Raster(byte[] Atlas, int Width, int Height, Dictionary<int, Glyph> Glyphs, HashSet<int> Codepoints, long Milliseconds);
 
-    /// <summary>One loaded size: its atlas and a lookup from codepoint to glyph (raylib's own lookup is a linear search).</summary>
-    private sealed class Level(int size, int[] codepoints)
+    /// <summary>
+    /// One size: its atlas and a lookup from codepoint to glyph (raylib's own lookup is a linear search). It
+    /// is rasterized on a worker from the start; the first use waits for that, and the first draw uploads it.
+    /// </summary>
+    private sealed class Level
     {
         private const int Padding = 4;
 
+        private readonly Action<string>? log;
+        private Task<Raster>? rasterizing;
+        private Raster? unuploaded;
         private Dictionary<int, Glyph> glyphs = [];
         private Glyph fallback;
+        private Texture2D texture;
+        private HashSet<int> requested = [];
 
-        public int Size { get; } = size;
-
-        public HashSet<int> Requested { get; } = [.. codepoints];
-
-        public Texture2D Texture { get; private set; }
-
-        public Glyph GlyphOf(int codepoint) => glyphs.TryGetValue(codepoint, out Glyph g) ? g : fallback;
-
-        /// <summary>Rasterizes the requested characters into an atlas; touches no GL state, so any thread may run it.</summary>
-        public unsafe Raster Rasterize(byte[] file)
+        public Level(int size, bool withKanji, Task<byte[]> file, Action<string>? log)
         {
-            int[] wanted = [.. Requested];
+            Size = size;
+            this.log = log;
+            rasterizing = Task.Run(async () => Rasterize(await file.ConfigureAwait(false), StartCodepoints(withKanji)));
+        }
+
+        public int Size { get; }
+
+        public HashSet<int> Requested
+        {
+            get
+            {
+                WaitForRaster();
+                return requested;
+            }
+        }
+
+        /// <summary>The atlas, uploaded first if it is new; on the window's thread.</summary>
+        public Texture2D Texture
+        {
+            get
+            {
+                WaitForRaster();
+                if (unuploaded != null)
+                {
+                    Upload(unuploaded);
+                    unuploaded = null;
+                }
+                return texture;
+            }
+        }
+
+        public Glyph GlyphOf(int codepoint)
+        {
+            WaitForRaster();
+            return glyphs.TryGetValue(codepoint, out Glyph g) ? g : fallback;
+        }
+
+        /// <summary>Rasterizes the size again with <paramref name="more"/> characters, here and now.</summary>
+        public void Add(HashSet<int> more, byte[] file) => Take(Rasterize(file, [.. Requested.Union(more)]));
+
+        public void Unload()
+        {
+            if (texture.Id != 0)
+            {
+                Raylib.UnloadTexture(texture);
+                texture = default;
+            }
+        }
+
+        private void WaitForRaster()
+        {
+            if (rasterizing != null)
+            {
+                Raster raster = rasterizing.GetAwaiter().GetResult();
+                rasterizing = null;
+                Take(raster);
+            }
+        }
+
+        private void Take(Raster raster)
+        {
+            requested = raster.Codepoints;
+            glyphs = raster.Glyphs;
+            fallback = glyphs.TryGetValue('?', out Glyph q) ? q : default;
+            unuploaded = raster;
+        }
+
+        private unsafe void Upload(Raster raster)
+        {
+            var watch = Stopwatch.StartNew();
+            bool first = texture.Id == 0;
+            // Draws already batched use the old atlas: send them before it goes.
+            Rlgl.DrawRenderBatchActive();
+            Unload();
+            fixed (byte* data = raster.Atlas)
+            {
+                var image = new Image { Data = data, Width = raster.Width, Height = raster.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+                texture = Raylib.LoadTextureFromImage(image);
+            }
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            if (first)
+            {
+                log?.Invoke($"fonts: {Size} px, {raster.Codepoints.Count} characters loaded in {raster.Milliseconds} ms on a worker, {raster.Width} x {raster.Height} uploaded in {watch.ElapsedMilliseconds} ms");
+            }
+        }
+
+        /// <summary>Rasterizes <paramref name="wanted"/> into an atlas; touches no GL state, so any thread may run it.</summary>
+        private unsafe Raster Rasterize(byte[] file, int[] wanted)
+        {
+            var watch = Stopwatch.StartNew();
             var table = new Dictionary<int, Glyph>(wanted.Length);
             Image atlas;
+            int usedHeight = 0;
             fixed (byte* data = file)
             fixed (int* points = wanted)
             {
@@ -209,6 +288,7 @@ public sealed class FontSet : IDisposable
                 {
                     GlyphInfo info = infos[i];
                     Rectangle ink = recs[i];
+                    usedHeight = Math.Max(usedHeight, (int)(ink.Y + ink.Height) + Padding);
                     if (info.AdvanceX == 0 && ink.Width == 0)
                     {
                         continue; // not in the font: drawn as the fallback
@@ -220,24 +300,35 @@ public sealed class FontSet : IDisposable
                 Raylib.UnloadFontData(infos, wanted.Length);
                 Raylib.MemFree(recs);
             }
-            // The atlas is white with coverage as alpha; premultiplied, its grey equals its alpha.
-            var pixels = new Span<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
-            for (int i = 0; i < pixels.Length; i += 2)
-            {
-                pixels[i] = pixels[i + 1];
-            }
-            return new Raster(atlas, table);
+            // Raylib fills its square atlas from the top: the rows below the last glyph are left out.
+            int height = Math.Min(usedHeight, atlas.Height);
+            byte[] pixels = Premultiplied(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * height * 2));
+            int width = atlas.Width;
+            Raylib.UnloadImage(atlas);
+            return new Raster(pixels, width, height, table, [.. wanted], watch.ElapsedMilliseconds);
         }
 
-        public void Upload(Raster raster)
+        /// <summary>
+        /// Raylib's atlas is white with coverage as alpha: premultiplied, its grey equals its alpha. Read as
+        /// little-endian 16-bit texels, grey is the low byte and alpha the high one.
+        /// </summary>
+        private static byte[] Premultiplied(ReadOnlySpan<byte> greyAlpha)
         {
-            Texture = Raylib.LoadTextureFromImage(raster.Atlas);
-            Raylib.UnloadImage(raster.Atlas);
-            Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
-            glyphs = raster.Glyphs;
-            fallback = glyphs.TryGetValue('?', out Glyph q) ? q : default;
+            var result = new byte[greyAlpha.Length];
+            ReadOnlySpan<ushort> from = MemoryMarshal.Cast<byte, ushort>(greyAlpha);
+            Span<ushort> to = MemoryMarshal.Cast<byte, ushort>(result.AsSpan());
+            var alpha = new Vector<ushort>(0xFF00);
+            int i = 0;
+            for (; i <= from.Length - Vector<ushort>.Count; i += Vector<ushort>.Count)
+            {
+                var texels = new Vector<ushort>(from[i..]);
+                ((texels & alpha) | Vector.ShiftRightLogical(texels, 8)).CopyTo(to[i..]);
+            }
+            for (; i < from.Length; i++)
+            {
+                to[i] = (ushort)((from[i] & 0xFF00) | (from[i] >> 8));
+            }
+            return result;
         }
-
-        public void Unload() => Raylib.UnloadTexture(Texture);
     }
 }

@@ -18,9 +18,6 @@ public sealed class RaylibRenderer(SpriteLibrary sprites, FontSet fonts, Action<
     private readonly HashSet<string> unknown = [];
     private readonly Stack<Rectangle> clips = new();
 
-    /// <summary>Where the canvas was drawn last: use it to map the pointer to canvas units.</summary>
-    public CanvasViewport Viewport { get; private set; } = CanvasViewport.Fit((int)CanvasViewport.CanvasWidth, (int)CanvasViewport.CanvasHeight);
-
     /// <summary>Draws a frame into a target of this size in pixels (for the window: GetRenderWidth and GetRenderHeight).</summary>
     public void Draw(DrawList list, int targetWidth, int targetHeight)
     {
@@ -28,25 +25,26 @@ public sealed class RaylibRenderer(SpriteLibrary sprites, FontSet fonts, Action<
         {
             return; // a minimized window
         }
-        CanvasViewport view = Viewport = CanvasViewport.Fit(targetWidth, targetHeight);
+        var fit = new CanvasFit(targetWidth, targetHeight);
+        Rectangle canvas = Box(fit, Vector2.Zero, CanvasFit.CanvasSize);
         // Plain quads take their white from the middle of the disc, so they batch with the other UI sprites.
         Raylib.SetShapesTexture(disc.Texture, solidWhite);
         Raylib.ClearBackground(Palette.Bars);
-        QuadPainter.Sprite(felt, view.Bounds, 0, Palette.White, view.Scale);
+        QuadPainter.Sprite(felt, canvas, 0, Palette.White, fit.scale);
         clips.Clear();
-        PushClip(view.Bounds);
+        PushClip(canvas);
         foreach (ref readonly DrawItem item in list.Items)
         {
             switch (item.kind)
             {
                 case DrawKind.Quad:
-                    Quad(item, view);
+                    Quad(item, fit);
                     break;
                 case DrawKind.Text when !string.IsNullOrEmpty(item.text):
-                    fonts.Draw(item.text, view.ToPixels(item.center), item.fontSize * view.Scale, ToRaylib(item.color));
+                    fonts.Draw(item.text, fit.ToWindow(item.center), item.fontSize * fit.scale, ToRaylib(item.color));
                     break;
                 case DrawKind.PushClip:
-                    PushClip(view.ToPixels(item.center, item.size));
+                    PushClip(Box(fit, item.center, item.size));
                     break;
                 case DrawKind.PopClip when clips.Count > 1:
                     clips.Pop();
@@ -59,19 +57,19 @@ public sealed class RaylibRenderer(SpriteLibrary sprites, FontSet fonts, Action<
         Raylib.SetShapesTexture(default, default);
     }
 
-    private void Quad(in DrawItem item, CanvasViewport view)
+    private void Quad(in DrawItem item, CanvasFit fit)
     {
-        Rectangle box = view.ToPixels(item.center, Vector2.Abs(item.size));
+        Rectangle box = Box(fit, item.center, Vector2.Abs(item.size));
         // The canvas turns counter-clockwise with y up; raylib turns clockwise with y down.
         float degrees = -item.rotation;
         RColor color = ToRaylib(item.color);
         if (item.sprite == null)
         {
-            QuadPainter.Plain(disc, box, item.cornerRadius * view.Scale, degrees, color);
+            QuadPainter.Plain(disc, box, item.cornerRadius * fit.scale, degrees, color);
         }
         else if (sprites.TryGet(item.sprite, out Sprite sprite))
         {
-            QuadPainter.Sprite(sprite, box, degrees, color, view.Scale);
+            QuadPainter.Sprite(sprite, box, degrees, color, fit.scale);
         }
         else
         {
@@ -81,6 +79,12 @@ public sealed class RaylibRenderer(SpriteLibrary sprites, FontSet fonts, Action<
             }
             QuadPainter.Plain(disc, box, 0, degrees, new RColor(255, 0, 255, 255));
         }
+    }
+
+    private static Rectangle Box(CanvasFit fit, Vector2 center, Vector2 size)
+    {
+        (Vector2 topLeft, Vector2 pixels) = fit.ToWindow(center, size);
+        return new Rectangle(topLeft, pixels);
     }
 
     /// <summary>Nested clips intersect: the new one is cut to the one it sits in.</summary>

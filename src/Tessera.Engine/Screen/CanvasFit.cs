@@ -42,6 +42,13 @@ public readonly record struct CanvasFit
     public Vector2 ToWindow(Vector2 canvasPoint) =>
         offset + new Vector2(canvasPoint.X + CanvasSize.X / 2, CanvasSize.Y / 2 - canvasPoint.Y) * scale;
 
+    /// <summary>A canvas box, given by its centre and size, in window pixels: its top-left corner and its size.</summary>
+    public (Vector2 topLeft, Vector2 size) ToWindow(Vector2 canvasCenter, Vector2 canvasSize)
+    {
+        Vector2 size = canvasSize * scale;
+        return (ToWindow(canvasCenter) - size / 2, size);
+    }
+
     /// <summary>True when the pixel lies on the canvas, not on a bar.</summary>
     public bool OnCanvas(Vector2 windowPixel)
     {

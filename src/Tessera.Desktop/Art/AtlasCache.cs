@@ -1,0 +1,100 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Tessera.Desktop;
+
+/// <summary>
+/// Painted atlases kept between runs as raw pixels, so later starts skip painting. A file is a magic
+/// number, the hash of the atlas's key (art version, size, layout), the hash of the pixels, then the
+/// pixels (premultiplied RGBA, top row first): read and checked in half the time a PNG of them takes to
+/// decode. A file that is missing, unreadable, truncated, of another key or with pixels that fail their
+/// hash is passed over with a reason, and the atlas is painted again.
+/// </summary>
+internal static class AtlasCache
+{
+    /// <summary>Bump whenever any painting code changes what a sprite looks like.</summary>
+    public const int ArtVersion = 1;
+
+    private const int HashSize = 32;
+    private const int HeaderSize = 8 + 2 * HashSize;
+    private static readonly byte[] Magic = "TSATLAS1"u8.ToArray();
+
+    /// <summary>$XDG_CACHE_HOME/tessera, else ~/.cache/tessera.</summary>
+    public static string DefaultFolder()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        string baseFolder = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+        return Path.Combine(baseFolder, "tessera");
+    }
+
+    public static string PathOf(string folder, string atlasName) => Path.Combine(folder, $"atlas-{atlasName}.rgba");
+
+    /// <summary>Fills <paramref name="pixels"/> from the file; null when it did, else why not. Any thread may call it.</summary>
+    public static string? TryRead(string path, string key, Span<byte> pixels)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            if (file.Length != HeaderSize + pixels.Length)
+            {
+                return $"{file.Length} bytes where {HeaderSize + pixels.Length} were expected";
+            }
+            Span<byte> header = stackalloc byte[HeaderSize];
+            file.ReadExactly(header);
+            if (!header[..Magic.Length].SequenceEqual(Magic))
+            {
+                return "not an atlas file";
+            }
+            if (!header.Slice(Magic.Length, HashSize).SequenceEqual(KeyHash(key)))
+            {
+                return "made by another version of the art";
+            }
+            file.ReadExactly(pixels);
+            if (!header[^HashSize..].SequenceEqual(SHA256.HashData(pixels)))
+            {
+                return "its pixels are damaged";
+            }
+            return null;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return "not cached yet";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>Writes the file whole or not at all (a temporary file renamed over it); null when written, else why not.</summary>
+    public static string? Write(string path, string key, ReadOnlySpan<byte> pixels)
+    {
+        string temporary = $"{path}.{Guid.NewGuid():N}.tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                file.Write(Magic);
+                file.Write(KeyHash(key));
+                file.Write(SHA256.HashData(pixels));
+                file.Write(pixels);
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (File.Exists(temporary))
+            {
+                File.Delete(temporary);
+            }
+            return e.Message;
+        }
+    }
+
+    private static byte[] KeyHash(string key) => SHA256.HashData(Encoding.UTF8.GetBytes(key));
+}

@@ -1,0 +1,130 @@
+using Raylib_cs;
+
+namespace Tessera.Desktop.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class AtlasCacheTests(Window window) : IDisposable
+{
+    private static readonly string[] Atlases = ["tiles", "ui", "felt"];
+
+    private readonly string folder = Directory.CreateTempSubdirectory("tessera-cache-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void Cached_atlases_load_pixel_identical_to_painted_ones_mipmaps_included()
+    {
+        Load();
+        List<string> log = Load(cached => AssertSamePictures(window.Sprites, cached, Atlases));
+        Assert.Contains(log, line => line.Contains("(tiles cached, ui cached, felt cached)", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("empty", "tiles painted, ui cached, felt cached")]
+    [InlineData("cut in half", "tiles painted, ui cached, felt cached")]
+    [InlineData("one byte short", "tiles painted, ui cached, felt cached")]
+    [InlineData("garbage", "tiles painted, ui cached, felt cached")]
+    [InlineData("one pixel changed", "tiles painted, ui cached, felt cached")]
+    [InlineData("another art version", "tiles painted, ui painted, felt painted")]
+    public void A_damaged_or_outdated_cache_file_is_passed_over_painted_again_and_replaced(string damage, string sources)
+    {
+        if (damage == "another art version")
+        {
+            Load(artVersion: AtlasCache.ArtVersion + 1);
+        }
+        else
+        {
+            Load();
+            string tiles = AtlasCache.PathOf(folder, "tiles");
+            File.WriteAllBytes(tiles, Damaged(File.ReadAllBytes(tiles), damage));
+        }
+
+        List<string> log = Load(repainted => AssertSamePictures(window.Sprites, repainted, ["tiles"]));
+        Assert.Contains(log, line => line.Contains("the cached tiles atlas is not used", StringComparison.Ordinal));
+        Assert.Contains(log, line => line.Contains($"({sources})", StringComparison.Ordinal));
+        Assert.Contains(Load(), line => line.Contains("(tiles cached, ui cached, felt cached)", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_unusable_cache_folder_only_costs_the_painting()
+    {
+        string notAFolder = Path.Combine(folder, "file");
+        File.WriteAllText(notAFolder, "");
+        List<string> log = Load(sprites => AssertSamePictures(window.Sprites, sprites, Atlases), cacheFolder: notAFolder);
+        Assert.Contains(log, line => line.Contains("could not cache the tiles atlas", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Atlas_keys_change_with_the_art_version_the_font_and_the_layout()
+    {
+        var atlas = new AtlasBuilder("test", 256, fontCharacters: "中");
+        atlas.Pixels("a", 16, 16, () => new byte[16 * 16 * 4]);
+        string key = atlas.Key(1, 1000);
+        Assert.NotEqual(key, atlas.Key(2, 1000));
+        Assert.NotEqual(key, atlas.Key(1, 1001));
+        atlas.Pixels("b", 16, 16, () => new byte[16 * 16 * 4]);
+        Assert.NotEqual(key, atlas.Key(1, 1000));
+    }
+
+    /// <summary>
+    /// Loads the sprites through the cache folder on the window's thread, hands them to <paramref name="check"/>,
+    /// disposes of them and returns what loading logged.
+    /// </summary>
+    private List<string> Load(Action<SpriteLibrary>? check = null, int artVersion = AtlasCache.ArtVersion, string? cacheFolder = null)
+    {
+        var log = new List<string>();
+        SpriteLibrary sprites = window.Run(() => SpriteLibrary.Start(FontSet.DefaultPath, cacheFolder ?? folder, artVersion).Finish(log.Add));
+        try
+        {
+            check?.Invoke(sprites);
+        }
+        finally
+        {
+            window.Run(() =>
+            {
+                sprites.Dispose();
+                return 0;
+            });
+        }
+        return log;
+    }
+
+    private static byte[] Damaged(byte[] file, string damage)
+    {
+        switch (damage)
+        {
+            case "empty":
+                return [];
+            case "cut in half":
+                return file[..(file.Length / 2)];
+            case "one byte short":
+                return file[..^1];
+            case "garbage":
+                new Random(7).NextBytes(file);
+                return file;
+            default:
+                file[^1000] ^= 0x40;
+                return file;
+        }
+    }
+
+    /// <summary>Both libraries' atlases hold the same pixels, and a tile drawn small (through the mipmaps) looks the same.</summary>
+    private void AssertSamePictures(SpriteLibrary expected, SpriteLibrary actual, string[] atlases)
+    {
+        foreach (string name in atlases.Select(atlas => atlas switch { "tiles" => "hai/7", "ui" => "icon/home", _ => "ui/felt" }))
+        {
+            (Pixels want, Pixels got) = window.Run(() => (Pixels.Of(expected[name].Texture, flip: false), Pixels.Of(actual[name].Texture, flip: false)));
+            Assert.Equal(want.Width, got.Width);
+            Assert.True(want.Rgba.AsSpan().SequenceEqual(got.Rgba), $"the atlas of {name} differs");
+            Assert.Equal(expected[name].Source, actual[name].Source);
+            Assert.Equal(DrawnSmall(expected[name]).Rgba, DrawnSmall(actual[name]).Rgba);
+        }
+    }
+
+    private Pixels DrawnSmall(Sprite sprite) => window.Render(40, 50, () =>
+    {
+        Raylib.ClearBackground(new Color(31, 77, 58, 255));
+        QuadPainter.Sprite(sprite, new Rectangle(2, 2, 36, 45), 0, new Color(255, 255, 255, 255), 1);
+        Raylib.EndBlendMode();
+    });
+}
