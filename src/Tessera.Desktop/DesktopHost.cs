@@ -15,17 +15,21 @@ public sealed class DesktopHost
 {
     private readonly Options options;
     private readonly FileStore store;
+    private readonly string dataFolder;
 
-    public DesktopHost(Options options, FileStore store)
+    public DesktopHost(Options options, FileStore store, string dataFolder)
     {
         this.options = options;
         this.store = store;
+        this.dataFolder = dataFolder;
     }
 
     /// <summary>Runs until the window closes or the game quits; the exit code.</summary>
     public unsafe int Run()
     {
         long started = Stopwatch.GetTimestamp();
+        // The web service starts on a worker while the window opens.
+        Task<ServiceConnection?> service = Task.Run(() => ServiceConnection.StartAsync(options.Server, dataFolder));
         // Rasterizing the fonts and reading the cached pictures need no window: they run on workers while it opens.
         var fonts = new FontSet(FontSet.DefaultPath, GameLog.Info);
         SpriteLibrary.Loading sprites = SpriteLibrary.Start(FontSet.DefaultPath, CacheFolder());
@@ -43,6 +47,7 @@ public sealed class DesktopHost
 
         using var audio = new RaylibAudio(GameLog.Info);
         SpriteLibrary library = sprites.Finish(GameLog.Info);
+        ServiceConnection? connection = null;
         try
         {
             var renderer = new RaylibRenderer(library, fonts, GameLog.Error);
@@ -60,12 +65,15 @@ public sealed class DesktopHost
             {
                 SaveData.DifficultLevel = level;
             }
+            connection = service.GetAwaiter().GetResult();
+            connection?.Connect();
             GameScenes.Register(options.Scene);
             SceneManager.LoadScene(0);
             return Loop(world, renderer, measurer, audio, started);
         }
         finally
         {
+            connection?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             library.Dispose();
             fonts.Dispose();
             Raylib.CloseWindow();

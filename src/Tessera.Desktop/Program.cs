@@ -55,7 +55,7 @@ internal static class Program
         }
         using (store)
         {
-            return new DesktopHost(options, store).Run();
+            return new DesktopHost(options, store, folder).Run();
         }
     }
 }

@@ -20,8 +20,11 @@ public sealed class ServiceConnection : IAsyncDisposable
 
     public string BaseUrl { get; }
 
-    /// <summary>Connects the client; a service that cannot start leaves the game offline, logged.</summary>
-    public static async Task<ServiceConnection?> OpenAsync(string? server, string dataFolder)
+    /// <summary>
+    /// Starts the embedded service when no <paramref name="server"/> is given (it may run on a worker while
+    /// the window opens); a service that cannot start leaves the game offline, logged.
+    /// </summary>
+    public static async Task<ServiceConnection?> StartAsync(string? server, string dataFolder)
     {
         EmbeddedServer? embedded = null;
         string baseUrl;
@@ -43,15 +46,19 @@ public sealed class ServiceConnection : IAsyncDisposable
             baseUrl = embedded.BaseUrl;
         }
 
-        var connection = new ServiceConnection(embedded, baseUrl);
-        GameHttp.Client = connection.client;
-        Url.Instance = Url.ForDefault(baseUrl);
+        return new ServiceConnection(embedded, baseUrl);
+    }
+
+    /// <summary>Points the request client of the calling (game) thread at the service.</summary>
+    public void Connect()
+    {
+        GameHttp.Client = client;
+        Url.Instance = Url.ForDefault(BaseUrl);
         ClientInfo.AppVersion = typeof(ServiceConnection).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
         ClientInfo.Model = Environment.OSVersion.Platform + " " + Environment.OSVersion.Version;
         ClientInfo.SystemLanguage = System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName == "ja" ? "Japanese" : "English";
         ClientInfo.DebugMode = () => GameController.DebugMode;
-        GameLog.Info("service: " + baseUrl);
-        return connection;
+        GameLog.Info("service: " + BaseUrl);
     }
 
     public async ValueTask DisposeAsync()
