@@ -92,7 +92,27 @@ public sealed partial class GameController
         {
             rateUpOfferDialog.Open();
         }
+        SendPlayStatus(result, progress);
         SaveData.Flush();
+    }
+
+    /// <summary>The play record of this game, sent unless switched off; its reply is not used.</summary>
+    private void SendPlayStatus(int result, ModeProgress? progress)
+    {
+        playStatus.stage_level = SaveData.DifficultLevel;
+        playStatus.mode = (int)mode;
+        playStatus.user_level = (progress ?? ModeProgress.Normal).NowLevel;
+        playStatus.play_time = (int)timer;
+        playStatus.result = result;
+        playStatus.move_count = moveCount;
+        playStatus.hint = play.hintCount;
+        playStatus.back = backCount;
+        playStatus.pair = 0;
+        playStatus.challenge_count = challenge.challengeClearCount;
+        if (!DataNotSend)
+        {
+            Kesto.PlayStatus.PlayStatusManager.Send(playStatus);
+        }
     }
 
     private void ShowResultDialog(int result, int downRate, ModeProgress? progress, List<StageDataClass> rows)

@@ -56,6 +56,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     public Vector2 haiSize;
     public float startScale = 1;
     public bool boardReady;
+    public Kesto.PlayStatus.PlayStatus playStatus = new();
     public readonly ComboState combo = new();
     public readonly ChallengeState challenge = new();
     private Routine?[,] gravityHaiCor = new Routine?[0, 0];
@@ -81,6 +82,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     {
         Input.multiTouchEnabled = false;
         JsonThreadRunner.Ensure();
+        playStatus = Kesto.PlayStatus.PlayStatus.Create();
         debugPanel.SetActive(DebugMode);
         InitializeAids();
         InitilaizeField();

@@ -420,4 +420,39 @@ public class GameScreenTests
         Assert.Equal((0, 0), (fresh.moveCount, SaveData.Pre));
         Assert.Equal(36, fresh.haiList.Cast<Hai?>().Count(h => h is not null));
     }
+
+    /// <summary>Records every post and fails it, as an unreachable service would.</summary>
+    private sealed class RecordingClient : IHttpClient
+    {
+        public readonly List<(string url, IReadOnlyList<KeyValuePair<string, string>> form)> posts = [];
+
+        public IHttpTransfer Get(string url) => HttpTransfer.Failed("offline");
+
+        public IHttpTransfer Post(string url, IReadOnlyList<KeyValuePair<string, string>> form)
+        {
+            posts.Add((url, form));
+            return HttpTransfer.Failed("offline");
+        }
+    }
+
+    [Fact]
+    public void TheResultSendsThePlayRecordAndAnUnreachableServiceLeavesTheTableBudget()
+    {
+        var client = new RecordingClient();
+        GameHttp.Client = client;
+        GameController game = Start(GameController.Mode.Normal, 0);
+        Assert.InRange(game.challenge.challengeTrun, 4, 6);
+        Assert.Contains(client.posts, p => p.url.EndsWith("/ChallengeTurn/GetChallengeTurnList", StringComparison.Ordinal));
+
+        foreach (string move in game.answerList.Take(2).ToList())
+        {
+            TapMove(game, move);
+        }
+        game.OpenRetireDialog();
+        game.Retire();
+        var (url, form) = client.posts.Single(p => p.url.EndsWith("/PlayStatus/Send2", StringComparison.Ordinal));
+        Dictionary<string, string> fields = form.ToDictionary(f => f.Key, f => f.Value);
+        Assert.Equal(("0", "0", "2", "2", "0"), (fields["stage_level"], fields["mode"], fields["result"], fields["move_count"], fields["hint"]));
+        GameHttp.Client = null!;
+    }
 }
