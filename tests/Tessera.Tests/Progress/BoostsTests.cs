@@ -83,3 +83,44 @@ public class BoostsTests
         Assert.Equal(returnBoost, ResultRules.Multiplied(SaveData.NoticeRateUPMag, upRate));
     }
 }
+
+public class LevelProgressTests
+{
+    public LevelProgressTests() => SaveData.Store = new MemoryStore();
+
+    [Theory]
+    // rating, current, best -> current, best
+    [InlineData(70, 0, 0, 2, 2)]    // exactly at row 1's threshold: the first row it is below is row 2
+    [InlineData(70, 3, 3, 2, 3)]    // too high a level falls to row 1, then rises to row 2, the first it is below
+    [InlineData(71, 1, 3, 2, 3)]
+    [InlineData(0, 5, 5, 0, 5)]
+    public void TheRecalculationPutsEachModeOnTheLevelItsRatingReaches(int rate, int level, int best, int newLevel, int newBest)
+    {
+        SaveData.NowRate = rate;
+        SaveData.NowLevel = level;
+        SaveData.BestLevel = best;
+        LevelProgress.UpLavel();
+        Assert.Equal((newLevel, newBest, 1), (SaveData.NowLevel, SaveData.BestLevel, SaveData.TitleLevelUP));
+
+        SaveData.NowLevel = 9;
+        LevelProgress.UpLavel();
+        Assert.Equal(9, SaveData.NowLevel); // once per reset
+    }
+
+    [Fact]
+    public void ANewLapMovesTheRatingAndCountsIntoTheTotalsAndPaysGold()
+    {
+        SaveData.NowRateGravity = 500;
+        SaveData.NowLevelGravity = SaveData.BestLevelGravity = 3;
+        SaveData.LevelWinCountGravityRecord(2, 4);
+        SaveData.LevelWinCountGravityTotleRecord(2, 1);
+        SaveData.LevelLoseCountGravityRecord(0, 2);
+        LevelProgress.LapStart(1);
+        Assert.Equal((2, 500, 0, 0, 0), (SaveData.LapCountGravity, SaveData.LapTotleRateGravity, SaveData.NowRateGravity, SaveData.NowLevelGravity, SaveData.BestLevelGravity));
+        Assert.Equal((5, 0, 2, 0), (SaveData.LevelWinCountGravityTotleLoad(2), SaveData.LevelWinCountGravityLoad(2), SaveData.LevelLoseCountGravityTotleLoad(0), SaveData.LevelLoseCountGravityLoad(0)));
+        Assert.Equal(20, SaveData.Gold);
+
+        LevelProgress.LapStart(7); // no such mode: only the gold
+        Assert.Equal((40, 2), (SaveData.Gold, SaveData.LapCountGravity));
+    }
+}

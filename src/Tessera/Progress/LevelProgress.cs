@@ -1,0 +1,72 @@
+/// <summary>The title screen's progress rules: the one-time level recalculation and the start of a new lap.</summary>
+public static class LevelProgress
+{
+    /// <summary>Gold granted for starting a new lap.</summary>
+    public static int LapGetPrice = 20;
+
+    /// <summary>
+    /// Puts each mode on the level its rating reaches, once per reset of "TitleLevelUPSave": down to the first
+    /// level whose threshold the rating does not pass, then up to the first whose threshold it is below.
+    /// </summary>
+    public static void UpLavel()
+    {
+        if (SaveData.TitleLevelUP != 0)
+        {
+            return;
+        }
+        SaveData.TitleLevelUP = 1;
+        for (int mode = 0; mode < 3; mode++)
+        {
+            ModeProgress progress = ModeProgress.For((GameController.Mode)mode)!;
+            List<StageDataClass> rows = StageData.instance.list[mode];
+            int rate = progress.Rate;
+            int i = FirstIndex(rows, r => rate <= r.openRate);
+            if (i < progress.NowLevel)
+            {
+                progress.NowLevel = i;
+            }
+            if (progress.NowLevel + 1 < rows.Count)
+            {
+                int j = FirstIndex(rows, r => rate < r.openRate);
+                if (progress.BestLevel < j)
+                {
+                    progress.NowLevel = progress.BestLevel = j;
+                }
+                else if (progress.NowLevel < j)
+                {
+                    progress.NowLevel = j;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// A new lap of <paramref name="mode"/>: its rating goes into the lap total, its level and rating start
+    /// again from zero, this lap's per-level counts move into the totals, and the lap is rewarded with gold.
+    /// </summary>
+    public static void LapStart(int mode)
+    {
+        if (mode is >= 0 and <= 2 && ModeProgress.For((GameController.Mode)mode) is { } progress)
+        {
+            progress.LapCount++;
+            progress.LapTotleRate += progress.Rate;
+            progress.NowLevel = progress.BestLevel = progress.Rate = 0;
+            for (int i = 0; i < StageData.instance.list[mode].Count; i++)
+            {
+                progress.LevelWinCountTotleRecord(i, progress.LevelWinCountTotleLoad(i) + progress.LevelWinCountLoad(i));
+                progress.LevelLoseCountTotleRecord(i, progress.LevelLoseCountTotleLoad(i) + progress.LevelLoseCountLoad(i));
+                progress.LevelWinCountRecord(i, 0);
+                progress.LevelLoseCountRecord(i, 0);
+            }
+        }
+        SaveData.TitleLevelUP = 0;
+        UpLavel();
+        SaveData.Gold += LapGetPrice;
+    }
+
+    private static int FirstIndex(List<StageDataClass> rows, Func<StageDataClass, bool> test)
+    {
+        int i = rows.FindIndex(r => test(r));
+        return i < 0 ? 0 : i;
+    }
+}
