@@ -25,6 +25,8 @@ public class SceneChangeTests
     public void StartFadesToTheGameAndTheLowerCaseTitleComesBack()
     {
         host.Tap(host.FindText("スタート")!.gameObject);
+        host.RunSeconds(0.6f);
+        host.Tap(host.FindText("この難易度で始める")!.gameObject);
         host.RunUntil(() => !SceneLoader.IsActive);
         Assert.Equal("Game", SceneManager.GetActiveScene().name);
         Assert.NotNull(host.FindText("10級"));

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Tessera.Engine;
+
+/// <summary>
+/// The settings: music and effect volumes, automatic zoom, return reminders, large text and power saving,
+/// each stored at once.
+/// </summary>
+public sealed class SettingManager : Component
+{
+    private Slider bgm = null!, se = null!;
+    private Toggle autoZoom = null!, notice = null!, largeFont = null!, powerSaving = null!;
+
+    /// <summary>Opens the settings over <paramref name="parent"/>.</summary>
+    public static void Open(GameObject parent)
+    {
+        SettingManager settings = parent.GetComponentInChildren<SettingManager>(includeInactive: true) ?? Build(parent);
+        settings.gameObject.GetComponent<DialogAnimation>()!.Open();
+    }
+
+    private static SettingManager Build(GameObject parent)
+    {
+        DialogAnimation dialog = UiKit.Dialog(parent, "Settings", "設定", "", new Vector2(460, 700), ("閉じる", () => { }, true));
+        GameObject card = dialog.card!;
+        SettingManager settings = dialog.gameObject.AddComponent<SettingManager>();
+        card.FindChild("Button0")!.GetComponent<Button>()!.onClick.AddListener(dialog.Close);
+        settings.bgm = Row(card, "音楽", 210).AddSlider(settings.BGMChangeValue);
+        settings.se = Row(card, "効果音", 140).AddSlider(settings.SEChangeValue);
+        settings.autoZoom = Row(card, "自動ズーム", 70).AddToggle(settings.AutoZoomButton);
+        settings.notice = Row(card, "お知らせ通知", 0).AddToggle(settings.ReturnButton);
+        settings.largeFont = Row(card, "大きな文字", -70).AddToggle(on => settings.FontSizeButton(on ? 1 : 0));
+        settings.powerSaving = Row(card, "省電力", -140).AddToggle(_ => settings.PowerSavingButton());
+        return settings;
+    }
+
+    /// <summary>The controls show the stored settings each time the screen opens (without acting on them).</summary>
+    protected override void OnEnable()
+    {
+        bgm.SetValueWithoutNotify(SaveData.BgmVolume);
+        se.SetValueWithoutNotify(SaveData.SeVolume);
+        autoZoom.SetIsOnWithoutNotify(SaveData.AutoZoom == 1);
+        notice.SetIsOnWithoutNotify(SaveData.NoticeReturnConfig == 1);
+        largeFont.SetIsOnWithoutNotify(SaveData.LargeFont == 1);
+        powerSaving.SetIsOnWithoutNotify(SaveData.PowerSaving == 1);
+    }
+
+    public void BGMChangeValue(float value)
+    {
+        SaveData.BgmVolume = value;
+        SoundManager.Bgm = value;
+    }
+
+    public void SEChangeValue(float value)
+    {
+        SaveData.SeVolume = value;
+        SoundManager.Se = value;
+    }
+
+    public void AutoZoomButton(bool on)
+    {
+        SaveData.AutoZoom = on ? 1 : 0;
+    }
+
+    public void ReturnButton(bool on)
+    {
+        SaveData.NoticeReturnConfig = on ? 1 : 0;
+    }
+
+    public void FontSizeButton(int sizeNum)
+    {
+        SaveData.LargeFont = sizeNum == 1 ? 1 : 0;
+        ScreenSettings.LargeFont = sizeNum == 1;
+        ScreenSettings.Refresh();
+    }
+
+    public void PowerSavingButton()
+    {
+        SaveData.PowerSaving = SaveData.PowerSaving == 1 ? 0 : 1;
+        if (SaveData.PowerSaving == 1)
+        {
+            FPSManager.HarfFPS();
+        }
+        else
+        {
+            FPSManager.DefaultFPS();
+        }
+    }
+
+    /// <summary>A labelled row of the settings card.</summary>
+    private static SettingRow Row(GameObject card, string caption, float y)
+    {
+        UiKit.Label(card, caption, caption, new Vector2(-110, y), new Vector2(180, 40), TypeSize.Body, Palette.SecondaryText, TextAnchor.MiddleLeft);
+        return new SettingRow(card, caption, y);
+    }
+
+    private readonly record struct SettingRow(GameObject card, string caption, float y)
+    {
+        public Slider AddSlider(Action<float> changed)
+        {
+            Image track = UiKit.Panel(card, caption + "Slider", new Vector2(90, y), new Vector2(200, 16), Palette.Muted, 8);
+            Image handle = UiKit.Panel(track.gameObject, "Handle", Vector2.Zero, new Vector2(30, 30), Palette.Primary);
+            handle.sprite = "ui/circle";
+            Slider slider = track.gameObject.AddComponent<Slider>();
+            slider.handle = handle.gameObject;
+            slider.onValueChanged.AddListener(changed);
+            return slider;
+        }
+
+        public Toggle AddToggle(Action<bool> changed)
+        {
+            Image box = UiKit.Panel(card, caption + "Toggle", new Vector2(140, y), new Vector2(90, 44), Palette.Muted, 22);
+            Image mark = UiKit.Panel(box.gameObject, "On", Vector2.Zero, new Vector2(90, 44), Palette.Primary, 22);
+            UiKit.Label(mark.gameObject, "Text", "ON", Vector2.Zero, new Vector2(80, 36), TypeSize.Small);
+            Toggle toggle = box.gameObject.AddComponent<Toggle>();
+            toggle.checkmark = mark.gameObject;
+            toggle.onValueChanged.AddListener(changed);
+            return toggle;
+        }
+    }
+}

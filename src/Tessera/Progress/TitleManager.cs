@@ -1,0 +1,410 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Tessera.Engine;
+
+/// <summary>
+/// The title screen: the carousel of the three modes with their level and rating, the level list, the
+/// start with its tutorial and resume questions, and the way to the rules, the settings and out.
+/// </summary>
+public sealed class TitleManager : Component
+{
+    public const float PanelSpacing = 500;
+    public const float SlideTime = 0.2f;
+    public const float FlickDistance = 100;
+    public const float TapSlop = 30;
+    public const float RowHeight = 55;
+
+    public static bool openSelect;
+    public static int DailyRetryPrice = 10;
+
+    public static readonly string[] ModeNames = ["ノーマル", "重力", "額縁"];
+
+    /// <summary>The level chosen on each mode's panel.</summary>
+    public int[] chooseButtonStageNumber = new int[3];
+    public bool canFlick = true;
+    public bool pageOpen;
+    private bool buttonDownFlg;
+    private int pressedStage;
+    private Vector2 downPosition, flickStart;
+    private bool flickPressed;
+    private Routine? slide;
+
+    // Screen objects.
+    private readonly GameObject[] panels = new GameObject[3];
+    private readonly Text[] panelLevel = new Text[3], panelSize = new Text[3], panelRate = new Text[3];
+    private readonly Image[] panelBar = new Image[3];
+    private readonly Image[] dots = new Image[3];
+    private DialogAnimation levelSelect = null!, tutorialDialog = null!, resumeDialog = null!, exitDialog = null!;
+    private Text selectTitle = null!, selectChosen = null!;
+    private GameObject levelList = null!;
+    private Text goldText = null!;
+
+    private static int NowMode => Math.Clamp(SaveData.NowMode, 0, 2);
+
+    /// <summary>The "Title" scene.</summary>
+    public static TitleManager Build()
+    {
+        var root = new GameObject("TitleScreen") { size = new Vector2(540, 960) };
+        TitleManager title = root.AddComponent<TitleManager>();
+        title.BuildScreen(root);
+        return title;
+    }
+
+    protected override void Start()
+    {
+        LevelProgress.UpLavel();
+        chooseButtonStageNumber = [SaveData.NowLevel, SaveData.NowLevelGravity, SaveData.NowLevelFrame];
+        SaveData.DifficultLevel = chooseButtonStageNumber[NowMode];
+        PlacePanels();
+        for (int mode = 0; mode < 3; mode++)
+        {
+            ShowPanel(mode);
+        }
+        goldText.text = SaveData.Gold.ToString(CultureInfo.InvariantCulture);
+        SoundManager.PlayBgm("bgm");
+        if (openSelect)
+        {
+            openSelect = false;
+            StartButton();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            ToggleExitDialog();
+        }
+
+        // A press on a level row turns into a scroll once the pointer has moved away.
+        if (buttonDownFlg && Vector2.Distance(Input.mousePosition, downPosition) > TapSlop)
+        {
+            buttonDownFlg = false;
+        }
+        if (Input.GetMouseButtonUp(0))
+        {
+            ReleaseRow();
+        }
+
+        if (!canFlick)
+        {
+            return;
+        }
+        if (Input.GetMouseButtonDown(0))
+        {
+            flickStart = Input.mousePosition;
+            flickPressed = true;
+        }
+        else if (Input.GetMouseButtonUp(0) && flickPressed)
+        {
+            flickPressed = false;
+            float dx = Input.mousePosition.X - flickStart.X;
+            if (!pageOpen && !AnyDialogOpen && Math.Abs(dx) > FlickDistance)
+            {
+                if (dx < 0)
+                {
+                    NextModeButton();
+                }
+                else
+                {
+                    BackModeButton();
+                }
+            }
+        }
+    }
+
+    private bool AnyDialogOpen => levelSelect.IsOpen || tutorialDialog.IsOpen || resumeDialog.IsOpen || exitDialog.IsOpen;
+
+    public void NextModeButton() => ChangeMode(1);
+
+    public void BackModeButton() => ChangeMode(-1);
+
+    private void ChangeMode(int step)
+    {
+        int from = NowMode;
+        SaveData.NowMode = (from + step + 3) % 3;
+        SaveData.DifficultLevel = chooseButtonStageNumber[NowMode];
+        StopRoutine(slide);
+        slide = StartRoutine(Slide(step));
+        if (levelSelect.IsOpen)
+        {
+            FillLevelList();
+        }
+    }
+
+    /// <summary>The panels glide one place over 0.2 s; the one that wraps around jumps at once.</summary>
+    private IEnumerator Slide(int step)
+    {
+        var from = new Vector2[3];
+        var to = new Vector2[3];
+        for (int mode = 0; mode < 3; mode++)
+        {
+            to[mode] = new Vector2(Offset(mode) * PanelSpacing, 0);
+            float start = Offset(mode) + step;
+            from[mode] = Math.Abs(start) > 1 ? to[mode] : new Vector2(start * PanelSpacing, 0);
+        }
+        for (float t = 0; t < SlideTime;)
+        {
+            t = Math.Min(t + Time.deltaTime, SlideTime);
+            for (int mode = 0; mode < 3; mode++)
+            {
+                panels[mode].localPosition = Vector2.Lerp(from[mode], to[mode], t / SlideTime);
+            }
+            yield return null;
+        }
+        ShowDots();
+    }
+
+    /// <summary>-1, 0 or +1: where a mode's panel sits relative to the current one, cyclically.</summary>
+    private static int Offset(int mode) => ((mode - NowMode + 4) % 3) - 1;
+
+    private void PlacePanels()
+    {
+        for (int mode = 0; mode < 3; mode++)
+        {
+            panels[mode].localPosition = new Vector2(Offset(mode) * PanelSpacing, 0);
+        }
+        ShowDots();
+    }
+
+    private void ShowDots()
+    {
+        for (int mode = 0; mode < 3; mode++)
+        {
+            dots[mode].color = mode == NowMode ? Palette.Gold : Palette.Muted.WithAlpha(0.5f);
+        }
+    }
+
+    /// <summary>A mode's panel: the chosen level, its board, its gain, and the rating still needed.</summary>
+    private void ShowPanel(int mode)
+    {
+        List<StageDataClass> rows = StageData.instance.list[mode];
+        ModeProgress progress = ModeProgress.For((GameController.Mode)mode)!;
+        StageDataClass chosen = rows[Math.Clamp(chooseButtonStageNumber[mode], 0, rows.Count - 1)];
+        StageDataClass current = rows[Math.Clamp(progress.NowLevel, 0, rows.Count - 1)];
+        panelLevel[mode].text = chosen.level;
+        panelSize[mode].text = $"{chosen.y}×{chosen.x}　クリアで +{chosen.upRate}";
+        bool last = progress.NowLevel >= rows.Count - 1;
+        panelRate[mode].text = last ? "MAX" : (current.openRate - progress.Rate).ToString(CultureInfo.InvariantCulture);
+        float fill = last ? 1 : current.openRate == 0 ? 0 : Math.Clamp(progress.Rate / (float)current.openRate, 0, 1);
+        panelBar[mode].gameObject.size = new Vector2(300 * fill, 14);
+        panelBar[mode].gameObject.localPosition = new Vector2(-150 + 150 * fill, -110);
+    }
+
+    /// <summary>The tutorial question for a new player, the resume question when a game waits, else the level list.</summary>
+    public void StartButton()
+    {
+        if (SaveData.Tutorial == 0)
+        {
+            tutorialDialog.Open();
+            return;
+        }
+        GameController.Tutorial = false;
+        if (SaveData.Pre == 1)
+        {
+            resumeDialog.Open();
+        }
+        else
+        {
+            OpenLevelSelect();
+        }
+    }
+
+    public void TutorialYesButton()
+    {
+        SaveData.Tutorial = 1;
+        GameController.Tutorial = true;
+        tutorialDialog.Close();
+        SceneChange.FadeInOut(GameScenes.Game);
+    }
+
+    public void TutorialNoButton()
+    {
+        SaveData.Tutorial = 1;
+        tutorialDialog.Close();
+        StartButton();
+    }
+
+    public void SelectStartButton()
+    {
+        SaveData.DifficultLevel = chooseButtonStageNumber[NowMode];
+        GameController.mode = (GameController.Mode)NowMode;
+        SceneChange.FadeInOut(GameScenes.Game);
+    }
+
+    public void RestartButton()
+    {
+        SaveData.DifficultLevel = SaveData.PreLevel;
+        GameController.mode = (GameController.Mode)Math.Clamp(SaveData.PreMode, 0, 2);
+        resumeDialog.Close();
+        SceneChange.FadeInOut(GameScenes.Game);
+    }
+
+    public void RestartCancelButton()
+    {
+        SaveData.Pre = 0;
+        resumeDialog.Close();
+        OpenLevelSelect();
+    }
+
+    /// <summary>
+    /// A level row was pressed: it becomes the chosen level when the pointer is released without a scroll
+    /// (a scroll that starts on a row leaves the choice as it was).
+    /// </summary>
+    public void ButtonDown(int stageNum)
+    {
+        downPosition = Input.mousePosition;
+        buttonDownFlg = true;
+        pressedStage = stageNum;
+    }
+
+    private void ReleaseRow()
+    {
+        if (buttonDownFlg && downPosition != Vector2.Zero && Vector2.Distance(Input.mousePosition, downPosition) <= TapSlop)
+        {
+            SoundManager.PlaySe("button");
+            chooseButtonStageNumber[NowMode] = pressedStage;
+            SaveData.DifficultLevel = pressedStage;
+            ShowPanel(NowMode);
+            ShowChosen();
+        }
+        buttonDownFlg = false;
+        downPosition = Vector2.Zero;
+    }
+
+    public void RuleOpen() => SceneChange.FadeInOut(GameScenes.Rule);
+
+    public void ExitButton() => world.ApplicationQuit();
+
+    private void ToggleExitDialog()
+    {
+        if (exitDialog.IsOpen)
+        {
+            exitDialog.Close();
+        }
+        else if (!AnyDialogOpen)
+        {
+            exitDialog.Open();
+        }
+    }
+
+    private void OpenLevelSelect()
+    {
+        FillLevelList();
+        levelSelect.Open();
+    }
+
+    /// <summary>The current mode's twenty levels; levels above the best one are covered (not in debug mode).</summary>
+    private void FillLevelList()
+    {
+        foreach (GameObject row in levelList.Children.ToArray())
+        {
+            GameObject.Destroy(row);
+        }
+        int mode = NowMode;
+        List<StageDataClass> rows = StageData.instance.list[mode];
+        int best = ModeProgress.For((GameController.Mode)mode)!.BestLevel;
+        levelList.size = new Vector2(400, rows.Count * RowHeight);
+        for (int level = 0; level < rows.Count; level++)
+        {
+            LevelNode.Create(levelList, this, level, rows[level], covered: !GameController.DebugMode && best < level,
+                new Vector2(0, levelList.size.Y / 2 - RowHeight * (level + 0.5f)));
+        }
+        selectTitle.text = ModeNames[mode] + "　難易度を選ぶ";
+        ShowChosen();
+    }
+
+    private void ShowChosen()
+    {
+        StageDataClass row = StageData.instance.list[NowMode][Math.Clamp(chooseButtonStageNumber[NowMode], 0, 19)];
+        selectChosen.text = $"{row.level}（{row.y}×{row.x}）";
+    }
+
+    private void BuildScreen(GameObject root)
+    {
+        UiKit.Label(root, "Name", "Tessera", new Vector2(0, 380), new Vector2(480, 80), 60, Palette.Gold);
+        UiKit.Label(root, "Subtitle", "牌をつなげて消すパズル", new Vector2(0, 320), new Vector2(480, 36), TypeSize.Header);
+        UiKit.Picture(root, "GoldIcon", "icon/gold", new Vector2(170, 440), new Vector2(34, 34));
+        goldText = UiKit.Label(root, "Gold", "0", new Vector2(225, 440), new Vector2(80, 34), TypeSize.Body, Palette.Gold, TextAnchor.MiddleLeft);
+
+        GameObject carousel = UiKit.Node(root, "Carousel", new Vector2(0, 110), new Vector2(540, 340));
+        for (int mode = 0; mode < 3; mode++)
+        {
+            Image card = UiKit.Panel(carousel, "Panel" + mode, Vector2.Zero, new Vector2(400, 320), Palette.Bar, 24);
+            panels[mode] = card.gameObject;
+            UiKit.Label(card.gameObject, "Mode", ModeNames[mode] + "モード", new Vector2(0, 120), new Vector2(360, 40), TypeSize.Header, Palette.Muted);
+            panelLevel[mode] = UiKit.Label(card.gameObject, "Level", "", new Vector2(0, 50), new Vector2(360, 80), 64, Palette.Gold);
+            panelSize[mode] = UiKit.Label(card.gameObject, "Size", "", new Vector2(0, -10), new Vector2(360, 32), TypeSize.Body);
+            UiKit.Label(card.gameObject, "RateCaption", "次の難易度までのレート数", new Vector2(0, -60), new Vector2(360, 28), TypeSize.Small, Palette.Muted);
+            panelRate[mode] = UiKit.Label(card.gameObject, "Rate", "", new Vector2(120, -82), new Vector2(120, 28), TypeSize.Body, alignment: TextAnchor.MiddleRight);
+            UiKit.Panel(card.gameObject, "BarBack", new Vector2(0, -110), new Vector2(300, 14), Color.Black.WithAlpha(0.35f), 7);
+            panelBar[mode] = UiKit.Panel(card.gameObject, "Bar", new Vector2(0, -110), new Vector2(300, 14), Palette.Gold, 7);
+        }
+        UiKit.TextButton(root, "Back", "‹", new Vector2(-240, 110), new Vector2(44, 90), BackModeButton, primary: false);
+        UiKit.TextButton(root, "Next", "›", new Vector2(240, 110), new Vector2(44, 90), NextModeButton, primary: false);
+        for (int mode = 0; mode < 3; mode++)
+        {
+            dots[mode] = UiKit.Panel(root, "Dot" + mode, new Vector2(-30 + 30 * mode, -75), new Vector2(14, 14), Palette.Muted);
+            dots[mode].sprite = "ui/circle";
+        }
+
+        UiKit.TextButton(root, "StartButton", "スタート", new Vector2(0, -170), new Vector2(320, 84), StartButton);
+        UiKit.TextButton(root, "RuleButton", "ルール", new Vector2(-130, -290), new Vector2(220, 64), RuleOpen, primary: false);
+        UiKit.TextButton(root, "SettingButton", "設定", new Vector2(130, -290), new Vector2(220, 64), () => SettingManager.Open(root), primary: false);
+        UiKit.Label(root, "Hint", "二つの同じ牌を、曲がり二回までの線でつなぐと消せます", new Vector2(0, -400), new Vector2(500, 40), TypeSize.Small, Palette.Muted);
+
+        BuildDialogs(root);
+    }
+
+    private void BuildDialogs(GameObject root)
+    {
+        levelSelect = UiKit.Dialog(root, "LevelSelect", "", "", new Vector2(460, 780),
+            ("この難易度で始める", SelectStartButton, true), ("閉じる", () => levelSelect.Close(), false));
+        GameObject card = levelSelect.card!;
+        selectTitle = card.FindChild("Title")!.GetComponent<Text>()!;
+        selectChosen = card.FindChild("Message")!.GetComponent<Text>()!;
+        selectChosen.gameObject.localPosition = new Vector2(0, 300);
+        selectChosen.gameObject.size = new Vector2(400, 40);
+        selectChosen.fontSize = TypeSize.Header;
+        Image viewport = UiKit.Panel(card, "Viewport", new Vector2(0, 20), new Vector2(420, 500), Color.Black.WithAlpha(0.06f), 12);
+        levelList = UiKit.Node(viewport.gameObject, "Content", Vector2.Zero, new Vector2(400, 20 * RowHeight));
+        ScrollList scroll = viewport.gameObject.AddComponent<ScrollList>();
+        scroll.content = levelList;
+        levelSelect.onOpened.AddListener(() => pageOpen = true);
+        levelSelect.onClosed.AddListener(() => pageOpen = false);
+
+        tutorialDialog = UiKit.Dialog(root, "TutorialDialog", "はじめての方へ", "遊び方を練習しますか？", new Vector2(420, 300),
+            ("練習する", TutorialYesButton, true), ("しない", TutorialNoButton, false));
+        resumeDialog = UiKit.Dialog(root, "ResumeDialog", "続きから遊ぶ", "中断したゲームがあります。\n続きから遊びますか？", new Vector2(420, 320),
+            ("続きから", RestartButton, true), ("新しく始める", RestartCancelButton, false));
+        exitDialog = UiKit.Dialog(root, "ExitDialog", "終了しますか？", "Tessera を終了します。", new Vector2(420, 300),
+            ("終了する", ExitButton, true), ("戻る", () => exitDialog.Close(), false));
+    }
+}
+
+/// <summary>A row of the level list: name, board size and gain, and a cover while the level is not reached.</summary>
+public sealed class LevelNode : Component, IPointerDownHandler
+{
+    public int level;
+    public TitleManager titleManager = null!;
+
+    public static LevelNode Create(GameObject list, TitleManager title, int level, StageDataClass row, bool covered, Vector2 position)
+    {
+        Image back = UiKit.Panel(list, "Level" + level, position, new Vector2(396, TitleManager.RowHeight - 6),
+            level % 2 == 0 ? Palette.Secondary : Palette.Card, 10);
+        UiKit.Label(back.gameObject, "Name", row.level, new Vector2(-120, 0), new Vector2(120, 40), TypeSize.Header, Palette.SecondaryText, TextAnchor.MiddleLeft);
+        UiKit.Label(back.gameObject, "Size", $"{row.y}×{row.x}", new Vector2(30, 0), new Vector2(100, 36), TypeSize.Body, Palette.SecondaryText);
+        UiKit.Label(back.gameObject, "Up", "+" + row.upRate.ToString(CultureInfo.InvariantCulture), new Vector2(140, 0), new Vector2(90, 36), TypeSize.Body, Palette.Primary, TextAnchor.MiddleRight);
+        if (covered)
+        {
+            UiKit.Panel(back.gameObject, "Cover", Vector2.Zero, back.gameObject.size, Color.Black.WithAlpha(0.45f), 10).raycastTarget = false;
+        }
+        LevelNode node = back.gameObject.AddComponent<LevelNode>();
+        node.level = level;
+        node.titleManager = title;
+        return node;
+    }
+
+    public void OnPointerDown(PointerEventData eventData) => titleManager.ButtonDown(level);
+}
