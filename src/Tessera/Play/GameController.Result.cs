@@ -119,7 +119,7 @@ public sealed partial class GameController
     {
         resultTitle.text = result == 0 ? "クリア！" : result == 1 ? "手詰まり…" : "ギブアップ";
         resultTitle.color = result == 0 ? Palette.Gold : Palette.Loss;
-        resultTime.text = "タイム " + ClockText(timer) + "　ミス " + MissCountText;
+        resultTime.text = "タイム " + ClockText(timer) + "   ミス " + MissCountText;
         rateText.text = beforeRate.ToString(CultureInfo.InvariantCulture);
         string? label = change is null ? null : ResultRules.ChangeLabel(change, downRate);
         changeText.gameObject.SetActive(label is not null);

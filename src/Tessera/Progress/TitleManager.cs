@@ -184,7 +184,7 @@ public sealed class TitleManager : Component
         StageDataClass chosen = rows[Math.Clamp(chooseButtonStageNumber[mode], 0, rows.Count - 1)];
         StageDataClass current = rows[Math.Clamp(progress.NowLevel, 0, rows.Count - 1)];
         panelLevel[mode].text = chosen.level;
-        panelSize[mode].text = $"{chosen.y}×{chosen.x}　クリアで +{chosen.upRate}";
+        panelSize[mode].text = $"{chosen.y}×{chosen.x}  クリアで +{chosen.upRate}";
         bool last = progress.NowLevel >= rows.Count - 1;
         panelRate[mode].text = last ? "MAX" : (current.openRate - progress.Rate).ToString(CultureInfo.InvariantCulture);
         float fill = last ? 1 : current.openRate == 0 ? 0 : Math.Clamp(progress.Rate / (float)current.openRate, 0, 1);
@@ -311,7 +311,7 @@ public sealed class TitleManager : Component
             LevelNode.Create(levelList, this, level, rows[level], covered: !GameController.DebugMode && best < level,
                 new Vector2(0, levelList.size.Y / 2 - RowHeight * (level + 0.5f)));
         }
-        selectTitle.text = ModeNames[mode] + "　難易度を選ぶ";
+        selectTitle.text = ModeNames[mode] + "  難易度を選ぶ";
         ShowChosen();
     }
 

@@ -25,7 +25,7 @@ public class TitleScreenTests
         Open();
         Assert.NotNull(host.FindText("10級"));
         Assert.Contains("5", host.VisibleTexts()); // level 0's threshold, nothing earned yet
-        Assert.Contains("6×6　クリアで +5", host.VisibleTexts());
+        Assert.Contains("6×6  クリアで +5", host.VisibleTexts());
     }
 
     [Theory]
