@@ -38,6 +38,7 @@ public sealed partial class GameController
         game.BuildHeader(root);
         game.BuildBottomBar(root);
         game.BuildMessages(root);
+        game.BuildTutorial(root);
         game.BuildDialogs(root);
         game.BuildRecord(root);
         return game;

@@ -87,7 +87,11 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         InitializeAids();
         InitilaizeField();
         InitilaizeHaiSize();
-        if (!(SaveData.Pre == 1 && !Tutorial && mode != Mode.Difficult && Lode()))
+        if (Tutorial)
+        {
+            StartTutorial();
+        }
+        else if (!(SaveData.Pre == 1 && mode != Mode.Difficult && Lode()))
         {
             Initilaize();
         }
@@ -127,14 +131,25 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     /// <summary>The field: counters, sizes, selections and per-game state of a new game.</summary>
     private void InitilaizeField()
     {
-        SaveData.FirstTutorial = 1;
-        SaveData.TotalPlayCount++;
-        switch (mode)
+        if (Tutorial)
         {
-            case Mode.Normal: SaveData.DayNormalCount++; break;
-            case Mode.Gravity: SaveData.DayGravityCount++; break;
-            case Mode.Frame: SaveData.DayFrameCount++; break;
-            default: SaveData.DayDailyCount++; break;
+            // The tutorial plays the first Normal level and gives the stored mode back when it ends.
+            tutorialStartMode = SaveData.NowMode;
+            SaveData.NowMode = 0;
+            SaveData.DifficultLevel = 0;
+            mode = Mode.Normal;
+        }
+        else
+        {
+            SaveData.FirstTutorial = 1;
+            SaveData.TotalPlayCount++;
+            switch (mode)
+            {
+                case Mode.Normal: SaveData.DayNormalCount++; break;
+                case Mode.Gravity: SaveData.DayGravityCount++; break;
+                case Mode.Frame: SaveData.DayFrameCount++; break;
+                default: SaveData.DayDailyCount++; break;
+            }
         }
 
         SetUpBoard();
@@ -152,7 +167,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         play = new BoardPlay(board, mode == Mode.Gravity, this);
         haiList = new Hai?[stageyMax, stagexMax];
         gravityHaiCor = new Routine?[stageyMax, stagexMax];
-        AutoZoomMode = SaveData.AutoZoom == 1 && mode != Mode.Frame;
+        AutoZoomMode = SaveData.AutoZoom == 1 && mode != Mode.Frame && !Tutorial;
         challemgMode = mode == Mode.Normal;
     }
 

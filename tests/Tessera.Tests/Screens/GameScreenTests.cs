@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tessera.Engine;
 
+/// <summary>Screens share the start settings of the game; their tests run one at a time.</summary>
+[Collection("Screens")]
 public class GameScreenTests
 {
     private readonly HeadlessHost host = new(seed: 11);

@@ -1,5 +1,7 @@
 using Tessera.Engine;
 
+/// <summary>Screens share the start settings of the game; their tests run one at a time.</summary>
+[Collection("Screens")]
 public class SceneChangeTests
 {
     private readonly HeadlessHost host = new();

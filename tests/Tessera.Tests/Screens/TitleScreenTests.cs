@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tessera.Engine;
 
+/// <summary>Screens share the start settings of the game; their tests run one at a time.</summary>
+[Collection("Screens")]
 public class TitleScreenTests
 {
     private readonly HeadlessHost host = new();
@@ -119,5 +121,69 @@ public class TitleScreenTests
         Assert.StartsWith("4.クリア", RuleManager.Pages[rule.page]);
         rule.ChangePage(1);
         Assert.Equal(0, rule.page);
+    }
+}
+
+/// <summary>Screens share the start settings of the game; their tests run one at a time.</summary>
+[Collection("Screens")]
+public class TutorialTests
+{
+    private readonly HeadlessHost host = new();
+
+    [Fact]
+    public void TheTutorialLeadsThroughThreePairsAndReturnsToTheTitleWithTheModeRestored()
+    {
+        SaveData.Store = new MemoryStore();
+        SaveData.Tutorial = 0;
+        SaveData.NowMode = 2;
+        GameScenes.Register(GameScenes.Title);
+        host.LoadScene(0);
+        host.RunFrames(3);
+        TitleManager title = host.FindAll<TitleManager>().Single();
+        title.StartButton();
+        title.TutorialYesButton();
+        host.RunUntil(() => host.FindAll<GameController>().FirstOrDefault()?.boardReady == true);
+        GameController game = host.FindAll<GameController>().Single();
+        Assert.Equal(GameController.tutorialBoardData, game.firstHistory);
+        Assert.Equal((18, 0, 0), (game.answerList.Count, SaveData.NowMode, SaveData.TotalPlayCount));
+
+        TutorialTextDialog dialog = game.tutorialDialog;
+        host.RunSeconds(0.5f);
+        Assert.NotNull(host.FindText("Tesseraは麻雀牌を使用したパズルゲームです。"));
+        for (int i = 0; i < 3; i++)
+        {
+            host.Tap(dialog.gameObject);
+            host.RunSeconds(0.4f);
+        }
+        Assert.True(game.tutorialFilter.activeSelf);
+
+        for (int pair = 0; pair < 3; pair++)
+        {
+            for (int half = 0; half < 2; half++)
+            {
+                Vector2Int cell = GameController.tutorialHaiData[pair * 2 + half];
+                Assert.Equal(pair * 2 + half, dialog.markerCount);
+                Assert.True(dialog.markerObjectArray[dialog.markerCount].activeSelf);
+                Hai tile = game.haiList[cell.y, cell.x]!;
+                Assert.Same(game.tutorialLayer, tile.gameObject.parent);
+                host.Tap(tile.gameObject);
+                if (half == 0)
+                {
+                    Assert.Same(game.tutorialChosenLayer, tile.gameObject.parent);
+                }
+            }
+            Assert.Equal(pair + 1, game.moveCount);
+            host.RunSeconds(0.4f);
+            int texts = TutorialTextDialog.textData[pair + 1].Length;
+            for (int i = 0; i < texts; i++)
+            {
+                host.Tap(dialog.gameObject);
+                host.RunSeconds(0.4f);
+            }
+        }
+
+        host.RunUntil(() => SceneManager.GetActiveScene().name == "Title" && !SceneLoader.IsActive);
+        Assert.Equal((2, false), (SaveData.NowMode, GameController.Tutorial));
+        Assert.Equal(0, SaveData.TotalPlayCount);
     }
 }
