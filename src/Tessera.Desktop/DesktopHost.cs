@@ -56,6 +56,7 @@ public sealed class DesktopHost
             SaveData.Store = store;
             GameController.DebugMode = options.Debug;
             GameController.AutoPlayOnStart = options.Debug && options.AutoPlay;
+            GameController.Tutorial = options.Tutorial;
             if (options.Mode is { } mode)
             {
                 GameController.mode = mode;

@@ -19,6 +19,7 @@ public sealed class Options
     public GameController.Mode? Mode;
     public int? Level;
     public bool AutoPlay;
+    public bool Tutorial;
 
     public const string Usage = """
         usage: Tessera.Desktop [options]
@@ -31,6 +32,7 @@ public sealed class Options
           --mode MODE          the mode of the next game: normal, gravity or frame
           --level L            the level of the next game, 0 (10級) to 19 (10段)
           --autoplay           with --debug, the game plays its own answer
+          --tutorial           the next game is the tutorial
           --screenshot FILE    run --frames N frames (default 60), save the window as PNG and exit
           --frames N           frames to run before the screenshot
           --fps-unlimited      do not limit the frame rate
@@ -69,6 +71,7 @@ public sealed class Options
                 case "--fps-unlimited": options.FpsUnlimited = true; continue;
                 case "--report-startup": options.ReportStartup = true; continue;
                 case "--autoplay": options.AutoPlay = true; continue;
+                case "--tutorial": options.Tutorial = true; continue;
                 case "--mode":
                     options.Mode = Value() switch
                     {
