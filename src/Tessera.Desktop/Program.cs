@@ -49,6 +49,7 @@ internal static class Program
         }
 
         using LogFile log = LogFile.Open(folder);
+        SystemServices.OpenUrl = SystemOpener.OpenUrl;
         foreach ((GameLogLevel level, string message) in early)
         {
             log.Write(level, message);

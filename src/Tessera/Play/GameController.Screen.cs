@@ -90,6 +90,8 @@ public sealed partial class GameController
 
         boostMarker = UiKit.Label(root, "Boost", "レートUP中", new Vector2(185, 345), new Vector2(150, 30), TypeSize.Small, Palette.Gold).gameObject;
         boostMarker.SetActive(SaveData.RateUP == 1);
+        root.AddComponent<RateUPTimer>();
+        root.AddComponent<NoticeRateUPTimer>();
     }
 
     private void BuildBottomBar(GameObject root)

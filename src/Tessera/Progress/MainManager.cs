@@ -17,5 +17,6 @@ public sealed class MainManager : Component
         User.StartUp(
             registered: _ => SaveData.Tutorial = 0, // a new player is offered the tutorial at the first start press
             loggedIn: _ => { });
+        new ContinuousMeasurement(8, 24, "Login_8_24").Measure(GameClock.Now, name => GameLog.Info("analytics event: " + name));
     }
 }

@@ -35,7 +35,8 @@ public sealed class TitleManager : Component
     private readonly Text[] panelLevel = new Text[3], panelSize = new Text[3], panelRate = new Text[3];
     private readonly Image[] panelBar = new Image[3];
     private readonly Image[] dots = new Image[3];
-    private DialogAnimation levelSelect = null!, tutorialDialog = null!, resumeDialog = null!, exitDialog = null!;
+    private DialogAnimation levelSelect = null!, tutorialDialog = null!, resumeDialog = null!, exitDialog = null!, returnBoostDialog = null!;
+    private Text returnBoostText = null!;
     private Text selectTitle = null!, selectChosen = null!;
     private GameObject levelList = null!;
     private Text goldText = null!;
@@ -63,6 +64,11 @@ public sealed class TitleManager : Component
         }
         goldText.text = SaveData.Gold.ToString(CultureInfo.InvariantCulture);
         SoundManager.PlayBgm("bgm");
+        if (Boosts.ReturnRateUpChack(GameClock.Now) is { } message)
+        {
+            returnBoostText.text = message;
+            returnBoostDialog.Open();
+        }
         if (openSelect)
         {
             openSelect = false;
@@ -285,6 +291,10 @@ public sealed class TitleManager : Component
         }
         else if (!AnyDialogOpen)
         {
+            ExitDialog.Prepare(n => EngineRandom.Shared.Range(0, n));
+            GameObject extra = exitDialog.card!.FindChild("Extra")!;
+            extra.SetActive(ExitDialog.ServerUrlButtonUse == 1);
+            extra.FindChild("Caption")!.GetComponent<Text>()!.text = ExitDialog.ServerButtonTitleString;
             exitDialog.Open();
         }
     }
@@ -378,8 +388,15 @@ public sealed class TitleManager : Component
             ("練習する", TutorialYesButton, true), ("しない", TutorialNoButton, false));
         resumeDialog = UiKit.Dialog(root, "ResumeDialog", "続きから遊ぶ", "中断したゲームがあります。\n続きから遊びますか？", new Vector2(420, 320),
             ("続きから", RestartButton, true), ("新しく始める", RestartCancelButton, false));
-        exitDialog = UiKit.Dialog(root, "ExitDialog", "終了しますか？", "Tessera を終了します。", new Vector2(420, 300),
+        exitDialog = UiKit.Dialog(root, "ExitDialog", "終了しますか？", "Tessera を終了します。", new Vector2(420, 380),
             ("終了する", ExitButton, true), ("戻る", () => exitDialog.Close(), false));
+        UiKit.TextButton(exitDialog.card!, "Extra", "", new Vector2(0, -40), new Vector2(340, 56), ExitDialog.UrlButtonOpen, primary: false)
+            .gameObject.SetActive(false);
+
+        returnBoostDialog = UiKit.Dialog(root, "ReturnBoost", "おかえりなさい", "", new Vector2(440, 320), ("OK", () => returnBoostDialog.Close(), true));
+        returnBoostText = returnBoostDialog.card!.FindChild("Message")!.GetComponent<Text>()!;
+        root.AddComponent<RateUPTimer>();
+        root.AddComponent<NoticeRateUPTimer>();
     }
 }
 

@@ -124,3 +124,44 @@ public class LevelProgressTests
         Assert.Equal((40, 2), (SaveData.Gold, SaveData.LapCountGravity));
     }
 }
+
+public class StartUpRulesTests
+{
+    public StartUpRulesTests() => SaveData.Store = new MemoryStore();
+
+    [Fact]
+    public void TheExitButtonPairsACaptionWithItsLinkAtRandom()
+    {
+        SaveData.Store.SetInt(ExitDialog.UseKey, 1);
+        SaveData.Store.SetString(ExitDialog.TitleKey, "新作\\nはこちら●公式サイト");
+        SaveData.Store.SetString(ExitDialog.UrlKey, "https://a.example/1\\r\\n●https://b.example/2");
+        ExitDialog.Prepare(n => n - 1);
+        Assert.Equal((1, "公式サイト", "https://b.example/2"), (ExitDialog.ServerUrlButtonUse, ExitDialog.ServerButtonTitleString, ExitDialog.ServerButtonUrlString));
+        ExitDialog.Prepare(_ => 0);
+        Assert.Equal(("新作\nはこちら", "https://a.example/1"), (ExitDialog.ServerButtonTitleString, ExitDialog.ServerButtonUrlString));
+
+        // Two captions and one link: the caption stays as it was and the whole link is kept.
+        SaveData.Store.SetString(ExitDialog.UrlKey, "https://c.example/");
+        ExitDialog.Prepare(_ => 1);
+        Assert.Equal(("新作\nはこちら", "https://c.example/"), (ExitDialog.ServerButtonTitleString, ExitDialog.ServerButtonUrlString));
+    }
+
+    [Fact]
+    public void TheRetentionEventIsLoggedOnceBetweenEightAndThirtyTwoHours()
+    {
+        var first = new DateTime(2026, 12, 20, 10, 0, 0);
+        var logged = new List<string>();
+        var measure = new ContinuousMeasurement(8, 24, "Login_8_24");
+        measure.Measure(first, logged.Add);
+        Assert.Empty(logged);
+        measure.Measure(first.AddHours(8), logged.Add);
+        Assert.Equal(["Login_8_24"], logged);
+        measure.Measure(first.AddHours(9), logged.Add);
+        Assert.Single(logged);
+
+        SaveData.Store = new MemoryStore();
+        measure.Measure(first, logged.Add);
+        measure.Measure(first.AddHours(33), logged.Add);
+        Assert.Single(logged);
+    }
+}

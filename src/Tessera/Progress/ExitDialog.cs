@@ -1,0 +1,43 @@
+/// <summary>
+/// The exit dialog's extra button, configured by the service: one of several caption and link pairs,
+/// separated by "●", chosen at random each time the dialog is shown.
+/// </summary>
+public static class ExitDialog
+{
+    public const string UseKey = "ServerUrlButtonUse2Save";
+    public const string TitleKey = "ServerButtonTitleString2Save";
+    public const string TitleEnKey = "ServerButtonTitleStringEN2Save";
+    public const string UrlKey = "ServerButtonUrlString2Save";
+    public const char Separator = (char)9679;
+
+    public static int ServerUrlButtonUse;
+    public static string ServerButtonTitleString = "";
+    public static string ServerButtonUrlString = "";
+
+    /// <summary>Reads the stored settings and picks the pair to show; a caption and link list of different lengths keep the previous caption and the whole link.</summary>
+    public static void Prepare(Func<int, int> pick)
+    {
+        IKeyValueStore store = SaveData.Store;
+        ServerUrlButtonUse = store.GetInt(UseKey);
+        ServerButtonUrlString = store.GetString(UrlKey, "");
+        string captions = store.GetString(TitleKey, "");
+        string[] captionList = captions.Length > 0 ? captions.Split(Separator) : [];
+        string[] linkList = ServerButtonUrlString.Length > 0 ? ServerButtonUrlString.Split(Separator) : [];
+        if (captionList.Length == linkList.Length && captionList.Length > 0)
+        {
+            int r = pick(captionList.Length);
+            ServerButtonTitleString = captionList[r].Replace("\\n", "\n", StringComparison.Ordinal);
+            ServerButtonUrlString = linkList[r].Replace("\\r\\n", "", StringComparison.Ordinal)
+                .Replace("\r\n", "", StringComparison.Ordinal).Replace("\\n", "\n", StringComparison.Ordinal);
+        }
+    }
+
+    /// <summary>Opens the extra button's link in the system browser; an empty link does nothing.</summary>
+    public static void UrlButtonOpen()
+    {
+        if (ServerButtonUrlString.Length > 0)
+        {
+            SystemServices.OpenUrl(ServerButtonUrlString);
+        }
+    }
+}
