@@ -37,6 +37,9 @@ public sealed class TitleManager : Component
     private readonly Image[] dots = new Image[3];
     private DialogAnimation levelSelect = null!, tutorialDialog = null!, resumeDialog = null!, exitDialog = null!, returnBoostDialog = null!;
     private Text returnBoostText = null!;
+    private DialogAnimation recordDialog = null!;
+    private Text recordTitle = null!, recordCaption = null!;
+    private GameObject recordRows = null!;
     private Text selectTitle = null!, selectChosen = null!;
     private GameObject levelList = null!;
     private Text goldText = null!;
@@ -120,7 +123,7 @@ public sealed class TitleManager : Component
         }
     }
 
-    private bool AnyDialogOpen => levelSelect.IsOpen || tutorialDialog.IsOpen || resumeDialog.IsOpen || exitDialog.IsOpen;
+    private bool AnyDialogOpen => levelSelect.IsOpen || tutorialDialog.IsOpen || resumeDialog.IsOpen || exitDialog.IsOpen || recordDialog.IsOpen;
 
     public void NextModeButton() => ChangeMode(1);
 
@@ -281,6 +284,77 @@ public sealed class TitleManager : Component
 
     public void RuleOpen() => SceneChange.FadeInOut(GameScenes.Rule);
 
+    private void OpenRecords()
+    {
+        RecodeNowData();
+        recordDialog.Open();
+    }
+
+    private static bool AnyLap => SaveData.LapCount > 1 || SaveData.LapCountGravity > 1 || SaveData.LapCountFrame > 1;
+
+    /// <summary>The current mode's statistics of this lap, and the last Normal results.</summary>
+    public void RecodeNowData()
+    {
+        ModeProgress progress = ModeProgress.For((GameController.Mode)NowMode)!;
+        recordTitle.text = AnyLap ? "成績(周回)" : "成績";
+        ShowStatistics(progress, progress.LevelWinCountLoad, progress.LevelLoseCountLoad, showResults: true);
+    }
+
+    /// <summary>The current mode's statistics over every lap.</summary>
+    public void RecodeTotle()
+    {
+        ModeProgress progress = ModeProgress.For((GameController.Mode)NowMode)!;
+        recordTitle.text = "成績(累計)";
+        ShowStatistics(progress, i => progress.LevelWinCountTotleLoad(i) + progress.LevelWinCountLoad(i),
+            i => progress.LevelLoseCountTotleLoad(i) + progress.LevelLoseCountLoad(i), showResults: false);
+        recordCaption.text = ModeNames[NowMode] + "  累計レート数 " + (progress.LapTotleRate + progress.Rate).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void ShowStatistics(ModeProgress progress, Func<int, int> wins, Func<int, int> losses, bool showResults)
+    {
+        foreach (GameObject row in recordRows.Children.ToArray())
+        {
+            GameObject.Destroy(row);
+        }
+        List<StageDataClass> rows = StageData.instance.list[NowMode];
+        StageDataClass current = rows[Math.Clamp(progress.NowLevel, 0, rows.Count - 1)];
+        recordCaption.text = ModeNames[NowMode] + "  " + (progress.NowLevel >= rows.Count - 1 ? "MAX"
+            : progress.Rate.ToString(CultureInfo.InvariantCulture) + "/" + current.openRate.ToString(CultureInfo.InvariantCulture));
+
+        var entries = new List<Func<GameObject, Vector2, GameObject>>();
+        if (showResults && NowMode == 0)
+        {
+            // The last Normal results, newest first; a record of fewer than three fields gives no row.
+            int count = SaveData.ResultCount;
+            for (int i = 0; i < Math.Min(count, SaveData.RecordMax); i++)
+            {
+                string[] fields = SaveData.ResultLoad(count - 1 - i).Split(',');
+                if (fields.Length >= 3 && int.TryParse(fields[0], CultureInfo.InvariantCulture, out int level)
+                    && int.TryParse(fields[1], CultureInfo.InvariantCulture, out int result) && int.TryParse(fields[2], CultureInfo.InvariantCulture, out int time))
+                {
+                    entries.Add((parent, at) => RecodeNode.Create(parent, at, level, result, time));
+                }
+            }
+        }
+        for (int level = 0; level < rows.Count; level++)
+        {
+            int l = level;
+            entries.Add((parent, at) => LevelRecodeNode.Create(parent, at, l, wins(l), losses(l)));
+        }
+        recordRows.size = new Vector2(400, entries.Count * 48);
+        for (int i = 0; i < entries.Count; i++)
+        {
+            entries[i](recordRows, new Vector2(0, recordRows.size.Y / 2 - 48 * (i + 0.5f)));
+        }
+    }
+
+    /// <summary>Starts a new lap of the current mode.</summary>
+    public void LapStartButton()
+    {
+        LevelProgress.LapStart(NowMode);
+        SceneChange.FadeInOut(GameScenes.Title);
+    }
+
     public void ExitButton() => world.ApplicationQuit();
 
     private void ToggleExitDialog()
@@ -360,8 +434,9 @@ public sealed class TitleManager : Component
         }
 
         UiKit.TextButton(root, "StartButton", "スタート", new Vector2(0, -170), new Vector2(320, 84), StartButton);
-        UiKit.TextButton(root, "RuleButton", "ルール", new Vector2(-130, -290), new Vector2(220, 64), RuleOpen, primary: false);
-        UiKit.TextButton(root, "SettingButton", "設定", new Vector2(130, -290), new Vector2(220, 64), () => SettingManager.Open(root), primary: false);
+        UiKit.TextButton(root, "RecordButton", "成績", new Vector2(-170, -290), new Vector2(150, 64), OpenRecords, primary: false);
+        UiKit.TextButton(root, "RuleButton", "ルール", new Vector2(0, -290), new Vector2(150, 64), RuleOpen, primary: false);
+        UiKit.TextButton(root, "SettingButton", "設定", new Vector2(170, -290), new Vector2(150, 64), () => SettingManager.Open(root), primary: false);
         UiKit.Label(root, "Hint", "二つの同じ牌を、曲がり二回までの線でつなぐと消せます", new Vector2(0, -400), new Vector2(500, 40), TypeSize.Small, Palette.Muted);
 
         BuildDialogs(root);
@@ -392,6 +467,18 @@ public sealed class TitleManager : Component
             ("終了する", ExitButton, true), ("戻る", () => exitDialog.Close(), false));
         UiKit.TextButton(exitDialog.card!, "Extra", "", new Vector2(0, -40), new Vector2(340, 56), ExitDialog.UrlButtonOpen, primary: false)
             .gameObject.SetActive(false);
+
+        recordDialog = UiKit.Dialog(root, "RecordDialog", "成績", "", new Vector2(460, 840),
+            ("今の周回", RecodeNowData, false), ("累計", RecodeTotle, false), ("閉じる", () => recordDialog.Close(), true));
+        recordTitle = recordDialog.card!.FindChild("Title")!.GetComponent<Text>()!;
+        recordCaption = recordDialog.card!.FindChild("Message")!.GetComponent<Text>()!;
+        recordCaption.gameObject.localPosition = new Vector2(0, 330);
+        Image recordViewport = UiKit.Panel(recordDialog.card!, "Viewport", new Vector2(0, 60), new Vector2(420, 480), Color.Black.WithAlpha(0.06f), 12);
+        recordRows = UiKit.Node(recordViewport.gameObject, "Content", Vector2.Zero, new Vector2(400, 100));
+        recordViewport.gameObject.AddComponent<ScrollList>().content = recordRows;
+        UiKit.TextButton(recordDialog.card!, "LapStart", "新しい周回を始める", new Vector2(0, -230), new Vector2(300, 50), LapStartButton, primary: true);
+        recordDialog.onOpened.AddListener(() => pageOpen = true);
+        recordDialog.onClosed.AddListener(() => pageOpen = false);
 
         returnBoostDialog = UiKit.Dialog(root, "ReturnBoost", "おかえりなさい", "", new Vector2(440, 320), ("OK", () => returnBoostDialog.Close(), true));
         returnBoostText = returnBoostDialog.card!.FindChild("Message")!.GetComponent<Text>()!;

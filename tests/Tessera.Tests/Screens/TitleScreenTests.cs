@@ -95,6 +95,31 @@ public class TitleScreenTests
         Assert.NotNull(host.FindText("この難易度で始める"));
     }
 
+    [Theory]
+    [InlineData(2, 1, "66.7%")]
+    [InlineData(0, 0, "0.0%")]
+    [InlineData(3, 0, "100.0%")]
+    public void LevelStatisticsShowTheWinPercentage(int wins, int losses, string rate) =>
+        Assert.Equal(rate, LevelRecodeNode.SetInfo(0, wins, losses).rate);
+
+    [Fact]
+    public void TheRecordPageListsRecentResultsNewestFirstAndTheLevelCounts()
+    {
+        SaveData.ResultCount = 2;
+        SaveData.ResultRecord(0, "0,1,65");
+        SaveData.ResultRecord(1, "1,0,3605");
+        SaveData.LevelWinCountRecord(1, 2);
+        SaveData.LevelLoseCountRecord(1, 1);
+        Open();
+        host.Tap(host.FindText("成績")!.gameObject);
+        host.RunSeconds(0.6f);
+        List<string> texts = host.VisibleTexts();
+        Assert.True(texts.IndexOf("成功") < texts.IndexOf("失敗"));
+        Assert.Contains("59:59", texts);
+        Assert.Contains("01:05", texts);
+        Assert.Equal(("9級", "成功", "59:59"), RecodeNode.SetInfo(1, 0, 3605));
+    }
+
     [Fact]
     public void TheBackKeyTogglesTheExitDialog()
     {

@@ -1,0 +1,46 @@
+using System.Globalization;
+using System.Numerics;
+using Tessera.Engine;
+
+/// <summary>A row of recent results: the level, 成功 or 失敗, and the play time.</summary>
+public static class RecodeNode
+{
+    public static (string level, string result, string time) SetInfo(int level, int result, int time) =>
+        (LevelName(level), result == 0 ? "成功" : "失敗", GameController.ClockText(time));
+
+    /// <summary>The name of a level of the stored mode's ladder.</summary>
+    public static string LevelName(int level)
+    {
+        List<StageDataClass> rows = StageData.instance.list[Math.Clamp(SaveData.NowMode, 0, 2)];
+        return rows[Math.Clamp(level, 0, rows.Count - 1)].level;
+    }
+
+    public static GameObject Create(GameObject parent, Vector2 position, int level, int result, int time)
+    {
+        var (name, outcome, clock) = SetInfo(level, result, time);
+        Image back = UiKit.Panel(parent, "Result", position, new Vector2(396, 44), Palette.Secondary, 10);
+        UiKit.Label(back.gameObject, "Level", name, new Vector2(-120, 0), new Vector2(120, 36), TypeSize.Body, Palette.SecondaryText, TextAnchor.MiddleLeft);
+        UiKit.Label(back.gameObject, "Outcome", outcome, new Vector2(10, 0), new Vector2(100, 36), TypeSize.Body, result == 0 ? Palette.Gain : Palette.Loss);
+        UiKit.Label(back.gameObject, "Time", clock, new Vector2(130, 0), new Vector2(110, 36), TypeSize.Body, Palette.SecondaryText, TextAnchor.MiddleRight);
+        return back.gameObject;
+    }
+}
+
+/// <summary>A row of per-level statistics: wins, losses and the win percentage.</summary>
+public static class LevelRecodeNode
+{
+    public static (string level, string wins, string losses, string rate) SetInfo(int level, int wincount, int losecount) =>
+        (RecodeNode.LevelName(level), wincount.ToString(CultureInfo.InvariantCulture), losecount.ToString(CultureInfo.InvariantCulture),
+            (wincount + losecount == 0 ? 0 : wincount * 100.0 / (wincount + losecount)).ToString("0.0", CultureInfo.InvariantCulture) + "%");
+
+    public static GameObject Create(GameObject parent, Vector2 position, int level, int wincount, int losecount)
+    {
+        var (name, wins, losses, rate) = SetInfo(level, wincount, losecount);
+        Image back = UiKit.Panel(parent, "Level" + level, position, new Vector2(396, 44), level % 2 == 0 ? Palette.Secondary : Palette.Card, 10);
+        UiKit.Label(back.gameObject, "Level", name, new Vector2(-135, 0), new Vector2(110, 36), TypeSize.Body, Palette.SecondaryText, TextAnchor.MiddleLeft);
+        UiKit.Label(back.gameObject, "Wins", wins + "勝", new Vector2(-20, 0), new Vector2(90, 36), TypeSize.Body, Palette.SecondaryText);
+        UiKit.Label(back.gameObject, "Losses", losses + "敗", new Vector2(60, 0), new Vector2(90, 36), TypeSize.Body, Palette.SecondaryText);
+        UiKit.Label(back.gameObject, "Rate", rate, new Vector2(150, 0), new Vector2(90, 36), TypeSize.Body, Palette.Primary, TextAnchor.MiddleRight);
+        return back.gameObject;
+    }
+}
