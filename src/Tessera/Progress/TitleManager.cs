@@ -37,7 +37,7 @@ public sealed class TitleManager : Component
     private readonly Image[] dots = new Image[3];
     private DialogAnimation levelSelect = null!, tutorialDialog = null!, resumeDialog = null!, exitDialog = null!, returnBoostDialog = null!;
     private Text returnBoostText = null!;
-    private DialogAnimation recordDialog = null!;
+    private DialogAnimation recordDialog = null!, lapDialog = null!;
     private Text recordTitle = null!, recordCaption = null!;
     private GameObject recordRows = null!;
     private Text selectTitle = null!, selectChosen = null!;
@@ -473,10 +473,13 @@ public sealed class TitleManager : Component
         recordTitle = recordDialog.card!.FindChild("Title")!.GetComponent<Text>()!;
         recordCaption = recordDialog.card!.FindChild("Message")!.GetComponent<Text>()!;
         recordCaption.gameObject.localPosition = new Vector2(0, 330);
-        Image recordViewport = UiKit.Panel(recordDialog.card!, "Viewport", new Vector2(0, 60), new Vector2(420, 480), Color.Black.WithAlpha(0.06f), 12);
+        Image recordViewport = UiKit.Panel(recordDialog.card!, "Viewport", new Vector2(0, 95), new Vector2(420, 410), Color.Black.WithAlpha(0.06f), 12);
         recordRows = UiKit.Node(recordViewport.gameObject, "Content", Vector2.Zero, new Vector2(400, 100));
         recordViewport.gameObject.AddComponent<ScrollList>().content = recordRows;
-        UiKit.TextButton(recordDialog.card!, "LapStart", "新しい周回を始める", new Vector2(0, -230), new Vector2(300, 50), LapStartButton, primary: true);
+        UiKit.TextButton(recordDialog.card!, "LapStart", "新しい周回を始める", new Vector2(0, -150), new Vector2(300, 50), () => lapDialog.Open(), primary: true);
+        // Starting a lap puts the mode back to its first level: it is asked first.
+        lapDialog = UiKit.Dialog(root, "LapDialog", "新しい周回", $"レートと段位が最初に戻り、{LevelProgress.LapGetPrice}ゴールドがもらえます。", new Vector2(440, 320),
+            ("始める", LapStartButton, true), ("やめる", () => lapDialog.Close(), false));
         recordDialog.onOpened.AddListener(() => pageOpen = true);
         recordDialog.onClosed.AddListener(() => pageOpen = false);
 

@@ -87,6 +87,8 @@ public static class UiKit
         params (string caption, Action action, bool primary)[] buttons)
     {
         Image dim = Panel(parent, name, Vector2.Zero, new Vector2(540, 960), Palette.Dim);
+        // Built inactive: an active dialog would start opening before its card is known.
+        dim.gameObject.SetActive(false);
         Image card = Panel(dim.gameObject, "Card", Vector2.Zero, cardSize, Palette.Card, 24);
         float top = cardSize.Y / 2;
         Label(card.gameObject, "Title", title, new Vector2(0, top - 50), new Vector2(cardSize.X - 40, 50), TypeSize.Title * 0.8f, Palette.SecondaryText);
@@ -108,7 +110,6 @@ public static class UiKit
 
         DialogAnimation dialog = dim.gameObject.AddComponent<DialogAnimation>();
         dialog.card = card.gameObject;
-        dim.gameObject.SetActive(false);
         return dialog;
     }
 
