@@ -517,6 +517,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     private static void OpenMode(int nowMode)
     {
         SaveData.NowMode = nowMode;
+        TitleManager.openSelect = true;
         SceneChange.FadeInOut(GameScenes.Title);
     }
 

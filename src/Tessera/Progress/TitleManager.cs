@@ -37,7 +37,9 @@ public sealed class TitleManager : Component
     private readonly Image[] dots = new Image[3];
     private DialogAnimation levelSelect = null!, tutorialDialog = null!, resumeDialog = null!, exitDialog = null!, returnBoostDialog = null!;
     private Text returnBoostText = null!;
-    private DialogAnimation recordDialog = null!, lapDialog = null!;
+    private DialogAnimation recordDialog = null!, lapDialog = null!, lapGoldDialog = null!;
+    private Text lapGoldText = null!;
+    private GameObject guide = null!;
     private Text recordTitle = null!, recordCaption = null!;
     private GameObject recordRows = null!;
     private Text selectTitle = null!, selectChosen = null!;
@@ -67,6 +69,8 @@ public sealed class TitleManager : Component
         }
         goldText.text = SaveData.Gold.ToString(CultureInfo.InvariantCulture);
         SoundManager.PlayBgm("bgm");
+        guide.SetActive(SaveData.FirstTutorial == 0 && SaveData.TotalPlayCount == 0);
+        OpenLapGetGoldDialog();
         if (Boosts.ReturnRateUpChack(GameClock.Now) is { } message)
         {
             returnBoostText.text = message;
@@ -348,6 +352,37 @@ public sealed class TitleManager : Component
         }
     }
 
+    /// <summary>The one-time gold for laps finished before laps were rewarded; nothing to grant marks it done.</summary>
+    public void OpenLapGetGoldDialog()
+    {
+        int total = LevelProgress.LapGetPrice * (SaveData.LapCount - 1 + SaveData.LapCountGravity - 1 + SaveData.LapCountFrame - 1);
+        if (SaveData.TitleLapGetGold == 1)
+        {
+            return;
+        }
+        if (total != 0)
+        {
+            lapGoldText.text = total.ToString(CultureInfo.InvariantCulture) + "枚獲得";
+            lapGoldDialog.Open();
+        }
+        else
+        {
+            SaveData.TitleLapGetGold = 1;
+        }
+    }
+
+    public void TitleGetLapGold()
+    {
+        lapGoldDialog.Close();
+        if (SaveData.TitleLapGetGold == 1)
+        {
+            return;
+        }
+        SaveData.TitleLapGetGold = 1;
+        SaveData.Gold += LevelProgress.LapGetPrice * (SaveData.LapCount - 1 + SaveData.LapCountGravity - 1 + SaveData.LapCountFrame - 1);
+        goldText.text = SaveData.Gold.ToString(CultureInfo.InvariantCulture);
+    }
+
     /// <summary>Starts a new lap of the current mode.</summary>
     public void LapStartButton()
     {
@@ -434,6 +469,7 @@ public sealed class TitleManager : Component
         }
 
         UiKit.TextButton(root, "StartButton", "スタート", new Vector2(0, -170), new Vector2(320, 84), StartButton);
+        guide = UiKit.Label(root, "Guide", "はじめての方は「スタート」から", new Vector2(0, -225), new Vector2(400, 28), TypeSize.Small, Palette.Gold).gameObject;
         UiKit.TextButton(root, "RecordButton", "成績", new Vector2(-170, -290), new Vector2(150, 64), OpenRecords, primary: false);
         UiKit.TextButton(root, "RuleButton", "ルール", new Vector2(0, -290), new Vector2(150, 64), RuleOpen, primary: false);
         UiKit.TextButton(root, "SettingButton", "設定", new Vector2(170, -290), new Vector2(150, 64), () => SettingManager.Open(root), primary: false);
@@ -482,6 +518,10 @@ public sealed class TitleManager : Component
             ("始める", LapStartButton, true), ("やめる", () => lapDialog.Close(), false));
         recordDialog.onOpened.AddListener(() => pageOpen = true);
         recordDialog.onClosed.AddListener(() => pageOpen = false);
+
+        lapGoldDialog = UiKit.Dialog(root, "LapGoldDialog", "周回ボーナス", "", new Vector2(420, 300), ("受け取る", TitleGetLapGold, true));
+        lapGoldText = lapGoldDialog.card!.FindChild("Message")!.GetComponent<Text>()!;
+        lapGoldText.fontSize = TypeSize.Title;
 
         returnBoostDialog = UiKit.Dialog(root, "ReturnBoost", "おかえりなさい", "", new Vector2(440, 320), ("OK", () => returnBoostDialog.Close(), true));
         returnBoostText = returnBoostDialog.card!.FindChild("Message")!.GetComponent<Text>()!;

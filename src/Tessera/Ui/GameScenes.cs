@@ -24,6 +24,7 @@ public static class GameScenes
     private static void BuildBootstrap(string? firstScene)
     {
         JsonThreadRunner.Ensure();
+        ScreenSettings.LargeFont = SaveData.LargeFont == 1;
         var persistent = new GameObject(nameof(MainManager));
         persistent.AddComponent<MainManager>();
         persistent.AddComponent<FPSManager>();

@@ -55,6 +55,8 @@ public static class UiKit
         label.fontSize = fontSize;
         label.color = color ?? Palette.TextOnDark;
         label.alignment = alignment;
+        // Every label follows the large-text setting; best fit keeps a grown text inside its box.
+        label.gameObject.AddComponent<LargeFontText>();
         return label;
     }
 

@@ -212,3 +212,28 @@ public class TutorialTests
         Assert.Equal(0, SaveData.TotalPlayCount);
     }
 }
+
+[Collection("Screens")]
+public class LapGoldTests
+{
+    private readonly HeadlessHost host = new();
+
+    [Theory]
+    [InlineData(1, 1, 1, 0, false)]
+    [InlineData(3, 2, 1, 60, true)]
+    public void TheOneTimeLapGoldPaysForFinishedLapsOnce(int normal, int gravity, int frame, int gold, bool dialog)
+    {
+        SaveData.Store = new MemoryStore();
+        (SaveData.LapCount, SaveData.LapCountGravity, SaveData.LapCountFrame) = (normal, gravity, frame);
+        GameScenes.Register(GameScenes.Title);
+        host.LoadScene(0);
+        host.RunFrames(3);
+        TitleManager title = host.FindAll<TitleManager>().Single();
+        host.RunSeconds(0.6f);
+        Assert.Equal(dialog, host.FindText("枚獲得") is not null);
+        Assert.Equal(dialog ? 0 : 1, SaveData.TitleLapGetGold);
+        title.TitleGetLapGold();
+        title.TitleGetLapGold();
+        Assert.Equal((gold, 1), (SaveData.Gold, SaveData.TitleLapGetGold));
+    }
+}
