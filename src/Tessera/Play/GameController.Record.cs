@@ -125,6 +125,7 @@ public sealed partial class GameController
         answerVideolooked = true;
         SaveData.TotleVideo++;
         ShowAnswer();
+        SendVideoHistory(Kesto.History.VideoHistory.VideoType.Answer);
     });
 
     private void ShowAnswer()
@@ -162,6 +163,7 @@ public sealed partial class GameController
         {
             mattaButton.gameObject.SetActive(false);
         }
+        SendVideoHistory(Kesto.History.VideoHistory.VideoType.Matta);
         FreeRedo();
     });
 
@@ -170,6 +172,7 @@ public sealed partial class GameController
         if (TryPay(MattaPrice, mattaDialog))
         {
             FreeRedo();
+            SendGoldUse(Kesto.History.DiamondUseHistory.DiamondUseType.Matta, MattaPrice);
         }
     }
 

@@ -93,6 +93,7 @@ public sealed partial class GameController
             rateUpOfferDialog.Open();
         }
         SendPlayStatus(result, progress);
+        ShowResultInterstitialIfDue();
         SaveData.Flush();
     }
 
@@ -233,6 +234,7 @@ public sealed partial class GameController
         SaveData.TotleVideo++;
         SaveData.Hint--;
         hintCountText.text = "x" + SaveData.Hint.ToString(CultureInfo.InvariantCulture);
+        SendVideoHistory(Kesto.History.VideoHistory.VideoType.Hint);
         Hint();
     });
 
@@ -241,7 +243,21 @@ public sealed partial class GameController
         if (TryPay(HintPrice, hintDialog))
         {
             Hint();
+            SendGoldUse(Kesto.History.DiamondUseHistory.DiamondUseType.Hint, HintPrice);
         }
+    }
+
+    /// <summary>Tells the service a rewarded video was watched for <paramref name="type"/>.</summary>
+    private void SendVideoHistory(Kesto.History.VideoHistory.VideoType type) =>
+        Kesto.History.VideoHistory.InsertVideoHistory(Kesto.History.VideoHistory.VideoTitleArray[(int)type - 1], (int)type, 0, 1,
+            (int)mode, SaveData.DifficultLevel, moveCount, 0, "");
+
+    /// <summary>Tells the service gold was spent on <paramref name="type"/>.</summary>
+    private void SendGoldUse(Kesto.History.DiamondUseHistory.DiamondUseType type, int price)
+    {
+        bool rateUp = type == Kesto.History.DiamondUseHistory.DiamondUseType.RateUp;
+        Kesto.History.DiamondUseHistory.InsertDiamondUse(Kesto.History.DiamondUseHistory.DiamondUseTitleArray[(int)type - 1], (int)type,
+            price, SaveData.Gold, mode == Mode.Difficult && !rateUp ? SaveData.BoardDataID : 0, rateUp ? -1 : (int)mode, 0, 0, "");
     }
 
     /// <summary>Pays gold and closes the offer; with too little gold the shop opens instead and nothing is spent.</summary>

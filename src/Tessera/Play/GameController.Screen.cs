@@ -163,6 +163,7 @@ public sealed partial class GameController
         if (TryPay(RateUPPrice, rateUpOfferDialog))
         {
             RateUP();
+            SendGoldUse(Kesto.History.DiamondUseHistory.DiamondUseType.RateUp, RateUPPrice);
         }
     }
 
@@ -170,7 +171,11 @@ public sealed partial class GameController
     public void RateUPVideo()
     {
         rateUpOfferDialog.Close();
-        RewardVideoManager.VideoButton(RateUP);
+        RewardVideoManager.VideoButton(() =>
+        {
+            RateUP();
+            SendVideoHistory(Kesto.History.VideoHistory.VideoType.RateUp);
+        });
     }
 
     /// <summary>Starts the rating boost now.</summary>
@@ -182,29 +187,63 @@ public sealed partial class GameController
         boostMarker.SetActive(true);
     }
 
-    /// <summary>Debug auto-play: removes the answer's pairs one every 0.1 s.</summary>
+    private Routine? autoPlay;
+
+    /// <summary>
+    /// Debug auto-play, switched on and off: from the first move it plays the answer, one pair every 0.1 s;
+    /// after that, or once moves were made, it removes a random connectable pair every 0.5 s.
+    /// </summary>
     public void Complet()
     {
-        if (boardReady && !gameEnd && moveCount == 0)
+        if (autoPlay is { IsDone: false })
         {
-            StartRoutine(AutoPlay());
+            StopRoutine(autoPlay);
+            autoPlay = null;
+        }
+        else if (boardReady && !gameEnd)
+        {
+            autoPlay = StartRoutine(AutoPlay());
         }
     }
 
     private System.Collections.IEnumerator AutoPlay()
     {
-        foreach (string text in answerList)
+        if (moveCount == 0)
         {
-            if (gameEnd)
+            foreach (string text in answerList.ToList())
+            {
+                if (gameEnd)
+                {
+                    yield break;
+                }
+                if (BoardStrings.TryReadMove(text, stagexMax, stageyMax, Board.PictureCount, out Move move, out _))
+                {
+                    play.SelectTap(move.First);
+                    play.SelectTap(move.Second);
+                }
+                yield return new WaitForSeconds(0.1f);
+            }
+        }
+        while (!gameEnd)
+        {
+            var pairs = new List<(Vector2Int a, Vector2Int b)>();
+            board.ForEachSameKindPair((a, b) =>
+            {
+                if (board.Connects(a, b))
+                {
+                    pairs.Add((a, b));
+                }
+                return true;
+            });
+            board.SelectReset();
+            if (pairs.Count == 0)
             {
                 yield break;
             }
-            if (BoardStrings.TryReadMove(text, stagexMax, stageyMax, Board.PictureCount, out Move move, out _))
-            {
-                play.SelectTap(move.First);
-                play.SelectTap(move.Second);
-            }
-            yield return new WaitForSeconds(0.1f);
+            (Vector2Int first, Vector2Int second) = pairs[EngineRandom.Shared.Range(0, pairs.Count)];
+            play.SelectTap(first);
+            play.SelectTap(second);
+            yield return new WaitForSeconds(0.5f);
         }
     }
 }

@@ -13,6 +13,18 @@ public abstract class GameControllerBase : Component
         SaveData.Store.SetInt(SecondRateDialog.SecondAppRateCountKey, SaveData.Store.GetInt(SecondRateDialog.SecondAppRateCountKey) + 1);
         _ = notClear; // the prompt itself comes with the review dialogs
     }
+
+    /// <summary>Shows the result interstitial once enough games were played; the advertising layer sets how.</summary>
+    public static void ShowResultInterstitialIfDue()
+    {
+        if (SaveData.TotalPlayCount >= SaveData.AdFirstView)
+        {
+            ResultInterstitial();
+        }
+    }
+
+    /// <summary>The result interstitial; nothing until advertising is set up.</summary>
+    public static Action ResultInterstitial { get; set; } = () => { };
 }
 
 /// <summary>

@@ -457,4 +457,32 @@ public class GameScreenTests
         Assert.Equal(("0", "0", "2", "2", "0"), (fields["stage_level"], fields["mode"], fields["result"], fields["move_count"], fields["hint"]));
         GameHttp.Client = null!;
     }
+
+    [Fact]
+    public void PaidAidsAreReportedToTheService()
+    {
+        var client = new RecordingClient();
+        GameHttp.Client = client;
+        SaveData.Gold = 20;
+        GameController game = Start(GameController.Mode.Normal, 0);
+        game.HintPressed();
+        host.RunSeconds(RewardVideoManager.HouseCardSeconds + 0.5f);
+        game.GoldUseHintButton();
+        Dictionary<string, string> Fields(string path) =>
+            client.posts.Last(p => p.url.EndsWith(path, StringComparison.Ordinal)).form.ToDictionary(f => f.Key, f => f.Value);
+        Assert.Equal(("ヒント", "2"), (Fields("/VideoHistory/InsertVideoHistory")["type_name"], Fields("/VideoHistory/InsertVideoHistory")["type_id"]));
+        Dictionary<string, string> use = Fields("/DiamondUseHistory/InsertDiamondUse");
+        Assert.Equal(("1", "4", "16", "0"), (use["type_id"], use["use_num"], use["rest_num"], use["hint_retracting_id"]));
+        GameHttp.Client = null!;
+    }
+
+    [Fact]
+    public void AutoPlayAfterAMoveFinishesTheGame()
+    {
+        GameController game = Start(GameController.Mode.Frame, 2);
+        TapMove(game, game.answerList[0]);
+        game.Complet();
+        host.RunUntil(() => game.gameEnd, maxSeconds: 60, frameTime: 0.1f);
+        Assert.True(game.gameEnd);
+    }
 }
