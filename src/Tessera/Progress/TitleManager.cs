@@ -527,6 +527,7 @@ public sealed class TitleManager : Component
         returnBoostText = returnBoostDialog.card!.FindChild("Message")!.GetComponent<Text>()!;
         root.AddComponent<RateUPTimer>();
         root.AddComponent<NoticeRateUPTimer>();
+        root.AddComponent<GeneralController>();
     }
 }
 

@@ -165,3 +165,26 @@ public class StartUpRulesTests
         Assert.Single(logged);
     }
 }
+
+public class RemoteSettingsTests
+{
+    public RemoteSettingsTests() => SaveData.Store = new MemoryStore();
+
+    [Fact]
+    public void EntriesReachTheStoreAndALaterEntryOfAnIdWins()
+    {
+        GeneralController.Apply(
+        [
+            new Kesto.General.GeneralDto { id = 1, int1 = 5, int3 = 20, int4 = 2 },
+            new Kesto.General.GeneralDto { id = 1, int1 = 6, int3 = 21, int4 = 3 },
+            new Kesto.General.GeneralDto { id = 8, int1 = 50, int2 = 600, int3 = 1, string1 = "1.5" },
+            new Kesto.General.GeneralDto { id = 10, string1 = "lots" },
+            new Kesto.General.GeneralDto { id = 4, int1 = 1, string1 = "見る", string2 = "https://a.example/" },
+            new Kesto.General.GeneralDto { id = 6, int1 = 99 },
+        ]);
+        Assert.Equal((6, 3, 21), (SaveData.MattaMax, SaveData.HintMax, SaveData.TotleVideoMax));
+        Assert.Equal((50, 600, 1, 1.5f), (SaveData.RateUPPercent, SaveData.RateUPCoolTime, SaveData.RateUPFirstView, SaveData.RateUPMag));
+        Assert.Equal(1.2f, SaveData.NoticeRateUPMag); // not a number: kept
+        Assert.Equal((1, "見る"), (SaveData.Store.GetInt(ExitDialog.UseKey), SaveData.Store.GetString(ExitDialog.TitleKey)));
+    }
+}
