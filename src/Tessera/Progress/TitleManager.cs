@@ -40,6 +40,7 @@ public sealed class TitleManager : Component
     private DialogAnimation recordDialog = null!, lapDialog = null!, lapGoldDialog = null!;
     private Text lapGoldText = null!;
     private GameObject guide = null!;
+    private GiftWinodw gifts = null!;
     private Text recordTitle = null!, recordCaption = null!;
     private GameObject recordRows = null!;
     private Text selectTitle = null!, selectChosen = null!;
@@ -469,6 +470,11 @@ public sealed class TitleManager : Component
         }
 
         UiKit.TextButton(root, "StartButton", "スタート", new Vector2(0, -170), new Vector2(320, 84), StartButton);
+        Button giftButton = UiKit.IconButton(root, "GiftButton", "icon/star", "プレゼント", new Vector2(-220, 440), 52, () => gifts.Open());
+        gifts = GiftWinodw.Build(root);
+        gifts.newMarker = UiKit.Panel(giftButton.gameObject, "New", new Vector2(20, 20), new Vector2(16, 16), Palette.Loss).gameObject;
+        gifts.newMarker.GetComponent<Image>()!.sprite = "ui/circle";
+        gifts.newMarker.SetActive(false);
         guide = UiKit.Label(root, "Guide", "はじめての方は「スタート」から", new Vector2(0, -225), new Vector2(400, 28), TypeSize.Small, Palette.Gold).gameObject;
         UiKit.TextButton(root, "RecordButton", "成績", new Vector2(-170, -290), new Vector2(150, 64), OpenRecords, primary: false);
         UiKit.TextButton(root, "RuleButton", "ルール", new Vector2(0, -290), new Vector2(150, 64), RuleOpen, primary: false);

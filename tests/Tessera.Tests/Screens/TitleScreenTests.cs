@@ -237,3 +237,64 @@ public class LapGoldTests
         Assert.Equal((gold, 1), (SaveData.Gold, SaveData.TitleLapGetGold));
     }
 }
+
+[Collection("Screens")]
+public class GiftBoxTests
+{
+    /// <summary>Answers the gift box's requests as the service would.</summary>
+    private sealed class PresentService : IHttpClient
+    {
+        public readonly List<string> claims = [];
+
+        public IHttpTransfer Get(string url) => HttpTransfer.Failed("offline");
+
+        public IHttpTransfer Post(string url, IReadOnlyList<KeyValuePair<string, string>> form)
+        {
+            var transfer = new HttpTransfer();
+            const string head = "\"eof\":true,\"error\":\"\",\"serverDateTime\":\"2026/12/23 10:00:00\"";
+            if (url.EndsWith("/Present/LoadPresentList", StringComparison.Ordinal))
+            {
+                transfer.Finish("", "{" + head + ",\"presentList\":[" +
+                    "{\"id\":5,\"itemId\":1,\"count\":30,\"title\":\"\",\"description\":\"ようこそ\",\"start\":\"2026/12/01 09:30:00\",\"end\":\"\"}," +
+                    "{\"id\":7,\"itemId\":2,\"count\":1,\"title\":\"\",\"description\":\"記念品\",\"start\":\"2026/12/02 00:00:00\",\"end\":\"\"}]}");
+            }
+            else if (url.EndsWith("/Present/GetPresent", StringComparison.Ordinal))
+            {
+                claims.Add(form.Single(f => f.Key == "presentId").Value);
+                transfer.Finish("", "{" + head + "}");
+            }
+            else
+            {
+                transfer.Finish("offline", "");
+            }
+            return transfer;
+        }
+    }
+
+    [Fact]
+    public void AGoldPresentIsClaimedOnceAndAnotherKindHasNoClaimButton()
+    {
+        var host = new HeadlessHost();
+        SaveData.Store = new MemoryStore();
+        SaveData.Store.SetString(Kesto.User.UserManager.GenerateIdKey, "user-1");
+        var service = new PresentService();
+        GameHttp.Client = service;
+        GameScenes.Register(GameScenes.Title);
+        host.LoadScene(0);
+        host.RunFrames(3);
+        host.Tap(host.Find("TitleScreen/GiftButton")!);
+        host.RunSeconds(0.6f);
+        Assert.NotNull(host.FindText("ようこそ"));
+        Assert.NotNull(host.FindText("2026-12-01 09:30:00"));
+        GameObject gold = host.Find("TitleScreen/GiftWinodw/Card/Viewport/Content/Present5")!;
+        GameObject other = host.Find("TitleScreen/GiftWinodw/Card/Viewport/Content/Present7")!;
+        Assert.Null(other.FindChild("Claim"));
+
+        host.Tap(gold.FindChild("Claim")!);
+        host.RunFrames(3);
+        Assert.Equal(30, SaveData.Gold);
+        Assert.Equal(["5"], service.claims);
+        Assert.Null(host.Find("TitleScreen/GiftWinodw/Card/Viewport/Content/Present5"));
+        GameHttp.Client = null!;
+    }
+}
