@@ -49,11 +49,19 @@ public sealed class ServiceConnection : IAsyncDisposable
         return new ServiceConnection(embedded, baseUrl);
     }
 
-    /// <summary>Points the request client of the calling (game) thread at the service.</summary>
+    /// <summary>Where the base URLs of the endpoint groups are set; a group left empty goes to the service.</summary>
+    public static string SettingsPath => Path.Combine(AppContext.BaseDirectory, "assets", "settings", "Url.json");
+
+    /// <summary>
+    /// Points the request client of the calling (game) thread at the service: the settings file's groups,
+    /// with this service as the default base.
+    /// </summary>
     public void Connect()
     {
         GameHttp.Client = client;
-        Url.Instance = Url.ForDefault(BaseUrl);
+        Url url = File.Exists(SettingsPath) ? Url.FromJson(File.ReadAllText(SettingsPath)) ?? new Url() : new Url();
+        url._default._android = new Url.Environment.Platform { _production = BaseUrl };
+        Url.Instance = url;
         ClientInfo.AppVersion = typeof(ServiceConnection).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
         ClientInfo.Model = Environment.OSVersion.Platform + " " + Environment.OSVersion.Version;
         ClientInfo.SystemLanguage = System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName == "ja" ? "Japanese" : "English";
