@@ -16,6 +16,51 @@ public static class GameBench
         {
             yield return TimeToPlayable(mode);
         }
+        yield return TitleCreate();
+        yield return TitleToGame();
+    }
+
+    /// <summary>Building the title screen: three mode panels and the statistics page.</summary>
+    private static BenchResult TitleCreate()
+    {
+        var host = new HeadlessHost(1);
+        SaveData.Store = new MemoryStore();
+        GameScenes.Register();
+        host.LoadScene(0);
+        host.RunFrames(2);
+        return Measure.Time("title/create_ms", "ms", 200, () =>
+        {
+            SceneManager.LoadScene(GameScenes.Title);
+            host.RunFrames(1);
+            host.FindAll<TitleManager>().Single().RecodeNowData();
+            return 1;
+        });
+    }
+
+    /// <summary>From the title's start button to a playable Normal level-0 game, fade included, at 60 frames per second.</summary>
+    private static BenchResult TitleToGame()
+    {
+        var samples = new List<double>();
+        for (int run = 0; run < 10; run++)
+        {
+            var host = new HeadlessHost(run + 1);
+            SaveData.Store = new MemoryStore();
+            GameScenes.Register();
+            host.LoadScene(0);
+            host.RunFrames(3);
+            long start = Stopwatch.GetTimestamp();
+            TitleManager title = host.FindAll<TitleManager>().Single();
+            title.StartButton();
+            title.SelectStartButton();
+            int frames = 0;
+            while (host.FindAll<GameController>().FirstOrDefault() is not { boardReady: true } || SceneLoader.IsActive)
+            {
+                host.RunFrames(1);
+                frames++;
+            }
+            samples.Add(Math.Max(frames * 1000.0 / 60, Stopwatch.GetElapsedTime(start).TotalMilliseconds));
+        }
+        return Measure.FromSamples("title/to_game_ms", "ms", [.. samples]);
     }
 
     /// <summary>Two taps that remove a pair of a full level-19 board, with the clear and stalemate tests.</summary>

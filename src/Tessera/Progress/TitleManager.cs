@@ -41,8 +41,7 @@ public sealed class TitleManager : Component
     private Text lapGoldText = null!;
     private GameObject guide = null!;
     private GiftWinodw gifts = null!;
-    private Text recordTitle = null!, recordCaption = null!;
-    private GameObject recordRows = null!;
+    private RecodeController records = null!;
     private Text selectTitle = null!, selectChosen = null!;
     private GameObject levelList = null!;
     private Text goldText = null!;
@@ -292,64 +291,69 @@ public sealed class TitleManager : Component
     private void OpenRecords()
     {
         RecodeNowData();
+        RecodeTotle();
+        ShowResults();
+        records.pageUpdate();
         recordDialog.Open();
     }
 
     private static bool AnyLap => SaveData.LapCount > 1 || SaveData.LapCountGravity > 1 || SaveData.LapCountFrame > 1;
 
-    /// <summary>The current mode's statistics of this lap, and the last Normal results.</summary>
+    /// <summary>The current mode's statistics of this lap.</summary>
     public void RecodeNowData()
     {
         ModeProgress progress = ModeProgress.For((GameController.Mode)NowMode)!;
-        recordTitle.text = AnyLap ? "成績(周回)" : "成績";
-        ShowStatistics(progress, progress.LevelWinCountLoad, progress.LevelLoseCountLoad, showResults: true);
+        List<StageDataClass> rows = StageData.instance.list[NowMode];
+        StageDataClass current = rows[Math.Clamp(progress.NowLevel, 0, rows.Count - 1)];
+        string rate = progress.NowLevel >= rows.Count - 1 ? "MAX"
+            : progress.Rate.ToString(CultureInfo.InvariantCulture) + "/" + current.openRate.ToString(CultureInfo.InvariantCulture);
+        FillPage(1, (AnyLap ? "成績(周回)  " : "成績  ") + ModeNames[NowMode] + "  " + rate,
+            LevelRows(progress.LevelWinCountLoad, progress.LevelLoseCountLoad));
     }
 
     /// <summary>The current mode's statistics over every lap.</summary>
     public void RecodeTotle()
     {
         ModeProgress progress = ModeProgress.For((GameController.Mode)NowMode)!;
-        recordTitle.text = "成績(累計)";
-        ShowStatistics(progress, i => progress.LevelWinCountTotleLoad(i) + progress.LevelWinCountLoad(i),
-            i => progress.LevelLoseCountTotleLoad(i) + progress.LevelLoseCountLoad(i), showResults: false);
-        recordCaption.text = ModeNames[NowMode] + "  累計レート数 " + (progress.LapTotleRate + progress.Rate).ToString(CultureInfo.InvariantCulture);
+        FillPage(2, "成績(累計)  累計レート数 " + (progress.LapTotleRate + progress.Rate).ToString(CultureInfo.InvariantCulture),
+            LevelRows(i => progress.LevelWinCountTotleLoad(i) + progress.LevelWinCountLoad(i),
+                i => progress.LevelLoseCountTotleLoad(i) + progress.LevelLoseCountLoad(i)));
     }
 
-    private void ShowStatistics(ModeProgress progress, Func<int, int> wins, Func<int, int> losses, bool showResults)
+    /// <summary>The last Normal results, newest first; a record of fewer than three fields gives no row.</summary>
+    private void ShowResults()
     {
-        foreach (GameObject row in recordRows.Children.ToArray())
+        var entries = new List<Func<GameObject, Vector2, GameObject>>();
+        int count = SaveData.ResultCount;
+        for (int i = 0; i < Math.Min(count, SaveData.RecordMax); i++)
+        {
+            string[] fields = SaveData.ResultLoad(count - 1 - i).Split(',');
+            if (fields.Length >= 3 && int.TryParse(fields[0], CultureInfo.InvariantCulture, out int level)
+                && int.TryParse(fields[1], CultureInfo.InvariantCulture, out int result) && int.TryParse(fields[2], CultureInfo.InvariantCulture, out int time))
+            {
+                entries.Add((parent, at) => RecodeNode.Create(parent, at, level, result, time));
+            }
+        }
+        FillPage(0, entries.Count > 0 ? "最近の結果(ノーマル)" : "最近の結果はありません", entries);
+    }
+
+    private IEnumerable<Func<GameObject, Vector2, GameObject>> LevelRows(Func<int, int> wins, Func<int, int> losses) =>
+        Enumerable.Range(0, StageData.instance.list[NowMode].Count)
+            .Select(level => (Func<GameObject, Vector2, GameObject>)((parent, at) => LevelRecodeNode.Create(parent, at, level, wins(level), losses(level))));
+
+    private void FillPage(int page, string caption, IEnumerable<Func<GameObject, Vector2, GameObject>> rows)
+    {
+        GameObject content = records.pages[page].FindChild("Viewport/Content")!;
+        foreach (GameObject row in content.Children.ToArray())
         {
             GameObject.Destroy(row);
         }
-        List<StageDataClass> rows = StageData.instance.list[NowMode];
-        StageDataClass current = rows[Math.Clamp(progress.NowLevel, 0, rows.Count - 1)];
-        recordCaption.text = ModeNames[NowMode] + "  " + (progress.NowLevel >= rows.Count - 1 ? "MAX"
-            : progress.Rate.ToString(CultureInfo.InvariantCulture) + "/" + current.openRate.ToString(CultureInfo.InvariantCulture));
-
-        var entries = new List<Func<GameObject, Vector2, GameObject>>();
-        if (showResults && NowMode == 0)
+        records.pages[page].FindChild("Caption")!.GetComponent<Text>()!.text = caption;
+        var made = rows.ToList();
+        content.size = new Vector2(400, Math.Max(1, made.Count) * 48);
+        for (int i = 0; i < made.Count; i++)
         {
-            // The last Normal results, newest first; a record of fewer than three fields gives no row.
-            int count = SaveData.ResultCount;
-            for (int i = 0; i < Math.Min(count, SaveData.RecordMax); i++)
-            {
-                string[] fields = SaveData.ResultLoad(count - 1 - i).Split(',');
-                if (fields.Length >= 3 && int.TryParse(fields[0], CultureInfo.InvariantCulture, out int level)
-                    && int.TryParse(fields[1], CultureInfo.InvariantCulture, out int result) && int.TryParse(fields[2], CultureInfo.InvariantCulture, out int time))
-                {
-                    entries.Add((parent, at) => RecodeNode.Create(parent, at, level, result, time));
-                }
-            }
-        }
-        for (int level = 0; level < rows.Count; level++)
-        {
-            int l = level;
-            entries.Add((parent, at) => LevelRecodeNode.Create(parent, at, l, wins(l), losses(l)));
-        }
-        recordRows.size = new Vector2(400, entries.Count * 48);
-        for (int i = 0; i < entries.Count; i++)
-        {
-            entries[i](recordRows, new Vector2(0, recordRows.size.Y / 2 - 48 * (i + 0.5f)));
+            made[i](content, new Vector2(0, content.size.Y / 2 - 48 * (i + 0.5f)));
         }
     }
 
@@ -511,14 +515,24 @@ public sealed class TitleManager : Component
             .gameObject.SetActive(false);
 
         recordDialog = UiKit.Dialog(root, "RecordDialog", "成績", "", new Vector2(460, 840),
-            ("今の周回", RecodeNowData, false), ("累計", RecodeTotle, false), ("閉じる", () => recordDialog.Close(), true));
-        recordTitle = recordDialog.card!.FindChild("Title")!.GetComponent<Text>()!;
-        recordCaption = recordDialog.card!.FindChild("Message")!.GetComponent<Text>()!;
-        recordCaption.gameObject.localPosition = new Vector2(0, 330);
-        Image recordViewport = UiKit.Panel(recordDialog.card!, "Viewport", new Vector2(0, 95), new Vector2(420, 410), Color.Black.WithAlpha(0.06f), 12);
-        recordRows = UiKit.Node(recordViewport.gameObject, "Content", Vector2.Zero, new Vector2(400, 100));
-        recordViewport.gameObject.AddComponent<ScrollList>().content = recordRows;
-        UiKit.TextButton(recordDialog.card!, "LapStart", "新しい周回を始める", new Vector2(0, -150), new Vector2(300, 50), () => lapDialog.Open(), primary: true);
+            ("新しい周回を始める", () => lapDialog.Open(), false), ("閉じる", () => recordDialog.Close(), true));
+        records = recordDialog.card!.AddComponent<RecodeController>();
+        records.pages = [.. Enumerable.Range(0, 3).Select(i =>
+        {
+            GameObject page = UiKit.Node(recordDialog.card!, "Page" + i, Vector2.Zero, new Vector2(440, 600));
+            UiKit.Label(page, "Caption", "", new Vector2(0, 320), new Vector2(420, 34), TypeSize.Body, Palette.SecondaryText);
+            Image viewport = UiKit.Panel(page, "Viewport", new Vector2(0, 40), new Vector2(420, 500), Color.Black.WithAlpha(0.06f), 12);
+            viewport.gameObject.AddComponent<ScrollList>().content = UiKit.Node(viewport.gameObject, "Content", Vector2.Zero, new Vector2(400, 100));
+            return page;
+        })];
+        records.indicators = [.. Enumerable.Range(0, 3).Select(i =>
+        {
+            Image dot = UiKit.Panel(recordDialog.card!, "Page" + i + "Dot", new Vector2(-30 + 30 * i, -240), new Vector2(14, 14), Palette.Primary);
+            dot.sprite = "ui/circle";
+            return dot.gameObject;
+        })];
+        UiKit.TextButton(recordDialog.card!, "PagePrevious", "‹", new Vector2(-180, -240), new Vector2(60, 44), records.LeftButton, primary: false);
+        UiKit.TextButton(recordDialog.card!, "PageNext", "›", new Vector2(180, -240), new Vector2(60, 44), records.RightButton, primary: false);
         // Starting a lap puts the mode back to its first level: it is asked first.
         lapDialog = UiKit.Dialog(root, "LapDialog", "新しい周回", $"レートと段位が最初に戻り、{LevelProgress.LapGetPrice}ゴールドがもらえます。", new Vector2(440, 320),
             ("始める", LapStartButton, true), ("やめる", () => lapDialog.Close(), false));

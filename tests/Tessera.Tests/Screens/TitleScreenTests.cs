@@ -121,6 +121,28 @@ public class TitleScreenTests
     }
 
     [Fact]
+    public void TheRecordPagesTurnByADragOfMoreThanAHundredUnitsAndWrapAround()
+    {
+        Open();
+        host.Tap(host.FindText("成績")!.gameObject);
+        host.RunSeconds(0.6f);
+        RecodeController pages = host.FindAll<RecodeController>().Single();
+        host.Drag(new Vector2(50, 0), new Vector2(-50, 0));
+        host.RunSeconds(0.3f);
+        Assert.Equal(0, pages.page);
+        host.Drag(new Vector2(50, 0), new Vector2(-51, 0));
+        host.RunSeconds(0.3f);
+        Assert.Equal(1, pages.page);
+        Assert.NotNull(host.FindText("10級"));
+        pages.LeftButton();
+        pages.LeftButton();
+        host.RunSeconds(0.3f);
+        Assert.Equal(2, pages.page);
+        Assert.Equal([false, false, true], pages.indicators.Select(i => i.activeSelf));
+        Assert.NotNull(host.FindText("成績(累計)"));
+    }
+
+    [Fact]
     public void TheBackKeyTogglesTheExitDialog()
     {
         Open();
