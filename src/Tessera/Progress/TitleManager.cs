@@ -486,6 +486,35 @@ public sealed class TitleManager : Component
         UiKit.Label(root, "Hint", "二つの同じ牌を、曲がり二回までの線でつなぐと消せます", new Vector2(0, -400), new Vector2(500, 40), TypeSize.Small, Palette.Muted);
 
         BuildDialogs(root);
+        BuildDebugPanel(root);
+    }
+
+    /// <summary>Development tools, shown only in debug mode: gold, all three ratings at once, the tutorial question.</summary>
+    private void BuildDebugPanel(GameObject root)
+    {
+        GameObject panel = UiKit.Panel(root, "DebugPanel", new Vector2(0, -350), new Vector2(540, 56), Palette.Bar).gameObject;
+        UiKit.TextButton(panel, "Gold", "金+100", new Vector2(-200, 0), new Vector2(110, 44), () =>
+        {
+            SaveData.Gold += 100;
+            goldText.text = SaveData.Gold.ToString(CultureInfo.InvariantCulture);
+        }, primary: false);
+        UiKit.TextButton(panel, "Tutorial", "練習", new Vector2(-80, 0), new Vector2(110, 44), () => tutorialDialog.Open(), primary: false);
+        Image field = UiKit.Panel(panel, "RateField", new Vector2(60, 0), new Vector2(120, 44), Palette.Card, 10);
+        InputField input = field.gameObject.AddComponent<InputField>();
+        input.textComponent = UiKit.Label(field.gameObject, "Text", "", Vector2.Zero, new Vector2(110, 36), TypeSize.Body, Palette.SecondaryText);
+        input.characterLimit = 7;
+        input.contentType = InputContentType.IntegerNumber;
+        UiKit.TextButton(panel, "SetRate", "レート", new Vector2(190, 0), new Vector2(110, 44), () =>
+        {
+            if (int.TryParse(input.text, CultureInfo.InvariantCulture, out int rate) && rate >= 0)
+            {
+                SaveData.NowRate = SaveData.NowRateGravity = SaveData.NowRateFrame = Math.Min(rate, ResultRules.RateCap);
+                SaveData.TitleLevelUP = 0;
+                LevelProgress.UpLavel();
+                SceneChange.FadeInOut(GameScenes.Title);
+            }
+        }, primary: false);
+        panel.SetActive(GameController.DebugMode);
     }
 
     private void BuildDialogs(GameObject root)
