@@ -288,6 +288,26 @@ public sealed class TitleManager : Component
 
     public void RuleOpen() => SceneChange.FadeInOut(GameScenes.Rule);
 
+    /// <summary>Starts today's daily challenge on the stored board id, on the last level's list.</summary>
+    public void DifficultButton()
+    {
+        DateTime now = GameClock.Now;
+        SaveData.DailyTime = SaveData.DateTimeToText(now);
+        GameController.mode = GameController.Mode.Difficult;
+        SaveData.DifficultLevel = StageData.instance.list[NowMode].Count - 1;
+        GameController.DifficultBoardDataID = SaveData.BoardDataID;
+        GameController.ChallengeDate = now;
+        SceneChange.FadeInOut(GameScenes.Game);
+    }
+
+    /// <summary>A daily attempt during the cool time, paid with a video.</summary>
+    public void VideoDifficultButton() => RewardVideoManager.VideoButton(() =>
+    {
+        Kesto.History.VideoHistory.InsertVideoHistory(Kesto.History.VideoHistory.VideoTitleArray[3], (int)Kesto.History.VideoHistory.VideoType.DailyTime,
+            0, 1, (int)GameController.mode, SaveData.DifficultLevel, 0, 0, "");
+        DifficultButton();
+    });
+
     private void OpenRecords()
     {
         RecodeNowData();

@@ -485,4 +485,20 @@ public class GameScreenTests
         host.RunUntil(() => game.gameEnd, maxSeconds: 60, frameTime: 0.1f);
         Assert.True(game.gameEnd);
     }
+
+    [Fact]
+    public void ADailyGameWithoutItsBoardStaysEmptyAndGivesUpAtOnce()
+    {
+        GameController.mode = GameController.Mode.Difficult;
+        SaveData.NowRate = 40;
+        host.LoadScene(0);
+        host.RunFrames(3);
+        GameController game = host.FindAll<GameController>().Single();
+        Assert.False(game.loading.activeSelf);
+        Assert.True(game.board.ClearCheck());
+        game.OpenRetireDialog();
+        Assert.True(game.gameEnd);
+        Assert.Equal((40, 0), (SaveData.NowRate, SaveData.ResultCount));
+        GameController.mode = GameController.Mode.Normal;
+    }
 }
