@@ -190,7 +190,16 @@ internal sealed class RoutineRunner
         // Indexed: a step may start routines; they ran their first step already and wait for the next frame.
         for (int i = 0; i < routines.Count; i++)
         {
-            routines[i].Step(clock);
+            Routine routine = routines[i];
+            try
+            {
+                routine.Step(clock);
+            }
+            catch (Exception e) when (routine.owner.gameObject.world.ComponentError is { } report)
+            {
+                routine.Stop();
+                report(e);
+            }
         }
         routines.RemoveAll(static routine => routine.IsDone);
     }

@@ -85,6 +85,12 @@ public sealed class World
 
     public void MakeCurrent() => current = this;
 
+    /// <summary>
+    /// When set, an exception thrown by a component's Start, Update or LateUpdate or by a routine step is
+    /// passed here and the frame goes on (that routine ends); when null it propagates, as tests want.
+    /// </summary>
+    public Action<Exception>? ComponentError { get; set; }
+
     /// <summary>Reports the pointer, in canvas units; presses and releases between two frames are all seen, in order.</summary>
     public void SetPointer(Vector2 canvasPosition, bool down) => input.SetPointer(canvasPosition, down);
 
@@ -289,7 +295,14 @@ public sealed class World
             Component c = components[i];
             if (c.enableCalled)
             {
-                c.RunPhase(phase);
+                try
+                {
+                    c.RunPhase(phase);
+                }
+                catch (Exception e) when (node.world.ComponentError is { } report)
+                {
+                    report(e);
+                }
             }
         }
         for (int i = 0; i < node.children.Count; i++)
