@@ -45,6 +45,9 @@ public sealed class BoardCreation
 
     private int[,] haiDataBackup = new int[0, 0];
 
+    // The solution as it is found; written out as move strings once the board stands.
+    private readonly List<Move> moves = [];
+
     // Solver pass working data, kept between passes to allocate nothing per pass.
     private int[,] pairNumbers = new int[0, 0];
     private Vector2Int[] pairFirst = [], pairSecond = [];
@@ -125,6 +128,8 @@ public sealed class BoardCreation
             board.SelectReset();
         }
 
+        answerList.Clear();
+        answerList.AddRange(moves.Select(move => move.ToString()));
         firstHistory = BoardStrings.WriteBoard(board.haiData);
         if (ChallengeOn && challengeNumber == -1)
         {
@@ -168,14 +173,14 @@ public sealed class BoardCreation
             }
 
             Array.Copy(board.haiData, haiDataBackup, haiDataBackup.Length);
-            answerList.Clear();
+            moves.Clear();
             challengeNumber = -1;
             if (Solve())
             {
                 yield break;
             }
 
-            answerList.Clear();
+            moves.Clear();
             board.CopyFrom(haiDataBackup);
             board.SelectReset();
             yield return Step;
@@ -234,7 +239,7 @@ public sealed class BoardCreation
                 if (board.Connects(first, partner))
                 {
                     int kind = board[first];
-                    answerList.Add(new Move(first.x, first.y, partner.x, partner.y, kind).ToString());
+                    moves.Add(new Move(first.x, first.y, partner.x, partner.y, kind));
                     board[first] = board[partner] = -1;
                     kindCounts[kind] -= 2;
                     UpdateChallengeTarget();
@@ -341,7 +346,7 @@ public sealed class BoardCreation
 
             if (columns.Count == 0)
             {
-                answerList.Reverse();
+                moves.Reverse();
                 yield break;
             }
 
@@ -366,7 +371,7 @@ public sealed class BoardCreation
 
             if (board.DirectionCheck(a, b))
             {
-                answerList.Add(new Move(a.x, a.y, b.x, b.y, kind).ToString());
+                moves.Add(new Move(a.x, a.y, b.x, b.y, kind));
                 remaining.Remove(kind);
                 remaining.Remove(kind);
                 measured = false;
@@ -387,7 +392,7 @@ public sealed class BoardCreation
     {
         attempts++;
         board.Fill(-1);
-        answerList.Clear();
+        moves.Clear();
         remaining.Clear();
         for (int y = 0; y < board.stageyMax; y++)
         {
