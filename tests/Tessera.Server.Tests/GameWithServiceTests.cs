@@ -39,4 +39,34 @@ public sealed class GameWithServiceTests(ServiceFixture service) : IClassFixture
         RunUntil(host, () => host.FindText("プレゼントはありません") is not null);
         Assert.Equal(10, SaveData.Gold);
     }
+
+    [Fact]
+    public void TodaysDailyBoardIsDownloadedAndItsAnswerClearsItWithoutARating()
+    {
+        using GameClient client = service.Client();
+        Kesto.DailyChallengeData.DailyChallengeDataJson today =
+            GameClient.Ok<Kesto.DailyChallengeData.DailyChallengeDataJson>((ok, fail) => Kesto.DailyChallengeData.DailyChallengeDataManager.GetDailyChallengeDataList(ok, fail));
+        var host = new HeadlessHost();
+        GameScenes.Register(GameScenes.Game);
+        GameController.mode = GameController.Mode.Difficult;
+        GameController.DifficultBoardDataID = today.dailyChallengeDataList![0].data_id;
+        SaveData.DifficultLevel = 19;
+        SaveData.NowRate = 77;
+        host.LoadScene(0);
+        RunUntil(host, () => host.FindAll<GameController>().FirstOrDefault()?.boardReady == true);
+        GameController game = host.FindAll<GameController>().Single();
+        Assert.Equal(120, game.haiList.Cast<Hai?>().Count(h => h is not null));
+        Assert.Equal(60, game.answerList.Count);
+        Assert.Equal("難しい", game.levelText.text);
+
+        foreach (string text in game.answerList.ToList())
+        {
+            Assert.True(BoardStrings.TryReadMove(text, game.stagexMax, game.stageyMax, Board.PictureCount, out Move move, out _));
+            game.play.SelectTap(move.First);
+            game.play.SelectTap(move.Second);
+        }
+        Assert.True(game.gameEnd && game.board.ClearCheck());
+        Assert.Equal((77, 0), (SaveData.NowRate, SaveData.ResultCount));
+        GameController.mode = GameController.Mode.Normal;
+    }
 }

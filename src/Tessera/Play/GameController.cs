@@ -105,9 +105,9 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         }
         else if (mode == Mode.Difficult)
         {
-            // The daily board comes from the service's download; without it the board stays empty.
-            GameLog.Error("daily challenge: no daily board download yet; the board stays empty");
-            loading.SetActive(false);
+            board.InitialFill();
+            SetOrigin();
+            DownloadDailyBoard();
         }
         else if (!(SaveData.Pre == 1 && mode != Mode.Difficult && Lode()))
         {

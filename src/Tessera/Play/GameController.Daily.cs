@@ -1,0 +1,61 @@
+using Kesto.BoardData;
+using Tessera.Engine;
+
+public sealed partial class GameController
+{
+    public int answerrate;
+
+    /// <summary>
+    /// The daily board from the service: its board string and solution, checked like any outside text. A
+    /// failed or empty reply, or a board that does not read, leaves the board empty; the player can give up.
+    /// </summary>
+    private void DownloadDailyBoard()
+    {
+        loading.SetActive(true);
+        BoardDataManager.GetBoardDataList(DifficultBoardDataID, reply =>
+        {
+            loading.SetActive(false);
+            BoardDataDto? daily = reply.boardDataList is { Count: > 0 } list ? list[0] : null;
+            if (daily is null)
+            {
+                GameLog.Error("daily challenge: no board for id " + DifficultBoardDataID);
+                LeaveEmpty();
+                return;
+            }
+            if (!BoardStrings.TryReadBoard(daily.boarddata, stagexMax, stageyMax, Board.PictureCount, out int[,] grid, out string error)
+                || !BoardStrings.TryReadMoveList(daily.answerstring, stagexMax, stageyMax, Board.PictureCount, out List<string> answer, out error))
+            {
+                GameLog.Error("daily challenge: the board does not read: " + error);
+                LeaveEmpty();
+                return;
+            }
+
+            answerrate = daily.answerrate;
+            haiSpriteIndexes = Enumerable.Range(0, Board.PictureCount).ToArray();
+            for (int i = yMax * xMax; i > 0; i--)
+            {
+                int a = EngineRandom.Shared.Range(0, Board.PictureCount), b = EngineRandom.Shared.Range(0, Board.PictureCount);
+                if (a != b)
+                {
+                    (haiSpriteIndexes[a], haiSpriteIndexes[b]) = (haiSpriteIndexes[b], haiSpriteIndexes[a]);
+                }
+            }
+            board.CopyFrom(grid);
+            MakeTiles();
+            firstHistory += BoardStrings.WriteBoard(board.haiData);
+            answerList.AddRange(answer);
+            boardReady = true;
+        }, () =>
+        {
+            loading.SetActive(false);
+            GameLog.Error("daily challenge: the board download failed");
+            LeaveEmpty();
+        });
+    }
+
+    private void LeaveEmpty()
+    {
+        board.Fill(-1);
+        boardReady = true;
+    }
+}
