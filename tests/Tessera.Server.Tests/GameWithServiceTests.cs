@@ -69,4 +69,25 @@ public sealed class GameWithServiceTests(ServiceFixture service) : IClassFixture
         Assert.Equal((77, 0), (SaveData.NowRate, SaveData.ResultCount));
         GameController.mode = GameController.Mode.Normal;
     }
+
+    [Fact]
+    public void TheTitlesDailyDialogShowsTodayAndStartsItsGame()
+    {
+        using GameClient client = service.Client();
+        var host = new HeadlessHost();
+        GameScenes.Register(GameScenes.Title);
+        host.LoadScene(0);
+        RunUntil(host, () => SaveData.BoardDataID > 0);
+        host.Tap(host.FindText("デイリーチャレンジ")!.gameObject);
+        RunUntil(host, () => host.FindText("本日の難易度") is not null && host.FindText("人") is not null);
+        host.RunSeconds(0.6f);
+        Assert.NotNull(host.FindText("次の挑戦まであと\n-"));
+
+        host.Tap(host.FindText("挑戦する")!.gameObject);
+        RunUntil(host, () => host.FindAll<GameController>().FirstOrDefault()?.boardReady == true && !SceneLoader.IsActive);
+        Assert.Equal(GameController.Mode.Difficult, GameController.mode);
+        Assert.Equal(120, host.FindAll<GameController>().Single().haiList.Cast<Hai?>().Count(h => h is not null));
+        Assert.True(DailyManager.WaitText(GameClock.Now).waiting || SaveData.DailyCoolTime == 0);
+        GameController.mode = GameController.Mode.Normal;
+    }
 }

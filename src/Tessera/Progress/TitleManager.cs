@@ -41,6 +41,8 @@ public sealed class TitleManager : Component
     private Text lapGoldText = null!;
     private GameObject guide = null!;
     private GiftWinodw gifts = null!;
+    private DailyManager daily = null!;
+    private DialogAnimation shopDialog = null!;
     private RecodeController records = null!;
     private Text selectTitle = null!, selectChosen = null!;
     private GameObject levelList = null!;
@@ -127,7 +129,7 @@ public sealed class TitleManager : Component
         }
     }
 
-    private bool AnyDialogOpen => levelSelect.IsOpen || tutorialDialog.IsOpen || resumeDialog.IsOpen || exitDialog.IsOpen || recordDialog.IsOpen;
+    private bool AnyDialogOpen => levelSelect.IsOpen || tutorialDialog.IsOpen || resumeDialog.IsOpen || exitDialog.IsOpen || recordDialog.IsOpen || daily.IsOpen;
 
     public void NextModeButton() => ChangeMode(1);
 
@@ -300,11 +302,28 @@ public sealed class TitleManager : Component
         SceneChange.FadeInOut(GameScenes.Game);
     }
 
+    /// <summary>A daily attempt during the cool time, paid with gold; the shop opens when gold is short.</summary>
+    public void GoldUseDifficultButton()
+    {
+        if (SaveData.Gold < DailyRetryPrice)
+        {
+            daily.CloseDialog();
+            shopDialog.Open();
+            return;
+        }
+        SaveData.Gold -= DailyRetryPrice;
+        int elapsed = SaveData.TryParseDateTime(SaveData.DailyTime, out DateTime last) ? (int)(GameClock.Now - last).TotalSeconds : 0;
+        Kesto.History.DiamondUseHistory.InsertDiamondUse(Kesto.History.DiamondUseHistory.DiamondUseTitleArray[2], (int)Kesto.History.DiamondUseHistory.DiamondUseType.DailyTime,
+            DailyRetryPrice, SaveData.Gold, SaveData.BoardDataID, -1, SaveData.DailyCoolTime - elapsed, 0, "");
+        DifficultButton();
+        daily.CloseDialog();
+    }
+
     /// <summary>A daily attempt during the cool time, paid with a video.</summary>
     public void VideoDifficultButton() => RewardVideoManager.VideoButton(() =>
     {
         Kesto.History.VideoHistory.InsertVideoHistory(Kesto.History.VideoHistory.VideoTitleArray[3], (int)Kesto.History.VideoHistory.VideoType.DailyTime,
-            0, 1, (int)GameController.mode, SaveData.DifficultLevel, 0, 0, "");
+            0, 1, -1, 0, 0, 0, "");
         DifficultButton();
     });
 
@@ -500,10 +519,11 @@ public sealed class TitleManager : Component
         gifts.newMarker.GetComponent<Image>()!.sprite = "ui/circle";
         gifts.newMarker.SetActive(false);
         guide = UiKit.Label(root, "Guide", "はじめての方は「スタート」から", new Vector2(0, -225), new Vector2(400, 28), TypeSize.Small, Palette.Gold).gameObject;
-        UiKit.TextButton(root, "RecordButton", "成績", new Vector2(-170, -290), new Vector2(150, 64), OpenRecords, primary: false);
-        UiKit.TextButton(root, "RuleButton", "ルール", new Vector2(0, -290), new Vector2(150, 64), RuleOpen, primary: false);
-        UiKit.TextButton(root, "SettingButton", "設定", new Vector2(170, -290), new Vector2(150, 64), () => SettingManager.Open(root), primary: false);
-        UiKit.Label(root, "Hint", "二つの同じ牌を、曲がり二回までの線でつなぐと消せます", new Vector2(0, -400), new Vector2(500, 40), TypeSize.Small, Palette.Muted);
+        UiKit.TextButton(root, "DailyButton", "デイリーチャレンジ", new Vector2(0, -272), new Vector2(320, 56), () => daily.DailyButton(), primary: false);
+        UiKit.TextButton(root, "RecordButton", "成績", new Vector2(-170, -345), new Vector2(150, 56), OpenRecords, primary: false);
+        UiKit.TextButton(root, "RuleButton", "ルール", new Vector2(0, -345), new Vector2(150, 56), RuleOpen, primary: false);
+        UiKit.TextButton(root, "SettingButton", "設定", new Vector2(170, -345), new Vector2(150, 56), () => SettingManager.Open(root), primary: false);
+        UiKit.Label(root, "Hint", "二つの同じ牌を、曲がり二回までの線でつなぐと消せます", new Vector2(0, -410), new Vector2(500, 40), TypeSize.Small, Palette.Muted);
 
         BuildDialogs(root);
         BuildDebugPanel(root);
@@ -512,7 +532,7 @@ public sealed class TitleManager : Component
     /// <summary>Development tools, shown only in debug mode: gold, all three ratings at once, the tutorial question.</summary>
     private void BuildDebugPanel(GameObject root)
     {
-        GameObject panel = UiKit.Panel(root, "DebugPanel", new Vector2(0, -350), new Vector2(540, 56), Palette.Bar).gameObject;
+        GameObject panel = UiKit.Panel(root, "DebugPanel", new Vector2(0, -440), new Vector2(540, 56), Palette.Bar).gameObject;
         UiKit.TextButton(panel, "Gold", "金+100", new Vector2(-200, 0), new Vector2(110, 44), () =>
         {
             SaveData.Gold += 100;
@@ -597,6 +617,10 @@ public sealed class TitleManager : Component
         root.AddComponent<RateUPTimer>();
         root.AddComponent<NoticeRateUPTimer>();
         root.AddComponent<GeneralController>();
+        root.AddComponent<GetDailyChallengeID>();
+        daily = DailyManager.Build(root, this);
+        shopDialog = UiKit.Dialog(root, "ShopDialog", "ゴールドが足りません", "ログインボーナスやプレゼントでゴールドがもらえます。", new Vector2(420, 300),
+            ("OK", () => shopDialog.Close(), true));
     }
 }
 

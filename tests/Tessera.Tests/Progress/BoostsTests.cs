@@ -188,3 +188,28 @@ public class RemoteSettingsTests
         Assert.Equal((1, "見る"), (SaveData.Store.GetInt(ExitDialog.UseKey), SaveData.Store.GetString(ExitDialog.TitleKey)));
     }
 }
+
+public class DailyRulesTests
+{
+    public DailyRulesTests() => SaveData.Store = new MemoryStore();
+
+    [Theory]
+    [InlineData(3, "本日の難易度\n★★★★★★★")]
+    [InlineData(10, "本日の難易度\n")]
+    [InlineData(12, "本日の難易度\n")]
+    public void TheDifficultyShowsTenMinusTheAnswerRateInStars(int answerrate, string text) =>
+        Assert.Equal(text, DailyManager.Stars(answerrate));
+
+    [Fact]
+    public void TheWaitCountsDownToTheNextFreeTry()
+    {
+        var start = new DateTime(2026, 12, 23, 9, 0, 0);
+        SaveData.DailyCoolTime = 3600;
+        SaveData.DailyTime = SaveData.DateTimeToText(start);
+        Assert.Equal(("次の挑戦まであと\n00:10", true), DailyManager.WaitText(start.AddSeconds(3590)));
+        Assert.Equal(("次の挑戦まであと\n01:00:00", true), DailyManager.WaitText(start));
+        Assert.Equal(("次の挑戦まであと\n-", false), DailyManager.WaitText(start.AddSeconds(3600)));
+        SaveData.DailyTime = "broken";
+        Assert.False(DailyManager.WaitText(start).waiting);
+    }
+}

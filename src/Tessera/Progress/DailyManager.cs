@@ -1,0 +1,151 @@
+using System.Globalization;
+using System.Numerics;
+using Kesto.BoardData;
+using Kesto.DailyChallengeData;
+using Kesto.DailyWinRate;
+using Tessera.Engine;
+
+/// <summary>Asks the service for today's daily board id when its screen starts; -1 when there is none.</summary>
+public sealed class GetDailyChallengeID : Component
+{
+    protected override void Start() =>
+        DailyChallengeDataManager.GetDailyChallengeDataList(
+            reply => SaveData.BoardDataID = reply.dailyChallengeDataList is { Count: > 0 } list ? list[0].data_id : -1,
+            () => SaveData.BoardDataID = -1);
+}
+
+/// <summary>
+/// The title's daily dialog: today's difficulty, its players and clear rate, the wait before the next free
+/// try, and the start buttons (free, by video, or for gold during the wait).
+/// </summary>
+public sealed class DailyManager : Component
+{
+    public const string FirstDay = "2017/07/25";
+
+    private DialogAnimation dialog = null!, failureDialog = null!;
+    private Text difficulty = null!, players = null!, rate = null!, wait = null!;
+    private GameObject freeButton = null!, videoButton = null!, goldButton = null!, clearedLabel = null!;
+    private bool loaded, rateAsked;
+
+    public static DailyManager Build(GameObject root, TitleManager title)
+    {
+        DailyManager daily = root.AddComponent<DailyManager>();
+        daily.dialog = UiKit.Dialog(root, "DailyDialog", "デイリーチャレンジ", "", new Vector2(460, 620), ("閉じる", () => daily.dialog.Close(), false));
+        GameObject card = daily.dialog.card!;
+        daily.difficulty = card.FindChild("Message")!.GetComponent<Text>()!;
+        daily.difficulty.color = Palette.Gold.Multiply(new Color(0.8f, 0.6f, 0.2f));
+        daily.players = UiKit.Label(card, "Players", "", new Vector2(-100, 80), new Vector2(180, 40), TypeSize.Header, Palette.SecondaryText);
+        daily.rate = UiKit.Label(card, "Rate", "", new Vector2(100, 80), new Vector2(180, 40), TypeSize.Header, Palette.SecondaryText);
+        UiKit.Label(card, "PlayersCaption", "挑戦した人", new Vector2(-100, 115), new Vector2(180, 26), TypeSize.Small, Palette.SecondaryText);
+        UiKit.Label(card, "RateCaption", "クリア率", new Vector2(100, 115), new Vector2(180, 26), TypeSize.Small, Palette.SecondaryText);
+        daily.wait = UiKit.Label(card, "Wait", "", new Vector2(0, 10), new Vector2(400, 60), TypeSize.Body, Palette.SecondaryText);
+        daily.freeButton = UiKit.TextButton(card, "Free", "挑戦する", new Vector2(0, -90), new Vector2(300, 60), title.DifficultButton).gameObject;
+        daily.videoButton = UiKit.TextButton(card, "Video", "動画を見て挑戦", new Vector2(0, -70), new Vector2(300, 52), title.VideoDifficultButton).gameObject;
+        daily.goldButton = UiKit.TextButton(card, "Gold", TitleManager.DailyRetryPrice + "ゴールドで挑戦", new Vector2(0, -132), new Vector2(300, 52),
+            title.GoldUseDifficultButton, primary: false).gameObject;
+        daily.clearedLabel = UiKit.Label(card, "Cleared", "本日はクリア済みです", new Vector2(0, -90), new Vector2(360, 40), TypeSize.Header, Palette.Gain).gameObject;
+        daily.failureDialog = UiKit.Dialog(root, "DailyFailure", "デイリーチャレンジ", "本日のボードを読み込めませんでした。", new Vector2(420, 300),
+            ("OK", () => daily.failureDialog.Close(), true));
+        return daily;
+    }
+
+    public bool IsOpen => dialog.IsOpen;
+
+    protected override void Start()
+    {
+        SaveData.DifficultFirstDay = FirstDay;
+        if (SaveData.DailyTime.Length == 0)
+        {
+            SaveData.DailyTime = SaveData.DateTimeToText(SaveData.ZeroDateTime);
+            SaveData.Flush();
+        }
+    }
+
+    /// <summary>Opens the dialog, loading today's board and clear rate first.</summary>
+    public void DailyButton()
+    {
+        if (SaveData.BoardDataID is -1 or 0)
+        {
+            Failure();
+            return;
+        }
+        if (loaded && rateAsked)
+        {
+            dialog.Open();
+            return;
+        }
+        BoardDataManager.GetBoardDataList(SaveData.BoardDataID, reply =>
+        {
+            if (reply.boardDataList is not { Count: > 0 } list)
+            {
+                Failure();
+                return;
+            }
+            loaded = true;
+            difficulty.text = Stars(list[0].answerrate);
+            AskClearRate();
+        }, Failure);
+    }
+
+    /// <summary>"本日の難易度" and one star per point of 10 − the answer rate.</summary>
+    public static string Stars(int answerrate) => "本日の難易度\n" + new string('★', Math.Max(0, 10 - answerrate));
+
+    private void AskClearRate()
+    {
+        rateAsked = true;
+        DailyWinRateManager.GetDailyWinRateList(reply =>
+        {
+            DailyWinRate? today = reply.dailyWinRateList is { Count: > 0 } list ? list[0] : null;
+            int totle = today?.totle ?? 0;
+            float percent = totle == 0 ? 0 : today!.win / (float)totle * 100;
+            SaveData.DailyTotle = totle;
+            SaveData.DailyWinRate = percent;
+            players.text = totle.ToString(CultureInfo.InvariantCulture) + "人";
+            rate.text = today is null ? "0%" : percent.ToString("0.00", CultureInfo.InvariantCulture) + "%";
+            dialog.Open();
+        }, Failure);
+    }
+
+    private void Failure()
+    {
+        dialog.Close();
+        failureDialog.Open();
+        SaveData.BoardDataID = -1;
+    }
+
+    protected override void Update()
+    {
+        if (!dialog.IsOpen)
+        {
+            return;
+        }
+        (string label, bool waiting) = WaitText(GameClock.Now);
+        wait.text = label;
+        bool cleared = SaveData.DifficultClearLoad(GameClock.Now) == 0;
+        freeButton.SetActive(!waiting && !cleared);
+        videoButton.SetActive(waiting && !cleared);
+        goldButton.SetActive(waiting && !cleared);
+        clearedLabel.SetActive(cleared);
+    }
+
+    /// <summary>The wait label and whether the wait still runs: "次の挑戦まであと\n" and hh:mm:ss (hours only when there are any), or "-".</summary>
+    public static (string label, bool waiting) WaitText(DateTime now)
+    {
+        if (!SaveData.TryParseDateTime(SaveData.DailyTime, out DateTime last))
+        {
+            last = SaveData.ZeroDateTime;
+        }
+        TimeSpan remaining = last.AddSeconds(SaveData.DailyCoolTime) - now;
+        long seconds = (long)remaining.TotalSeconds;
+        if (remaining <= TimeSpan.Zero)
+        {
+            return ("次の挑戦まであと\n-", false);
+        }
+        string text = seconds >= 3600
+            ? string.Create(CultureInfo.InvariantCulture, $"{seconds / 3600:00}:{seconds / 60 % 60:00}:{seconds % 60:00}")
+            : string.Create(CultureInfo.InvariantCulture, $"{seconds / 60:00}:{seconds % 60:00}");
+        return ("次の挑戦まであと\n" + text, true);
+    }
+
+    public void CloseDialog() => dialog.Close();
+}
