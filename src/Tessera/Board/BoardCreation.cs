@@ -141,18 +141,22 @@ public sealed class BoardCreation
     public string[] LogLines() =>
         ["firstHistory : \n" + firstHistory, "answer : \n" + BoardStrings.WriteMoveList(answerList)];
 
-    private void MakePictures()
+    private void MakePictures() => haiSpriteIndexes = MakePictures(random, board.yMax * board.xMax);
+
+    /// <summary>A random picture for each kind: the identity permutation with <paramref name="swaps"/> random swaps.</summary>
+    public static int[] MakePictures(EngineRandom random, int swaps)
     {
         int n = Board.PictureCount;
-        haiSpriteIndexes = Enumerable.Range(0, n).ToArray();
-        for (int i = board.yMax * board.xMax; i > 0; i--)
+        int[] pictures = Enumerable.Range(0, n).ToArray();
+        for (int i = swaps; i > 0; i--)
         {
             int a = random.Range(0, n), b = random.Range(0, n);
             if (a != b)
             {
-                (haiSpriteIndexes[a], haiSpriteIndexes[b]) = (haiSpriteIndexes[b], haiSpriteIndexes[a]);
+                (pictures[a], pictures[b]) = (pictures[b], pictures[a]);
             }
         }
+        return pictures;
     }
 
     /// <summary>Normal and Frame: shuffle the ordered fill and solve it; a deal that sticks is dealt again next frame.</summary>

@@ -31,15 +31,7 @@ public sealed partial class GameController
             }
 
             answerrate = daily.answerrate;
-            haiSpriteIndexes = Enumerable.Range(0, Board.PictureCount).ToArray();
-            for (int i = yMax * xMax; i > 0; i--)
-            {
-                int a = EngineRandom.Shared.Range(0, Board.PictureCount), b = EngineRandom.Shared.Range(0, Board.PictureCount);
-                if (a != b)
-                {
-                    (haiSpriteIndexes[a], haiSpriteIndexes[b]) = (haiSpriteIndexes[b], haiSpriteIndexes[a]);
-                }
-            }
+            haiSpriteIndexes = BoardCreation.MakePictures(EngineRandom.Shared, yMax * xMax);
             board.CopyFrom(grid);
             MakeTiles();
             firstHistory += BoardStrings.WriteBoard(board.haiData);

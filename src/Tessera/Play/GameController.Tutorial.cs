@@ -19,15 +19,7 @@ public sealed partial class GameController
     /// <summary>The fixed first board and its guidance, in place of a dealt board.</summary>
     private void StartTutorial()
     {
-        haiSpriteIndexes = Enumerable.Range(0, Board.PictureCount).ToArray();
-        for (int i = yMax * xMax; i > 0; i--)
-        {
-            int a = EngineRandom.Shared.Range(0, Board.PictureCount), b = EngineRandom.Shared.Range(0, Board.PictureCount);
-            if (a != b)
-            {
-                (haiSpriteIndexes[a], haiSpriteIndexes[b]) = (haiSpriteIndexes[b], haiSpriteIndexes[a]);
-            }
-        }
+        haiSpriteIndexes = BoardCreation.MakePictures(EngineRandom.Shared, yMax * xMax);
         BoardStrings.TryReadBoard(tutorialBoardData, stagexMax, stageyMax, Board.PictureCount, out int[,] grid, out _);
         board.CopyFrom(grid);
         SetOrigin();
