@@ -11,6 +11,7 @@ public static class GameScenes
     public const string Title = "Title";
     public const string Game = "Game";
     public const string Rule = "Rule";
+    public const string Calendar = "Calendar";
 
     /// <summary>Registers every scene; <paramref name="firstScene"/> is opened after the bootstrap (scene 1 when none).</summary>
     public static void Register(string? firstScene = null)
@@ -19,6 +20,7 @@ public static class GameScenes
         SceneManager.Register(Title, 1, _ => TitleManager.Build());
         SceneManager.Register(Game, 2, _ => GameController.Build());
         SceneManager.Register(Rule, 4, _ => RuleManager.Build());
+        SceneManager.Register(Calendar, 5, _ => CalendarManager.Build());
     }
 
     private static void BuildBootstrap(string? firstScene)

@@ -213,3 +213,32 @@ public class DailyRulesTests
         Assert.False(DailyManager.WaitText(start).waiting);
     }
 }
+
+public class CalendarTests
+{
+    public CalendarTests() => SaveData.Store = new MemoryStore();
+
+    [Fact]
+    public void JulySeventeenOffersTheDaysFromTheFirstBoardToYesterday()
+    {
+        var today = new DateTime(2017, 7, 28);
+        SaveData.DifficultClearRecord(new DateTime(2017, 7, 26), 0);
+        CalendarDay[] days = CalendarManager.SetCalendar(today, today, new DateTime(2017, 7, 25));
+        // 1 July 2017 was a Saturday: six cells of June come first.
+        Assert.Equal(("", false), (days[5].Label, days[5].inMonth));
+        Assert.Equal("1", days[6].Label);
+        CalendarDay Day(int d) => days[5 + d];
+        Assert.False(Day(24).playable);
+        Assert.True(Day(25).playable && Day(27).playable);
+        Assert.True(Day(26).cleared);
+        Assert.True(Day(28).today && Day(28).selectable && !Day(28).playable);
+    }
+
+    [Fact]
+    public void AMonthStartingOnSundayHasNoCellOfThePreviousMonth()
+    {
+        CalendarDay[] days = CalendarManager.SetCalendar(new DateTime(2017, 10, 5), new DateTime(2017, 10, 5), new DateTime(2017, 7, 25));
+        Assert.Equal("1", days[0].Label);
+        Assert.Equal(("", new DateTime(2017, 11, 1)), (days[31].Label, days[31].date));
+    }
+}

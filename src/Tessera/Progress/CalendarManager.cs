@@ -1,0 +1,149 @@
+using System.Globalization;
+using System.Numerics;
+using Tessera.Engine;
+
+/// <summary>One day cell of the calendar: what it shows for its date.</summary>
+public readonly record struct CalendarDay(DateTime date, bool inMonth, bool today, bool cleared, bool playable, bool selectable)
+{
+    public string Label => inMonth ? date.Day.ToString(CultureInfo.InvariantCulture) : "";
+}
+
+/// <summary>
+/// The calendar of past daily challenges: 6 × 7 day cells of a month, cleared days marked, past days from
+/// the first daily board on playable for gold; months change with the two buttons.
+/// </summary>
+public sealed class CalendarManager : Component
+{
+    public const int Cells = 42;
+
+    public DateTime nowDateTime;
+    public DateTime current;
+    private Text title = null!;
+    private readonly List<(Text label, Image back, Image clear, Button button)> cells = [];
+    private GameObject previous = null!, next = null!;
+
+    /// <summary>The 42 cells of <paramref name="month"/>: the previous month's last days before the 1st's weekday, then the month, then the next.</summary>
+    public static CalendarDay[] SetCalendar(DateTime month, DateTime today, DateTime firstDay)
+    {
+        var first = new DateTime(month.Year, month.Month, 1);
+        int offset = (int)first.DayOfWeek;
+        var days = new CalendarDay[Cells];
+        for (int i = 0; i < Cells; i++)
+        {
+            DateTime date = first.AddDays(i - offset);
+            bool inMonth = date.Month == month.Month && date.Year == month.Year;
+            days[i] = new CalendarDay(date, inMonth, inMonth && date == today.Date,
+                inMonth && SaveData.DifficultClearLoad(date) == 0,
+                inMonth && date < today.Date && date >= firstDay,
+                inMonth && date <= today.Date && date >= firstDay);
+        }
+        return days;
+    }
+
+    /// <summary>The "Calendar" scene.</summary>
+    public static CalendarManager Build()
+    {
+        var root = new GameObject("CalendarScreen") { size = new Vector2(540, 960) };
+        CalendarManager calendar = root.AddComponent<CalendarManager>();
+        calendar.title = UiKit.Label(root, "Month", "", new Vector2(0, 360), new Vector2(300, 50), TypeSize.Title, Palette.Gold);
+        calendar.previous = UiKit.TextButton(root, "Previous", "‹", new Vector2(-210, 360), new Vector2(60, 56), () => calendar.ChangeMonths(-1), primary: false).gameObject;
+        calendar.next = UiKit.TextButton(root, "Next", "›", new Vector2(210, 360), new Vector2(60, 56), () => calendar.ChangeMonths(1), primary: false).gameObject;
+        string[] weekdays = ["日", "月", "火", "水", "木", "金", "土"];
+        for (int k = 0; k < 7; k++)
+        {
+            UiKit.Label(root, "Weekday" + k, weekdays[k], new Vector2(-210 + 70 * k, 290), new Vector2(60, 30), TypeSize.Small, k == 0 ? Palette.Loss : Palette.Muted);
+        }
+        for (int i = 0; i < Cells; i++)
+        {
+            int r = i / 7, k = i % 7;
+            Image back = UiKit.Panel(root, "Day" + (i + 1), new Vector2(-210 + 70 * k, 240 - 70 * r), new Vector2(60, 60), Palette.Card, 10);
+            Image clear = UiKit.Picture(back.gameObject, "Clear", "icon/star", new Vector2(16, -16), new Vector2(22, 22));
+            Text label = UiKit.Label(back.gameObject, "Label", "", new Vector2(0, 4), new Vector2(54, 40), TypeSize.Body, Palette.SecondaryText);
+            int index = i;
+            Button button = back.gameObject.AddComponent<Button>();
+            button.onClick.AddListener(() => calendar.LodeDailyData(index));
+            calendar.cells.Add((label, back, clear, button));
+        }
+        UiKit.TextButton(root, "Now", "今月", new Vector2(-110, -300), new Vector2(180, 60), calendar.NowMonths, primary: false);
+        UiKit.TextButton(root, "Back", "戻る", new Vector2(110, -300), new Vector2(180, 60), calendar.Back);
+        return calendar;
+    }
+
+    protected override void Start()
+    {
+        nowDateTime = current = GameClock.Now.Date;
+        SaveData.DifficultFirstDay = DailyManager.FirstDay;
+        NowMonths();
+    }
+
+    private static DateTime FirstDay => DateTime.ParseExact(DailyManager.FirstDay, "yyyy/MM/dd", CultureInfo.InvariantCulture);
+
+    private CalendarDay[] days = [];
+
+    private void Fill()
+    {
+        title.text = current.Year.ToString(CultureInfo.InvariantCulture) + "年 " + current.Month.ToString(CultureInfo.InvariantCulture) + "月";
+        days = SetCalendar(current, nowDateTime, FirstDay);
+        for (int i = 0; i < Cells; i++)
+        {
+            CalendarDay day = days[i];
+            var (label, back, clear, button) = cells[i];
+            label.text = day.Label;
+            back.color = !day.inMonth ? Color.Clear : day.today ? Palette.Gold : day.selectable ? Palette.Card : Palette.Muted.WithAlpha(0.5f);
+            clear.gameObject.SetActive(day.cleared);
+            button.interactable = day.playable;
+        }
+    }
+
+    public void ChangeMonths(int value)
+    {
+        current = current.AddMonths(value);
+        Fill();
+        previous.SetActive(current >= FirstDay);
+        next.SetActive(current.AddMonths(value) <= nowDateTime);
+    }
+
+    public void NowMonths()
+    {
+        current = nowDateTime;
+        Fill();
+        previous.SetActive(nowDateTime >= FirstDay && !(nowDateTime.Year == FirstDay.Year && nowDateTime.Month == FirstDay.Month));
+        next.SetActive(false);
+    }
+
+    public void Back() => SceneChange.FadeInOut("title");
+
+    /// <summary>A past day was chosen: its board starts for <see cref="OldDailyPrice"/> gold once its data is found.</summary>
+    public void LodeDailyData(int index)
+    {
+        DateTime date = days[index].date;
+        Kesto.DailyChallengeData.DailyChallengeDataManager.GetDailyChallengeDataListSelectDate(SaveData.DateTimeToText(date), reply =>
+        {
+            if (reply.dailyChallengeDataList is not { Count: > 0 } list)
+            {
+                GameLog.Error("calendar: no daily board on " + GameController.GetDateString(date));
+                return;
+            }
+            Play(list[0].id, list[0].data_id, date);
+        }, () => GameLog.Error("calendar: the daily data request failed"));
+    }
+
+    public const int OldDailyPrice = 5;
+
+    private static void Play(int dayId, int boardId, DateTime date)
+    {
+        if (SaveData.Gold < OldDailyPrice)
+        {
+            GameLog.Info("calendar: not enough gold for a past day");
+            return;
+        }
+        SaveData.Gold -= OldDailyPrice;
+        GameController.mode = GameController.Mode.Difficult;
+        GameController.DifficultBoardDataID = boardId;
+        GameController.ChallengeDate = date;
+        SaveData.DifficultLevel = StageData.instance.list[Math.Clamp(SaveData.NowMode, 0, 2)].Count - 1;
+        Kesto.History.DiamondUseHistory.InsertDiamondUse(Kesto.History.DiamondUseHistory.DiamondUseTitleArray[4], (int)Kesto.History.DiamondUseHistory.DiamondUseType.DailyOld,
+            OldDailyPrice, SaveData.Gold, dayId, -1, 0, 0, "");
+        SceneChange.FadeInOut(GameScenes.Game);
+    }
+}
