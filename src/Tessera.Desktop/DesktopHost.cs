@@ -53,6 +53,8 @@ public sealed class DesktopHost
             var renderer = new RaylibRenderer(library, fonts, GameLog.Error);
             var measurer = new RaylibTextMeasurer(fonts, 1);
             var world = new World(options.Seed, audio, measurer);
+            // A failing screen component is logged and the game goes on rather than closing the window.
+            world.ComponentError = e => GameLog.Error("component: " + e);
             SaveData.Store = store;
             GameController.DebugMode = options.Debug;
             GameController.AutoPlayOnStart = options.Debug && options.AutoPlay;
