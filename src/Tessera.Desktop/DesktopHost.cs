@@ -134,11 +134,17 @@ public sealed class DesktopHost
             Raylib_cs.Image shot = shoot ? Raylib.LoadImageFromScreen() : default;
             Raylib.EndDrawing();
 
-            if (frames == 1 && options.ReportStartup)
+            if (frames == 1)
             {
                 double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-                double rss = Environment.WorkingSet / (1024.0 * 1024.0);
-                Console.WriteLine(FormattableString.Invariant($"startup_ms {sinceStart:0.0} host_ms {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} rss_mb {rss:0.0}"));
+                double hostMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                // The first frame is on screen: start-up's buffers are all freed.
+                ReturnFreedNativeMemory();
+                if (options.ReportStartup)
+                {
+                    double rss = Environment.WorkingSet / (1024.0 * 1024.0);
+                    Console.WriteLine(FormattableString.Invariant($"startup_ms {sinceStart:0.0} host_ms {hostMs:0.0} rss_mb {rss:0.0}"));
+                }
             }
             if (shoot)
             {
@@ -148,6 +154,19 @@ public sealed class DesktopHost
             }
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Start-up rasterizes glyphs and decodes pictures on worker threads, and glibc keeps what a thread frees
+    /// in that thread's arena instead of giving it back to the system: some 6 MB here, returned in a few
+    /// milliseconds. Other C libraries are left alone.
+    /// </summary>
+    private static unsafe void ReturnFreedNativeMemory()
+    {
+        if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libc.so.6", out nint libc) && NativeLibrary.TryGetExport(libc, "malloc_trim", out nint trim))
+        {
+            ((delegate* unmanaged<nuint, int>)trim)(0);
+        }
     }
 
     private static void FeedInput(World world, CanvasFit fit)

@@ -123,6 +123,44 @@ public sealed class ArtTests(Window window)
         Assert.False(pixels.Is(270, 495, "#4FC3F7", 60), "nothing beyond its thickness");
     }
 
+    [Fact]
+    public void A_mipmap_chain_uploaded_whole_samples_like_one_uploaded_level_by_level()
+    {
+        using var chain = new MipChain(SoftArt.BurstSize, SoftArt.BurstSize);
+        SoftArt.Burst().CopyTo(chain.Base.Span);
+        chain.FillMipmaps();
+        (Texture2D whole, Texture2D byLevel) = window.Run(() => (chain.Upload(), chain.Upload(allAtOnce: false)));
+        try
+        {
+            Assert.Equal((byLevel.Width, byLevel.Height, byLevel.Mipmaps, byLevel.Format), (whole.Width, whole.Height, whole.Mipmaps, whole.Format));
+            Assert.Equal(8, whole.Mipmaps);
+            Assert.Equal(window.Run(() => Pixels.Of(byLevel, flip: false)).Rgba, window.Run(() => Pixels.Of(whole, flip: false)).Rgba);
+            // Drawn smaller and smaller, through every level.
+            foreach (int size in new[] { 150, 77, 40, 19, 9, 3 })
+            {
+                Assert.Equal(DrawnAt(byLevel, size).Rgba, DrawnAt(whole, size).Rgba);
+            }
+        }
+        finally
+        {
+            window.Run(() =>
+            {
+                Raylib.UnloadTexture(whole);
+                Raylib.UnloadTexture(byLevel);
+                return 0;
+            });
+        }
+    }
+
+    private Pixels DrawnAt(Texture2D texture, int size) => window.Render(160, 160, () =>
+    {
+        Raylib.ClearBackground(new Color(31, 77, 58, 255));
+        var sprite = new Sprite(texture, new Rectangle(0, 0, texture.Width, texture.Height));
+        QuadPainter.Sprite(sprite, new Rectangle(2.25f, 3.5f, size, size * 0.8f), 0, new Color(255, 255, 255, 255), 1);
+        QuadPainter.Sprite(sprite, new Rectangle(80, 80, size * 0.5f, size * 0.5f), 30, new Color(255, 255, 255, 255), 1);
+        Raylib.EndBlendMode();
+    });
+
     private static int CountDiffering(Pixels a, Pixels b)
     {
         int n = 0;

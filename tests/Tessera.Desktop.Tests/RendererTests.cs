@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Tessera.Engine;
@@ -130,34 +129,33 @@ public sealed class RendererTests(Window window)
     }
 
     [Fact]
-    public void A_full_board_frame_takes_well_under_a_millisecond_to_issue()
+    public void A_full_board_frame_draws_every_tile()
     {
+        // Its speed is the benchmark's business; here the frame must draw, again and again, the same.
         DrawList list = FullBoardFrame();
         var renderer = new RaylibRenderer(window.Sprites, window.Fonts, window.Log);
-        double median = window.Run(() =>
+        (int colours, bool same) = window.Run(() =>
         {
             RenderTexture2D target = Raylib.LoadRenderTexture(540, 960);
-            var times = new List<double>();
-            for (int frame = 0; frame < 60; frame++)
+            var frames = new List<byte[]>();
+            for (int frame = 0; frame < 3; frame++)
             {
                 Raylib.BeginTextureMode(target);
-                long start = Stopwatch.GetTimestamp();
                 renderer.Draw(list, 540, 960);
-                times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                 Raylib.EndTextureMode();
-                // Wait for the software rasterizer here, outside the timing, so one frame's pixels do not stall the next frame's commands.
-                Raylib.UnloadImage(Raylib.LoadImageFromTexture(target.Texture));
+                Raylib_cs.Image image = Raylib.LoadImageFromTexture(target.Texture);
+                unsafe
+                {
+                    frames.Add(new ReadOnlySpan<byte>(image.Data, 540 * 960 * 4).ToArray());
+                }
+                Raylib.UnloadImage(image);
             }
             Raylib.UnloadRenderTexture(target);
-            times.Sort();
-            return times[times.Count / 2];
+            int distinct = Enumerable.Range(0, 540 * 960).Select(i => BitConverter.ToInt32(frames[0], i * 4)).Distinct().Count();
+            return (distinct, frames[0].AsSpan().SequenceEqual(frames[2]));
         });
-#if DEBUG
-        const double limit = 2.0; // unoptimized code
-#else
-        const double limit = 1.0;
-#endif
-        Assert.True(median < limit, $"median {median:F3} ms for {list.Count} items");
+        Assert.True(colours > 100, $"{colours} colours in a frame of {list.Count} items");
+        Assert.True(same);
     }
 
     /// <summary>170 tiles with marks over two of them, 30 rounded panels and buttons and 30 labels.</summary>

@@ -128,6 +128,102 @@ public sealed class TextTests(Window window)
         }
     }
 
+    [Fact]
+    public void Atlases_hold_one_byte_a_texel_and_draw_exactly_like_grey_and_alpha_ones()
+    {
+        // Both sets fresh, so that every glyph sits at the same place in both.
+        var coverage = new FontSet(FontSet.DefaultPath);
+        var greyAlpha = new FontSet(FontSet.DefaultPath, null, singleChannel: false);
+        try
+        {
+            foreach (float size in new[] { 13f, 24, 31, 48, 61, 96, 130 })
+            {
+                Assert.Equal(DrawOver("読み込み中 Tessera 7級", size, greyAlpha).Rgba, DrawOver("読み込み中 Tessera 7級", size, coverage).Rgba);
+            }
+            (PixelFormat[] one, PixelFormat[] two) = window.Run(() => (coverage.Atlases.Select(t => t.Format).ToArray(), greyAlpha.Atlases.Select(t => t.Format).ToArray()));
+            Assert.Equal(FontSet.Sizes.Count, one.Length);
+            Assert.All(one, format => Assert.Equal(PixelFormat.UncompressedGrayscale, format));
+            Assert.Equal(FontSet.Sizes.Count, two.Length);
+            Assert.All(two, format => Assert.Equal(PixelFormat.UncompressedGrayAlpha, format));
+        }
+        finally
+        {
+            Dispose(coverage);
+            Dispose(greyAlpha);
+        }
+    }
+
+    [Fact]
+    public void Characters_added_after_the_atlas_is_uploaded_draw_as_if_they_had_been_there_before()
+    {
+        const string text = "鬱蒼と読み";
+        var logs = new List<string>[3];
+        var sets = new FontSet[3];
+        for (int i = 0; i < sets.Length; i++)
+        {
+            List<string> log = logs[i] = [];
+            sets[i] = new FontSet(FontSet.DefaultPath, log.Add);
+        }
+        try
+        {
+            // Drawn at once: the new characters are written before the upload.
+            Pixels before = DrawOver(text, 30, sets[0]);
+            // Added to an atlas already drawn from: patched into the texture.
+            DrawOver("読み", 30, sets[1]);
+            Pixels patched = DrawOver(text, 30, sets[1]);
+            // More characters than the free rows hold: the size is rasterized anew with them.
+            Assert.True(window.Run(() => sets[2].Measure(LevelTwoKanji(1200), 30).X) > 0);
+            Pixels remade = DrawOver(text, 30, sets[2]);
+
+            Assert.Equal(before.Rgba, patched.Rgba);
+            // Elsewhere in another atlas a glyph's texture coordinates round differently, by a level at most.
+            Assert.All(before.Rgba.Zip(remade.Rgba), pair => Assert.InRange(pair.First - pair.Second, -1, 1));
+            Assert.True(Difference(before, DrawOver("??と読み", 30, sets[0])) > 100, "the new characters are not drawn as the fallback");
+            Assert.Contains(logs[1], line => line.StartsWith("fonts: reloaded 48 px for 1 more characters (鬱)", StringComparison.Ordinal) && !line.Contains("anew", StringComparison.Ordinal));
+            Assert.Contains(logs[2], line => line.StartsWith("fonts: reloaded 48 px for 1200 more characters", StringComparison.Ordinal) && line.Contains("its atlas made anew", StringComparison.Ordinal));
+        }
+        finally
+        {
+            foreach (FontSet set in sets)
+            {
+                Dispose(set);
+            }
+        }
+    }
+
+    /// <summary>The first <paramref name="count"/> kanji of JIS level 2 (EUC-JP rows 48 on), none of them in the start set.</summary>
+    private static string LevelTwoKanji(int count)
+    {
+        System.Text.Encoding eucJp = System.Text.Encoding.GetEncoding(20932);
+        var text = new System.Text.StringBuilder();
+        for (int row = 48; text.Length < count; row++)
+        {
+            for (int cell = 1; cell <= 94 && text.Length < count; cell++)
+            {
+                string c = eucJp.GetString([(byte)(0xA0 + row), (byte)(0xA0 + cell)]);
+                if (c.Length == 1 && char.IsLetter(c[0]))
+                {
+                    text.Append(c);
+                }
+            }
+        }
+        return text.ToString();
+    }
+
+    /// <summary>Draws gold text, partly transparent, on the felt the way the renderer blends it.</summary>
+    private Pixels DrawOver(string text, float size, FontSet fonts) => window.Render(720, 160, () =>
+    {
+        Raylib.ClearBackground(new Raylib_cs.Color(31, 77, 58, 255));
+        fonts.Draw(text, new Vector2(3.3f, 5.6f), size, new Raylib_cs.Color(242, 193, 78, 220));
+        Raylib.EndBlendMode();
+    });
+
+    private void Dispose(FontSet fonts) => window.Run(() =>
+    {
+        fonts.Dispose();
+        return 0;
+    });
+
     /// <summary>Draws white text on black at the top-left of a small render texture.</summary>
     private Pixels DrawText(string text, float size, FontSet? fonts = null) => window.Render(320, 64, () =>
     {

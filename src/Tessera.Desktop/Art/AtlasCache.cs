@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using System.Buffers.Binary;
 using System.Text;
 
 namespace Tessera.Desktop;
@@ -6,8 +6,8 @@ namespace Tessera.Desktop;
 /// <summary>
 /// Painted atlases kept between runs as raw pixels, so later starts skip painting. A file is a magic
 /// number, the hash of the atlas's key (art version, size, layout), the hash of the pixels, then the
-/// pixels (premultiplied RGBA, top row first): read and checked in half the time a PNG of them takes to
-/// decode. A file that is missing, unreadable, truncated, of another key or with pixels that fail their
+/// pixels (premultiplied RGBA, top row first): read and checked (<see cref="Xxh64"/>) in a fraction of the
+/// time a PNG of them takes to decode. A file that is missing, unreadable, truncated, of another key or with pixels that fail their
 /// hash is passed over with a reason, and the atlas is painted again.
 /// </summary>
 internal static class AtlasCache
@@ -15,9 +15,9 @@ internal static class AtlasCache
     /// <summary>Bump whenever any painting code changes what a sprite looks like.</summary>
     public const int ArtVersion = 1;
 
-    private const int HashSize = 32;
+    private const int HashSize = 8;
     private const int HeaderSize = 8 + 2 * HashSize;
-    private static readonly byte[] Magic = "TSATLAS1"u8.ToArray();
+    private static readonly byte[] Magic = "TSATLAS2"u8.ToArray();
 
     /// <summary>$XDG_CACHE_HOME/tessera, else ~/.cache/tessera.</summary>
     public static string DefaultFolder()
@@ -47,12 +47,12 @@ internal static class AtlasCache
             {
                 return "not an atlas file";
             }
-            if (!header.Slice(Magic.Length, HashSize).SequenceEqual(KeyHash(key)))
+            if (BinaryPrimitives.ReadUInt64LittleEndian(header[Magic.Length..]) != KeyHash(key))
             {
                 return "made by another version of the art";
             }
             file.ReadExactly(pixels);
-            if (!header[^HashSize..].SequenceEqual(SHA256.HashData(pixels)))
+            if (BinaryPrimitives.ReadUInt64LittleEndian(header[^HashSize..]) != Xxh64.Hash(pixels))
             {
                 return "its pixels are damaged";
             }
@@ -77,9 +77,11 @@ internal static class AtlasCache
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
-                file.Write(Magic);
-                file.Write(KeyHash(key));
-                file.Write(SHA256.HashData(pixels));
+                Span<byte> header = stackalloc byte[HeaderSize];
+                Magic.CopyTo(header);
+                BinaryPrimitives.WriteUInt64LittleEndian(header[Magic.Length..], KeyHash(key));
+                BinaryPrimitives.WriteUInt64LittleEndian(header[^HashSize..], Xxh64.Hash(pixels));
+                file.Write(header);
                 file.Write(pixels);
                 file.Flush(flushToDisk: true);
             }
@@ -96,5 +98,5 @@ internal static class AtlasCache
         }
     }
 
-    private static byte[] KeyHash(string key) => SHA256.HashData(Encoding.UTF8.GetBytes(key));
+    private static ulong KeyHash(string key) => Xxh64.Hash(Encoding.UTF8.GetBytes(key));
 }

@@ -131,7 +131,11 @@ public sealed class SpriteLibrary : IDisposable
                         log?.Invoke($"sprites: could not cache the {atlas.Name} atlas: {unwritten}");
                     }
                 }
-                Texture2D texture = chain.Upload();
+                Texture2D texture;
+                using (chain)
+                {
+                    texture = chain.Upload();
+                }
                 library.owned.Add(texture);
                 atlas.AddSprites(texture, library.sprites);
                 sources.Add($"{atlas.Name} {(miss == null ? "cached" : "painted")}");
@@ -144,7 +148,12 @@ public sealed class SpriteLibrary : IDisposable
         {
             var chain = new MipChain(atlas.Width, atlas.Height);
             string? miss = AtlasCache.TryRead(path, key, chain.Base.Span);
-            return miss == null ? (chain.FillMipmaps(), null) : (null, miss);
+            if (miss != null)
+            {
+                chain.Dispose();
+                return (null, miss);
+            }
+            return (chain.FillMipmaps(), null);
         }
     }
 

@@ -53,8 +53,8 @@ internal sealed class SpritePainter
         Raylib.UnloadRenderTexture(target);
         try
         {
-            byte[] supersampled = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
-            Textures.Halve(supersampled, image.Width, image.Height, flip: true, into);
+            using NativeBytes supersampled = NativeBytes.Borrow(image.Data, image.Width * image.Height * 4);
+            Textures.Halve(supersampled.Memory, image.Width, image.Height, flip: true, into);
         }
         finally
         {
