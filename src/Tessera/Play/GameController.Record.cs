@@ -63,11 +63,7 @@ public sealed partial class GameController
             return;
         }
         moveCount++;
-        RemoveCells(move);
-        if (mode == Mode.Gravity)
-        {
-            board.NoMoveGravity(move.First, move.Second, GravityExchanged);
-        }
+        RemoveCells(move, GravityExchanged);
         MoveDisplay();
     }
 
@@ -77,11 +73,7 @@ public sealed partial class GameController
         while (moveCount < list.Count && TryMove(list[moveCount], out Move move))
         {
             moveCount++;
-            RemoveCells(move);
-            if (mode == Mode.Gravity)
-            {
-                board.NoMoveGravity(move.First, move.Second, GravityPlaced);
-            }
+            RemoveCells(move, GravityPlaced);
         }
         MoveDisplay();
     }
@@ -317,7 +309,8 @@ public sealed partial class GameController
         }
     }
 
-    private void RemoveCells(Move move)
+    /// <summary>Takes a recorded pair off the board; in Gravity mode the column falls, its tiles moved by <paramref name="fall"/>.</summary>
+    private void RemoveCells(Move move, CellsExchanged fall)
     {
         foreach (Vector2Int cell in (ReadOnlySpan<Vector2Int>)[move.First, move.Second])
         {
@@ -327,6 +320,10 @@ public sealed partial class GameController
             }
             haiList[cell.y, cell.x] = null;
             board[cell] = -1;
+        }
+        if (mode == Mode.Gravity)
+        {
+            board.NoMoveGravity(move.First, move.Second, fall);
         }
     }
 

@@ -51,11 +51,7 @@ public sealed partial class GameController
             Move move = ReadTrusted(text);
             historyList.Add(text);
             moveCount++;
-            RemoveCells(move);
-            if (mode == Mode.Gravity)
-            {
-                board.NoMoveGravity(move.First, move.Second, GravityPlaced);
-            }
+            RemoveCells(move, GravityPlaced);
         }
         boardReady = true;
         return true;
