@@ -83,6 +83,22 @@ public sealed class DesktopHost
         }
     }
 
+    private const int PressInterval = 45;
+
+    /// <summary>Clicks the topmost drawn button whose caption contains <paramref name="caption"/>.</summary>
+    private static void Press(World world, string caption)
+    {
+        Button? button = world.DrawnTexts.Reverse().Where(t => t.text.Contains(caption, StringComparison.Ordinal))
+            .Select(t => t.gameObject.GetComponentInParent<Button>()).FirstOrDefault(b => b is not null);
+        if (button is null)
+        {
+            GameLog.Info("--press: no button shows \"" + caption + "\"");
+            return;
+        }
+        world.MakeCurrent();
+        button.onClick.Invoke();
+    }
+
     private string CacheFolder() => string.IsNullOrEmpty(options.CacheDir) ? AtlasCache.DefaultFolder() : Path.GetFullPath(options.CacheDir);
 
     private int Loop(World world, RaylibRenderer renderer, RaylibTextMeasurer measurer, RaylibAudio audio, long started)
@@ -123,6 +139,11 @@ public sealed class DesktopHost
             {
                 Raylib.SetTargetFPS(rate);
                 appliedRate = rate;
+            }
+
+            if (frames > 0 && frames % PressInterval == 0 && frames / PressInterval <= options.Press.Count)
+            {
+                Press(world, options.Press[frames / PressInterval - 1]);
             }
 
             DrawList list = world.BuildDrawList();

@@ -20,6 +20,7 @@ public sealed class Options
     public int? Level;
     public bool AutoPlay;
     public bool Tutorial;
+    public List<string> Press = [];
 
     public const string Usage = """
         usage: Tessera.Desktop [options]
@@ -35,6 +36,7 @@ public sealed class Options
           --tutorial           the next game is the tutorial
           --screenshot FILE    run --frames N frames (default 60), save the window as PNG and exit
           --frames N           frames to run before the screenshot
+          --press TEXT         press the button captioned TEXT (repeatable: one press every 45 frames, in order)
           --fps-unlimited      do not limit the frame rate
           --tile-sheet FILE    write every tile face and mark into one PNG and exit
           --report-startup     print the milliseconds from process start to the first frame shown, and the memory in use then
@@ -64,6 +66,7 @@ public sealed class Options
                 case "--server": options.Server = Value(); break;
                 case "--scene": options.Scene = Value(); break;
                 case "--screenshot": options.Screenshot = Value(); break;
+                case "--press": options.Press.Add(Value() ?? ""); break;
                 case "--tile-sheet": options.TileSheet = Value(); break;
                 case "--seed": options.Seed = Number(Value()); break;
                 case "--frames": options.Frames = Number(Value()) ?? -1; break;

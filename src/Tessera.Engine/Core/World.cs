@@ -37,6 +37,9 @@ public sealed class World
     internal readonly RoutineRunner routines = new();
     internal readonly InputRouter input;
     internal readonly List<Text> drawnTexts = [];
+
+    /// <summary>The texts drawn in the last frame, in drawing order (the last on top).</summary>
+    public IReadOnlyList<Text> DrawnTexts => drawnTexts;
     private readonly List<GameObject> pendingDestroy = [];
     private readonly DrawVisitor drawVisitor;
     private readonly HitVisitor hitVisitor = new();

@@ -46,6 +46,9 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
+    /// <summary>Canvas units scrolled from the content's start.</summary>
+    public float scrollOffset => offset;
+
     /// <summary>The entry whose centre is nearest the viewport's centre; -1 without entries.</summary>
     public int nearestEntry
     {

@@ -16,6 +16,9 @@ public sealed class RecodeController : Component
     public GameObject[] indicators = [];
     public int page;
 
+    /// <summary>The page now current, after a turn starts or after <see cref="pageUpdate"/>.</summary>
+    public UiEvent<int> onPage { get; } = new();
+
     private Vector2 pressPosition;
     private bool pressed;
     private Routine? slide;
@@ -56,6 +59,12 @@ public sealed class RecodeController : Component
     /// <summary>Only the current page, in place, and its indicator.</summary>
     public void pageUpdate()
     {
+        ShowCurrent();
+        onPage.Invoke(page);
+    }
+
+    private void ShowCurrent()
+    {
         for (int i = 0; i < pages.Length; i++)
         {
             pages[i].SetActive(i == page);
@@ -74,6 +83,7 @@ public sealed class RecodeController : Component
         page = (page + step + pages.Length) % pages.Length;
         StopRoutine(slide);
         slide = StartRoutine(Slide(from, page, step));
+        onPage.Invoke(page);
     }
 
     private IEnumerator Slide(int from, int to, int step)
@@ -91,7 +101,7 @@ public sealed class RecodeController : Component
             pages[to].localPosition = Vector2.Lerp(incoming, Vector2.Zero, k);
             yield return null;
         }
-        pageUpdate();
+        ShowCurrent();
     }
 
     private void ShowIndicator()

@@ -596,12 +596,13 @@ public sealed class TitleManager : Component
         })];
         records.indicators = [.. Enumerable.Range(0, 3).Select(i =>
         {
-            Image dot = UiKit.Panel(recordDialog.card!, "Page" + i + "Dot", new Vector2(-30 + 30 * i, -240), new Vector2(14, 14), Palette.Primary);
+            Image dot = UiKit.Panel(recordDialog.card!, "Page" + i + "Dot", new Vector2(-30 + 30 * i, -292), new Vector2(14, 14), Palette.Primary);
             dot.sprite = "ui/circle";
             return dot.gameObject;
         })];
         UiKit.TextButton(recordDialog.card!, "PagePrevious", "‹", new Vector2(-180, -240), new Vector2(60, 44), records.LeftButton, primary: false);
         UiKit.TextButton(recordDialog.card!, "PageNext", "›", new Vector2(180, -240), new Vector2(60, 44), records.RightButton, primary: false);
+        BuildRecordStrip(recordDialog.card!);
         // Starting a lap puts the mode back to its first level: it is asked first.
         lapDialog = UiKit.Dialog(root, "LapDialog", "新しい周回", $"レートと段位が最初に戻り、{LevelProgress.LapGetPrice}ゴールドがもらえます。", new Vector2(440, 320),
             ("始める", LapStartButton, true), ("やめる", () => lapDialog.Close(), false));
@@ -622,6 +623,31 @@ public sealed class TitleManager : Component
         shopDialog = UiKit.Dialog(root, "ShopDialog", "ゴールドが足りません", "ログインボーナスやプレゼントでゴールドがもらえます。", new Vector2(420, 300),
             ("OK", () => shopDialog.Close(), true));
     }
+    /// <summary>
+    /// The strip between the page buttons names the page in view and slides along with the pages; its button
+    /// turns to the next page.
+    /// </summary>
+    private void BuildRecordStrip(GameObject card)
+    {
+        const float PageWidth = 1000, Scale = 0.28f;
+        GameObject viewport = UiKit.Node(card, "RecordStrip", new Vector2(0, -240), new Vector2(PageWidth, 110));
+        viewport.localScale = new Vector2(Scale, Scale);
+        GameObject content = UiKit.Node(viewport, "Content", Vector2.Zero, new Vector2(3 * PageWidth, 110));
+        ScrollList scroll = viewport.AddComponent<ScrollList>();
+        (scroll.content, scroll.vertical) = (content, false);
+        RecordScrollManager strip = viewport.AddComponent<RecordScrollManager>();
+        strip.scroll = scroll;
+        strip.recordButtons = [.. RecordPageNames.Select((name, i) =>
+        {
+            GameObject entry = UiKit.Node(content, "Entry" + i, new Vector2((i - 1) * PageWidth, 0), new Vector2(PageWidth, 110));
+            Button button = UiKit.TextButton(entry, "Record" + i, name, Vector2.Zero, new Vector2(720, 110), records.RightButton, primary: false);
+            button.gameObject.FindChild("Caption")!.GetComponent<Text>()!.fontSize = TypeSize.Button / Scale;
+            return button.gameObject;
+        })];
+        records.onPage.AddListener(strip.SnapScrollRect);
+    }
+
+    private static readonly string[] RecordPageNames = ["最近の結果 ›", "今の周回 ›", "累計 ›"];
 }
 
 /// <summary>A row of the level list: name, board size and gain, and a cover while the level is not reached.</summary>

@@ -143,6 +143,41 @@ public class TitleScreenTests
     }
 
     [Fact]
+    public void TheRecordStripFollowsThePagesAndItsButtonTurnsToTheNext()
+    {
+        Open();
+        host.Tap(host.FindText("成績")!.gameObject);
+        host.RunSeconds(0.6f);
+        RecordScrollManager strip = host.FindAll<RecordScrollManager>().Single();
+        RecodeController pages = host.FindAll<RecodeController>().Single();
+        Assert.Equal([true, false, false], strip.recordButtons.Select(b => b.activeSelf));
+
+        host.Tap(host.FindText("最近の結果 ›")!.gameObject);
+        host.RunSeconds(0.5f);
+        Assert.Equal(1, pages.page);
+        Assert.Equal(-1000, strip.Position, 0.01f);
+        Assert.Equal([false, true, false], strip.recordButtons.Select(b => b.activeSelf));
+
+        // While a finger is down the shown button stays, even as the strip moves on.
+        host.PressAt(new Vector2(0, 400));
+        pages.RightButton();
+        host.RunSeconds(0.5f);
+        Assert.Equal([false, true, false], strip.recordButtons.Select(b => b.activeSelf));
+        host.ReleaseAt(new Vector2(0, 400));
+        host.RunFrames(1);
+        Assert.Equal([false, false, true], strip.recordButtons.Select(b => b.activeSelf));
+    }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(-399.9f, 0)]
+    [InlineData(-400f, 1)]
+    [InlineData(-1600f, 1)]
+    [InlineData(-1600.1f, 2)]
+    public void TheRecordButtonFollowsTheStripPosition(float position, int button) =>
+        Assert.Equal(button, RecordScrollManager.ButtonFor(position));
+
+    [Fact]
     public void TheBackKeyTogglesTheExitDialog()
     {
         Open();
