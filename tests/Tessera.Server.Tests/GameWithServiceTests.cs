@@ -2,8 +2,15 @@ using Tessera.Engine;
 
 /// <summary>The game's screens against the real service: registration at start, a present claimed from the title.</summary>
 [Collection("Screens")]
-public sealed class GameWithServiceTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+public sealed class GameWithServiceTests(ServiceFixture service) : IClassFixture<ServiceFixture>, IDisposable
 {
+    /// <summary>Start settings and the clock are per thread and outlive a test: each test leaves them as it found them.</summary>
+    public void Dispose()
+    {
+        GameController.mode = GameController.Mode.Normal;
+        GameClock.Provider = TimeProvider.System;
+    }
+
     /// <summary>Runs frames in real time until <paramref name="done"/> holds, so replies can arrive.</summary>
     private static void RunUntil(HeadlessHost host, Func<bool> done)
     {
@@ -89,5 +96,48 @@ public sealed class GameWithServiceTests(ServiceFixture service) : IClassFixture
         Assert.Equal(120, host.FindAll<GameController>().Single().haiList.Cast<Hai?>().Count(h => h is not null));
         Assert.True(DailyManager.WaitText(GameClock.Now).waiting || SaveData.DailyCoolTime == 0);
         GameController.mode = GameController.Mode.Normal;
+    }
+
+    [Fact]
+    public void APastDayIsShownWithItsClearRateAndPlayedForFiveGold()
+    {
+        using GameClient client = service.Client();
+        var host = new HeadlessHost();
+        GameScenes.Register(GameScenes.Calendar);
+        SaveData.Gold = 4;
+        GameClock.Provider = service.Time; // the service's today, so that yesterday has a daily board
+        host.LoadScene(0);
+        RunUntil(host, () => host.FindAll<CalendarManager>().Count == 1 && !SceneLoader.IsActive);
+        CalendarManager calendar = host.FindAll<CalendarManager>().Single();
+        DateTime yesterday = GameClock.Now.Date.AddDays(-1);
+        if (yesterday.Month != GameClock.Now.Month)
+        {
+            calendar.ChangeMonths(-1);
+        }
+        int cell = Array.FindIndex(CalendarManager.SetCalendar(calendar.current, calendar.nowDateTime, new DateTime(2017, 7, 25)),
+            d => d.inMonth && d.date == yesterday);
+
+        calendar.LodeDailyData(cell);
+        host.RunFrames(1);
+        Assert.NotNull(host.FindText("読み込み中"));
+        RunUntil(host, () => host.FindText("人") is not null || host.FindText("読み込めません") is not null);
+        Assert.Null(host.FindText("読み込めません"));
+        host.RunSeconds(0.6f);
+        Assert.Contains(host.VisibleTexts(), t => t.EndsWith('%'));
+        Assert.NotNull(host.FindText(GameController.GetDateString(yesterday)));
+
+        // Four gold is one short: the shop dialog, nothing spent.
+        host.Tap(host.FindText("挑戦する")!.gameObject);
+        host.RunSeconds(0.6f);
+        Assert.NotNull(host.FindText("ゴールドが足りません"));
+        Assert.Equal(4, SaveData.Gold);
+
+        SaveData.Gold = 5;
+        host.FindAll<OldDailyDialog>().Single().Play();
+        RunUntil(host, () => host.FindAll<GameController>().FirstOrDefault() is { boardReady: true, loading.activeSelf: false } && !SceneLoader.IsActive);
+        GameController game = host.FindAll<GameController>().Single();
+        Assert.Equal((0, yesterday), (SaveData.Gold, GameController.ChallengeDate.Date));
+        Assert.Equal(120, game.haiList.Cast<Hai?>().Count(h => h is not null));
+        Assert.False(game.dailyWinRateMissing);
     }
 }

@@ -1,9 +1,15 @@
 using Kesto.BoardData;
+using Kesto.DailyWinRate;
 using Tessera.Engine;
 
 public sealed partial class GameController
 {
     public int answerrate;
+
+    /// <summary>The day's players and clear percentage, asked for once the board stands; missing when the list was empty.</summary>
+    public int dailyTotle;
+    public double dailyWinRate;
+    public bool dailyWinRateMissing;
 
     /// <summary>
     /// The daily board from the service: its board string and solution, checked like any outside text. A
@@ -37,6 +43,7 @@ public sealed partial class GameController
             firstHistory += BoardStrings.WriteBoard(board.haiData);
             answerList.AddRange(answer);
             boardReady = true;
+            AskDailyWinRate();
         }, () =>
         {
             loading.SetActive(false);
@@ -49,5 +56,24 @@ public sealed partial class GameController
     {
         board.Fill(-1);
         boardReady = true;
+        AskDailyWinRate();
+    }
+
+    private void AskDailyWinRate()
+    {
+        loading.SetActive(true);
+        DailyWinRateManager.GetDailyWinRateListSelectDate(SaveData.DateTimeToText(ChallengeDate), reply =>
+        {
+            loading.SetActive(false);
+            if (reply.dailyWinRateList is { Count: > 0 } list)
+            {
+                dailyTotle = list[0].totle;
+                dailyWinRate = list[0].totle > 0 ? (double)list[0].win / list[0].totle * 100 : 0;
+            }
+            else
+            {
+                dailyWinRateMissing = true;
+            }
+        }, () => loading.SetActive(false));
     }
 }

@@ -153,8 +153,7 @@ public sealed partial class GameController
         hintDialog = UiKit.Dialog(root, "HintDialog", "ヒント", $"{HintPrice}ゴールドでヒントを表示しますか？", new Vector2(420, 300),
             ("使う", GoldUseHintButton, true), ("やめる", () => hintDialog.Close(), false));
 
-        shopDialog = UiKit.Dialog(root, "ShopDialog", "ゴールドが足りません", "ログインボーナスでゴールドがもらえます。", new Vector2(420, 300),
-            ("OK", () => shopDialog.Close(), true));
+        shopDialog = UiKit.ShopDialog(root);
     }
 
     /// <summary>Buys the rating boost with gold, or opens the shop when gold is short.</summary>

@@ -20,7 +20,8 @@ public sealed class CalendarManager : Component
     public DateTime current;
     private Text title = null!;
     private readonly List<(Text label, Image back, Image clear, Button button)> cells = [];
-    private GameObject previous = null!, next = null!;
+    private GameObject previous = null!, next = null!, cover = null!;
+    private OldDailyDialog oldDaily = null!;
 
     /// <summary>The 42 cells of <paramref name="month"/>: the previous month's last days before the 1st's weekday, then the month, then the next.</summary>
     public static CalendarDay[] SetCalendar(DateTime month, DateTime today, DateTime firstDay)
@@ -66,6 +67,9 @@ public sealed class CalendarManager : Component
         }
         UiKit.TextButton(root, "Now", "今月", new Vector2(-110, -300), new Vector2(180, 60), calendar.NowMonths, primary: false);
         UiKit.TextButton(root, "Back", "戻る", new Vector2(110, -300), new Vector2(180, 60), calendar.Back);
+        calendar.oldDaily = OldDailyDialog.Build(root);
+        calendar.cover = UiKit.Panel(root, "Cover", Vector2.Zero, root.size, Color.Clear).gameObject;
+        calendar.cover.SetActive(false);
         return calendar;
     }
 
@@ -113,37 +117,44 @@ public sealed class CalendarManager : Component
 
     public void Back() => SceneChange.FadeInOut("title");
 
-    /// <summary>A past day was chosen: its board starts for <see cref="OldDailyPrice"/> gold once its data is found.</summary>
+    /// <summary>
+    /// A past day was chosen: the past-day dialog loads the day's board id, then its players and clear rate;
+    /// the cover keeps the calendar from taking taps meanwhile.
+    /// </summary>
     public void LodeDailyData(int index)
     {
         DateTime date = days[index].date;
-        Kesto.DailyChallengeData.DailyChallengeDataManager.GetDailyChallengeDataListSelectDate(SaveData.DateTimeToText(date), reply =>
+        string dateText = SaveData.DateTimeToText(date);
+        void Fail(string why)
+        {
+            GameLog.Error("calendar: " + why + " for " + GameController.GetDateString(date));
+            cover.SetActive(false);
+            oldDaily.LoadFailure();
+        }
+
+        cover.SetActive(true);
+        oldDaily.LoadStart(date);
+        Kesto.DailyChallengeData.DailyChallengeDataManager.GetDailyChallengeDataListSelectDate(dateText, reply =>
         {
             if (reply.dailyChallengeDataList is not { Count: > 0 } list)
             {
-                GameLog.Error("calendar: no daily board on " + GameController.GetDateString(date));
+                Fail("no daily board");
                 return;
             }
-            Play(list[0].id, list[0].data_id, date);
-        }, () => GameLog.Error("calendar: the daily data request failed"));
-    }
-
-    public const int OldDailyPrice = 5;
-
-    private static void Play(int dayId, int boardId, DateTime date)
-    {
-        if (SaveData.Gold < OldDailyPrice)
-        {
-            GameLog.Info("calendar: not enough gold for a past day");
-            return;
-        }
-        SaveData.Gold -= OldDailyPrice;
-        GameController.mode = GameController.Mode.Difficult;
-        GameController.DifficultBoardDataID = boardId;
-        GameController.ChallengeDate = date;
-        SaveData.DifficultLevel = StageData.instance.list[Math.Clamp(SaveData.NowMode, 0, 2)].Count - 1;
-        Kesto.History.DiamondUseHistory.InsertDiamondUse(Kesto.History.DiamondUseHistory.DiamondUseTitleArray[4], (int)Kesto.History.DiamondUseHistory.DiamondUseType.DailyOld,
-            OldDailyPrice, SaveData.Gold, dayId, -1, 0, 0, "");
-        SceneChange.FadeInOut(GameScenes.Game);
+            (int dayId, int boardId) = (list[0].id, list[0].data_id);
+            Kesto.DailyWinRate.DailyWinRateManager.GetDailyWinRateListSelectDate(dateText, rates =>
+            {
+                cover.SetActive(false);
+                if (rates.dailyWinRateList is not { Count: > 0 } rateList)
+                {
+                    oldDaily.SetInfo(dayId, boardId, date, 0, 0);
+                    oldDaily.LoadFailure();
+                    return;
+                }
+                Kesto.DailyWinRate.DailyWinRate day = rateList[0];
+                double rate = day.totle > 0 && day.win > 0 ? (double)day.win / day.totle * 100 : 0;
+                oldDaily.SetInfo(dayId, boardId, date, day.totle, rate);
+            }, () => Fail("the clear rate request failed"));
+        }, () => Fail("the daily data request failed"));
     }
 }

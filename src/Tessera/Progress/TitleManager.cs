@@ -620,8 +620,7 @@ public sealed class TitleManager : Component
         root.AddComponent<GeneralController>();
         root.AddComponent<GetDailyChallengeID>();
         daily = DailyManager.Build(root, this);
-        shopDialog = UiKit.Dialog(root, "ShopDialog", "ゴールドが足りません", "ログインボーナスやプレゼントでゴールドがもらえます。", new Vector2(420, 300),
-            ("OK", () => shopDialog.Close(), true));
+        shopDialog = UiKit.ShopDialog(root);
     }
     /// <summary>
     /// The strip between the page buttons names the page in view and slides along with the pages; its button

@@ -115,6 +115,15 @@ public static class UiKit
         return dialog;
     }
 
+    /// <summary>The dialog told when gold is short for a purchase.</summary>
+    public static DialogAnimation ShopDialog(GameObject parent)
+    {
+        DialogAnimation shop = null!;
+        shop = Dialog(parent, "ShopDialog", "ゴールドが足りません", "ログインボーナスやプレゼントでゴールドがもらえます。", new Vector2(420, 300),
+            ("OK", () => shop.Close(), true));
+        return shop;
+    }
+
     private static Button Clickable(GameObject target, Action onClick)
     {
         Button button = target.AddComponent<Button>();
