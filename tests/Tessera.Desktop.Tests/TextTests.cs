@@ -33,6 +33,15 @@ public sealed class TextTests(Window window)
     }
 
     [Fact]
+    public void The_full_width_space_is_one_em_of_nothing()
+    {
+        Pixels space = DrawText("\u3000", 40);
+        Assert.Equal(0, space.CountUnlike(0, 0, 40, 40, "#000000", 60));
+        float width = window.Run(() => window.Fonts.Measure("年\u3000月", 40).X - window.Fonts.Measure("年月", 40).X);
+        Assert.InRange(width, 36, 44);
+    }
+
+    [Fact]
     public void A_character_outside_the_loaded_set_is_loaded_when_first_drawn()
     {
         const string rare = "鬱";

@@ -233,6 +233,7 @@ public sealed class FontSet : IDisposable
         /// </summary>
         private const int Padding = 1;
         private const int Clear = Padding + 1;
+        private const int IdeographicSpace = 0x3000;
 
         private readonly bool singleChannel;
         private readonly Action<string>? log;
@@ -404,7 +405,7 @@ public sealed class FontSet : IDisposable
                 shelves = trial;
                 for (int i = 0; i < wanted.Length; i++)
                 {
-                    if (Enter(infos[i], inks[i], places[i], requested, glyphs) is not { } place)
+                    if (Enter(infos[i], inks[i], places[i], Size, requested, glyphs) is not { } place)
                     {
                         continue;
                     }
@@ -451,7 +452,7 @@ public sealed class FontSet : IDisposable
                 var codepoints = new HashSet<int>(wanted.Length);
                 for (int i = 0; i < wanted.Length; i++)
                 {
-                    if (Enter(infos[i], inks[i], places[i], codepoints, table) is { } place)
+                    if (Enter(infos[i], inks[i], places[i], Size, codepoints, table) is { } place)
                     {
                         CopyInk(new ReadOnlySpan<byte>(infos[i].Image.Data, inks[i].Width * inks[i].Height), inks[i].Width, coverage.GetSpan(), packing.Width, place);
                     }
@@ -491,15 +492,19 @@ public sealed class FontSet : IDisposable
             Enumerable.Range(0, inks.Length).Where(i => inks[i].Width > 0).OrderByDescending(i => inks[i].Height).ThenByDescending(i => inks[i].Width);
 
         /// <summary>Enters the glyph in the tables; where its ink goes, or null when it has none to copy.</summary>
-        private static (int X, int Y)? Enter(GlyphInfo info, (int Width, int Height) ink, (int X, int Y) place, HashSet<int> codepoints, Dictionary<int, Glyph> table)
+        private static (int X, int Y)? Enter(GlyphInfo info, (int Width, int Height) ink, (int X, int Y) place, int em, HashSet<int> codepoints, Dictionary<int, Glyph> table)
         {
             codepoints.Add(info.Value);
             (int w, int h) = ink;
-            if (info.AdvanceX == 0 && w == 0)
+            float advance = info.AdvanceX > 0 ? info.AdvanceX : w;
+            if (advance == 0 && info.Value == IdeographicSpace)
+            {
+                advance = em; // the loader gives the full-width space no advance: it is one em wide, with no ink
+            }
+            if (advance == 0)
             {
                 return null; // not in the font: drawn as the fallback
             }
-            float advance = info.AdvanceX > 0 ? info.AdvanceX : w;
             Rectangle source = w > 0 ? new Rectangle(place.X - Padding, place.Y - Padding, w + 2 * Padding, h + 2 * Padding) : default;
             table[info.Value] = new Glyph(source, new Vector2(info.OffsetX - Padding, info.OffsetY - Padding), advance);
             return w > 0 ? place : null;

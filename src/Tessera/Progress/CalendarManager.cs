@@ -86,7 +86,7 @@ public sealed class CalendarManager : Component
 
     private void Fill()
     {
-        title.text = current.Year.ToString(CultureInfo.InvariantCulture) + "年 " + current.Month.ToString(CultureInfo.InvariantCulture) + "月";
+        title.text = current.Year.ToString(CultureInfo.InvariantCulture) + "年\u3000" + current.Month.ToString(CultureInfo.InvariantCulture) + "月";
         days = SetCalendar(current, nowDateTime, FirstDay);
         for (int i = 0; i < Cells; i++)
         {
