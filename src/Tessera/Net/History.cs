@@ -28,6 +28,10 @@ public static class DiamondGetHistory
             "sub_string", sub_string,
             "debug", ClientInfo.Debug,
             "app_ver", ClientInfo.AppVersion);
+
+    /// <summary>Gold of <paramref name="type"/> just earned, with the gold now held and empty sub fields.</summary>
+    public static JsonController<JsonBase> Got(DiamondGetType type, int amount) =>
+        InsertDiamondGet(DiamondGetTitleArray[(int)type - 1], (int)type, amount, SaveData.Gold, 0, "");
 }
 
 /// <summary>Gold spent: "/DiamondUseHistory/".</summary>

@@ -46,7 +46,8 @@ public static class LevelProgress
     /// </summary>
     public static void LapStart(int mode)
     {
-        if (mode is >= 0 and <= 2 && ModeProgress.For((GameController.Mode)mode) is { } progress)
+        ModeProgress? lapped = mode is >= 0 and <= 2 ? ModeProgress.For((GameController.Mode)mode) : null;
+        if (lapped is { } progress)
         {
             progress.LapCount++;
             progress.LapTotleRate += progress.Rate;
@@ -61,7 +62,12 @@ public static class LevelProgress
         }
         SaveData.TitleLevelUP = 0;
         UpLavel();
+        if (!GameController.DataNotSend)
+        {
+            Kesto.History.LapHistory.InsertLapHst(mode, lapped?.LapCount ?? 0, lapped?.LapTotleRate ?? 0);
+        }
         SaveData.Gold += LapGetPrice;
+        Kesto.History.DiamondGetHistory.Got(Kesto.History.DiamondGetHistory.DiamondGetType.Lap, LapGetPrice);
     }
 
     private static int FirstIndex(List<StageDataClass> rows, Func<StageDataClass, bool> test)

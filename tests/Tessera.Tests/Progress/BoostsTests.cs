@@ -84,6 +84,8 @@ public class BoostsTests
     }
 }
 
+/// <summary>A lap reads the shared send switch of the game, as the screens do.</summary>
+[Collection("Screens")]
 public class LevelProgressTests
 {
     public LevelProgressTests() => SaveData.Store = new MemoryStore();
@@ -122,6 +124,37 @@ public class LevelProgressTests
 
         LevelProgress.LapStart(7); // no such mode: only the gold
         Assert.Equal((40, 2), (SaveData.Gold, SaveData.LapCountGravity));
+    }
+
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 0)]
+    public void ALapIsReportedUnlessSendingIsOffAndItsGoldAlways(bool dataNotSend, int lapRecords)
+    {
+        var client = new RecordingClient();
+        GameHttp.Client = client;
+        GameController.DataNotSend = dataNotSend;
+        try
+        {
+            SaveData.NowRateGravity = 500;
+            SaveData.LapTotleRateGravity = 40;
+            LevelProgress.LapStart(1);
+            LevelProgress.LapStart(7);
+        }
+        finally
+        {
+            GameController.DataNotSend = false;
+            GameHttp.Client = null!;
+        }
+        List<Dictionary<string, string>> laps = client.Sent("/InsertLapHst");
+        Assert.Equal(lapRecords, laps.Count);
+        if (lapRecords > 0)
+        {
+            Assert.Equal(("1", "2", "540"), (laps[0]["mode"], laps[0]["lap"], laps[0]["totle_rate"]));
+            Assert.Equal(("7", "0", "0"), (laps[1]["mode"], laps[1]["lap"], laps[1]["totle_rate"]));
+        }
+        List<Dictionary<string, string>> gold = client.Sent("/InsertDiamondGet");
+        Assert.Equal([("周回", "4", "20", "20"), ("周回", "4", "20", "40")], gold.Select(g => (g["type_name"], g["type_id"], g["get_num"], g["rest_num"])));
     }
 }
 

@@ -423,20 +423,6 @@ public class GameScreenTests
         Assert.Equal(36, fresh.haiList.Cast<Hai?>().Count(h => h is not null));
     }
 
-    /// <summary>Records every post and fails it, as an unreachable service would.</summary>
-    private sealed class RecordingClient : IHttpClient
-    {
-        public readonly List<(string url, IReadOnlyList<KeyValuePair<string, string>> form)> posts = [];
-
-        public IHttpTransfer Get(string url) => HttpTransfer.Failed("offline");
-
-        public IHttpTransfer Post(string url, IReadOnlyList<KeyValuePair<string, string>> form)
-        {
-            posts.Add((url, form));
-            return HttpTransfer.Failed("offline");
-        }
-    }
-
     [Fact]
     public void TheResultSendsThePlayRecordAndAnUnreachableServiceLeavesTheTableBudget()
     {
