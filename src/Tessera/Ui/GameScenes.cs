@@ -30,6 +30,7 @@ public static class GameScenes
         var persistent = new GameObject(nameof(MainManager));
         persistent.AddComponent<MainManager>();
         persistent.AddComponent<FPSManager>();
+        persistent.AddComponent<PlayerDataSend>();
         new GameObject(nameof(SoundManager)).AddComponent<SoundManager>();
         persistent.AddComponent<BootstrapStart>().firstScene = firstScene;
     }
