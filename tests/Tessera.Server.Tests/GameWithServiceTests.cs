@@ -32,6 +32,9 @@ public sealed class GameWithServiceTests(ServiceFixture service) : IClassFixture
         host.LoadScene(0);
         RunUntil(host, () => Kesto.User.User.GenerateId.Length > 0);
         Assert.Equal(0, SaveData.Tutorial); // a new player is offered the tutorial
+        CloseLoginBonus(host);
+        Assert.Equal((1, 1, 1), (SaveData.Gold, SaveData.TotalLogin, SaveData.ContinuousLoginSub));
+        SaveData.Gold = 0;
 
         host.Tap(host.Find("TitleScreen/GiftButton")!);
         RunUntil(host, () => host.Find("TitleScreen/GiftWinodw/Card/Viewport/Content")!.childCount > 0);
@@ -45,6 +48,25 @@ public sealed class GameWithServiceTests(ServiceFixture service) : IClassFixture
         host.FindAll<GiftWinodw>(includeInactive: true).Single().OpenCurrent();
         RunUntil(host, () => host.FindText("プレゼントはありません") is not null);
         Assert.Equal(10, SaveData.Gold);
+
+        // The service approves one bonus a day: the title's next start reports again and gets none.
+        host.LoadScene(GameScenes.Title);
+        LoginBonusManager bonus = host.FindAll<LoginBonusManager>().Single();
+        RunUntil(host, () => bonus.sended);
+        host.RunSeconds(0.5f);
+        Thread.Sleep(200);
+        host.RunSeconds(0.5f);
+        Assert.Equal((10, 1), (SaveData.Gold, SaveData.TotalLogin));
+        Assert.False(bonus.IsOpen);
+    }
+
+    /// <summary>Waits for the day's login bonus, which a new player's first title start is granted, and closes it.</summary>
+    private static void CloseLoginBonus(HeadlessHost host)
+    {
+        RunUntil(host, () => SaveData.TotalLogin == 1 && host.FindText("ログインボーナス") is not null);
+        host.RunSeconds(0.6f);
+        host.Tap(host.FindText("OK")!.gameObject);
+        host.RunSeconds(0.6f);
     }
 
     [Fact]
@@ -85,6 +107,7 @@ public sealed class GameWithServiceTests(ServiceFixture service) : IClassFixture
         GameScenes.Register(GameScenes.Title);
         host.LoadScene(0);
         RunUntil(host, () => SaveData.BoardDataID > 0);
+        CloseLoginBonus(host);
         host.Tap(host.FindText("デイリーチャレンジ")!.gameObject);
         RunUntil(host, () => host.FindText("本日の難易度") is not null && host.FindText("人") is not null);
         host.RunSeconds(0.6f);

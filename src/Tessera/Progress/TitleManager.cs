@@ -44,9 +44,9 @@ public sealed class TitleManager : Component
     private DailyManager daily = null!;
     private DialogAnimation shopDialog = null!;
     private RecodeController records = null!;
+    private LoginBonusManager loginBonus = null!;
     private Text selectTitle = null!, selectChosen = null!;
     private GameObject levelList = null!;
-    private Text goldText = null!;
 
     private static int NowMode => Math.Clamp(SaveData.NowMode, 0, 2);
 
@@ -69,7 +69,6 @@ public sealed class TitleManager : Component
         {
             ShowPanel(mode);
         }
-        goldText.text = SaveData.Gold.ToString(CultureInfo.InvariantCulture);
         SoundManager.PlayBgm("bgm");
         guide.SetActive(SaveData.FirstTutorial == 0 && SaveData.TotalPlayCount == 0);
         OpenLapGetGoldDialog();
@@ -129,7 +128,7 @@ public sealed class TitleManager : Component
         }
     }
 
-    private bool AnyDialogOpen => levelSelect.IsOpen || tutorialDialog.IsOpen || resumeDialog.IsOpen || exitDialog.IsOpen || recordDialog.IsOpen || daily.IsOpen;
+    private bool AnyDialogOpen => levelSelect.IsOpen || tutorialDialog.IsOpen || resumeDialog.IsOpen || exitDialog.IsOpen || recordDialog.IsOpen || daily.IsOpen || loginBonus.IsOpen;
 
     public void NextModeButton() => ChangeMode(1);
 
@@ -424,7 +423,6 @@ public sealed class TitleManager : Component
         }
         SaveData.TitleLapGetGold = 1;
         SaveData.Gold += LevelProgress.LapGetPrice * (SaveData.LapCount - 1 + SaveData.LapCountGravity - 1 + SaveData.LapCountFrame - 1);
-        goldText.text = SaveData.Gold.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Starts a new lap of the current mode.</summary>
@@ -489,7 +487,8 @@ public sealed class TitleManager : Component
         UiKit.Label(root, "Name", "Tessera", new Vector2(0, 380), new Vector2(480, 80), 60, Palette.Gold);
         UiKit.Label(root, "Subtitle", "牌をつなげて消すパズル", new Vector2(0, 320), new Vector2(480, 36), TypeSize.Header);
         UiKit.Picture(root, "GoldIcon", "icon/gold", new Vector2(170, 440), new Vector2(34, 34));
-        goldText = UiKit.Label(root, "Gold", "0", new Vector2(225, 440), new Vector2(80, 34), TypeSize.Body, Palette.Gold, TextAnchor.MiddleLeft);
+        UiKit.Label(root, "Gold", "0", new Vector2(225, 440), new Vector2(80, 34), TypeSize.Body, Palette.Gold, TextAnchor.MiddleLeft)
+            .gameObject.AddComponent<GoldTextSet>();
 
         GameObject carousel = UiKit.Node(root, "Carousel", new Vector2(0, 110), new Vector2(540, 340));
         for (int mode = 0; mode < 3; mode++)
@@ -533,11 +532,7 @@ public sealed class TitleManager : Component
     private void BuildDebugPanel(GameObject root)
     {
         GameObject panel = UiKit.Panel(root, "DebugPanel", new Vector2(0, -440), new Vector2(540, 56), Palette.Bar).gameObject;
-        UiKit.TextButton(panel, "Gold", "金+100", new Vector2(-200, 0), new Vector2(110, 44), () =>
-        {
-            SaveData.Gold += 100;
-            goldText.text = SaveData.Gold.ToString(CultureInfo.InvariantCulture);
-        }, primary: false);
+        UiKit.TextButton(panel, "Gold", "金+100", new Vector2(-200, 0), new Vector2(110, 44), () => SaveData.Gold += 100, primary: false);
         UiKit.TextButton(panel, "Tutorial", "練習", new Vector2(-80, 0), new Vector2(110, 44), () => tutorialDialog.Open(), primary: false);
         Image field = UiKit.Panel(panel, "RateField", new Vector2(60, 0), new Vector2(120, 44), Palette.Card, 10);
         InputField input = field.gameObject.AddComponent<InputField>();
@@ -620,6 +615,7 @@ public sealed class TitleManager : Component
         root.AddComponent<GeneralController>();
         root.AddComponent<GetDailyChallengeID>();
         daily = DailyManager.Build(root, this);
+        loginBonus = LoginBonusManager.Build(root);
         shopDialog = UiKit.ShopDialog(root);
     }
     /// <summary>

@@ -55,3 +55,88 @@ public sealed class ActivityTests : IDisposable
         Assert.Empty(client.Sent("/UserDataDailyHistory/Insert"));
     }
 }
+
+/// <summary>The title's login bonus: the seven-day cycle, the icons, the one-time gift, the gold counter.</summary>
+[Collection("Screens")]
+public sealed class LoginBonusTests
+{
+    private readonly HeadlessHost host = new();
+
+    public LoginBonusTests()
+    {
+        SaveData.Store = new MemoryStore();
+        GameScenes.Register(GameScenes.Title);
+    }
+
+    private LoginBonusManager Open()
+    {
+        host.LoadScene(0);
+        host.RunUntil(() => host.FindAll<LoginBonusManager>().Count == 1 && !SceneLoader.IsActive);
+        return host.FindAll<LoginBonusManager>().Single();
+    }
+
+    [Theory]
+    [InlineData(6, 7, 3)]
+    [InlineData(7, 1, 1)]
+    [InlineData(2, 3, 2)]
+    public void EachBonusAdvancesTheCycleAndPaysItsDay(int before, int after, int gold)
+    {
+        SaveData.ContinuousLoginSub = before;
+        SaveData.OnlyAlreadyLogin = 1;
+        SaveData.ContinuousLogin = SaveData.TotalLogin = 20;
+        SaveData.DayNormalCount = 5;
+        LoginBonusManager bonus = Open();
+        bonus.Login(true);
+        host.RunSeconds(0.6f);
+        Assert.Equal((after, gold, 21, 21, 0), (SaveData.ContinuousLoginSub, SaveData.Gold, SaveData.ContinuousLogin, SaveData.TotalLogin, SaveData.DayNormalCount));
+        Assert.NotNull(host.FindText("ゴールドを" + gold + "個ゲットしました！"));
+        Assert.NotNull(host.FindText("連続ログイン日数 21日目"));
+    }
+
+    [Fact]
+    public void TodaysIconIsStampedAfterTheTimerAndEarlierDaysShowAsReceived()
+    {
+        SaveData.OnlyAlreadyLogin = 1;
+        LoginBonusManager bonus = Open();
+        bonus.Login(true);
+        Assert.All(bonus.icons, icon => Assert.True(icon.state[0].activeSelf && icon.coinParent.activeSelf));
+        host.RunFrames(39);
+        Assert.True(bonus.icons[0].state[0].activeSelf);
+        host.RunFrames(2);
+        Assert.True(bonus.icons[0].state[1].activeSelf && !bonus.icons[0].state[0].activeSelf);
+
+        bonus.Login(true);
+        bonus.Login(true);
+        bonus.Login(true);
+        Assert.Equal([2, 2, 2, 0, 0, 0, 0], bonus.icons.Select(i => Array.FindIndex(i.state, s => s.activeSelf)));
+        Assert.Equal([false, false, false, true, true, true, true], bonus.icons.Select(i => i.coinParent.activeSelf));
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(3, 10)]
+    public void EarlierBonusPlayersGetTheOneTimeGiftOnce(int cyclePosition, int gold)
+    {
+        SaveData.ContinuousLoginSub = cyclePosition;
+        Open();
+        Assert.Equal((gold, 1), (SaveData.Gold, SaveData.OnlyAlreadyLogin));
+        Open();
+        Assert.Equal(gold, SaveData.Gold);
+    }
+
+    [Fact]
+    public void TheGoldCounterClosesATenthOfTheGapPlusOneAndNeverOvershoots()
+    {
+        var shown = new List<int>();
+        float d = 0;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            d = GoldTextSet.Step(d, 100);
+            shown.Add((int)d);
+        }
+        Assert.Equal([11, 20, 29, 37, 45, 51], shown.Take(6));
+        Assert.All(shown, v => Assert.InRange(v, 0, 100));
+        Assert.Equal(100, shown[^1]);
+        Assert.Equal(89, (int)GoldTextSet.Step(100, 0)); // down by the same rule
+    }
+}
