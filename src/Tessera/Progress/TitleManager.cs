@@ -518,6 +518,7 @@ public sealed class TitleManager : Component
         gifts.newMarker = UiKit.Panel(giftButton.gameObject, "New", new Vector2(20, 20), new Vector2(16, 16), Palette.Loss).gameObject;
         gifts.newMarker.GetComponent<Image>()!.sprite = "ui/circle";
         gifts.newMarker.SetActive(false);
+        UiKit.IconButton(root, "SaveDataButton", "icon/transfer", "引き継ぎ", new Vector2(-150, 440), 52, () => SaveDataDialogManager.Open(root));
         guide = UiKit.Label(root, "Guide", "はじめての方は「スタート」から", new Vector2(0, -225), new Vector2(400, 28), TypeSize.Small, Palette.Gold).gameObject;
         UiKit.TextButton(root, "DailyButton", "デイリーチャレンジ", new Vector2(0, -272), new Vector2(320, 56), () => daily.DailyButton(), primary: false);
         UiKit.TextButton(root, "RecordButton", "成績", new Vector2(-170, -345), new Vector2(150, 56), OpenRecords, primary: false);
@@ -526,6 +527,7 @@ public sealed class TitleManager : Component
         UiKit.Label(root, "Hint", "二つの同じ牌を、曲がり二回までの線でつなぐと消せます", new Vector2(0, -410), new Vector2(500, 40), TypeSize.Small, Palette.Muted);
 
         BuildDialogs(root);
+        SaveDataDialogManager.Build(root);
         BuildDebugPanel(root);
     }
 
