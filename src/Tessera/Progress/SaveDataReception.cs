@@ -26,7 +26,7 @@ public sealed class SaveDataReception : SaveDataDialog
         GameObject card = reception.dialog.card!;
         reception.idField = SaveDataUi.Field(card, "IdField", 50, password: false);
         reception.passField = SaveDataUi.Field(card, "PassField", -70, password: true);
-        reception.message = SaveDataUi.Message(card, "Message", -130);
+        reception.message = SaveDataUi.Message(card, "Error", -130);
         reception.loading = SaveDataUi.Loading(card, "Loading", -130);
         reception.okButton = SaveDataUi.DialogButton(reception.dialog, 0);
         return reception;
