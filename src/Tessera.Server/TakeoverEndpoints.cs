@@ -222,17 +222,19 @@ internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOp
     private static string Document(Form form)
     {
         string data = form.Text("data", MaxDocumentLength);
-        return IsPlayerDocument(data) ? data : throw ServiceError.BadRequest("field data is not a player data document");
+        if (!IsJsonObject(data))
+        {
+            throw ServiceError.BadRequest("field data is not a JSON object");
+        }
+        return GameJson.TryFromJson<UserSaveData>(data, out _, out _) ? data : throw ServiceError.BadRequest("field data is not a player data document");
     }
 
-    /// <summary>A JSON object whose members have the types of the game's player data document.</summary>
-    public static bool IsPlayerDocument(string data)
+    private static bool IsJsonObject(string data)
     {
         try
         {
             using var document = JsonDocument.Parse(data);
-            return document.RootElement.ValueKind == JsonValueKind.Object
-                && GameJson.TryFromJson<UserSaveData>(data, out _, out _);
+            return document.RootElement.ValueKind == JsonValueKind.Object;
         }
         catch (JsonException)
         {
