@@ -68,7 +68,8 @@ public static class SaveDataUi
         message.gameObject.size = new Vector2(Math.Max(width, charWidth), message.gameObject.size.Y);
         if (loading is not null)
         {
-            loading.localPosition = new Vector2(width / 2 + MarkerWidth, message.gameObject.localPosition.Y);
+            // Beside the message, but never past the entry boxes' edge, so a long message keeps it on the card.
+            loading.localPosition = new Vector2(Math.Min(width / 2, FieldWidth / 2) + MarkerWidth, message.gameObject.localPosition.Y);
         }
     }
 
