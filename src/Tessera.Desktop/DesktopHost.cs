@@ -59,6 +59,7 @@ public sealed class DesktopHost
             GameController.DebugMode = options.Debug;
             GameController.AutoPlayOnStart = options.Debug && options.AutoPlay;
             GameController.Tutorial = options.Tutorial;
+            SaveDataDialogManager.openOnStart = options.Dialog;
             if (options.Mode is { } mode)
             {
                 GameController.mode = mode;

@@ -21,6 +21,7 @@ public sealed class Options
     public bool AutoPlay;
     public bool Tutorial;
     public List<string> Press = [];
+    public string? Dialog;
 
     public const string Usage = """
         usage: Tessera.Desktop [options]
@@ -34,6 +35,7 @@ public sealed class Options
           --level L            the level of the next game, 0 (10級) to 19 (10段)
           --autoplay           with --debug, the game plays its own answer
           --tutorial           the next game is the tutorial
+          --dialog NAME        open a save-transfer dialog on the title: menu, send, reception, id or pass
           --screenshot FILE    run --frames N frames (default 60), save the window as PNG and exit
           --frames N           frames to run before the screenshot
           --press TEXT         press the button captioned TEXT (repeatable: one press every 45 frames, in order)
@@ -65,6 +67,7 @@ public sealed class Options
                 case "--cache-dir": options.CacheDir = Value(); break;
                 case "--server": options.Server = Value(); break;
                 case "--scene": options.Scene = Value(); break;
+                case "--dialog": options.Dialog = Value(); break;
                 case "--screenshot": options.Screenshot = Value(); break;
                 case "--press": options.Press.Add(Value() ?? ""); break;
                 case "--tile-sheet": options.TileSheet = Value(); break;

@@ -15,6 +15,12 @@ namespace Tessera.Server;
 internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOptions options, PasswordHasher hasher) : IEndpointFamily
 {
     public const int MinLength = 4, MaxNameLength = 8, MaxPasswordLength = 64;
+
+    /// <summary>
+    /// Longest player data document: a long-played save is some tens of kilobytes (the daily lists grow by a
+    /// few characters a day), so this leaves room for years of play and still bounds every row.
+    /// </summary>
+    public const int MaxDocumentLength = 256 * 1024;
     private const string WrongLogin = "the ID or the password is wrong";
 
     public void Map(IEndpointRouteBuilder routes)
@@ -209,22 +215,31 @@ internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOp
         return value.Length >= MinLength ? value : throw ServiceError.BadRequest($"field {field} needs at least {MinLength} characters");
     }
 
-    /// <summary>The player data document: a JSON object within the form's value limit.</summary>
+    /// <summary>
+    /// The player data document, refused unless the game can read it back: a device that restores it wipes
+    /// its own progress first, and the device it came from is wiped once the restore moves the uid.
+    /// </summary>
     private static string Document(Form form)
     {
-        string data = form.Text("data", int.MaxValue);
+        string data = form.Text("data", MaxDocumentLength);
+        if (!IsJsonObject(data))
+        {
+            throw ServiceError.BadRequest("field data is not a JSON object");
+        }
+        return GameJson.TryFromJson<UserSaveData>(data, out _, out _) ? data : throw ServiceError.BadRequest("field data is not a player data document");
+    }
+
+    private static bool IsJsonObject(string data)
+    {
         try
         {
             using var document = JsonDocument.Parse(data);
-            if (document.RootElement.ValueKind == JsonValueKind.Object)
-            {
-                return data;
-            }
+            return document.RootElement.ValueKind == JsonValueKind.Object;
         }
         catch (JsonException)
         {
+            return false;
         }
-        throw ServiceError.BadRequest("field data is not a JSON object");
     }
 
     private static TakeoverJson Reply(TakeoverRow? row, bool withData, bool isPassword = false) =>

@@ -19,6 +19,7 @@ public sealed class BadInputTests(ServiceFixture service) : IClassFixture<Servic
         { "unknown path", "/User/Delete", "", HttpStatusCode.NotFound, "unknown request" },
         { "short password", "/Takeover/InsertData", "generateId=&name=abcde&password=abc&data={}", HttpStatusCode.BadRequest, "at least 4" },
         { "not a document", "/Takeover/InsertData", "generateId=&name=abcde&password=abcd&data=[1]", HttpStatusCode.BadRequest, "not a JSON object" },
+        { "wrong member type", "/Takeover/InsertData", "generateId=&name=abcde&password=abcd&data={\"Gold\":\"x\"}", HttpStatusCode.BadRequest, "not a player data document" },
         { "thousand fields", "/FeedBack/Send", string.Join("&", Enumerable.Range(0, 1000).Select(i => $"f{i}=1")), HttpStatusCode.BadRequest, "value count limit" },
         { "oversized body", "/FeedBack/Send", "comment=" + new string('x', 2 * 1024 * 1024), HttpStatusCode.RequestEntityTooLarge, "too large" },
     };

@@ -1,7 +1,11 @@
 using System.Collections.Concurrent;
 using Kesto.Json;
 
-/// <summary>The game log lines of the request client. The only tests that listen to the (process-wide) log.</summary>
+/// <summary>
+/// The game log lines of the request client. The log is process-wide: every test that listens to it runs in
+/// the "Screens" collection, one at a time.
+/// </summary>
+[Collection("Screens")]
 public sealed class LogTests : IDisposable
 {
     private const string Url = "http://service.test/Group/Method";

@@ -136,6 +136,82 @@ public sealed class TakeoverTests(ServiceFixture service) : IClassFixture<Servic
         Assert.Contains("\nPost uid : " + Takeover.StoredUid + "\nPost password : ********\nPost newName : ", request.Log);
     }
 
+    public enum PasswordRequest
+    {
+        CheckPassword,
+        LoadFromNameAndPassword,
+        UpdateName,
+        UpdatePassword,
+    }
+
+    [Theory]
+    [InlineData(PasswordRequest.CheckPassword)]
+    [InlineData(PasswordRequest.LoadFromNameAndPassword)]
+    [InlineData(PasswordRequest.UpdateName)]
+    [InlineData(PasswordRequest.UpdatePassword)]
+    public void Every_request_that_takes_a_password_refuses_even_the_right_one_past_the_limit(PasswordRequest kind)
+    {
+        using GameClient game = service.Client();
+        string name = Name();
+        var client = new Takeover(null, null, null, null);
+        GameClient.Ok<TakeoverJson>((ok, fail) => client.InsertData("", name, "right1", Document, ok, fail));
+        string uid = Takeover.StoredUid!;
+
+        // A request "succeeds" only when the service accepted the password.
+        JsonController<TakeoverJson> Send(string password)
+        {
+            Takeover.StoredUid = uid;
+            Takeover.StoredName = name;
+            JsonController<TakeoverJson> request = kind switch
+            {
+                PasswordRequest.CheckPassword => client.CheckPassword(password, null, null),
+                PasswordRequest.LoadFromNameAndPassword => client.TransferData("", name, password, null, null),
+                PasswordRequest.UpdateName => client.UpdateName(password, name, null, null),
+                _ => client.UpdatePassword(password, "right1", null, null),
+            };
+            GameClient.Wait(request);
+            return request;
+        }
+
+        for (int i = 0; i < 3; i++)
+        {
+            Send("wrong" + i);
+        }
+        JsonController<TakeoverJson> locked = Send("right1");
+        Assert.Equal(JsonConnectionStatus.WWWError, locked.CurrentStatus);
+        Assert.Contains("429", locked.Log);
+
+        service.Time.Advance(TimeSpan.FromMinutes(16));
+        Assert.Equal(JsonConnectionStatus.Success, Send("right1").CurrentStatus);
+        Assert.True(CheckPassword(client, "right1"));
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("[]")]
+    [InlineData("{\"Gold\":\"many\"}")]
+    [InlineData("{\"Gold\":1.5}")]
+    [InlineData("{\"Gold\":1}{}")]
+    [InlineData("LONG")]
+    public void A_document_the_game_could_not_read_back_is_refused_on_register_and_on_upload(string data)
+    {
+        using GameClient game = service.Client();
+        if (data == "LONG")
+        {
+            data = "{\"PreHistory\":\"" + new string('1', 300 * 1024) + "\"}";
+        }
+        string name = Name();
+        var client = new Takeover(null, null, null, null);
+        (JsonController<TakeoverJson> insert, _) = GameClient.Run<TakeoverJson>((ok, fail) => client.InsertData("", name, "right1", data, ok, fail));
+        Assert.NotEqual(JsonConnectionStatus.Success, insert.CurrentStatus);
+        Assert.Equal(0, service.Count("takeovers", "name = @name", new { name }));
+
+        GameClient.Ok<TakeoverJson>((ok, fail) => client.InsertData("", name, "right1", Document, ok, fail));
+        (JsonController<TakeoverJson> upload, _) = GameClient.Run<TakeoverJson>((ok, fail) => client.UpdateData(data, ok, fail));
+        Assert.NotEqual(JsonConnectionStatus.Success, upload.CurrentStatus);
+        Assert.Equal(1, service.Count("takeovers", "name = @name AND data = @Document", new { name, Document }));
+    }
+
     private static bool Check(Takeover client, string name)
     {
         bool? exists = null;

@@ -25,9 +25,10 @@ public partial class Takeover
             return;
         }
 
+        string? sent = StoredUid;
         Send("LoadFromUid", reply =>
         {
-            if (!PassesMismatchTest(reply))
+            if (!PassesMismatchTest(reply, sent))
             {
                 return;
             }
@@ -35,7 +36,7 @@ public partial class Takeover
             {
                 Remember(reply, matchUid, failure);
             }
-        }, failure, "uid", StoredUid);
+        }, failure, "uid", sent);
     }
 
     public string? Uid => StoredUid;
@@ -43,13 +44,7 @@ public partial class Takeover
     public string? Name => StoredName;
 
     public JsonController<TakeoverJson> LoadData(Action<TakeoverJson>? success, Action? failure) =>
-        Send("LoadFromUid", reply =>
-        {
-            if (PassesMismatchTest(reply))
-            {
-                success?.Invoke(reply);
-            }
-        }, failure, "uid", StoredUid);
+        SendChecked("LoadFromUid", success, failure, "uid", StoredUid);
 
     /// <summary>Registers the document; a taken name (the reply's `exists`) calls <paramref name="exists"/>, then <paramref name="failure"/>.</summary>
     public JsonController<TakeoverJson> InsertData(string generateId, string name, string password, string data,
@@ -81,21 +76,11 @@ public partial class Takeover
         Send("CheckPassword", reply => success?.Invoke(reply.isPassword), failure, "uid", StoredUid, "password", password);
 
     public JsonController<TakeoverJson> UpdateData(string data, Action<TakeoverJson>? success, Action? failure) =>
-        Send("UpdateData", reply =>
-        {
-            if (PassesMismatchTest(reply))
-            {
-                success?.Invoke(reply);
-            }
-        }, failure, "uid", StoredUid, "name", StoredName, "data", data);
+        SendChecked("UpdateData", success, failure, "uid", StoredUid, "name", StoredName, "data", data);
 
     public JsonController<TakeoverJson> UpdateName(string password, string newName, Action<TakeoverJson>? success, Action? failure) =>
-        Send("UpdateName", reply =>
+        SendChecked("UpdateName", reply =>
         {
-            if (!PassesMismatchTest(reply))
-            {
-                return;
-            }
             if (reply.takeover is null)
             {
                 failure?.Invoke();
@@ -107,13 +92,20 @@ public partial class Takeover
 
     /// <summary>The stored name goes out as `Name` (capital N), as the service reads it for this request.</summary>
     public JsonController<TakeoverJson> UpdatePassword(string password, string newPassword, Action<TakeoverJson>? success, Action? failure) =>
-        Send("UpdatePassword", reply =>
+        SendChecked("UpdatePassword", success, failure, "uid", StoredUid, "Name", StoredName, "password", password, "newPassword", newPassword);
+
+    /// <summary>A request about the stored uid (its first field): the reply passes the mismatch test before <paramref name="onReply"/>.</summary>
+    private JsonController<TakeoverJson> SendChecked(string method, Action<TakeoverJson>? onReply, Action? failure, params object?[] fields)
+    {
+        string? sent = (string?)fields[1];
+        return Send(method, reply =>
         {
-            if (PassesMismatchTest(reply))
+            if (PassesMismatchTest(reply, sent))
             {
-                success?.Invoke(reply);
+                onReply?.Invoke(reply);
             }
-        }, failure, "uid", StoredUid, "Name", StoredName, "password", password, "newPassword", newPassword);
+        }, failure, fields);
+    }
 
     private static JsonController<TakeoverJson> Send(string method, Action<TakeoverJson> onReply, Action? failure, params object?[] fields) =>
         new(Url.Takeover(method), onReply, failure, fields);
@@ -131,12 +123,22 @@ public partial class Takeover
         then?.Invoke();
     }
 
-    /// <summary>False, after handing the reply to the mismatch callback, when the service no longer knows the uid.</summary>
-    private bool PassesMismatchTest(TakeoverJson reply)
+    /// <summary>
+    /// False, after handing the reply to the mismatch callback, when the service no longer knows the uid.
+    /// A reply about a uid that is no longer the stored one (the device was wiped or re-registered while it
+    /// travelled) says nothing about this device: it is dropped without a call, so it can never wipe
+    /// progress made since.
+    /// </summary>
+    private bool PassesMismatchTest(TakeoverJson reply, string? sentUid)
     {
         if (reply.isUid || mismatchUid is null)
         {
             return true;
+        }
+        if (string.IsNullOrEmpty(sentUid) || sentUid != StoredUid)
+        {
+            GameLog.Info("Takeover : reply about an earlier registration ignored");
+            return false;
         }
 
         GameLog.Info("サーバーにUidが存在しませんでした");

@@ -184,16 +184,23 @@ public static partial class SaveData
 
     /// <summary>
     /// The wipe before a received save is loaded: every key goes, then the transfer account and the user
-    /// id read before the wipe are written back. The caller loads the document and flushes.
+    /// id read before the wipe are written back. Nothing is flushed here (the account setters would flush a
+    /// half-made store): the caller loads the document and flushes once, so the file changes in one step.
     /// </summary>
     public static void WipeForTransfer()
     {
         string? uid = Takeover.StoredUid, name = Takeover.StoredName;
         string userId = Store.GetString(UserManager.GenerateIdKey, "");
         Store.DeleteAll();
-        Takeover.StoredUid = uid;
-        Takeover.StoredName = name;
         Store.SetString(UserManager.GenerateIdKey, userId);
+        if (!string.IsNullOrEmpty(uid))
+        {
+            Store.SetString(Takeover.UidKey, uid);
+        }
+        if (!string.IsNullOrEmpty(name))
+        {
+            Store.SetString(Takeover.NameKey, name);
+        }
     }
 
     /// <summary>

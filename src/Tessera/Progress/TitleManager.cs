@@ -44,7 +44,6 @@ public sealed class TitleManager : Component
     private DailyManager daily = null!;
     private DialogAnimation shopDialog = null!;
     private RecodeController records = null!;
-    private LoginBonusManager loginBonus = null!;
     private Text selectTitle = null!, selectChosen = null!;
     private GameObject levelList = null!;
 
@@ -128,7 +127,8 @@ public sealed class TitleManager : Component
         }
     }
 
-    private bool AnyDialogOpen => levelSelect.IsOpen || tutorialDialog.IsOpen || resumeDialog.IsOpen || exitDialog.IsOpen || recordDialog.IsOpen || daily.IsOpen || loginBonus.IsOpen;
+    /// <summary>Any of the screen's dialogs (they are active only while open or opening): flicks and the back key leave the carousel alone.</summary>
+    private bool AnyDialogOpen => gameObject.GetComponentsInChildren<DialogAnimation>().Any(d => d.IsOpen);
 
     public void NextModeButton() => ChangeMode(1);
 
@@ -517,6 +517,7 @@ public sealed class TitleManager : Component
         gifts.newMarker = UiKit.Panel(giftButton.gameObject, "New", new Vector2(20, 20), new Vector2(16, 16), Palette.Loss).gameObject;
         gifts.newMarker.GetComponent<Image>()!.sprite = "ui/circle";
         gifts.newMarker.SetActive(false);
+        UiKit.IconButton(root, "SaveDataButton", "icon/transfer", "引き継ぎ", new Vector2(-150, 440), 52, () => SaveDataDialogManager.Open(root));
         guide = UiKit.Label(root, "Guide", "はじめての方は「スタート」から", new Vector2(0, -225), new Vector2(400, 28), TypeSize.Small, Palette.Gold).gameObject;
         UiKit.TextButton(root, "DailyButton", "デイリーチャレンジ", new Vector2(0, -272), new Vector2(320, 56), () => daily.DailyButton(), primary: false);
         UiKit.TextButton(root, "RecordButton", "成績", new Vector2(-170, -345), new Vector2(150, 56), OpenRecords, primary: false);
@@ -525,6 +526,7 @@ public sealed class TitleManager : Component
         UiKit.Label(root, "Hint", "二つの同じ牌を、曲がり二回までの線でつなぐと消せます", new Vector2(0, -410), new Vector2(500, 40), TypeSize.Small, Palette.Muted);
 
         BuildDialogs(root);
+        SaveDataDialogManager.Build(root);
         BuildDebugPanel(root);
     }
 
@@ -615,7 +617,7 @@ public sealed class TitleManager : Component
         root.AddComponent<GeneralController>();
         root.AddComponent<GetDailyChallengeID>();
         daily = DailyManager.Build(root, this);
-        loginBonus = LoginBonusManager.Build(root);
+        LoginBonusManager.Build(root);
         shopDialog = UiKit.ShopDialog(root);
     }
     /// <summary>

@@ -329,6 +329,8 @@ public sealed class UserSaveData
 /// <summary>The one player data document of the run, filled from the store when first used.</summary>
 public sealed class UsedUserSaveData
 {
+    // Filled from the store of its thread, so it follows the store's one-game-per-thread rule.
+    [ThreadStatic]
     private static UsedUserSaveData? instance;
 
     public UserSaveData userSaveData = new();
@@ -336,4 +338,7 @@ public sealed class UsedUserSaveData
     private UsedUserSaveData() => userSaveData.Save();
 
     public static UsedUserSaveData Instance => instance ??= new UsedUserSaveData();
+
+    /// <summary>Forgets the document; the next use fills a new one from the store.</summary>
+    public static void NewRun() => instance = null;
 }

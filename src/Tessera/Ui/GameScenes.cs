@@ -26,6 +26,7 @@ public static class GameScenes
     private static void BuildBootstrap(string? firstScene)
     {
         JsonThreadRunner.Ensure();
+        UsedTakeover.NewRun();
         ScreenSettings.LargeFont = SaveData.LargeFont == 1;
         var persistent = new GameObject(nameof(MainManager));
         persistent.AddComponent<MainManager>();

@@ -114,7 +114,7 @@ public sealed class JsonController<T> : IPolledRequest
         else if (!GameJson.TryFromJson(text, out reply, out _))
         {
             // The typed reader either gives a T or fails, so this one message also covers a record of another type.
-            GameLog.Error("Jsonのデシリアライズに失敗 : \n" + text);
+            GameLog.Error("Jsonのデシリアライズに失敗 : \n" + RequestForm.MaskReply(text));
             CurrentStatus = JsonConnectionStatus.Failure;
         }
         else
@@ -173,7 +173,7 @@ public sealed class JsonController<T> : IPolledRequest
         }
 
         string error = done?.Error ?? "";
-        return (error.Length == 0 ? log.Append("\ntext : ").Append(done?.Text ?? "") : log.Append("\nerorr : ").Append(error)).ToString();
+        return (error.Length == 0 ? log.Append("\ntext : ").Append(RequestForm.MaskReply(done?.Text ?? "")) : log.Append("\nerorr : ").Append(error)).ToString();
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Text.RegularExpressions;
 
 namespace Kesto.Json;
 
@@ -7,10 +8,24 @@ namespace Kesto.Json;
 /// Turns a request's flat parameter list (name, value, name, value, ...) into the posted form and the
 /// log of what was posted.
 /// </summary>
-public static class RequestForm
+public static partial class RequestForm
 {
-    /// <summary>Logged in place of a secret's value (any field whose name holds "password").</summary>
+    /// <summary>
+    /// Logged in place of a secret's value: any field whose name holds "password", and the save-transfer
+    /// document ("data"), which is the player's whole progress and far too long for a log line.
+    /// </summary>
     public const string Masked = "********";
+
+    /// <summary>Whether a field's value stays out of the log.</summary>
+    public static bool IsSecret(string name) =>
+        name.Contains("password", StringComparison.OrdinalIgnoreCase) || name.Equals("data", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>A reply text for the log: the string values of secret members (at any depth) masked.</summary>
+    public static string MaskReply(string text) =>
+        SecretMember().Replace(text ?? "", m => IsSecret(m.Groups["name"].Value) ? m.Groups["head"].Value + "\"" + Masked + "\"" : m.Value);
+
+    [GeneratedRegex("""(?<head>"(?<name>[A-Za-z_]+)"\s*:\s*)"(?:[^"\\]|\\.)*"(?!\s*:)""")]
+    private static partial Regex SecretMember();
 
     /// <summary>
     /// The fields and log entries of <paramref name="parameters"/>; null when the count is odd (then the
@@ -48,8 +63,7 @@ public static class RequestForm
             }
 
             // The game log is kept on the device and may be shared; a password never goes into it.
-            bool secret = name.Contains("password", StringComparison.OrdinalIgnoreCase);
-            log.Add(new(name, secret ? Masked : logged));
+            log.Add(new(name, IsSecret(name) ? Masked : logged));
         }
         return (fields, log);
     }

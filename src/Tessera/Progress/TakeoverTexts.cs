@@ -1,0 +1,40 @@
+/// <summary>The length rule of save-transfer names and passwords.</summary>
+public static class InputLimit
+{
+    public const int MinNum = 4;
+    public const int MaxNum = 8;
+
+    /// <summary>Whether <paramref name="text"/> has from <see cref="MinNum"/> to <see cref="MaxNum"/> characters.</summary>
+    public static bool Passes(string? text) => text is { Length: >= MinNum and <= MaxNum };
+}
+
+/// <summary>
+/// The save-transfer screens' texts: each comes in Japanese and English, and the stored language flag
+/// "isJapanese" picks one (0, the default, is Japanese; any other value English).
+/// </summary>
+public static class TakeoverTexts
+{
+    public static bool Japanese => SaveData.IsJapanese == 0;
+
+    /// <summary>The text of the current language.</summary>
+    public static string T(string japanese, string english) => Japanese ? japanese : english;
+
+    /// <summary>Message <paramref name="index"/> of the current language's list.</summary>
+    public static string Pick(string[] japanese, string[] english, int index) => (Japanese ? japanese : english)[index];
+
+    public static string Completion => T("完了しました。", "Completed.");
+
+    public static string Failure => T("通信に失敗しました。\n時間をおいてもう一度お試しください。", "Communication failed.\nPlease try again later.");
+
+    public static string Close => T("閉じる", "Close");
+
+    public static string Id => T("ID", "ID");
+
+    public static string Password => T("パスワード", "Password");
+
+    public static string LengthRule => T($"{InputLimit.MinNum}〜{InputLimit.MaxNum}文字の英数字", $"{InputLimit.MinNum} to {InputLimit.MaxNum} letters or digits");
+
+    public static string PasswordRule => T($"{InputLimit.MinNum}〜{InputLimit.MaxNum}文字", $"{InputLimit.MinNum} to {InputLimit.MaxNum} characters");
+
+    public static string CurrentId(string? name) => T("現在のID : ", "Current ID : ") + (name ?? "");
+}

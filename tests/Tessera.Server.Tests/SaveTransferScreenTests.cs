@@ -1,0 +1,311 @@
+using Dapper;
+using Kesto;
+using Kesto.User;
+using Microsoft.Data.Sqlite;
+using Tessera.Engine;
+
+/// <summary>
+/// The save-transfer dialogs of the title screen against the real service: registering on one device,
+/// restoring on another, the first device's wipe, the field checks and the change dialogs. Each device is
+/// its own store and its own run of the game; one runs at a time.
+/// </summary>
+[Collection("Screens")]
+public sealed class SaveTransferScreenTests(ServiceFixture service) : IClassFixture<ServiceFixture>, IDisposable
+{
+    private const string Password = "pw4567";
+
+    // The log is process-wide: this test's own lines (its game runs on this thread), and every line for the
+    // checks that nothing anywhere logged a password.
+    private readonly List<string> log = [];
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> everyLine = new();
+    private readonly GameClient client = service.Client();
+    private HeadlessHost host = null!;
+
+    public void Dispose()
+    {
+        GameLog.Sink = null;
+        GameFiles.DeleteDataFiles = () => { };
+        SaveData.IsJapanese = 0;
+        client.Dispose();
+    }
+
+    /// <summary>Starts the game on <paramref name="store"/> (a device) and waits for its title with a user id.</summary>
+    private MemoryStore Start(MemoryStore? store = null)
+    {
+        store ??= new MemoryStore();
+        SaveData.Store = store;
+        int thread = Environment.CurrentManagedThreadId;
+        GameLog.Sink = (_, text) =>
+        {
+            everyLine.Enqueue(text);
+            if (Environment.CurrentManagedThreadId == thread)
+            {
+                log.Add(text);
+            }
+        };
+        host = new HeadlessHost();
+        GameScenes.Register(GameScenes.Title);
+        host.LoadScene(0);
+        RunUntil(() => User.GenerateId.Length > 0 && host.FindAll<TitleManager>().Count == 1);
+        host.RunFrames(2);
+        return store;
+    }
+
+    private void RunUntil(Func<bool> done)
+    {
+        DateTime deadline = DateTime.UtcNow + GameClient.Patience;
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the screen did not get there in time");
+            host.RunFrames(1);
+            Thread.Sleep(2);
+        }
+    }
+
+    private GameObject Node(string path) => host.Find("TitleScreen/" + path) ?? throw new InvalidOperationException("no node " + path);
+
+    private void Tap(string path)
+    {
+        host.Tap(Node(path));
+        host.RunSeconds(0.6f); // the dialog animations
+    }
+
+    /// <summary>Replaces a field's text by typing, then ends the edit with Enter.</summary>
+    private void Fill(string path, string text)
+    {
+        InputField field = Node(path).GetComponent<InputField>()!;
+        host.Tap(field.gameObject);
+        while (field.text.Length > 0)
+        {
+            host.Backspace();
+        }
+        if (text.Length > 0)
+        {
+            host.Type(text);
+        }
+        host.Enter();
+    }
+
+    private bool Shown(string path) => host.Find("TitleScreen/" + path)?.activeInHierarchy == true;
+
+    private string TextOf(string path) => Node(path).GetComponent<Text>()!.text;
+
+    private static string NewName() => "t" + Guid.NewGuid().ToString("N")[..7];
+
+    /// <summary>Registers the running device under <paramref name="name"/> through the save menu.</summary>
+    private void Register(string name, string password = Password)
+    {
+        Tap("SaveDataButton");
+        Tap("SaveDataMenu/Card/Button0");
+        Fill("SaveDataSend/Card/NameField", name);
+        RunUntil(() => !Shown("SaveDataSend/Card/NameFieldLoading"));
+        Fill("SaveDataSend/Card/PassField", password);
+        host.RunFrames(2);
+        Tap("SaveDataSend/Card/Button0");
+        RunUntil(() => Shown("SaveDataComplete"));
+        Tap("SaveDataComplete/Card/Button0");
+    }
+
+    /// <summary>Opens the restore dialog of the running device and sends an ID and a password.</summary>
+    private void Receive(string name, string password)
+    {
+        Tap("SaveDataButton");
+        Tap("SaveDataMenu/Card/Button1");
+        Fill("SaveDataReception/Card/IdField", name);
+        Fill("SaveDataReception/Card/PassField", password);
+        Tap("SaveDataReception/Card/Button0");
+        RunUntil(() => !Shown("SaveDataReception/Card/Loading"));
+    }
+
+    private static IEnumerable<string> Values(MemoryStore store) =>
+        store.Keys.Select(k => k + "=" + store.GetString(k, null) + "|" + store.GetInt(k) + "|" + store.GetFloat(k));
+
+    private string StoredDocument(string name)
+    {
+        using var connection = new SqliteConnection($"Data Source={service.DatabasePath};Mode=ReadOnly;Pooling=False");
+        return connection.ExecuteScalar<string>("SELECT data FROM takeovers WHERE name = @name", new { name })!;
+    }
+
+    [Fact]
+    public void ProgressRegisteredOnOneDeviceIsRestoredOnAFreshOneWithThatDevicesOwnUserId()
+    {
+        string name = NewName();
+        MemoryStore first = Start();
+        string firstId = User.GenerateId;
+        SaveData.Gold = 321;
+        SaveData.NowRate = 55;
+        SaveData.ResultCount = 1;
+        SaveData.ResultRecord(0, "3,0,125");
+        Register(name);
+        Assert.Equal(name, Takeover.StoredName);
+        Assert.Equal("変更", TextOf("SaveDataMenu/Card/Button0/Caption"));
+        string document = StoredDocument(name);
+
+        MemoryStore second = Start();
+        string secondId = User.GenerateId;
+        Assert.NotEqual(firstId, secondId);
+        SaveData.Gold = 7;
+        SaveData.BestLevel = 4;
+        Receive(name, Password);
+        Assert.True(Shown("SaveDataComplete"));
+
+        // Exactly what the document writes, plus the registration and this device's own user id.
+        var expected = new MemoryStore();
+        SaveData.Store = expected;
+        UserSaveData.FromJSON(document)!.Load();
+        SaveData.Store = second;
+        Assert.Equal(expected.Keys.Append(Takeover.UidKey).Append(Takeover.NameKey).Append(UserManager.GenerateIdKey).Order(),
+            second.Keys.Order());
+        Assert.Equal((secondId, firstId, name), (User.GenerateId, SaveData.GenerateId, Takeover.StoredName));
+        Assert.Equal((321, 55, 0, "3,0,125"), (SaveData.Gold, SaveData.NowRate, SaveData.BestLevel, SaveData.ResultLoad(0)));
+
+        Tap("SaveDataComplete/Card/Button0");
+        RunUntil(() => host.FindText("321") is not null);
+
+        // The password went nowhere: not into a log line, not into either device's store.
+        Assert.NotEmpty(log);
+        Assert.DoesNotContain(everyLine, line => line.Contains(Password, StringComparison.Ordinal) || line.Contains(document, StringComparison.Ordinal));
+        Assert.DoesNotContain(Values(first).Concat(Values(second)), value => value.Contains(Password, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ADeviceWhoseRegistrationMovedIsWipedDownToItsUserIdAndReturnsToTheTitle()
+    {
+        string name = NewName();
+        MemoryStore first = Start();
+        string firstId = User.GenerateId;
+        SaveData.Gold = 99;
+        Register(name);
+        Start();
+        Receive(name, Password);
+        Assert.True(Shown("SaveDataComplete"));
+
+        int wipes = 0;
+        GameFiles.DeleteDataFiles = () => wipes++;
+        Start(first);
+        TitleManager before = host.FindAll<TitleManager>().Single();
+        RunUntil(() => UsedTakeover.State == UsedTakeover.UidState.None && wipes >= 2 && !SceneLoader.IsActive);
+
+        Assert.DoesNotContain(before, host.FindAll<TitleManager>());
+        Assert.Single(host.FindAll<TitleManager>());
+        Assert.Equal((firstId, firstId), (User.GenerateId, SaveData.GenerateId));
+        Assert.Null(Takeover.StoredUid);
+        Assert.Null(Takeover.StoredName);
+        Assert.Equal(0, SaveData.Gold);
+        Assert.Contains("サーバーにUidが存在しませんでした", log);
+        Assert.Contains("UidMismatch", log);
+    }
+
+    [Theory]
+    [InlineData(0, "", "×未入力")]
+    [InlineData(0, "abc", "×文字数が足りません")]
+    [InlineData(0, "TAKEN", "×既に使用されています")]
+    [InlineData(0, "FREE", "◯使用可能")]
+    [InlineData(1, "", "Not yet entered")]
+    [InlineData(1, "abc", "Not enough characters")]
+    [InlineData(1, "TAKEN", "It is already in use")]
+    [InlineData(1, "FREE", "Available")]
+    public void TheRegisterDialogChecksTheIdAndUncoversConfirmOnlyForAFreeOne(int isJapanese, string typed, string message)
+    {
+        string taken = NewName();
+        GameClient.Ok<TakeoverJson>((ok, fail) => new Takeover(null, null, null, null).InsertData("", taken, Password, "{}", ok, fail));
+        Takeover.StoredUid = null;
+        Start();
+        SaveData.IsJapanese = isJapanese;
+        Tap("SaveDataButton");
+        Assert.Equal(isJapanese == 0 ? "登録" : "Registration", TextOf("SaveDataMenu/Card/Button0/Caption"));
+        Tap("SaveDataMenu/Card/Button0");
+
+        Fill("SaveDataSend/Card/NameField", typed.Replace("TAKEN", taken).Replace("FREE", NewName()));
+        RunUntil(() => !Shown("SaveDataSend/Card/NameFieldLoading"));
+        Fill("SaveDataSend/Card/PassField", Password);
+        host.RunFrames(2);
+
+        Assert.Equal(message, TextOf("SaveDataSend/Card/NameFieldMessage"));
+        Assert.Equal(!typed.Equals("FREE", StringComparison.Ordinal), Shown("SaveDataSend/Card/Button0/Cover"));
+    }
+
+    [Theory]
+    [InlineData(0, "", "x", "IDが入力されていません", false)]
+    [InlineData(0, "abcd", "", "パスワードが入力されていません", false)]
+    [InlineData(0, "FREE", Password, "IDとパスワードが一致していません。", false)]
+    [InlineData(0, "TAKEN", "wrong5", "IDとパスワードが一致していません。", true)]
+    [InlineData(1, "", "x", "ID is not entered", false)]
+    [InlineData(1, "FREE", Password, "The ID and the password do not match.", false)]
+    public void ARestoreThatCannotBeMadeShowsWhyAndLeavesTheStoreAlone(int isJapanese, string id, string password, string message, bool transferSent)
+    {
+        string taken = NewName();
+        GameClient.Ok<TakeoverJson>((ok, fail) => new Takeover(null, null, null, null).InsertData("", taken, Password, "{\"Gold\":5}", ok, fail));
+        Takeover.StoredUid = null;
+        Start();
+        SaveData.IsJapanese = isJapanese;
+        SaveData.Gold = 12;
+
+        Receive(id.Replace("TAKEN", taken).Replace("FREE", NewName()), password);
+
+        Assert.Equal(message, TextOf("SaveDataReception/Card/Error"));
+        Assert.True(Node("SaveDataReception/Card/Button0").GetComponent<Button>()!.interactable);
+        Assert.Equal(transferSent, log.Exists(line => line.Contains("LoadFromNameAndPassword", StringComparison.Ordinal)));
+        Assert.Equal((12, isJapanese), (SaveData.Gold, SaveData.IsJapanese));
+        Assert.Null(Takeover.StoredUid);
+    }
+
+    [Fact]
+    public void TheIdAndPasswordChangesAreCheckedByTheServiceBeforeTheyCanBeSent()
+    {
+        string name = NewName(), taken = NewName(), renamed = NewName();
+        GameClient.Ok<TakeoverJson>((ok, fail) => new Takeover(null, null, null, null).InsertData("", taken, Password, "{}", ok, fail));
+        Takeover.StoredUid = null;
+        Start();
+        Register(name);
+        Tap("SaveDataButton");
+        Tap("SaveDataMenu/Card/Button0");
+        Tap("SaveDataChange/Card/Button0");
+        Assert.Equal(name, Node("SaveDataIDDialog/Card/FirstField").GetComponent<InputField>()!.text);
+        Assert.Contains(name, TextOf("SaveDataIDDialog/Card/CurrentId"), StringComparison.Ordinal);
+
+        // While the new ID is still the stored one, the service is not asked.
+        int asked = log.Count(line => line.Contains("/Takeover/Check", StringComparison.Ordinal));
+        Fill("SaveDataIDDialog/Card/SecondField", Password);
+        host.RunSeconds(1.5f);
+        Assert.Equal(asked, log.Count(line => line.Contains("/Takeover/Check", StringComparison.Ordinal)));
+        Assert.True(Shown("SaveDataIDDialog/Card/Button0/Cover"));
+
+        (string id, string password, string? error)[] steps =
+        [
+            (taken, Password, "×既にそのIDは使用されています"),
+            (renamed, "wrong5", "×パスワードが一致していません"),
+            (renamed, Password, null),
+        ];
+        foreach ((string id, string password, string? error) in steps)
+        {
+            Fill("SaveDataIDDialog/Card/FirstField", id);
+            Fill("SaveDataIDDialog/Card/SecondField", password);
+            RunUntil(() => !Shown("SaveDataIDDialog/Card/Loading") && (error is null ? !Shown("SaveDataIDDialog/Card/Button0/Cover") : Shown("SaveDataIDDialog/Card/Error")));
+            Assert.Equal(error is not null, Shown("SaveDataIDDialog/Card/Button0/Cover"));
+            if (error is not null)
+            {
+                Assert.Equal(error, TextOf("SaveDataIDDialog/Card/Error"));
+            }
+        }
+        Tap("SaveDataIDDialog/Card/Button0");
+        RunUntil(() => Shown("SaveDataComplete"));
+        Assert.Equal(renamed, Takeover.StoredName);
+        Tap("SaveDataComplete/Card/Button0");
+
+        Tap("SaveDataChange/Card/Button1");
+        Fill("SaveDataPassDialog/Card/FirstField", "wrong6");
+        Fill("SaveDataPassDialog/Card/SecondField", "newpw1");
+        RunUntil(() => Shown("SaveDataPassDialog/Card/Error"));
+        Assert.Equal("×パスワードが一致していません", TextOf("SaveDataPassDialog/Card/Error"));
+        Fill("SaveDataPassDialog/Card/FirstField", Password);
+        RunUntil(() => !Shown("SaveDataPassDialog/Card/Button0/Cover"));
+        Tap("SaveDataPassDialog/Card/Button0");
+        RunUntil(() => Shown("SaveDataComplete"));
+
+        bool? matches = null;
+        GameClient.Wait(UsedTakeover.Instance.CheckPassword("newpw1", m => matches = m, null));
+        Assert.True(matches);
+        Assert.DoesNotContain(everyLine, line => line.Contains("newpw1", StringComparison.Ordinal) || line.Contains(Password, StringComparison.Ordinal));
+    }
+}
