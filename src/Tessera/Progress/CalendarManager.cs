@@ -60,9 +60,10 @@ public sealed class CalendarManager : Component
             Image back = UiKit.Panel(root, "Day" + (i + 1), new Vector2(-210 + 70 * k, 240 - 70 * r), new Vector2(60, 60), Palette.Card, 10);
             Image clear = UiKit.Picture(back.gameObject, "Clear", "icon/star", new Vector2(16, -16), new Vector2(22, 22));
             Text label = UiKit.Label(back.gameObject, "Label", "", new Vector2(0, 4), new Vector2(54, 40), TypeSize.Body, Palette.SecondaryText);
-            int index = i;
+            CalendarButton cell = back.gameObject.AddComponent<CalendarButton>();
+            (cell.index, cell.calendar) = (i + 1, calendar);
             Button button = back.gameObject.AddComponent<Button>();
-            button.onClick.AddListener(() => calendar.LodeDailyData(index));
+            button.onClick.AddListener(cell.LodeDailyData);
             calendar.cells.Add((label, back, clear, button));
         }
         UiKit.TextButton(root, "Now", "今月", new Vector2(-110, -300), new Vector2(180, 60), calendar.NowMonths, primary: false);
@@ -157,4 +158,13 @@ public sealed class CalendarManager : Component
             }, () => Fail("the clear rate request failed"));
         }, () => Fail("the daily data request failed"));
     }
+}
+
+/// <summary>A day cell of the calendar, numbered 1 to 42 row by row; its button loads that day into the past-day dialog.</summary>
+public sealed class CalendarButton : Component
+{
+    public int index;
+    public CalendarManager calendar = null!;
+
+    public void LodeDailyData() => calendar.LodeDailyData(index - 1);
 }
