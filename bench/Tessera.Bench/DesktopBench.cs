@@ -30,7 +30,13 @@ public static class DesktopBench
             {
                 (startup[i], rss[i]) = Start(folder);
             }
-            return [Measure.FromSamples("desktop/startup_ms", "ms", startup), Measure.FromSamples("desktop/rss_mb", "MB", rss)];
+            // A full level-19 board, drawn as fast as the display takes it.
+            (double draw, double drawP90) = Frames(folder);
+            return
+            [
+                Measure.FromSamples("desktop/startup_ms", "ms", startup), Measure.FromSamples("desktop/rss_mb", "MB", rss),
+                Measure.FromSamples("desktop/game_draw_ms", "ms", [draw]), Measure.FromSamples("desktop/game_draw_p90_ms", "ms", [drawP90]),
+            ];
         }
         finally
         {
@@ -41,12 +47,26 @@ public static class DesktopBench
     /// <summary>One start to the first frame; what the program reported: milliseconds since its process started, and its working set.</summary>
     private static (double StartupMs, double RssMb) Start(string folder)
     {
+        string[] report = Report(folder, "startup_ms", "--frames", "1");
+        return (double.Parse(report[1], CultureInfo.InvariantCulture), double.Parse(report[5], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The median and 90th percentile of building and drawing a frame of a full Normal level-19 game.</summary>
+    private static (double Median, double P90) Frames(string folder)
+    {
+        string[] report = Report(folder, "draw_ms", "--frames", "400", "--fps-unlimited", "--scene", "Game", "--mode", "normal", "--level", "19", "--seed", "7");
+        return (double.Parse(report[1], CultureInfo.InvariantCulture), double.Parse(report[3], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Runs the program with <paramref name="args"/> and returns the words of its report line that starts with <paramref name="key"/>.</summary>
+    private static string[] Report(string folder, string key, params string[] args)
+    {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string arg in new[]
         {
-            Path.Combine(AppContext.BaseDirectory, "Tessera.Desktop.dll"), "--report-startup", "--frames", "1",
+            Path.Combine(AppContext.BaseDirectory, "Tessera.Desktop.dll"), "--report-startup",
             "--screenshot", Path.Combine(folder, "shot.png"), "--data-dir", folder, "--cache-dir", Path.Combine(folder, "cache"),
-        })
+        }.Concat(args))
         {
             start.ArgumentList.Add(arg);
         }
@@ -58,12 +78,12 @@ public static class DesktopBench
             program.Kill(entireProcessTree: true);
             throw new TimeoutException("the desktop program did not exit within a minute");
         }
-        // "startup_ms 270.1 host_ms 210.4 rss_mb 228.5"
-        string[]? report = output.Split('\n').Select(line => line.Split(' ')).FirstOrDefault(words => words[0] == "startup_ms");
-        if (program.ExitCode != 0 || report is null || report.Length < 6)
+        // "startup_ms 270.1 host_ms 210.4 rss_mb 228.5", "draw_ms 1.234 draw_p90_ms 1.456"
+        string[]? report = output.Split('\n').Select(line => line.Trim().Split(' ')).FirstOrDefault(words => words[0] == key);
+        if (program.ExitCode != 0 || report is null || report.Length < 4)
         {
-            throw new InvalidOperationException($"the desktop program exited with {program.ExitCode} and reported no start: {errors.Result}");
+            throw new InvalidOperationException($"the desktop program exited with {program.ExitCode} and reported no {key}: {errors.Result}");
         }
-        return (double.Parse(report[1], CultureInfo.InvariantCulture), double.Parse(report[5], CultureInfo.InvariantCulture));
+        return report;
     }
 }

@@ -106,6 +106,8 @@ public sealed class DesktopHost
     {
         bool focused = true;
         int frames = 0, appliedRate = -1;
+        // Building and drawing each frame up to the swap (with the GL work flushed), for the benchmarks.
+        var drawMs = new List<double>();
         while (!world.HasQuit)
         {
             if (Raylib.WindowShouldClose())
@@ -147,6 +149,7 @@ public sealed class DesktopHost
                 Press(world, options.Press[frames / PressInterval - 1]);
             }
 
+            long drawStart = Stopwatch.GetTimestamp();
             DrawList list = world.BuildDrawList();
             Raylib.BeginDrawing();
             renderer.Draw(list, width, height);
@@ -154,6 +157,11 @@ public sealed class DesktopHost
             bool shoot = options.Screenshot is not null && frames >= options.Frames;
             // The frame is read before the buffers swap and written (PNG encoding is slow) after it is shown.
             Raylib_cs.Image shot = shoot ? Raylib.LoadImageFromScreen() : default;
+            if (!shoot && frames > 1)
+            {
+                Rlgl.DrawRenderBatchActive();
+                drawMs.Add(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
+            }
             Raylib.EndDrawing();
 
             if (frames == 1)
@@ -170,6 +178,11 @@ public sealed class DesktopHost
             }
             if (shoot)
             {
+                if (options.ReportStartup && drawMs.Count > 0)
+                {
+                    drawMs.Sort();
+                    Console.WriteLine(FormattableString.Invariant($"draw_ms {drawMs[drawMs.Count / 2]:0.000} draw_p90_ms {drawMs[drawMs.Count * 9 / 10]:0.000}"));
+                }
                 SaveScreenshot(shot, options.Screenshot!);
                 world.ApplicationQuit();
                 break;
