@@ -21,7 +21,9 @@ public sealed class ProgramTests : IDisposable
         foreach (string run in new[] { "painted", "cached" })
         {
             string shot = Path.Combine(folder, $"{run}.png");
-            string output = RunProgram("--screenshot", shot, "--frames", "30", "--data-dir", folder, "--cache-dir", Path.Combine(folder, "cache"), "--report-startup");
+            // No service: the day's login bonus dialog would lie over the title.
+            string output = RunProgram("--screenshot", shot, "--frames", "30", "--data-dir", folder, "--cache-dir", Path.Combine(folder, "cache"),
+                "--report-startup", "--server", "http://127.0.0.1:9");
             Assert.Contains("startup_ms", output, StringComparison.Ordinal);
             Assert.Contains($"({string.Join(", ", new[] { "tiles", "ui", "felt" }.Select(atlas => $"{atlas} {run}"))})", File.ReadAllText(Path.Combine(folder, "tessera.log")), StringComparison.Ordinal);
 

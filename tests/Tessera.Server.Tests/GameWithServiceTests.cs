@@ -50,13 +50,12 @@ public sealed class GameWithServiceTests(ServiceFixture service) : IClassFixture
         Assert.Equal(10, SaveData.Gold);
 
         // The service approves one bonus a day: the title's next start reports again and gets none.
+        string user = Kesto.User.User.GenerateId;
         host.LoadScene(GameScenes.Title);
         LoginBonusManager bonus = host.FindAll<LoginBonusManager>().Single();
-        RunUntil(host, () => bonus.sended);
-        host.RunSeconds(0.5f);
-        Thread.Sleep(200);
-        host.RunSeconds(0.5f);
-        Assert.Equal((10, 1), (SaveData.Gold, SaveData.TotalLogin));
+        RunUntil(host, () => bonus.answered);
+        host.RunFrames(2);
+        Assert.Equal((10, 1, user), (SaveData.Gold, SaveData.TotalLogin, Kesto.User.User.GenerateId));
         Assert.False(bonus.IsOpen);
     }
 

@@ -30,7 +30,7 @@ public sealed class SaveTransferScreenTests(ServiceFixture service) : IClassFixt
     }
 
     /// <summary>Starts the game on <paramref name="store"/> (a device) and waits for its title with a user id.</summary>
-    private MemoryStore Start(MemoryStore? store = null)
+    private MemoryStore Start(MemoryStore? store = null, bool awaitLoginBonus = true)
     {
         store ??= new MemoryStore();
         SaveData.Store = store;
@@ -48,6 +48,18 @@ public sealed class SaveTransferScreenTests(ServiceFixture service) : IClassFixt
         host.LoadScene(0);
         RunUntil(() => User.GenerateId.Length > 0 && host.FindAll<TitleManager>().Count == 1);
         host.RunFrames(2);
+        if (!awaitLoginBonus)
+        {
+            return store;
+        }
+        // The day's login bonus comes first: its gold and its dialog are out of the way before the test goes on.
+        LoginBonusManager bonus = host.FindAll<LoginBonusManager>().Single();
+        RunUntil(() => bonus.answered);
+        host.RunSeconds(0.6f);
+        if (bonus.IsOpen)
+        {
+            Tap("LoginBonusDialog/Card/Button1");
+        }
         return store;
     }
 
@@ -182,7 +194,7 @@ public sealed class SaveTransferScreenTests(ServiceFixture service) : IClassFixt
 
         int wipes = 0;
         GameFiles.DeleteDataFiles = () => wipes++;
-        Start(first);
+        Start(first, awaitLoginBonus: false); // the wipe is under way meanwhile
         TitleManager before = host.FindAll<TitleManager>().Single();
         RunUntil(() => UsedTakeover.State == UsedTakeover.UidState.None && wipes >= 2 && !SceneLoader.IsActive);
 

@@ -39,6 +39,9 @@ public sealed class LoginBonusManager : Component
     public float timer;
     public bool loginFlg, sended, videoShown;
 
+    /// <summary>The settings report has had its reply (or failed).</summary>
+    public bool answered;
+
     private DialogAnimation bonusDialog = null!, giftDialog = null!, rewardDialog = null!;
     private GameObject iconTemplate = null!;
     private Image todayGift = null!;
@@ -149,6 +152,7 @@ public sealed class LoginBonusManager : Component
         sended = true;
         PlayerDataManager.SendAddSettingData(reply =>
         {
+            answered = true;
             if (reply.user is null || string.IsNullOrEmpty(reply.user.generateId))
             {
                 GameLog.Info("ログインボーナス：受け取れない");
@@ -156,7 +160,11 @@ public sealed class LoginBonusManager : Component
             }
             GameLog.Info("ログインボーナス：受け取れる");
             Login(true);
-        }, () => GameLog.Info("ログインボーナス：受け取れない"));
+        }, () =>
+        {
+            answered = true;
+            GameLog.Info("ログインボーナス：受け取れない");
+        });
     }
 
     /// <summary>Grants the next day of the cycle when <paramref name="isGet"/>, and redraws the icons.</summary>
