@@ -4,18 +4,6 @@ using Tessera.Engine;
 [Collection("Screens")]
 public sealed class GameWithServiceTests(ServiceFixture service) : IClassFixture<ServiceFixture>
 {
-    /// <summary>Runs frames in real time until <paramref name="done"/> holds, so replies can arrive.</summary>
-    private static void RunUntil(HeadlessHost host, Func<bool> done)
-    {
-        DateTime deadline = DateTime.UtcNow + GameClient.Patience;
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the screen did not get there in time");
-            host.RunFrames(1);
-            Thread.Sleep(2);
-        }
-    }
-
     [Fact]
     public void ANewPlayerIsRegisteredAtStartAndClaimsTheWelcomePresent()
     {
@@ -23,20 +11,20 @@ public sealed class GameWithServiceTests(ServiceFixture service) : IClassFixture
         var host = new HeadlessHost();
         GameScenes.Register(GameScenes.Title);
         host.LoadScene(0);
-        RunUntil(host, () => Kesto.User.User.GenerateId.Length > 0);
+        GameClient.RunUntil(host, () => Kesto.User.User.GenerateId.Length > 0);
         Assert.Equal(0, SaveData.Tutorial); // a new player is offered the tutorial
 
         host.Tap(host.Find("TitleScreen/GiftButton")!);
-        RunUntil(host, () => host.Find("TitleScreen/GiftWinodw/Card/Viewport/Content")!.childCount > 0);
+        GameClient.RunUntil(host, () => host.Find("TitleScreen/GiftWinodw/Card/Viewport/Content")!.childCount > 0);
         GameObject present = host.Find("TitleScreen/GiftWinodw/Card/Viewport/Content")!.Children[0];
         host.Tap(present.FindChild("Claim")!);
         Assert.Equal(10, SaveData.Gold);
-        RunUntil(host, () => present.IsDestroyed);
+        GameClient.RunUntil(host, () => present.IsDestroyed);
 
         // Claimed once: the list comes back empty.
         host.FindAll<GiftWinodw>(includeInactive: true).Single().OpenHistory();
         host.FindAll<GiftWinodw>(includeInactive: true).Single().OpenCurrent();
-        RunUntil(host, () => host.FindText("プレゼントはありません") is not null);
+        GameClient.RunUntil(host, () => host.FindText("プレゼントはありません") is not null);
         Assert.Equal(10, SaveData.Gold);
     }
 
@@ -53,7 +41,7 @@ public sealed class GameWithServiceTests(ServiceFixture service) : IClassFixture
         SaveData.DifficultLevel = 19;
         SaveData.NowRate = 77;
         host.LoadScene(0);
-        RunUntil(host, () => host.FindAll<GameController>().FirstOrDefault()?.boardReady == true);
+        GameClient.RunUntil(host, () => host.FindAll<GameController>().FirstOrDefault()?.boardReady == true);
         GameController game = host.FindAll<GameController>().Single();
         Assert.Equal(120, game.haiList.Cast<Hai?>().Count(h => h is not null));
         Assert.Equal(60, game.answerList.Count);
@@ -77,14 +65,14 @@ public sealed class GameWithServiceTests(ServiceFixture service) : IClassFixture
         var host = new HeadlessHost();
         GameScenes.Register(GameScenes.Title);
         host.LoadScene(0);
-        RunUntil(host, () => SaveData.BoardDataID > 0);
+        GameClient.RunUntil(host, () => SaveData.BoardDataID > 0);
         host.Tap(host.FindText("デイリーチャレンジ")!.gameObject);
-        RunUntil(host, () => host.FindText("本日の難易度") is not null && host.FindText("人") is not null);
+        GameClient.RunUntil(host, () => host.FindText("本日の難易度") is not null && host.FindText("人") is not null);
         host.RunSeconds(0.6f);
         Assert.NotNull(host.FindText("次の挑戦まであと\n-"));
 
         host.Tap(host.FindText("挑戦する")!.gameObject);
-        RunUntil(host, () => host.FindAll<GameController>().FirstOrDefault()?.boardReady == true && !SceneLoader.IsActive);
+        GameClient.RunUntil(host, () => host.FindAll<GameController>().FirstOrDefault()?.boardReady == true && !SceneLoader.IsActive);
         Assert.Equal(GameController.Mode.Difficult, GameController.mode);
         Assert.Equal(120, host.FindAll<GameController>().Single().haiList.Cast<Hai?>().Count(h => h is not null));
         Assert.True(DailyManager.WaitText(GameClock.Now).waiting || SaveData.DailyCoolTime == 0);

@@ -117,5 +117,17 @@ public sealed class GameClient : IDisposable
         }
     }
 
+    /// <summary>Runs frames in real time until <paramref name="done"/> holds, so replies can arrive.</summary>
+    public static void RunUntil(Tessera.Engine.HeadlessHost host, Func<bool> done)
+    {
+        DateTime deadline = DateTime.UtcNow + Patience;
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the screen did not get there in time");
+            host.RunFrames(1);
+            Thread.Sleep(2);
+        }
+    }
+
     public void Dispose() => GameClock.Provider = TimeProvider.System;
 }

@@ -56,14 +56,18 @@ public static class RankingListCreate
     /// <summary>Starts a fetch chain: drops every list, then fetches them in order, each made empty just before its request.</summary>
     public static void StartUp()
     {
-        int id = ++chain;
-        running = true;
         ListReset();
-        Fetch(id, 0);
+        running = true;
+        Fetch(chain, 0);
     }
 
-    /// <summary>Drops all six lists.</summary>
-    public static void ListReset() => Array.Clear(Lists);
+    /// <summary>Drops all six lists; a chain under way is given up, as the lists it would fill are gone.</summary>
+    public static void ListReset()
+    {
+        chain++;
+        FlagOff();
+        Array.Clear(Lists);
+    }
 
     /// <summary>Marks the chain as ended.</summary>
     public static void FlagOff() => running = false;

@@ -95,6 +95,9 @@ public sealed partial class RankingManager : Component
     private readonly Image[] dayTabs = new Image[2], modeTabs = new Image[3];
     private Routine? startingUp, building;
 
+    /// <summary>True from the start of a start-up or a rebuild until its rows stand.</summary>
+    public bool IsLoading => startingUp is not null || building is not null || updateFlag || generateFlag;
+
     /// <summary>The "Ranking" scene.</summary>
     public static RankingManager Build()
     {
