@@ -122,7 +122,14 @@ public sealed class RankingScreenTests : IClassFixture<ServiceFixture>, IDisposa
         Enter("b", 100, 0, 0);
         SaveData.NowRate = 400;
         SaveData.LapTotleRate = 100;
-        RankingManager ranking = Open();
+        GameScenes.Register(GameScenes.Title);
+        host.LoadScene(0);
+        GameClient.RunUntil(host, () => host.FindAll<TitleManager>().Count == 1);
+        host.RunFrames(2);
+        host.Tap(host.Find("TitleScreen/RankingButton")!);
+        GameClient.RunUntil(host, () => !SceneLoader.IsActive && host.FindAll<RankingManager>().Count == 1);
+        RankingManager ranking = host.FindAll<RankingManager>().Single();
+        host.RunFrames(2);
         Assert.NotNull(host.FindText("ランキングに参加"));
         GameClient.RunUntil(host, () => User.GenerateId.Length > 0);
 
@@ -196,6 +203,13 @@ public sealed class RankingScreenTests : IClassFixture<ServiceFixture>, IDisposa
         Assert.Equal(dayRate, RankingListCreate.rankDataDailyList!.SingleOrDefault()?.rate ?? 0);
         Assert.Empty(RankingListCreate.rankDataDailyListGravity!);
         Assert.Equal(gainedToday ? 1 : 0, RankingListCreate.rankDataDailyListFrame!.Count);
+
+        // The screen opened on a filled cache shows it at once.
+        host.Tap(host.Find("TitleScreen/RankingButton")!);
+        GameClient.RunUntil(host, () => host.FindAll<RankingManager>().SingleOrDefault() is { IsLoading: false });
+        RankingManager ranking = host.FindAll<RankingManager>().Single();
+        Assert.Equal(("rec", "150"), ranking.rankingItems.Select(r => (r.nameText.text, r.scoreText.text)).Single());
+        Assert.False(ranking.loading.activeSelf);
     }
 
     /// <summary>Another player's entry, made through the service; this device's own id is left as it was.</summary>

@@ -95,8 +95,11 @@ public sealed partial class RankingManager : Component
     private readonly Image[] dayTabs = new Image[2], modeTabs = new Image[3];
     private Routine? startingUp, building;
 
+    // Set by the routines themselves: a routine that ends in its first step has already ended when its start returns.
+    private bool startingUpNow, buildingNow;
+
     /// <summary>True from the start of a start-up or a rebuild until its rows stand.</summary>
-    public bool IsLoading => startingUp is not null || building is not null || updateFlag || generateFlag;
+    public bool IsLoading => startingUpNow || buildingNow || updateFlag || generateFlag;
 
     /// <summary>The "Ranking" scene.</summary>
     public static RankingManager Build()
@@ -251,6 +254,7 @@ public sealed partial class RankingManager : Component
     private void Refresh()
     {
         StopRoutine(building);
+        buildingNow = false;
         updateFlag = true;
         loading.SetActive(true);
         emptyMessage.SetActive(false);
@@ -261,6 +265,7 @@ public sealed partial class RankingManager : Component
     private void StartUpScreen()
     {
         StopRoutine(startingUp);
+        startingUpNow = true;
         startingUp = StartRoutine(StartUp());
     }
 
@@ -290,13 +295,14 @@ public sealed partial class RankingManager : Component
         {
             yield return null;
         }
-        startingUp = null;
+        startingUpNow = false;
         generateFlag = true;
     }
 
     private void BuildRows()
     {
         StopRoutine(building);
+        buildingNow = true;
         building = StartRoutine(CreateRows());
     }
 
@@ -334,10 +340,10 @@ public sealed partial class RankingManager : Component
             }
         }
         yield return null;
-        building = null;
+        buildingNow = false;
         // Rows of a list that is still being taken stay under the marker until start-up asks for them again.
-        loading.SetActive(startingUp is not null);
-        emptyMessage.SetActive(startingUp is null && rankingItems.Count == 0);
+        loading.SetActive(startingUpNow);
+        emptyMessage.SetActive(!startingUpNow && rankingItems.Count == 0);
     }
 
     private void DestroyRows()
