@@ -8,7 +8,8 @@ namespace Tessera.Server;
 
 /// <summary>
 /// "/Ranking2/": one all-time entry per player and one per player and day, each list ordered by the mode's
-/// score, highest first, ties in the order the entries were first made. Entries name players by their public
+/// score, highest first, ties in the order the entries were first made; a day's list leaves out players who
+/// gained nothing in the mode that day. Entries name players by their public
 /// id: a generate id is a player's key and never leaves the service in another player's reply.
 /// Lists are read far more often than scores arrive, so each reply is kept, written out, until the next
 /// score or name change or the next second of the service's clock (which also bounds how long an edit made
@@ -116,7 +117,8 @@ internal sealed class RankingEndpoints(Database db, ServerClock clock, ServerOpt
         {
             const string Columns = "SELECT r.id, u.public_id, r.country_code, r.user_name, r.rate, r.g_rate, r.f_rate, r.insert_datetime";
             sql[0, mode] = $"{Columns} FROM rankings r JOIN users u ON u.id = r.user_id ORDER BY r.{scores[mode]} DESC, r.id LIMIT @limit";
-            sql[1, mode] = $"{Columns} FROM ranking_days r JOIN users u ON u.id = r.user_id WHERE r.day = @day "
+            // Today's list holds the players who gained in the mode today, not everyone who sent a score.
+            sql[1, mode] = $"{Columns} FROM ranking_days r JOIN users u ON u.id = r.user_id WHERE r.day = @day AND r.{scores[mode]} > 0 "
                 + $"ORDER BY r.{scores[mode]} DESC, r.id LIMIT @limit";
         }
         return sql;

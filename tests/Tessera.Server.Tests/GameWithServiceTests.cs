@@ -11,18 +11,6 @@ public sealed class GameWithServiceTests(ServiceFixture service) : IClassFixture
         GameClock.Provider = TimeProvider.System;
     }
 
-    /// <summary>Runs frames in real time until <paramref name="done"/> holds, so replies can arrive.</summary>
-    private static void RunUntil(HeadlessHost host, Func<bool> done)
-    {
-        DateTime deadline = DateTime.UtcNow + GameClient.Patience;
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the screen did not get there in time");
-            host.RunFrames(1);
-            Thread.Sleep(2);
-        }
-    }
-
     [Fact]
     public void ANewPlayerIsRegisteredAtStartAndClaimsTheWelcomePresent()
     {
@@ -30,43 +18,35 @@ public sealed class GameWithServiceTests(ServiceFixture service) : IClassFixture
         var host = new HeadlessHost();
         GameScenes.Register(GameScenes.Title);
         host.LoadScene(0);
-        RunUntil(host, () => Kesto.User.User.GenerateId.Length > 0);
+        GameClient.RunUntil(host, () => Kesto.User.User.GenerateId.Length > 0);
         Assert.Equal(0, SaveData.Tutorial); // a new player is offered the tutorial
-        CloseLoginBonus(host);
+        Assert.True(GameClient.AwaitLoginBonus(host));
         Assert.Equal((1, 1, 1), (SaveData.Gold, SaveData.TotalLogin, SaveData.ContinuousLoginSub));
         SaveData.Gold = 0;
 
         host.Tap(host.Find("TitleScreen/GiftButton")!);
-        RunUntil(host, () => host.Find("TitleScreen/GiftWinodw/Card/Viewport/Content")!.childCount > 0);
+        GameClient.RunUntil(host, () => host.Find("TitleScreen/GiftWinodw/Card/Viewport/Content")!.childCount > 0);
         GameObject present = host.Find("TitleScreen/GiftWinodw/Card/Viewport/Content")!.Children[0];
         host.Tap(present.FindChild("Claim")!);
         Assert.Equal(10, SaveData.Gold);
-        RunUntil(host, () => present.IsDestroyed);
+        GameClient.RunUntil(host, () => present.IsDestroyed);
 
         // Claimed once: the list comes back empty.
         host.FindAll<GiftWinodw>(includeInactive: true).Single().OpenHistory();
         host.FindAll<GiftWinodw>(includeInactive: true).Single().OpenCurrent();
-        RunUntil(host, () => host.FindText("プレゼントはありません") is not null);
+        GameClient.RunUntil(host, () => host.FindText("プレゼントはありません") is not null);
         Assert.Equal(10, SaveData.Gold);
 
         // The service approves one bonus a day: the title's next start reports again and gets none.
         string user = Kesto.User.User.GenerateId;
         host.LoadScene(GameScenes.Title);
         LoginBonusManager bonus = host.FindAll<LoginBonusManager>().Single();
-        RunUntil(host, () => bonus.answered);
+        GameClient.RunUntil(host, () => bonus.answered);
         host.RunFrames(2);
         Assert.Equal((10, 1, user), (SaveData.Gold, SaveData.TotalLogin, Kesto.User.User.GenerateId));
         Assert.False(bonus.IsOpen);
     }
 
-    /// <summary>Waits for the day's login bonus, which a new player's first title start is granted, and closes it.</summary>
-    private static void CloseLoginBonus(HeadlessHost host)
-    {
-        RunUntil(host, () => SaveData.TotalLogin == 1 && host.FindText("ログインボーナス") is not null);
-        host.RunSeconds(0.6f);
-        host.Tap(host.FindText("OK")!.gameObject);
-        host.RunSeconds(0.6f);
-    }
 
     [Fact]
     public void TodaysDailyBoardIsDownloadedAndItsAnswerClearsItWithoutARating()
@@ -81,7 +61,7 @@ public sealed class GameWithServiceTests(ServiceFixture service) : IClassFixture
         SaveData.DifficultLevel = 19;
         SaveData.NowRate = 77;
         host.LoadScene(0);
-        RunUntil(host, () => host.FindAll<GameController>().FirstOrDefault()?.boardReady == true);
+        GameClient.RunUntil(host, () => host.FindAll<GameController>().FirstOrDefault()?.boardReady == true);
         GameController game = host.FindAll<GameController>().Single();
         Assert.Equal(120, game.haiList.Cast<Hai?>().Count(h => h is not null));
         Assert.Equal(60, game.answerList.Count);
@@ -105,15 +85,15 @@ public sealed class GameWithServiceTests(ServiceFixture service) : IClassFixture
         var host = new HeadlessHost();
         GameScenes.Register(GameScenes.Title);
         host.LoadScene(0);
-        RunUntil(host, () => SaveData.BoardDataID > 0);
-        CloseLoginBonus(host);
+        GameClient.RunUntil(host, () => SaveData.BoardDataID > 0);
+        GameClient.AwaitLoginBonus(host);
         host.Tap(host.FindText("デイリーチャレンジ")!.gameObject);
-        RunUntil(host, () => host.FindText("本日の難易度") is not null && host.FindText("人") is not null);
+        GameClient.RunUntil(host, () => host.FindText("本日の難易度") is not null && host.FindText("人") is not null);
         host.RunSeconds(0.6f);
         Assert.NotNull(host.FindText("次の挑戦まであと\n-"));
 
         host.Tap(host.FindText("挑戦する")!.gameObject);
-        RunUntil(host, () => host.FindAll<GameController>().FirstOrDefault()?.boardReady == true && !SceneLoader.IsActive);
+        GameClient.RunUntil(host, () => host.FindAll<GameController>().FirstOrDefault()?.boardReady == true && !SceneLoader.IsActive);
         Assert.Equal(GameController.Mode.Difficult, GameController.mode);
         Assert.Equal(120, host.FindAll<GameController>().Single().haiList.Cast<Hai?>().Count(h => h is not null));
         Assert.True(DailyManager.WaitText(GameClock.Now).waiting || SaveData.DailyCoolTime == 0);
@@ -129,7 +109,7 @@ public sealed class GameWithServiceTests(ServiceFixture service) : IClassFixture
         SaveData.Gold = 4;
         GameClock.Provider = service.Time; // the service's today, so that yesterday has a daily board
         host.LoadScene(0);
-        RunUntil(host, () => host.FindAll<CalendarManager>().Count == 1 && !SceneLoader.IsActive);
+        GameClient.RunUntil(host, () => host.FindAll<CalendarManager>().Count == 1 && !SceneLoader.IsActive);
         CalendarManager calendar = host.FindAll<CalendarManager>().Single();
         DateTime yesterday = GameClock.Now.Date.AddDays(-1);
         if (yesterday.Month != GameClock.Now.Month)
@@ -142,7 +122,7 @@ public sealed class GameWithServiceTests(ServiceFixture service) : IClassFixture
         calendar.LodeDailyData(cell);
         host.RunFrames(1);
         Assert.NotNull(host.FindText("読み込み中"));
-        RunUntil(host, () => host.FindText("人") is not null || host.FindText("読み込めません") is not null);
+        GameClient.RunUntil(host, () => host.FindText("人") is not null || host.FindText("読み込めません") is not null);
         Assert.Null(host.FindText("読み込めません"));
         host.RunSeconds(0.6f);
         Assert.Contains(host.VisibleTexts(), t => t.EndsWith('%'));
@@ -156,7 +136,7 @@ public sealed class GameWithServiceTests(ServiceFixture service) : IClassFixture
 
         SaveData.Gold = 5;
         host.FindAll<OldDailyDialog>().Single().Play();
-        RunUntil(host, () => host.FindAll<GameController>().FirstOrDefault() is { boardReady: true, loading.activeSelf: false } && !SceneLoader.IsActive);
+        GameClient.RunUntil(host, () => host.FindAll<GameController>().FirstOrDefault() is { boardReady: true, loading.activeSelf: false } && !SceneLoader.IsActive);
         GameController game = host.FindAll<GameController>().Single();
         Assert.Equal((0, yesterday), (SaveData.Gold, GameController.ChallengeDate.Date));
         Assert.Equal(120, game.haiList.Cast<Hai?>().Count(h => h is not null));

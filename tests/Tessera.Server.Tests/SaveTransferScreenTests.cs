@@ -52,14 +52,7 @@ public sealed class SaveTransferScreenTests(ServiceFixture service) : IClassFixt
         {
             return store;
         }
-        // The day's login bonus comes first: its gold and its dialog are out of the way before the test goes on.
-        LoginBonusManager bonus = host.FindAll<LoginBonusManager>().Single();
-        RunUntil(() => bonus.answered);
-        host.RunSeconds(0.6f);
-        if (bonus.IsOpen)
-        {
-            Tap("LoginBonusDialog/Card/Button1");
-        }
+        GameClient.AwaitLoginBonus(host);
         return store;
     }
 

@@ -117,5 +117,34 @@ public sealed class GameClient : IDisposable
         }
     }
 
+    /// <summary>Runs frames in real time until <paramref name="done"/> holds, so replies can arrive.</summary>
+    public static void RunUntil(Tessera.Engine.HeadlessHost host, Func<bool> done)
+    {
+        DateTime deadline = DateTime.UtcNow + Patience;
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the screen did not get there in time");
+            host.RunFrames(1);
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>
+    /// Waits for the title's settings report to be answered and closes the login bonus dialog if the day's
+    /// bonus came, so that its gold and its dialog are out of the way; true when a bonus came.
+    /// </summary>
+    public static bool AwaitLoginBonus(Tessera.Engine.HeadlessHost host)
+    {
+        RunUntil(host, () => host.FindAll<LoginBonusManager>().Count == 1 && host.FindAll<LoginBonusManager>()[0].answered);
+        host.RunSeconds(0.6f);
+        if (!host.FindAll<LoginBonusManager>()[0].IsOpen)
+        {
+            return false;
+        }
+        host.Tap(host.Find("TitleScreen/LoginBonusDialog/Card/Button1")!);
+        host.RunSeconds(0.6f);
+        return true;
+    }
+
     public void Dispose() => GameClock.Provider = TimeProvider.System;
 }

@@ -66,11 +66,7 @@ public sealed partial class GameController
         UiKit.TextButton(pauseCover, "Resume", "再開する", new Vector2(0, -60), new Vector2(220, 64), Pause);
         pauseCover.SetActive(false);
 
-        loading = UiKit.Node(root, "Loading", BoardHome, new Vector2(200, 200));
-        Image back = UiKit.Picture(loading, "TileBack", "hai/back", new Vector2(0, 20), new Vector2(64, 80));
-        back.gameObject.AddComponent<Spin>();
-        UiKit.Label(loading, "Text", "読み込み中", new Vector2(0, -60), new Vector2(200, 30), TypeSize.Body);
-        loading.SetActive(false);
+        loading = UiKit.Loading(root, BoardHome);
     }
 
     private void BuildHeader(GameObject root)

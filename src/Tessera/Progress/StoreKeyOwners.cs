@@ -13,4 +13,15 @@ public partial class RankingManager
     public const string RankingWeekKey = "RankingWeekSave";
     public const string RankingUserNameKey = "RankingUserNameSave";
     public const string RankingLastLoginDayKey = "RankingLastLoginDaySave";
+
+    /// <summary>The name shown in the rankings; empty until the player chooses one. Every write is flushed.</summary>
+    public static string RankingUserName
+    {
+        get => SaveData.Store.GetString(RankingUserNameKey, "");
+        set
+        {
+            SaveData.Store.SetString(RankingUserNameKey, value ?? "");
+            SaveData.Store.Flush();
+        }
+    }
 }

@@ -289,6 +289,8 @@ public sealed class TitleManager : Component
 
     public void RuleOpen() => SceneChange.FadeInOut(GameScenes.Rule);
 
+    public void RankingOpen() => SceneChange.FadeInOut(GameScenes.Ranking);
+
     /// <summary>Starts today's daily challenge on the stored board id, on the last level's list.</summary>
     public void DifficultButton()
     {
@@ -519,7 +521,8 @@ public sealed class TitleManager : Component
         gifts.newMarker.SetActive(false);
         UiKit.IconButton(root, "SaveDataButton", "icon/transfer", "引き継ぎ", new Vector2(-150, 440), 52, () => SaveDataDialogManager.Open(root));
         guide = UiKit.Label(root, "Guide", "はじめての方は「スタート」から", new Vector2(0, -225), new Vector2(400, 28), TypeSize.Small, Palette.Gold).gameObject;
-        UiKit.TextButton(root, "DailyButton", "デイリーチャレンジ", new Vector2(0, -272), new Vector2(320, 56), () => daily.DailyButton(), primary: false);
+        UiKit.TextButton(root, "DailyButton", "デイリーチャレンジ", new Vector2(-95, -272), new Vector2(300, 56), () => daily.DailyButton(), primary: false);
+        UiKit.TextButton(root, "RankingButton", "ランキング", new Vector2(160, -272), new Vector2(170, 56), RankingOpen, primary: false);
         UiKit.TextButton(root, "RecordButton", "成績", new Vector2(-170, -345), new Vector2(150, 56), OpenRecords, primary: false);
         UiKit.TextButton(root, "RuleButton", "ルール", new Vector2(0, -345), new Vector2(150, 56), RuleOpen, primary: false);
         UiKit.TextButton(root, "SettingButton", "設定", new Vector2(170, -345), new Vector2(150, 56), () => SettingManager.Open(root), primary: false);
@@ -616,6 +619,7 @@ public sealed class TitleManager : Component
         root.AddComponent<NoticeRateUPTimer>();
         root.AddComponent<GeneralController>();
         root.AddComponent<GetDailyChallengeID>();
+        root.AddComponent<RankingDataSend>();
         daily = DailyManager.Build(root, this);
         LoginBonusManager.Build(root);
         shopDialog = UiKit.ShopDialog(root);

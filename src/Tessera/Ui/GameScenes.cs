@@ -10,6 +10,7 @@ public static class GameScenes
     public const string Bootstrap = "Bootstrap";
     public const string Title = "Title";
     public const string Game = "Game";
+    public const string Ranking = "Ranking";
     public const string Rule = "Rule";
     public const string Calendar = "Calendar";
 
@@ -19,6 +20,7 @@ public static class GameScenes
         SceneManager.Register(Bootstrap, 0, scene => BuildBootstrap(firstScene));
         SceneManager.Register(Title, 1, _ => TitleManager.Build());
         SceneManager.Register(Game, 2, _ => GameController.Build());
+        SceneManager.Register(Ranking, 3, _ => RankingManager.Build());
         SceneManager.Register(Rule, 4, _ => RuleManager.Build());
         SceneManager.Register(Calendar, 5, _ => CalendarManager.Build());
     }

@@ -81,6 +81,30 @@ public static class UiKit
         return Clickable(face.gameObject, onClick);
     }
 
+    /// <summary>The loading marker: a turning tile back over "読み込み中". Hidden until shown.</summary>
+    public static GameObject Loading(GameObject parent, Vector2 position)
+    {
+        GameObject loading = Node(parent, "Loading", position, new Vector2(200, 200));
+        Image back = Picture(loading, "TileBack", "hai/back", new Vector2(0, 20), new Vector2(64, 80));
+        back.gameObject.AddComponent<Spin>();
+        Label(loading, "Text", "読み込み中", new Vector2(0, -60), new Vector2(200, 30), TypeSize.Body);
+        loading.SetActive(false);
+        return loading;
+    }
+
+    /// <summary>A one-line text field on a white box with a muted placeholder.</summary>
+    public static InputField Field(GameObject parent, string name, string placeholder, Vector2 position, Vector2 size, int characterLimit)
+    {
+        Image border = Panel(parent, name, position, size, Palette.Muted, 14);
+        Image box = Panel(border.gameObject, "Box", Vector2.Zero, size - new Vector2(4, 4), Color.White, 12);
+        box.raycastTarget = false;
+        InputField input = border.gameObject.AddComponent<InputField>();
+        input.textComponent = Label(box.gameObject, "Text", "", Vector2.Zero, size - new Vector2(32, 12), TypeSize.Body, Palette.SecondaryText);
+        input.placeholder = Label(box.gameObject, "Placeholder", placeholder, Vector2.Zero, size - new Vector2(32, 12), TypeSize.Body, Palette.Muted).gameObject;
+        input.characterLimit = characterLimit;
+        return input;
+    }
+
     /// <summary>
     /// A dialog: the screen behind dims and takes no taps, a card opens with a title, a message and buttons
     /// laid out from the bottom. Hidden until <see cref="DialogAnimation.Open"/>.

@@ -1,0 +1,114 @@
+using Kesto.Json;
+using Kesto.Ranking;
+
+/// <summary>
+/// The run-wide cache of the six ranking lists, fetched one after another by a chain of requests. A list
+/// exists from the moment its request starts, so a reader may find it still empty; the chain that is under way
+/// is the one that fills it. One game runs on one thread, so the cache is the thread's (tests run side by side).
+/// </summary>
+public static class RankingListCreate
+{
+    /// <summary>All time then today, each Normal, Gravity, Frame: the order of the fetches.</summary>
+    public const int ListCount = 6;
+
+    [ThreadStatic]
+    private static List<RankingManager.RankData>?[]? lists;
+
+    // Each chain takes a new number; replies of a chain that a newer one replaced are dropped, so two
+    // chains never fill the same lists.
+    [ThreadStatic]
+    private static int chain;
+
+    [ThreadStatic]
+    private static bool running;
+
+    [ThreadStatic]
+    private static JsonController<RankingJson>? lastRequest;
+
+    /// <summary>True while a fetch chain is under way.</summary>
+    public static bool isRunning => running;
+
+    /// <summary>The request of the chain's current (or last) step.</summary>
+    public static JsonController<RankingJson>? request => lastRequest;
+
+    public static List<RankingManager.RankData>? rankDataList => List(0);
+
+    public static List<RankingManager.RankData>? rankDataListGravity => List(1);
+
+    public static List<RankingManager.RankData>? rankDataListFrame => List(2);
+
+    public static List<RankingManager.RankData>? rankDataDailyList => List(3);
+
+    public static List<RankingManager.RankData>? rankDataDailyListGravity => List(4);
+
+    public static List<RankingManager.RankData>? rankDataDailyListFrame => List(5);
+
+    private static List<RankingManager.RankData>?[] Lists => lists ??= new List<RankingManager.RankData>?[ListCount];
+
+    /// <summary>The list at fetch position <paramref name="index"/> (see <see cref="IndexOf"/>); null until its fetch starts.</summary>
+    public static List<RankingManager.RankData>? List(int index) => index is >= 0 and < ListCount ? Lists[index] : null;
+
+    public static List<RankingManager.RankData>? List(RankingManager.DayType day, RankingManager.ModeType mode) => List(IndexOf(day, mode));
+
+    /// <summary>Where the list of a period and mode stands in the fetch order.</summary>
+    public static int IndexOf(RankingManager.DayType day, RankingManager.ModeType mode) => (int)day * 3 + (int)mode;
+
+    /// <summary>Starts a fetch chain: drops every list, then fetches them in order, each made empty just before its request.</summary>
+    public static void StartUp()
+    {
+        ListReset();
+        running = true;
+        Fetch(chain, 0);
+    }
+
+    /// <summary>Drops all six lists; a chain under way is given up, as the lists it would fill are gone.</summary>
+    public static void ListReset()
+    {
+        chain++;
+        FlagOff();
+        Array.Clear(Lists);
+    }
+
+    /// <summary>Marks the chain as ended.</summary>
+    public static void FlagOff() => running = false;
+
+    private static void Fetch(int id, int step)
+    {
+        if (step == ListCount)
+        {
+            FlagOff();
+            return;
+        }
+
+        var list = new List<RankingManager.RankData>();
+        Lists[step] = list;
+        lastRequest = RankingServerManager.GetRanking2List(step / 3, step % 3, reply =>
+        {
+            if (id != chain)
+            {
+                return;
+            }
+            Append(list, reply.rankingList);
+            Fetch(id, step + 1);
+        }, () =>
+        {
+            // A failure ends the chain; the lists after this one stay absent until the next chain.
+            if (id == chain)
+            {
+                FlagOff();
+            }
+        });
+    }
+
+    /// <summary>One entry per reply element, in reply order; a missing list or element adds nothing.</summary>
+    private static void Append(List<RankingManager.RankData> list, IEnumerable<Ranking?>? entries)
+    {
+        foreach (Ranking? entry in entries ?? [])
+        {
+            if (entry is not null)
+            {
+                list.Add(RankingManager.RankData.From(entry));
+            }
+        }
+    }
+}
