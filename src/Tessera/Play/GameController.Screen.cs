@@ -41,6 +41,8 @@ public sealed partial class GameController
         game.BuildTutorial(root);
         game.BuildDialogs(root);
         game.BuildRecord(root);
+        game.BuildResultInterstitial(root);
+        ServiceScreens.AddToGame(root, [.. new[] { "Bottom", "HintButton", "MattaButton", "RetireButton", "PauseButton" }.Select(n => root.FindChild(n)!)]);
         return game;
     }
 

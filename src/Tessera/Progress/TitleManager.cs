@@ -618,6 +618,7 @@ public sealed class TitleManager : Component
         root.AddComponent<NoticeRateUPTimer>();
         root.AddComponent<GeneralController>();
         root.AddComponent<GetDailyChallengeID>();
+        ServiceScreens.AddToTitle(root);
         daily = DailyManager.Build(root, this);
         shopDialog = UiKit.Dialog(root, "ShopDialog", "ゴールドが足りません", "ログインボーナスやプレゼントでゴールドがもらえます。", new Vector2(420, 300),
             ("OK", () => shopDialog.Close(), true));

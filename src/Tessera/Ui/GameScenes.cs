@@ -31,6 +31,7 @@ public static class GameScenes
         persistent.AddComponent<MainManager>();
         persistent.AddComponent<FPSManager>();
         new GameObject(nameof(SoundManager)).AddComponent<SoundManager>();
+        ServiceScreens.StartUp(persistent);
         persistent.AddComponent<BootstrapStart>().firstScene = firstScene;
     }
 
