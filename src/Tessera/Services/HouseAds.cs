@@ -79,8 +79,12 @@ public sealed class HouseAds : IAdsSdk
             Shown();
         }
 
-        /// <summary>What follows showing: an interstitial or video reports it is opening.</summary>
-        protected virtual void Shown() => Raise(AdSdkEvent.Opening);
+        /// <summary>What follows showing: an interstitial or video comes on top of everything and reports it is opening.</summary>
+        protected virtual void Shown()
+        {
+            root!.SetAsLastSibling();
+            Raise(AdSdkEvent.Opening);
+        }
 
         public void Hide() => Face?.SetActive(false);
 
@@ -125,7 +129,7 @@ public sealed class HouseAds : IAdsSdk
             Image strip = UiKit.Panel(root, "Banner", new Vector2(0, y), new Vector2(540, BannerHeight), Palette.Secondary);
             UiKit.Panel(strip.gameObject, "Edge", new Vector2(0, BannerHeight / 2 - 1), new Vector2(540, 2), Palette.Gold).raycastTarget = false;
             PrTag(strip.gameObject, new Vector2(-238, 0));
-            UiKit.Picture(strip.gameObject, "Tile", "hai/31", new Vector2(-192, 0), new Vector2(28, 35));
+            UiKit.Picture(strip.gameObject, "Tile", "hai/33", new Vector2(-192, 0), new Vector2(28, 35));
             UiKit.Label(strip.gameObject, "Message", message, new Vector2(30, 0), new Vector2(400, 34), TypeSize.Small, Palette.SecondaryText);
             return strip.gameObject;
         }

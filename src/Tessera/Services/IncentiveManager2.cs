@@ -21,7 +21,7 @@ public sealed class IncentiveManager2 : IncentiveController
     public static IncentiveManager2 Build(GameObject root, int spot)
     {
         IncentiveManager2 manager = null!;
-        DialogAnimation dialog = UiKit.Dialog(root, nameof(IncentiveManager2), "", "", new Vector2(440, 380),
+        DialogAnimation dialog = UiKit.Dialog(root, nameof(IncentiveManager2), "", "", new Vector2(440, 360),
             ("", () => manager.Yes(), true), ("", () => manager.No(), false));
         GameObject node = UiKit.Node(root, nameof(IncentiveManager2) + "Host", Vector2.Zero, Vector2.Zero);
         manager = node.AddComponent<IncentiveManager2>();
@@ -31,7 +31,7 @@ public sealed class IncentiveManager2 : IncentiveController
         manager.title = RateDialog.TextAt(card, "Title");
         manager.message = RateDialog.TextAt(card, "Message");
         manager.message.gameObject.size = new Vector2(380, 130);
-        manager.message.gameObject.localPosition = new Vector2(0, 40);
+        manager.message.gameObject.localPosition = new Vector2(0, 30);
         manager.yesText = RateDialog.TextAt(card, "Button0/Caption");
         manager.noText = RateDialog.TextAt(card, "Button1/Caption");
         return manager;
@@ -53,10 +53,18 @@ public sealed class IncentiveManager2 : IncentiveController
             return;
         }
         ShownThisRun = true;
-        title.text = dto!.title ?? "";
-        message.text = dto.message ?? "";
-        yesText.text = dto.textOk ?? "";
-        noText.text = dto.textNg ?? "";
+        Show(dto!);
+    }
+
+    /// <summary>Opens the dialog with the texts of <paramref name="shown"/>.</summary>
+    public void Show(IncentiveDto shown)
+    {
+        ArgumentNullException.ThrowIfNull(shown);
+        dto = shown;
+        title.text = shown.title ?? "";
+        message.text = shown.message ?? "";
+        yesText.text = shown.textOk ?? "";
+        noText.text = shown.textNg ?? "";
         dialog.Open();
     }
 

@@ -79,7 +79,7 @@ public sealed class MarketInduction : Component
     public static MarketInduction Build(GameObject root)
     {
         MarketInduction prompt = null!;
-        DialogAnimation dialog = UiKit.Dialog(root, nameof(MarketInduction), "アップデートのお知らせ", "", new Vector2(440, 340),
+        DialogAnimation dialog = UiKit.Dialog(root, nameof(MarketInduction), "アップデートのお知らせ", "", new Vector2(440, 320),
             ("ストアへ", () => prompt.YesButton(), true), ("あとで", () => prompt.NoButton(), false));
         prompt = dialog.gameObject.AddComponent<MarketInduction>();
         prompt.dialog = dialog;

@@ -29,6 +29,9 @@ public abstract partial class GameControllerBase : IAdEvent
 
     public void LoadResultInterstitial() => resultInterstitialLauncher?.LoadAd();
 
+    /// <summary>Whether an interstitial has loaded and waits to be shown.</summary>
+    public bool InterstitialReady => interstitialReady;
+
     /// <summary>
     /// Shows the loaded interstitial after the loading marker's 1.5 s and runs <paramref name="after"/> once it
     /// closes; with none loaded, runs <paramref name="after"/> at once and loads one for the next time.
@@ -106,11 +109,25 @@ public abstract partial class GameControllerBase : IAdEvent
     {
     }
 
-    /// <summary>Loads the first interstitial when the screen starts.</summary>
+    /// <summary>Loads the first interstitial when the screen starts, and again when the ad list arrives after that.</summary>
     private sealed class StartLoading : Component
     {
         public GameControllerBase game = null!;
 
-        protected override void Start() => game.LoadResultInterstitial();
+        protected override void Start()
+        {
+            AdManager.OnLoaded += ListLoaded;
+            game.LoadResultInterstitial();
+        }
+
+        protected override void OnDestroy() => AdManager.OnLoaded -= ListLoaded;
+
+        private void ListLoaded(AdParameter[]? list)
+        {
+            if (!game.IsDestroyed && !game.interstitialReady && !game.interstitialShowing)
+            {
+                game.LoadResultInterstitial();
+            }
+        }
     }
 }

@@ -41,6 +41,10 @@ public static class ServiceScreens
         ArgumentNullException.ThrowIfNull(root);
         root.AddComponent<GoogleAnalytics>();
         root.AddComponent<GoogleAnalyticsScreen>().title = title;
+        if (ServicePreview.OpenOnStart is not null)
+        {
+            root.AddComponent<ServicePreview>();
+        }
         RewardVideoManager.Build(root);
     }
 
