@@ -143,11 +143,12 @@ public static class AdManager
         if (transfer.Error.Length == 0)
         {
             GameLog.Info("AdManager Url : " + url + "\n" + transfer.Text);
-            if (transfer.Text.Length > 0)
+            list = Parse(transfer.Text);
+            // Only a reply that holds a list is kept: a broken or empty one must not replace the last good list.
+            if (list is { Length: > 0 })
             {
                 SaveData.Store.SetString(LastDataKey, transfer.Text);
             }
-            list = Parse(transfer.Text);
         }
         else
         {
