@@ -150,7 +150,7 @@ public sealed class DesktopReminders : INotificationService, IDisposable
             return;
         }
         var start = new ProcessStartInfo(program) { UseShellExecute = false };
-        foreach (string argument in new[] { "--app-name=Tessera", "--", title, text })
+        foreach (string argument in NotifySendArguments(title, text))
         {
             start.ArgumentList.Add(argument);
         }
@@ -163,6 +163,9 @@ public sealed class DesktopReminders : INotificationService, IDisposable
             GameLog.Error("reminder: notify-send failed: " + e.Message);
         }
     }
+
+    /// <summary>The arguments of notify-send: the texts after "--", so one that starts with a dash is still a text.</summary>
+    public static IReadOnlyList<string> NotifySendArguments(string title, string text) => ["--app-name=Tessera", "--", title, text];
 
     private static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
