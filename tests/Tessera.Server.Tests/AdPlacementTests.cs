@@ -141,16 +141,23 @@ public sealed class AdPlacementTests : IDisposable
         Assert.True(banner.Destroyed);
     }
 
+    /// <summary>A loaded house ad of <paramref name="kind"/> whose events go to <paramref name="events"/>.</summary>
+    private IAdUnit LoadedHouseAd(AdKind kind, List<AdSdkEvent> events)
+    {
+        AdsSdk.Current = new HouseAds();
+        IAdUnit unit = AdsSdk.Current.Create(kind, "house", 0, AdPosition.Bottom);
+        unit.Event += (happened, _) => events.Add(happened);
+        unit.Load([]);
+        Host.RunSeconds(HouseAds.LoadSeconds + 0.05f);
+        Assert.Equal([AdSdkEvent.Loaded], events);
+        return unit;
+    }
+
     [Fact]
     public void TheHouseVideoReportsItsEventsInTheSdksOrder()
     {
-        AdsSdk.Current = new HouseAds();
         var events = new List<AdSdkEvent>();
-        IAdUnit video = AdsSdk.Current.Create(AdKind.RewardedVideo, "house", 0, AdPosition.Bottom);
-        video.Event += (kind, _) => events.Add(kind);
-        video.Load([]);
-        Host.RunSeconds(HouseAds.LoadSeconds + 0.05f);
-        Assert.Equal([AdSdkEvent.Loaded], events);
+        IAdUnit video = LoadedHouseAd(AdKind.RewardedVideo, events);
         video.Show();
         Host.RunFrames(1);
         Assert.NotNull(Host.FindText("動画広告"));
@@ -164,12 +171,8 @@ public sealed class AdPlacementTests : IDisposable
     [Fact]
     public void TheHouseInterstitialClosesWithItsCloseButton()
     {
-        AdsSdk.Current = new HouseAds();
         var events = new List<AdSdkEvent>();
-        IAdUnit card = AdsSdk.Current.Create(AdKind.Interstitial, "house", 0, AdPosition.Bottom);
-        card.Event += (kind, _) => events.Add(kind);
-        card.Load([]);
-        Host.RunSeconds(HouseAds.LoadSeconds + 0.05f);
+        IAdUnit card = LoadedHouseAd(AdKind.Interstitial, events);
         card.Show();
         Host.RunFrames(1);
         Host.Tap(Host.Find("HouseAd/Interstitial/Card/CloseButton")!);

@@ -104,12 +104,25 @@ public class ServiceScreenTests
         Assert.Equal("----", Play("WWWW"));
     }
 
-    [Fact]
-    public void RatingOpensTheStorePageOnce()
+    /// <summary>Runs <paramref name="test"/> with the links it opens recorded instead of opened.</summary>
+    private static void WithOpenedLinks(Action<List<string>> test)
     {
         var opened = new List<string>();
         Action<string> before = SystemServices.OpenUrl;
         SystemServices.OpenUrl = opened.Add;
+        try
+        {
+            test(opened);
+        }
+        finally
+        {
+            SystemServices.OpenUrl = before;
+        }
+    }
+
+    [Fact]
+    public void RatingOpensTheStorePageOnce() => WithOpenedLinks(opened =>
+    {
         AppLinks.StorePage = "https://store.example/tessera";
         try
         {
@@ -123,11 +136,10 @@ public class ServiceScreenTests
         }
         finally
         {
-            SystemServices.OpenUrl = before;
             AppLinks.StorePage = "";
             RateDialog.RateSelectFlg = false;
         }
-    }
+    });
 
     [Fact]
     public void TheCommentFormSendsNothingWhileEmpty()
@@ -194,44 +206,34 @@ public class ServiceScreenTests
     }
 
     [Fact]
-    public void TheMailFormOpensTheComposedMailOrShowsTheGmailErrorForTwoSeconds()
+    public void TheMailFormOpensTheComposedMailOrShowsTheGmailErrorForTwoSeconds() => WithOpenedLinks(opened =>
     {
-        var opened = new List<string>();
-        Action<string> before = SystemServices.OpenUrl;
-        SystemServices.OpenUrl = opened.Add;
-        try
-        {
-            host.World.MakeCurrent();
-            GameObject screen = UiKit.Node(null, "Screen", Vector2.Zero, new Vector2(540, 960));
-            Kesto.FeedBack.FeedBackManager form = Kesto.FeedBack.FeedBackManager.Open(screen);
-            host.RunFrames(40);
-            Assert.Equal("例：tessera.player@gmail.com", form.exampleLabel.text);
-            Assert.Equal("バグ報告", form.dropdown.captionText!.text);
+        host.World.MakeCurrent();
+        GameObject screen = UiKit.Node(null, "Screen", Vector2.Zero, new Vector2(540, 960));
+        Kesto.FeedBack.FeedBackManager form = Kesto.FeedBack.FeedBackManager.Open(screen);
+        host.RunFrames(40);
+        Assert.Equal("例：tessera.player@gmail.com", form.exampleLabel.text);
+        Assert.Equal("バグ報告", form.dropdown.captionText!.text);
 
-            form.gmailField.text = "@taro";
-            form.OpenMailer();
-            host.RunFrames(1);
-            Assert.Equal((true, false), (form.errorLabel.gameObject.activeSelf, form.descriptionLabel.gameObject.activeSelf));
-            Assert.Equal("Gmailアドレスを入力してください！", form.errorLabel.text);
-            host.RunSeconds(1.5f);
-            form.OpenMailer();
-            host.RunSeconds(1.5f);
-            Assert.True(form.errorLabel.gameObject.activeSelf); // two seconds after its last showing
-            host.RunSeconds(0.7f);
-            Assert.False(form.errorLabel.gameObject.activeSelf);
-            Assert.Empty(opened);
+        form.gmailField.text = "@taro";
+        form.OpenMailer();
+        host.RunFrames(1);
+        Assert.Equal((true, false), (form.errorLabel.gameObject.activeSelf, form.descriptionLabel.gameObject.activeSelf));
+        Assert.Equal("Gmailアドレスを入力してください！", form.errorLabel.text);
+        host.RunSeconds(1.5f);
+        form.OpenMailer();
+        host.RunSeconds(1.5f);
+        Assert.True(form.errorLabel.gameObject.activeSelf); // two seconds after its last showing
+        host.RunSeconds(0.7f);
+        Assert.False(form.errorLabel.gameObject.activeSelf);
+        Assert.Empty(opened);
 
-            form.dropdown.value = 1;
-            form.gmailField.text = "taro@yahoo.co.jp";
-            SaveData.Store.SetString(Kesto.FeedBack.FeedBackManager.MailAddressKey, "help@tessera.example");
-            form.OpenMailer();
-            Assert.Equal("taro@gmail.com", form.gmailField.text);
-            Assert.StartsWith("mailto:help@tessera.example?subject=Tessera%20%E3%80%90%E3%81%9D%E3%81%AE%E4%BB%96%E3%80%91&body=", Assert.Single(opened), StringComparison.Ordinal);
-            Assert.Contains(Uri.EscapeDataString("Gmail    : taro@gmail.com\n"), opened[0], StringComparison.Ordinal);
-        }
-        finally
-        {
-            SystemServices.OpenUrl = before;
-        }
-    }
+        form.dropdown.value = 1;
+        form.gmailField.text = "taro@yahoo.co.jp";
+        SaveData.Store.SetString(Kesto.FeedBack.FeedBackManager.MailAddressKey, "help@tessera.example");
+        form.OpenMailer();
+        Assert.Equal("taro@gmail.com", form.gmailField.text);
+        Assert.StartsWith("mailto:help@tessera.example?subject=Tessera%20%E3%80%90%E3%81%9D%E3%81%AE%E4%BB%96%E3%80%91&body=", Assert.Single(opened), StringComparison.Ordinal);
+        Assert.Contains(Uri.EscapeDataString("Gmail    : taro@gmail.com\n"), opened[0], StringComparison.Ordinal);
+    });
 }
