@@ -75,6 +75,8 @@ public sealed partial class FeedBackManager : Component
         form.errorLabel = UiKit.Label(card, "Error", "", new Vector2(0, -85), new Vector2(420, 40), TypeSize.Body, Palette.Loss);
         form.SetText();
         form.DropDownSet();
+        GoogleAnalyticsEvent opened = dialog.gameObject.AddComponent<GoogleAnalyticsEvent>();
+        (opened._description, opened._onEnable) = ("FeedBack", true);
         return form;
     }
 

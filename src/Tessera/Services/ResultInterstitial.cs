@@ -47,6 +47,7 @@ public abstract partial class GameControllerBase : IAdEvent
         interstitialReady = false;
         interstitialShowing = true;
         afterInterstitial = after;
+        adLoading?.SetAsLastSibling();
         adLoading?.SetActive(true);
         StartRoutine(ShowAfterLoading());
     }

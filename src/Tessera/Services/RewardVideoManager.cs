@@ -20,7 +20,7 @@ public sealed class RewardVideoManager : AdEventBase
     public GameObject loadingMarker = null!;
 
     private Action? reward;
-    private bool ready, failed, closed, earned, loading, showWhenLoaded;
+    private bool ready, failed, closed, earned, loading, showWhenLoaded, musicPaused;
     private float loadingTimer;
 
     /// <summary>Plays a video with this screen's manager (made when the screen has none); <paramref name="action"/> runs once it was watched.</summary>
@@ -55,6 +55,8 @@ public sealed class RewardVideoManager : AdEventBase
         loading = true;
         // Each wait has its own 15 s.
         loadingTimer = 0;
+        // Over whatever dialog asked for the video.
+        gameObject.SetAsLastSibling();
         loadingMarker.SetActive(true);
         showWhenLoaded = true;
         launcher.LoadAd();
@@ -64,7 +66,11 @@ public sealed class RewardVideoManager : AdEventBase
 
     public override void OnAdFailedToLoad(object[] args) => failed = true;
 
-    public override void OnAdOpening(object[] args) => SoundManager.PauseBgm();
+    public override void OnAdOpening(object[] args)
+    {
+        SoundManager.PauseBgm();
+        musicPaused = true;
+    }
 
     public override void OnAdClosed(object[] args) => closed = true;
 
@@ -89,7 +95,11 @@ public sealed class RewardVideoManager : AdEventBase
                 StartRoutine(ReloadLater());
             }
             loadingMarker.SetActive(false);
-            SoundManager.ResumeBgm();
+            if (musicPaused)
+            {
+                musicPaused = false;
+                SoundManager.ResumeBgm();
+            }
             GameLog.Info("閉じた");
         }
         if (failed)
