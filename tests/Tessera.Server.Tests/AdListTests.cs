@@ -75,6 +75,25 @@ public sealed class AdListTests(ServiceFixture service) : IClassFixture<ServiceF
         Assert.False(rewarded);
     }
 
+    [Theory]
+    [InlineData("offline", false, true)]
+    [InlineData("", true, false)]
+    public void AListListenerRunsTheActionOfTheOutcomeOnceAndGoes(string error, bool loaded, bool failed)
+    {
+        using GameClient client = new(new ScriptedHttp(), Url.ForDefault("http://ads.test"));
+        var world = new ServiceWorld();
+        AdManager.Settings = new AdManagerSettings { _url = "http://ads.test" };
+        var outcomes = new List<string>();
+        AdManagerListener listener = new Tessera.Engine.GameObject("Listener").AddComponent<AdManagerListener>();
+        (listener.loaded, listener.failed) = (() => outcomes.Add("loaded"), () => outcomes.Add("failed"));
+        world.Host.RunFrames(3);
+        Assert.Empty(outcomes);
+        world.LoadAdList(() => ((ScriptedHttp)GameHttp.Client).Last.Finish(error, error.Length == 0 ? Stored : ""));
+        world.Host.RunFrames(3);
+        Assert.Equal([.. loaded ? new[] { "loaded" } : [], .. failed ? new[] { "failed" } : []], outcomes);
+        Assert.True(listener.IsDestroyed);
+    }
+
     [Fact]
     public void TheAdvertisingIdIsDeliveredOnceAndTriedAgainUntilThen()
     {

@@ -137,7 +137,7 @@ public sealed class AdLoadingEffect : Component
     {
         // The spinner is a direct child of the marker, so its time-out hides the whole marker.
         Image dim = UiKit.Panel(parent, name, Vector2.Zero, new Vector2(540, 960), Palette.Dim);
-        UiKit.Panel(dim.gameObject, "Card", Vector2.Zero, new Vector2(220, 200), Palette.Bar, 24).raycastTarget = false;
+        UiKit.Panel(dim.gameObject, "Card", Vector2.Zero, new Vector2(220, 200), Color.FromHex("#1C2340"), 24).raycastTarget = false;
         UiKit.Picture(dim.gameObject, "Spinner", "hai/back", new Vector2(0, 22), new Vector2(56, 70)).gameObject.AddComponent<AdLoadingEffect>();
         UiKit.Label(dim.gameObject, "Text", "読み込み中", new Vector2(0, -62), new Vector2(200, 30), TypeSize.Body);
         dim.gameObject.SetActive(false);

@@ -51,28 +51,28 @@ public sealed partial class FeedBackManager : Component
     private static FeedBackManager Build(GameObject parent)
     {
         FeedBackManager form = null!;
-        DialogAnimation dialog = UiKit.Dialog(parent, "FeedBackForm", "お問い合わせ", "", new Vector2(480, 580),
+        DialogAnimation dialog = UiKit.Dialog(parent, "FeedBackForm", "お問い合わせ", "", new Vector2(480, 540),
             ("メールを作成する", () => form.OpenMailer(), true), ("閉じる", () => form.dialog.Close(), false));
         form = dialog.gameObject.AddComponent<FeedBackManager>();
         form.dialog = dialog;
         GameObject card = dialog.card!;
         card.FindChild("Message")!.SetActive(false);
 
-        UiKit.Label(card, "CategoryCaption", "お問い合わせの種類", new Vector2(-60, 190), new Vector2(320, 30), TypeSize.Small, Palette.SecondaryText, TextAnchor.MiddleLeft);
-        Image box = UiKit.Panel(card, "Category", new Vector2(0, 145), new Vector2(400, 56), Palette.Secondary, 12);
+        UiKit.Label(card, "CategoryCaption", "お問い合わせの種類", new Vector2(-60, 170), new Vector2(320, 30), TypeSize.Small, Palette.SecondaryText, TextAnchor.MiddleLeft);
+        Image box = UiKit.Panel(card, "Category", new Vector2(0, 125), new Vector2(400, 56), Palette.Secondary, 12);
         form.dropdown = box.gameObject.AddComponent<Dropdown>();
         form.dropdown.captionText = UiKit.Label(box.gameObject, "Caption", "", new Vector2(-20, 0), new Vector2(340, 40), TypeSize.Body, Palette.SecondaryText, TextAnchor.MiddleLeft);
         UiKit.Label(box.gameObject, "Arrow", "▼", new Vector2(175, 0), new Vector2(30, 30), TypeSize.Small, Palette.SecondaryText);
         form.dropdown.onValueChanged.AddListener(_ => form.DropDownChange());
 
-        UiKit.Label(card, "GmailCaption", "返信先のGmailアドレス", new Vector2(-60, 88), new Vector2(320, 30), TypeSize.Small, Palette.SecondaryText, TextAnchor.MiddleLeft);
-        form.gmailField = SecondRateDialog.FormField(card, "Gmail", new Vector2(-55, 45), new Vector2(290, 56), 64, "");
-        UiKit.Label(card, "Domain", "@" + GmailDomain, new Vector2(162, 45), new Vector2(130, 40), TypeSize.Body, Palette.SecondaryText, TextAnchor.MiddleLeft);
-        form.exampleLabel = UiKit.Label(card, "Example", "", new Vector2(0, 2), new Vector2(400, 28), TypeSize.Small, Palette.Muted, TextAnchor.MiddleLeft);
+        UiKit.Label(card, "GmailCaption", "返信先のGmailアドレス", new Vector2(-60, 68), new Vector2(320, 30), TypeSize.Small, Palette.SecondaryText, TextAnchor.MiddleLeft);
+        form.gmailField = SecondRateDialog.FormField(card, "Gmail", new Vector2(-55, 25), new Vector2(290, 56), 64, "");
+        UiKit.Label(card, "Domain", "@" + GmailDomain, new Vector2(162, 25), new Vector2(130, 40), TypeSize.Body, Palette.SecondaryText, TextAnchor.MiddleLeft);
+        form.exampleLabel = UiKit.Label(card, "Example", "", new Vector2(0, -18), new Vector2(400, 28), TypeSize.Small, Palette.Muted, TextAnchor.MiddleLeft);
         form.descriptionLabel = UiKit.Label(card, "Description",
             "「メールを作成する」を押すとメールアプリが開きます。\n不具合の内容をご記入のうえ送信してください。\n返信はGmailにお送りします。",
-            new Vector2(0, -85), new Vector2(420, 110), TypeSize.Small, Palette.SecondaryText);
-        form.errorLabel = UiKit.Label(card, "Error", "", new Vector2(0, -85), new Vector2(420, 40), TypeSize.Body, Palette.Loss);
+            new Vector2(0, -100), new Vector2(420, 110), TypeSize.Small, Palette.SecondaryText);
+        form.errorLabel = UiKit.Label(card, "Error", "", new Vector2(0, -100), new Vector2(420, 40), TypeSize.Body, Palette.Loss);
         form.SetText();
         form.DropDownSet();
         GoogleAnalyticsEvent opened = dialog.gameObject.AddComponent<GoogleAnalyticsEvent>();
