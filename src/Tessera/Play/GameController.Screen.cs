@@ -42,7 +42,7 @@ public sealed partial class GameController
         game.BuildDialogs(root);
         game.BuildRecord(root);
         game.BuildResultInterstitial(root);
-        ServiceScreens.AddToGame(root, [.. new[] { "Bottom", "HintButton", "MattaButton", "RetireButton", "PauseButton" }.Select(n => root.FindChild(n)!)]);
+        ServiceScreens.AddToGame(root);
         return game;
     }
 

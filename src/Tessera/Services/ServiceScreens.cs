@@ -28,11 +28,13 @@ public static class ServiceScreens
         IncentiveManager2.Build(root, TitleIncentiveSpot);
     }
 
-    /// <summary>The game screen's banner makes room under the bottom controls named in <paramref name="bottomControls"/>.</summary>
-    public static void AddToGame(GameObject root, params GameObject[] bottomControls)
+    /// <summary>The game screen's bottom bar and what lies on it, lifted to make room for the banner.</summary>
+    public static readonly string[] GameBottomControls = ["Bottom", "HintButton", "MattaButton", "RetireButton", "PauseButton", "DebugPanel"];
+
+    public static void AddToGame(GameObject root)
     {
         AddCommon(root, "Game");
-        AdBanner.Build(root, bottomControls);
+        AdBanner.Build(root, [.. GameBottomControls.Select(root.FindChild).OfType<GameObject>()]);
         SecondRateDialog.Build(root);
     }
 
