@@ -71,6 +71,8 @@ public sealed class DesktopHost
             }
             connection = service.GetAwaiter().GetResult();
             connection?.Connect();
+            using IDisposable services = DesktopServices.Wire(dataFolder, connection?.BaseUrl, options.Collect);
+            ServicePreview.OpenOnStart = options.Open;
             GameScenes.Register(options.Scene);
             SceneManager.LoadScene(0);
             return Loop(world, renderer, measurer, audio, started);

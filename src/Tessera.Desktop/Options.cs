@@ -8,6 +8,8 @@ public sealed class Options
     public string? DataDir;
     public string? CacheDir;
     public string? Server;
+    public string? Collect;
+    public string? Open;
     public int? Seed;
     public bool Debug;
     public string? Screenshot;
@@ -28,6 +30,9 @@ public sealed class Options
           --data-dir DIR       keep the save and the log in DIR (default: $XDG_DATA_HOME/tessera or ~/.local/share/tessera)
           --cache-dir DIR      keep the painted tile and icon pictures in DIR (default: $XDG_CACHE_HOME/tessera or ~/.cache/tessera)
           --server URL         use this web service instead of the embedded one
+          --open NAME          open a service screen once the first screen stands: banner, interstitial (Game), video,
+                               enjoy, comment, thanks, review (Game), update, incentive (Title), mail, settings
+          --collect URL        send analytics hits here (default: the web service's /collect, which records them)
           --seed N             seed the game's random generator
           --debug              debug mode (debug panels, debug play records)
           --scene NAME         open this scene after the start-up scene (Title, Game)
@@ -66,6 +71,8 @@ public sealed class Options
                 case "--data-dir": options.DataDir = Value(); break;
                 case "--cache-dir": options.CacheDir = Value(); break;
                 case "--server": options.Server = Value(); break;
+                case "--collect": options.Collect = Value(); break;
+                case "--open": options.Open = Value(); break;
                 case "--scene": options.Scene = Value(); break;
                 case "--dialog": options.Dialog = Value(); break;
                 case "--screenshot": options.Screenshot = Value(); break;
@@ -110,11 +117,13 @@ public sealed class Options
             }
         }
 
-        if (options.Server is not null
-            && (!Uri.TryCreate(options.Server, UriKind.Absolute, out Uri? uri) || uri.Scheme is not ("http" or "https")))
+        foreach ((string name, string? url) in new[] { ("--server", options.Server), ("--collect", options.Collect) })
         {
-            error = "--server needs an http or https URL";
-            return null;
+            if (url is not null && (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || uri.Scheme is not ("http" or "https")))
+            {
+                error = name + " needs an http or https URL";
+                return null;
+            }
         }
         return options;
     }

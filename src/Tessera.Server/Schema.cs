@@ -11,7 +11,7 @@ namespace Tessera.Server;
 /// </summary>
 internal static class Schema
 {
-    private static readonly Action<DbConnection, DbTransaction>[] Migrations = [CreateTables];
+    private static readonly Action<DbConnection, DbTransaction>[] Migrations = [CreateTables, CreateAnalyticsHits];
 
     /// <summary>
     /// Applies the missing migrations, each in its own transaction that first reads the version again, so
@@ -202,4 +202,12 @@ internal static class Schema
         }
         Seed.Write(c, t);
     }
+
+    /// <summary>The analytics hits the game reports when no outside collector is named.</summary>
+    private static void CreateAnalyticsHits(DbConnection c, DbTransaction t) => c.Execute("""
+        CREATE TABLE analytics_hits (
+            id INTEGER PRIMARY KEY, hit_type TEXT NOT NULL, client_id TEXT NOT NULL, tracking_id TEXT NOT NULL,
+            app_version TEXT NOT NULL, language TEXT NOT NULL, screen_resolution TEXT NOT NULL,
+            screen_name TEXT NOT NULL, event_category TEXT NOT NULL, event_action TEXT NOT NULL, insert_datetime TEXT NOT NULL)
+        """, transaction: t);
 }

@@ -55,7 +55,8 @@ public static class TesseraServer
             .AddSingleton<IEndpointFamily, GeneralEndpoints>()
             .AddSingleton<IEndpointFamily, IncentiveEndpoints>()
             .AddSingleton<IEndpointFamily, PresentEndpoints>()
-            .AddSingleton<IEndpointFamily, AdEndpoints>();
+            .AddSingleton<IEndpointFamily, AdEndpoints>()
+            .AddSingleton<IEndpointFamily, AnalyticsEndpoints>();
 
         WebApplication app = builder.Build();
         app.Services.GetRequiredService<Database>().Migrate();

@@ -125,13 +125,12 @@ public sealed class RankingScreenTests : IClassFixture<ServiceFixture>, IDisposa
         GameScenes.Register(GameScenes.Title);
         host.LoadScene(0);
         GameClient.RunUntil(host, () => host.FindAll<TitleManager>().Count == 1);
-        host.RunFrames(2);
+        GameClient.AwaitLoginBonus(host);
         host.Tap(host.Find("TitleScreen/RankingButton")!);
         GameClient.RunUntil(host, () => !SceneLoader.IsActive && host.FindAll<RankingManager>().Count == 1);
         RankingManager ranking = host.FindAll<RankingManager>().Single();
         host.RunFrames(2);
         Assert.NotNull(host.FindText("ランキングに参加"));
-        GameClient.RunUntil(host, () => User.GenerateId.Length > 0);
 
         Register("みどり");
         GameClient.RunUntil(host, () => !ranking.IsLoading && ranking.rankingItems.Count == 3);

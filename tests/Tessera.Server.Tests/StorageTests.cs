@@ -41,7 +41,7 @@ public sealed class StorageTests : IDisposable
         }
 
         using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
-        Assert.Equal([1L], connection.Query<long>("SELECT version FROM schema_version"));
+        Assert.Equal([1L, 2L], connection.Query<long>("SELECT version FROM schema_version"));
         Assert.Equal(10, connection.ExecuteScalar<long>("SELECT COUNT(*) FROM generals"));
         Assert.Equal("wal", connection.ExecuteScalar<string>("PRAGMA journal_mode"));
     }

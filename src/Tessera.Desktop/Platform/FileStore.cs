@@ -207,7 +207,7 @@ public sealed class FileStore : MemoryStore, IDisposable
     }
 
     /// <summary>Syncs the folder so the renames themselves survive a power cut (POSIX only).</summary>
-    private static void SyncFolder(string folder)
+    internal static void SyncFolder(string folder)
     {
         if (OperatingSystem.IsWindows())
         {

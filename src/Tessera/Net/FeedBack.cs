@@ -3,7 +3,7 @@ using Kesto.Json;
 namespace Kesto.FeedBack;
 
 /// <summary>The "/FeedBack/" request: a comment typed in the review dialog.</summary>
-public static class FeedBackManager
+public sealed partial class FeedBackManager
 {
     public static JsonController<FeedBackJson> Send(string generate_id, int type, string comment, string app_ver,
         Action<FeedBackJson>? success = null, Action? failure = null) =>

@@ -41,6 +41,8 @@ public sealed partial class GameController
         game.BuildTutorial(root);
         game.BuildDialogs(root);
         game.BuildRecord(root);
+        game.BuildResultInterstitial(root);
+        ServiceScreens.AddToGame(root);
         return game;
     }
 

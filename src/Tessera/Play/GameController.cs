@@ -4,27 +4,8 @@ using System.Numerics;
 using Tessera.Engine;
 
 /// <summary>The part of the game screen shared with other game-like screens: the review count and the result interstitial.</summary>
-public abstract class GameControllerBase : Component
+public abstract partial class GameControllerBase : Component
 {
-    /// <summary>Counts a finished game toward the review prompt.</summary>
-    public static void RateCheck(bool notClear)
-    {
-        SaveData.AppRateCount++;
-        SaveData.Store.SetInt(SecondRateDialog.SecondAppRateCountKey, SaveData.Store.GetInt(SecondRateDialog.SecondAppRateCountKey) + 1);
-        _ = notClear; // the prompt itself comes with the review dialogs
-    }
-
-    /// <summary>Shows the result interstitial once enough games were played; the advertising layer sets how.</summary>
-    public static void ShowResultInterstitialIfDue()
-    {
-        if (SaveData.TotalPlayCount >= SaveData.AdFirstView)
-        {
-            ResultInterstitial();
-        }
-    }
-
-    /// <summary>The result interstitial; nothing until advertising is set up.</summary>
-    public static Action ResultInterstitial { get; set; } = () => { };
 }
 
 /// <summary>

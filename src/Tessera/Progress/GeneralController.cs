@@ -38,8 +38,13 @@ public sealed class GeneralController : Component
                 case 1:
                     (SaveData.MattaMax, SaveData.HintMax, SaveData.TotleVideoMax) = (entry.int1, entry.int4, entry.int3);
                     break;
+                case 2:
+                    MarketInduction.DataSet(entry.string1, entry.string2, entry.int1, entry.int3, entry.int4);
+                    break;
                 case 3:
                     (RateDialogShowCount, RateDialogShowWin) = (entry.int1, entry.int2);
+                    (RateDialog.titleStringJP, RateDialog.messageStringJP, RateDialog.rateButtonStringJP, RateDialog.laterButtonStringJP, RateDialog.refuseButtonStringJP) =
+                        (entry.string1 ?? "", entry.string2 ?? "", entry.string3 ?? "", entry.string4 ?? "", entry.string5 ?? "");
                     break;
                 case 4:
                     store.SetInt(ExitDialog.UseKey, entry.int1);

@@ -29,6 +29,7 @@ public sealed class SettingManager : Component
         settings.notice = Row(card, "お知らせ通知", 0).AddToggle(settings.ReturnButton);
         settings.largeFont = Row(card, "大きな文字", -70).AddToggle(on => settings.FontSizeButton(on ? 1 : 0));
         settings.powerSaving = Row(card, "省電力", -140).AddToggle(_ => settings.PowerSavingButton());
+        UiKit.TextButton(card, "Contact", "お問い合わせ", new Vector2(0, -218), new Vector2(300, 56), () => Kesto.FeedBack.FeedBackManager.Open(parent), primary: false);
         return settings;
     }
 

@@ -620,6 +620,7 @@ public sealed class TitleManager : Component
         root.AddComponent<GeneralController>();
         root.AddComponent<GetDailyChallengeID>();
         root.AddComponent<RankingDataSend>();
+        ServiceScreens.AddToTitle(root);
         daily = DailyManager.Build(root, this);
         LoginBonusManager.Build(root);
         shopDialog = UiKit.ShopDialog(root);

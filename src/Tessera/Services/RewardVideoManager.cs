@@ -1,70 +1,140 @@
 using System.Collections;
 using System.Numerics;
+using Kesto.Ad;
 using Tessera.Engine;
 
 /// <summary>
-/// Rewarded videos. Until the advertising layer plays real ones, a "video" is a short house card that
-/// counts down and then grants: the action runs on the frame after the card closes.
+/// Rewarded videos of a screen: <see cref="VideoButton"/> plays one and runs its action once the reward is
+/// earned, on the frame after the event. A video that is not ready yet is waited for (at most 15 s with the
+/// marker) and then played; after each close the next one loads 2 s later.
 /// </summary>
-public sealed class RewardVideoManager : Component
+public sealed class RewardVideoManager : AdEventBase
 {
-    public const float HouseCardSeconds = 3f;
+    public const float loadingTimerMax = 15;
+    public const float ReloadDelay = 2;
 
-    private Text countdown = null!;
-    private Action? pending;
+    /// <summary>How long the desktop's house video plays before it grants.</summary>
+    public const float HouseCardSeconds = HouseAds.VideoSeconds;
 
-    /// <summary>Plays a video; <paramref name="onReward"/> runs once it has been watched.</summary>
-    public static void VideoButton(Action onReward)
+    public AdLauncher launcher = null!;
+    public GameObject loadingMarker = null!;
+
+    private Action? reward;
+    private bool ready, failed, closed, earned, loading, showWhenLoaded, musicPaused;
+    private float loadingTimer;
+
+    /// <summary>Plays a video with this screen's manager (made when the screen has none); <paramref name="action"/> runs once it was watched.</summary>
+    public static void VideoButton(Action action) =>
+        (GameObject.FindObjectOfType<RewardVideoManager>() ?? Build(null)).Play(action);
+
+    /// <summary>A manager with its launcher and marker under <paramref name="root"/> (the scene's root when null).</summary>
+    public static RewardVideoManager Build(GameObject? root)
     {
-        RewardVideoManager manager = GameObject.FindObjectOfType<RewardVideoManager>() ?? Create();
-        if (manager.pending is not null)
-        {
-            return; // one video at a time
-        }
-        manager.pending = onReward;
-        manager.gameObject.SetActive(true);
-        manager.StartRoutine(manager.Play());
-    }
-
-    private static RewardVideoManager Create()
-    {
-        Image dim = UiKit.Panel(null, nameof(RewardVideoManager), Vector2.Zero, new Vector2(540, 960), Color.Black.WithAlpha(0.85f));
-        RewardVideoManager manager = dim.gameObject.AddComponent<RewardVideoManager>();
-        Image card = UiKit.Panel(dim.gameObject, "Card", Vector2.Zero, new Vector2(440, 300), Palette.Card, 24);
-        UiKit.Label(card.gameObject, "Title", "動画広告", new Vector2(0, 90), new Vector2(400, 50), TypeSize.Title * 0.8f, Palette.SecondaryText);
-        UiKit.Label(card.gameObject, "Body", "Tessera をお楽しみいただきありがとうございます", new Vector2(0, 20), new Vector2(400, 60), TypeSize.Body, Palette.SecondaryText);
-        manager.countdown = UiKit.Label(card.gameObject, "Countdown", "", new Vector2(0, -80), new Vector2(300, 40), TypeSize.Header, Palette.Primary);
+        GameObject node = UiKit.Node(root, nameof(RewardVideoManager), Vector2.Zero, new Vector2(540, 960));
+        AdLauncher launcher = node.AddComponent<AdLauncher>();
+        launcher._spot = AdSpot.RewardedVideo;
+        launcher._adViewList.Add(node.AddComponent<AdMobRewardBasedVideoView>());
+        RewardVideoManager manager = node.AddComponent<RewardVideoManager>();
+        manager.launcher = launcher;
+        manager.loadingMarker = AdLoadingEffect.Build(node, "LoadingMarker");
+        launcher._adEventList.Add(manager);
         return manager;
     }
 
-    private IEnumerator Play()
+    protected override void Start() => launcher.LoadAd();
+
+    public void Play(Action action)
     {
-        for (float left = HouseCardSeconds; left > 0; left -= Time.unscaledDeltaTime)
+        reward = action;
+        if (ready)
         {
-            countdown.text = "あと" + MathF.Ceiling(left).ToString(System.Globalization.CultureInfo.InvariantCulture) + "秒";
-            yield return null;
+            ready = false;
+            launcher.ShowAd();
+            return;
         }
-        gameObject.SetActive(false);
-        Action? reward = pending;
-        pending = null;
-        // The reward reaches the game on the frame after the video, as a real video's would.
-        StartRoutineAfterFrame(reward);
+        loading = true;
+        // Each wait has its own 15 s.
+        loadingTimer = 0;
+        // Over whatever dialog asked for the video.
+        gameObject.SetAsLastSibling();
+        loadingMarker.SetActive(true);
+        showWhenLoaded = true;
+        launcher.LoadAd();
     }
 
-    private void StartRoutineAfterFrame(Action? reward)
+    public override void OnAdLoaded(object[] args) => ready = true;
+
+    public override void OnAdFailedToLoad(object[] args) => failed = true;
+
+    public override void OnAdOpening(object[] args)
     {
-        GameObject host = new("RewardGrant");
-        host.AddComponent<RewardGrant>().reward = reward;
+        SoundManager.PauseBgm();
+        musicPaused = true;
     }
 
-    private sealed class RewardGrant : Component
-    {
-        public Action? reward;
+    public override void OnAdClosed(object[] args) => closed = true;
 
-        protected override void Update()
+    public override void OnAdRewarded(object[] args) => earned = true;
+
+    protected override void Update()
+    {
+        if (earned)
         {
-            reward?.Invoke();
-            GameObject.Destroy(gameObject);
+            earned = false;
+            Action? granted = reward;
+            reward = null;
+            loadingMarker.SetActive(false);
+            GameLog.Info("成功");
+            granted?.Invoke();
         }
+        if (closed)
+        {
+            closed = false;
+            if (!ready)
+            {
+                StartRoutine(ReloadLater());
+            }
+            loadingMarker.SetActive(false);
+            if (musicPaused)
+            {
+                musicPaused = false;
+                SoundManager.ResumeBgm();
+            }
+            GameLog.Info("閉じた");
+        }
+        if (failed)
+        {
+            failed = false;
+            // A failed wait is over: a later load is not played unasked.
+            loading = showWhenLoaded = false;
+            loadingMarker.SetActive(false);
+            GameLog.Info("失敗");
+        }
+        if (loading)
+        {
+            loadingTimer += Time.unscaledDeltaTime;
+            if (loadingTimer > loadingTimerMax)
+            {
+                loadingTimer = 0;
+                loading = false;
+                loadingMarker.SetActive(false);
+                GameLog.Info("タイムアウト");
+            }
+        }
+        if (ready && showWhenLoaded)
+        {
+            showWhenLoaded = false;
+            ready = false;
+            loading = false;
+            loadingMarker.SetActive(false);
+            launcher.ShowAd();
+            GameLog.Info("ロード後の再生");
+        }
+    }
+
+    private IEnumerator ReloadLater()
+    {
+        yield return new WaitForSecondsRealtime(ReloadDelay);
+        launcher.LoadAd();
     }
 }

@@ -35,6 +35,7 @@ public static class GameScenes
         persistent.AddComponent<FPSManager>();
         persistent.AddComponent<PlayerDataSend>();
         new GameObject(nameof(SoundManager)).AddComponent<SoundManager>();
+        ServiceScreens.StartUp(persistent);
         persistent.AddComponent<BootstrapStart>().firstScene = firstScene;
     }
 

@@ -1,0 +1,187 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Tessera.Desktop;
+
+/// <summary>
+/// Reminders on the desktop: pending ones are kept in a file of the data folder (written atomically), and a
+/// due one is shown with <c>notify-send</c> where that exists, while the game runs. Texts come from the
+/// service, so they travel as separate arguments after "--": never through a shell, never read as options.
+/// </summary>
+public sealed class DesktopReminders : INotificationService, IDisposable
+{
+    public const string FileName = "reminders.json";
+    private static readonly TimeSpan CheckEvery = TimeSpan.FromSeconds(30);
+    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+
+    private readonly string path;
+    private readonly Func<DateTime> now;
+    private readonly Action<string, string> show;
+    private readonly Lock gate = new();
+    private readonly List<Pending> pending;
+    private readonly Timer? timer;
+
+    /// <summary>Reminders kept in <paramref name="folder"/>; <paramref name="show"/> (title, text) defaults to notify-send.</summary>
+    public DesktopReminders(string folder, Func<DateTime>? now = null, Action<string, string>? show = null, bool checkInBackground = true)
+    {
+        path = Path.Combine(folder, FileName);
+        this.now = now ?? (() => DateTime.Now);
+        this.show = show ?? NotifySend;
+        pending = Read(path);
+        if (checkInBackground)
+        {
+            timer = new Timer(_ => ShowDue(), null, CheckEvery, CheckEvery);
+        }
+    }
+
+    /// <summary>The reminders waiting to be shown, earliest first.</summary>
+    public IReadOnlyList<Pending> Waiting
+    {
+        get
+        {
+            lock (gate)
+            {
+                return [.. pending.OrderBy(p => p.FireTime)];
+            }
+        }
+    }
+
+    public void RegisterChannel(string id, string name, NotificationImportance importance, string description)
+    {
+    }
+
+    public void Send(LocalNotification notification, string channelId)
+    {
+        ArgumentNullException.ThrowIfNull(notification);
+        lock (gate)
+        {
+            pending.Add(new Pending
+            {
+                Title = notification.Title,
+                Text = notification.Text,
+                FireTime = notification.FireTime.ToString("s", CultureInfo.InvariantCulture),
+                Channel = channelId,
+            });
+            Write();
+        }
+    }
+
+    /// <summary>Shown reminders cannot be taken back from the desktop's notification daemon; they time out by themselves.</summary>
+    public void CancelAllDisplayed()
+    {
+    }
+
+    public void CancelAllScheduled()
+    {
+        lock (gate)
+        {
+            if (pending.Count > 0)
+            {
+                pending.Clear();
+                Write();
+            }
+        }
+    }
+
+    /// <summary>Shows and forgets every reminder that is due.</summary>
+    public void ShowDue()
+    {
+        List<Pending> due;
+        lock (gate)
+        {
+            DateTime at = now();
+            due = [.. pending.Where(p => p.Due(at))];
+            if (due.Count == 0)
+            {
+                return;
+            }
+            pending.RemoveAll(due.Contains);
+            Write();
+        }
+        foreach (Pending reminder in due)
+        {
+            show(reminder.Title, reminder.Text);
+        }
+    }
+
+    public void Dispose() => timer?.Dispose();
+
+    private static List<Pending> Read(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? JsonSerializer.Deserialize<List<Pending>>(File.ReadAllText(path), Json)?.Where(p => p is not null).ToList() ?? [] : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            GameLog.Error("reminders: " + path + " is unreadable, starting without reminders: " + e.Message);
+            return [];
+        }
+    }
+
+    /// <summary>A temporary file, synced, renamed over the old one: a crash leaves the old list or the new one.</summary>
+    private void Write()
+    {
+        string temp = path + ".tmp";
+        try
+        {
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                JsonSerializer.Serialize(file, pending, Json);
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+            FileStore.SyncFolder(Path.GetDirectoryName(path)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            GameLog.Error("reminders: could not write " + path + ": " + e.Message);
+        }
+    }
+
+    private static void NotifySend(string title, string text)
+    {
+        string? program = FindOnPath("notify-send");
+        if (program is null)
+        {
+            GameLog.Info("reminder (no notify-send): " + title + " / " + text);
+            return;
+        }
+        var start = new ProcessStartInfo(program) { UseShellExecute = false };
+        foreach (string argument in NotifySendArguments(title, text))
+        {
+            start.ArgumentList.Add(argument);
+        }
+        try
+        {
+            using Process? process = Process.Start(start);
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException)
+        {
+            GameLog.Error("reminder: notify-send failed: " + e.Message);
+        }
+    }
+
+    /// <summary>The arguments of notify-send: the texts after "--", so one that starts with a dash is still a text.</summary>
+    public static IReadOnlyList<string> NotifySendArguments(string title, string text) => ["--app-name=Tessera", "--", title, text];
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(folder => Path.Combine(folder, name))
+            .FirstOrDefault(File.Exists);
+
+    /// <summary>One reminder as the file keeps it; the fire time in local time, ISO 8601.</summary>
+    public sealed class Pending
+    {
+        public string Title = "";
+        public string Text = "";
+        public string FireTime = "";
+        public string Channel = "";
+
+        /// <summary>Due at <paramref name="at"/>; a time that cannot be read is due at once, so it never lingers.</summary>
+        public bool Due(DateTime at) =>
+            !DateTime.TryParse(FireTime, CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTime fire) || fire <= at;
+    }
+}

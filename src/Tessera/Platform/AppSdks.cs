@@ -1,0 +1,68 @@
+/// <summary>The app analytics SDK: a dependency check, collection switch, user property and id, standard events.</summary>
+public interface IAppAnalyticsSdk
+{
+    /// <summary>"Available" when the SDK can run; otherwise the reason.</summary>
+    string CheckDependencies();
+
+    /// <summary>Tries to make the dependencies available; <paramref name="done"/> gets the new status.</summary>
+    void FixDependencies(Action<string> done);
+
+    void SetAnalyticsCollectionEnabled(bool enabled);
+
+    void SetUserProperty(string name, string value);
+
+    void SetUserId(string id);
+
+    void LogEvent(string name);
+}
+
+/// <summary>The install-attribution SDK.</summary>
+public interface IAttributionSdk
+{
+    void Initialize(string sdkKey, string appId);
+
+    void SetCustomerUserId(string id);
+}
+
+/// <summary>The vendor SDKs the game starts; on this platform they write log lines.</summary>
+public static class AppSdks
+{
+    [ThreadStatic]
+    private static IAppAnalyticsSdk? analytics;
+
+    [ThreadStatic]
+    private static IAttributionSdk? attribution;
+
+    public static IAppAnalyticsSdk Analytics
+    {
+        get => analytics ??= new LoggingSdk();
+        set => analytics = value;
+    }
+
+    public static IAttributionSdk Attribution
+    {
+        get => attribution ??= new LoggingSdk();
+        set => attribution = value;
+    }
+
+    private sealed class LoggingSdk : IAppAnalyticsSdk, IAttributionSdk
+    {
+        public const string Available = "Available";
+
+        public string CheckDependencies() => Available;
+
+        public void FixDependencies(Action<string> done) => done(Available);
+
+        public void SetAnalyticsCollectionEnabled(bool enabled) => GameLog.Info("analytics: collection " + (enabled ? "on" : "off"));
+
+        public void SetUserProperty(string name, string value) => GameLog.Info("analytics: user property " + name + " = " + value);
+
+        public void SetUserId(string id) => GameLog.Info("analytics: user id " + id);
+
+        public void LogEvent(string name) => GameLog.Info("analytics event: " + name);
+
+        public void Initialize(string sdkKey, string appId) => GameLog.Info("attribution: started for app " + appId);
+
+        public void SetCustomerUserId(string id) => GameLog.Info("attribution: customer id " + id);
+    }
+}

@@ -1,0 +1,115 @@
+using Kesto.General;
+using Kesto.Incentive;
+using Tessera.Engine;
+
+/// <summary>The prompts and hits that talk to the real service: comments, incentive dialogs, analytics, remote texts.</summary>
+[Collection("Screens")]
+public sealed class PromptServiceTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+{
+    private static void AddIncentive(ServiceFixture service, int id, string title, string url = "") => service.Execute("""
+        INSERT INTO incentives (id, spot, active, language, first_view, last_only, repeat_interval, incentive_type,
+            incentive_volume, title, message, text_ok, text_ng, image_name, url, app_ver, start_text, end_text)
+        VALUES (@id, 0, 1, '', 0, 1, 0, 0, 0, @title, 'message', 'はい', 'いいえ', '', @url, '', '', '')
+        """, new { id, title, url });
+
+    [Fact]
+    public void TheCommentFormSendsTheTypedCommentToTheService()
+    {
+        using GameClient client = service.Client();
+        Kesto.User.User.GenerateId = "comment-user";
+        var world = new ServiceWorld();
+        SecondRateDialog prompts = SecondRateDialog.Build(UiKit.Node(null, "Screen", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(540, 960)));
+        world.Host.RunFrames(1);
+        prompts.Dialognegative1();
+        prompts.feedbackField.text = "音を小さくしたい";
+        prompts.DialogPositive2();
+        world.RunUntil(() => service.Count("feedbacks", "generate_id = @id", new { id = "comment-user" }) == 1);
+        Assert.Equal(1, service.Count("feedbacks", "comment = @c AND type = 0 AND app_ver = '1.2.3'", new { c = "音を小さくしたい" }));
+    }
+
+    [Fact]
+    public void TheTitleShowsTheHighestIncentiveOnceAndItsYesOpensTheLinkAndRecordsIt()
+    {
+        AddIncentive(service, 5, "five");
+        AddIncentive(service, 9, "nine", "https://tessera.example/news");
+        using GameClient client = service.Client();
+        var opened = new List<string>();
+        Action<string> before = SystemServices.OpenUrl;
+        SystemServices.OpenUrl = opened.Add;
+        IncentiveManager2.ShownThisRun = false;
+        try
+        {
+            var world = new ServiceWorld();
+            GameScenes.Register(GameScenes.Title);
+            world.Host.LoadScene(0);
+            world.RunUntil(() => world.Host.FindAll<IncentiveManager2>().FirstOrDefault()?.dialog.IsOpen == true);
+            Assert.Equal([9, 5, 1], Incentive.DefaultIncentive!.IncentiveDtoList!.Select(d => d.id));
+            IncentiveManager2 manager = world.Host.FindAll<IncentiveManager2>().Single();
+            Assert.Equal(("nine", "message", "はい", "いいえ"), (manager.title.text, manager.message.text, manager.yesText.text, manager.noText.text));
+            manager.Yes();
+            Assert.Equal(["https://tessera.example/news"], opened);
+            Assert.Equal(1, SaveData.Store.GetInt("Kesto.Incentive.IncentiveDto.Judge.,id:9,spot:0.lastKey"));
+
+            // Once per run: the title opened again shows none.
+            world.Host.LoadScene(GameScenes.Title);
+            world.Host.RunFrames(30);
+            Assert.False(world.Host.FindAll<IncentiveManager2>().Single().dialog.IsOpen);
+        }
+        finally
+        {
+            SystemServices.OpenUrl = before;
+            service.Execute("DELETE FROM incentives WHERE id IN (5, 9)");
+        }
+    }
+
+    [Fact]
+    public void ScreenViewsAndEventsAreRecordedByTheService()
+    {
+        using GameClient client = service.Client();
+        GoogleAnalytics.CollectUrl = service.Server.BaseUrl + "/collect";
+        GoogleAnalytics.ResetCache();
+        var world = new ServiceWorld();
+        world.Host.World.MakeCurrent();
+        new GameObject("Analytics").AddComponent<GoogleAnalytics>();
+        GoogleAnalytics.LogScreen("設定 画面");
+        GoogleAnalytics.LogEvent("Click", "スタート");
+        world.RunUntil(() => service.Count("analytics_hits") >= 2);
+        Assert.Equal(1, service.Count("analytics_hits", "hit_type = 'appview' AND screen_name = @n AND language = 'Japanese'", new { n = "設定 画面" }));
+        Assert.Equal(1, service.Count("analytics_hits", "hit_type = 'event' AND event_category = 'Click' AND event_action = @a", new { a = "スタート" }));
+    }
+
+    [Theory]
+    [InlineData("/collect?v=2&t=appview")]
+    [InlineData("/collect?v=1&t=transaction")]
+    [InlineData("/collect?v=1&t=event&ec=a&ec=b")]
+    public async Task AHitThatIsNotAScreenViewOrEventIsRefusedAsJson(string query)
+    {
+        long before = service.Count("analytics_hits");
+        using HttpResponseMessage reply = await new HttpClient().GetAsync(new Uri(service.Server.BaseUrl + query));
+        Assert.Equal(System.Net.HttpStatusCode.BadRequest, reply.StatusCode);
+        Assert.Contains("\"eof\":false", await reply.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        Assert.Equal(before, service.Count("analytics_hits"));
+    }
+
+    [Fact]
+    public void RemoteSettingsFillTheUpdatePromptAndTheReviewTexts()
+    {
+        using GameClient client = service.Client();
+        try
+        {
+            GeneralController.Apply(
+            [
+                new GeneralDto { id = 2, string1 = "3.0.0", string2 = "新しい版です", int1 = 1, int3 = 2, int4 = 1 },
+                new GeneralDto { id = 3, int1 = 5, int2 = 0, string1 = "t", string2 = "m", string3 = "r", string4 = "l", string5 = "n" },
+            ]);
+            Assert.Equal(("3.0.0", "新しい版です", 1, 1, true), (MarketInduction.ServerAppVer, MarketInduction.ServerAppMessage, MarketInduction.ServerAppShow, MarketInduction.ServerAppForce, MarketInduction.ShowStart));
+            Assert.Equal((5, 0), (GeneralController.RateDialogShowCount, GeneralController.RateDialogShowWin));
+            Assert.Equal(("t", "m", "r", "l", "n"), (RateDialog.titleStringJP, RateDialog.messageStringJP, RateDialog.rateButtonStringJP, RateDialog.laterButtonStringJP, RateDialog.refuseButtonStringJP));
+        }
+        finally
+        {
+            (GeneralController.RateDialogShowCount, GeneralController.RateDialogShowWin, MarketInduction.ShowStart) = (3, 1, false);
+            (RateDialog.titleStringJP, RateDialog.rateButtonStringJP, RateDialog.laterButtonStringJP, RateDialog.refuseButtonStringJP) = ("レビューのお願い", "応援する", "あとで", "しない");
+        }
+    }
+}

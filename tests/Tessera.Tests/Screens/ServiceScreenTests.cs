@@ -1,0 +1,239 @@
+using System.Numerics;
+using Kesto.Ad;
+using Tessera.Engine;
+
+/// <summary>The services on the real screens: the result interstitial, the review prompts, the update prompt, the mail form.</summary>
+[Collection("Screens")]
+public class ServiceScreenTests
+{
+    private readonly HeadlessHost host = new(seed: 5);
+
+    public ServiceScreenTests()
+    {
+        SaveData.Store = new MemoryStore();
+        AdManager.Reset();
+        AdsSdk.Current = new HouseAds();
+        GameScenes.Register(GameScenes.Game);
+        GameController.mode = GameController.Mode.Normal;
+        (GeneralController.RateDialogShowCount, GeneralController.RateDialogShowWin, SecondRateDialog.ServerSecondRateUseFlg) = (3, 1, 1);
+    }
+
+    private GameController StartGame()
+    {
+        SaveData.NowMode = 0;
+        SaveData.DifficultLevel = 0;
+        host.LoadScene(0);
+        host.RunUntil(() => host.FindAll<GameController>().FirstOrDefault()?.boardReady == true);
+        return host.FindAll<GameController>().Single();
+    }
+
+    [Fact]
+    public void AfterEnoughGamesTheResultShowsTheInterstitialAfterTheMarkerAndLoadsTheNext()
+    {
+        SaveData.TotalPlayCount = SaveData.AdFirstView;
+        GameController game = StartGame();
+        host.RunUntil(() => game.InterstitialReady);
+        game.Result(1);
+        Assert.True(game.adLoading!.activeSelf);
+        host.RunSeconds(GameControllerBase.loadingTime - 0.2f);
+        Assert.Null(host.Find("HouseAd/Interstitial"));
+        host.RunSeconds(0.4f);
+        GameObject close = host.Find("HouseAd/Interstitial/Card/CloseButton")!;
+        host.Tap(close);
+        host.RunFrames(2);
+        Assert.False(game.adLoading.activeSelf);
+        Assert.Null(host.Find("HouseAd/Interstitial"));
+        host.RunUntil(() => game.InterstitialReady, maxSeconds: 1);
+    }
+
+    [Fact]
+    public void BeforeTheFirstInterstitialGameTheResultShowsNone()
+    {
+        SaveData.TotalPlayCount = SaveData.AdFirstView - 2;
+        GameController game = StartGame();
+        host.RunUntil(() => game.InterstitialReady);
+        game.Result(0);
+        host.RunSeconds(2);
+        Assert.False(game.adLoading!.activeSelf);
+        Assert.Null(host.Find("HouseAd/Interstitial"));
+    }
+
+    /// <summary>Plays games by their results ('W' a clear, 'L' a loss); the prompt open after each ('E' enjoy, 'R' review, '-' none).</summary>
+    private string Play(string results)
+    {
+        var shown = new System.Text.StringBuilder();
+        foreach (char result in results)
+        {
+            GameController game = StartGame();
+            game.Result(result == 'W' ? 0 : 1);
+            host.RunFrames(2);
+            SecondRateDialog prompts = host.FindAll<SecondRateDialog>().Single();
+            shown.Append(prompts.enjoyDialog.IsOpen ? 'E' : prompts.rateDialog.IsOpen ? 'R' : '-');
+        }
+        return shown.ToString();
+    }
+
+    [Theory]
+    [InlineData(1, "LWW", "--E")]
+    [InlineData(1, "WWWWWW", "--E---")]
+    [InlineData(1, "LLLL", "----")]
+    [InlineData(0, "LLL", "--E")]
+    public void TheEnjoyQuestionComesOnceFromTheThirdGame(int winsOnly, string results, string prompts)
+    {
+        GeneralController.RateDialogShowWin = winsOnly;
+        Assert.Equal(prompts, Play(results));
+        Assert.Equal(results.Length, SaveData.Store.GetInt(SecondRateDialog.SecondAppRateCountKey));
+    }
+
+    [Fact]
+    public void ALaterAnswerBringsTheReviewRequestBackAfterThreeMoreGamesAndARefusalEndsIt()
+    {
+        Assert.Equal("--E", Play("WWW"));
+        SecondRateDialog prompts = host.FindAll<SecondRateDialog>().Single();
+        prompts.DialogPositive1();
+        host.RunFrames(2);
+        Assert.True(prompts.rateDialog.IsOpen);
+        Assert.Equal(("レビューのお願い", "応援する", "あとで", "しない"),
+            (prompts.rateDialog.title.text, prompts.rateDialog.rateText.text, prompts.rateDialog.laterText.text, prompts.rateDialog.refuseText.text));
+        prompts.rateDialog.RateNeutral();
+        Assert.Equal((1, 0), (SaveData.AppRateFlg, SaveData.AppRateCount));
+
+        Assert.Equal("--R", Play("WWW"));
+        host.FindAll<SecondRateDialog>().Single().rateDialog.RateNegative();
+        Assert.Equal(-1, SaveData.AppRateFlg);
+        Assert.Equal("----", Play("WWWW"));
+    }
+
+    /// <summary>Runs <paramref name="test"/> with the links it opens recorded instead of opened.</summary>
+    private static void WithOpenedLinks(Action<List<string>> test)
+    {
+        var opened = new List<string>();
+        Action<string> before = SystemServices.OpenUrl;
+        SystemServices.OpenUrl = opened.Add;
+        try
+        {
+            test(opened);
+        }
+        finally
+        {
+            SystemServices.OpenUrl = before;
+        }
+    }
+
+    [Fact]
+    public void RatingOpensTheStorePageOnce() => WithOpenedLinks(opened =>
+    {
+        AppLinks.StorePage = "https://store.example/tessera";
+        try
+        {
+            SaveData.AppRateFlg = 1;
+            SaveData.AppRateCount = 2;
+            Assert.Equal("R", Play("W"));
+            host.FindAll<SecondRateDialog>().Single().rateDialog.RatePositive();
+            Assert.Equal(["https://store.example/tessera"], opened);
+            Assert.True(RateDialog.RateSelectFlg);
+            Assert.Equal(-1, SaveData.AppRateFlg);
+        }
+        finally
+        {
+            AppLinks.StorePage = "";
+            RateDialog.RateSelectFlg = false;
+        }
+    });
+
+    [Fact]
+    public void TheCommentFormSendsNothingWhileEmpty()
+    {
+        Assert.Equal("--E", Play("WWW"));
+        SecondRateDialog prompts = host.FindAll<SecondRateDialog>().Single();
+        prompts.Dialognegative1();
+        host.RunFrames(2);
+        Assert.True(prompts.feedbackDialog.IsOpen);
+        prompts.DialogPositive2();
+        host.RunFrames(2);
+        Assert.True(prompts.feedbackDialog.IsOpen);
+        Assert.False(prompts.thanksDialog.IsOpen);
+        prompts.feedbackField.text = "もっと広い盤がほしい";
+        prompts.DialogPositive2();
+        host.RunSeconds(1);
+        Assert.False(prompts.feedbackDialog.IsOpen);
+        Assert.True(prompts.thanksDialog.IsOpen);
+    }
+
+    private MarketInduction UpdatePrompt()
+    {
+        host.World.MakeCurrent();
+        MarketInduction.ShowFlg = MarketInduction.MarketUpdateFlg = false;
+        return MarketInduction.Build(UiKit.Node(null, "Screen", Vector2.Zero, new Vector2(540, 960)));
+    }
+
+    [Theory]
+    [InlineData("1.3.0", 1, 0, "1.2.9", true)]
+    [InlineData("1.3.0", 1, 1, "1.2.9", true)]
+    [InlineData("1.3.0", 0, 0, "1.2.9", false)]
+    [InlineData("1.2.9", 1, 0, "1.2.9", false)]
+    [InlineData("1.10", 1, 0, "1.9.5", true)]
+    [InlineData("1.3.x", 1, 0, "1.2.9", false)]
+    public void TheUpdatePromptOpensForALaterVersionOnlyWhenAskedTo(string server, int show, int force, string running, bool shown)
+    {
+        MarketInduction prompt = UpdatePrompt();
+        Kesto.Json.ClientInfo.AppVersion = running;
+        MarketInduction.DataSet(server, "更新があります", show, 0, force);
+        host.RunFrames(2);
+        Assert.False(MarketInduction.ShowStart);
+        Assert.Equal(shown, prompt.dialog.IsOpen);
+        Assert.Equal(shown, MarketInduction.MarketUpdateFlg);
+        Assert.Equal("更新があります", prompt.subtitle.text);
+        if (shown)
+        {
+            Assert.Equal(force == 0, prompt.closeButton.activeSelf);
+        }
+    }
+
+    [Fact]
+    public void TheUpdatePromptOpensOncePerRun()
+    {
+        MarketInduction prompt = UpdatePrompt();
+        Kesto.Json.ClientInfo.AppVersion = "1.0.0";
+        MarketInduction.DataSet("2.0.0", "更新があります", 1, 0, 0);
+        host.RunFrames(2);
+        prompt.NoButton();
+        host.RunFrames(40);
+        Assert.False(prompt.dialog.IsOpen);
+        MarketInduction.DataSet("2.0.0", "更新があります", 1, 0, 0);
+        host.RunFrames(2);
+        Assert.False(prompt.dialog.IsOpen);
+    }
+
+    [Fact]
+    public void TheMailFormOpensTheComposedMailOrShowsTheGmailErrorForTwoSeconds() => WithOpenedLinks(opened =>
+    {
+        host.World.MakeCurrent();
+        GameObject screen = UiKit.Node(null, "Screen", Vector2.Zero, new Vector2(540, 960));
+        Kesto.FeedBack.FeedBackManager form = Kesto.FeedBack.FeedBackManager.Open(screen);
+        host.RunFrames(40);
+        Assert.Equal("例：tessera.player@gmail.com", form.exampleLabel.text);
+        Assert.Equal("バグ報告", form.dropdown.captionText!.text);
+
+        form.gmailField.text = "@taro";
+        form.OpenMailer();
+        host.RunFrames(1);
+        Assert.Equal((true, false), (form.errorLabel.gameObject.activeSelf, form.descriptionLabel.gameObject.activeSelf));
+        Assert.Equal("Gmailアドレスを入力してください！", form.errorLabel.text);
+        host.RunSeconds(1.5f);
+        form.OpenMailer();
+        host.RunSeconds(1.5f);
+        Assert.True(form.errorLabel.gameObject.activeSelf); // two seconds after its last showing
+        host.RunSeconds(0.7f);
+        Assert.False(form.errorLabel.gameObject.activeSelf);
+        Assert.Empty(opened);
+
+        form.dropdown.value = 1;
+        form.gmailField.text = "taro@yahoo.co.jp";
+        SaveData.Store.SetString(Kesto.FeedBack.FeedBackManager.MailAddressKey, "help@tessera.example");
+        form.OpenMailer();
+        Assert.Equal("taro@gmail.com", form.gmailField.text);
+        Assert.StartsWith("mailto:help@tessera.example?subject=Tessera%20%E3%80%90%E3%81%9D%E3%81%AE%E4%BB%96%E3%80%91&body=", Assert.Single(opened), StringComparison.Ordinal);
+        Assert.Contains(Uri.EscapeDataString("Gmail    : taro@gmail.com\n"), opened[0], StringComparison.Ordinal);
+    });
+}

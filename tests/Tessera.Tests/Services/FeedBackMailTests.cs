@@ -1,0 +1,64 @@
+using Kesto.FeedBack;
+using Kesto.Json;
+
+/// <summary>Sets the process-wide client values (language, version), so it runs apart from the screens.</summary>
+[Collection("Screens")]
+public class FeedBackMailTests
+{
+    private const string Example = "例：tessera.player@gmail.com";
+
+    [Theory]
+    [InlineData("taro", "taro@gmail.com")]
+    [InlineData("taro.yamada@yahoo.co.jp", "taro.yamada@gmail.com")]
+    [InlineData("a@b@c", "a@gmail.com")]
+    [InlineData("taro@", "taro@gmail.com")]
+    [InlineData("@gmail.com", null)]
+    [InlineData("", null)]
+    [InlineData(Example, null)]
+    public void TheReplyAddressIsTheLocalPartAtGmail(string typed, string? address) =>
+        Assert.Equal(address, FeedBackManager.GmailAddress(typed, Example));
+
+    [Fact]
+    public void TheMailLinkEscapesSubjectAndBodyAsUriData()
+    {
+        string link = FeedBackManager.MailLink("help@tessera.example", "その他", "Gmail    : a(1)@gmail.com\n");
+        string body = "ご自由に入力してください。\n・" + "\n\n" + "---------以下の内容はそのままで---------\n" + "\n" + "Gmail    : a(1)@gmail.com\n";
+        Assert.Equal("mailto:help@tessera.example?subject=" + Uri.EscapeDataString("Tessera 【その他】") + "&body=" + Uri.EscapeDataString(body), link);
+        Assert.StartsWith("mailto:help@tessera.example?subject=Tessera%20%E3%80%90", link, StringComparison.Ordinal);
+        // Line breaks, spaces, parentheses and the at-sign are escaped; unreserved characters are kept.
+        Assert.Contains("%0A%0A---------", link, StringComparison.Ordinal);
+        Assert.Contains("Gmail%20%20%20%20%3A%20a%281%29%40gmail.com%0A", link, StringComparison.Ordinal);
+        Assert.DoesNotContain(" ", link, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("バグ報告", "どのようなバグですか？\n・\n\nどのタイミングで発生しましたか？\n・\n\nその他ご自由に入力してください。\n・\n\n")]
+    [InlineData("unknown", "\n\n")]
+    public void TheBodyStartsWithTheCategorysTemplate(string category, string start)
+    {
+        string link = FeedBackManager.MailLink("help@tessera.example", category, "");
+        string body = Uri.UnescapeDataString(link[(link.IndexOf("&body=", StringComparison.Ordinal) + 6)..]);
+        Assert.StartsWith(start + "---------以下の内容はそのままで---------\n\n", body, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("support@x.example?bcc=all@x.example")]
+    [InlineData("a@b.example&body=spam")]
+    [InlineData("")]
+    [InlineData("no at sign")]
+    public void ARecipientThatIsNotAPlainAddressFallsBackToSupport(string recipient) =>
+        Assert.StartsWith("mailto:" + AppLinks.SupportMail + "?subject=", FeedBackManager.MailLink(recipient, "その他", ""), StringComparison.Ordinal);
+
+    [Fact]
+    public void TheDiagnosticsNameTheInstallation()
+    {
+        SaveData.Store = new MemoryStore();
+        SaveData.OldGenerateId = "old-id";
+        Kesto.User.User.GenerateId = "new-id";
+        (ClientInfo.AppVersion, ClientInfo.Model, ClientInfo.SystemLanguage) = ("2.3.4", "Test PC", "Japanese");
+        string os = FeedBackManager.OperatingSystem();
+        Assert.Equal(
+            "Gmail    : me@gmail.com\nUserID   : new-id\nVer      : 2.3.4\nOS       : " + os + "\nDevice   : Test PC\nLanguage : Japanese\nPreID    : old-id\n",
+            FeedBackManager.Diagnostics("me@gmail.com"));
+    }
+}
