@@ -56,16 +56,7 @@ public sealed class SaveTransferScreenTests(ServiceFixture service) : IClassFixt
         return store;
     }
 
-    private void RunUntil(Func<bool> done)
-    {
-        DateTime deadline = DateTime.UtcNow + GameClient.Patience;
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the screen did not get there in time");
-            host.RunFrames(1);
-            Thread.Sleep(2);
-        }
-    }
+    private void RunUntil(Func<bool> done) => GameClient.RunUntil(host, done);
 
     private GameObject Node(string path) => host.Find("TitleScreen/" + path) ?? throw new InvalidOperationException("no node " + path);
 

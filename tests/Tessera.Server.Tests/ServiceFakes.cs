@@ -95,14 +95,5 @@ public sealed class ServiceWorld
     }
 
     /// <summary>Runs frames in real time until <paramref name="done"/> holds, so replies can arrive.</summary>
-    public void RunUntil(Func<bool> done)
-    {
-        DateTime deadline = DateTime.UtcNow + GameClient.Patience;
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the world did not get there in time");
-            Host.RunFrames(1);
-            Thread.Sleep(1);
-        }
-    }
+    public void RunUntil(Func<bool> done) => GameClient.RunUntil(Host, done);
 }
