@@ -61,10 +61,12 @@ public sealed class StageGenerator : Component
 
     public int haiDataMaxNum => board.haiDataMaxNum;
 
-    /// <summary>Puts a generator on an object of its own that outlives screen changes; it starts on the next frame.</summary>
+    /// <summary>Puts a generator on an object of its own that outlives screen changes; it starts with the next frame.</summary>
     public static StageGenerator Begin()
     {
         var host = new GameObject(nameof(StageGenerator));
+        // Kept from the start: a scene change asked in the same frame must not take it before it starts.
+        GameObject.DontDestroyOnLoad(host);
         return host.AddComponent<StageGenerator>();
     }
 
