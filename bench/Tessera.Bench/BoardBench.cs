@@ -33,6 +33,32 @@ public static class BoardBench
             play.Hint();
             return 1;
         });
+
+        yield return StageGeneratorBoard(19);
+        yield return Measure.Time("difficult_search_estimate/L19", "ms", 20, () =>
+        {
+            new SolvabilityEstimate(full, GameController.DifficultSearchPositions).SolvableChack();
+            return 1;
+        });
+    }
+
+    /// <summary>One stored board of the Gravity stage generator, run without its frame waits (it takes a frame per step).</summary>
+    private static BenchResult StageGeneratorBoard(int level)
+    {
+        var random = new EngineRandom(777);
+        return Measure.Time($"stage_generator_board/L{level}", "ms", 40, () =>
+        {
+            SaveData.Store = new MemoryStore();
+            for (int l = 0; l < 20; l++)
+            {
+                SaveData.GravitySaveCountRecord(l, l == level ? StageGenerator.SaveCount - 1 : StageGenerator.SaveCount);
+            }
+            System.Collections.IEnumerator steps = new StageGenerator { random = random }.CreateStageDateString();
+            while (steps.MoveNext())
+            {
+            }
+            return 1;
+        });
     }
 
     /// <summary>A dealt board of a level, as the game starts it.</summary>

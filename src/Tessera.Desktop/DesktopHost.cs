@@ -29,7 +29,7 @@ public sealed class DesktopHost
     {
         long started = Stopwatch.GetTimestamp();
         // The web service starts on a worker while the window opens.
-        Task<ServiceConnection?> service = Task.Run(() => ServiceConnection.StartAsync(options.Server, dataFolder));
+        Task<ServiceConnection?> service = Task.Run(() => ServiceConnection.StartAsync(options.Server, dataFolder, allowBoardUpload: options.Debug));
         // Rasterizing the fonts and reading the cached pictures need no window: they run on workers while it opens.
         var fonts = new FontSet(FontSet.DefaultPath, GameLog.Info);
         SpriteLibrary.Loading sprites = SpriteLibrary.Start(FontSet.DefaultPath, CacheFolder());
@@ -75,6 +75,10 @@ public sealed class DesktopHost
             ServicePreview.OpenOnStart = options.Open;
             GameScenes.Register(options.Scene);
             SceneManager.LoadScene(0);
+            if (options.GenerateGravity)
+            {
+                StageGenerator.Begin();
+            }
             return Loop(world, renderer, measurer, audio, started);
         }
         finally

@@ -24,6 +24,7 @@ public sealed class Options
     public bool Tutorial;
     public List<string> Press = [];
     public string? Dialog;
+    public bool GenerateGravity;
 
     public const string Usage = """
         usage: Tessera.Desktop [options]
@@ -45,6 +46,7 @@ public sealed class Options
           --frames N           frames to run before the screenshot
           --press TEXT         press the button captioned TEXT (repeatable: one press every 45 frames, in order)
           --fps-unlimited      do not limit the frame rate
+          --generate-gravity   run the Gravity stage generator: it stores 10 boards and their answers per level in the save, one step per frame
           --tile-sheet FILE    write every tile face and mark into one PNG and exit
           --report-startup     print the milliseconds from process start to the first frame shown, and the memory in use then
         """;
@@ -85,6 +87,7 @@ public sealed class Options
                 case "--report-startup": options.ReportStartup = true; continue;
                 case "--autoplay": options.AutoPlay = true; continue;
                 case "--tutorial": options.Tutorial = true; continue;
+                case "--generate-gravity": options.GenerateGravity = true; continue;
                 case "--mode":
                     options.Mode = Value() switch
                     {

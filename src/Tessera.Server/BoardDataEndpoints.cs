@@ -8,7 +8,8 @@ namespace Tessera.Server;
 /// <summary>
 /// "/BoardData/": a daily board by id (only boards already given to a day up to today, so future
 /// boards stay unseen), and the debug upload of authored boards, accepted only when the operator allows it
-/// and only for a valid board of the daily size whose answer clears it.
+/// and only for a valid board of a ladder level's size whose answer clears it. Uploads of the daily size
+/// become daily boards (<see cref="DailyBoards"/>); the others are kept for the developers.
 /// </summary>
 internal sealed class BoardDataEndpoints(Database db, ServerClock clock, ServerOptions options) : IEndpointFamily
 {
@@ -37,15 +38,16 @@ internal sealed class BoardDataEndpoints(Database db, ServerClock clock, ServerO
             throw new ServiceError("board upload is switched off", StatusCodes.Status403Forbidden);
         }
 
-        Board size = DailyBoards.NewBoard();
         string boarddata = form.Text("boarddata", 4096), answerstring = form.Text("answerstring", 8192);
         int answerrate = form.Int("answerrate", 0, 100);
+        Board size = DailyBoards.BoardOfCells(boarddata.Split(',').Length - (boarddata.EndsWith(',') ? 1 : 0))
+            ?? throw ServiceError.BadRequest("the board text is not the size of a ladder level's board");
         if (!BoardStrings.TryReadBoard(boarddata, size.stagexMax, size.stageyMax, Board.PictureCount, out int[,] grid, out string error)
             || !BoardStrings.TryReadMoveList(answerstring, size.stagexMax, size.stageyMax, Board.PictureCount, out List<string> moves, out error))
         {
             throw ServiceError.BadRequest(error);
         }
-        if (!DailyBoards.IsSolution(grid, moves))
+        if (!DailyBoards.IsSolution(size, grid, moves))
         {
             throw ServiceError.BadRequest("the answer does not clear the board");
         }

@@ -6,7 +6,7 @@ namespace Tessera.Server;
 
 /// <summary>
 /// The daily board of every calendar day from the first daily day up to today, chosen and stored the first
-/// time the day is asked for: the oldest uploaded board not yet used, else a board dealt with the game's own
+/// time the day is asked for: the oldest uploaded board of the daily size not yet used, else a board dealt with the game's own
 /// rules (Normal, on the largest board of the ladder) with its solution and an answer rate.
 /// </summary>
 public sealed class DailyBoards(Database db, ServerClock clock, ServerOptions options)
@@ -72,11 +72,23 @@ public sealed class DailyBoards(Database db, ServerClock clock, ServerOptions op
         return (creation.firstHistory, answerrate, BoardStrings.WriteMoveList(creation.answerList));
     }
 
-    /// <summary>Whether <paramref name="moves"/>, played in order with the game's connection rule, clear the board.</summary>
-    public static bool IsSolution(int[,] grid, IReadOnlyList<string> moves)
+    /// <summary>
+    /// The empty board (with its ring) of the ladder level whose grid has <paramref name="cells"/> cells, or
+    /// null. Each level's grid has a cell count of its own, so a board string tells its level by its length.
+    /// </summary>
+    public static Board? BoardOfCells(int cells) =>
+        StageData.instance.list[(int)GameController.Mode.Normal]
+            .Select(row => Board.ForLevel(GameController.Mode.Normal, row))
+            .FirstOrDefault(board => board.stagexMax * board.stageyMax == cells);
+
+    /// <summary>Whether <paramref name="moves"/>, played in order with the game's connection rule, clear the daily-size board.</summary>
+    public static bool IsSolution(int[,] grid, IReadOnlyList<string> moves) => IsSolution(NewBoard(), grid, moves);
+
+    /// <summary>Whether <paramref name="moves"/> clear <paramref name="grid"/> on an empty board of its size.</summary>
+    public static bool IsSolution(Board board, int[,] grid, IReadOnlyList<string> moves)
     {
+        ArgumentNullException.ThrowIfNull(board);
         ArgumentNullException.ThrowIfNull(moves);
-        Board board = NewBoard();
         board.CopyFrom(grid);
         foreach (string text in moves)
         {
@@ -94,11 +106,15 @@ public sealed class DailyBoards(Database db, ServerClock clock, ServerOptions op
     private async Task<long> ChooseAsync(DateOnly day)
     {
         string now = ServerClock.Stored(clock.Now);
+        // Only uploads of the daily size: the game reads a daily board at that size. A board string holds one
+        // "," per cell.
+        Board daily = NewBoard();
         long? uploaded = await db.ReadAsync(c => c.QuerySingleOrDefaultAsync<long?>("""
             SELECT b.id FROM boards b WHERE b.source = 'upload'
+                AND LENGTH(b.boarddata) - LENGTH(REPLACE(b.boarddata, ',', '')) = @cells
                 AND NOT EXISTS (SELECT 1 FROM daily_challenges d WHERE d.board_id = b.id)
             ORDER BY b.id LIMIT 1
-            """)).ConfigureAwait(false);
+            """, new { cells = daily.stagexMax * daily.stageyMax })).ConfigureAwait(false);
 
         (string boarddata, int answerrate, string answerstring) dealt = default;
         if (uploaded is null)

@@ -1,3 +1,4 @@
+using Kesto.BoardData;
 using Kesto.Json;
 using Tessera.Server;
 
@@ -24,7 +25,8 @@ public sealed class ServiceConnection : IAsyncDisposable
     /// Starts the embedded service when no <paramref name="server"/> is given (it may run on a worker while
     /// the window opens); a service that cannot start leaves the game offline, logged.
     /// </summary>
-    public static async Task<ServiceConnection?> StartAsync(string? server, string dataFolder)
+    /// <param name="allowBoardUpload">Whether the embedded service takes the debug board upload (debug mode).</param>
+    public static async Task<ServiceConnection?> StartAsync(string? server, string dataFolder, bool allowBoardUpload = false)
     {
         EmbeddedServer? embedded = null;
         string baseUrl;
@@ -36,7 +38,8 @@ public sealed class ServiceConnection : IAsyncDisposable
         {
             try
             {
-                embedded = await EmbeddedServer.StartAsync(Path.Combine(dataFolder, "server.db")).ConfigureAwait(false);
+                embedded = await EmbeddedServer.StartAsync(Path.Combine(dataFolder, "server.db"),
+                    new ServerOptions { AllowBoardUpload = allowBoardUpload }).ConfigureAwait(false);
             }
             catch (Exception e) when (e is IOException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
             {
@@ -62,12 +65,16 @@ public sealed class ServiceConnection : IAsyncDisposable
         Url url = File.Exists(SettingsPath) ? Url.FromJson(File.ReadAllText(SettingsPath)) ?? new Url() : new Url();
         url._default._android = new Url.Environment.Platform { _production = BaseUrl };
         Url.Instance = url;
+        BoardDataManager.UploadHost = HostOrService(url._boardUploadHost);
+        BoardDataManager.UploadHostIOS = HostOrService(url._boardUploadHostIOS);
         ClientInfo.AppVersion = typeof(ServiceConnection).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
         ClientInfo.Model = Environment.OSVersion.Platform + " " + Environment.OSVersion.Version;
         ClientInfo.SystemLanguage = System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName == "ja" ? "Japanese" : "English";
         ClientInfo.DebugMode = () => GameController.DebugMode;
         GameLog.Info("service: " + BaseUrl);
     }
+
+    private string HostOrService(string? host) => string.IsNullOrWhiteSpace(host) ? BaseUrl : host.Trim().TrimEnd('/');
 
     public async ValueTask DisposeAsync()
     {

@@ -149,6 +149,40 @@ public sealed partial class Board
     }
 
     /// <summary>
+    /// Numbers the removable pairs: walking the same-kind pairs in order, a pair whose two cells are both
+    /// still unnumbered and connect gets the next number 1, 2, ..., so each tile joins at most one pair,
+    /// the first in walking order. Cell y, x of <paramref name="pairNumbers"/> gets its pair's number (0 for
+    /// none); pair n's cells are <paramref name="pairFirst"/>[n], the first cell holding n in walking order,
+    /// and <paramref name="pairSecond"/>[n]. Returns the number of pairs; leaves the selections on the last
+    /// pair tested.
+    /// </summary>
+    public int NumberPairs(int[,] pairNumbers, Vector2Int[] pairFirst, Vector2Int[] pairSecond)
+    {
+        Array.Clear(pairNumbers);
+        int count = 0;
+        ForEachSameKindPair((first, second) =>
+        {
+            // The pair numbers are tested first: the line check is the costly part.
+            if (pairNumbers[first.y, first.x] == 0 && pairNumbers[second.y, second.x] == 0 && Connects(first, second))
+            {
+                count++;
+                pairNumbers[first.y, first.x] = pairNumbers[second.y, second.x] = count;
+                pairFirst[count] = first;
+                pairSecond[count] = second;
+            }
+            return true;
+        });
+        return count;
+    }
+
+    /// <summary>Buffers for <see cref="NumberPairs"/> that fit this board.</summary>
+    public (int[,] pairNumbers, Vector2Int[] pairFirst, Vector2Int[] pairSecond) NewPairBuffers()
+    {
+        int pairs = haiData.Length / 2 + 1;
+        return (new int[stageyMax, stagexMax], new Vector2Int[pairs], new Vector2Int[pairs]);
+    }
+
+    /// <summary>
     /// Walks the ordered pairs of distinct cells that hold tiles of one kind: the first cell row by row,
     /// and for each its partners row by row, until <paramref name="visit"/> returns false.
     /// Returns whether the walk was stopped that way.

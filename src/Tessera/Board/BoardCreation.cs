@@ -202,20 +202,7 @@ public sealed class BoardCreation
         CountKinds();
         while (true)
         {
-            Array.Clear(pairNumbers);
-            int count = 0;
-            board.ForEachSameKindPair((first, second) =>
-            {
-                // The pair numbers are tested first: the line check is the costly part.
-                if (pairNumbers[first.y, first.x] == 0 && pairNumbers[second.y, second.x] == 0 && board.Connects(first, second))
-                {
-                    count++;
-                    pairNumbers[first.y, first.x] = pairNumbers[second.y, second.x] = count;
-                    pairFirst[count] = first;
-                    pairSecond[count] = second;
-                }
-                return true;
-            });
+            int count = board.NumberPairs(pairNumbers, pairFirst, pairSecond);
 
             // No pair numbered is the stalemate: the pass below would remove nothing and draw nothing.
             if (count == 0)
@@ -236,8 +223,6 @@ public sealed class BoardCreation
 
             for (int i = 0; i < count; i++)
             {
-                // Pairs are numbered from their first cell in walking order, so pairFirst is the
-                // first cell that holds the number.
                 Vector2Int first = pairFirst[order[i]], partner = pairSecond[order[i]];
                 pairNumbers[first.y, first.x] = pairNumbers[partner.y, partner.x] = 0;
                 if (board.Connects(first, partner))
@@ -261,11 +246,8 @@ public sealed class BoardCreation
     {
         if (pairNumbers.Length != board.haiData.Length)
         {
-            pairNumbers = new int[board.stageyMax, board.stagexMax];
-            int pairs = board.haiData.Length / 2 + 1;
-            pairFirst = new Vector2Int[pairs];
-            pairSecond = new Vector2Int[pairs];
-            order = new int[pairs];
+            (pairNumbers, pairFirst, pairSecond) = board.NewPairBuffers();
+            order = new int[pairFirst.Length];
         }
     }
 

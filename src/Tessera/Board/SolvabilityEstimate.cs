@@ -23,6 +23,9 @@ public sealed class SolvabilityEstimate
     /// <summary>Positions explored so far.</summary>
     public int positions;
 
+    /// <summary>The first cleared sequence met, as move strings in removal order; empty when none was met.</summary>
+    public readonly List<string> firstSolution = [];
+
     /// <summary>For every kind on the board, the cells holding it, in walking order.</summary>
     public readonly Dictionary<int, List<Vector2Int>> haiDateDic = [];
 
@@ -53,6 +56,7 @@ public sealed class SolvabilityEstimate
     {
         int[,] start = board.CopyGrid();
         solvableCount = unsolvableCount = positions = 0;
+        firstSolution.Clear();
         FillKindLists();
 
         int tiles = 0;
@@ -86,6 +90,10 @@ public sealed class SolvabilityEstimate
                 // The removal cleared the board: count it, and this position is finished.
                 solvableCount++;
                 LogCount(logCounts, "solvableCount : ", solvableCount);
+                if (solvableCount == 1)
+                {
+                    RecordSolution(stack, new Move(a.x, a.y, b.x, b.y, kind));
+                }
                 board[a] = board[b] = kind;
                 stack.Pop();
                 here.Undo(board);
@@ -103,6 +111,19 @@ public sealed class SolvabilityEstimate
         board.CopyFrom(start);
         board.SelectReset();
         GameLog.Info(AnswerRateLine);
+    }
+
+    // The stack holds the removals that led here, the newest on top; the root entered by none.
+    private void RecordSolution(Stack<Position> stack, Move last)
+    {
+        foreach (Position position in stack.Reverse())
+        {
+            if (position.Entered is { } move)
+            {
+                firstSolution.Add(move.ToString());
+            }
+        }
+        firstSolution.Add(last.ToString());
     }
 
     private void FillKindLists()
@@ -143,6 +164,9 @@ public sealed class SolvabilityEstimate
         private int cell;
         private int candidate;
         public bool removedAny;
+
+        /// <summary>The removal that led to this position; none for the starting one.</summary>
+        public Move? Entered => enteredKind >= 0 ? new Move(enteredA.x, enteredA.y, enteredB.x, enteredB.y, enteredKind) : null;
 
         /// <summary>The next pair, in walking order and then list order, that a line joins.</summary>
         public bool NextRemovable(Board board, Dictionary<int, List<Vector2Int>> lists, out Vector2Int a, out Vector2Int b)

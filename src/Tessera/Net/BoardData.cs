@@ -5,11 +5,15 @@ namespace Kesto.BoardData;
 /// <summary>The "/BoardData/" requests: daily boards by id, and the debug upload of an authored board.</summary>
 public static class BoardDataManager
 {
+    // Per thread, as the other settings of the request client: each game (and test) has its own.
+    [ThreadStatic]
+    private static string? uploadHost, uploadHostIOS;
+
     /// <summary>The service host the debug upload goes to (a setting; no trailing slash).</summary>
-    public static string UploadHost { get; set; } = "";
+    public static string UploadHost { get => uploadHost ?? ""; set => uploadHost = value; }
 
     /// <summary>The second host of the debug upload (a setting; no trailing slash).</summary>
-    public static string UploadHostIOS { get; set; } = "";
+    public static string UploadHostIOS { get => uploadHostIOS ?? ""; set => uploadHostIOS = value; }
 
     public static JsonController<BoardDataJson> GetBoardDataList(int id, Action<BoardDataJson>? success, Action? failure) =>
         new(Url.BoardData("GetBoardDataList"), success, failure, "id", id);

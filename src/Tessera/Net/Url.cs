@@ -26,6 +26,12 @@ public sealed class Url
     public Environment _present = new();
     public Environment _takeover = new();
 
+    /// <summary>The host of the debug board upload (no trailing slash); empty: the game's own service.</summary>
+    public string _boardUploadHost = "";
+
+    /// <summary>The second platform's host of the debug board upload; empty: the game's own service.</summary>
+    public string _boardUploadHostIOS = "";
+
     // Each game runs on one thread; tests run side by side, each against a service of its own.
     [ThreadStatic]
     private static Url? instance;

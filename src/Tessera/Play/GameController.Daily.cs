@@ -15,16 +15,16 @@ public sealed partial class GameController
     /// The daily board from the service: its board string and solution, checked like any outside text. A
     /// failed or empty reply, or a board that does not read, leaves the board empty; the player can give up.
     /// </summary>
-    private void DownloadDailyBoard()
+    private void DownloadDailyBoard(int id)
     {
         loading.SetActive(true);
-        BoardDataManager.GetBoardDataList(DifficultBoardDataID, reply =>
+        BoardDataManager.GetBoardDataList(id, reply =>
         {
             loading.SetActive(false);
             BoardDataDto? daily = reply.boardDataList is { Count: > 0 } list ? list[0] : null;
             if (daily is null)
             {
-                GameLog.Error("daily challenge: no board for id " + DifficultBoardDataID);
+                GameLog.Error("daily challenge: no board for id " + id);
                 LeaveEmpty();
                 return;
             }

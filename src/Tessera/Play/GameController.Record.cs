@@ -274,6 +274,21 @@ public sealed partial class GameController
     private void RebuildStartingBoard()
     {
         moveCount = 0;
+        DestroyTiles();
+        if (!BoardStrings.TryReadBoard(firstHistory, stagexMax, stageyMax, Board.PictureCount, out int[,] start, out string error))
+        {
+            GameLog.Error("record: the starting board does not read: " + error);
+            return;
+        }
+        board.CopyFrom(start);
+        board.SelectReset();
+        MakeTiles();
+        MoveDisplay();
+    }
+
+    /// <summary>Every tile object goes; the board's data stays.</summary>
+    private void DestroyTiles()
+    {
         for (int y = 0; y < stageyMax; y++)
         {
             for (int x = 0; x < stagexMax; x++)
@@ -285,15 +300,6 @@ public sealed partial class GameController
                 }
             }
         }
-        if (!BoardStrings.TryReadBoard(firstHistory, stagexMax, stageyMax, Board.PictureCount, out int[,] start, out string error))
-        {
-            GameLog.Error("record: the starting board does not read: " + error);
-            return;
-        }
-        board.CopyFrom(start);
-        board.SelectReset();
-        MakeTiles();
-        MoveDisplay();
     }
 
     private void StepBack(Move move)

@@ -102,10 +102,7 @@ public sealed partial class GameController
         retireButton = UiKit.IconButton(root, "RetireButton", "icon/giveup", "ギブアップ", new Vector2(60, -410), 64, OpenRetireDialog);
         pauseButton = UiKit.IconButton(root, "PauseButton", "icon/pause", "一時停止", new Vector2(180, -410), 64, Pause);
 
-        debugPanel = UiKit.Node(root, "DebugPanel", new Vector2(0, -330), new Vector2(540, 50));
-        UiKit.TextButton(debugPanel, "Complet", "自動", new Vector2(-180, 0), new Vector2(120, 44), Complet, primary: false);
-        UiKit.TextButton(debugPanel, "ShowHints", "ヒント表示", new Vector2(-40, 0), new Vector2(140, 44), () => play.Hint(), primary: false);
-        debugPanel.SetActive(false);
+        BuildDebugPanel(root);
     }
 
     private void BuildMessages(GameObject root)

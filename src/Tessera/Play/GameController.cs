@@ -88,7 +88,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         {
             board.InitialFill();
             SetOrigin();
-            DownloadDailyBoard();
+            DownloadDailyBoard(DifficultBoardDataID);
         }
         else if (!(SaveData.Pre == 1 && mode != Mode.Difficult && Lode()))
         {
@@ -275,6 +275,13 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     {
         if (!boardReady || boardCover.activeSelf)
         {
+            return;
+        }
+        if (DebugDestroyMode)
+        {
+            play.SelectReset();
+            board.select_1 = new SelectData(new Vector2Int(hai.x, hai.y), hai.num);
+            DebugDestroy();
             return;
         }
         play.SelectTap(new Vector2Int(hai.x, hai.y));

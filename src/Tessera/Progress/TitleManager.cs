@@ -7,7 +7,7 @@ using Tessera.Engine;
 /// The title screen: the carousel of the three modes with their level and rating, the level list, the
 /// start with its tutorial and resume questions, and the way to the rules, the settings and out.
 /// </summary>
-public sealed class TitleManager : Component
+public sealed partial class TitleManager : Component
 {
     public const float PanelSpacing = 500;
     public const float SlideTime = 0.2f;
@@ -531,30 +531,6 @@ public sealed class TitleManager : Component
         BuildDialogs(root);
         SaveDataDialogManager.Build(root);
         BuildDebugPanel(root);
-    }
-
-    /// <summary>Development tools, shown only in debug mode: gold, all three ratings at once, the tutorial question.</summary>
-    private void BuildDebugPanel(GameObject root)
-    {
-        GameObject panel = UiKit.Panel(root, "DebugPanel", new Vector2(0, -440), new Vector2(540, 56), Palette.Bar).gameObject;
-        UiKit.TextButton(panel, "Gold", "金+100", new Vector2(-200, 0), new Vector2(110, 44), () => SaveData.Gold += 100, primary: false);
-        UiKit.TextButton(panel, "Tutorial", "練習", new Vector2(-80, 0), new Vector2(110, 44), () => tutorialDialog.Open(), primary: false);
-        Image field = UiKit.Panel(panel, "RateField", new Vector2(60, 0), new Vector2(120, 44), Palette.Card, 10);
-        InputField input = field.gameObject.AddComponent<InputField>();
-        input.textComponent = UiKit.Label(field.gameObject, "Text", "", Vector2.Zero, new Vector2(110, 36), TypeSize.Body, Palette.SecondaryText);
-        input.characterLimit = 7;
-        input.contentType = InputContentType.IntegerNumber;
-        UiKit.TextButton(panel, "SetRate", "レート", new Vector2(190, 0), new Vector2(110, 44), () =>
-        {
-            if (int.TryParse(input.text, CultureInfo.InvariantCulture, out int rate) && rate >= 0)
-            {
-                SaveData.NowRate = SaveData.NowRateGravity = SaveData.NowRateFrame = Math.Min(rate, ResultRules.RateCap);
-                SaveData.TitleLevelUP = 0;
-                LevelProgress.UpLavel();
-                SceneChange.FadeInOut(GameScenes.Title);
-            }
-        }, primary: false);
-        panel.SetActive(GameController.DebugMode);
     }
 
     private void BuildDialogs(GameObject root)
