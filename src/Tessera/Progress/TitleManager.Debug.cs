@@ -18,8 +18,8 @@ public sealed partial class TitleManager
 
     private void BuildDebugPanel(GameObject root)
     {
-        // Folded away behind a small switch by the title: open, it lies over the bottom row of buttons.
-        debugPanel = DebugPanel.Build(root, "DebugPanel", new Vector2(0, -412), 4,
+        // Folded away behind a small switch by the title: open, it lies over the bottom rows of buttons.
+        debugPanel = DebugPanel.Build(root, "DebugPanel", new Vector2(0, -360), 4,
             ("ModeGravity", "通常⇔重力", () => DebugToggleMode(GameController.Mode.Gravity)),
             ("ModeFrame", "通常⇔額縁", () => DebugToggleMode(GameController.Mode.Frame)),
             ("Tutorial", "練習", () => tutorialDialog.Open()),
@@ -28,7 +28,9 @@ public sealed partial class TitleManager
             ("SetRate", "レート設定", DebugSetRate),
             ("SendRanking", "順位送信", DebugSendRanking),
             ("MergeDaily", "デイリー取込", DebugMergeDaily),
-            ("Generate", "重力盤面生成", DebugGenerateGravity));
+            ("Generate", "重力盤面生成", DebugGenerateGravity),
+            ("LoginBonus", "ログボ付与", () => GetComponent<LoginBonusManager>()!.LoginDebug()),
+            ("LoginReport", "ログボ再判定", () => GetComponent<LoginBonusManager>()!.LoginBonusDebug()));
 
         GameObject field = debugPanel.FindChild("RateField")!;
         debugRateInput = field.AddComponent<InputField>();
@@ -63,13 +65,9 @@ public sealed partial class TitleManager
         }
     }
 
-    /// <summary>Sends this player's ranking record as the ranking screen does.</summary>
+    /// <summary>Sends this player's ranking record as the title and the ranking screen do.</summary>
     private static void DebugSendRanking() =>
-        RankingServerManager.InsertRanking2List(Kesto.User.User.GenerateId, Kesto.Json.ClientInfo.SystemLanguage,
-            SaveData.Store.GetString(RankingManager.RankingUserNameKey, "") ?? "",
-            SaveData.NowRate + SaveData.LapTotleRate, SaveData.NowRateGravity + SaveData.LapTotleRateGravity,
-            SaveData.NowRateFrame + SaveData.LapTotleRateFrame, SaveData.DataRate, SaveData.DataRateGravity, SaveData.DataRateFrame,
-            _ => GameLog.Info("debug: ranking record sent"), () => GameLog.Error("debug: the ranking record was not sent"));
+        RankingDataSend.Send(_ => GameLog.Info("debug: ranking record sent"), () => GameLog.Error("debug: the ranking record was not sent"));
 
     /// <summary>
     /// Merges the test player's daily-challenge games into the store: a day cleared there is cleared here,

@@ -46,7 +46,7 @@ public sealed class DebugToolTests : IDisposable
         Hai tile = game.haiList.Cast<Hai?>().First(h => h is not null)!;
         (int x, int y) = (tile.x, tile.y);
         host.Tap(tile.gameObject);
-        host.RunFrames(2);
+        host.RunSeconds(1);
 
         Assert.Equal(-1, game.board.haiData[y, x]);
         Assert.Null(game.haiList[y, x]);
@@ -66,9 +66,12 @@ public sealed class DebugToolTests : IDisposable
         GameController game = Start(mode);
         int[] kinds = [.. game.board.haiData.Cast<int>().Order()];
         Press("CreateDifficultStage");
-        host.RunFrames(frames);
+        host.RunFrames(1);
         Assert.True(game.loading.activeSelf);
         Assert.True(game.boardCover.activeSelf, "tiles must not be tapped while the data is being shuffled");
+        // Running on, or done (a board found uncovers the tiles, the indicator stays): the shuffles stay inside the grid.
+        host.RunFrames(frames);
+        Assert.True(game.loading.activeSelf);
 
         Press("CreateDifficultStage");
         host.RunFrames(1);
