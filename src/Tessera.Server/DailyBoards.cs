@@ -65,11 +65,53 @@ public sealed class DailyBoards(Database db, ServerClock clock, ServerOptions op
         var creation = new BoardCreation(board, GameController.Mode.Normal, Level, new EngineRandom(seed));
         creation.RunToEnd();
 
-        var estimate = new SolvabilityEstimate(board);
-        estimate.SolvableChack();
-        float share = estimate.AnswerRate;
-        int answerrate = float.IsNaN(share) ? 0 : (int)MathF.Round(share * 10);
+        float share = RandomPlayClearShare(board, RatePlays, new EngineRandom(seed));
+        int answerrate = (int)MathF.Round(share * 10);
         return (creation.firstHistory, answerrate, BoardStrings.WriteMoveList(creation.answerList));
+    }
+
+    /// <summary>Random plays that rate a daily board.</summary>
+    public const int RatePlays = 200;
+
+    /// <summary>
+    /// The share of random plays that clear <paramref name="board"/>, each removing a pair drawn uniformly
+    /// from the removable pairs until none is left. Unlike a bounded search from one corner of the move tree,
+    /// it tells a hard board from an easy one; the board is left as it was.
+    /// </summary>
+    public static float RandomPlayClearShare(Board board, int plays, EngineRandom random)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        ArgumentNullException.ThrowIfNull(random);
+        int[,] start = board.CopyGrid();
+        var removable = new List<(Vector2Int first, Vector2Int second)>();
+        int cleared = 0;
+        for (int play = 0; play < plays; play++)
+        {
+            board.CopyFrom(start);
+            while (true)
+            {
+                removable.Clear();
+                board.ForEachSameKindPair((a, b) =>
+                {
+                    // Each pair once: the walk meets it from both ends.
+                    if ((a.y, a.x).CompareTo((b.y, b.x)) < 0 && board.Connects(a, b))
+                    {
+                        removable.Add((a, b));
+                    }
+                    return true;
+                });
+                if (removable.Count == 0)
+                {
+                    break;
+                }
+                (Vector2Int first, Vector2Int second) = removable[random.Range(0, removable.Count)];
+                board[first] = board[second] = -1;
+            }
+            cleared += board.ClearCheck() ? 1 : 0;
+        }
+        board.CopyFrom(start);
+        board.SelectReset();
+        return plays > 0 ? cleared / (float)plays : 0;
     }
 
     /// <summary>

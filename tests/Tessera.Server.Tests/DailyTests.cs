@@ -63,6 +63,22 @@ public sealed class DailyTests(ServiceFixture service) : IClassFixture<ServiceFi
         Assert.Equal(boarddata, Assert.Single(Board(uploaded.id)).boarddata);
     }
 
+    [Fact]
+    public void Daily_boards_are_rated_by_how_often_random_play_clears_them()
+    {
+        // Boards differ: some are cleared by most random plays, some by few, so the stars say something.
+        int[] rates = [.. Enumerable.Range(1, 6).Select(seed => DailyBoards.Deal(seed).answerrate)];
+        Assert.All(rates, rate => Assert.InRange(rate, 0, 10));
+        Assert.True(rates.Distinct().Count() >= 3, "rates " + string.Join(",", rates));
+
+        var pair = new Tessera.Engine.EngineRandom(1);
+        Board board = new(2, 1, hasRing: true);
+        board.Fill(-1);
+        board.haiData[1, 1] = board.haiData[1, 2] = 5;
+        Assert.Equal(1f, DailyBoards.RandomPlayClearShare(board, 10, pair));
+        Assert.Equal(5, board.haiData[1, 1]); // left as it was
+    }
+
     [Theory]
     [InlineData("1,2,3,", "")]
     [InlineData(null, "0,1,1,2,0_")]
