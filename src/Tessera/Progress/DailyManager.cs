@@ -30,7 +30,8 @@ public sealed class DailyManager : Component
     public static DailyManager Build(GameObject root, TitleManager title)
     {
         DailyManager daily = root.AddComponent<DailyManager>();
-        daily.dialog = UiKit.Dialog(root, "DailyDialog", "デイリーチャレンジ", "", new Vector2(460, 620), ("閉じる", () => daily.dialog.Close(), false));
+        daily.dialog = UiKit.Dialog(root, "DailyDialog", "デイリーチャレンジ", "", new Vector2(460, 620),
+            ("過去の問題", () => SceneChange.FadeInOut(GameScenes.Calendar), false), ("閉じる", () => daily.dialog.Close(), false));
         GameObject card = daily.dialog.card!;
         daily.difficulty = card.FindChild("Message")!.GetComponent<Text>()!;
         daily.difficulty.color = Palette.Gold.Multiply(new Color(0.8f, 0.6f, 0.2f));
@@ -43,7 +44,6 @@ public sealed class DailyManager : Component
         daily.videoButton = UiKit.TextButton(card, "Video", "動画を見て挑戦", new Vector2(0, -70), new Vector2(300, 52), title.VideoDifficultButton).gameObject;
         daily.goldButton = UiKit.TextButton(card, "Gold", TitleManager.DailyRetryPrice + "ゴールドで挑戦", new Vector2(0, -132), new Vector2(300, 52),
             title.GoldUseDifficultButton, primary: false).gameObject;
-        UiKit.TextButton(card, "Calendar", "過去の問題", new Vector2(150, 255), new Vector2(130, 40), () => SceneChange.FadeInOut(GameScenes.Calendar), primary: false);
         daily.clearedLabel = UiKit.Label(card, "Cleared", "本日はクリア済みです", new Vector2(0, -90), new Vector2(360, 40), TypeSize.Header, Palette.Gain).gameObject;
         daily.failureDialog = UiKit.Dialog(root, "DailyFailure", "デイリーチャレンジ", "本日のボードを読み込めませんでした。", new Vector2(420, 300),
             ("OK", () => daily.failureDialog.Close(), true));
