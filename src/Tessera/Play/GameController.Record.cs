@@ -378,6 +378,7 @@ public sealed partial class GameController
 
         mattaDialog = UiKit.Dialog(root, "MattaDialog", "待った", $"{MattaPrice}ゴールドで手を戻しますか？", new Vector2(420, 300),
             ("使う", GoldUseRedoButton, true), ("やめる", () => mattaDialog.Close(), false));
+        PriceText.On<MattaPriceText>(UiKit.TextAt(mattaDialog.card!, "Message"), "{0}ゴールドで手を戻しますか？");
         answerDialog = UiKit.Dialog(root, "AnswerDialog", "解答", "動画を見ると解答を見られます。", new Vector2(420, 300),
             ("動画を見る", AnswerPlayVideo, true), ("やめる", () => answerDialog.Close(), false));
 

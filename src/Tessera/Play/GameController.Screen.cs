@@ -144,9 +144,11 @@ public sealed partial class GameController
 
         rateUpOfferDialog = UiKit.Dialog(root, "RateUpOffer", "レート上昇チャンス", "15分間、クリアで得られるレートが増えます。", new Vector2(440, 340),
             ("動画を見て使う", RateUPVideo, true), ($"{RateUPPrice}ゴールドで使う", RateUPGold, true), ("閉じる", () => rateUpOfferDialog.Close(), false));
+        PriceText.On<RateUPPriceText>(UiKit.TextAt(rateUpOfferDialog.card!, "Button1/Caption"), "{0}ゴールドで使う");
 
         hintDialog = UiKit.Dialog(root, "HintDialog", "ヒント", $"{HintPrice}ゴールドでヒントを表示しますか？", new Vector2(420, 300),
             ("使う", GoldUseHintButton, true), ("やめる", () => hintDialog.Close(), false));
+        PriceText.On<HintPriceText>(UiKit.TextAt(hintDialog.card!, "Message"), "{0}ゴールドでヒントを表示しますか？");
 
         shopDialog = UiKit.ShopDialog(root);
     }

@@ -44,6 +44,7 @@ public sealed class DailyManager : Component
         daily.videoButton = UiKit.TextButton(card, "Video", "動画を見て挑戦", new Vector2(0, -70), new Vector2(300, 52), title.VideoDifficultButton).gameObject;
         daily.goldButton = UiKit.TextButton(card, "Gold", TitleManager.DailyRetryPrice + "ゴールドで挑戦", new Vector2(0, -132), new Vector2(300, 52),
             title.GoldUseDifficultButton, primary: false).gameObject;
+        PriceText.On<DailyRetryPriceText>(UiKit.TextAt(daily.goldButton, "Caption"), "{0}ゴールドで挑戦");
         daily.clearedLabel = UiKit.Label(card, "Cleared", "本日はクリア済みです", new Vector2(0, -90), new Vector2(360, 40), TypeSize.Header, Palette.Gain).gameObject;
         daily.failureDialog = UiKit.Dialog(root, "DailyFailure", "デイリーチャレンジ", "本日のボードを読み込めませんでした。", new Vector2(420, 300),
             ("OK", () => daily.failureDialog.Close(), true));

@@ -32,8 +32,8 @@ public sealed class OldDailyDialog : Component
         old.players = UiKit.Label(old.dataState, "Players", "", new Vector2(-100, 95), new Vector2(180, 44), TypeSize.Header, Palette.SecondaryText);
         old.rate = UiKit.Label(old.dataState, "Rate", "", new Vector2(100, 95), new Vector2(180, 44), TypeSize.Header, Palette.SecondaryText);
         UiKit.Picture(old.dataState, "Coin", "icon/gold", new Vector2(-150, 20), new Vector2(30, 30));
-        UiKit.Label(old.dataState, "Price", PastDailyPrice.ToString(CultureInfo.InvariantCulture) + "ゴールドで挑戦できます",
-            new Vector2(35, 20), new Vector2(330, 34), TypeSize.Body, Palette.SecondaryText, TextAnchor.MiddleLeft);
+        PriceText.On<PastDailyPriceText>(UiKit.Label(old.dataState, "Price", "", new Vector2(35, 20), new Vector2(330, 34), TypeSize.Body,
+            Palette.SecondaryText, TextAnchor.MiddleLeft), "{0}ゴールドで挑戦できます");
         UiKit.TextButton(old.dataState, "Play", "挑戦する", new Vector2(0, -50), new Vector2(300, 60), old.Play);
 
         old.failureState = UiKit.Label(card, "Failure", "この日の問題を読み込めませんでした。", new Vector2(0, 40), new Vector2(400, 80),

@@ -139,6 +139,10 @@ public static class UiKit
         return dialog;
     }
 
+    /// <summary>The label at <paramref name="path"/> under <paramref name="parent"/> ("Message", "Button1/Caption", ...).</summary>
+    public static Text TextAt(GameObject parent, string path) =>
+        parent.FindChild(path)?.GetComponent<Text>() ?? throw new InvalidOperationException("no label at " + path);
+
     /// <summary>The dialog told when gold is short for a purchase.</summary>
     public static DialogAnimation ShopDialog(GameObject parent)
     {

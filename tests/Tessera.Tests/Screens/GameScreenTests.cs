@@ -424,6 +424,25 @@ public class GameScreenTests
     }
 
     [Fact]
+    public void PriceLabelsShowTheCurrentPrices()
+    {
+        (int hint, int matta) = (GameController.HintPrice, GameController.MattaPrice);
+        (GameController.HintPrice, GameController.MattaPrice) = (3, 7);
+        try
+        {
+            GameController game = Start(GameController.Mode.Normal, 0);
+            game.hintDialog.Open();
+            host.RunSeconds(0.6f);
+            Assert.NotNull(host.FindText("3ゴールドでヒントを表示しますか？"));
+            Assert.Equal("7ゴールドで手を戻しますか？", UiKit.TextAt(game.mattaDialog.card!, "Message").text);
+        }
+        finally
+        {
+            (GameController.HintPrice, GameController.MattaPrice) = (hint, matta);
+        }
+    }
+
+    [Fact]
     public void TheResultSendsThePlayRecordAndAnUnreachableServiceLeavesTheTableBudget()
     {
         var client = new RecordingClient();
