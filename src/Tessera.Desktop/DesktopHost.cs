@@ -79,7 +79,13 @@ public sealed class DesktopHost
             {
                 StageGenerator.Begin();
             }
-            return Loop(world, renderer, measurer, audio, started);
+            int code = Loop(world, renderer, measurer, audio, started);
+            // The day's activity record goes out as the game quits: it gets a moment before the service stops.
+            if (!Kesto.Json.JsonThread.Drain(TimeSpan.FromSeconds(1)))
+            {
+                GameLog.Info("quit: requests still in flight are dropped");
+            }
+            return code;
         }
         finally
         {

@@ -35,6 +35,25 @@ public sealed class JsonThread
     /// <summary>Requests in flight.</summary>
     public int Pending => requests.Count;
 
+    /// <summary>
+    /// Polls every host until no request is in flight or <paramref name="limit"/> has passed: records sent
+    /// as the game closes get their moment to arrive. Returns whether all ended.
+    /// </summary>
+    public static bool Drain(TimeSpan limit)
+    {
+        DateTime end = DateTime.UtcNow + limit;
+        while (Hosts.Any(host => host.Pending > 0))
+        {
+            if (DateTime.UtcNow >= end)
+            {
+                return false;
+            }
+            PollAll();
+            Thread.Sleep(5);
+        }
+        return true;
+    }
+
     /// <summary>The host of requests whose reply type is <typeparamref name="T"/>.</summary>
     public static JsonThread For<T>()
         where T : JsonBase
