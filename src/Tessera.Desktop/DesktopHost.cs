@@ -118,7 +118,7 @@ public sealed class DesktopHost
     {
         bool focused = true;
         int frames = 0, appliedRate = -1;
-        // Building and drawing each frame up to the swap (with the GL work flushed), for the benchmarks.
+        // With --report-startup: building and drawing each frame up to the swap (the GL work flushed), for the benchmarks.
         var drawMs = new List<double>();
         while (!world.HasQuit)
         {
@@ -169,7 +169,7 @@ public sealed class DesktopHost
             bool shoot = options.Screenshot is not null && frames >= options.Frames;
             // The frame is read before the buffers swap and written (PNG encoding is slow) after it is shown.
             Raylib_cs.Image shot = shoot ? Raylib.LoadImageFromScreen() : default;
-            if (!shoot && frames > 1)
+            if (options.ReportStartup && !shoot && frames > 1)
             {
                 Rlgl.DrawRenderBatchActive();
                 drawMs.Add(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);

@@ -31,6 +31,9 @@ public class DailyWinRate
 
     /// <summary>Players who cleared it.</summary>
     public int win;
+
+    /// <summary>The clear percentage: 0 while nobody has played.</summary>
+    public double Percent => totle > 0 ? (double)win / totle * 100 : 0;
     public string insert_date = "";
     public string insert_datetime = "";
 }

@@ -52,6 +52,19 @@ public sealed partial class GameController
         });
     }
 
+    /// <summary>
+    /// Opens the game screen on daily board <paramref name="boardId"/> of <paramref name="date"/>: every daily
+    /// board has the size of the ladder's last level.
+    /// </summary>
+    public static void StartDaily(int boardId, DateTime date)
+    {
+        mode = Mode.Difficult;
+        DifficultBoardDataID = boardId;
+        ChallengeDate = date;
+        SaveData.DifficultLevel = StageData.instance.list[Math.Clamp(SaveData.NowMode, 0, 2)].Count - 1;
+        SceneChange.FadeInOut(GameScenes.Game);
+    }
+
     private void LeaveEmpty()
     {
         board.Fill(-1);
@@ -68,7 +81,7 @@ public sealed partial class GameController
             if (reply.dailyWinRateList is { Count: > 0 } list)
             {
                 dailyTotle = list[0].totle;
-                dailyWinRate = list[0].totle > 0 ? (double)list[0].win / list[0].totle * 100 : 0;
+                dailyWinRate = list[0].Percent;
             }
             else
             {

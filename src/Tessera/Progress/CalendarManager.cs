@@ -152,9 +152,7 @@ public sealed class CalendarManager : Component
                     oldDaily.LoadFailure();
                     return;
                 }
-                Kesto.DailyWinRate.DailyWinRate day = rateList[0];
-                double rate = day.totle > 0 && day.win > 0 ? (double)day.win / day.totle * 100 : 0;
-                oldDaily.SetInfo(dayId, boardId, date, day.totle, rate);
+                oldDaily.SetInfo(dayId, boardId, date, rateList[0].totle, rateList[0].Percent);
             }, () => Fail("the clear rate request failed"));
         }, () => Fail("the daily data request failed"));
     }

@@ -99,7 +99,7 @@ public sealed class DailyManager : Component
         {
             DailyWinRate? today = reply.dailyWinRateList is { Count: > 0 } list ? list[0] : null;
             int totle = today?.totle ?? 0;
-            float percent = totle == 0 ? 0 : today!.win / (float)totle * 100;
+            float percent = (float)(today?.Percent ?? 0);
             SaveData.DailyTotle = totle;
             SaveData.DailyWinRate = percent;
             players.text = totle.ToString(CultureInfo.InvariantCulture) + "人";

@@ -31,8 +31,8 @@ public sealed class LoginBonusManager : Component
     public static readonly string[] ItemName = ["ゴールド", "ゴールド", "ゴールド"];
     public static readonly string[] ItemNameEN = ["Gold", "Gold", "Gold"];
 
-    /// <summary>The gift pictures by type: the coin, drawn larger for the bigger gifts.</summary>
-    private static readonly (string sprite, float size)[] GiftPictures = [("icon/gold", 26), ("icon/gold", 32), ("icon/gold", 40)];
+    /// <summary>The gift pictures by type: the coin, drawn larger for the bigger gifts (sizes in a day's icon).</summary>
+    internal static readonly (string sprite, float size)[] GiftPictures = [("icon/gold", 22), ("icon/gold", 27), ("icon/gold", 32)];
 
     public List<DLB> LoginBonusList = [];
     public readonly List<LoginBonusIcon> icons = [];
@@ -187,7 +187,7 @@ public sealed class LoginBonusManager : Component
 
             DLB gift = LoginBonusList[SaveData.ContinuousLoginSub - 1];
             (todayGift.sprite, float size) = GiftPictures[(int)gift.giftType];
-            todayGift.gameObject.size = new Vector2(size, size) * 2;
+            todayGift.gameObject.size = new Vector2(size, size) * 2.5f;
             todayAmount.text = "+" + gift.giftNum.ToString(CultureInfo.InvariantCulture);
             SaveData.Gold += gift.giftNum;
 
@@ -267,7 +267,7 @@ public sealed class LoginBonusIcon : Component
     {
         day.text = dayOfCycle.ToString(CultureInfo.InvariantCulture) + "日目";
         amount.text = "x" + entry.giftNum.ToString(CultureInfo.InvariantCulture);
-        float size = 22 + 5 * (int)entry.giftType;
+        (gift.sprite, float size) = LoginBonusManager.GiftPictures[(int)entry.giftType];
         gift.gameObject.size = new Vector2(size, size);
     }
 

@@ -71,13 +71,9 @@ public sealed class OldDailyDialog : Component
             return;
         }
         SaveData.Gold -= PastDailyPrice;
-        GameController.mode = GameController.Mode.Difficult;
-        GameController.DifficultBoardDataID = boardId;
-        GameController.ChallengeDate = date;
-        SaveData.DifficultLevel = StageData.instance.list[Math.Clamp(SaveData.NowMode, 0, 2)].Count - 1;
         Kesto.History.DiamondUseHistory.InsertDiamondUse(Kesto.History.DiamondUseHistory.DiamondUseTitleArray[4],
             (int)Kesto.History.DiamondUseHistory.DiamondUseType.DailyOld, PastDailyPrice, SaveData.Gold, dayId, -1, 0, 0, "");
-        SceneChange.FadeInOut(GameScenes.Game);
+        GameController.StartDaily(boardId, date);
     }
 
     private void ShowState(GameObject shown)

@@ -296,11 +296,7 @@ public sealed partial class TitleManager : Component
     {
         DateTime now = GameClock.Now;
         SaveData.DailyTime = SaveData.DateTimeToText(now);
-        GameController.mode = GameController.Mode.Difficult;
-        SaveData.DifficultLevel = StageData.instance.list[NowMode].Count - 1;
-        GameController.DifficultBoardDataID = SaveData.BoardDataID;
-        GameController.ChallengeDate = now;
-        SceneChange.FadeInOut(GameScenes.Game);
+        GameController.StartDaily(SaveData.BoardDataID, now);
     }
 
     /// <summary>A daily attempt during the cool time, paid with gold; the shop opens when gold is short.</summary>
