@@ -71,6 +71,7 @@ public sealed class GameClient : IDisposable
 
     public GameClient(IHttpClient http, Url url)
     {
+        JsonThread.Reset();
         SaveData.Store = new MemoryStore();
         GameHttp.Client = http;
         Url.Instance = url;

@@ -32,6 +32,12 @@ public sealed class JsonThread
 
     public Type ReplyType { get; }
 
+    /// <summary>
+    /// Forgets every host of this thread with its requests in flight: a test that starts a new game on a
+    /// thread that ran another must not see the other's requests time out on its own clock.
+    /// </summary>
+    internal static void Reset() => hosts = null;
+
     /// <summary>Requests in flight.</summary>
     public int Pending => requests.Count;
 
