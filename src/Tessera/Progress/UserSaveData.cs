@@ -208,7 +208,8 @@ public sealed class UserSaveData
             string[] clears = (DifficultClear ?? "").Split(',');
             string[] plays = (DifficultPlayCount ?? "").Split(',');
             int i = 0;
-            foreach (DateTime day in DaysUntilNow(first))
+            // Days past both lists hold nothing to write; an early first day must not walk them all.
+            foreach (DateTime day in DaysUntilNow(first).Take(Math.Max(clears.Length, plays.Length)))
             {
                 if (i < clears.Length && TryReadInt(clears[i], out int clear))
                 {
