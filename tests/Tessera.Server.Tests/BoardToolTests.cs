@@ -1,3 +1,4 @@
+using Kesto.Ad;
 using Kesto.BoardData;
 using Kesto.DailyChallengeData;
 using Tessera.Engine;
@@ -13,17 +14,6 @@ public sealed class BoardToolTests(ServiceFixture service) : IClassFixture<Servi
         GameController.DifficultBoardDataID = -1;
     }
 
-    private static void RunUntil(HeadlessHost host, Func<bool> done)
-    {
-        DateTime deadline = DateTime.UtcNow + GameClient.Patience;
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the screen did not get there in time");
-            host.RunFrames(1);
-            Thread.Sleep(2);
-        }
-    }
-
     private GameController StartGame(HeadlessHost host, int level)
     {
         BoardDataManager.UploadHost = BoardDataManager.UploadHostIOS = service.Server.BaseUrl;
@@ -33,7 +23,12 @@ public sealed class BoardToolTests(ServiceFixture service) : IClassFixture<Servi
         SaveData.NowMode = 0;
         SaveData.DifficultLevel = level;
         host.LoadScene(0);
-        RunUntil(host, () => host.FindAll<GameController>().FirstOrDefault()?.boardReady == true);
+        GameClient.RunUntil(host, () => host.FindAll<GameController>().FirstOrDefault()?.boardReady == true);
+
+        // Once the ad list is in, the banner loads and lifts the bottom controls, debug panel included: a
+        // tap while they move would miss its button.
+        GameClient.RunUntil(host, () => AdManager.AdStatus != AdStatus.Loading);
+        host.RunSeconds(3 * HouseAds.LoadSeconds);
         return host.FindAll<GameController>().Single();
     }
 
@@ -61,7 +56,7 @@ public sealed class BoardToolTests(ServiceFixture service) : IClassFixture<Servi
         Assert.Equal(game.firstHistory, boarddata);
 
         host.Tap(host.Find("GameScreen/DebugPanel/DebugSendBoard")!);
-        RunUntil(host, () => service.Count("boards", "source = 'upload' AND boarddata = @boarddata", new { boarddata }) == 2);
+        GameClient.RunUntil(host, () => service.Count("boards", "source = 'upload' AND boarddata = @boarddata", new { boarddata }) == 2);
         Assert.Equal(2, service.Count("boards", "source = 'upload' AND boarddata = @boarddata AND answerstring = @answer",
             new { boarddata, answer = BoardStrings.WriteMoveList(game.answerList) }));
 
@@ -81,7 +76,7 @@ public sealed class BoardToolTests(ServiceFixture service) : IClassFixture<Servi
         Assert.NotEqual(today, game.firstHistory);
 
         host.Tap(host.Find("GameScreen/DebugPanel/DebugReceiveBoard")!);
-        RunUntil(host, () => game.boardReady && game.firstHistory.Length > 0);
+        GameClient.RunUntil(host, () => game.boardReady && game.firstHistory.Length > 0);
         host.RunFrames(2);
 
         Assert.Equal(today, game.firstHistory);
