@@ -135,6 +135,7 @@ public sealed class RankingScreenTests : IClassFixture<ServiceFixture>, IDisposa
         Register("みどり");
         GameClient.RunUntil(host, () => !ranking.IsLoading && ranking.rankingItems.Count == 3);
         Assert.Equal(["a:1位", "みどり:2位", "b:3位"], Rows(ranking));
+        Assert.Equal([false, true, false], ranking.rankingItems.Select(row => row.background.color == RankingItem.OwnColor));
         Assert.Equal("500", ranking.rankingItems[1].scoreText.text);
         Assert.NotNull(host.FindText("名前：みどり"));
 
@@ -150,6 +151,7 @@ public sealed class RankingScreenTests : IClassFixture<ServiceFixture>, IDisposa
         host.Tap(host.FindText("変更する")!.gameObject);
         GameClient.RunUntil(host, () => !ranking.IsLoading && Rows(ranking).Contains("あおい:2位"));
         Assert.Equal(["a:1位", "あおい:2位", "b:3位"], Rows(ranking));
+        Assert.Equal([false, true, false], ranking.rankingItems.Select(row => row.background.color == RankingItem.OwnColor));
         Assert.Equal("あおい", RankingManager.RankingUserName);
         Assert.False(ranking.loading.activeSelf);
     }

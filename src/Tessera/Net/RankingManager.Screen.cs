@@ -88,6 +88,9 @@ public sealed class RankingItem : Component
 {
     public const string NoName = "NO NAME";
 
+    /// <summary>The player's own row: a light gold that the gold medal still stands out on.</summary>
+    public static readonly Color OwnColor = Palette.Gold.WithAlpha(0.45f);
+
     private static readonly Color[] Medals = [Palette.Gold, Color.FromHex("#C0C6CC"), Color.FromHex("#C98B55")];
 
     public Text rankText = null!, scoreText = null!, nameText = null!;

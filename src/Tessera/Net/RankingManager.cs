@@ -306,6 +306,10 @@ public sealed partial class RankingManager : Component
         building = StartRoutine(CreateRows());
     }
 
+    /// <summary>The player's own entry, drawn in light gold so they find themselves in the list.</summary>
+    private static bool IsOwn(RankData entry) =>
+        Kesto.User.User.PublicId.Length > 0 && entry.generate_id == Kesto.User.User.PublicId;
+
     /// <summary>The rows of the chosen list, in the service's order; equal scores share the rank of the first of them.</summary>
     private IEnumerator CreateRows()
     {
@@ -330,8 +334,8 @@ public sealed partial class RankingManager : Component
             row.gameObject.name = "Row" + i;
             row.gameObject.localScale = rankingItem.gameObject.localScale;
             row.gameObject.localPosition = new Vector2(rankingItem.gameObject.localPosition.X, content.size.Y / 2 - RowHeight * (i + 0.5f));
-            row.background.color = i % 2 == 0 ? Palette.Secondary : Palette.Card;
             row.Initialize(rank, entries[i].user_name, entries[i].country_code, score);
+            row.background.color = IsOwn(entries[i]) ? RankingItem.OwnColor : i % 2 == 0 ? Palette.Secondary : Palette.Card;
             rankingItems.Add(row);
             row.gameObject.SetActive(true);
             if ((i + 1) % RowsPerFrame == 0)

@@ -19,6 +19,22 @@ public sealed class User
         }
     }
 
+    // Per thread, as the other settings of the request client: each game (and test) has its own.
+    [ThreadStatic]
+    private static string? publicId;
+
+    /// <summary>
+    /// The id the service shows for this account in public lists such as the rankings; learnt from this
+    /// run's registration or login reply, the empty text until then.
+    /// </summary>
+    public static string PublicId
+    {
+        get => publicId ?? "";
+        private set => publicId = value;
+    }
+
+    private static void Learn(UserJson reply) => PublicId = reply.user?.publicId ?? PublicId;
+
     /// <summary>
     /// Registers this installation. On success the issued id is stored first, then <paramref name="success"/>
     /// runs; a reply without a user record stores nothing and calls nothing further.
@@ -31,6 +47,7 @@ public sealed class User
                 return;
             }
             GenerateId = reply.user.generateId;
+            Learn(reply);
             success?.Invoke(reply);
         }, failure,
             "language", ClientInfo.SystemLanguage,
@@ -39,7 +56,11 @@ public sealed class User
 
     /// <summary>Records a login of the stored id; the reply is passed on unchanged.</summary>
     public JsonController<UserJson> Login(Action<UserJson>? success, Action? failure) =>
-        new(Url.User("Login"), success, failure,
+        new(Url.User("Login"), reply =>
+        {
+            Learn(reply);
+            success?.Invoke(reply);
+        }, failure,
             "generateId", GenerateId,
             "appVer", ClientInfo.AppVersion,
             "model", ClientInfo.Model);
