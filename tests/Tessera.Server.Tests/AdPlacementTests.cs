@@ -141,6 +141,27 @@ public sealed class AdPlacementTests : IDisposable
         Assert.True(banner.Destroyed);
     }
 
+    [Fact]
+    public void ABannerThatLoadsDuringAPressLiftsTheControlsOnlyAfterTheRelease()
+    {
+        GameObject screen = UiKit.Node(null, "Screen", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(540, 960));
+        GameObject bar = UiKit.Node(screen, "Bar", new System.Numerics.Vector2(0, -420), new System.Numerics.Vector2(540, 120));
+        int clicks = 0;
+        Button button = UiKit.TextButton(bar, "Hint", "ヒント", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200, 60), () => clicks++);
+        AdBanner.Build(screen, bar);
+        Host.RunFrames(1);
+
+        Host.PressAt(button.gameObject.position);
+        ads.Units.Single(u => u.Kind == AdKind.Banner).Fire(AdSdkEvent.Loaded);
+        Host.RunFrames(3);
+        Assert.Equal(-420, bar.localPosition.Y);
+        Host.ReleaseAt(button.gameObject.position);
+        Assert.Equal(1, clicks);
+        Host.RunFrames(1);
+        Assert.Equal(-420 + HouseAds.BannerHeight, bar.localPosition.Y);
+        GameObject.Destroy(screen);
+    }
+
     /// <summary>A loaded house ad of <paramref name="kind"/> whose events go to <paramref name="events"/>.</summary>
     private IAdUnit LoadedHouseAd(AdKind kind, List<AdSdkEvent> events)
     {

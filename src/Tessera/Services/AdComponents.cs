@@ -43,7 +43,7 @@ public sealed class AdBanner : AdEventBase
 {
     public AdLauncher launcher = null!;
     public List<GameObject> lift = [];
-    private bool lifted;
+    private bool lifted, wanted;
 
     /// <summary>A banner for <paramref name="root"/>'s screen; the nodes in <paramref name="lift"/> make room for it.</summary>
     public static AdBanner Build(GameObject root, params GameObject[] lift)
@@ -92,12 +92,21 @@ public sealed class AdBanner : AdEventBase
 
     private void Lift(bool up)
     {
-        if (lifted == up)
+        wanted = up;
+        Apply();
+    }
+
+    // The controls move only while no press is held: a press never loses its button under the finger.
+    protected override void Update() => Apply();
+
+    private void Apply()
+    {
+        if (lifted == wanted || Input.GetMouseButton(0))
         {
             return;
         }
-        lifted = up;
-        float by = up ? HouseAds.BannerHeight : -HouseAds.BannerHeight;
+        lifted = wanted;
+        float by = lifted ? HouseAds.BannerHeight : -HouseAds.BannerHeight;
         foreach (GameObject node in lift)
         {
             if (!node.IsDestroyed)
