@@ -89,7 +89,7 @@ public sealed class RequestClientTests : IDisposable
 
         // The password is masked: the game log is kept on the device and may be shared.
         Assert.Equal("JsonController : Success\nUrl : " + Url
-            + "\nPost generateId : g1\nPost presentId : {5, 7}\nPost empty : {}\nPost password : ********"
+            + "\nPost generateId : ********\nPost presentId : {5, 7}\nPost empty : {}\nPost password : ********"
             + "\ntext : {\"eof\":true}", answered.Log);
         Assert.Equal("JsonController : WWWError\nUrl : " + Url + "\nerorr : HTTP/1.1 404 Not Found", failed.Log);
         Assert.Equal("{1, , {2, 3}}", JsonController<JsonBase>.ArrayToString(new object?[] { 1, null, new[] { 2, 3 } }));

@@ -21,7 +21,8 @@ public sealed class UserTests(ServiceFixture service) : IClassFixture<ServiceFix
         GameClient.Wait(login);
         Assert.Equal(JsonConnectionStatus.Success, login.CurrentStatus);
         Assert.Equal(User.GenerateId, loggedIn);
-        Assert.Contains("\nPost generateId : " + User.GenerateId + "\nPost appVer : 1.2.3\nPost model : Test PC", login.Log);
+        Assert.Contains("\nPost generateId : ********\nPost appVer : 1.2.3\nPost model : Test PC", login.Log);
+        Assert.DoesNotContain(User.GenerateId, login.Log, StringComparison.Ordinal); // nor in the logged reply
         Assert.Equal(1, service.Count("users u JOIN user_logins l ON l.user_id = u.id", "u.generate_id = @id AND u.login_count = 1",
             new { id = User.GenerateId }));
     }

@@ -57,12 +57,13 @@ public static class AppSdks
 
         public void SetUserProperty(string name, string value) => GameLog.Info("analytics: user property " + name + " = " + value);
 
-        public void SetUserId(string id) => GameLog.Info("analytics: user id " + id);
+        // The id is the account key the service knows the player by: it stays out of the log.
+        public void SetUserId(string id) => GameLog.Info("analytics: user id set");
 
         public void LogEvent(string name) => GameLog.Info("analytics event: " + name);
 
         public void Initialize(string sdkKey, string appId) => GameLog.Info("attribution: started for app " + appId);
 
-        public void SetCustomerUserId(string id) => GameLog.Info("attribution: customer id " + id);
+        public void SetCustomerUserId(string id) => GameLog.Info("attribution: customer id set");
     }
 }

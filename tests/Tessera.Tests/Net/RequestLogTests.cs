@@ -4,12 +4,14 @@ using Kesto.Json;
 public class RequestLogTests
 {
     [Fact]
-    public void PasswordsAndTheDocumentArePostedAsTheyAreButLoggedMasked()
+    public void PasswordsTheGenerateIdAndTheDocumentArePostedAsTheyAreButLoggedMasked()
     {
-        var built = RequestForm.Build(["uid", "u1", "Name", "abcd", "password", "old1", "newPassword", "new1", "data", "{\"Gold\":3}"])!.Value;
+        var built = RequestForm.Build(["uid", "u1", "Name", "abcd", "password", "old1", "newPassword", "new1", "data", "{\"Gold\":3}",
+            "generateId", "g1", "generate_id", "g2"])!.Value;
 
-        Assert.Equal(["u1", "abcd", "old1", "new1", "{\"Gold\":3}"], built.Fields.Select(f => f.Value));
-        Assert.Equal(["u1", "abcd", RequestForm.Masked, RequestForm.Masked, RequestForm.Masked], built.Log.Select(f => f.Value));
+        Assert.Equal(["u1", "abcd", "old1", "new1", "{\"Gold\":3}", "g1", "g2"], built.Fields.Select(f => f.Value));
+        Assert.Equal(["u1", "abcd", RequestForm.Masked, RequestForm.Masked, RequestForm.Masked, RequestForm.Masked, RequestForm.Masked],
+            built.Log.Select(f => f.Value));
     }
 
     [Theory]
@@ -18,6 +20,8 @@ public class RequestLogTests
     [InlineData("{\"data\" : \"a \\\"quoted\\\" text\", \"error\":\"\"}", "{\"data\" : \"********\", \"error\":\"\"}")]
     [InlineData("{\"name\":\"data\",\"settingData\":\"x\"}", "{\"name\":\"data\",\"settingData\":\"x\"}")]
     [InlineData("not json \"data\":\"x", "not json \"data\":\"x")]
+    [InlineData("{\"user\":{\"id\":1,\"generateId\":\"ab12\",\"publicId\":\"cd34\"}}",
+        "{\"user\":{\"id\":1,\"generateId\":\"********\",\"publicId\":\"cd34\"}}")]
     public void AReplyIsLoggedWithItsSecretStringsMasked(string reply, string logged) =>
         Assert.Equal(logged, RequestForm.MaskReply(reply));
 }

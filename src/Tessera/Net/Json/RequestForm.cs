@@ -11,14 +11,18 @@ namespace Kesto.Json;
 public static partial class RequestForm
 {
     /// <summary>
-    /// Logged in place of a secret's value: any field whose name holds "password", and the save-transfer
-    /// document ("data"), which is the player's whole progress and far too long for a log line.
+    /// Logged in place of a secret's value: any field whose name holds "password", the generate id (the key
+    /// the service knows the account by: whoever holds it acts as the player), and the save-transfer document
+    /// ("data"), which is the player's whole progress and far too long for a log line.
     /// </summary>
     public const string Masked = "********";
 
     /// <summary>Whether a field's value stays out of the log.</summary>
     public static bool IsSecret(string name) =>
-        name.Contains("password", StringComparison.OrdinalIgnoreCase) || name.Equals("data", StringComparison.OrdinalIgnoreCase);
+        name.Contains("password", StringComparison.OrdinalIgnoreCase)
+        || name.Equals("generateId", StringComparison.OrdinalIgnoreCase)
+        || name.Equals("generate_id", StringComparison.OrdinalIgnoreCase)
+        || name.Equals("data", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>A reply text for the log: the string values of secret members (at any depth) masked.</summary>
     public static string MaskReply(string text) =>
