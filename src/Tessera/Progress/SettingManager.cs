@@ -109,6 +109,8 @@ public sealed class SettingManager : Component
         public Toggle AddToggle(Action<bool> changed)
         {
             Image box = UiKit.Panel(card, caption + "Toggle", new Vector2(140, y), new Vector2(90, 44), Palette.Muted, 22);
+            // Under the "ON" face, which covers it while the switch is on.
+            UiKit.Label(box.gameObject, "Off", "OFF", Vector2.Zero, new Vector2(80, 36), TypeSize.Small, Palette.SecondaryText);
             Image mark = UiKit.Panel(box.gameObject, "On", Vector2.Zero, new Vector2(90, 44), Palette.Primary, 22);
             UiKit.Label(mark.gameObject, "Text", "ON", Vector2.Zero, new Vector2(80, 36), TypeSize.Small);
             Toggle toggle = box.gameObject.AddComponent<Toggle>();
