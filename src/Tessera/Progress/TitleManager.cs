@@ -14,6 +14,7 @@ public sealed partial class TitleManager : Component
     public const float FlickDistance = 100;
     public const float TapSlop = 30;
     public const float RowHeight = 55;
+    private const float CornerCaptionWidth = 68;
 
     public static bool openSelect;
     public static int DailyRetryPrice = 10;
@@ -510,12 +511,13 @@ public sealed partial class TitleManager : Component
         }
 
         UiKit.TextButton(root, "StartButton", "スタート", new Vector2(0, -170), new Vector2(320, 84), StartButton);
-        Button giftButton = UiKit.IconButton(root, "GiftButton", "icon/star", "プレゼント", new Vector2(-220, 440), 52, () => gifts.Open());
+        // The two corner buttons stand 70 apart: their captions are narrower than that.
+        Button giftButton = UiKit.IconButton(root, "GiftButton", "icon/star", "プレゼント", new Vector2(-220, 440), 52, () => gifts.Open(), CornerCaptionWidth);
         gifts = GiftWinodw.Build(root);
         gifts.newMarker = UiKit.Panel(giftButton.gameObject, "New", new Vector2(20, 20), new Vector2(16, 16), Palette.Loss).gameObject;
         gifts.newMarker.GetComponent<Image>()!.sprite = "ui/circle";
         gifts.newMarker.SetActive(false);
-        UiKit.IconButton(root, "SaveDataButton", "icon/transfer", "引き継ぎ", new Vector2(-150, 440), 52, () => SaveDataDialogManager.Open(root));
+        UiKit.IconButton(root, "SaveDataButton", "icon/transfer", "引き継ぎ", new Vector2(-150, 440), 52, () => SaveDataDialogManager.Open(root), CornerCaptionWidth);
         guide = UiKit.Label(root, "Guide", "はじめての方は「スタート」から", new Vector2(0, -225), new Vector2(400, 28), TypeSize.Small, Palette.Gold).gameObject;
         UiKit.TextButton(root, "DailyButton", "デイリーチャレンジ", new Vector2(-95, -272), new Vector2(300, 56), () => daily.DailyButton(), primary: false);
         UiKit.TextButton(root, "RankingButton", "ランキング", new Vector2(160, -272), new Vector2(170, 56), RankingOpen, primary: false);

@@ -70,14 +70,18 @@ public static class UiKit
         return Clickable(face.gameObject, onClick);
     }
 
-    /// <summary>A round button with a white icon and a small caption under it.</summary>
+    /// <summary>
+    /// A round button with a white icon and a small caption under it. The caption is <paramref name="captionWidth"/>
+    /// wide (40 more than the button when not given): buttons set closer together than that pass a smaller width,
+    /// so that large text shrinks to its box instead of running into the neighbour's caption.
+    /// </summary>
     public static Button IconButton(GameObject? parent, string name, string icon, string caption, Vector2 position,
-        float diameter, Action onClick)
+        float diameter, Action onClick, float? captionWidth = null)
     {
         Image face = Panel(parent, name, position, new Vector2(diameter, diameter), Palette.Primary);
         face.sprite = "ui/circle";
         Picture(face.gameObject, "Icon", icon, Vector2.Zero, new Vector2(diameter * 0.6f, diameter * 0.6f));
-        Label(face.gameObject, "Caption", caption, new Vector2(0, -diameter / 2 - 14), new Vector2(diameter + 40, 24), TypeSize.Small);
+        Label(face.gameObject, "Caption", caption, new Vector2(0, -diameter / 2 - 14), new Vector2(captionWidth ?? diameter + 40, 24), TypeSize.Small);
         return Clickable(face.gameObject, onClick);
     }
 
