@@ -67,6 +67,23 @@ public class LargeFontTests
         Assert.Equal(new Vector2(1, 2), icon.localScale);
     }
 
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, 100 - 30)]
+    [InlineData(TextAnchor.MiddleCenter, 100)]
+    [InlineData(TextAnchor.LowerRight, 100 + 30)]
+    public void A_box_of_text_set_against_an_edge_keeps_that_edge_as_it_grows(TextAnchor alignment, float grownY)
+    {
+        var page = new GameObject("page") { size = new Vector2(300, 200), localPosition = new Vector2(5, 100) };
+        page.AddComponent<Text>().alignment = alignment;
+        page.AddComponent<LargeFontText>();
+
+        ScreenSettings.LargeFont = true;
+        Assert.Equal(new Vector2(5, grownY), page.localPosition);
+        page.localPosition += new Vector2(0, 10); // moved by other code meanwhile
+        ScreenSettings.LargeFont = false;
+        Assert.Equal(new Vector2(5, 110), page.localPosition);
+    }
+
     [Fact]
     public void An_element_made_while_large_fonts_are_on_starts_large_and_the_setting_is_per_world()
     {

@@ -54,10 +54,14 @@ public abstract class LargeFontElement : Component
     private protected abstract void Apply(bool large);
 }
 
-/// <summary>Makes its Text's box 1.3 × as high and its font 1.3 × as large with large fonts on.</summary>
+/// <summary>
+/// Makes its Text's box 1.3 × as high and its font 1.3 × as large with large fonts on. A box of text set
+/// against its top (or bottom) edge keeps that edge and grows away from it, so a page of text stays where it
+/// starts; other boxes grow about their centre.
+/// </summary>
 public sealed class LargeFontText : LargeFontElement
 {
-    private float authoredHeight, authoredFontSize;
+    private float authoredHeight, authoredFontSize, shift;
 
     private protected override void Capture()
     {
@@ -69,10 +73,22 @@ public sealed class LargeFontText : LargeFontElement
     {
         float factor = large ? ScreenSettings.LargeFontFactor : 1;
         gameObject.size.Y = authoredHeight * factor;
-        if (GetComponent<Text>() is { } label)
+        Text? label = GetComponent<Text>();
+        if (label is not null)
         {
             label.fontSize = authoredFontSize * factor;
         }
+
+        // Moves by the change of the shift only, so a position set by other code since stays as it was.
+        float edge = label?.alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => -1,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => 1,
+            _ => 0,
+        };
+        float wanted = edge * (gameObject.size.Y - authoredHeight) / 2;
+        gameObject.localPosition += new Vector2(0, wanted - shift);
+        shift = wanted;
     }
 }
 
