@@ -65,8 +65,10 @@ public static class UiKit
         Action onClick, bool primary = true)
     {
         Image face = Panel(parent, name, position, size, primary ? Palette.Primary : Palette.Secondary, size.Y / 2);
-        Label(face.gameObject, "Caption", caption, Vector2.Zero, size - new Vector2(24, 8), TypeSize.Button,
+        Text label = Label(face.gameObject, "Caption", caption, Vector2.Zero, size - new Vector2(24, 8), TypeSize.Button,
             primary ? Color.White : Palette.SecondaryText);
+        // A caption too long for its button (large text) shrinks on one line rather than breaking mid-word.
+        label.wrap = false;
         return Clickable(face.gameObject, onClick);
     }
 
