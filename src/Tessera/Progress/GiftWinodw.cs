@@ -30,12 +30,12 @@ public sealed class GiftWinodw : Component
         gifts.dialog = dialog;
         GameObject card = dialog.card!;
         card.FindChild("Button0")!.GetComponent<Button>()!.onClick.AddListener(dialog.Close);
-        UiKit.TextButton(card, "CurrentTab", "受け取る", new Vector2(-100, 290), new Vector2(180, 48), gifts.OpenCurrent, primary: false);
-        UiKit.TextButton(card, "HistoryTab", "履歴", new Vector2(100, 290), new Vector2(180, 48), gifts.OpenHistory, primary: false);
-        Image viewport = UiKit.Panel(card, "Viewport", new Vector2(0, 10), new Vector2(420, 500), Color.Black.WithAlpha(0.06f), 12);
+        UiKit.TextButton(card, "CurrentTab", "受け取る", new Vector2(-100, 276), new Vector2(180, 48), gifts.OpenCurrent, primary: false);
+        UiKit.TextButton(card, "HistoryTab", "履歴", new Vector2(100, 276), new Vector2(180, 48), gifts.OpenHistory, primary: false);
+        Image viewport = UiKit.Panel(card, "Viewport", new Vector2(0, -2), new Vector2(420, 500), Color.Black.WithAlpha(0.06f), 12);
         gifts.list = UiKit.Node(viewport.gameObject, "Content", Vector2.Zero, new Vector2(400, 100));
         viewport.gameObject.AddComponent<ScrollList>().content = gifts.list;
-        gifts.emptyText = UiKit.Label(card, "Empty", "プレゼントはありません", new Vector2(0, 10), new Vector2(400, 40), TypeSize.Body, Palette.SecondaryText);
+        gifts.emptyText = UiKit.Label(card, "Empty", "プレゼントはありません", new Vector2(0, -2), new Vector2(400, 40), TypeSize.Body, Palette.SecondaryText);
         return gifts;
     }
 
@@ -155,7 +155,7 @@ public sealed class GiftRow : Component
         row.icon = UiKit.Picture(back.gameObject, "Icon", "icon/gold", new Vector2(-160, 10), new Vector2(48, 48));
         row.icon.gameObject.SetActive(present.itemId == 1);
         UiKit.Label(back.gameObject, "Count", "x" + present.count.ToString(CultureInfo.InvariantCulture), new Vector2(-160, -30), new Vector2(70, 26), TypeSize.Small, Palette.SecondaryText);
-        UiKit.Label(back.gameObject, "Description", present.description, new Vector2(10, 15), new Vector2(240, 56), TypeSize.Small, Palette.SecondaryText, TextAnchor.MiddleLeft);
+        UiKit.Label(back.gameObject, "Description", present.description, new Vector2(-10, 15), new Vector2(200, 56), TypeSize.Small, Palette.SecondaryText, TextAnchor.MiddleLeft);
         UiKit.Label(back.gameObject, "Time", present.StartTime().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture),
             new Vector2(10, -32), new Vector2(240, 24), TypeSize.Small, Palette.Muted, TextAnchor.MiddleLeft);
         if (!history && present.itemId is >= 1 and <= GiftWinodw.MaxItemId)

@@ -513,10 +513,6 @@ public sealed partial class TitleManager : Component
         UiKit.TextButton(root, "StartButton", "スタート", new Vector2(0, -170), new Vector2(320, 84), StartButton);
         // The two corner buttons stand 70 apart: their captions are narrower than that.
         Button giftButton = UiKit.IconButton(root, "GiftButton", "icon/star", "プレゼント", new Vector2(-220, 440), 52, () => gifts.Open(), CornerCaptionWidth);
-        gifts = GiftWinodw.Build(root);
-        gifts.newMarker = UiKit.Panel(giftButton.gameObject, "New", new Vector2(20, 20), new Vector2(16, 16), Palette.Loss).gameObject;
-        gifts.newMarker.GetComponent<Image>()!.sprite = "ui/circle";
-        gifts.newMarker.SetActive(false);
         UiKit.IconButton(root, "SaveDataButton", "icon/transfer", "引き継ぎ", new Vector2(-150, 440), 52, () => SaveDataDialogManager.Open(root), CornerCaptionWidth);
         guide = UiKit.Label(root, "Guide", "はじめての方は「スタート」から", new Vector2(0, -225), new Vector2(400, 28), TypeSize.Small, Palette.Gold).gameObject;
         UiKit.TextButton(root, "DailyButton", "デイリーチャレンジ", new Vector2(-95, -272), new Vector2(300, 56), () => daily.DailyButton(), primary: false);
@@ -526,13 +522,18 @@ public sealed partial class TitleManager : Component
         UiKit.TextButton(root, "SettingButton", "設定", new Vector2(170, -345), new Vector2(150, 56), () => SettingManager.Open(root), primary: false);
         UiKit.Label(root, "Hint", "二つの同じ牌を、曲がり二回までの線でつなぐと消せます", new Vector2(0, -410), new Vector2(500, 40), TypeSize.Small, Palette.Muted);
 
+        // The dialogs come after every button: an open one lies over them all and takes their taps.
         BuildDialogs(root);
+        gifts.newMarker = UiKit.Panel(giftButton.gameObject, "New", new Vector2(20, 20), new Vector2(16, 16), Palette.Loss).gameObject;
+        gifts.newMarker.GetComponent<Image>()!.sprite = "ui/circle";
+        gifts.newMarker.SetActive(false);
         SaveDataDialogManager.Build(root);
         BuildDebugPanel(root);
     }
 
     private void BuildDialogs(GameObject root)
     {
+        gifts = GiftWinodw.Build(root);
         levelSelect = UiKit.Dialog(root, "LevelSelect", "", "", new Vector2(460, 780),
             ("この難易度で始める", SelectStartButton, true), ("閉じる", () => levelSelect.Close(), false));
         GameObject card = levelSelect.card!;
