@@ -9,7 +9,7 @@ public class DialogCoverTests
     public DialogCoverTests() => SaveData.Store = new MemoryStore();
 
     /// <summary>
-    /// Opens each dialog of the screen in turn and checks that a tap on any button of the screen outside the
+    /// Opens each dialog of the screen in turn and checks that a press on anything of the screen outside the
     /// dialogs lands in the dialog instead: a dialog built before a button would let that button's taps through.
     /// </summary>
     [Theory]
@@ -17,7 +17,7 @@ public class DialogCoverTests
     [InlineData(GameScenes.Game, "GameScreen")]
     [InlineData(GameScenes.Ranking, "RankingScreen")]
     [InlineData(GameScenes.Calendar, "CalendarScreen")]
-    public void EveryOpenDialogLiesOverEveryButtonOfTheScreen(string scene, string rootName)
+    public void EveryOpenDialogLiesOverEverythingOfTheScreenThatTakesAPress(string scene, string rootName)
     {
         GameController.mode = GameController.Mode.Normal;
         GameScenes.Register(scene);
@@ -27,19 +27,22 @@ public class DialogCoverTests
         GameObject root = host.Find(rootName)!;
 
         DialogAnimation[] dialogs = root.GetComponentsInChildren<DialogAnimation>(includeInactive: true);
-        List<Button> buttons = [.. root.GetComponentsInChildren<Button>()
+        // Buttons, tiles, sliders and scroll lists: whatever takes a press.
+        List<Component> pressables = [.. root.GetComponentsInChildren<IPointerDownHandler>().OfType<Component>()
             .Where(b => b.gameObject.activeInHierarchy && !dialogs.Any(d => b.gameObject.IsInside(d.gameObject)))];
-        Assert.NotEmpty(dialogs);
-        Assert.NotEmpty(buttons);
+        // The modal ones: a dialog on a screen-wide dim. The tutorial's text card leaves the board to the player.
+        DialogAnimation[] modal = [.. dialogs.Where(d => d.gameObject.size == root.size)];
+        Assert.NotEmpty(modal);
+        Assert.NotEmpty(pressables);
 
-        foreach (DialogAnimation dialog in dialogs)
+        foreach (DialogAnimation dialog in modal)
         {
             dialog.Open();
             host.RunSeconds(DialogAnimation.Duration + 0.1f);
-            foreach (Button button in buttons)
+            foreach (Component pressable in pressables)
             {
-                GameObject? hit = host.World.HitTest(button.gameObject.position);
-                Assert.True(hit is not null && hit.IsInside(dialog.gameObject), $"{button.gameObject.name} lies over the open {dialog.gameObject.name}");
+                GameObject? hit = host.World.HitTest(pressable.gameObject.position);
+                Assert.True(hit is not null && hit.IsInside(dialog.gameObject), $"{pressable.gameObject.name} lies over the open {dialog.gameObject.name}");
             }
             dialog.Close();
             host.RunSeconds(DialogAnimation.Duration + 0.1f);
