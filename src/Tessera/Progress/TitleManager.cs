@@ -522,13 +522,14 @@ public sealed partial class TitleManager : Component
         UiKit.TextButton(root, "SettingButton", "設定", new Vector2(170, -345), new Vector2(150, 56), () => SettingManager.Open(root), primary: false);
         UiKit.Label(root, "Hint", "二つの同じ牌を、曲がり二回までの線でつなぐと消せます", new Vector2(0, -410), new Vector2(500, 40), TypeSize.Small, Palette.Muted);
 
+        BuildDebugPanel(root);
+
         // The dialogs come after every button: an open one lies over them all and takes their taps.
         BuildDialogs(root);
         gifts.newMarker = UiKit.Panel(giftButton.gameObject, "New", new Vector2(20, 20), new Vector2(16, 16), Palette.Loss).gameObject;
         gifts.newMarker.GetComponent<Image>()!.sprite = "ui/circle";
         gifts.newMarker.SetActive(false);
         SaveDataDialogManager.Build(root);
-        BuildDebugPanel(root);
     }
 
     private void BuildDialogs(GameObject root)

@@ -2,24 +2,29 @@ using Tessera.Engine;
 
 /// <summary>Every screen's dialogs lie over the whole screen while open.</summary>
 [Collection("Screens")]
-public class DialogCoverTests
+public sealed class DialogCoverTests : IDisposable
 {
     private readonly HeadlessHost host = new(seed: 3);
 
     public DialogCoverTests() => SaveData.Store = new MemoryStore();
+
+    public void Dispose() => GameController.DebugMode = false;
 
     /// <summary>
     /// Opens each dialog of the screen in turn and checks that a press on anything of the screen outside the
     /// dialogs lands in the dialog instead: a dialog built before a button would let that button's taps through.
     /// </summary>
     [Theory]
-    [InlineData(GameScenes.Title, "TitleScreen")]
-    [InlineData(GameScenes.Game, "GameScreen")]
-    [InlineData(GameScenes.Ranking, "RankingScreen")]
-    [InlineData(GameScenes.Calendar, "CalendarScreen")]
-    public void EveryOpenDialogLiesOverEverythingOfTheScreenThatTakesAPress(string scene, string rootName)
+    [InlineData(GameScenes.Title, "TitleScreen", false)]
+    [InlineData(GameScenes.Title, "TitleScreen", true)]
+    [InlineData(GameScenes.Game, "GameScreen", false)]
+    [InlineData(GameScenes.Game, "GameScreen", true)]
+    [InlineData(GameScenes.Ranking, "RankingScreen", false)]
+    [InlineData(GameScenes.Calendar, "CalendarScreen", false)]
+    public void EveryOpenDialogLiesOverEverythingOfTheScreenThatTakesAPress(string scene, string rootName, bool debug)
     {
         GameController.mode = GameController.Mode.Normal;
+        GameController.DebugMode = debug;
         GameScenes.Register(scene);
         host.LoadScene(0);
         host.RunUntil(() => host.Find(rootName) is not null);
