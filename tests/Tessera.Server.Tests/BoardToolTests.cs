@@ -25,8 +25,8 @@ public sealed class BoardToolTests(ServiceFixture service) : IClassFixture<Servi
         host.LoadScene(0);
         GameClient.RunUntil(host, () => host.FindAll<GameController>().FirstOrDefault()?.boardReady == true);
 
-        // Once the ad list is in, the banner loads and lifts the bottom controls, debug panel included: a
-        // tap while they move would miss its button.
+        // Once the ad list is in, the banner loads and lifts the bottom controls, debug panel included: the
+        // taps start once the screen has its final layout.
         GameClient.RunUntil(host, () => AdManager.AdStatus != AdStatus.Loading);
         host.RunSeconds(3 * HouseAds.LoadSeconds);
         return host.FindAll<GameController>().Single();
