@@ -5,21 +5,21 @@ namespace Tessera.Bench;
 /// <summary>Board rules: creation per mode and level, the line search, the stalemate test and the hint.</summary>
 public static class BoardBench
 {
-    private static readonly GameController.Mode[] Modes = [GameController.Mode.Normal, GameController.Mode.Gravity, GameController.Mode.Frame];
+    private static readonly Mode[] Modes = [Mode.Normal, Mode.Gravity, Mode.Frame];
 
     public static IEnumerable<BenchResult> Run(bool allLevels)
     {
-        foreach (GameController.Mode mode in Modes)
+        foreach (Mode mode in Modes)
         {
             IEnumerable<int> levels = allLevels ? Enumerable.Range(0, 20)
-                : mode == GameController.Mode.Normal ? [0, 19] : [19];
+                : mode == Mode.Normal ? [0, 19] : [19];
             foreach (int level in levels)
             {
                 yield return Creation(mode, level);
             }
         }
 
-        Board full = Dealt(GameController.Mode.Normal, 19, 1);
+        Board full = Dealt(Mode.Normal, 19, 1);
         yield return DirectionCheck(full);
         yield return Measure.Time("failure_check/L19", "us", 2000, () =>
         {
@@ -62,22 +62,22 @@ public static class BoardBench
     }
 
     /// <summary>A dealt board of a level, as the game starts it.</summary>
-    public static Board Dealt(GameController.Mode mode, int level, int seed, out BoardCreation creation)
+    public static Board Dealt(Mode mode, int level, int seed, out BoardCreation creation)
     {
         Board board = Board.ForLevel(mode, StageData.instance.Row((int)mode, level));
         board.InitialFill();
-        creation = new BoardCreation(board, mode, level, new EngineRandom(seed));
+        creation = new BoardCreation(board, mode, level, new EngineRandom(seed).ForRules());
         creation.RunToEnd();
         return board;
     }
 
-    private static Board Dealt(GameController.Mode mode, int level, int seed) => Dealt(mode, level, seed, out _);
+    private static Board Dealt(Mode mode, int level, int seed) => Dealt(mode, level, seed, out _);
 
-    private static BenchResult Creation(GameController.Mode mode, int level)
+    private static BenchResult Creation(Mode mode, int level)
     {
         // A fresh seed per run: the cost of a deal depends on how many shuffles the solver rejects.
         StageDataClass? row = StageData.instance.Row((int)mode, level);
-        var random = new EngineRandom(12345);
+        IRandom random = new EngineRandom(12345).ForRules();
         return Measure.Time($"create/{mode.ToString().ToLowerInvariant()}/L{level}", "ms", 400, () =>
         {
             Board board = Board.ForLevel(mode, row);

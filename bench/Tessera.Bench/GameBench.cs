@@ -6,13 +6,13 @@ namespace Tessera.Bench;
 /// <summary>The game screen: a removing tap, a frame with falls running, and the wait for a playable board.</summary>
 public static class GameBench
 {
-    private static readonly GameController.Mode[] Modes = [GameController.Mode.Normal, GameController.Mode.Gravity, GameController.Mode.Frame];
+    private static readonly Mode[] Modes = [Mode.Normal, Mode.Gravity, Mode.Frame];
 
     public static IEnumerable<BenchResult> Run()
     {
         yield return TapRemove();
         yield return FrameWithFalls();
-        foreach (GameController.Mode mode in Modes)
+        foreach (Mode mode in Modes)
         {
             yield return TimeToPlayable(mode);
         }
@@ -66,7 +66,7 @@ public static class GameBench
     /// <summary>Two taps that remove a pair of a full level-19 board, with the clear and stalemate tests.</summary>
     private static BenchResult TapRemove()
     {
-        Board board = BoardBench.Dealt(GameController.Mode.Normal, 19, 7, out BoardCreation creation);
+        Board board = BoardBench.Dealt(Mode.Normal, 19, 7, out BoardCreation creation);
         int[,] full = board.CopyGrid();
         var play = new BoardPlay(board, gravity: false);
         Assert(BoardStrings.TryReadMove(creation.answerList[0], board.stagexMax, board.stageyMax, Board.PictureCount, out Move move, out _));
@@ -83,7 +83,7 @@ public static class GameBench
     /// <summary>One frame of the game screen (update and draw list) with a full level-19 Gravity board whose tiles fall.</summary>
     private static BenchResult FrameWithFalls()
     {
-        (HeadlessHost host, GameController game) = StartGame(GameController.Mode.Gravity, 19, 3);
+        (HeadlessHost host, GameController game) = StartGame(Mode.Gravity, 19, 3);
         int next = 0;
         int frame = 0;
         return Measure.Time("game/frame_cpu_us", "us", 600, () =>
@@ -102,7 +102,7 @@ public static class GameBench
     }
 
     /// <summary>From the game scene's start to a playable board, at 60 frames per second.</summary>
-    private static BenchResult TimeToPlayable(GameController.Mode mode)
+    private static BenchResult TimeToPlayable(Mode mode)
     {
         var samples = new List<double>();
         for (int seed = 1; seed <= 15; seed++)
@@ -117,10 +117,10 @@ public static class GameBench
         return Measure.FromSamples($"game/time_to_playable_ms/{mode.ToString().ToLowerInvariant()}", "ms", [.. samples]);
     }
 
-    private static (HeadlessHost, GameController) StartGame(GameController.Mode mode, int level, int seed) =>
+    private static (HeadlessHost, GameController) StartGame(Mode mode, int level, int seed) =>
         StartGame(mode, level, seed, out _);
 
-    private static (HeadlessHost, GameController) StartGame(GameController.Mode mode, int level, int seed, out int frames)
+    private static (HeadlessHost, GameController) StartGame(Mode mode, int level, int seed, out int frames)
     {
         var host = new HeadlessHost(seed);
         SaveData.Store = new MemoryStore();

@@ -21,11 +21,11 @@ static int Deal(string[] args)
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
-    GameController.Mode? mode = Option("--mode") switch
+    Mode? mode = Option("--mode") switch
     {
-        "normal" => GameController.Mode.Normal,
-        "gravity" => GameController.Mode.Gravity,
-        "frame" => GameController.Mode.Frame,
+        "normal" => Mode.Normal,
+        "gravity" => Mode.Gravity,
+        "frame" => Mode.Frame,
         _ => null,
     };
     if (mode is null || !int.TryParse(Option("--level"), out int level) || level is < 0 or > 19

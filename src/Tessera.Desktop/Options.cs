@@ -18,7 +18,7 @@ public sealed class Options
     public string? Scene;
     public string? TileSheet;
     public bool ReportStartup;
-    public GameController.Mode? Mode;
+    public Mode? Mode;
     public int? Level;
     public bool AutoPlay;
     public bool Tutorial;
@@ -91,9 +91,9 @@ public sealed class Options
                 case "--mode":
                     options.Mode = Value() switch
                     {
-                        "normal" => GameController.Mode.Normal,
-                        "gravity" => GameController.Mode.Gravity,
-                        "frame" => GameController.Mode.Frame,
+                        "normal" => global::Mode.Normal,
+                        "gravity" => global::Mode.Gravity,
+                        "frame" => global::Mode.Frame,
                         _ => null,
                     };
                     break;

@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using Dapper;
-using Tessera.Engine;
 
 namespace Tessera.Server;
 
@@ -12,14 +11,14 @@ namespace Tessera.Server;
 public sealed class DailyBoards(Database db, ServerClock clock, ServerOptions options)
 {
     /// <summary>The ladder level whose board every daily game plays (the largest).</summary>
-    public static readonly int Level = StageData.instance.list[(int)GameController.Mode.Normal].Count - 1;
+    public static readonly int Level = StageData.instance.list[(int)Mode.Normal].Count - 1;
 
     // Dealing takes a moment; one at a time keeps a burst of new days from taking every core.
     private readonly SemaphoreSlim choosing = new(1, 1);
 
     /// <summary>The grid size of a daily board: the largest level's board with its ring.</summary>
     public static Board NewBoard() =>
-        Board.ForLevel(GameController.Mode.Normal, StageData.instance.Row((int)GameController.Mode.Normal, Level));
+        Board.ForLevel(Mode.Normal, StageData.instance.Row((int)Mode.Normal, Level));
 
     /// <summary>Whether <paramref name="day"/> has (or may be given) a daily board.</summary>
     public bool IsDailyDay(DateOnly day) => day >= options.FirstDailyDay && day <= clock.Today;
@@ -62,10 +61,10 @@ public sealed class DailyBoards(Database db, ServerClock clock, ServerOptions op
     {
         Board board = NewBoard();
         board.InitialFill();
-        var creation = new BoardCreation(board, GameController.Mode.Normal, Level, new EngineRandom(seed));
+        var creation = new BoardCreation(board, Mode.Normal, Level, new SystemRandom(seed));
         creation.RunToEnd();
 
-        float share = RandomPlayClearShare(board, RatePlays, new EngineRandom(seed));
+        float share = RandomPlayClearShare(board, RatePlays, new SystemRandom(seed));
         int answerrate = (int)MathF.Round(share * 10);
         return (creation.firstHistory, answerrate, BoardStrings.WriteMoveList(creation.answerList));
     }
@@ -78,7 +77,7 @@ public sealed class DailyBoards(Database db, ServerClock clock, ServerOptions op
     /// from the removable pairs until none is left. Unlike a bounded search from one corner of the move tree,
     /// it tells a hard board from an easy one; the board is left as it was.
     /// </summary>
-    public static float RandomPlayClearShare(Board board, int plays, EngineRandom random)
+    public static float RandomPlayClearShare(Board board, int plays, IRandom random)
     {
         ArgumentNullException.ThrowIfNull(board);
         ArgumentNullException.ThrowIfNull(random);
@@ -119,8 +118,8 @@ public sealed class DailyBoards(Database db, ServerClock clock, ServerOptions op
     /// null. Each level's grid has a cell count of its own, so a board string tells its level by its length.
     /// </summary>
     public static Board? BoardOfCells(int cells) =>
-        StageData.instance.list[(int)GameController.Mode.Normal]
-            .Select(row => Board.ForLevel(GameController.Mode.Normal, row))
+        StageData.instance.list[(int)Mode.Normal]
+            .Select(row => Board.ForLevel(Mode.Normal, row))
             .FirstOrDefault(board => board.stagexMax * board.stageyMax == cells);
 
     /// <summary>Whether <paramref name="moves"/>, played in order with the game's connection rule, clear the daily-size board.</summary>

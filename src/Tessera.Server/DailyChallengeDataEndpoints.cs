@@ -15,7 +15,7 @@ internal sealed class DailyChallengeDataEndpoints(DailyBoards boards, ServerCloc
 
     /// <summary>The calendar day of the `insert_date` field, a date-time text as the game writes it.</summary>
     public static DateOnly DayOf(Form form) =>
-        SaveData.TryParseDateTime(form.Text("insert_date", 64), out DateTime moment)
+        DateText.TryParseDateTime(form.Text("insert_date", 64), out DateTime moment)
             ? DateOnly.FromDateTime(moment) : throw ServiceError.BadRequest("field insert_date is not a date-time");
 
     private async Task<DailyChallengeDataJson> ListAsync(DateOnly day)

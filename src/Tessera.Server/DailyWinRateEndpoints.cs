@@ -40,7 +40,7 @@ internal sealed class DailyWinRateEndpoints(Database db, DailyBoards boards, Ser
                     id = ServerClock.DayId(day),
                     totle = (int)totle,
                     win = (int)win,
-                    insert_date = GameController.GetDateString(midnight),
+                    insert_date = DateText.DayText(midnight),
                     insert_datetime = ServerClock.Wire(midnight),
                 },
             ],

@@ -23,7 +23,7 @@ public sealed class ServerClock(ServerOptions options)
     public static string Day(DateOnly day) => day.ToString(DayFormat, CultureInfo.InvariantCulture);
 
     /// <summary>A moment as the game writes its date-time texts.</summary>
-    public static string Wire(DateTime moment) => SaveData.DateTimeToText(moment);
+    public static string Wire(DateTime moment) => DateText.DateTimeToText(moment);
 
     /// <summary>A stored moment in the game's date-time text form; other texts are sent as they are.</summary>
     public static string WireFromStored(string stored) =>
@@ -33,7 +33,7 @@ public sealed class ServerClock(ServerOptions options)
     /// <summary>A stored moment's calendar day in the game's key date form ("2017/07/25").</summary>
     public static string WireDayFromStored(string stored) =>
         DateTime.TryParseExact(stored, StoredFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTime moment)
-            ? GameController.GetDateString(moment) : "";
+            ? DateText.DayText(moment) : "";
 
     public static DateTime ParseStored(string stored) =>
         DateTime.ParseExact(stored, StoredFormat, CultureInfo.InvariantCulture);

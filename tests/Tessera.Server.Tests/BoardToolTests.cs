@@ -9,7 +9,7 @@ public sealed class BoardToolTests(ServiceFixture service) : IClassFixture<Servi
 {
     public void Dispose()
     {
-        GameController.mode = GameController.Mode.Normal;
+        GameController.mode = Mode.Normal;
         GameController.DebugMode = false;
         GameController.DifficultBoardDataID = -1;
     }
@@ -19,7 +19,7 @@ public sealed class BoardToolTests(ServiceFixture service) : IClassFixture<Servi
         BoardDataManager.UploadHost = BoardDataManager.UploadHostIOS = service.Server.BaseUrl;
         GameController.DebugMode = true;
         GameScenes.Register(GameScenes.Game);
-        GameController.mode = GameController.Mode.Normal;
+        GameController.mode = Mode.Normal;
         SaveData.NowMode = 0;
         SaveData.DifficultLevel = level;
         host.LoadScene(0);

@@ -71,7 +71,7 @@ public sealed class DailyTests(ServiceFixture service) : IClassFixture<ServiceFi
         Assert.All(rates, rate => Assert.InRange(rate, 0, 10));
         Assert.True(rates.Distinct().Count() >= 3, "rates " + string.Join(",", rates));
 
-        var pair = new Tessera.Engine.EngineRandom(1);
+        var pair = new SystemRandom(1);
         Board board = new(2, 1, hasRing: true);
         board.Fill(-1);
         board.haiData[1, 1] = board.haiData[1, 2] = 5;
@@ -132,7 +132,7 @@ public sealed class DailyTests(ServiceFixture service) : IClassFixture<ServiceFi
     public void Board_creation_asks_through_the_request_delegate()
     {
         using GameClient game = service.Client();
-        IReadOnlyList<ChallengeTurn>? known = null, unknown = null;
+        IReadOnlyList<TurnRange>? known = null, unknown = null;
         ChallengeTurnManager.Request(5, list => known = list, () => Assert.Fail("failed"));
         ChallengeTurnManager.Request(99, list => unknown = list, () => Assert.Fail("failed"));
         GameClient.WaitFor(() => known is not null && unknown is not null);

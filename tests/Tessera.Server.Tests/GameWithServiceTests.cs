@@ -7,7 +7,7 @@ public sealed class GameWithServiceTests(ServiceFixture service) : IClassFixture
     /// <summary>Start settings and the clock are per thread and outlive a test: each test leaves them as it found them.</summary>
     public void Dispose()
     {
-        GameController.mode = GameController.Mode.Normal;
+        GameController.mode = Mode.Normal;
         GameClock.Provider = TimeProvider.System;
     }
 
@@ -56,7 +56,7 @@ public sealed class GameWithServiceTests(ServiceFixture service) : IClassFixture
             GameClient.Ok<Kesto.DailyChallengeData.DailyChallengeDataJson>((ok, fail) => Kesto.DailyChallengeData.DailyChallengeDataManager.GetDailyChallengeDataList(ok, fail));
         var host = new HeadlessHost();
         GameScenes.Register(GameScenes.Game);
-        GameController.mode = GameController.Mode.Difficult;
+        GameController.mode = Mode.Difficult;
         GameController.DifficultBoardDataID = today.dailyChallengeDataList![0].data_id;
         SaveData.DifficultLevel = 19;
         SaveData.NowRate = 77;
@@ -75,7 +75,7 @@ public sealed class GameWithServiceTests(ServiceFixture service) : IClassFixture
         }
         Assert.True(game.gameEnd && game.board.ClearCheck());
         Assert.Equal((77, 0), (SaveData.NowRate, SaveData.ResultCount));
-        GameController.mode = GameController.Mode.Normal;
+        GameController.mode = Mode.Normal;
     }
 
     [Fact]
@@ -94,10 +94,10 @@ public sealed class GameWithServiceTests(ServiceFixture service) : IClassFixture
 
         host.Tap(host.FindText("挑戦する")!.gameObject);
         GameClient.RunUntil(host, () => host.FindAll<GameController>().FirstOrDefault()?.boardReady == true && !SceneLoader.IsActive);
-        Assert.Equal(GameController.Mode.Difficult, GameController.mode);
+        Assert.Equal(Mode.Difficult, GameController.mode);
         Assert.Equal(120, host.FindAll<GameController>().Single().haiList.Cast<Hai?>().Count(h => h is not null));
         Assert.True(DailyManager.WaitText(GameClock.Now).waiting || SaveData.DailyCoolTime == 0);
-        GameController.mode = GameController.Mode.Normal;
+        GameController.mode = Mode.Normal;
     }
 
     [Fact]

@@ -58,7 +58,7 @@ public sealed class TelemetryTests(ServiceFixture service) : IClassFixture<Servi
 
     private static PlayStatus Result()
     {
-        PlayStatus status = PlayStatus.Create();
+        PlayStatus status = PlayStatusManager.Create();
         Assert.Equal((User.GenerateId, 0, "1.2.3"), (status.generate_id, status.debug, status.app_ver));
         status.result = 1;
         status.move_count = 18;

@@ -14,21 +14,3 @@ public static class DailyChallengeDataManager
         Action<DailyChallengeDataJson>? success, Action? failure) =>
         new(Url.DailyChallengeData("GetDailyChallengeDataListSelectDate"), success, failure, "insert_date", insert_date);
 }
-
-public class DailyChallengeDataJson : JsonBase
-{
-    public List<DailyChallengeDataDto>? dailyChallengeDataList;
-
-    /// <summary>Carried, not read.</summary>
-    public int result;
-}
-
-public class DailyChallengeDataDto
-{
-    /// <summary>The day id.</summary>
-    public int id;
-
-    /// <summary>The board id.</summary>
-    public int data_id;
-    public DateTime date;
-}

@@ -9,9 +9,3 @@ public sealed partial class FeedBackManager
         Action<FeedBackJson>? success = null, Action? failure = null) =>
         new(Url.FeedBack("Send"), success, failure, "generate_id", generate_id, "type", type, "comment", comment, "app_ver", app_ver);
 }
-
-public class FeedBackJson : JsonBase
-{
-    /// <summary>Carried, not read.</summary>
-    public int result;
-}

@@ -2,33 +2,13 @@ using Kesto.Json;
 
 namespace Kesto.PlayStatus;
 
-/// <summary>The record of one game, made when the game screen starts and filled by its result.</summary>
-public class PlayStatus
-{
-    public string generate_id = "";
-    public int stage_level;
-    public int mode;
-    public int user_level;
-    public int play_time;
-
-    /// <summary>0 cleared, 1 no removable pair left, 2 retired.</summary>
-    public int result;
-    public int move_count;
-    public int hint;
-    public int back;
-    public int pair;
-    public int challenge_count;
-    public int debug;
-    public string app_ver = "";
-
-    /// <summary>A record carrying the user id, debug flag and app version of this moment.</summary>
-    public static PlayStatus Create() =>
-        new() { generate_id = User.User.GenerateId, debug = ClientInfo.Debug, app_ver = ClientInfo.AppVersion };
-}
-
 /// <summary>The "/PlayStatus/" request: sends a game's record (the method is "Send2").</summary>
 public static class PlayStatusManager
 {
+    /// <summary>A record carrying the user id, debug flag and app version of this moment.</summary>
+    public static PlayStatus Create() =>
+        new() { generate_id = User.User.GenerateId, debug = ClientInfo.Debug, app_ver = ClientInfo.AppVersion };
+
     public static JsonController<PlayStatusJson> Send(string generate_id, int stage_level, int mode, int user_level, int play_time,
         int result, int move_count, int hint, int back, int pair, int challenge_count, int debug, string app_ver,
         Action<PlayStatusJson>? success = null, Action? failure = null) =>
@@ -54,10 +34,4 @@ public static class PlayStatusManager
             status.move_count, status.hint, status.back, status.pair, status.challenge_count, status.debug, status.app_ver,
             success, failure);
     }
-}
-
-public class PlayStatusJson : JsonBase
-{
-    /// <summary>Carried, not read.</summary>
-    public int result;
 }

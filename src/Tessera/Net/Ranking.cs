@@ -25,27 +25,3 @@ public static class RankingServerManager
     public static JsonController<RankingJson> UpDateRanking2NameList(string generate_id, string user_name, Action<RankingJson>? success, Action? failure) =>
         new(Url.Ranking("UpDateRanking2NameList"), success, failure, "generate_id", generate_id, "user_name", user_name);
 }
-
-public class RankingJson : JsonBase
-{
-    public List<Ranking>? rankingList;
-
-    /// <summary>Carried, not read.</summary>
-    public int result;
-}
-
-public class Ranking
-{
-    public int id;
-
-    /// <summary>The service sends the player's public id here, never the secret generate id.</summary>
-    public string generate_id = "";
-    public string country_code = "";
-    public string user_name = "";
-    public int mode;
-    public int rate;
-    public int g_rate;
-    public int f_rate;
-    public string insert_date = "";
-    public string insert_datetime = "";
-}

@@ -37,7 +37,7 @@ public sealed partial class GameController
             }
 
             answerrate = daily.answerrate;
-            haiSpriteIndexes = BoardCreation.MakePictures(EngineRandom.Shared, yMax * xMax);
+            haiSpriteIndexes = BoardCreation.MakePictures(EngineRandom.Shared.ForRules(), yMax * xMax);
             board.CopyFrom(grid);
             MakeTiles();
             firstHistory += BoardStrings.WriteBoard(board.haiData);

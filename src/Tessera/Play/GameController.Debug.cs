@@ -89,7 +89,7 @@ public sealed partial class GameController
     {
         if (boardReady && !gameEnd && !boardCover.activeSelf)
         {
-            StartRoutine(Covered(new SolvabilityEstimate(board).StartSolvableChackCol()));
+            StartRoutine(Covered(new SolvabilityEstimate(board, log: GameLog.Info).StartSolvableChackCol()));
         }
     }
 
@@ -152,7 +152,7 @@ public sealed partial class GameController
 
             int[,] shuffled = board.CopyGrid();
             difficultStageAnswer.Clear();
-            var estimate = new SolvabilityEstimate(board, DifficultSearchPositions);
+            var estimate = new SolvabilityEstimate(board, DifficultSearchPositions, GameLog.Info);
             estimate.SolvableChack();
             board.CopyFrom(shuffled);
             play.SelectReset();

@@ -19,7 +19,7 @@ public sealed partial class GameController
     /// <summary>The fixed first board and its guidance, in place of a dealt board.</summary>
     private void StartTutorial()
     {
-        haiSpriteIndexes = BoardCreation.MakePictures(EngineRandom.Shared, yMax * xMax);
+        haiSpriteIndexes = BoardCreation.MakePictures(EngineRandom.Shared.ForRules(), yMax * xMax);
         BoardStrings.TryReadBoard(tutorialBoardData, stagexMax, stageyMax, Board.PictureCount, out int[,] grid, out _);
         board.CopyFrom(grid);
         SetOrigin();

@@ -75,7 +75,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     {
         Input.multiTouchEnabled = false;
         JsonThreadRunner.Ensure();
-        playStatus = Kesto.PlayStatus.PlayStatus.Create();
+        playStatus = Kesto.PlayStatus.PlayStatusManager.Create();
         debugPanel.SetActive(DebugMode);
         InitializeAids();
         InitilaizeField();
@@ -207,7 +207,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     private IEnumerator CreateBoard()
     {
         loading.SetActive(true);
-        var creation = new BoardCreation(board, mode, SaveData.DifficultLevel, EngineRandom.Shared, Kesto.ChallengeTurn.ChallengeTurnManager.Request);
+        var creation = new BoardCreation(board, mode, SaveData.DifficultLevel, EngineRandom.Shared.ForRules(), Kesto.ChallengeTurn.ChallengeTurnManager.Request, GameLog.Info);
         yield return creation.Paced(CreationStepsPerFrame);
 
         haiSpriteIndexes = creation.haiSpriteIndexes;

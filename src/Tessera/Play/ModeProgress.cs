@@ -78,11 +78,11 @@ public sealed class ModeProgress
     }
 
     /// <summary>The progress of a rated mode; none for the daily challenge, which changes no progress.</summary>
-    public static ModeProgress? For(GameController.Mode mode) => mode switch
+    public static ModeProgress? For(Mode mode) => mode switch
     {
-        GameController.Mode.Normal => Normal,
-        GameController.Mode.Gravity => Gravity,
-        GameController.Mode.Frame => Frame,
+        Mode.Normal => Normal,
+        Mode.Gravity => Gravity,
+        Mode.Frame => Frame,
         _ => null,
     };
 

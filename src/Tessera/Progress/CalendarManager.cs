@@ -81,7 +81,7 @@ public sealed class CalendarManager : Component
         NowMonths();
     }
 
-    private static DateTime FirstDay => DateTime.ParseExact(DailyManager.FirstDay, "yyyy/MM/dd", CultureInfo.InvariantCulture);
+    private static DateTime FirstDay => DateTime.ParseExact(DailyManager.FirstDay, DateText.DayFormat, CultureInfo.InvariantCulture);
 
     private CalendarDay[] days = [];
 

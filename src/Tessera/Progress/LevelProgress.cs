@@ -17,7 +17,7 @@ public static class LevelProgress
         SaveData.TitleLevelUP = 1;
         for (int mode = 0; mode < 3; mode++)
         {
-            ModeProgress progress = ModeProgress.For((GameController.Mode)mode)!;
+            ModeProgress progress = ModeProgress.For((Mode)mode)!;
             List<StageDataClass> rows = StageData.instance.list[mode];
             int rate = progress.Rate;
             int i = FirstIndex(rows, r => rate <= r.openRate);
@@ -46,7 +46,7 @@ public static class LevelProgress
     /// </summary>
     public static void LapStart(int mode)
     {
-        ModeProgress? lapped = mode is >= 0 and <= 2 ? ModeProgress.For((GameController.Mode)mode) : null;
+        ModeProgress? lapped = mode is >= 0 and <= 2 ? ModeProgress.For((Mode)mode) : null;
         if (lapped is { } progress)
         {
             progress.LapCount++;

@@ -140,19 +140,16 @@ public static partial class SaveData
     private static string GravityStringKey(string baseKey, int level, int count) =>
         Indexed(baseKey, level) + count.ToString(CultureInfo.InvariantCulture);
 
-    // Date-time texts. One invariant form on every machine, so a stored moment reads back the same
-    // whatever the system culture: "yyyy/MM/dd HH:mm:ss" in local time.
-    public const string DateTimeFormat = "yyyy/MM/dd HH:mm:ss";
+    // Date-time texts: the one invariant form of the store and the wire.
+    public const string DateTimeFormat = DateText.DateTimeFormat;
 
     /// <summary>The zero (unset) date-time, also the earliest one.</summary>
-    public static readonly DateTime ZeroDateTime = DateTime.MinValue;
+    public static readonly DateTime ZeroDateTime = DateText.ZeroDateTime;
 
-    public static string DateTimeToText(DateTime value) => value.ToString(DateTimeFormat, CultureInfo.InvariantCulture);
+    public static string DateTimeToText(DateTime value) => DateText.DateTimeToText(value);
 
     /// <summary>Reads a date-time text; also takes other invariant forms, as a document from another device may hold.</summary>
-    public static bool TryParseDateTime(string? text, out DateTime value) =>
-        DateTime.TryParseExact(text, DateTimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out value)
-        || DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out value);
+    public static bool TryParseDateTime(string? text, out DateTime value) => DateText.TryParseDateTime(text, out value);
 
     /// <summary>
     /// The day change checked when a game's aids are set up: when "TodaySave" is not today's midnight,

@@ -92,9 +92,9 @@ public sealed class SaveDataReception : SaveDataDialog
     {
         okButton.interactable = true;
         loading.SetActive(false);
-        UserSaveData? document = UserSaveData.FromJSON(data);
-        if (document is null)
+        if (!UserSaveData.TryFromJSON(data, out UserSaveData? document, out string error))
         {
+            GameLog.Error("UserSaveData : " + error);
             Takeover.StoredUid = null;
             Takeover.StoredName = null;
             manager.ShowFailure();

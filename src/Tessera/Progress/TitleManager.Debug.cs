@@ -20,8 +20,8 @@ public sealed partial class TitleManager
     {
         // Folded away behind a small switch by the title: open, it lies over the bottom rows of buttons.
         debugPanel = DebugPanel.Build(root, "DebugPanel", new Vector2(0, -360), 4,
-            ("ModeGravity", "通常⇔重力", () => DebugToggleMode(GameController.Mode.Gravity)),
-            ("ModeFrame", "通常⇔額縁", () => DebugToggleMode(GameController.Mode.Frame)),
+            ("ModeGravity", "通常⇔重力", () => DebugToggleMode(Mode.Gravity)),
+            ("ModeFrame", "通常⇔額縁", () => DebugToggleMode(Mode.Frame)),
             ("Tutorial", "練習", () => tutorialDialog.Open()),
             ("Gold", "金+100", () => SaveData.Gold += 100),
             ("RateField", "", null),
@@ -46,10 +46,10 @@ public sealed partial class TitleManager
     }
 
     /// <summary>The next game's mode between Normal and <paramref name="other"/>; the title shows it again.</summary>
-    private static void DebugToggleMode(GameController.Mode other)
+    private static void DebugToggleMode(Mode other)
     {
-        SaveData.NowMode = SaveData.NowMode == (int)other ? (int)GameController.Mode.Normal : (int)other;
-        GameController.mode = (GameController.Mode)SaveData.NowMode;
+        SaveData.NowMode = SaveData.NowMode == (int)other ? (int)Mode.Normal : (int)other;
+        GameController.mode = (Mode)SaveData.NowMode;
         SceneChange.FadeInOut(GameScenes.Title);
     }
 
@@ -81,7 +81,7 @@ public sealed partial class TitleManager
             int merged = 0;
             foreach (DifficultPlayData play in reply.difficultPlayDataList ?? [])
             {
-                if (!DateTime.TryParseExact(play.challenge_date, "yyyy/MM/dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTime day))
+                if (!DateText.TryParseDay(play.challenge_date, out DateTime day))
                 {
                     continue;
                 }

@@ -195,7 +195,7 @@ public sealed partial class TitleManager : Component
     private void ShowPanel(int mode)
     {
         List<StageDataClass> rows = StageData.instance.list[mode];
-        ModeProgress progress = ModeProgress.For((GameController.Mode)mode)!;
+        ModeProgress progress = ModeProgress.For((Mode)mode)!;
         StageDataClass chosen = rows[Math.Clamp(chooseButtonStageNumber[mode], 0, rows.Count - 1)];
         StageDataClass current = rows[Math.Clamp(progress.NowLevel, 0, rows.Count - 1)];
         panelLevel[mode].text = chosen.level;
@@ -244,14 +244,14 @@ public sealed partial class TitleManager : Component
     public void SelectStartButton()
     {
         SaveData.DifficultLevel = chooseButtonStageNumber[NowMode];
-        GameController.mode = (GameController.Mode)NowMode;
+        GameController.mode = (Mode)NowMode;
         SceneChange.FadeInOut(GameScenes.Game);
     }
 
     public void RestartButton()
     {
         SaveData.DifficultLevel = SaveData.PreLevel;
-        GameController.mode = (GameController.Mode)Math.Clamp(SaveData.PreMode, 0, 2);
+        GameController.mode = (Mode)Math.Clamp(SaveData.PreMode, 0, 2);
         resumeDialog.Close();
         SceneChange.FadeInOut(GameScenes.Game);
     }
@@ -339,7 +339,7 @@ public sealed partial class TitleManager : Component
     /// <summary>The current mode's statistics of this lap.</summary>
     public void RecodeNowData()
     {
-        ModeProgress progress = ModeProgress.For((GameController.Mode)NowMode)!;
+        ModeProgress progress = ModeProgress.For((Mode)NowMode)!;
         List<StageDataClass> rows = StageData.instance.list[NowMode];
         StageDataClass current = rows[Math.Clamp(progress.NowLevel, 0, rows.Count - 1)];
         string rate = progress.NowLevel >= rows.Count - 1 ? "MAX"
@@ -351,7 +351,7 @@ public sealed partial class TitleManager : Component
     /// <summary>The current mode's statistics over every lap.</summary>
     public void RecodeTotle()
     {
-        ModeProgress progress = ModeProgress.For((GameController.Mode)NowMode)!;
+        ModeProgress progress = ModeProgress.For((Mode)NowMode)!;
         FillPage(2, "成績(累計)  累計レート数 " + (progress.LapTotleRate + progress.Rate).ToString(CultureInfo.InvariantCulture),
             LevelRows(i => progress.LevelWinCountTotleLoad(i) + progress.LevelWinCountLoad(i),
                 i => progress.LevelLoseCountTotleLoad(i) + progress.LevelLoseCountLoad(i)));
@@ -464,7 +464,7 @@ public sealed partial class TitleManager : Component
         }
         int mode = NowMode;
         List<StageDataClass> rows = StageData.instance.list[mode];
-        int best = ModeProgress.For((GameController.Mode)mode)!.BestLevel;
+        int best = ModeProgress.For((Mode)mode)!.BestLevel;
         levelList.size = new Vector2(400, rows.Count * RowHeight);
         for (int level = 0; level < rows.Count; level++)
         {

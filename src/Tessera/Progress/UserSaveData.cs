@@ -3,153 +3,45 @@ using System.Reflection;
 using Kesto.User;
 
 /// <summary>
-/// The player data document: a flat copy of almost all of the local store, exchanged as JSON to move a
-/// player's progress to another device. <see cref="Save"/> fills it from the store, <see cref="Load"/>
-/// writes it back; the field order is the order of the members in the JSON text.
+/// The player data document and the local store: <see cref="Save"/> fills a document from the store,
+/// <see cref="Load"/> writes one back.
 /// </summary>
-public sealed class UserSaveData
+public static class UserSaveDataStore
 {
-    public string GenerateId = "";
-    public string OldGenerateId = "";
-    public string Today = "";
-    public int DataRate;
-    public int DataRateGravity;
-    public int DataRateFrame;
-    public int HintMax;
-    public int MattaMax;
-    public int TotleVideoMax;
-    public int Hint;
-    public int Matta;
-    public int TotleVideo;
-    public int AppRateFlg;
-    public int AppRateCount;
-    public int FirstAppRateFlg;
-    public int SecondAppRateFlg;
-    public int SecondAppRateCount;
-    public int NowMode;
-    public int DifficultLevel;
-    public float BgmVolume;
-    public float SeVolume;
-    public int AutoZoom;
-    public int Pre;
-    public int PreTime;
-    public int PreMiss;
-    public int PreMode;
-    public int PreLevel;
-    public string PreFirstData = "";
-    public string PreHistory = "";
-    public string PreAnswer = "";
-    public string PreSprite = "";
-    public int NowLevel;
-    public int NowLevelGravity;
-    public int NowLevelFrame;
-    public int BestLevel;
-    public int BestLevelGravity;
-    public int BestLevelFrame;
-    public int NowRate;
-    public int NowRateGravity;
-    public int NowRateFrame;
-    public string Result = "";
-    public string ResultGravity = "";
-    public string ResultFrame = "";
-    public int ResultCount;
-    public int ResultCountGravity;
-    public int ResultCountFrame;
-    public int TotalPlayTime;
-    public int TotalPlayCount;
-    public int TotalLogin;
-    public int RankiingCancel;
-    public string LevelWinCount = "";
-    public string LevelWinCountGravity = "";
-    public string LevelWinCountFrame = "";
-    public string LevelLoseCount = "";
-    public string LevelLoseCountGravity = "";
-    public string LevelLoseCountFrame = "";
-    public int NoticeReturnConfig;
-    public int NoticeReturnTime;
-    public string DailyTime = "";
-    public int DailyCoolTime;
-    public int BoardDataID;
-    public string DifficultClear = "";
-    public string DifficultPlayCount = "";
-    public string DifficultFirstDay = "";
-    public int DailyTotle;
-    public float DailyWinRate;
-    public int TitleLevelUP;
-    public int IsJapanese;
-    public int OtherMode;
-    public int RankingDaily;
-    public int RankingWeek;
-    public string RankingUserName = "";
-    public string RankingLastLoginDay = "";
-    public int LapCount;
-    public int LapCountGravity;
-    public int LapCountFrame;
-    public int LapTotleRate;
-    public int LapTotleRateGravity;
-    public int LapTotleRateFrame;
-    public string LevelWinCountTotle = "";
-    public string LevelWinCountTotleGravity = "";
-    public string LevelWinCountTotleFrame = "";
-    public string LevelLoseCountTotle = "";
-    public string LevelLoseCountTotleGravity = "";
-    public string LevelLoseCountTotleFrame = "";
-    public int Gold;
-    public int RateUP;
-    public string RateUPStartTime = "";
-    public string LoginBonusGetDate = "";
-    public int ContinuousLogin;
-    public int FirstLoginAction;
-    public int ContinuousLoginSub;
-    public int TitleLapGetGold;
-    public int OnlyAlreadyLogin;
-    public int LargeFont;
-    public int NoticeRateUP;
-    public string NoticeRateUPStartTime = "";
-    public string ExitDateTime = "";
-    public int PowerSaving;
-    public int DayNormalCount;
-    public int DayGravityCount;
-    public int DayFrameCount;
-    public int DayDailyCount;
-    public int DayActiveCount;
-    public int DayActiveTimeCount;
-    public int FirstTutorial;
-
     /// <summary>Scalar fields stored under the facade property of the same name.</summary>
     private static readonly (FieldInfo field, PropertyInfo property)[] SameKeyFields = typeof(UserSaveData)
         .GetFields(BindingFlags.Public | BindingFlags.Instance)
-        .Where(f => f.Name is not (nameof(GenerateId) or nameof(PreAnswer)))
+        .Where(f => f.Name is not (nameof(UserSaveData.GenerateId) or nameof(UserSaveData.PreAnswer)))
         .Select(f => (f, typeof(SaveData).GetProperty(f.Name, BindingFlags.Public | BindingFlags.Static)))
         .Where(p => p.Item2 is not null && p.Item2.PropertyType == p.f.FieldType)
         .Select(p => (p.f, p.Item2!))
         .ToArray();
 
     /// <summary>Fills every field from the store (the answer string keeps its value).</summary>
-    public void Save()
+    public static void Save(this UserSaveData document)
     {
         IKeyValueStore store = SaveData.Store;
         foreach ((FieldInfo field, PropertyInfo property) in SameKeyFields)
         {
-            field.SetValue(this, property.GetValue(null));
+            field.SetValue(document, property.GetValue(null));
         }
 
-        GenerateId = store.GetString(UserManager.GenerateIdKey, "");
-        FirstAppRateFlg = store.GetInt(SecondRateDialog.FirstAppRateFlgKey);
-        SecondAppRateFlg = store.GetInt(SecondRateDialog.SecondAppRateFlgKey);
-        SecondAppRateCount = store.GetInt(SecondRateDialog.SecondAppRateCountKey);
-        RankingDaily = store.GetInt(RankingManager.RankingDailyKey);
-        RankingWeek = store.GetInt(RankingManager.RankingWeekKey);
-        RankingUserName = store.GetString(RankingManager.RankingUserNameKey, "");
-        RankingLastLoginDay = store.GetString(RankingManager.RankingLastLoginDayKey, "");
+        document.GenerateId = store.GetString(UserManager.GenerateIdKey, "");
+        document.FirstAppRateFlg = store.GetInt(SecondRateDialog.FirstAppRateFlgKey);
+        document.SecondAppRateFlg = store.GetInt(SecondRateDialog.SecondAppRateFlgKey);
+        document.SecondAppRateCount = store.GetInt(SecondRateDialog.SecondAppRateCountKey);
+        document.RankingDaily = store.GetInt(RankingManager.RankingDailyKey);
+        document.RankingWeek = store.GetInt(RankingManager.RankingWeekKey);
+        document.RankingUserName = store.GetString(RankingManager.RankingUserNameKey, "");
+        document.RankingLastLoginDay = store.GetString(RankingManager.RankingLastLoginDayKey, "");
 
-        Result = JoinResults(SaveData.ResultCount, SaveData.ResultLoad);
-        ResultGravity = JoinResults(SaveData.ResultCountGravity, SaveData.ResultGravityLoad);
-        ResultFrame = JoinResults(SaveData.ResultCountFrame, SaveData.ResultFrameLoad);
+        document.Result = JoinResults(SaveData.ResultCount, SaveData.ResultLoad);
+        document.ResultGravity = JoinResults(SaveData.ResultCountGravity, SaveData.ResultGravityLoad);
+        document.ResultFrame = JoinResults(SaveData.ResultCountFrame, SaveData.ResultFrameLoad);
 
         foreach (LevelList list in LevelLists)
         {
-            list.Set(this, string.Concat(Enumerable.Range(0, Levels).Select(i => Item(list.load(i)))));
+            list.Set(document, string.Concat(Enumerable.Range(0, Levels).Select(i => Item(list.load(i)))));
         }
 
         if (TryFirstDay(SaveData.DifficultFirstDay, out DateTime first))
@@ -161,8 +53,8 @@ public sealed class UserSaveData
                 clears.Append(Item(SaveData.DifficultClearLoad(day)));
                 plays.Append(Item(SaveData.DifficultPlayCountLoad(day)));
             }
-            DifficultClear = clears.ToString();
-            DifficultPlayCount = plays.ToString();
+            document.DifficultClear = clears.ToString();
+            document.DifficultPlayCount = plays.ToString();
         }
     }
 
@@ -170,30 +62,30 @@ public sealed class UserSaveData
     /// Writes the document into the store: scalars as they stand, lists item by item where an item
     /// exists and parses. The user id of requests and the answer string are not touched.
     /// </summary>
-    public void Load()
+    public static void Load(this UserSaveData document)
     {
         IKeyValueStore store = SaveData.Store;
         foreach ((FieldInfo field, PropertyInfo property) in SameKeyFields)
         {
-            property.SetValue(null, field.GetValue(this) ?? "");
+            property.SetValue(null, field.GetValue(document) ?? "");
         }
 
-        SaveData.GenerateId = GenerateId ?? "";
-        store.SetInt(SecondRateDialog.FirstAppRateFlgKey, FirstAppRateFlg);
-        store.SetInt(SecondRateDialog.SecondAppRateFlgKey, SecondAppRateFlg);
-        store.SetInt(SecondRateDialog.SecondAppRateCountKey, SecondAppRateCount);
-        store.SetInt(RankingManager.RankingDailyKey, RankingDaily);
-        store.SetInt(RankingManager.RankingWeekKey, RankingWeek);
-        store.SetString(RankingManager.RankingUserNameKey, RankingUserName ?? "");
-        store.SetString(RankingManager.RankingLastLoginDayKey, RankingLastLoginDay ?? "");
+        SaveData.GenerateId = document.GenerateId ?? "";
+        store.SetInt(SecondRateDialog.FirstAppRateFlgKey, document.FirstAppRateFlg);
+        store.SetInt(SecondRateDialog.SecondAppRateFlgKey, document.SecondAppRateFlg);
+        store.SetInt(SecondRateDialog.SecondAppRateCountKey, document.SecondAppRateCount);
+        store.SetInt(RankingManager.RankingDailyKey, document.RankingDaily);
+        store.SetInt(RankingManager.RankingWeekKey, document.RankingWeek);
+        store.SetString(RankingManager.RankingUserNameKey, document.RankingUserName ?? "");
+        store.SetString(RankingManager.RankingLastLoginDayKey, document.RankingLastLoginDay ?? "");
 
-        SplitResults(Result, SaveData.ResultRecord);
-        SplitResults(ResultGravity, SaveData.ResultGravityRecord);
-        SplitResults(ResultFrame, SaveData.ResultFrameRecord);
+        SplitResults(document.Result, SaveData.ResultRecord);
+        SplitResults(document.ResultGravity, SaveData.ResultGravityRecord);
+        SplitResults(document.ResultFrame, SaveData.ResultFrameRecord);
 
         foreach (LevelList list in LevelLists)
         {
-            string[] pieces = (list.Get(this) ?? "").Split(',');
+            string[] pieces = (list.Get(document) ?? "").Split(',');
             for (int i = 0; i < Levels && i < pieces.Length; i++)
             {
                 if (TryReadInt(pieces[i], out int value))
@@ -205,8 +97,8 @@ public sealed class UserSaveData
 
         if (TryFirstDay(SaveData.DifficultFirstDay, out DateTime first))
         {
-            string[] clears = (DifficultClear ?? "").Split(',');
-            string[] plays = (DifficultPlayCount ?? "").Split(',');
+            string[] clears = (document.DifficultClear ?? "").Split(',');
+            string[] plays = (document.DifficultPlayCount ?? "").Split(',');
             int i = 0;
             // Days past both lists hold nothing to write; an early first day must not walk them all.
             foreach (DateTime day in DaysUntilNow(first).Take(Math.Max(clears.Length, plays.Length)))
@@ -222,28 +114,6 @@ public sealed class UserSaveData
                 i++;
             }
         }
-    }
-
-    public string ToJSON() => GameJson.ToJson(this);
-
-    /// <summary>The document in <paramref name="json"/>, or none when the text is not a valid document.</summary>
-    public static UserSaveData? FromJSON(string? json)
-    {
-        if (!GameJson.TryFromJson(json, out UserSaveData? document, out string error))
-        {
-            GameLog.Error("UserSaveData : " + error);
-            return null;
-        }
-
-        // An explicit null in the text reads as an empty text, as a missing member does.
-        foreach (FieldInfo field in typeof(UserSaveData).GetFields(BindingFlags.Public | BindingFlags.Instance))
-        {
-            if (field.FieldType == typeof(string) && field.GetValue(document) is null)
-            {
-                field.SetValue(document, "");
-            }
-        }
-        return document;
     }
 
     private const int Levels = 20;
@@ -262,18 +132,18 @@ public sealed class UserSaveData
     // The total lists' field names put "Totle" before the mode; their store keys put it after.
     private static readonly LevelList[] LevelLists =
     [
-        List(nameof(LevelWinCount), SaveData.LevelWinCountLoad, SaveData.LevelWinCountRecord),
-        List(nameof(LevelWinCountGravity), SaveData.LevelWinCountGravityLoad, SaveData.LevelWinCountGravityRecord),
-        List(nameof(LevelWinCountFrame), SaveData.LevelWinCountFrameLoad, SaveData.LevelWinCountFrameRecord),
-        List(nameof(LevelLoseCount), SaveData.LevelLoseCountLoad, SaveData.LevelLoseCountRecord),
-        List(nameof(LevelLoseCountGravity), SaveData.LevelLoseCountGravityLoad, SaveData.LevelLoseCountGravityRecord),
-        List(nameof(LevelLoseCountFrame), SaveData.LevelLoseCountFrameLoad, SaveData.LevelLoseCountFrameRecord),
-        List(nameof(LevelWinCountTotle), SaveData.LevelWinCountTotleLoad, SaveData.LevelWinCountTotleRecord),
-        List(nameof(LevelWinCountTotleGravity), SaveData.LevelWinCountGravityTotleLoad, SaveData.LevelWinCountGravityTotleRecord),
-        List(nameof(LevelWinCountTotleFrame), SaveData.LevelWinCountFrameTotleLoad, SaveData.LevelWinCountFrameTotleRecord),
-        List(nameof(LevelLoseCountTotle), SaveData.LevelLoseCountTotleLoad, SaveData.LevelLoseCountTotleRecord),
-        List(nameof(LevelLoseCountTotleGravity), SaveData.LevelLoseCountGravityTotleLoad, SaveData.LevelLoseCountGravityTotleRecord),
-        List(nameof(LevelLoseCountTotleFrame), SaveData.LevelLoseCountFrameTotleLoad, SaveData.LevelLoseCountFrameTotleRecord),
+        List(nameof(UserSaveData.LevelWinCount), SaveData.LevelWinCountLoad, SaveData.LevelWinCountRecord),
+        List(nameof(UserSaveData.LevelWinCountGravity), SaveData.LevelWinCountGravityLoad, SaveData.LevelWinCountGravityRecord),
+        List(nameof(UserSaveData.LevelWinCountFrame), SaveData.LevelWinCountFrameLoad, SaveData.LevelWinCountFrameRecord),
+        List(nameof(UserSaveData.LevelLoseCount), SaveData.LevelLoseCountLoad, SaveData.LevelLoseCountRecord),
+        List(nameof(UserSaveData.LevelLoseCountGravity), SaveData.LevelLoseCountGravityLoad, SaveData.LevelLoseCountGravityRecord),
+        List(nameof(UserSaveData.LevelLoseCountFrame), SaveData.LevelLoseCountFrameLoad, SaveData.LevelLoseCountFrameRecord),
+        List(nameof(UserSaveData.LevelWinCountTotle), SaveData.LevelWinCountTotleLoad, SaveData.LevelWinCountTotleRecord),
+        List(nameof(UserSaveData.LevelWinCountTotleGravity), SaveData.LevelWinCountGravityTotleLoad, SaveData.LevelWinCountGravityTotleRecord),
+        List(nameof(UserSaveData.LevelWinCountTotleFrame), SaveData.LevelWinCountFrameTotleLoad, SaveData.LevelWinCountFrameTotleRecord),
+        List(nameof(UserSaveData.LevelLoseCountTotle), SaveData.LevelLoseCountTotleLoad, SaveData.LevelLoseCountTotleRecord),
+        List(nameof(UserSaveData.LevelLoseCountTotleGravity), SaveData.LevelLoseCountGravityTotleLoad, SaveData.LevelLoseCountGravityTotleRecord),
+        List(nameof(UserSaveData.LevelLoseCountTotleFrame), SaveData.LevelLoseCountFrameTotleLoad, SaveData.LevelLoseCountFrameTotleRecord),
     ];
 
     private static string Item(int value) => value.ToString(CultureInfo.InvariantCulture) + ",";

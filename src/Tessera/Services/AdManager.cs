@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Kesto.Json;
 using Tessera.Engine;
 
@@ -201,8 +202,13 @@ public static class AdManager
         }
     }
 
+    /// <summary>Whether an entry is for the device's language, decided once per entry and kept.</summary>
+    internal static bool LanguageVerdict(AdParameter entry) =>
+        Current.Verdicts.GetValue(entry, e => new StrongBox<bool>(AdLanguage.JudgeLanguage(e.language, ClientInfo.SystemLanguage))).Value;
+
     private sealed class State
     {
+        public readonly ConditionalWeakTable<AdParameter, StrongBox<bool>> Verdicts = [];
         public AdManagerSettings Settings = new() { _useDefaultData = AdManagerSettings.HouseList() };
         public AdStatus Status = AdStatus.Loading;
         public AdParameter[]? List;
@@ -217,15 +223,14 @@ public static class AdManager
     }
 }
 
-public partial class AdParameter
+/// <summary>Which ads of the list are for the device's language.</summary>
+public static class AdLanguage
 {
-    private bool? languageVerdict;
-
     /// <summary>
-    /// Whether this entry is for the device's language, decided once: an empty list passes; otherwise some part
-    /// without "!" must contain the language's name (case ignored). Parts with "!" are ignored.
+    /// Whether this entry is for the device's language: an empty list passes; otherwise some part without "!"
+    /// must contain the language's name (case ignored). Parts with "!" are ignored.
     /// </summary>
-    public bool JudgeLanguage() => languageVerdict ??= JudgeLanguage(language, ClientInfo.SystemLanguage);
+    public static bool JudgeLanguage(this AdParameter entry) => AdManager.LanguageVerdict(entry);
 
     public static bool JudgeLanguage(string? languages, string systemLanguage)
     {

@@ -134,13 +134,14 @@ public sealed class Incentive
     }
 }
 
-public partial class IncentiveDto
+/// <summary>How the game judges an incentive definition: its languages and its date window.</summary>
+public static class IncentiveJudge
 {
     /// <summary>
     /// Whether this definition is for the system language: an empty list is for all; the first item naming the
     /// language decides ("!" excludes it); with no match only a list of exclusions admits the language.
     /// </summary>
-    public bool JudgeLanguage() => JudgeLanguage(language, ClientInfo.SystemLanguage);
+    public static bool JudgeLanguage(this IncentiveDto dto) => JudgeLanguage(dto.language, ClientInfo.SystemLanguage);
 
     public static bool JudgeLanguage(string? languages, string? systemLanguage)
     {
@@ -174,11 +175,11 @@ public partial class IncentiveDto
     /// Whether <paramref name="now"/> lies in the definition's date window (an absent bound is open). A bound that
     /// is not a date-time text keeps the dialog off: a broken window must not show it forever.
     /// </summary>
-    public bool InWindow(DateTime now)
+    public static bool InWindow(this IncentiveDto dto, DateTime now)
     {
-        if (!Bound(start, out DateTime? from) || !Bound(end, out DateTime? to))
+        if (!Bound(dto.start, out DateTime? from) || !Bound(dto.end, out DateTime? to))
         {
-            GameLog.Error("Incentive : id " + id.ToString(CultureInfo.InvariantCulture) + " has a date that cannot be read: " + start + " / " + end);
+            GameLog.Error("Incentive : id " + dto.id.ToString(CultureInfo.InvariantCulture) + " has a date that cannot be read: " + dto.start + " / " + dto.end);
             return false;
         }
         return !(from > now) && !(to < now);

@@ -1,22 +1,21 @@
-using Kesto.ChallengeTurn;
 using Tessera.Engine;
 
 public class CreationTests
 {
-    private static (Board board, BoardCreation creation) Create(GameController.Mode mode, int level, int seed,
+    private static (Board board, BoardCreation creation) Create(Mode mode, int level, int seed,
         ChallengeTurnRequest? turns = null)
     {
         Board board = Board.ForLevel(mode, StageData.instance.Row((int)mode, level));
         board.InitialFill();
-        var creation = new BoardCreation(board, mode, level, new EngineRandom(seed), turns);
+        var creation = new BoardCreation(board, mode, level, new EngineRandom(seed).ForRules(), turns);
         creation.RunToEnd();
         return (board, creation);
     }
 
-    public static TheoryData<GameController.Mode, int> EveryLevel()
+    public static TheoryData<Mode, int> EveryLevel()
     {
-        var data = new TheoryData<GameController.Mode, int>();
-        foreach (GameController.Mode mode in new[] { GameController.Mode.Normal, GameController.Mode.Gravity, GameController.Mode.Frame })
+        var data = new TheoryData<Mode, int>();
+        foreach (Mode mode in new[] { Mode.Normal, Mode.Gravity, Mode.Frame })
         {
             for (int level = 0; level < 20; level++)
             {
@@ -29,7 +28,7 @@ public class CreationTests
     /// <summary>The strongest check: the recorded solution, tapped in order, clears the dealt board.</summary>
     [Theory]
     [MemberData(nameof(EveryLevel))]
-    public void EveryBoardReplaysItsSolutionToAClear(GameController.Mode mode, int level)
+    public void EveryBoardReplaysItsSolutionToAClear(Mode mode, int level)
     {
         for (int seed = 1; seed <= 6; seed++)
         {
@@ -41,7 +40,7 @@ public class CreationTests
             Assert.Equal(Enumerable.Range(0, Board.PictureCount), creation.haiSpriteIndexes.Order());
 
             var ends = new EndRecorder();
-            var play = new BoardPlay(board, mode == GameController.Mode.Gravity, ends);
+            var play = new BoardPlay(board, mode == Mode.Gravity, ends);
             foreach (string text in creation.answerList)
             {
                 Assert.True(BoardStrings.TryReadMove(text, board.stagexMax, board.stageyMax, Board.PictureCount, out Move move, out _));
@@ -68,7 +67,7 @@ public class CreationTests
     [Fact]
     public void ASixBySixNormalBoardHasEighteenMovesAndSixtyFourValues()
     {
-        var (_, creation) = Create(GameController.Mode.Normal, 0, 5);
+        var (_, creation) = Create(Mode.Normal, 0, 5);
         Assert.Equal(18, creation.answerList.Count);
         Assert.Equal(64, creation.firstHistory.Count(c => c == ','));
         string[] lines = creation.LogLines();
@@ -85,7 +84,7 @@ public class CreationTests
         for (int seed = 0; seed < 40; seed++)
         {
             bool failed = false;
-            var (_, creation) = Create(GameController.Mode.Normal, level, seed, (id, _, onFailure) =>
+            var (_, creation) = Create(Mode.Normal, level, seed, (id, _, onFailure) =>
             {
                 Assert.Equal(level + 1, id);
                 failed = true;
@@ -105,22 +104,22 @@ public class CreationTests
     {
         for (int seed = 0; seed < 10; seed++)
         {
-            var (_, creation) = Create(GameController.Mode.Normal, 3, seed,
-                (_, onSuccess, _) => onSuccess([new ChallengeTurn { id = 4, min = 5, max = 6 }]));
+            var (_, creation) = Create(Mode.Normal, 3, seed,
+                (_, onSuccess, _) => onSuccess([new TurnRange(5, 6)]));
             Assert.Equal(5, creation.challengeTrun);
         }
 
-        var (_, empty) = Create(GameController.Mode.Normal, 0, 1, (_, onSuccess, _) => onSuccess([]));
+        var (_, empty) = Create(Mode.Normal, 0, 1, (_, onSuccess, _) => onSuccess([]));
         Assert.InRange(empty.challengeTrun, 4, 6);
     }
 
     [Fact]
     public void TheCreationWaitsFramesForTheServerReply()
     {
-        Board board = Board.ForLevel(GameController.Mode.Normal, StageData.instance.Row(0, 0));
+        Board board = Board.ForLevel(Mode.Normal, StageData.instance.Row(0, 0));
         board.InitialFill();
-        Action<IReadOnlyList<ChallengeTurn>>? reply = null;
-        var creation = new BoardCreation(board, GameController.Mode.Normal, 0, new EngineRandom(1), (_, ok, _) => reply = ok);
+        Action<IReadOnlyList<TurnRange>>? reply = null;
+        var creation = new BoardCreation(board, Mode.Normal, 0, new EngineRandom(1).ForRules(), (_, ok, _) => reply = ok);
         System.Collections.IEnumerator steps = creation.Create();
         for (int frame = 0; frame < 5; frame++)
         {
@@ -128,7 +127,7 @@ public class CreationTests
         }
         Assert.Equal("", creation.firstHistory);
 
-        reply!([new ChallengeTurn { min = 9, max = 10 }]);
+        reply!([new TurnRange(9, 10)]);
         while (steps.MoveNext())
         {
         }
@@ -142,13 +141,13 @@ public class CreationTests
         for (int seed = 0; seed < 30; seed++)
         {
             // 42 cells: kind 10 has only two tiles and is never the target.
-            var (_, normal) = Create(GameController.Mode.Normal, 1, seed);
+            var (_, normal) = Create(Mode.Normal, 1, seed);
             Assert.InRange(normal.challengeNumber, 0, 9);
             Assert.True(IsLastCompleteKind(normal));
         }
 
-        Assert.Equal(-1, Create(GameController.Mode.Frame, 1, 1).creation.challengeNumber);
-        Assert.Equal(-1, Create(GameController.Mode.Gravity, 1, 1).creation.challengeNumber);
+        Assert.Equal(-1, Create(Mode.Frame, 1, 1).creation.challengeNumber);
+        Assert.Equal(-1, Create(Mode.Gravity, 1, 1).creation.challengeNumber);
     }
 
     /// <summary>
@@ -176,7 +175,7 @@ public class CreationTests
         var reached = new bool[6, 6];
         for (int seed = 0; seed < 40; seed++)
         {
-            var (frame, _) = Create(GameController.Mode.Frame, 0, seed);
+            var (frame, _) = Create(Mode.Frame, 0, seed);
             Assert.DoesNotContain(-1, frame.haiData.Cast<int>());
             for (int y = 0; y < 6; y++)
             {
@@ -189,7 +188,7 @@ public class CreationTests
         }
         Assert.DoesNotContain(false, reached.Cast<bool>());
 
-        var (gravity, _) = Create(GameController.Mode.Gravity, 5, 3);
+        var (gravity, _) = Create(Mode.Gravity, 5, 3);
         for (int y = 0; y < gravity.stageyMax; y++)
         {
             for (int x = 0; x < gravity.stagexMax; x++)
@@ -200,15 +199,15 @@ public class CreationTests
     }
 
     [Theory]
-    [InlineData(GameController.Mode.Gravity)]
-    [InlineData(GameController.Mode.Normal)]
-    public void PacedCreationDealsTheSameBoardInAFewFrames(GameController.Mode mode)
+    [InlineData(Mode.Gravity)]
+    [InlineData(Mode.Normal)]
+    public void PacedCreationDealsTheSameBoardInAFewFrames(Mode mode)
     {
         var (_, whole) = Create(mode, 19, 42);
 
         Board board = Board.ForLevel(mode, StageData.instance.Row((int)mode, 19));
         board.InitialFill();
-        var paced = new BoardCreation(board, mode, 19, new EngineRandom(42));
+        var paced = new BoardCreation(board, mode, 19, new EngineRandom(42).ForRules());
         System.Collections.IEnumerator frames = paced.Paced(stepsPerFrame: 400);
         int count = 0;
         while (frames.MoveNext())
@@ -224,7 +223,7 @@ public class CreationTests
     [Fact]
     public void TheSameSeedDealsTheSameBoard()
     {
-        foreach (GameController.Mode mode in new[] { GameController.Mode.Normal, GameController.Mode.Gravity, GameController.Mode.Frame })
+        foreach (Mode mode in new[] { Mode.Normal, Mode.Gravity, Mode.Frame })
         {
             var (_, first) = Create(mode, 12, 99);
             var (_, second) = Create(mode, 12, 99);
@@ -243,7 +242,7 @@ public class CreationTests
         {
             var board = new Board(3, 2, true);
             board.InitialFill();
-            var creation = new BoardCreation(board, GameController.Mode.Gravity, 0, new EngineRandom(seed));
+            var creation = new BoardCreation(board, Mode.Gravity, 0, new EngineRandom(seed).ForRules());
             creation.RunToEnd();
 
             Assert.DoesNotContain(-1, new[] { board.haiData[1, 1], board.haiData[1, 2], board.haiData[1, 3], board.haiData[2, 1], board.haiData[2, 2], board.haiData[2, 3] });

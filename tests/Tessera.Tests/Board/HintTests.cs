@@ -75,9 +75,9 @@ public class HintTests
     [Fact]
     public void EstimateStopsAtItsPositionLimit()
     {
-        Board board = Board.ForLevel(GameController.Mode.Normal, StageData.instance.Row(0, 19));
+        Board board = Board.ForLevel(Mode.Normal, StageData.instance.Row(0, 19));
         board.InitialFill();
-        new BoardCreation(board, GameController.Mode.Normal, 19, new Tessera.Engine.EngineRandom(3)).RunToEnd();
+        new BoardCreation(board, Mode.Normal, 19, new Tessera.Engine.EngineRandom(3).ForRules()).RunToEnd();
         var estimate = new SolvabilityEstimate(board, positionLimit: 5_000);
         estimate.SolvableChack();
         Assert.Equal(5_000, estimate.positions);

@@ -36,14 +36,14 @@ public class LevelTableTests
     {
         var empty = new StageData();
         Assert.Null(empty.Row(0, 3));
-        Board board = Board.ForLevel(GameController.Mode.Normal, empty.Row(0, 3));
+        Board board = Board.ForLevel(Mode.Normal, empty.Row(0, 3));
         Assert.Equal((4, 5, 6, 7), (board.xMax, board.yMax, board.stagexMax, board.stageyMax));
     }
 
     [Theory]
-    [InlineData(GameController.Mode.Normal, 8, 8, 28)]
-    [InlineData(GameController.Mode.Frame, 6, 6, 0)]
-    public void InitialFillGivesKindsInGroupsOfFourInsideTheRing(GameController.Mode mode, int w, int h, int empty)
+    [InlineData(Mode.Normal, 8, 8, 28)]
+    [InlineData(Mode.Frame, 6, 6, 0)]
+    public void InitialFillGivesKindsInGroupsOfFourInsideTheRing(Mode mode, int w, int h, int empty)
     {
         Board board = Board.ForLevel(mode, StageData.instance.Row(0, 0));
         board.InitialFill();
@@ -57,7 +57,7 @@ public class LevelTableTests
     [Fact]
     public void FortyTwoCellsEndWithAKindOfTwo()
     {
-        Board board = Board.ForLevel(GameController.Mode.Normal, StageData.instance.Row(0, 1));
+        Board board = Board.ForLevel(Mode.Normal, StageData.instance.Row(0, 1));
         board.InitialFill();
         int[] values = board.haiData.Cast<int>().ToArray();
         Assert.All(Enumerable.Range(0, 10), k => Assert.Equal(4, values.Count(v => v == k)));
@@ -68,8 +68,8 @@ public class LevelTableTests
     [Fact]
     public void AnEmptySelectionIsTheCornerWithNoKind()
     {
-        var empty = GameController.SelectData.Empty;
+        var empty = SelectData.Empty;
         Assert.Equal((new Vector2Int(0, 0), -1), (empty.coordinate, empty.num));
-        Assert.False(new GameController.SelectData(new(0, 0), 0).IsEmpty);
+        Assert.False(new SelectData(new(0, 0), 0).IsEmpty);
     }
 }

@@ -5,7 +5,7 @@ using Tessera.Engine;
 [Collection("Screens")]
 public sealed class StageGeneratorTests : IDisposable
 {
-    private static readonly int Levels = StageData.instance.list[(int)GameController.Mode.Gravity].Count;
+    private static readonly int Levels = StageData.instance.list[(int)Mode.Gravity].Count;
 
     private readonly List<string> log = [];
 
@@ -82,7 +82,7 @@ public sealed class StageGeneratorTests : IDisposable
         Assert.Equal(boardText, SaveData.GravityStringDataLoad(level, held));
         Assert.Equal(Store.GetString(answerKey), SaveData.GravityStringAnswerLoad(level, held));
 
-        StageDataClass row = StageData.instance.list[(int)GameController.Mode.Gravity][level];
+        StageDataClass row = StageData.instance.list[(int)Mode.Gravity][level];
         Assert.Equal((row.x + 2) * (row.y + 2), boardText.Count(c => c == ','));
         lock (log)
         {
@@ -103,7 +103,7 @@ public sealed class StageGeneratorTests : IDisposable
         var generator = new StageGenerator { random = new EngineRandom(seed) };
         Frames(generator);
 
-        StageDataClass row = StageData.instance.list[(int)GameController.Mode.Gravity][level];
+        StageDataClass row = StageData.instance.list[(int)Mode.Gravity][level];
         var boards = new HashSet<string>();
         for (int n = StageGenerator.SaveCount - 3; n < StageGenerator.SaveCount; n++)
         {

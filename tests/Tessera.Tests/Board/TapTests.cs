@@ -58,7 +58,7 @@ public class TapTests
     {
         var (play, events) = Play(true, false, "....", ".01.", ".10.", "....");
         Tap(play, (1, 1), (2, 1));
-        Assert.Equal(new GameController.SelectData(new(2, 1), 1), play.board.select_1);
+        Assert.Equal(new SelectData(new(2, 1), 1), play.board.select_1);
         Assert.True(play.board.select_2.IsEmpty);
         Assert.Single(events.log, "first");
         Assert.Equal("mark (2, 1) True", events.log[^1]);

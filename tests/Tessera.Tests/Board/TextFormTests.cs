@@ -3,7 +3,7 @@ public class TextFormTests
     [Fact]
     public void BoardStringHoldsEveryCellAndReadsBack()
     {
-        Board board = Board.ForLevel(GameController.Mode.Normal, StageData.instance.Row(0, 0));
+        Board board = Board.ForLevel(Mode.Normal, StageData.instance.Row(0, 0));
         board.InitialFill();
         string text = BoardStrings.WriteBoard(board.haiData);
 

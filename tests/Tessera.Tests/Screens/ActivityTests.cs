@@ -18,7 +18,7 @@ public sealed class ActivityTests : IDisposable
     public void Dispose()
     {
         GameController.DataNotSend = false;
-        GameController.mode = GameController.Mode.Normal;
+        GameController.mode = Mode.Normal;
         GameHttp.Client = null!;
         GameClock.Provider = TimeProvider.System;
     }

@@ -19,7 +19,7 @@ public sealed class DebugToolTests : IDisposable
         GameController.DebugDestroyMode = false;
     }
 
-    private GameController Start(GameController.Mode mode)
+    private GameController Start(Mode mode)
     {
         GameController.mode = mode;
         SaveData.NowMode = (int)mode;
@@ -34,9 +34,9 @@ public sealed class DebugToolTests : IDisposable
     private static int Tiles(GameController game) => game.boardParent.GetComponentsInChildren<Hai>().Count(h => !h.gameObject.IsDestroyed);
 
     [Theory]
-    [InlineData(GameController.Mode.Normal)]
-    [InlineData(GameController.Mode.Frame)]
-    public void InDestroyModeATappedTileGoesAloneAndNothingIsRecorded(GameController.Mode mode)
+    [InlineData(Mode.Normal)]
+    [InlineData(Mode.Frame)]
+    public void InDestroyModeATappedTileGoesAloneAndNothingIsRecorded(Mode mode)
     {
         GameController game = Start(mode);
         Assert.True(game.debugPanel.activeSelf);
@@ -59,9 +59,9 @@ public sealed class DebugToolTests : IDisposable
     }
 
     [Theory]
-    [InlineData(GameController.Mode.Normal, 1)]
-    [InlineData(GameController.Mode.Frame, 12)]
-    public void TheHardBoardSearchShufflesOnlyTheTilesAndStopsWhenPressedAgain(GameController.Mode mode, int frames)
+    [InlineData(Mode.Normal, 1)]
+    [InlineData(Mode.Frame, 12)]
+    public void TheHardBoardSearchShufflesOnlyTheTilesAndStopsWhenPressedAgain(Mode mode, int frames)
     {
         GameController game = Start(mode);
         int[] kinds = [.. game.board.haiData.Cast<int>().Order()];

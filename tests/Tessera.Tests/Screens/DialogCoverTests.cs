@@ -23,7 +23,7 @@ public sealed class DialogCoverTests : IDisposable
     [InlineData(GameScenes.Calendar, "CalendarScreen", false)]
     public void EveryOpenDialogLiesOverEverythingOfTheScreenThatTakesAPress(string scene, string rootName, bool debug)
     {
-        GameController.mode = GameController.Mode.Normal;
+        GameController.mode = Mode.Normal;
         GameController.DebugMode = debug;
         GameScenes.Register(scene);
         host.LoadScene(0);

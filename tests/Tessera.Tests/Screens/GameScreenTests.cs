@@ -13,10 +13,10 @@ public class GameScreenTests
         GameScenes.Register(GameScenes.Game);
     }
 
-    private GameController Start(GameController.Mode mode, int level = 0)
+    private GameController Start(Mode mode, int level = 0)
     {
         GameController.mode = mode;
-        SaveData.NowMode = mode == GameController.Mode.Difficult ? 0 : (int)mode;
+        SaveData.NowMode = mode == Mode.Difficult ? 0 : (int)mode;
         SaveData.DifficultLevel = level;
         host.LoadScene(0);
         host.RunUntil(() => host.FindAll<GameController>().FirstOrDefault()?.boardReady == true);
@@ -36,10 +36,10 @@ public class GameScreenTests
     }
 
     [Theory]
-    [InlineData(GameController.Mode.Normal)]
-    [InlineData(GameController.Mode.Gravity)]
-    [InlineData(GameController.Mode.Frame)]
-    public void AGameTappedAlongItsAnswerIsClearedAndRated(GameController.Mode mode)
+    [InlineData(Mode.Normal)]
+    [InlineData(Mode.Gravity)]
+    [InlineData(Mode.Frame)]
+    public void AGameTappedAlongItsAnswerIsClearedAndRated(Mode mode)
     {
         GameController game = Start(mode);
         Assert.Equal(36, game.haiList.Cast<Hai?>().Count(h => h is not null));
@@ -61,10 +61,10 @@ public class GameScreenTests
     }
 
     [Theory]
-    [InlineData(GameController.Mode.Gravity, 4)]
-    [InlineData(GameController.Mode.Gravity, 19)]
-    [InlineData(GameController.Mode.Normal, 19)]
-    public void LargerBoardsAreClearedByTheirAnswer(GameController.Mode mode, int level) =>
+    [InlineData(Mode.Gravity, 4)]
+    [InlineData(Mode.Gravity, 19)]
+    [InlineData(Mode.Normal, 19)]
+    public void LargerBoardsAreClearedByTheirAnswer(Mode mode, int level) =>
         AssertClearedByItsAnswer(Start(mode, level), 0);
 
     /// <summary>Taps the answer from move <paramref name="from"/> on; every tap pair must remove its pair.</summary>
@@ -82,8 +82,8 @@ public class GameScreenTests
     [Fact]
     public void GravityTilesFallInTheDataAtOnceAndOnScreenAfterAPause()
     {
-        GameController game = Start(GameController.Mode.Gravity, 3);
-        Board before = Board.ForLevel(GameController.Mode.Gravity, game.LevelRow);
+        GameController game = Start(Mode.Gravity, 3);
+        Board before = Board.ForLevel(Mode.Gravity, game.LevelRow);
         before.CopyFrom(game.board.haiData);
         string first = game.answerList[0];
         TapMove(game, first);
@@ -114,7 +114,7 @@ public class GameScreenTests
     public void AGiveUpBeforeAMoveEndsAtOnceWithoutChangingTheRating()
     {
         SaveData.NowRate = 50;
-        GameController game = Start(GameController.Mode.Normal);
+        GameController game = Start(Mode.Normal);
         game.OpenRetireDialog();
         host.RunFrames(2);
         Assert.True(game.gameEnd);
@@ -129,7 +129,7 @@ public class GameScreenTests
     {
         SaveData.NowRate = 80;
         SaveData.NowLevel = SaveData.BestLevel = SaveData.DifficultLevel = 1;
-        GameController game = Start(GameController.Mode.Normal, 1);
+        GameController game = Start(Mode.Normal, 1);
         TapMove(game, game.answerList[0]);
         game.OpenRetireDialog();
         host.RunFrames(2);
@@ -148,7 +148,7 @@ public class GameScreenTests
     [Fact]
     public void AMissIsCountedAndShown()
     {
-        GameController game = Start(GameController.Mode.Frame);
+        GameController game = Start(Mode.Frame);
         // Find two tiles of one kind that no line joins.
         Board board = game.board;
         (Vector2Int a, Vector2Int b)? blocked = null;
@@ -174,7 +174,7 @@ public class GameScreenTests
     [Fact]
     public void TheClockCountsPlayTimeAndStopsWhenPaused()
     {
-        GameController game = Start(GameController.Mode.Normal);
+        GameController game = Start(Mode.Normal);
         host.RunSeconds(7.05f);
         Assert.Equal("00:07", game.timerText.text);
         game.Pause();
@@ -197,7 +197,7 @@ public class GameScreenTests
     [Fact]
     public void TheRecordOfAFinishedGameStepsBothWays()
     {
-        GameController game = Start(GameController.Mode.Gravity, 2);
+        GameController game = Start(Mode.Gravity, 2);
         int[,] start = game.board.CopyGrid();
         foreach (string move in game.answerList.ToList())
         {
@@ -232,7 +232,7 @@ public class GameScreenTests
     [Fact]
     public void AnUndoStepsBackAndTheDecisionCutsTheHistory()
     {
-        GameController game = Start(GameController.Mode.Normal, 1);
+        GameController game = Start(Mode.Normal, 1);
         foreach (string move in game.answerList.Take(3).ToList())
         {
             TapMove(game, move);
@@ -262,7 +262,7 @@ public class GameScreenTests
     [Fact]
     public void TheCountDialogTakesBackTheChosenMoves()
     {
-        GameController game = Start(GameController.Mode.Normal, 1);
+        GameController game = Start(Mode.Normal, 1);
         foreach (string move in game.answerList.Take(3).ToList())
         {
             TapMove(game, move);
@@ -300,7 +300,7 @@ public class GameScreenTests
     [Fact]
     public void TheFreeHintComesWithAVideoThenGoldBuysMoreOrTheShopOpens()
     {
-        GameController game = Start(GameController.Mode.Normal, 4);
+        GameController game = Start(Mode.Normal, 4);
         game.HintPressed();
         host.RunSeconds(RewardVideoManager.HouseCardSeconds + 0.5f);
         Assert.Equal((0, 1, 1), (SaveData.Hint, SaveData.TotleVideo, game.play.hintCount));
@@ -328,7 +328,7 @@ public class GameScreenTests
             var seeded = new HeadlessHost(seed);
             SaveData.Store = new MemoryStore();
             GameScenes.Register(GameScenes.Game);
-            GameController.mode = GameController.Mode.Frame;
+            GameController.mode = Mode.Frame;
             SaveData.NowMode = 2;
             SaveData.DifficultLevel = 0;
             seeded.LoadScene(0);
@@ -369,7 +369,7 @@ public class GameScreenTests
     [Fact]
     public void AGravityGameStoredOnPauseResumesIdentically()
     {
-        GameController game = Start(GameController.Mode.Gravity, 4);
+        GameController game = Start(Mode.Gravity, 4);
         foreach (string move in game.answerList.Take(5).ToList())
         {
             TapMove(game, move);
@@ -382,11 +382,11 @@ public class GameScreenTests
 
         // The next game screen opens on the stored game, not a new deal.
         SaveData.DifficultLevel = 0;
-        GameController.mode = GameController.Mode.Normal;
+        GameController.mode = Mode.Normal;
         host.LoadScene(0);
         host.RunUntil(() => host.FindAll<GameController>().FirstOrDefault()?.boardReady == true);
         GameController resumed = host.FindAll<GameController>().Single();
-        Assert.Equal(GameController.Mode.Gravity, GameController.mode);
+        Assert.Equal(Mode.Gravity, GameController.mode);
         Assert.Equal(board, resumed.board.haiData);
         Assert.Equal((5, 4, 0), (resumed.moveCount, SaveData.DifficultLevel, SaveData.Pre));
         Assert.Equal(clock, resumed.timerText.text);
@@ -404,7 +404,7 @@ public class GameScreenTests
     [InlineData("PreModeSave", "7")]
     public void ADamagedStoredGameIsDroppedAndANewOneDealt(string key, string value)
     {
-        GameController game = Start(GameController.Mode.Normal, 0);
+        GameController game = Start(Mode.Normal, 0);
         TapMove(game, game.answerList[0]);
         game.Save();
         if (key == "PreModeSave")
@@ -430,7 +430,7 @@ public class GameScreenTests
         (GameController.HintPrice, GameController.MattaPrice) = (3, 7);
         try
         {
-            GameController game = Start(GameController.Mode.Normal, 0);
+            GameController game = Start(Mode.Normal, 0);
             game.hintDialog.Open();
             host.RunSeconds(0.6f);
             Assert.NotNull(host.FindText("3ゴールドでヒントを表示しますか？"));
@@ -447,7 +447,7 @@ public class GameScreenTests
     {
         var client = new RecordingClient();
         GameHttp.Client = client;
-        GameController game = Start(GameController.Mode.Normal, 0);
+        GameController game = Start(Mode.Normal, 0);
         Assert.InRange(game.challenge.challengeTrun, 4, 6);
         Assert.Contains(client.posts, p => p.url.EndsWith("/ChallengeTurn/GetChallengeTurnList", StringComparison.Ordinal));
 
@@ -469,7 +469,7 @@ public class GameScreenTests
         var client = new RecordingClient();
         GameHttp.Client = client;
         SaveData.Gold = 20;
-        GameController game = Start(GameController.Mode.Normal, 0);
+        GameController game = Start(Mode.Normal, 0);
         game.HintPressed();
         host.RunSeconds(RewardVideoManager.HouseCardSeconds + 0.5f);
         game.GoldUseHintButton();
@@ -484,7 +484,7 @@ public class GameScreenTests
     [Fact]
     public void AutoPlayAfterAMoveFinishesTheGame()
     {
-        GameController game = Start(GameController.Mode.Frame, 2);
+        GameController game = Start(Mode.Frame, 2);
         TapMove(game, game.answerList[0]);
         game.Complet();
         host.RunUntil(() => game.gameEnd, maxSeconds: 60, frameTime: 0.1f);
@@ -494,7 +494,7 @@ public class GameScreenTests
     [Fact]
     public void ADailyGameWithoutItsBoardStaysEmptyAndGivesUpAtOnce()
     {
-        GameController.mode = GameController.Mode.Difficult;
+        GameController.mode = Mode.Difficult;
         SaveData.NowRate = 40;
         host.LoadScene(0);
         host.RunFrames(3);
@@ -504,6 +504,6 @@ public class GameScreenTests
         game.OpenRetireDialog();
         Assert.True(game.gameEnd);
         Assert.Equal((40, 0), (SaveData.NowRate, SaveData.ResultCount));
-        GameController.mode = GameController.Mode.Normal;
+        GameController.mode = Mode.Normal;
     }
 }

@@ -14,7 +14,7 @@ public class ServiceScreenTests
         AdManager.Reset();
         AdsSdk.Current = new HouseAds();
         GameScenes.Register(GameScenes.Game);
-        GameController.mode = GameController.Mode.Normal;
+        GameController.mode = Mode.Normal;
         (GeneralController.RateDialogShowCount, GeneralController.RateDialogShowWin, SecondRateDialog.ServerSecondRateUseFlg) = (3, 1, 1);
     }
 

@@ -71,7 +71,7 @@ public class TitleScreenTests
 
         title.SelectStartButton();
         host.RunUntil(() => !SceneLoader.IsActive);
-        Assert.Equal(("Game", GameController.Mode.Normal, 3), (SceneManager.GetActiveScene().name, GameController.mode, SaveData.DifficultLevel));
+        Assert.Equal(("Game", Mode.Normal, 3), (SceneManager.GetActiveScene().name, GameController.mode, SaveData.DifficultLevel));
     }
 
     [Fact]

@@ -68,7 +68,7 @@ public class AdChoiceTests
     [InlineData("!english", "Japanese", false)]
     [InlineData("korean", "English", false)]
     public void TheLanguageTestAdmitsListedLanguagesOnly(string languages, string system, bool passes) =>
-        Assert.Equal(passes, AdParameter.JudgeLanguage(languages, system));
+        Assert.Equal(passes, AdLanguage.JudgeLanguage(languages, system));
 
     [Fact]
     public void AnEntrysLanguageVerdictIsKeptOnceMade()

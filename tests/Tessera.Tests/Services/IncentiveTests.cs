@@ -68,7 +68,7 @@ public class IncentiveTests
     [InlineData("日本語\u3000,english", "English", true)]
     [InlineData(",,english", "English", true)]
     public void TheLanguageListAdmitsByInclusionOrExclusion(string languages, string system, bool shown) =>
-        Assert.Equal(shown, IncentiveDto.JudgeLanguage(languages, system));
+        Assert.Equal(shown, IncentiveJudge.JudgeLanguage(languages, system));
 
     [Theory]
     [InlineData("", "", true)]

@@ -110,12 +110,12 @@ public sealed class StageData
     ];
 
     /// <summary>The one table every reader goes through.</summary>
-    public static StageData instance { get; private set; } = Build();
+    public static StageData instance { get; } = Build();
 
     /// <summary>Row lists per mode: 0 Normal, 1 Gravity, 2 Frame.</summary>
     public List<List<StageDataClass>> list = [];
 
-    /// <summary>Builds the table anew from the row texts and makes it the instance.</summary>
+    /// <summary>Builds a table from the row texts.</summary>
     public static StageData Build()
     {
         var table = new StageData();
@@ -123,7 +123,6 @@ public sealed class StageData
         {
             table.list.Add(rows.Select(StageDataClass.Parse).ToList());
         }
-        instance = table;
         return table;
     }
 

@@ -9,8 +9,8 @@ public class AdInformation
     public AdParameter[]? adList;
 }
 
-/// <summary>One candidate ad of a spot; partial so the ad layer can keep its language verdict beside the wire fields.</summary>
-public partial class AdParameter
+/// <summary>One candidate ad of a spot.</summary>
+public class AdParameter
 {
     public int id;
 

@@ -16,6 +16,7 @@ public sealed class SolvabilityEstimate
 
     private readonly Board board;
     private readonly int positionLimit;
+    private readonly Action<string>? log;
 
     public int solvableCount;
     public int unsolvableCount;
@@ -29,10 +30,12 @@ public sealed class SolvabilityEstimate
     /// <summary>For every kind on the board, the cells holding it, in walking order.</summary>
     public readonly Dictionary<int, List<Vector2Int>> haiDateDic = [];
 
-    public SolvabilityEstimate(Board board, int positionLimit = DefaultPositionLimit)
+    /// <param name="log">Where the estimate writes its answer rate and, in the spread form, its counts.</param>
+    public SolvabilityEstimate(Board board, int positionLimit = DefaultPositionLimit, Action<string>? log = null)
     {
         this.board = board;
         this.positionLimit = positionLimit;
+        this.log = log;
     }
 
     /// <summary>Cleared sequences over all sequences counted; NaN when none was counted.</summary>
@@ -110,7 +113,7 @@ public sealed class SolvabilityEstimate
 
         board.CopyFrom(start);
         board.SelectReset();
-        GameLog.Info(AnswerRateLine);
+        log?.Invoke(AnswerRateLine);
     }
 
     // The stack holds the removals that led here, the newest on top; the root entered by none.
@@ -147,11 +150,11 @@ public sealed class SolvabilityEstimate
         }
     }
 
-    private static void LogCount(bool logCounts, string label, int count)
+    private void LogCount(bool logCounts, string label, int count)
     {
         if (logCounts)
         {
-            GameLog.Info(label + count.ToString(CultureInfo.InvariantCulture));
+            log?.Invoke(label + count.ToString(CultureInfo.InvariantCulture));
         }
     }
 

@@ -27,8 +27,8 @@ public sealed partial class Board
     /// <summary>Complete groups of four in the initial fill.</summary>
     public int haiDataMaxNum;
 
-    public GameController.SelectData select_1 = GameController.SelectData.Empty;
-    public GameController.SelectData select_2 = GameController.SelectData.Empty;
+    public SelectData select_1 = SelectData.Empty;
+    public SelectData select_2 = SelectData.Empty;
 
     /// <summary>The last line found: start, up to two corners, end.</summary>
     public readonly Vector2Int[] curvePoint = new Vector2Int[4];
@@ -53,8 +53,8 @@ public sealed partial class Board
     }
 
     /// <summary>The board of a level row in a mode; a mode without rows plays 4 × 5 inner cells.</summary>
-    public static Board ForLevel(GameController.Mode mode, StageDataClass? row) =>
-        new(row?.x ?? 4, row?.y ?? 5, mode != GameController.Mode.Frame);
+    public static Board ForLevel(Mode mode, StageDataClass? row) =>
+        new(row?.x ?? 4, row?.y ?? 5, mode != Mode.Frame);
 
     /// <summary>First inner column and row: 1 with the ring, 0 without.</summary>
     public int InnerStart => hasRing ? 1 : 0;
@@ -105,16 +105,16 @@ public sealed partial class Board
     /// <summary>Sets both selections to two cells with the kinds they hold.</summary>
     public void Select(Vector2Int first, Vector2Int second)
     {
-        select_1 = new GameController.SelectData(first, this[first]);
-        select_2 = new GameController.SelectData(second, this[second]);
+        select_1 = new SelectData(first, this[first]);
+        select_2 = new SelectData(second, this[second]);
     }
 
     /// <summary>Empties both selections and the turn count (the data half; the screen hides the marks).</summary>
     public void SelectReset()
     {
         nowCurveCount = 0;
-        select_1 = GameController.SelectData.Empty;
-        select_2 = GameController.SelectData.Empty;
+        select_1 = SelectData.Empty;
+        select_2 = SelectData.Empty;
     }
 
     /// <summary>True when every cell, ring included, is empty.</summary>

@@ -1,6 +1,13 @@
 using System.Collections;
-using Kesto.ChallengeTurn;
-using Tessera.Engine;
+
+/// <summary>A level's turn budget range for the bonus challenge: min inclusive, max exclusive.</summary>
+public readonly record struct TurnRange(int min, int max);
+
+/// <summary>
+/// Asks for the turn budgets of level <paramref name="id"/> (1-based). Exactly one of the two callbacks
+/// runs, on the calling thread, when the answer is in.
+/// </summary>
+public delegate void ChallengeTurnRequest(int id, Action<IReadOnlyList<TurnRange>> onSuccess, Action onFailure);
 
 /// <summary>
 /// Deals a solvable board for a Normal, Frame or Gravity game, with one solution, the picture for each
@@ -20,10 +27,11 @@ public sealed class BoardCreation
     public static readonly int[] challengeTrunDataMax = [7, 8, 10, 10, 11, 11, 11, 12, 12, 13, 14, 14, 15, 15, 16, 16, 17, 17, 18, 18];
 
     private readonly Board board;
-    private readonly GameController.Mode mode;
+    private readonly Mode mode;
     private readonly int difficultLevel;
-    private readonly EngineRandom random;
+    private readonly IRandom random;
     private readonly ChallengeTurnRequest? turnRequest;
+    private readonly Action<string>? log;
 
     /// <summary>The picture index of each kind, a random permutation.</summary>
     public int[] haiSpriteIndexes = [];
@@ -55,10 +63,11 @@ public sealed class BoardCreation
 
     /// <param name="board">Holds the initial fill on entry and the starting board at the end.</param>
     /// <param name="turnRequest">Asks the service for the turn budget; none means it is unreachable.</param>
-    public BoardCreation(Board board, GameController.Mode mode, int difficultLevel, EngineRandom random,
-        ChallengeTurnRequest? turnRequest = null)
+    /// <param name="log">Where the creation tells of a Gravity build that starts again.</param>
+    public BoardCreation(Board board, Mode mode, int difficultLevel, IRandom random,
+        ChallengeTurnRequest? turnRequest = null, Action<string>? log = null)
     {
-        if (mode is not (GameController.Mode.Normal or GameController.Mode.Frame or GameController.Mode.Gravity))
+        if (mode is not (Mode.Normal or Mode.Frame or Mode.Gravity))
         {
             throw new ArgumentOutOfRangeException(nameof(mode), mode, "boards of this mode are not dealt");
         }
@@ -68,9 +77,10 @@ public sealed class BoardCreation
         this.difficultLevel = Math.Clamp(difficultLevel, 0, challengeTrunDataMin.Length - 1);
         this.random = random;
         this.turnRequest = turnRequest;
+        this.log = log;
     }
 
-    private bool ChallengeOn => mode == GameController.Mode.Normal;
+    private bool ChallengeOn => mode == Mode.Normal;
 
     /// <summary>Yielded after a piece of work that may share its frame with the next ones.</summary>
     public static readonly object Step = new();
@@ -108,7 +118,7 @@ public sealed class BoardCreation
         MakePictures();
         int[,] backup = board.CopyGrid();
 
-        IEnumerable building = mode == GameController.Mode.Gravity ? BuildGravity(backup) : Deal(backup);
+        IEnumerable building = mode == Mode.Gravity ? BuildGravity(backup) : Deal(backup);
         foreach (object? step in building)
         {
             yield return step;
@@ -122,7 +132,7 @@ public sealed class BoardCreation
             }
         }
 
-        if (mode != GameController.Mode.Gravity)
+        if (mode != Mode.Gravity)
         {
             board.CopyFrom(haiDataBackup);
             board.SelectReset();
@@ -144,7 +154,7 @@ public sealed class BoardCreation
     private void MakePictures() => haiSpriteIndexes = MakePictures(random, board.yMax * board.xMax);
 
     /// <summary>A random picture for each kind: the identity permutation with <paramref name="swaps"/> random swaps.</summary>
-    public static int[] MakePictures(EngineRandom random, int swaps)
+    public static int[] MakePictures(IRandom random, int swaps)
     {
         int n = Board.PictureCount;
         int[] pictures = Enumerable.Range(0, n).ToArray();
@@ -342,7 +352,7 @@ public sealed class BoardCreation
             {
                 // Every column is full but one empty column: its single cell can never take a pair,
                 // and nothing else changes the board, so waiting would never end. Build again.
-                GameLog.Info($"gravity build: no room for a pair with {remaining.Count} tiles left; building again");
+                log?.Invoke($"gravity build: no room for a pair with {remaining.Count} tiles left; building again");
                 StartGravityBuild(fill, remaining);
                 measured = false;
                 yield return Step;
@@ -350,8 +360,8 @@ public sealed class BoardCreation
             }
 
             (Vector2Int a, Vector2Int b) = PickGravityCells(columns, heights, bottom);
-            board.select_1 = new GameController.SelectData(a, kind);
-            board.select_2 = new GameController.SelectData(b, kind);
+            board.select_1 = new SelectData(a, kind);
+            board.select_2 = new SelectData(b, kind);
             board.NoMoveGravityBack(a, b);
             board[a] = board[b] = kind;
 
@@ -433,7 +443,7 @@ public sealed class BoardCreation
 
     private IEnumerable AskTurnBudget()
     {
-        IReadOnlyList<ChallengeTurn>? reply = null;
+        IReadOnlyList<TurnRange>? reply = null;
         if (turnRequest is not null)
         {
             bool done = false;

@@ -89,7 +89,7 @@ public sealed class BoardPlay
         }
         else if (board.select_2.IsEmpty)
         {
-            board.select_2 = new GameController.SelectData(cell, kind);
+            board.select_2 = new SelectData(cell, kind);
             events.SelectionMark(cell, true);
         }
 
@@ -169,7 +169,7 @@ public sealed class BoardPlay
     /// <summary>Empties both selections and hides their marks.</summary>
     public void SelectReset()
     {
-        foreach (GameController.SelectData selected in (ReadOnlySpan<GameController.SelectData>)[board.select_1, board.select_2])
+        foreach (SelectData selected in (ReadOnlySpan<SelectData>)[board.select_1, board.select_2])
         {
             if (!selected.IsEmpty)
             {
@@ -223,7 +223,7 @@ public sealed class BoardPlay
 
     private void SelectFirst(Vector2Int cell, int kind)
     {
-        board.select_1 = new GameController.SelectData(cell, kind);
+        board.select_1 = new SelectData(cell, kind);
         events.SelectionMark(cell, true);
         ScaleUpHaiCollider(kind);
     }

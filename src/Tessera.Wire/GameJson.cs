@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 
 /// <summary>Reads and writes plain records as JSON by their public field names.</summary>
@@ -12,7 +13,7 @@ public static class GameJson
     public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, Options);
 
     /// <summary>The record in <paramref name="json"/>, or false with a reason when it is not one; never throws.</summary>
-    public static bool TryFromJson<T>(string? json, out T? value, out string error)
+    public static bool TryFromJson<T>(string? json, [NotNullWhen(true)] out T? value, out string error)
         where T : class
     {
         value = null;

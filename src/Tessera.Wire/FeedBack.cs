@@ -1,0 +1,9 @@
+using Kesto.Json;
+
+namespace Kesto.FeedBack;
+
+public class FeedBackJson : JsonBase
+{
+    /// <summary>Carried, not read.</summary>
+    public int result;
+}
