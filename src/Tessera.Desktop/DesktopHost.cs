@@ -56,6 +56,7 @@ public sealed class DesktopHost
             // A failing screen component is logged and the game goes on rather than closing the window.
             world.ComponentError = e => GameLog.Error("component: " + e);
             SaveData.Store = store;
+            SystemServices.OpenUrl = SystemOpener.OpenUrl;
             GameController.DebugMode = options.Debug;
             GameController.AutoPlayOnStart = options.Debug && options.AutoPlay;
             GameController.Tutorial = options.Tutorial;

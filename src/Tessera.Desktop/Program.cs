@@ -27,7 +27,7 @@ internal static class Program
 
         // Lines logged before the log file opens (reading the save) are kept and written to it after.
         var early = new List<(GameLogLevel level, string message)>();
-        GameLog.Sink = (level, message) => early.Add((level, message));
+        GameLog.ProcessSink = (level, message) => early.Add((level, message));
 
         string folder = DataFolder.Resolve(options.DataDir);
         FileStore store;
@@ -49,7 +49,6 @@ internal static class Program
         }
 
         using LogFile log = LogFile.Open(folder);
-        SystemServices.OpenUrl = SystemOpener.OpenUrl;
         foreach ((GameLogLevel level, string message) in early)
         {
             log.Write(level, message);

@@ -144,6 +144,30 @@ public class WorldTests
         Assert.Throws<ArgumentException>(() => new GameObject("second's").SetParent(node));
     }
 
+    private static readonly PerWorld<List<string>> Names = new(() => []);
+
+    private static readonly PerWorld<int> Count = new(() => 7);
+
+    [Fact]
+    public void Each_world_has_its_own_per_world_values_made_on_first_use()
+    {
+        var first = new World();
+        Names.Value.Add("first's");
+        Count.Value++;
+        Assert.Same(Names.Value, Names.Value);
+
+        var second = new World();
+        Assert.Empty(Names.Value);
+        Assert.Equal(7, Count.Value);
+        Count.Value = 1;
+
+        first.MakeCurrent();
+        Assert.Equal(["first's"], Names.Value);
+        Assert.Equal(8, Count.Value);
+        second.MakeCurrent();
+        Assert.Equal(1, Count.Value);
+    }
+
     [Fact]
     public void Time_scale_divides_scaled_time_from_unscaled_time()
     {

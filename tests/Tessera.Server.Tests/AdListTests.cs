@@ -1,7 +1,6 @@
 using Kesto.Ad;
 
 /// <summary>The ad list and the advertising id against the real service, and the fallbacks when it gives none.</summary>
-[Collection("Screens")]
 public sealed class AdListTests(ServiceFixture service) : IClassFixture<ServiceFixture>
 {
     private const string Stored = """{"adList":[{"id":7,"spot":2,"type":0,"active":true,"percent":100,"reward":0,"language":""}]}""";
@@ -9,8 +8,8 @@ public sealed class AdListTests(ServiceFixture service) : IClassFixture<ServiceF
     [Fact]
     public void TheServicesListIsUsedAndKeptThenUsedAgainWhenTheServiceIsDown()
     {
-        using GameClient client = service.Client();
-        var world = new ServiceWorld();
+        GameClient client = service.Client();
+        var world = new ServiceWorld(client);
         AdManager.Settings = new AdManagerSettings { _url = service.Server.BaseUrl };
         world.LoadAdList();
         Assert.Equal(AdStatus.Loaded, AdManager.AdStatus);
@@ -19,7 +18,7 @@ public sealed class AdListTests(ServiceFixture service) : IClassFixture<ServiceF
         Assert.Contains("\"adList\"", kept, StringComparison.Ordinal);
 
         // A later start with nothing listening on the ad service's address.
-        world = new ServiceWorld();
+        world = new ServiceWorld(client);
         AdManager.Settings = new AdManagerSettings { _url = "http://127.0.0.1:9" };
         world.LoadAdList();
         Assert.Equal(AdStatus.Loaded, AdManager.AdStatus);
@@ -38,13 +37,13 @@ public sealed class AdListTests(ServiceFixture service) : IClassFixture<ServiceF
     [InlineData(null, Stored, false, true, "reply")]
     public void WithoutAListFromTheServiceTheLastOneThenTheBuiltInOneIsUsed(string? error, string text, bool lastStored, bool useLast, string used)
     {
-        using GameClient client = new(new ScriptedHttp(), Url.ForDefault("http://ads.test"));
+        GameClient client = new(new ScriptedHttp(), Url.ForDefault("http://ads.test"));
         var http = (ScriptedHttp)GameHttp.Client;
         if (lastStored)
         {
             SaveData.Store.SetString(AdManager.LastDataKey, Stored);
         }
-        var world = new ServiceWorld();
+        var world = new ServiceWorld(client);
         AdManager.Settings = new AdManagerSettings { _url = "http://ads.test", _useLastData = useLast, _useDefaultData = AdManagerSettings.HouseList() };
         world.LoadAdList(() => http.Sent.Single(s => s.Url == "http://ads.test/Ad/GetAdList").Transfer.Finish(error ?? "", text));
 
@@ -58,8 +57,8 @@ public sealed class AdListTests(ServiceFixture service) : IClassFixture<ServiceF
     [Fact]
     public void WithNoListAtAllEveryPlaceReportsAFailedLoad()
     {
-        using GameClient client = new(new ScriptedHttp(), Url.ForDefault("http://ads.test"));
-        var world = new ServiceWorld();
+        GameClient client = new(new ScriptedHttp(), Url.ForDefault("http://ads.test"));
+        var world = new ServiceWorld(client);
         AdManager.Settings = new AdManagerSettings { _url = "http://ads.test" };
         world.LoadAdList(() => ((ScriptedHttp)GameHttp.Client).Last.Finish("connection refused", ""));
         Assert.Equal(AdStatus.FailedToLoad, AdManager.AdStatus);
@@ -80,8 +79,8 @@ public sealed class AdListTests(ServiceFixture service) : IClassFixture<ServiceF
     [InlineData("", true, false)]
     public void AListListenerRunsTheActionOfTheOutcomeOnceAndGoes(string error, bool loaded, bool failed)
     {
-        using GameClient client = new(new ScriptedHttp(), Url.ForDefault("http://ads.test"));
-        var world = new ServiceWorld();
+        GameClient client = new(new ScriptedHttp(), Url.ForDefault("http://ads.test"));
+        var world = new ServiceWorld(client);
         AdManager.Settings = new AdManagerSettings { _url = "http://ads.test" };
         var outcomes = new List<string>();
         AdManagerListener listener = new Tessera.Engine.GameObject("Listener").AddComponent<AdManagerListener>();
@@ -98,40 +97,32 @@ public sealed class AdListTests(ServiceFixture service) : IClassFixture<ServiceF
     public void TheAdvertisingIdIsDeliveredOnceAndTriedAgainUntilThen()
     {
         var ads = new ScriptedAds { Id = "ad-id-42" };
+
+        // A failed delivery leaves the flag unset.
+        var http = new ScriptedHttp();
+        var world = new ServiceWorld(new GameClient(http, Url.ForDefault("http://ads.test")));
         AdsSdk.Current = ads;
-        try
-        {
-            // A failed delivery leaves the flag unset.
-            using (new GameClient(new ScriptedHttp(), Url.ForDefault("http://ads.test")))
-            {
-                var http = (ScriptedHttp)GameHttp.Client;
-                var world = new ServiceWorld();
-                AdManager.Settings = new AdManagerSettings { _url = "http://ads.test" };
-                AdManager.StartUp();
-                Sent post = http.Sent.Single(s => s.Method == "POST");
-                Assert.Equal(("http://ads.test/Ad/InsertAdvertisingId", "advertisingId", "ad-id-42"), (post.Url, post.Form![0].Key, post.Form[0].Value));
-                post.Transfer.Finish("HTTP/1.1 500 Internal Server Error", "");
-                world.Host.RunFrames(2);
-                Assert.Equal(0, SaveData.Store.GetInt(AdManager.InsertAdvertisingIdKey));
-            }
+        AdManager.Settings = new AdManagerSettings { _url = "http://ads.test" };
+        AdManager.StartUp();
+        Sent post = http.Sent.Single(s => s.Method == "POST");
+        Assert.Equal(("http://ads.test/Ad/InsertAdvertisingId", "advertisingId", "ad-id-42"), (post.Url, post.Form![0].Key, post.Form[0].Value));
+        post.Transfer.Finish("HTTP/1.1 500 Internal Server Error", "");
+        world.Host.RunFrames(2);
+        Assert.Equal(0, SaveData.Store.GetInt(AdManager.InsertAdvertisingIdKey));
 
-            using GameClient client = service.Client();
-            var real = new ServiceWorld();
-            AdManager.Settings = new AdManagerSettings { _url = service.Server.BaseUrl };
-            AdManager.StartUp();
-            real.RunUntil(() => SaveData.Store.GetInt(AdManager.InsertAdvertisingIdKey) == 1);
-            Assert.Equal(1, service.Count("advertising_ids", "advertising_id = @id", new { id = "ad-id-42" }));
+        GameClient client = service.Client();
+        var real = new ServiceWorld(client);
+        AdsSdk.Current = ads;
+        AdManager.Settings = new AdManagerSettings { _url = service.Server.BaseUrl };
+        AdManager.StartUp();
+        real.RunUntil(() => SaveData.Store.GetInt(AdManager.InsertAdvertisingIdKey) == 1);
+        Assert.Equal(1, service.Count("advertising_ids", "advertising_id = @id", new { id = "ad-id-42" }));
 
-            // Delivered: a later start sends nothing.
-            var http2 = new ScriptedHttp();
-            GameHttp.Client = http2;
-            _ = new ServiceWorld();
-            AdManager.StartUp();
-            Assert.DoesNotContain(http2.Sent, s => s.Method == "POST");
-        }
-        finally
-        {
-            AdsSdk.Current = new HouseAds();
-        }
+        // Delivered: a later start on the same device sends nothing.
+        var http2 = new ScriptedHttp();
+        _ = new GameClient(http2, Url.ForDefault(service.Server.BaseUrl), store: client.Store);
+        AdsSdk.Current = ads;
+        AdManager.StartUp();
+        Assert.DoesNotContain(http2.Sent, s => s.Method == "POST");
     }
 }

@@ -2,23 +2,18 @@ using Kesto.Ad;
 using Tessera.Engine;
 
 /// <summary>Rewarded videos, banners and the result interstitial over a scripted SDK and over the house ads.</summary>
-[Collection("Screens")]
-public sealed class AdPlacementTests : IDisposable
+public sealed class AdPlacementTests
 {
     private readonly ScriptedAds ads = new();
     private readonly ServiceWorld world;
 
     public AdPlacementTests()
     {
-        SaveData.Store = new MemoryStore();
-        GameHttp.Client = new ScriptedHttp();
+        world = new ServiceWorld(new GameClient(new ScriptedHttp(), Url.ForDefault("http://ads.test")));
         AdsSdk.Current = ads;
-        world = new ServiceWorld();
         AdManager.Settings = new AdManagerSettings { _url = "http://ads.test", _useDefaultData = AdManagerSettings.HouseList() };
         world.LoadAdList(() => ((ScriptedHttp)GameHttp.Client).Sent[0].Transfer.Finish("offline", ""));
     }
-
-    public void Dispose() => AdsSdk.Current = new HouseAds();
 
     private HeadlessHost Host => world.Host;
 

@@ -53,7 +53,7 @@ public sealed class BadInputTests(ServiceFixture service) : IClassFixture<Servic
     [Fact]
     public void Through_the_game_client_a_refused_request_calls_failure()
     {
-        using GameClient game = service.Client();
+        GameClient game = service.Client();
         object?[] fields = Enumerable.Range(0, 1000).SelectMany(i => new object?[] { "f" + i, i }).ToArray();
         (JsonController<JsonBase> request, JsonBase? reply) = GameClient.Run<JsonBase>((ok, fail) =>
             new JsonController<JsonBase>(service.Server.BaseUrl + "/FeedBack/Send", ok, fail, fields));

@@ -4,15 +4,8 @@ using Kesto.DailyChallengeData;
 using Tessera.Engine;
 
 /// <summary>The game screen's debug board tools against the real service: the board upload and the daily board download.</summary>
-[Collection("Screens")]
-public sealed class BoardToolTests(ServiceFixture service) : IClassFixture<ServiceFixture>, IDisposable
+public sealed class BoardToolTests(ServiceFixture service) : IClassFixture<ServiceFixture>
 {
-    public void Dispose()
-    {
-        GameController.mode = Mode.Normal;
-        GameController.DebugMode = false;
-        GameController.DifficultBoardDataID = -1;
-    }
 
     private GameController StartGame(HeadlessHost host, int level)
     {
@@ -48,8 +41,7 @@ public sealed class BoardToolTests(ServiceFixture service) : IClassFixture<Servi
     [InlineData(19, 168, true, "2021/04/02 00:00:00")]
     public void TheUploadSendsTheWholeBoardToBothHostsAndTheServiceStoresIt(int level, int values, bool daily, string newDay)
     {
-        using GameClient client = service.Client();
-        var host = new HeadlessHost(seed: 5);
+        HeadlessHost host = service.Client(seed: 5).Host;
         GameController game = StartGame(host, level);
         string boarddata = BoardStrings.WriteBoard(game.board.haiData);
         Assert.Equal(values, boarddata.Count(c => c == ','));
@@ -66,8 +58,7 @@ public sealed class BoardToolTests(ServiceFixture service) : IClassFixture<Servi
     [Fact]
     public void TheReceiveButtonLaysOutTodaysDailyBoardWithItsAnswer()
     {
-        using GameClient client = service.Client();
-        var host = new HeadlessHost(seed: 9);
+        HeadlessHost host = service.Client(seed: 9).Host;
         GameController game = StartGame(host, 19);
         SaveData.BoardDataID = Assert.Single(GameClient.Ok<DailyChallengeDataJson>((ok, fail) =>
             DailyChallengeDataManager.GetDailyChallengeDataList(ok, fail)).dailyChallengeDataList!).data_id;

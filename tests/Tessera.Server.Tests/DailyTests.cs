@@ -14,7 +14,7 @@ public sealed class DailyTests(ServiceFixture service) : IClassFixture<ServiceFi
     [Fact]
     public void Each_day_gets_one_stored_solvable_board_of_the_largest_size()
     {
-        using GameClient game = service.Client();
+        GameClient game = service.Client();
         DailyChallengeDataDto today = Today();
         DateTime now = service.Time.GetLocalNow().DateTime;
         Assert.Equal(now.Year * 10000 + now.Month * 100 + now.Day, today.id);
@@ -41,7 +41,7 @@ public sealed class DailyTests(ServiceFixture service) : IClassFixture<ServiceFi
     [InlineData("2099/01/01 00:00:00")]
     public void Days_outside_the_daily_range_have_no_board_and_no_counts(string date)
     {
-        using GameClient game = service.Client();
+        GameClient game = service.Client();
         Assert.Empty(GameClient.Ok<DailyChallengeDataJson>((ok, fail) =>
             DailyChallengeDataManager.GetDailyChallengeDataListSelectDate(date, ok, fail)).dailyChallengeDataList!);
         Assert.Empty(GameClient.Ok<DailyWinRateJson>((ok, fail) =>
@@ -51,7 +51,7 @@ public sealed class DailyTests(ServiceFixture service) : IClassFixture<ServiceFi
     [Fact]
     public void A_board_not_yet_given_to_a_day_is_not_served()
     {
-        using GameClient game = service.Client();
+        GameClient game = service.Client();
         BoardDataManager.UploadHost = service.Server.BaseUrl;
         (string boarddata, int answerrate, string answerstring) = DailyBoards.Deal(7);
         BoardDataDto uploaded = Assert.Single(GameClient.Ok<BoardDataJson>((ok, fail) =>
@@ -84,7 +84,7 @@ public sealed class DailyTests(ServiceFixture service) : IClassFixture<ServiceFi
     [InlineData(null, "0,1,1,2,0_")]
     public void An_upload_that_is_not_a_board_with_its_solution_is_refused(string? boarddata, string answerstring)
     {
-        using GameClient game = service.Client();
+        GameClient game = service.Client();
         BoardDataManager.UploadHost = service.Server.BaseUrl;
         boarddata ??= DailyBoards.Deal(3).boarddata;
         (JsonController<BoardDataJson> request, _) = GameClient.Run<BoardDataJson>((ok, fail) =>
@@ -96,7 +96,7 @@ public sealed class DailyTests(ServiceFixture service) : IClassFixture<ServiceFi
     [Fact]
     public void Players_and_clears_are_counted_once_per_player_from_daily_play_records()
     {
-        using GameClient game = service.Client();
+        GameClient game = service.Client();
         string date = "2024/05/01 09:00:00";
         int before = Counts(date).win, beforePlayers = Counts(date).totle;
         string first = Register(), second = Register();
@@ -122,7 +122,7 @@ public sealed class DailyTests(ServiceFixture service) : IClassFixture<ServiceFi
     [InlineData(20, 12, 18)]
     public void Turn_budgets_come_from_the_seeded_table(int id, int min, int max)
     {
-        using GameClient game = service.Client();
+        GameClient game = service.Client();
         ChallengeTurn turn = Assert.Single(GameClient.Ok<ChallengeTurnJson>((ok, fail) =>
             ChallengeTurnManager.GetChallengeTurnList(id, ok, fail)).challengeTurnList!);
         Assert.Equal((id, min, max), (turn.id, turn.min, turn.max));
@@ -131,7 +131,7 @@ public sealed class DailyTests(ServiceFixture service) : IClassFixture<ServiceFi
     [Fact]
     public void Board_creation_asks_through_the_request_delegate()
     {
-        using GameClient game = service.Client();
+        GameClient game = service.Client();
         IReadOnlyList<TurnRange>? known = null, unknown = null;
         ChallengeTurnManager.Request(5, list => known = list, () => Assert.Fail("failed"));
         ChallengeTurnManager.Request(99, list => unknown = list, () => Assert.Fail("failed"));

@@ -15,7 +15,7 @@ using Kesto.Ranking;
 using Kesto.User;
 
 /// <summary>Each facade's URL, method and form fields in posting order, and how the base URLs are chosen.</summary>
-public sealed class FacadeTests : IDisposable
+public sealed class FacadeTests
 {
     private const string Base = "http://base.test";
 
@@ -30,7 +30,6 @@ public sealed class FacadeTests : IDisposable
         BoardDataManager.UploadHostIOS = "http://upload-ios.test";
     }
 
-    public void Dispose() => game.Dispose();
 
     public static TheoryData<string, Action, string, string> Calls() => new()
     {

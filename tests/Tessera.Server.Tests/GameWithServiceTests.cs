@@ -1,21 +1,12 @@
 using Tessera.Engine;
 
 /// <summary>The game's screens against the real service: registration at start, a present claimed from the title.</summary>
-[Collection("Screens")]
-public sealed class GameWithServiceTests(ServiceFixture service) : IClassFixture<ServiceFixture>, IDisposable
+public sealed class GameWithServiceTests(ServiceFixture service) : IClassFixture<ServiceFixture>
 {
-    /// <summary>Start settings and the clock are per thread and outlive a test: each test leaves them as it found them.</summary>
-    public void Dispose()
-    {
-        GameController.mode = Mode.Normal;
-        GameClock.Provider = TimeProvider.System;
-    }
-
     [Fact]
     public void ANewPlayerIsRegisteredAtStartAndClaimsTheWelcomePresent()
     {
-        using GameClient client = service.Client();
-        var host = new HeadlessHost();
+        HeadlessHost host = service.Client().Host;
         GameScenes.Register(GameScenes.Title);
         host.LoadScene(0);
         GameClient.RunUntil(host, () => Kesto.User.User.GenerateId.Length > 0);
@@ -47,14 +38,12 @@ public sealed class GameWithServiceTests(ServiceFixture service) : IClassFixture
         Assert.False(bonus.IsOpen);
     }
 
-
     [Fact]
     public void TodaysDailyBoardIsDownloadedAndItsAnswerClearsItWithoutARating()
     {
-        using GameClient client = service.Client();
+        HeadlessHost host = service.Client().Host;
         Kesto.DailyChallengeData.DailyChallengeDataJson today =
             GameClient.Ok<Kesto.DailyChallengeData.DailyChallengeDataJson>((ok, fail) => Kesto.DailyChallengeData.DailyChallengeDataManager.GetDailyChallengeDataList(ok, fail));
-        var host = new HeadlessHost();
         GameScenes.Register(GameScenes.Game);
         GameController.mode = Mode.Difficult;
         GameController.DifficultBoardDataID = today.dailyChallengeDataList![0].data_id;
@@ -81,8 +70,7 @@ public sealed class GameWithServiceTests(ServiceFixture service) : IClassFixture
     [Fact]
     public void TheTitlesDailyDialogShowsTodayAndStartsItsGame()
     {
-        using GameClient client = service.Client();
-        var host = new HeadlessHost();
+        HeadlessHost host = service.Client().Host;
         GameScenes.Register(GameScenes.Title);
         host.LoadScene(0);
         GameClient.RunUntil(host, () => SaveData.BoardDataID > 0);
@@ -103,8 +91,7 @@ public sealed class GameWithServiceTests(ServiceFixture service) : IClassFixture
     [Fact]
     public void APastDayIsShownWithItsClearRateAndPlayedForFiveGold()
     {
-        using GameClient client = service.Client();
-        var host = new HeadlessHost();
+        HeadlessHost host = service.Client().Host;
         GameScenes.Register(GameScenes.Calendar);
         SaveData.Gold = 4;
         GameClock.Provider = service.Time; // the service's today, so that yesterday has a daily board

@@ -1,12 +1,8 @@
 using System.Collections.Concurrent;
 using Kesto.Json;
 
-/// <summary>
-/// The game log lines of the request client. The log is process-wide: every test that listens to it runs in
-/// the "Screens" collection, one at a time.
-/// </summary>
-[Collection("Screens")]
-public sealed class LogTests : IDisposable
+/// <summary>The game log lines of the request client, as the test's own world hears them.</summary>
+public sealed class LogTests
 {
     private const string Url = "http://service.test/Group/Method";
 
@@ -20,11 +16,6 @@ public sealed class LogTests : IDisposable
         GameLog.Sink = (level, text) => lines.Enqueue((level, text));
     }
 
-    public void Dispose()
-    {
-        GameLog.Sink = null;
-        game.Dispose();
-    }
 
     [Fact]
     public void An_empty_url_and_an_odd_parameter_count_are_logged_as_errors()

@@ -8,7 +8,7 @@ public sealed class PlayerDataTests(ServiceFixture service) : IClassFixture<Serv
     [Fact]
     public void One_bonus_is_approved_per_user_and_calendar_day()
     {
-        using GameClient game = service.Client();
+        GameClient game = service.Client();
         GameClient.Ok<UserJson>((ok, fail) => new User().Register(ok, fail));
         string id = User.GenerateId;
 
@@ -25,7 +25,7 @@ public sealed class PlayerDataTests(ServiceFixture service) : IClassFixture<Serv
     [Fact]
     public void The_report_carries_the_store_values_and_the_settings_text()
     {
-        using GameClient game = service.Client();
+        GameClient game = service.Client();
         GameClient.Ok<UserJson>((ok, fail) => new User().Register(ok, fail));
         SaveData.NowRate = 1234;
         SaveData.Gold = 56;
@@ -47,7 +47,7 @@ public sealed class PlayerDataTests(ServiceFixture service) : IClassFixture<Serv
     [Fact]
     public void A_report_of_an_unknown_user_approves_nothing()
     {
-        using GameClient game = service.Client();
+        GameClient game = service.Client();
         User.GenerateId = "";
         (JsonController<UserJson> request, UserJson? reply) = GameClient.Run<UserJson>((ok, fail) => PlayerDataManager.SendAddSettingData(ok, fail));
         Assert.Equal(JsonConnectionStatus.Failure, request.CurrentStatus);

@@ -9,7 +9,7 @@ public sealed class PresentTests(ServiceFixture service) : IClassFixture<Service
     [Fact]
     public void Open_presents_are_claimed_once_and_then_listed_as_history()
     {
-        using GameClient game = service.Client();
+        GameClient game = service.Client();
         GameClient.Ok<UserJson>((ok, fail) => new User().Register(ok, fail));
         string tag = Guid.NewGuid().ToString("N");
         service.Execute("""
@@ -44,7 +44,7 @@ public sealed class PresentTests(ServiceFixture service) : IClassFixture<Service
     [Fact]
     public void Another_players_present_cannot_be_seen_or_claimed()
     {
-        using GameClient game = service.Client();
+        GameClient game = service.Client();
         GameClient.Ok<UserJson>((ok, fail) => new User().Register(ok, fail));
         string owner = User.GenerateId;
         service.Execute("""

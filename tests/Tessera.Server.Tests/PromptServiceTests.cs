@@ -3,7 +3,6 @@ using Kesto.Incentive;
 using Tessera.Engine;
 
 /// <summary>The prompts and hits that talk to the real service: comments, incentive dialogs, analytics, remote texts.</summary>
-[Collection("Screens")]
 public sealed class PromptServiceTests(ServiceFixture service) : IClassFixture<ServiceFixture>
 {
     private static void AddIncentive(ServiceFixture service, int id, string title, string url = "") => service.Execute("""
@@ -15,9 +14,8 @@ public sealed class PromptServiceTests(ServiceFixture service) : IClassFixture<S
     [Fact]
     public void TheCommentFormSendsTheTypedCommentToTheService()
     {
-        using GameClient client = service.Client();
+        var world = new ServiceWorld(service.Client());
         Kesto.User.User.GenerateId = "comment-user";
-        var world = new ServiceWorld();
         SecondRateDialog prompts = SecondRateDialog.Build(UiKit.Node(null, "Screen", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(540, 960)));
         world.Host.RunFrames(1);
         prompts.Dialognegative1();
@@ -32,14 +30,11 @@ public sealed class PromptServiceTests(ServiceFixture service) : IClassFixture<S
     {
         AddIncentive(service, 5, "five");
         AddIncentive(service, 9, "nine", "https://tessera.example/news");
-        using GameClient client = service.Client();
+        var world = new ServiceWorld(service.Client());
         var opened = new List<string>();
-        Action<string> before = SystemServices.OpenUrl;
         SystemServices.OpenUrl = opened.Add;
-        IncentiveManager2.ShownThisRun = false;
         try
         {
-            var world = new ServiceWorld();
             GameScenes.Register(GameScenes.Title);
             world.Host.LoadScene(0);
             world.RunUntil(() => world.Host.FindAll<IncentiveManager2>().FirstOrDefault()?.dialog.IsOpen == true);
@@ -57,7 +52,6 @@ public sealed class PromptServiceTests(ServiceFixture service) : IClassFixture<S
         }
         finally
         {
-            SystemServices.OpenUrl = before;
             service.Execute("DELETE FROM incentives WHERE id IN (5, 9)");
         }
     }
@@ -65,11 +59,8 @@ public sealed class PromptServiceTests(ServiceFixture service) : IClassFixture<S
     [Fact]
     public void ScreenViewsAndEventsAreRecordedByTheService()
     {
-        using GameClient client = service.Client();
+        var world = new ServiceWorld(service.Client());
         GoogleAnalytics.CollectUrl = service.Server.BaseUrl + "/collect";
-        GoogleAnalytics.ResetCache();
-        var world = new ServiceWorld();
-        world.Host.World.MakeCurrent();
         new GameObject("Analytics").AddComponent<GoogleAnalytics>();
         GoogleAnalytics.LogScreen("設定 画面");
         GoogleAnalytics.LogEvent("Click", "スタート");
@@ -94,22 +85,14 @@ public sealed class PromptServiceTests(ServiceFixture service) : IClassFixture<S
     [Fact]
     public void RemoteSettingsFillTheUpdatePromptAndTheReviewTexts()
     {
-        using GameClient client = service.Client();
-        try
-        {
-            GeneralController.Apply(
-            [
-                new GeneralDto { id = 2, string1 = "3.0.0", string2 = "新しい版です", int1 = 1, int3 = 2, int4 = 1 },
-                new GeneralDto { id = 3, int1 = 5, int2 = 0, string1 = "t", string2 = "m", string3 = "r", string4 = "l", string5 = "n" },
-            ]);
-            Assert.Equal(("3.0.0", "新しい版です", 1, 1, true), (MarketInduction.ServerAppVer, MarketInduction.ServerAppMessage, MarketInduction.ServerAppShow, MarketInduction.ServerAppForce, MarketInduction.ShowStart));
-            Assert.Equal((5, 0), (GeneralController.RateDialogShowCount, GeneralController.RateDialogShowWin));
-            Assert.Equal(("t", "m", "r", "l", "n"), (RateDialog.titleStringJP, RateDialog.messageStringJP, RateDialog.rateButtonStringJP, RateDialog.laterButtonStringJP, RateDialog.refuseButtonStringJP));
-        }
-        finally
-        {
-            (GeneralController.RateDialogShowCount, GeneralController.RateDialogShowWin, MarketInduction.ShowStart) = (3, 1, false);
-            (RateDialog.titleStringJP, RateDialog.rateButtonStringJP, RateDialog.laterButtonStringJP, RateDialog.refuseButtonStringJP) = ("レビューのお願い", "応援する", "あとで", "しない");
-        }
+        service.Client();
+        GeneralController.Apply(
+        [
+            new GeneralDto { id = 2, string1 = "3.0.0", string2 = "新しい版です", int1 = 1, int3 = 2, int4 = 1 },
+            new GeneralDto { id = 3, int1 = 5, int2 = 0, string1 = "t", string2 = "m", string3 = "r", string4 = "l", string5 = "n" },
+        ]);
+        Assert.Equal(("3.0.0", "新しい版です", 1, 1, true), (MarketInduction.ServerAppVer, MarketInduction.ServerAppMessage, MarketInduction.ServerAppShow, MarketInduction.ServerAppForce, MarketInduction.ShowStart));
+        Assert.Equal((5, 0), (GeneralController.RateDialogShowCount, GeneralController.RateDialogShowWin));
+        Assert.Equal(("t", "m", "r", "l", "n"), (RateDialog.titleStringJP, RateDialog.messageStringJP, RateDialog.rateButtonStringJP, RateDialog.laterButtonStringJP, RateDialog.refuseButtonStringJP));
     }
 }

@@ -5,31 +5,14 @@ using Tessera.Engine;
 /// The ranking cache's fetch chain and the screen's rows over replies a test writes: failures part-way,
 /// a chain replaced by a newer one, and replies with odd or missing entries.
 /// </summary>
-[Collection("Screens")]
-public sealed class RankingCacheTests : IDisposable
+public sealed class RankingCacheTests
 {
     private const string Reply = """{"eof":true,"error":"","serverDateTime":"2024/05/01 10:00:00",""";
 
     private readonly ScriptedHttp http = new();
     private readonly GameClient game;
 
-    public RankingCacheTests()
-    {
-        game = new GameClient(http, Url.ForDefault("http://ranking.test"));
-        RankingListCreate.ListReset();
-    }
-
-    public void Dispose()
-    {
-        // Transfers left open would wait out their time limit in the thread's request hosts.
-        foreach (Sent sent in http.Sent)
-        {
-            sent.Transfer.Finish("test over", "");
-        }
-        JsonThread.PollAll();
-        RankingListCreate.ListReset();
-        game.Dispose();
-    }
+    public RankingCacheTests() => game = new GameClient(http, Url.ForDefault("http://ranking.test"));
 
     [Theory]
     [InlineData(0)]
@@ -88,7 +71,7 @@ public sealed class RankingCacheTests : IDisposable
     [InlineData("\"rankingList\":[{\"user_name\":\"a\",\"rate\":-5,\"country_code\":null,\"insert_date\":null}]", "a 1位 -5")]
     public void OddRepliesShowWhatTheyHold(string body, string rows)
     {
-        var host = new HeadlessHost();
+        HeadlessHost host = game.Host;
         RankingManager.RankingUserName = "me";
         GameScenes.Register(GameScenes.Ranking);
         host.LoadScene(0);
@@ -115,8 +98,6 @@ public sealed class RankingCacheTests : IDisposable
     [InlineData(100, "100位", false)]
     public void ARowShowsItsRankWithAMedalForTheFirstThree(int rank, string text, bool medal)
     {
-        var host = new HeadlessHost();
-        host.World.MakeCurrent();
         RankingItem row = RankingItem.CreateTemplate(new GameObject("List"), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(400, 50));
         row.Initialize(rank, "n", "Japanese", 1234);
         Assert.Equal((text, rank, "1234", "n", medal), (row.rankText.text, row.rankNumber, row.scoreText.text, row.nameText.text, row.medal.gameObject.activeSelf));

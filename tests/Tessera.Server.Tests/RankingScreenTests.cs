@@ -7,22 +7,20 @@ using Tessera.Engine;
 /// The rankings end to end: the title's score send, the cache's fetch chain and the ranking screen, driven through
 /// the headless host against the real service. Each test starts from empty ranking tables.
 /// </summary>
-[Collection("Screens")]
 public sealed class RankingScreenTests : IClassFixture<ServiceFixture>, IDisposable
 {
     private readonly ServiceFixture service;
     private readonly GameClient client;
-    private readonly HeadlessHost host = new();
+    private readonly HeadlessHost host;
     private readonly PostLog posts;
 
     public RankingScreenTests(ServiceFixture service)
     {
         this.service = service;
         client = service.Client();
+        host = client.Host;
         posts = new PostLog(service.Http);
         GameHttp.Client = posts;
-        RankingListCreate.ListReset();
-        GameController.DataNotSend = false;
         service.Execute("DELETE FROM ranking_days; DELETE FROM rankings");
         // The service keeps a list's reply for the rest of its clock's second.
         service.Time.Advance(TimeSpan.FromSeconds(1));
@@ -36,8 +34,6 @@ public sealed class RankingScreenTests : IClassFixture<ServiceFixture>, IDisposa
             GameClient.RunUntil(host, () => posts.AllDone && !RankingListCreate.isRunning);
             host.RunFrames(2);
         }
-        GameController.DataNotSend = false;
-        client.Dispose();
     }
 
     [Theory]
@@ -260,28 +256,4 @@ public sealed class RankingScreenTests : IClassFixture<ServiceFixture>, IDisposa
     }
 
     private static List<string> Rows(RankingManager ranking) => [.. ranking.rankingItems.Select(r => r.nameText.text + ":" + r.rankText.text)];
-
-    /// <summary>The real client, with the URL of every post and every transfer kept.</summary>
-    private sealed class PostLog(IHttpClient inner) : IHttpClient
-    {
-        private readonly List<IHttpTransfer> transfers = [];
-
-        public List<string> Urls { get; } = [];
-
-        public bool AllDone => transfers.All(t => t.IsDone);
-
-        public IHttpTransfer Get(string url) => Keep(inner.Get(url));
-
-        public IHttpTransfer Post(string url, IReadOnlyList<KeyValuePair<string, string>> form)
-        {
-            Urls.Add(url);
-            return Keep(inner.Post(url, form));
-        }
-
-        private IHttpTransfer Keep(IHttpTransfer transfer)
-        {
-            transfers.Add(transfer);
-            return transfer;
-        }
-    }
 }

@@ -8,7 +8,7 @@ public sealed class RankingTests(ServiceFixture service) : IClassFixture<Service
     [Fact]
     public void Lists_order_by_score_keep_ties_in_insertion_order_and_hide_generate_ids()
     {
-        using GameClient game = service.Client();
+        GameClient game = service.Client();
         string tag = Guid.NewGuid().ToString("N")[..6];
         // Names carry a tag, so the order is read among these four whatever else the lists hold.
         (string Name, int Rate, int Gravity, int DayRate)[] players =
@@ -47,7 +47,7 @@ public sealed class RankingTests(ServiceFixture service) : IClassFixture<Service
     [Fact]
     public void Scores_of_unknown_players_are_refused()
     {
-        using GameClient game = service.Client();
+        GameClient game = service.Client();
         (JsonController<RankingJson> request, _) = GameClient.Run<RankingJson>((ok, fail) =>
             RankingServerManager.InsertRanking2List("feedfacefeedfacefeedfacefeedface", "Japanese", "x", 1, 1, 1, 1, 1, 1, ok, fail));
         Assert.Equal(JsonConnectionStatus.Failure, request.CurrentStatus);
@@ -56,7 +56,7 @@ public sealed class RankingTests(ServiceFixture service) : IClassFixture<Service
     [Fact]
     public void Names_are_stored_as_text_whatever_they_hold()
     {
-        using GameClient game = service.Client();
+        GameClient game = service.Client();
         const string Name = "'); DROP TABLE users;--";
         UserDto user = GameClient.Ok<UserJson>((ok, fail) => new User().Register(ok, fail)).user!;
         GameClient.Ok<RankingJson>((ok, fail) => RankingServerManager.InsertRanking2List(user.generateId, "日本語", Name, 6_000_000, 0, 0, 0, 0, 0, ok, fail));

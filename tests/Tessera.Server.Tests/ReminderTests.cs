@@ -2,28 +2,22 @@ using Microsoft.Extensions.Time.Testing;
 using Tessera.Engine;
 
 /// <summary>The return reminders: scheduled when the app leaves, cancelled when it returns, with the absence flags.</summary>
-[Collection("Screens")]
-public sealed class ReminderTests : IDisposable
+public sealed class ReminderTests
 {
     private readonly RecordingNotifications notifications = new();
     private readonly ScriptedHttp http = new();
     private readonly FakeTimeProvider clock = new(new DateTimeOffset(2024, 5, 1, 20, 0, 0, TimeSpan.Zero)) { };
-    private readonly HeadlessHost host = new();
+    private readonly HeadlessHost host;
 
     public ReminderTests()
     {
-        _ = new GameClient(http, Url.ForDefault("http://service.test"));
+        host = new GameClient(http, Url.ForDefault("http://service.test")).Host;
         clock.SetLocalTimeZone(TimeZoneInfo.Utc);
         GameClock.Provider = clock;
         Notifications.Service = notifications;
         GameController.DataNotSend = false;
     }
 
-    public void Dispose()
-    {
-        GameClock.Provider = TimeProvider.System;
-        Notifications.Service = null!;
-    }
 
     private LocalNotificationController Controller()
     {

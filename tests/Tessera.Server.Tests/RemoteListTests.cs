@@ -9,7 +9,7 @@ public sealed class RemoteListTests(ServiceFixture service) : IClassFixture<Serv
     [Fact]
     public void The_remote_settings_hold_ids_one_to_ten_with_the_game_defaults()
     {
-        using GameClient game = service.Client();
+        GameClient game = service.Client();
         List<GeneralDto> list = GameClient.Ok<GeneralJson>((ok, fail) => new General().GetGeneralList(ok, fail)).generalList!;
 
         Assert.Equal(Enumerable.Range(1, 10), list.Select(g => g.id));
@@ -22,7 +22,7 @@ public sealed class RemoteListTests(ServiceFixture service) : IClassFixture<Serv
     [Fact]
     public void Incentives_come_as_stored()
     {
-        using GameClient game = service.Client();
+        GameClient game = service.Client();
         IncentiveDto seed = Assert.Single(GameClient.Ok<IncentiveJson>((ok, fail) => IncentiveManager.GetIncentiveList(ok, fail)).incentiveList!);
         Assert.Equal((1, false, 3, true, 5, "見る"), (seed.id, seed.active, seed.firstView, seed.last, seed.interval, seed.textOk));
     }

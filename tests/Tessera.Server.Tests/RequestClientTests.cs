@@ -2,7 +2,7 @@ using Kesto.Json;
 using Microsoft.Extensions.Time.Testing;
 
 /// <summary>The request client against a scripted HTTP client: how a request ends, what it posts and logs.</summary>
-public sealed class RequestClientTests : IDisposable
+public sealed class RequestClientTests
 {
     private const string Url = "http://service.test/Group/Method";
 
@@ -16,7 +16,6 @@ public sealed class RequestClientTests : IDisposable
         GameClock.Provider = time;
     }
 
-    public void Dispose() => game.Dispose();
 
     [Theory]
     [InlineData("", "{\"eof\":true}", JsonConnectionStatus.Success)]

@@ -9,41 +9,31 @@ using Tessera.Engine;
 /// restoring on another, the first device's wipe, the field checks and the change dialogs. Each device is
 /// its own store and its own run of the game; one runs at a time.
 /// </summary>
-[Collection("Screens")]
-public sealed class SaveTransferScreenTests(ServiceFixture service) : IClassFixture<ServiceFixture>, IDisposable
+public sealed class SaveTransferScreenTests(ServiceFixture service) : IClassFixture<ServiceFixture>
 {
     private const string Password = "pw4567";
 
-    // The log is process-wide: this test's own lines (its game runs on this thread), and every line for the
-    // checks that nothing anywhere logged a password.
+    // Every line the test's runs of the game logged, for the checks that none of them logged a password.
     private readonly List<string> log = [];
-    private readonly System.Collections.Concurrent.ConcurrentQueue<string> everyLine = new();
-    private readonly GameClient client = service.Client();
     private HeadlessHost host = null!;
 
-    public void Dispose()
-    {
-        GameLog.Sink = null;
-        GameFiles.DeleteDataFiles = () => { };
-        SaveData.IsJapanese = 0;
-        client.Dispose();
-    }
+    // A device of its own for what a test registers before its game starts.
+    private readonly GameClient setup = service.Client();
 
-    /// <summary>Starts the game on <paramref name="store"/> (a device) and waits for its title with a user id.</summary>
-    private MemoryStore Start(MemoryStore? store = null, bool awaitLoginBonus = true)
+    /// <summary>
+    /// Starts the game on <paramref name="store"/> (a device; a new one when none is given) and waits for its
+    /// title with a user id; <paramref name="deleteDataFiles"/> stands for the device's own files.
+    /// </summary>
+    private MemoryStore Start(MemoryStore? store = null, bool awaitLoginBonus = true, Action? deleteDataFiles = null)
     {
-        store ??= new MemoryStore();
-        SaveData.Store = store;
-        int thread = Environment.CurrentManagedThreadId;
-        GameLog.Sink = (_, text) =>
+        GameClient device = service.Client(store: store);
+        store = device.Store;
+        host = device.Host;
+        GameLog.Sink = (_, text) => log.Add(text);
+        if (deleteDataFiles is not null)
         {
-            everyLine.Enqueue(text);
-            if (Environment.CurrentManagedThreadId == thread)
-            {
-                log.Add(text);
-            }
-        };
-        host = new HeadlessHost();
+            GameFiles.DeleteDataFiles = deleteDataFiles;
+        }
         GameScenes.Register(GameScenes.Title);
         host.LoadScene(0);
         RunUntil(() => User.GenerateId.Length > 0 && host.FindAll<TitleManager>().Count == 1);
@@ -160,7 +150,7 @@ public sealed class SaveTransferScreenTests(ServiceFixture service) : IClassFixt
 
         // The password went nowhere: not into a log line, not into either device's store.
         Assert.NotEmpty(log);
-        Assert.DoesNotContain(everyLine, line => line.Contains(Password, StringComparison.Ordinal) || line.Contains(document, StringComparison.Ordinal));
+        Assert.DoesNotContain(log, line => line.Contains(Password, StringComparison.Ordinal) || line.Contains(document, StringComparison.Ordinal));
         Assert.DoesNotContain(Values(first).Concat(Values(second)), value => value.Contains(Password, StringComparison.Ordinal));
     }
 
@@ -177,8 +167,7 @@ public sealed class SaveTransferScreenTests(ServiceFixture service) : IClassFixt
         Assert.True(Shown("SaveDataComplete"));
 
         int wipes = 0;
-        GameFiles.DeleteDataFiles = () => wipes++;
-        Start(first, awaitLoginBonus: false); // the wipe is under way meanwhile
+        Start(first, awaitLoginBonus: false, deleteDataFiles: () => wipes++); // the wipe is under way meanwhile
         TitleManager before = host.FindAll<TitleManager>().Single();
         RunUntil(() => UsedTakeover.State == UsedTakeover.UidState.None && wipes >= 2 && !SceneLoader.IsActive);
 
@@ -302,6 +291,6 @@ public sealed class SaveTransferScreenTests(ServiceFixture service) : IClassFixt
         bool? matches = null;
         GameClient.Wait(UsedTakeover.Instance.CheckPassword("newpw1", m => matches = m, null));
         Assert.True(matches);
-        Assert.DoesNotContain(everyLine, line => line.Contains("newpw1", StringComparison.Ordinal) || line.Contains(Password, StringComparison.Ordinal));
+        Assert.DoesNotContain(log, line => line.Contains("newpw1", StringComparison.Ordinal) || line.Contains(Password, StringComparison.Ordinal));
     }
 }

@@ -74,17 +74,10 @@ public sealed class RecordingNotifications : INotificationService
     }
 }
 
-/// <summary>A world of its own for a service test, current on the calling thread, with a fresh run of the ad list.</summary>
-public sealed class ServiceWorld
+/// <summary>A new run of the game on a test's device, current on the calling thread, with its own run of the ad list.</summary>
+public sealed class ServiceWorld(GameClient device)
 {
-    public ServiceWorld()
-    {
-        Host = new HeadlessHost();
-        Host.World.MakeCurrent();
-        AdManager.Reset();
-    }
-
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host { get; } = device.Restart();
 
     /// <summary>Starts the ad list run and waits until it has ended (the transfer must be able to end).</summary>
     public void LoadAdList(Action? whileLoading = null)
@@ -96,4 +89,28 @@ public sealed class ServiceWorld
 
     /// <summary>Runs frames in real time until <paramref name="done"/> holds, so replies can arrive.</summary>
     public void RunUntil(Func<bool> done) => GameClient.RunUntil(Host, done);
+}
+
+/// <summary>Passes requests to another client and keeps their transfers and the URLs posted to.</summary>
+public sealed class PostLog(IHttpClient inner) : IHttpClient
+{
+    private readonly List<IHttpTransfer> transfers = [];
+
+    public List<string> Urls { get; } = [];
+
+    public bool AllDone => transfers.All(t => t.IsDone);
+
+    public IHttpTransfer Get(string url) => Keep(inner.Get(url));
+
+    public IHttpTransfer Post(string url, IReadOnlyList<KeyValuePair<string, string>> form)
+    {
+        Urls.Add(url);
+        return Keep(inner.Post(url, form));
+    }
+
+    private IHttpTransfer Keep(IHttpTransfer transfer)
+    {
+        transfers.Add(transfer);
+        return transfer;
+    }
 }

@@ -45,7 +45,7 @@ public sealed class ServiceFixture : IAsyncLifetime
     }
 
     /// <summary>A game client on the calling thread: its own store, the real HTTP client, URLs pointing here.</summary>
-    public GameClient Client() => new(Http, Url.ForDefault(Server.BaseUrl));
+    public GameClient Client(int seed = 1, MemoryStore? store = null) => new(Http, Url.ForDefault(Server.BaseUrl), seed, store);
 
     /// <summary>Rows of a table, read straight from the database.</summary>
     public long Count(string table, string where = "1 = 1", object? values = null)
@@ -62,23 +62,43 @@ public sealed class ServiceFixture : IAsyncLifetime
 }
 
 /// <summary>
-/// The game's side of a test: the thread-static store, HTTP client, URLs and clock the request client uses,
-/// and waits that poll the request hosts the way the frame loop does.
+/// The game's side of a test, a device: its store, the HTTP client and the service's URLs, and a run of the game
+/// on it, a world of its own run headless (<see cref="Host"/>) whose facades the request client uses; and waits
+/// that poll the request hosts the way the frame loop does.
 /// </summary>
-public sealed class GameClient : IDisposable
+public sealed class GameClient
 {
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
-    public GameClient(IHttpClient http, Url url)
+    private readonly IHttpClient http;
+    private readonly Url url;
+
+    /// <param name="store">The device's store; a new one when none is given.</param>
+    public GameClient(IHttpClient http, Url url, int seed = 1, MemoryStore? store = null)
     {
-        JsonThread.Reset();
-        SaveData.Store = new MemoryStore();
+        this.http = http;
+        this.url = url;
+        Store = store ?? new MemoryStore();
+        Host = Restart(seed);
+    }
+
+    /// <summary>The device's store; it outlives the runs of the game.</summary>
+    public MemoryStore Store { get; }
+
+    /// <summary>The current run; every call of the host makes its world current again.</summary>
+    public Tessera.Engine.HeadlessHost Host { get; private set; }
+
+    /// <summary>A new run of the game on this device: a new world over the same store, HTTP client and service.</summary>
+    public Tessera.Engine.HeadlessHost Restart(int seed = 1)
+    {
+        Host = new Tessera.Engine.HeadlessHost(seed);
+        SaveData.Store = Store;
         GameHttp.Client = http;
         Url.Instance = url;
-        GameClock.Provider = TimeProvider.System;
         ClientInfo.AppVersion = "1.2.3";
         ClientInfo.Model = "Test PC";
         ClientInfo.SystemLanguage = "Japanese";
+        return Host;
     }
 
     /// <summary>Starts a request with callbacks that record their calls, polls until it ends, and checks exactly one ran.</summary>
@@ -121,6 +141,7 @@ public sealed class GameClient : IDisposable
     /// <summary>Runs frames in real time until <paramref name="done"/> holds, so replies can arrive.</summary>
     public static void RunUntil(Tessera.Engine.HeadlessHost host, Func<bool> done)
     {
+        host.World.MakeCurrent();
         DateTime deadline = DateTime.UtcNow + Patience;
         while (!done())
         {
@@ -146,6 +167,4 @@ public sealed class GameClient : IDisposable
         host.RunSeconds(0.6f);
         return true;
     }
-
-    public void Dispose() => GameClock.Provider = TimeProvider.System;
 }

@@ -15,7 +15,7 @@ public sealed class ServiceStatusTests(ServiceFixture service) : IClassFixture<S
     [InlineData("/No/Such", new object[0], JsonConnectionStatus.WWWError)]
     public void Requests_to_the_service_end_in_their_status(string path, object[] parameters, JsonConnectionStatus expected)
     {
-        using GameClient game = service.Client();
+        GameClient game = service.Client();
         (JsonController<JsonBase> request, JsonBase? reply) = GameClient.Run<JsonBase>((ok, fail) =>
             new JsonController<JsonBase>(service.Server.BaseUrl + path, ok, fail, parameters));
 
@@ -26,7 +26,7 @@ public sealed class ServiceStatusTests(ServiceFixture service) : IClassFixture<S
     [Fact]
     public void A_closed_port_is_a_transfer_error()
     {
-        using GameClient game = service.Client();
+        GameClient game = service.Client();
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
         int port = ((IPEndPoint)probe.LocalEndpoint).Port;
@@ -42,7 +42,7 @@ public sealed class ServiceStatusTests(ServiceFixture service) : IClassFixture<S
     [Fact]
     public void A_url_without_a_host_fails_in_the_http_client()
     {
-        using GameClient game = new(service.Http, new Url());
+        GameClient game = new(service.Http, new Url());
         (JsonController<JsonBase> request, _) = GameClient.Run<JsonBase>((ok, fail) => new JsonController<JsonBase>(Url.General("GetGeneralList"), ok, fail));
         Assert.Equal(JsonConnectionStatus.WWWError, request.CurrentStatus);
         Assert.StartsWith("JsonController : WWWError\nUrl : /General/GetGeneralList", request.Log);
@@ -51,7 +51,7 @@ public sealed class ServiceStatusTests(ServiceFixture service) : IClassFixture<S
     [Fact]
     public void A_reply_that_is_not_json_lacks_json()
     {
-        using GameClient game = service.Client();
+        GameClient game = service.Client();
         using var server = new RawHttpServer("<html>busy</html>");
         server.Release();
 
@@ -64,7 +64,8 @@ public sealed class ServiceStatusTests(ServiceFixture service) : IClassFixture<S
     [Fact]
     public void A_real_reply_after_the_time_out_is_ignored()
     {
-        using GameClient game = service.Client();
+        var http = new PostLog(service.Http);
+        _ = new GameClient(http, Url.ForDefault(service.Server.BaseUrl));
         var time = new FakeTimeProvider();
         GameClock.Provider = time;
         using var server = new RawHttpServer("{\"eof\":true}");
@@ -76,8 +77,9 @@ public sealed class ServiceStatusTests(ServiceFixture service) : IClassFixture<S
         JsonThread.PollAll();
         Assert.Equal(JsonConnectionStatus.TimeOut, request.CurrentStatus);
 
+        // The reply arrives after all; the request has ended and reads nothing of it.
         server.Release();
-        Thread.Sleep(200);
+        GameClient.WaitFor(() => http.AllDone);
         JsonThread.PollAll();
         Assert.Equal(JsonConnectionStatus.TimeOut, request.CurrentStatus);
         Assert.Equal((0, 1), (successes, failures));

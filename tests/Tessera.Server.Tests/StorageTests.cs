@@ -27,7 +27,7 @@ public sealed class StorageTests : IDisposable
         {
             await using EmbeddedServer server = await EmbeddedServer.StartAsync(path);
             Assert.Matches(@"^http://127\.0\.0\.1:\d+$", server.BaseUrl);
-            using var game = new GameClient(http, Url.ForDefault(server.BaseUrl));
+            _ = new GameClient(http, Url.ForDefault(server.BaseUrl));
             if (start == 0)
             {
                 GameClient.Ok<UserJson>((ok, fail) => new User().Register(ok, fail));

@@ -12,8 +12,8 @@ public sealed class TakeoverTests(ServiceFixture service) : IClassFixture<Servic
     {
         MemoryStore deviceA;
         string name = Name(), uidA;
-        using (GameClient game = service.Client())
         {
+            service.Client();
             deviceA = (MemoryStore)SaveData.Store;
             GameClient.Ok<UserJson>((ok, fail) => new User().Register(ok, fail));
             bool noUid = false;
@@ -32,8 +32,8 @@ public sealed class TakeoverTests(ServiceFixture service) : IClassFixture<Servic
             GameClient.Ok<TakeoverJson>((ok, fail) => client.UpdateData("{\"Gold\":43}", ok, fail));
         }
 
-        using (GameClient game = service.Client())
         {
+            service.Client();
             GameClient.Ok<UserJson>((ok, fail) => new User().Register(ok, fail));
             TakeoverJson moved = GameClient.Ok<TakeoverJson>((ok, fail) =>
                 new Takeover(null, null, null, null).TransferData(User.GenerateId, name, "pass1", ok, fail));
@@ -43,8 +43,8 @@ public sealed class TakeoverTests(ServiceFixture service) : IClassFixture<Servic
             Assert.Equal(name, Takeover.StoredName);
         }
 
-        using (GameClient game = service.Client())
         {
+            service.Client();
             SaveData.Store = deviceA;
             TakeoverJson? mismatch = null;
             bool matched = false;
@@ -58,7 +58,7 @@ public sealed class TakeoverTests(ServiceFixture service) : IClassFixture<Servic
     [Fact]
     public void A_taken_name_is_reported_as_exists_then_failure()
     {
-        using GameClient game = service.Client();
+        GameClient game = service.Client();
         string name = Name();
         var client = new Takeover(null, null, null, null);
         GameClient.Ok<TakeoverJson>((ok, fail) => client.InsertData("", name, "pass1", Document, ok, fail));
@@ -76,7 +76,7 @@ public sealed class TakeoverTests(ServiceFixture service) : IClassFixture<Servic
     [Fact]
     public void Passwords_are_stored_as_salted_hashes_and_wrong_ones_are_limited()
     {
-        using GameClient game = service.Client();
+        GameClient game = service.Client();
         string name = Name();
         var client = new Takeover(null, null, null, null);
         GameClient.Ok<TakeoverJson>((ok, fail) => client.InsertData("", name, "secret1", Document, ok, fail));
@@ -102,7 +102,7 @@ public sealed class TakeoverTests(ServiceFixture service) : IClassFixture<Servic
     [Fact]
     public void Name_and_password_changes_need_the_current_password()
     {
-        using GameClient game = service.Client();
+        GameClient game = service.Client();
         string name = Name(), newName = Name();
         var client = new Takeover(null, null, null, null);
         GameClient.Ok<TakeoverJson>((ok, fail) => client.InsertData("", name, "first1", Document, ok, fail));
@@ -124,7 +124,7 @@ public sealed class TakeoverTests(ServiceFixture service) : IClassFixture<Servic
     [Fact]
     public void A_change_without_a_stored_name_posts_only_uid_password_and_new_name()
     {
-        using GameClient game = service.Client();
+        GameClient game = service.Client();
         var client = new Takeover(null, null, null, null);
         GameClient.Ok<TakeoverJson>((ok, fail) => client.InsertData("", Name(), "first1", Document, ok, fail));
         Takeover.StoredName = null;
@@ -151,7 +151,7 @@ public sealed class TakeoverTests(ServiceFixture service) : IClassFixture<Servic
     [InlineData(PasswordRequest.UpdatePassword)]
     public void Every_request_that_takes_a_password_refuses_even_the_right_one_past_the_limit(PasswordRequest kind)
     {
-        using GameClient game = service.Client();
+        GameClient game = service.Client();
         string name = Name();
         var client = new Takeover(null, null, null, null);
         GameClient.Ok<TakeoverJson>((ok, fail) => client.InsertData("", name, "right1", Document, ok, fail));
@@ -195,7 +195,7 @@ public sealed class TakeoverTests(ServiceFixture service) : IClassFixture<Servic
     [InlineData("LONG")]
     public void A_document_the_game_could_not_read_back_is_refused_on_register_and_on_upload(string data)
     {
-        using GameClient game = service.Client();
+        GameClient game = service.Client();
         if (data == "LONG")
         {
             data = "{\"PreHistory\":\"" + new string('1', 300 * 1024) + "\"}";

@@ -25,7 +25,7 @@ public sealed class TelemetryTests(ServiceFixture service) : IClassFixture<Servi
     [MemberData(nameof(Records))]
     public void Records_are_stored_with_their_values(string record, string table, string stored)
     {
-        using GameClient game = service.Client();
+        GameClient game = service.Client();
         bool registered = record != "lap"; // the lap record goes out with an empty user id
         if (registered)
         {

@@ -7,7 +7,7 @@ public sealed class UserTests(ServiceFixture service) : IClassFixture<ServiceFix
     [Fact]
     public void The_first_start_registers_and_the_next_logs_in_with_the_stored_id()
     {
-        using GameClient game = service.Client();
+        GameClient game = service.Client();
         var user = new User();
         string? registered = null, loggedIn = null;
 
@@ -30,7 +30,7 @@ public sealed class UserTests(ServiceFixture service) : IClassFixture<ServiceFix
     [Fact]
     public void Registration_sends_the_device_values_and_issues_distinct_ids()
     {
-        using GameClient game = service.Client();
+        GameClient game = service.Client();
         UserJson first = GameClient.Ok<UserJson>((ok, fail) => new User().Register(ok, fail));
         UserJson second = GameClient.Ok<UserJson>((ok, fail) => new User().Register(ok, fail));
 
@@ -46,7 +46,7 @@ public sealed class UserTests(ServiceFixture service) : IClassFixture<ServiceFix
     [Fact]
     public void Login_with_an_unknown_id_fails()
     {
-        using GameClient game = service.Client();
+        GameClient game = service.Client();
         User.GenerateId = "0123456789abcdef0123456789abcdef";
         (JsonController<UserJson> request, UserJson? reply) = GameClient.Run<UserJson>((ok, fail) => new User().Login(ok, fail));
         Assert.Equal(JsonConnectionStatus.Failure, request.CurrentStatus);

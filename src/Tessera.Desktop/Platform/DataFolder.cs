@@ -39,7 +39,7 @@ public sealed class LogFile : IDisposable
             File.Move(path, path + ".1", overwrite: true);
         }
         var log = new LogFile(new StreamWriter(path, append: false, new UTF8Encoding(false)) { AutoFlush = true });
-        GameLog.Sink = log.Write;
+        GameLog.ProcessSink = log.Write;
         return log;
     }
 
@@ -58,7 +58,7 @@ public sealed class LogFile : IDisposable
 
     public void Dispose()
     {
-        GameLog.Sink = null;
+        GameLog.ProcessSink = null;
         writer.Dispose();
     }
 }

@@ -7,7 +7,8 @@ namespace Tessera.Engine;
 /// The host drives it and nothing else does: it reports input (<see cref="SetPointer"/>, <see cref="PressBack"/>,
 /// <see cref="TypeText"/>), then calls <see cref="Frame"/> and <see cref="BuildDrawList"/> once per frame.
 /// The static facades (<see cref="Time"/>, <see cref="Input"/>, <see cref="SceneManager"/>, <see cref="EngineRandom.Shared"/>)
-/// read <see cref="Current"/>, which is per thread, so tests can run worlds side by side.
+/// read <see cref="Current"/>, which is per thread, so tests can run worlds side by side; the game's own facades
+/// keep their state in <see cref="PerWorld{T}"/> values the same way.
 /// </summary>
 /// <remarks>
 /// <see cref="Frame"/> runs one whole frame in this order:
@@ -41,6 +42,7 @@ public sealed class World
     /// <summary>The texts drawn in the last frame, in drawing order (the last on top).</summary>
     public IReadOnlyList<Text> DrawnTexts => drawnTexts;
     private readonly List<GameObject> pendingDestroy = [];
+    private readonly Dictionary<object, object?> perWorld = [];
     private readonly DrawVisitor drawVisitor;
     private readonly HitVisitor hitVisitor = new();
 
@@ -87,6 +89,16 @@ public sealed class World
     public InputField? FocusedField => input.Focused;
 
     public void MakeCurrent() => current = this;
+
+    /// <summary>True when a world is current on this thread.</summary>
+    public static bool HasCurrent => current is not null;
+
+    /// <summary>Leaves this thread without a current world, as a host does when it is done with its world.</summary>
+    public static void ClearCurrent() => current = null;
+
+    internal bool TryGetValue(object key, out object? value) => perWorld.TryGetValue(key, out value);
+
+    internal void SetValue(object key, object? value) => perWorld[key] = value;
 
     /// <summary>
     /// When set, an exception thrown by a component's Start, Update or LateUpdate or by a routine step is

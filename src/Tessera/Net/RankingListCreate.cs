@@ -1,35 +1,32 @@
 using Kesto.Json;
 using Kesto.Ranking;
+using Tessera.Engine;
 
 /// <summary>
 /// The run-wide cache of the six ranking lists, fetched one after another by a chain of requests. A list
 /// exists from the moment its request starts, so a reader may find it still empty; the chain that is under way
-/// is the one that fills it. One game runs on one thread, so the cache is the thread's (tests run side by side).
+/// is the one that fills it. Each world (each game, each test) has a cache of its own.
 /// </summary>
 public static class RankingListCreate
 {
     /// <summary>All time then today, each Normal, Gravity, Frame: the order of the fetches.</summary>
     public const int ListCount = 6;
 
-    [ThreadStatic]
-    private static List<RankingManager.RankData>?[]? lists;
+    private static readonly PerWorld<List<RankingManager.RankData>?[]?> lists = new(() => null);
 
     // Each chain takes a new number; replies of a chain that a newer one replaced are dropped, so two
     // chains never fill the same lists.
-    [ThreadStatic]
-    private static int chain;
+    private static readonly PerWorld<int> chain = new(() => default);
 
-    [ThreadStatic]
-    private static bool running;
+    private static readonly PerWorld<bool> running = new(() => default);
 
-    [ThreadStatic]
-    private static JsonController<RankingJson>? lastRequest;
+    private static readonly PerWorld<JsonController<RankingJson>?> lastRequest = new(() => null);
 
     /// <summary>True while a fetch chain is under way.</summary>
-    public static bool isRunning => running;
+    public static bool isRunning => running.Value;
 
     /// <summary>The request of the chain's current (or last) step.</summary>
-    public static JsonController<RankingJson>? request => lastRequest;
+    public static JsonController<RankingJson>? request => lastRequest.Value;
 
     public static List<RankingManager.RankData>? rankDataList => List(0);
 
@@ -43,7 +40,7 @@ public static class RankingListCreate
 
     public static List<RankingManager.RankData>? rankDataDailyListFrame => List(5);
 
-    private static List<RankingManager.RankData>?[] Lists => lists ??= new List<RankingManager.RankData>?[ListCount];
+    private static List<RankingManager.RankData>?[] Lists => lists.Value ??= new List<RankingManager.RankData>?[ListCount];
 
     /// <summary>The list at fetch position <paramref name="index"/> (see <see cref="IndexOf"/>); null until its fetch starts.</summary>
     public static List<RankingManager.RankData>? List(int index) => index is >= 0 and < ListCount ? Lists[index] : null;
@@ -57,20 +54,20 @@ public static class RankingListCreate
     public static void StartUp()
     {
         ListReset();
-        running = true;
-        Fetch(chain, 0);
+        running.Value = true;
+        Fetch(chain.Value, 0);
     }
 
     /// <summary>Drops all six lists; a chain under way is given up, as the lists it would fill are gone.</summary>
     public static void ListReset()
     {
-        chain++;
+        chain.Value++;
         FlagOff();
         Array.Clear(Lists);
     }
 
     /// <summary>Marks the chain as ended.</summary>
-    public static void FlagOff() => running = false;
+    public static void FlagOff() => running.Value = false;
 
     private static void Fetch(int id, int step)
     {
@@ -82,9 +79,9 @@ public static class RankingListCreate
 
         var list = new List<RankingManager.RankData>();
         Lists[step] = list;
-        lastRequest = RankingServerManager.GetRanking2List(step / 3, step % 3, reply =>
+        lastRequest.Value = RankingServerManager.GetRanking2List(step / 3, step % 3, reply =>
         {
-            if (id != chain)
+            if (id != chain.Value)
             {
                 return;
             }
@@ -93,7 +90,7 @@ public static class RankingListCreate
         }, () =>
         {
             // A failure ends the chain; the lists after this one stay absent until the next chain.
-            if (id == chain)
+            if (id == chain.Value)
             {
                 FlagOff();
             }

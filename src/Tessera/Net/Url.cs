@@ -1,3 +1,5 @@
+using Tessera.Engine;
+
 /// <summary>
 /// The base URLs of the web service, one environment per endpoint group plus a default. The host loads the
 /// settings once at start (<see cref="Instance"/>); a build may fill only <see cref="_default"/>.
@@ -32,15 +34,14 @@ public sealed class Url
     /// <summary>The second platform's host of the debug board upload; empty: the game's own service.</summary>
     public string _boardUploadHostIOS = "";
 
-    // Each game runs on one thread; tests run side by side, each against a service of its own.
-    [ThreadStatic]
-    private static Url? instance;
+    // Each world has its own: tests run side by side, each against a service of its own.
+    private static readonly PerWorld<Url?> instance = new(() => null);
 
     /// <summary>The settings in use; empty ones (every request then fails in the HTTP client) until the host sets them.</summary>
     public static Url Instance
     {
-        get => instance ??= new Url();
-        set => instance = value;
+        get => instance.Value ??= new Url();
+        set => instance.Value = value;
     }
 
     /// <summary>Settings that send every group to <paramref name="baseUrl"/> (no trailing slash).</summary>

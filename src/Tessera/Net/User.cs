@@ -1,4 +1,5 @@
 using Kesto.Json;
+using Tessera.Engine;
 
 namespace Kesto.User;
 
@@ -19,9 +20,8 @@ public sealed class User
         }
     }
 
-    // Per thread, as the other settings of the request client: each game (and test) has its own.
-    [ThreadStatic]
-    private static string? publicId;
+    // Per world, as the other settings of the request client: each game (and test) has its own.
+    private static readonly PerWorld<string?> publicId = new(() => null);
 
     /// <summary>
     /// The id the service shows for this account in public lists such as the rankings; learnt from this
@@ -29,8 +29,8 @@ public sealed class User
     /// </summary>
     public static string PublicId
     {
-        get => publicId ?? "";
-        private set => publicId = value;
+        get => publicId.Value ?? "";
+        private set => publicId.Value = value;
     }
 
     private static void Learn(UserJson reply) => PublicId = reply.user?.publicId ?? PublicId;
@@ -91,7 +91,9 @@ public static class DeviceIdentifierCustom
     public const string Key = "AnalyticsDeviceIdentifierSave";
 
     /// <summary>The platform's unique device identifier; the host sets it.</summary>
-    public static Func<string> PlatformIdentifier { get; set; } = () => "";
+    public static Func<string> PlatformIdentifier { get => platformIdentifier.Value; set => platformIdentifier.Value = value; }
+
+    private static readonly PerWorld<Func<string>> platformIdentifier = new(() => () => "");
 
     /// <summary>Fixed at its first use: later changes of the platform's identifier do not move it.</summary>
     public static string DeviceIdentifier

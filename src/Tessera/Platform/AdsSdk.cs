@@ -1,3 +1,5 @@
+using Tessera.Engine;
+
 /// <summary>What an ad unit of the ads SDK reports; always on the game thread, in a frame after the call that caused it.</summary>
 public enum AdSdkEvent
 {
@@ -58,12 +60,11 @@ public interface IAdsSdk
 /// <summary>The ads SDK the game uses; the house ads until a host or a test sets another.</summary>
 public static class AdsSdk
 {
-    [ThreadStatic]
-    private static IAdsSdk? current;
+    private static readonly PerWorld<IAdsSdk?> current = new(() => null);
 
     public static IAdsSdk Current
     {
-        get => current ??= new HouseAds();
-        set => current = value;
+        get => current.Value ??= new HouseAds();
+        set => current.Value = value;
     }
 }

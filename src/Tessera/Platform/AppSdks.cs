@@ -1,3 +1,5 @@
+using Tessera.Engine;
+
 /// <summary>The app analytics SDK: a dependency check, collection switch, user property and id, standard events.</summary>
 public interface IAppAnalyticsSdk
 {
@@ -27,22 +29,20 @@ public interface IAttributionSdk
 /// <summary>The vendor SDKs the game starts; on this platform they write log lines.</summary>
 public static class AppSdks
 {
-    [ThreadStatic]
-    private static IAppAnalyticsSdk? analytics;
+    private static readonly PerWorld<IAppAnalyticsSdk?> analytics = new(() => null);
 
-    [ThreadStatic]
-    private static IAttributionSdk? attribution;
+    private static readonly PerWorld<IAttributionSdk?> attribution = new(() => null);
 
     public static IAppAnalyticsSdk Analytics
     {
-        get => analytics ??= new LoggingSdk();
-        set => analytics = value;
+        get => analytics.Value ??= new LoggingSdk();
+        set => analytics.Value = value;
     }
 
     public static IAttributionSdk Attribution
     {
-        get => attribution ??= new LoggingSdk();
-        set => attribution = value;
+        get => attribution.Value ??= new LoggingSdk();
+        set => attribution.Value = value;
     }
 
     private sealed class LoggingSdk : IAppAnalyticsSdk, IAttributionSdk
@@ -53,17 +53,17 @@ public static class AppSdks
 
         public void FixDependencies(Action<string> done) => done(Available);
 
-        public void SetAnalyticsCollectionEnabled(bool enabled) => GameLog.Info("analytics: collection " + (enabled ? "on" : "off"));
+        public void SetAnalyticsCollectionEnabled(bool enabled) => GameLog.Info("analytics.Value: collection " + (enabled ? "on" : "off"));
 
-        public void SetUserProperty(string name, string value) => GameLog.Info("analytics: user property " + name + " = " + value);
+        public void SetUserProperty(string name, string value) => GameLog.Info("analytics.Value: user property " + name + " = " + value);
 
         // The id is the account key the service knows the player by: it stays out of the log.
-        public void SetUserId(string id) => GameLog.Info("analytics: user id set");
+        public void SetUserId(string id) => GameLog.Info("analytics.Value: user id set");
 
-        public void LogEvent(string name) => GameLog.Info("analytics event: " + name);
+        public void LogEvent(string name) => GameLog.Info("analytics.Value event: " + name);
 
-        public void Initialize(string sdkKey, string appId) => GameLog.Info("attribution: started for app " + appId);
+        public void Initialize(string sdkKey, string appId) => GameLog.Info("attribution.Value: started for app " + appId);
 
-        public void SetCustomerUserId(string id) => GameLog.Info("attribution: customer id set");
+        public void SetCustomerUserId(string id) => GameLog.Info("attribution.Value: customer id set");
     }
 }

@@ -1,16 +1,17 @@
+using Tessera.Engine;
+
 /// <summary>
 /// The device's local clock. Game logic asks here instead of the system clock so tests can set the time;
-/// each thread has its own provider, because each game (and each test) runs on one thread.
+/// each world has its own provider, so each game (and each test) keeps its own time.
 /// </summary>
 public static class GameClock
 {
-    [ThreadStatic]
-    private static TimeProvider? provider;
+    private static readonly PerWorld<TimeProvider?> provider = new(() => null);
 
     public static TimeProvider Provider
     {
-        get => provider ?? TimeProvider.System;
-        set => provider = value;
+        get => provider.Value ?? TimeProvider.System;
+        set => provider.Value = value;
     }
 
     /// <summary>The local date and time now.</summary>

@@ -1,3 +1,5 @@
+using Tessera.Engine;
+
 /// <summary>
 /// The HTTP client of the device: GETs a URL or POSTs a URL-encoded UTF-8 form. A transfer runs in the
 /// background and is only polled, once per frame, from the game thread.
@@ -25,20 +27,19 @@ public interface IHttpTransfer
 /// <summary>The HTTP client the game's requests use; the host sets it at start.</summary>
 public static class GameHttp
 {
-    // Each game runs on one thread; tests run side by side, each with its own client.
-    [ThreadStatic]
-    private static IHttpClient? client;
+    // Each world has its own: tests run side by side, each with its own client.
+    private static readonly PerWorld<IHttpClient?> client = new(() => null);
 
     /// <summary>The client; until the host sets one, every transfer ends at once with an error.</summary>
     public static IHttpClient Client
     {
-        get => client ??= new UnsetHttpClient();
-        set => client = value;
+        get => client.Value ??= new UnsetHttpClient();
+        set => client.Value = value;
     }
 
     private sealed class UnsetHttpClient : IHttpClient
     {
-        public IHttpTransfer Get(string url) => HttpTransfer.Failed("no HTTP client is set");
+        public IHttpTransfer Get(string url) => HttpTransfer.Failed("no HTTP client.Value is set");
 
         public IHttpTransfer Post(string url, IReadOnlyList<KeyValuePair<string, string>> form) => Get(url);
     }

@@ -1,3 +1,5 @@
+using Tessera.Engine;
+
 public enum NotificationImportance
 {
     Low,
@@ -23,13 +25,12 @@ public interface INotificationService
 /// <summary>The notification service the game uses; the host sets the platform's (none: reminders are only logged).</summary>
 public static class Notifications
 {
-    [ThreadStatic]
-    private static INotificationService? service;
+    private static readonly PerWorld<INotificationService?> service = new(() => null);
 
     public static INotificationService Service
     {
-        get => service ??= new LoggingNotifications();
-        set => service = value;
+        get => service.Value ??= new LoggingNotifications();
+        set => service.Value = value;
     }
 
     private sealed class LoggingNotifications : INotificationService

@@ -113,7 +113,10 @@ public sealed class TutorialTextDialog : Component, IPointerClickHandler
         ["全ての牌を消すことによってクリアとなります。", "これで、Tesseraのチュートリアルは終了です。", "Tesseraはゆっくりと考えながら遊べるパズルです。\nたくさん解いてみてください。"],
     ];
 
-    public static TutorialTextDialog? instance;
+    private static readonly PerWorld<TutorialTextDialog?> opened = new(() => null);
+
+    /// <summary>The dialog opened last: only it moves the markers.</summary>
+    public static TutorialTextDialog? instance { get => opened.Value; set => opened.Value = value; }
 
     public int state;
     public int state_index;

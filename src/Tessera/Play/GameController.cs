@@ -14,17 +14,32 @@ public abstract partial class GameControllerBase : Component
 /// </summary>
 public sealed partial class GameController : GameControllerBase, IBoardEvents
 {
-    // Start settings, written by other screens before this one opens.
-    public static Mode mode = Mode.Normal;
-    public static bool Tutorial;
-    public static bool challemgMode = true;
-    public static int DifficultBoardDataID = -1;
-    public static DateTime ChallengeDate = SaveData.ZeroDateTime;
-    public static int HintPrice = 4;
-    public static int MattaPrice = 4;
-    public static int RateUPPrice = 2;
-    public static bool DataNotSend;
-    public static bool DebugDestroyMode;
+    // Start settings, written by other screens before this one opens; each world has its own.
+    public static Mode mode { get => StartSettings.Current.mode; set => StartSettings.Current.mode = value; }
+
+    public static bool Tutorial { get => StartSettings.Current.Tutorial; set => StartSettings.Current.Tutorial = value; }
+
+    public static bool challemgMode { get => StartSettings.Current.challemgMode; set => StartSettings.Current.challemgMode = value; }
+
+    public static int DifficultBoardDataID { get => StartSettings.Current.DifficultBoardDataID; set => StartSettings.Current.DifficultBoardDataID = value; }
+
+    public static DateTime ChallengeDate { get => StartSettings.Current.ChallengeDate; set => StartSettings.Current.ChallengeDate = value; }
+
+    public static bool DataNotSend { get => StartSettings.Current.DataNotSend; set => StartSettings.Current.DataNotSend = value; }
+
+    public static bool DebugDestroyMode { get => StartSettings.Current.DebugDestroyMode; set => StartSettings.Current.DebugDestroyMode = value; }
+
+    /// <summary>Shows the debug panel of the game screen and marks play records as debug (<c>--debug</c>).</summary>
+    public static bool DebugMode { get => StartSettings.Current.DebugMode; set => StartSettings.Current.DebugMode = value; }
+
+    /// <summary>Debug: each game plays its own answer once the board stands (<c>--debug --autoplay</c>).</summary>
+    public static bool AutoPlayOnStart { get => StartSettings.Current.AutoPlayOnStart; set => StartSettings.Current.AutoPlayOnStart = value; }
+
+    public static int HintPrice { get => Prices.Current.HintPrice; set => Prices.Current.HintPrice = value; }
+
+    public static int MattaPrice { get => Prices.Current.MattaPrice; set => Prices.Current.MattaPrice = value; }
+
+    public static int RateUPPrice { get => Prices.Current.RateUPPrice; set => Prices.Current.RateUPPrice = value; }
 
     /// <summary>Authored tile size: 36 × 45 units, so the largest board fills the 360 × 540 zoom box.</summary>
     public static readonly Vector2 TileTemplateSize = new(36, 45);

@@ -1,3 +1,5 @@
+using Tessera.Engine;
+
 /// <summary>
 /// The exit dialog's extra button, configured by the service: one of several caption and link pairs,
 /// separated by "●", chosen at random each time the dialog is shown.
@@ -10,9 +12,13 @@ public static class ExitDialog
     public const string UrlKey = "ServerButtonUrlString2Save";
     public const char Separator = (char)9679;
 
-    public static int ServerUrlButtonUse;
-    public static string ServerButtonTitleString = "";
-    public static string ServerButtonUrlString = "";
+    private static readonly PerWorld<Choice> shown = new(() => new Choice());
+
+    public static int ServerUrlButtonUse { get => shown.Value.use; set => shown.Value.use = value; }
+
+    public static string ServerButtonTitleString { get => shown.Value.title; set => shown.Value.title = value; }
+
+    public static string ServerButtonUrlString { get => shown.Value.url; set => shown.Value.url = value; }
 
     /// <summary>Reads the stored settings and picks the pair to show; a caption and link list of different lengths keep the previous caption and the whole link.</summary>
     public static void Prepare(Func<int, int> pick)
@@ -30,6 +36,13 @@ public static class ExitDialog
             ServerButtonUrlString = linkList[r].Replace("\\r\\n", "", StringComparison.Ordinal)
                 .Replace("\r\n", "", StringComparison.Ordinal).Replace("\\n", "\n", StringComparison.Ordinal);
         }
+    }
+
+    /// <summary>The extra button as last prepared: whether it shows, its caption and its link.</summary>
+    private sealed class Choice
+    {
+        public int use;
+        public string title = "", url = "";
     }
 
     /// <summary>Opens the extra button's link in the system browser; an empty link does nothing.</summary>

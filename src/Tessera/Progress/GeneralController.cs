@@ -8,8 +8,13 @@ using Tessera.Engine;
 /// </summary>
 public sealed class GeneralController : Component
 {
-    public static int RateDialogShowCount = 3;
-    public static int RateDialogShowWin = 1;
+    private static readonly PerWorld<(int count, int win)> rateDialogShow = new(() => (3, 1));
+
+    /// <summary>Games counted before the review prompt opens.</summary>
+    public static int RateDialogShowCount { get => rateDialogShow.Value.count; set => rateDialogShow.Value = (value, RateDialogShowWin); }
+
+    /// <summary>Not 0: only a cleared game opens the review prompt.</summary>
+    public static int RateDialogShowWin { get => rateDialogShow.Value.win; set => rateDialogShow.Value = (RateDialogShowCount, value); }
 
     public bool Shown;
 

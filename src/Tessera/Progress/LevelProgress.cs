@@ -1,9 +1,6 @@
 /// <summary>The title screen's progress rules: the one-time level recalculation and the start of a new lap.</summary>
 public static class LevelProgress
 {
-    /// <summary>Gold granted for starting a new lap.</summary>
-    public static int LapGetPrice = 20;
-
     /// <summary>
     /// Puts each mode on the level its rating reaches, once per reset of "TitleLevelUPSave": down to the first
     /// level whose threshold the rating does not pass, then up to the first whose threshold it is below.
@@ -66,9 +63,13 @@ public static class LevelProgress
         {
             Kesto.History.LapHistory.InsertLapHst(mode, lapped?.LapCount ?? 0, lapped?.LapTotleRate ?? 0);
         }
-        SaveData.Gold += LapGetPrice;
-        Kesto.History.DiamondGetHistory.Got(Kesto.History.DiamondGetHistory.DiamondGetType.Lap, LapGetPrice);
+        SaveData.Gold += Prices.Current.LapGetPrice;
+        Kesto.History.DiamondGetHistory.Got(Kesto.History.DiamondGetHistory.DiamondGetType.Lap, Prices.Current.LapGetPrice);
     }
+
+    /// <summary>The gold of the laps finished before laps were rewarded: the lap price for each lap past the first of every mode.</summary>
+    public static int LapGold() =>
+        Prices.Current.LapGetPrice * (SaveData.LapCount - 1 + SaveData.LapCountGravity - 1 + SaveData.LapCountFrame - 1);
 
     private static int FirstIndex(List<StageDataClass> rows, Func<StageDataClass, bool> test)
     {

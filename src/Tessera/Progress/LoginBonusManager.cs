@@ -21,12 +21,16 @@ public sealed class LoginBonusManager : Component
         Gold3 = 2,
     }
 
-    public const int LoginVideoGetPrice = 1;
-    public const int OnlyAlreadyLoginGift = 10;
+    public static int LoginVideoGetPrice { get => Prices.Current.LoginVideoGetPrice; set => Prices.Current.LoginVideoGetPrice = value; }
+
+    public static int OnlyAlreadyLoginGift { get => Prices.Current.OnlyAlreadyLoginGift; set => Prices.Current.OnlyAlreadyLoginGift = value; }
+
+    private static readonly PerWorld<(bool flag, DateTime time)> login = new(() => default);
 
     /// <summary>Set with <see cref="LoginTime"/> by <see cref="BonusLogin"/>: a bonus to grant at the next frame.</summary>
-    public static bool LoginFlg;
-    public static DateTime LoginTime;
+    public static bool LoginFlg { get => login.Value.flag; set => login.Value = (value, LoginTime); }
+
+    public static DateTime LoginTime { get => login.Value.time; set => login.Value = (LoginFlg, value); }
 
     public static readonly string[] ItemName = ["ゴールド", "ゴールド", "ゴールド"];
     public static readonly string[] ItemNameEN = ["Gold", "Gold", "Gold"];
@@ -72,12 +76,8 @@ public sealed class LoginBonusManager : Component
         return bonus;
     }
 
-    /// <summary>The seven days of the cycle: ten gold in all.</summary>
-    public static List<DLB> Schedule() =>
-    [
-        new(GiftType.Gold1, 1), new(GiftType.Gold1, 1), new(GiftType.Gold2, 2), new(GiftType.Gold1, 1),
-        new(GiftType.Gold1, 1), new(GiftType.Gold1, 1), new(GiftType.Gold3, 3),
-    ];
+    /// <summary>The days of the cycle, from the price table.</summary>
+    public static List<DLB> Schedule() => [.. Prices.Current.LoginBonusSchedule];
 
     public static void BonusLogin(DateTime loginTime)
     {

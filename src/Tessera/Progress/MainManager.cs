@@ -9,7 +9,10 @@ public sealed class MainManager : Component
     /// <summary>The one user account of the run.</summary>
     public static readonly Kesto.User.User User = new();
 
-    public static string NowBGM = "";
+    private static readonly PerWorld<string> nowBgm = new(() => "");
+
+    /// <summary>The music playing now.</summary>
+    public static string NowBGM { get => nowBgm.Value; set => nowBgm.Value = value; }
 
     protected override void Awake()
     {

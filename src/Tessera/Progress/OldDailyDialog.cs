@@ -8,7 +8,7 @@ using Tessera.Engine;
 /// </summary>
 public sealed class OldDailyDialog : Component
 {
-    public const int PastDailyPrice = 5;
+    public static int PastDailyPrice { get => Prices.Current.PastDailyPrice; set => Prices.Current.PastDailyPrice = value; }
 
     public int dayId, boardId;
     public DateTime date;

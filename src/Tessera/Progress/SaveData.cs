@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kesto;
 using Kesto.User;
+using Tessera.Engine;
 
 /// <summary>
 /// The facade over the local store: every fixed key as a property (SaveData.Keys.cs), the indexed keys as
@@ -10,20 +11,19 @@ using Kesto.User;
 public static partial class SaveData
 {
     /// <summary>Result records kept per mode.</summary>
-    public static int RecordMax = 9;
+    public const int RecordMax = 9;
 
-    /// <summary>The store page of the app; a deployment setting.</summary>
-    public static string MarketURL = "";
+    /// <summary>The store page of the app; a deployment setting, kept with the other links.</summary>
+    public static string MarketURL { get => AppLinks.StorePage; set => AppLinks.StorePage = value; }
 
-    // Each game runs on one thread; tests run games side by side, each with its own store.
-    [ThreadStatic]
-    private static IKeyValueStore? store;
+    // Each world has its own: tests run games side by side, each with its own store.
+    private static readonly PerWorld<IKeyValueStore?> store = new(() => null);
 
     /// <summary>The store behind the facade: the desktop's file store in the game, an in-memory one by default.</summary>
     public static IKeyValueStore Store
     {
-        get => store ??= new MemoryStore();
-        set => store = value;
+        get => store.Value ??= new MemoryStore();
+        set => store.Value = value;
     }
 
     /// <summary>Makes every write so far durable.</summary>

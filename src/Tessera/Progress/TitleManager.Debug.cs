@@ -10,8 +10,10 @@ using Tessera.Engine;
 /// </summary>
 public sealed partial class TitleManager
 {
+    private static readonly PerWorld<string> debugDailyUserId = new(() => "");
+
     /// <summary>The player whose daily-challenge results the debug panel merges into the store; empty: this player.</summary>
-    public static string DebugDailyUserId = "";
+    public static string DebugDailyUserId { get => debugDailyUserId.Value; set => debugDailyUserId.Value = value; }
 
     private GameObject debugPanel = null!;
     private InputField debugRateInput = null!;

@@ -16,8 +16,14 @@ public sealed partial class TitleManager : Component
     public const float RowHeight = 55;
     private const float CornerCaptionWidth = 68;
 
-    public static bool openSelect;
-    public static int DailyRetryPrice = 10;
+    private static readonly PerWorld<bool> openSelectOnStart = new(() => false);
+
+    /// <summary>The title opens the level list at its start (the game screen's way to another mode).</summary>
+    public static bool openSelect { get => openSelectOnStart.Value; set => openSelectOnStart.Value = value; }
+
+    public static int DailyRetryPrice { get => Prices.Current.DailyRetryPrice; set => Prices.Current.DailyRetryPrice = value; }
+
+    public static int LapGetPrice { get => Prices.Current.LapGetPrice; set => Prices.Current.LapGetPrice = value; }
 
     public static readonly string[] ModeNames = ["ノーマル", "重力", "額縁"];
 
@@ -397,7 +403,7 @@ public sealed partial class TitleManager : Component
     /// <summary>The one-time gold for laps finished before laps were rewarded; nothing to grant marks it done.</summary>
     public void OpenLapGetGoldDialog()
     {
-        int total = LevelProgress.LapGetPrice * (SaveData.LapCount - 1 + SaveData.LapCountGravity - 1 + SaveData.LapCountFrame - 1);
+        int total = LevelProgress.LapGold();
         if (SaveData.TitleLapGetGold == 1)
         {
             return;
@@ -421,7 +427,7 @@ public sealed partial class TitleManager : Component
             return;
         }
         SaveData.TitleLapGetGold = 1;
-        SaveData.Gold += LevelProgress.LapGetPrice * (SaveData.LapCount - 1 + SaveData.LapCountGravity - 1 + SaveData.LapCountFrame - 1);
+        SaveData.Gold += LevelProgress.LapGold();
     }
 
     /// <summary>Starts a new lap of the current mode.</summary>
@@ -580,7 +586,7 @@ public sealed partial class TitleManager : Component
         UiKit.TextButton(recordDialog.card!, "PageNext", "›", new Vector2(180, -240), new Vector2(60, 44), records.RightButton, primary: false);
         BuildRecordStrip(recordDialog.card!);
         // Starting a lap puts the mode back to its first level: it is asked first.
-        lapDialog = UiKit.Dialog(root, "LapDialog", "新しい周回", $"レートと段位が最初に戻り、{LevelProgress.LapGetPrice}ゴールドがもらえます。", new Vector2(440, 320),
+        lapDialog = UiKit.Dialog(root, "LapDialog", "新しい周回", $"レートと段位が最初に戻り、{LapGetPrice}ゴールドがもらえます。", new Vector2(440, 320),
             ("始める", LapStartButton, true), ("やめる", () => lapDialog.Close(), false));
         recordDialog.onOpened.AddListener(() => pageOpen = true);
         recordDialog.onClosed.AddListener(() => pageOpen = false);

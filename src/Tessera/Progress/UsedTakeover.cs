@@ -15,24 +15,22 @@ public static class UsedTakeover
         None = 3,
     }
 
-    // One game runs on one thread (as the store does); tests run games side by side.
-    [ThreadStatic]
-    private static UidState state;
+    // Per world, as the store is; tests run games side by side.
+    private static readonly PerWorld<UidState> state = new(() => default);
 
-    [ThreadStatic]
-    private static Takeover? instance;
+    private static readonly PerWorld<Takeover?> instance = new(() => null);
 
     public static UidState State
     {
-        get => state;
-        set => state = value;
+        get => state.Value;
+        set => state.Value = value;
     }
 
     /// <summary>
     /// The client of the run, made on first use; with a stored uid its making asks the service whether the
     /// registration still exists, and a registration that has moved wipes this device.
     /// </summary>
-    public static Takeover Instance => instance ??= new Takeover(
+    public static Takeover Instance => instance.Value ??= new Takeover(
         noUid: () =>
         {
             State = UidState.NoUid;
@@ -54,8 +52,8 @@ public static class UsedTakeover
     /// <summary>A new run (the start-up scene): no client yet, nothing heard from the service.</summary>
     public static void NewRun()
     {
-        instance = null;
-        state = UidState.NoUid;
+        instance.Value = null;
+        state.Value = UidState.NoUid;
         UsedUserSaveData.NewRun();
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using Kesto.User;
+using Tessera.Engine;
 
 /// <summary>
 /// The player data document and the local store: <see cref="Save"/> fills a document from the store,
@@ -200,16 +201,15 @@ public static class UserSaveDataStore
 /// <summary>The one player data document of the run, filled from the store when first used.</summary>
 public sealed class UsedUserSaveData
 {
-    // Filled from the store of its thread, so it follows the store's one-game-per-thread rule.
-    [ThreadStatic]
-    private static UsedUserSaveData? instance;
+    // Filled from the store of its world, so each game has its own.
+    private static readonly PerWorld<UsedUserSaveData?> instance = new(() => null);
 
     public UserSaveData userSaveData = new();
 
     private UsedUserSaveData() => userSaveData.Save();
 
-    public static UsedUserSaveData Instance => instance ??= new UsedUserSaveData();
+    public static UsedUserSaveData Instance => instance.Value ??= new UsedUserSaveData();
 
     /// <summary>Forgets the document; the next use fills a new one from the store.</summary>
-    public static void NewRun() => instance = null;
+    public static void NewRun() => instance.Value = null;
 }

@@ -51,11 +51,10 @@ public static class AdManager
     public const string InsertAdvertisingIdKey = "Kesto.User.InsertAdvertisingId";
     public const string ThreadObjectName = "Ad Thread";
 
-    // One run per thread: tests run side by side, each with its own list.
-    [ThreadStatic]
-    private static State? state;
+    // One run per world: tests run side by side, each with its own list.
+    private static readonly PerWorld<State?> state = new(() => null);
 
-    private static State Current => state ??= new State();
+    private static State Current => state.Value ??= new State();
 
     /// <summary>The deployment settings; the host sets them before the start-up.</summary>
     public static AdManagerSettings Settings
@@ -80,7 +79,7 @@ public static class AdManager
     }
 
     /// <summary>Forgets the list and the settings, as at a new run.</summary>
-    public static void Reset() => state = null;
+    public static void Reset() => state.Value = null;
 
     /// <summary>
     /// Once per run: makes the persistent "Ad Thread" object and starts the list load and the advertising-id

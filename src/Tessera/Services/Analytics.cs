@@ -17,17 +17,13 @@ public sealed class GoogleAnalytics : Component
     /// <summary>Carried, not read.</summary>
     public string _trackingIdIOS = "";
 
-    [ThreadStatic]
-    private static GoogleAnalytics? instance;
+    private static readonly PerWorld<GoogleAnalytics?> instance = new(() => null);
 
-    [ThreadStatic]
-    private static string[]? screenUrl;
+    private static readonly PerWorld<string[]?> screenUrl = new(() => null);
 
-    [ThreadStatic]
-    private static string[]? eventUrl;
+    private static readonly PerWorld<string[]?> eventUrl = new(() => null);
 
-    [ThreadStatic]
-    private static string? collectUrl;
+    private static readonly PerWorld<string?> collectUrl = new(() => null);
 
     /// <summary>
     /// Where hits go. The host points it at the game's own service (which records them), so nothing leaves the
@@ -35,40 +31,44 @@ public sealed class GoogleAnalytics : Component
     /// </summary>
     public static string CollectUrl
     {
-        get => collectUrl ?? "";
-        set => collectUrl = value;
+        get => collectUrl.Value ?? "";
+        set => collectUrl.Value = value;
     }
 
     /// <summary>The screen's size in pixels; the host sets it.</summary>
-    public static Func<(int Width, int Height)> ScreenSize { get; set; } = () => (540, 960);
+    public static Func<(int Width, int Height)> ScreenSize { get => screenSize.Value; set => screenSize.Value = value; }
+
+    private static readonly PerWorld<Func<(int Width, int Height)>> screenSize = new(() => () => (540, 960));
 
     /// <summary>The app's package identifier (`aid`).</summary>
-    public static string PackageId { get; set; } = "com.tessera.lite";
+    public static string PackageId { get => packageId.Value; set => packageId.Value = value; }
 
-    protected override void Awake() => instance = this;
+    private static readonly PerWorld<string> packageId = new(() => "com.tessera.lite");
+
+    protected override void Awake() => instance.Value = this;
 
     protected override void OnDestroy()
     {
-        if (instance == this)
+        if (instance.Value == this)
         {
-            instance = null;
+            instance.Value = null;
         }
     }
 
     /// <summary>The kept parts are built again at their next use (a new run).</summary>
-    public static void ResetCache() => screenUrl = eventUrl = null;
+    public static void ResetCache() => screenUrl.Value = eventUrl.Value = null;
 
     /// <summary>The screen-view hit for <paramref name="title"/>.</summary>
     public static string ScreenHitUrl(string title, string trackingId)
     {
-        string[] parts = screenUrl ??= [CommonParts("appview", trackingId) + "&_v=ma1b3&cd=", "&qt=2500&z=185"];
+        string[] parts = screenUrl.Value ??= [CommonParts("appview", trackingId) + "&_v=ma1b3&cd=", "&qt=2500&z=185"];
         return CollectUrl + "?" + parts[0] + Escape(title) + parts[1];
     }
 
     /// <summary>The event hit for <paramref name="eventName"/> with <paramref name="description"/>.</summary>
     public static string EventHitUrl(string eventName, string description, string trackingId)
     {
-        string[] parts = eventUrl ??= [CommonParts("event", trackingId) + "&_v=ma1b3&ec=", "&ea=", "&qt=2500&z=185"];
+        string[] parts = eventUrl.Value ??= [CommonParts("event", trackingId) + "&_v=ma1b3&ec=", "&ea=", "&qt=2500&z=185"];
         return CollectUrl + "?" + parts[0] + Escape(eventName) + parts[1] + Escape(description) + parts[2];
     }
 
@@ -91,7 +91,7 @@ public sealed class GoogleAnalytics : Component
         }
     }
 
-    private static GoogleAnalytics? Find() => instance is { IsDestroyed: false } ? instance : GameObject.FindObjectOfType<GoogleAnalytics>();
+    private static GoogleAnalytics? Find() => instance.Value is { IsDestroyed: false } ? instance.Value : GameObject.FindObjectOfType<GoogleAnalytics>();
 
     /// <summary>Parts 1 to 7: language, hit type and screen size, app name, property, package, client id, version.</summary>
     private static string CommonParts(string hitType, string trackingId)
@@ -210,13 +210,12 @@ public sealed class AppsFlyerManager
     public string _appsFlyerKey = "";
     public Kesto.Ad.PlatformSetting<string> _appId = new() { android = "", ios = "" };
 
-    [ThreadStatic]
-    private static AppsFlyerManager? settings;
+    private static readonly PerWorld<AppsFlyerManager?> settings = new(() => null);
 
     public static AppsFlyerManager Settings
     {
-        get => settings ??= new AppsFlyerManager();
-        set => settings = value;
+        get => settings.Value ??= new AppsFlyerManager();
+        set => settings.Value = value;
     }
 
     /// <summary>The customer id: the stored device id, stored first (and flushed) from the platform's when empty.</summary>

@@ -30,7 +30,9 @@ public sealed partial class FeedBackManager : Component
     ];
 
     /// <summary>The operating system line of the diagnostics.</summary>
-    public static Func<string> OperatingSystem { get; set; } = () => RuntimeInformation.OSDescription;
+    public static Func<string> OperatingSystem { get => operatingSystem.Value; set => operatingSystem.Value = value; }
+
+    private static readonly PerWorld<Func<string>> operatingSystem = new(() => () => RuntimeInformation.OSDescription);
 
     public DialogAnimation dialog = null!;
     public Dropdown dropdown = null!;

@@ -13,17 +13,16 @@ public sealed class Incentive
 {
     public const string KeyPrefix = "Kesto.Incentive.IncentiveDto.Judge.";
 
-    // One run per thread, as the other run-wide values.
-    [ThreadStatic]
-    private static Incentive? defaultIncentive;
+    // One per world, as the other run-wide values.
+    private static readonly PerWorld<Incentive?> defaultIncentive = new(() => null);
 
     public List<IncentiveDto>? IncentiveDtoList;
 
     /// <summary>The shared list of the run; null until loaded.</summary>
     public static Incentive? DefaultIncentive
     {
-        get => defaultIncentive;
-        set => defaultIncentive = value;
+        get => defaultIncentive.Value;
+        set => defaultIncentive.Value = value;
     }
 
     /// <summary>Makes a new shared list and requests it; <paramref name="success"/> runs once it is there.</summary>

@@ -5,8 +5,7 @@ using Tessera.Engine;
 /// <summary>The incentive dialog of the title screen: at most once per run, the server's dialog for its spot.</summary>
 public sealed class IncentiveManager2 : IncentiveController
 {
-    [ThreadStatic]
-    private static bool shownThisRun;
+    private static readonly PerWorld<bool> shownThisRun = new(() => false);
 
     public DialogAnimation dialog = null!;
     public Text title = null!, message = null!, yesText = null!, noText = null!;
@@ -14,8 +13,8 @@ public sealed class IncentiveManager2 : IncentiveController
     /// <summary>Whether a dialog was shown in this run (a new run starts with none).</summary>
     public static bool ShownThisRun
     {
-        get => shownThisRun;
-        set => shownThisRun = value;
+        get => shownThisRun.Value;
+        set => shownThisRun.Value = value;
     }
 
     public static IncentiveManager2 Build(GameObject root, int spot)

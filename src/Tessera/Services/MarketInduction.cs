@@ -53,13 +53,24 @@ public static class ApplicationExtensions
 /// </summary>
 public sealed class MarketInduction : Component
 {
-    public static string ServerAppVer = "1.0.0";
-    public static string ServerAppMessage = "更新があります";
-    public static int ServerAppShow;
-    public static int ServerAppForce;
-    public static bool ShowStart;
-    public static bool ShowFlg;
-    public static bool MarketUpdateFlg;
+    private static readonly PerWorld<Announcement> announced = new(() => new Announcement());
+
+    public static string ServerAppVer { get => announced.Value.version; set => announced.Value.version = value; }
+
+    public static string ServerAppMessage { get => announced.Value.message; set => announced.Value.message = value; }
+
+    public static int ServerAppShow { get => announced.Value.show; set => announced.Value.show = value; }
+
+    public static int ServerAppForce { get => announced.Value.force; set => announced.Value.force = value; }
+
+    /// <summary>The announcement arrived and waits to be judged.</summary>
+    public static bool ShowStart { get => announced.Value.showStart; set => announced.Value.showStart = value; }
+
+    /// <summary>The prompt was shown in this run.</summary>
+    public static bool ShowFlg { get => announced.Value.shown; set => announced.Value.shown = value; }
+
+    /// <summary>The prompt is open and unanswered.</summary>
+    public static bool MarketUpdateFlg { get => announced.Value.open; set => announced.Value.open = value; }
 
     public DialogAnimation dialog = null!;
     public Text subtitle = null!;
@@ -124,6 +135,14 @@ public sealed class MarketInduction : Component
         {
             GameLog.Info("更新なし");
         }
+    }
+
+    /// <summary>The service's update announcement and how far this run has dealt with it.</summary>
+    private sealed class Announcement
+    {
+        public string version = "1.0.0", message = "更新があります";
+        public int show, force;
+        public bool showStart, shown, open;
     }
 
     private sealed class Check : Component

@@ -29,10 +29,16 @@ public abstract partial class GameControllerBase
 /// </summary>
 public partial class SecondRateDialog : Component
 {
-    public static int ServerSecondRateUseFlg = 1;
-    public static string secondRateMeesageString = "Tesseraを楽しんで頂けてますか？";
-    public static string secondRateButtonYString = "はい";
-    public static string secondRateButtonNoString = "あんまり";
+    private static readonly PerWorld<EnjoyTexts> enjoy = new(() => new EnjoyTexts());
+
+    /// <summary>0: the service has switched the enjoy question off.</summary>
+    public static int ServerSecondRateUseFlg { get => enjoy.Value.use; set => enjoy.Value.use = value; }
+
+    public static string secondRateMeesageString { get => enjoy.Value.message; set => enjoy.Value.message = value; }
+
+    public static string secondRateButtonYString { get => enjoy.Value.yes; set => enjoy.Value.yes = value; }
+
+    public static string secondRateButtonNoString { get => enjoy.Value.no; set => enjoy.Value.no = value; }
 
     public DialogAnimation enjoyDialog = null!, feedbackDialog = null!, thanksDialog = null!;
     public InputField feedbackField = null!;
@@ -124,19 +130,31 @@ public partial class SecondRateDialog : Component
     public void Dialognegative2() => feedbackDialog.Close();
 
     public void DialogPositive3() => thanksDialog.Close();
+
+    private sealed class EnjoyTexts
+    {
+        public int use = 1;
+        public string message = "Tesseraを楽しんで頂けてますか？", yes = "はい", no = "あんまり";
+    }
 }
 
 /// <summary>The review request; its texts come from the remote settings.</summary>
 public sealed class RateDialog : Component
 {
-    public static string titleStringJP = "レビューのお願い";
-    public static string messageStringJP = "少しでもよいアプリになるように\n日々改善をおこなっております。\n★５レビューで応援して頂けると\n開発者一同、大変励みになります";
-    public static string rateButtonStringJP = "応援する";
-    public static string laterButtonStringJP = "あとで";
-    public static string refuseButtonStringJP = "しない";
+    private static readonly PerWorld<RequestTexts> request = new(() => new RequestTexts());
+
+    public static string titleStringJP { get => request.Value.title; set => request.Value.title = value; }
+
+    public static string messageStringJP { get => request.Value.message; set => request.Value.message = value; }
+
+    public static string rateButtonStringJP { get => request.Value.rate; set => request.Value.rate = value; }
+
+    public static string laterButtonStringJP { get => request.Value.later; set => request.Value.later = value; }
+
+    public static string refuseButtonStringJP { get => request.Value.refuse; set => request.Value.refuse = value; }
 
     /// <summary>Set when the player chose to rate.</summary>
-    public static bool RateSelectFlg;
+    public static bool RateSelectFlg { get => request.Value.rated; set => request.Value.rated = value; }
 
     public DialogAnimation dialog = null!;
     public Text title = null!, message = null!, rateText = null!, laterText = null!, refuseText = null!;
@@ -199,5 +217,14 @@ public sealed class RateDialog : Component
         SaveData.AppRateFlg = flag;
         SaveData.Flush();
         dialog.Close();
+    }
+
+    /// <summary>The request's texts, from the remote settings, and whether the player chose to rate.</summary>
+    private sealed class RequestTexts
+    {
+        public string title = "レビューのお願い";
+        public string message = "少しでもよいアプリになるように\n日々改善をおこなっております。\n★５レビューで応援して頂けると\n開発者一同、大変励みになります";
+        public string rate = "応援する", later = "あとで", refuse = "しない";
+        public bool rated;
     }
 }

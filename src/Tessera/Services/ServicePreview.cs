@@ -11,13 +11,12 @@ public sealed class ServicePreview : Component
     public static readonly string[] Names = ["banner", "interstitial", "video", "enjoy", "comment", "thanks", "review", "update", "incentive", "mail", "settings"];
 
     /// <summary>The name to open on the next screen that has it; cleared once opened.</summary>
-    [ThreadStatic]
-    private static string? pending;
+    private static readonly PerWorld<string?> pending = new(() => null);
 
     public static string? OpenOnStart
     {
-        get => pending;
-        set => pending = value;
+        get => pending.Value;
+        set => pending.Value = value;
     }
 
     private int frames;
@@ -25,14 +24,14 @@ public sealed class ServicePreview : Component
     protected override void Update()
     {
         // The ad list and the house ads take a few frames to arrive.
-        if (pending is null || ++frames < 20)
+        if (OpenOnStart is null || ++frames < 20)
         {
             return;
         }
         GameObject root = gameObject;
         SecondRateDialog? prompts = root.GetComponentInChildren<SecondRateDialog>(includeInactive: true);
         GameControllerBase? game = root.GetComponent<GameControllerBase>();
-        string name = pending;
+        string name = OpenOnStart;
         bool opened = true;
         switch (name)
         {
@@ -81,7 +80,7 @@ public sealed class ServicePreview : Component
         }
         if (opened)
         {
-            pending = null;
+            OpenOnStart = null;
         }
         enabled = false;
     }

@@ -1,7 +1,11 @@
 using Tessera.Desktop;
+using Tessera.Engine;
 
 public sealed class FileStoreTests : IDisposable
 {
+    // The game's facades keep their state in the current world: each test has its own.
+    private readonly World world = new();
+
     private readonly string folder = Path.Combine(Path.GetTempPath(), "tessera-store-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose() => Directory.Delete(folder, recursive: true);

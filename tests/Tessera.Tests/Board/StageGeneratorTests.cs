@@ -2,9 +2,10 @@ using System.Collections;
 using Tessera.Engine;
 
 /// <summary>The Gravity stage generator: which levels it fills, what it stores, and that its boards are solved.</summary>
-[Collection("Screens")]
-public sealed class StageGeneratorTests : IDisposable
+public sealed class StageGeneratorTests
 {
+    private readonly HeadlessHost host = new(seed: 3);
+
     private static readonly int Levels = StageData.instance.list[(int)Mode.Gravity].Count;
 
     private readonly List<string> log = [];
@@ -20,8 +21,6 @@ public sealed class StageGeneratorTests : IDisposable
             }
         };
     }
-
-    public void Dispose() => GameLog.Sink = null;
 
     private static MemoryStore Store => (MemoryStore)SaveData.Store;
 
@@ -52,8 +51,6 @@ public sealed class StageGeneratorTests : IDisposable
     {
         Fill();
         var keys = Store.Keys.ToHashSet();
-        var host = new HeadlessHost(seed: 3);
-        host.World.MakeCurrent();
         StageGenerator generator = StageGenerator.Begin();
 
         host.RunFrames(1);

@@ -1,8 +1,12 @@
 using Kesto.Json;
+using Tessera.Engine;
 
 /// <summary>Requests still in flight as the game quits.</summary>
 public class DrainTests
 {
+    // The game's facades keep their state in the current world: each test has its own.
+    private readonly World world = new();
+
     /// <summary>Posts stay open until the test ends them.</summary>
     private sealed class HeldClient : IHttpClient
     {
@@ -38,7 +42,6 @@ public class DrainTests
         {
             client.held.ForEach(t => t.Finish("ended by the test", ""));
             JsonThread.PollAll();
-            GameHttp.Client = null!;
         }
     }
 }

@@ -1,5 +1,10 @@
+using Tessera.Engine;
+
 public class ResultRulesTests
 {
+    // The game's facades keep their state in the current world: each test has its own.
+    private readonly World world = new();
+
     private static readonly List<StageDataClass> Normal = StageData.instance.list[0];
 
     public ResultRulesTests() => SaveData.Store = new MemoryStore();

@@ -1,5 +1,10 @@
+using Tessera.Engine;
+
 public class BoostsTests
 {
+    // The game's facades keep their state in the current world: each test has its own.
+    private readonly World world = new();
+
     private static readonly DateTime Start = new(2026, 12, 23, 10, 0, 0);
 
     public BoostsTests() => SaveData.Store = new MemoryStore();
@@ -85,9 +90,11 @@ public class BoostsTests
 }
 
 /// <summary>A lap reads the shared send switch of the game, as the screens do.</summary>
-[Collection("Screens")]
 public class LevelProgressTests
 {
+    // The game's facades keep their state in the current world: each test has its own.
+    private readonly World world = new();
+
     public LevelProgressTests() => SaveData.Store = new MemoryStore();
 
     [Theory]
@@ -134,18 +141,10 @@ public class LevelProgressTests
         var client = new RecordingClient();
         GameHttp.Client = client;
         GameController.DataNotSend = dataNotSend;
-        try
-        {
-            SaveData.NowRateGravity = 500;
-            SaveData.LapTotleRateGravity = 40;
-            LevelProgress.LapStart(1);
-            LevelProgress.LapStart(7);
-        }
-        finally
-        {
-            GameController.DataNotSend = false;
-            GameHttp.Client = null!;
-        }
+        SaveData.NowRateGravity = 500;
+        SaveData.LapTotleRateGravity = 40;
+        LevelProgress.LapStart(1);
+        LevelProgress.LapStart(7);
         List<Dictionary<string, string>> laps = client.Sent("/InsertLapHst");
         Assert.Equal(lapRecords, laps.Count);
         if (lapRecords > 0)
@@ -160,6 +159,9 @@ public class LevelProgressTests
 
 public class StartUpRulesTests
 {
+    // The game's facades keep their state in the current world: each test has its own.
+    private readonly World world = new();
+
     public StartUpRulesTests() => SaveData.Store = new MemoryStore();
 
     [Fact]
@@ -201,6 +203,9 @@ public class StartUpRulesTests
 
 public class RemoteSettingsTests
 {
+    // The game's facades keep their state in the current world: each test has its own.
+    private readonly World world = new();
+
     public RemoteSettingsTests() => SaveData.Store = new MemoryStore();
 
     [Fact]
@@ -224,6 +229,9 @@ public class RemoteSettingsTests
 
 public class DailyRulesTests
 {
+    // The game's facades keep their state in the current world: each test has its own.
+    private readonly World world = new();
+
     public DailyRulesTests() => SaveData.Store = new MemoryStore();
 
     [Theory]
@@ -249,6 +257,9 @@ public class DailyRulesTests
 
 public class CalendarTests
 {
+    // The game's facades keep their state in the current world: each test has its own.
+    private readonly World world = new();
+
     public CalendarTests() => SaveData.Store = new MemoryStore();
 
     [Fact]

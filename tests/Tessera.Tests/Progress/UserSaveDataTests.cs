@@ -1,9 +1,13 @@
 using System.Text.Json;
 using Kesto.User;
 using Microsoft.Extensions.Time.Testing;
+using Tessera.Engine;
 
 public class UserSaveDataTests
 {
+    // The game's facades keep their state in the current world: each test has its own.
+    private readonly World world = new();
+
     private static readonly DateTime Now = new(2026, 12, 23, 15, 0, 0);
 
     public UserSaveDataTests()

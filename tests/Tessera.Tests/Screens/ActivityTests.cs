@@ -2,8 +2,7 @@ using Microsoft.Extensions.Time.Testing;
 using Tessera.Engine;
 
 /// <summary>The run's activity counters and the day's activity record.</summary>
-[Collection("Screens")]
-public sealed class ActivityTests : IDisposable
+public sealed class ActivityTests
 {
     private readonly HeadlessHost host = new();
     private readonly RecordingClient client = new();
@@ -13,14 +12,6 @@ public sealed class ActivityTests : IDisposable
         SaveData.Store = new MemoryStore();
         GameHttp.Client = client;
         GameScenes.Register(GameScenes.Rule);
-    }
-
-    public void Dispose()
-    {
-        GameController.DataNotSend = false;
-        GameController.mode = Mode.Normal;
-        GameHttp.Client = null!;
-        GameClock.Provider = TimeProvider.System;
     }
 
     [Fact]
@@ -82,7 +73,6 @@ public sealed class ActivityTests : IDisposable
 }
 
 /// <summary>The title's login bonus: the seven-day cycle, the icons, the one-time gift, the gold counter.</summary>
-[Collection("Screens")]
 public sealed class LoginBonusTests
 {
     private readonly HeadlessHost host = new();

@@ -1,8 +1,7 @@
 using Tessera.Engine;
 
 /// <summary>The game screen's debug panel on the headless host: single-tile removal and the hard-board search switch.</summary>
-[Collection("Screens")]
-public sealed class DebugToolTests : IDisposable
+public sealed class DebugToolTests
 {
     private readonly HeadlessHost host = new(seed: 21);
 
@@ -11,12 +10,6 @@ public sealed class DebugToolTests : IDisposable
         SaveData.Store = new MemoryStore();
         GameScenes.Register(GameScenes.Game);
         GameController.DebugMode = true;
-    }
-
-    public void Dispose()
-    {
-        GameController.DebugMode = false;
-        GameController.DebugDestroyMode = false;
     }
 
     private GameController Start(Mode mode)

@@ -1,14 +1,11 @@
 using Tessera.Engine;
 
 /// <summary>Every screen's dialogs lie over the whole screen while open.</summary>
-[Collection("Screens")]
-public sealed class DialogCoverTests : IDisposable
+public sealed class DialogCoverTests
 {
     private readonly HeadlessHost host = new(seed: 3);
 
     public DialogCoverTests() => SaveData.Store = new MemoryStore();
-
-    public void Dispose() => GameController.DebugMode = false;
 
     /// <summary>
     /// Opens each dialog of the screen in turn and checks that a press on anything of the screen outside the

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Tessera.Engine;
 
-/// <summary>Screens share the start settings of the game; their tests run one at a time.</summary>
-[Collection("Screens")]
+/// <summary>The game screen through the headless host: each test runs a world of its own.</summary>
 public class GameScreenTests
 {
     private readonly HeadlessHost host = new(seed: 11);
@@ -426,20 +425,12 @@ public class GameScreenTests
     [Fact]
     public void PriceLabelsShowTheCurrentPrices()
     {
-        (int hint, int matta) = (GameController.HintPrice, GameController.MattaPrice);
         (GameController.HintPrice, GameController.MattaPrice) = (3, 7);
-        try
-        {
-            GameController game = Start(Mode.Normal, 0);
-            game.hintDialog.Open();
-            host.RunSeconds(0.6f);
-            Assert.NotNull(host.FindText("3ゴールドでヒントを表示しますか？"));
-            Assert.Equal("7ゴールドで手を戻しますか？", UiKit.TextAt(game.mattaDialog.card!, "Message").text);
-        }
-        finally
-        {
-            (GameController.HintPrice, GameController.MattaPrice) = (hint, matta);
-        }
+        GameController game = Start(Mode.Normal, 0);
+        game.hintDialog.Open();
+        host.RunSeconds(0.6f);
+        Assert.NotNull(host.FindText("3ゴールドでヒントを表示しますか？"));
+        Assert.Equal("7ゴールドで手を戻しますか？", UiKit.TextAt(game.mattaDialog.card!, "Message").text);
     }
 
     [Fact]

@@ -1,7 +1,6 @@
 using Tessera.Engine;
 
-/// <summary>Screens share the start settings of the game; their tests run one at a time.</summary>
-[Collection("Screens")]
+/// <summary>Scene changes with the fade, through the headless host.</summary>
 public class SceneChangeTests
 {
     private readonly HeadlessHost host = new();

@@ -3,7 +3,6 @@ using Kesto.Ad;
 using Tessera.Engine;
 
 /// <summary>The services on the real screens: the result interstitial, the review prompts, the update prompt, the mail form.</summary>
-[Collection("Screens")]
 public class ServiceScreenTests
 {
     private readonly HeadlessHost host = new(seed: 5);
@@ -108,37 +107,21 @@ public class ServiceScreenTests
     private static void WithOpenedLinks(Action<List<string>> test)
     {
         var opened = new List<string>();
-        Action<string> before = SystemServices.OpenUrl;
         SystemServices.OpenUrl = opened.Add;
-        try
-        {
-            test(opened);
-        }
-        finally
-        {
-            SystemServices.OpenUrl = before;
-        }
+        test(opened);
     }
 
     [Fact]
     public void RatingOpensTheStorePageOnce() => WithOpenedLinks(opened =>
     {
         AppLinks.StorePage = "https://store.example/tessera";
-        try
-        {
-            SaveData.AppRateFlg = 1;
-            SaveData.AppRateCount = 2;
-            Assert.Equal("R", Play("W"));
-            host.FindAll<SecondRateDialog>().Single().rateDialog.RatePositive();
-            Assert.Equal(["https://store.example/tessera"], opened);
-            Assert.True(RateDialog.RateSelectFlg);
-            Assert.Equal(-1, SaveData.AppRateFlg);
-        }
-        finally
-        {
-            AppLinks.StorePage = "";
-            RateDialog.RateSelectFlg = false;
-        }
+        SaveData.AppRateFlg = 1;
+        SaveData.AppRateCount = 2;
+        Assert.Equal("R", Play("W"));
+        host.FindAll<SecondRateDialog>().Single().rateDialog.RatePositive();
+        Assert.Equal(["https://store.example/tessera"], opened);
+        Assert.True(RateDialog.RateSelectFlg);
+        Assert.Equal(-1, SaveData.AppRateFlg);
     });
 
     [Fact]

@@ -55,8 +55,8 @@ public class SoundTests
 
     public SoundTests()
     {
-        SaveData.Store = store;
         _ = new HeadlessHost(audio: audio);
+        SaveData.Store = store;
         new GameObject(nameof(SoundManager)).AddComponent<SoundManager>();
     }
 

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Tessera.Engine;
 
-/// <summary>Screens share the start settings of the game; their tests run one at a time.</summary>
-[Collection("Screens")]
+/// <summary>The title screen through the headless host: each test runs a world of its own.</summary>
 public class TitleScreenTests
 {
     private readonly HeadlessHost host = new();
@@ -206,8 +205,7 @@ public class TitleScreenTests
     }
 }
 
-/// <summary>Screens share the start settings of the game; their tests run one at a time.</summary>
-[Collection("Screens")]
+/// <summary>The tutorial from the title and back.</summary>
 public class TutorialTests
 {
     private readonly HeadlessHost host = new();
@@ -270,7 +268,6 @@ public class TutorialTests
     }
 }
 
-[Collection("Screens")]
 public class LapGoldTests
 {
     private readonly HeadlessHost host = new();
@@ -295,7 +292,6 @@ public class LapGoldTests
     }
 }
 
-[Collection("Screens")]
 public class GiftBoxTests
 {
     /// <summary>Answers the gift box's requests as the service would.</summary>

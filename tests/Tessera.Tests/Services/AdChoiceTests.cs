@@ -3,9 +3,11 @@ using Kesto.Json;
 using Tessera.Engine;
 
 /// <summary>Sets the process-wide client values (language, version), so it runs apart from the screens.</summary>
-[Collection("Screens")]
 public class AdChoiceTests
 {
+    // The game's facades keep their state in the current world: each test has its own.
+    private readonly World world = new();
+
     private static AdParameter Entry(int id, int spot, int type, int percent, string language = "", bool active = true) =>
         new() { id = id, spot = spot, type = type, percent = percent, language = language, active = active };
 

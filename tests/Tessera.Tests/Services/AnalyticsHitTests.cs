@@ -1,9 +1,12 @@
 using Kesto.Json;
+using Tessera.Engine;
 
 /// <summary>Sets the process-wide client values (language, version), so it runs apart from the screens.</summary>
-[Collection("Screens")]
 public class AnalyticsHitTests
 {
+    // The game's facades keep their state in the current world: each test has its own.
+    private readonly World world = new();
+
     private const string Common = "v=1&ul=Japanese&t={0}&sr=1080x1920&an=Tessera&a=448166238&tid=UA-1+2&aid=com.tessera.lite&cid=id%20%2F1&_u=.sB&av=1.2.3-beta+4";
 
     public AnalyticsHitTests()

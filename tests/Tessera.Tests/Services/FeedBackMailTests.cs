@@ -1,10 +1,13 @@
 using Kesto.FeedBack;
 using Kesto.Json;
+using Tessera.Engine;
 
 /// <summary>Sets the process-wide client values (language, version), so it runs apart from the screens.</summary>
-[Collection("Screens")]
 public class FeedBackMailTests
 {
+    // The game's facades keep their state in the current world: each test has its own.
+    private readonly World world = new();
+
     private const string Example = "例：tessera.player@gmail.com";
 
     [Theory]

@@ -1,3 +1,5 @@
+using Tessera.Engine;
+
 namespace Kesto.Json;
 
 /// <summary>
@@ -10,11 +12,9 @@ public sealed class JsonThread
     public const string ObjectName = "Json Thread";
 
     // One game runs on one thread; tests run side by side, each with hosts of its own.
-    [ThreadStatic]
-    private static List<JsonThread>? hosts;
+    private static readonly PerWorld<List<JsonThread>?> hosts = new(() => null);
 
-    [ThreadStatic]
-    private static Action<JsonThread>? created;
+    private static readonly PerWorld<Action<JsonThread>?> created = new(() => null);
 
     private readonly List<IPolledRequest> requests = [];
 
@@ -23,20 +23,14 @@ public sealed class JsonThread
     /// <summary>Called with each new host, so the engine can give it its persistent object.</summary>
     public static Action<JsonThread>? Created
     {
-        get => created;
-        set => created = value;
+        get => created.Value;
+        set => created.Value = value;
     }
 
-    /// <summary>Every host made so far on this thread.</summary>
-    public static IReadOnlyList<JsonThread> Hosts => hosts ??= [];
+    /// <summary>Every host made so far in this world.</summary>
+    public static IReadOnlyList<JsonThread> Hosts => hosts.Value ??= [];
 
     public Type ReplyType { get; }
-
-    /// <summary>
-    /// Forgets every host of this thread with its requests in flight: a test that starts a new game on a
-    /// thread that ran another must not see the other's requests time out on its own clock.
-    /// </summary>
-    internal static void Reset() => hosts = null;
 
     /// <summary>Requests in flight.</summary>
     public int Pending => requests.Count;
@@ -64,7 +58,7 @@ public sealed class JsonThread
     public static JsonThread For<T>()
         where T : JsonBase
     {
-        List<JsonThread> all = hosts ??= [];
+        List<JsonThread> all = hosts.Value ??= [];
         foreach (JsonThread host in all)
         {
             if (host.ReplyType == typeof(T))
@@ -75,14 +69,14 @@ public sealed class JsonThread
 
         var made = new JsonThread(typeof(T));
         all.Add(made);
-        created?.Invoke(made);
+        created.Value?.Invoke(made);
         return made;
     }
 
     /// <summary>One frame of every host; hosts made by a callback are polled in the same call.</summary>
     public static void PollAll()
     {
-        List<JsonThread> all = hosts ??= [];
+        List<JsonThread> all = hosts.Value ??= [];
         for (int i = 0; i < all.Count; i++)
         {
             all[i].Poll();

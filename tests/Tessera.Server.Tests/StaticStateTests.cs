@@ -1,0 +1,33 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+/// <summary>
+/// The game keeps its state in its world, not in the process: a static field that can change is one of the
+/// few listed here, which cannot belong to a world.
+/// </summary>
+public sealed class StaticStateTests
+{
+    private static readonly string[] Allowed =
+    [
+        // Which world is current on a thread.
+        "Tessera.Engine.World.current",
+        // The generator of a thread that has no world.
+        "Tessera.Engine.EngineRandom.withoutWorld",
+        // The process's log file: written from every thread, also before a world exists.
+        "GameLog.<ProcessSink>k__BackingField",
+    ];
+
+    private static readonly string[] Assemblies =
+        ["Tessera", "Tessera.Engine", "Tessera.Rules", "Tessera.Wire", "Tessera.Desktop", "Tessera.Server"];
+
+    [Fact]
+    public void The_only_static_fields_that_can_change_are_the_listed_ones()
+    {
+        IEnumerable<string> changeable = Assemblies.SelectMany(name => Assembly.Load(name).GetTypes())
+            .Where(type => !type.IsDefined(typeof(CompilerGeneratedAttribute)))
+            .SelectMany(type => type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            .Where(field => !field.IsLiteral && !field.IsInitOnly)
+            .Select(field => field.DeclaringType!.FullName + "." + field.Name);
+        Assert.Equal(Allowed.Order(), changeable.Order());
+    }
+}
