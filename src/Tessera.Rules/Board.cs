@@ -52,9 +52,12 @@ public sealed partial class Board
         Fill(-1);
     }
 
-    /// <summary>The board of a level row in a mode; a mode without rows plays 4 × 5 inner cells.</summary>
+    /// <summary>
+    /// The board of a level row in a mode: with the ring unless the mode's ladder has none (the daily
+    /// challenge has one); a mode without rows plays 4 × 5 inner cells.
+    /// </summary>
     public static Board ForLevel(Mode mode, StageDataClass? row) =>
-        new(row?.x ?? 4, row?.y ?? 5, mode != Mode.Frame);
+        new(row?.x ?? 4, row?.y ?? 5, Ladders.Of(mode)?.HasRing ?? true);
 
     /// <summary>First inner column and row: 1 with the ring, 0 without.</summary>
     public int InnerStart => hasRing ? 1 : 0;

@@ -27,7 +27,7 @@ public sealed class BoardCreation
     public static readonly int[] challengeTrunDataMax = [7, 8, 10, 10, 11, 11, 11, 12, 12, 13, 14, 14, 15, 15, 16, 16, 17, 17, 18, 18];
 
     private readonly Board board;
-    private readonly Mode mode;
+    private readonly Ladder ladder;
     private readonly int difficultLevel;
     private readonly IRandom random;
     private readonly ChallengeTurnRequest? turnRequest;
@@ -67,20 +67,15 @@ public sealed class BoardCreation
     public BoardCreation(Board board, Mode mode, int difficultLevel, IRandom random,
         ChallengeTurnRequest? turnRequest = null, Action<string>? log = null)
     {
-        if (mode is not (Mode.Normal or Mode.Frame or Mode.Gravity))
-        {
-            throw new ArgumentOutOfRangeException(nameof(mode), mode, "boards of this mode are not dealt");
-        }
-
+        ladder = Ladders.Of(mode) ?? throw new ArgumentOutOfRangeException(nameof(mode), mode, "boards of this mode are not dealt");
         this.board = board;
-        this.mode = mode;
         this.difficultLevel = Math.Clamp(difficultLevel, 0, challengeTrunDataMin.Length - 1);
         this.random = random;
         this.turnRequest = turnRequest;
         this.log = log;
     }
 
-    private bool ChallengeOn => mode == Mode.Normal;
+    private bool ChallengeOn => ladder.Challenge;
 
     /// <summary>Yielded after a piece of work that may share its frame with the next ones.</summary>
     public static readonly object Step = new();
@@ -118,7 +113,7 @@ public sealed class BoardCreation
         MakePictures();
         int[,] backup = board.CopyGrid();
 
-        IEnumerable building = mode == Mode.Gravity ? BuildGravity(backup) : Deal(backup);
+        IEnumerable building = ladder.Gravity ? BuildGravity(backup) : Deal(backup);
         foreach (object? step in building)
         {
             yield return step;
@@ -132,7 +127,7 @@ public sealed class BoardCreation
             }
         }
 
-        if (mode != Mode.Gravity)
+        if (!ladder.Gravity)
         {
             board.CopyFrom(haiDataBackup);
             board.SelectReset();

@@ -32,8 +32,8 @@ public sealed class StageDataClass
 }
 
 /// <summary>
-/// The level table: twenty rows per rated mode (index 0 Normal, 1 Gravity, 2 Frame), built from the
-/// authored row texts. The three ladders share names and sizes and differ in their rating figures.
+/// The level table: twenty rows per ladder (in the order of <see cref="Ladders.All"/>), built from the
+/// authored row texts. The ladders share names and sizes and differ in their rating figures.
 /// </summary>
 public sealed class StageData
 {
@@ -109,36 +109,45 @@ public sealed class StageData
         "20,10段,12,10,9,300,120,10000000",
     ];
 
-    /// <summary>The one table every reader goes through.</summary>
-    public static StageData instance { get; } = Build();
+    // Built on first use: the ladder table names the row texts above.
+    private static readonly Lazy<StageData> table = new(Build);
 
-    /// <summary>Row lists per mode: 0 Normal, 1 Gravity, 2 Frame.</summary>
+    /// <summary>The one table every reader goes through.</summary>
+    public static StageData instance => table.Value;
+
+    /// <summary>Row lists per ladder, in the order of <see cref="Ladders.All"/>.</summary>
     public List<List<StageDataClass>> list = [];
 
-    /// <summary>Builds a table from the row texts.</summary>
+    /// <summary>Builds a table from the ladders' row texts.</summary>
     public static StageData Build()
     {
-        var table = new StageData();
-        foreach (string[] rows in new[] { NormalStageTable, GravityStageTable, FrameStageTable })
+        var built = new StageData();
+        foreach (Ladder ladder in Ladders.All)
         {
-            table.list.Add(rows.Select(StageDataClass.Parse).ToList());
+            built.list.Add(ladder.StageTable.Select(StageDataClass.Parse).ToList());
         }
-        return table;
+        return built;
     }
+
+    /// <summary>The rows of the ladder of a stored mode number, a number outside the ladders read as the nearest one.</summary>
+    public List<StageDataClass> Rows(int nowMode) => list[Ladders.IndexOf(Ladders.Nearest(nowMode))];
+
+    /// <summary>The rows of a ladder.</summary>
+    public List<StageDataClass> Rows(Ladder ladder) => list[Ladders.IndexOf(ladder)];
 
     /// <summary>
     /// The row a game plays: row <paramref name="level"/> of the list of the stored current mode
-    /// (the daily challenge reads it too), or none when that list has no rows. A level outside the
-    /// list is taken as its nearest end.
+    /// (the daily challenge reads it too), or none when no ladder has that number or its list has no rows.
+    /// A level outside the list is taken as its nearest end.
     /// </summary>
     public StageDataClass? Row(int nowMode, int level)
     {
-        if (nowMode < 0 || nowMode >= list.Count || list[nowMode].Count == 0)
+        int index = Ladders.Of(nowMode) is { } ladder ? Ladders.IndexOf(ladder) : -1;
+        if (index < 0 || index >= list.Count || list[index].Count == 0)
         {
             return null;
         }
-
-        List<StageDataClass> rows = list[nowMode];
+        List<StageDataClass> rows = list[index];
         return rows[Math.Clamp(level, 0, rows.Count - 1)];
     }
 }

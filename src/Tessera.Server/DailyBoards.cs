@@ -11,7 +11,7 @@ namespace Tessera.Server;
 public sealed class DailyBoards(Database db, ServerClock clock, ServerOptions options)
 {
     /// <summary>The ladder level whose board every daily game plays (the largest).</summary>
-    public static readonly int Level = StageData.instance.list[(int)Mode.Normal].Count - 1;
+    public static readonly int Level = StageData.instance.Rows((int)Mode.Normal).Count - 1;
 
     // Dealing takes a moment; one at a time keeps a burst of new days from taking every core.
     private readonly SemaphoreSlim choosing = new(1, 1);
@@ -118,7 +118,7 @@ public sealed class DailyBoards(Database db, ServerClock clock, ServerOptions op
     /// null. Each level's grid has a cell count of its own, so a board string tells its level by its length.
     /// </summary>
     public static Board? BoardOfCells(int cells) =>
-        StageData.instance.list[(int)Mode.Normal]
+        StageData.instance.Rows((int)Mode.Normal)
             .Select(row => Board.ForLevel(Mode.Normal, row))
             .FirstOrDefault(board => board.stagexMax * board.stageyMax == cells);
 

@@ -24,7 +24,7 @@ internal sealed class RankingEndpoints(Database db, ServerClock clock, ServerOpt
     // Counts the changes made through this service; a list read before the last one is stale.
     private long changes;
 
-    // By list type (0 all time, 1 the day) and mode (0 Normal, 1 Gravity, 2 Frame): each statement uses its index.
+    // By list type (0 all time, 1 the day) and ladder (in the ladder table's order): each statement uses its index.
     private static readonly string[,] ListSql = MakeListSql();
 
     public void Map(IEndpointRouteBuilder routes)
@@ -37,7 +37,7 @@ internal sealed class RankingEndpoints(Database db, ServerClock clock, ServerOpt
 
     private async Task<PreparedReply> GetRanking2List(Form form)
     {
-        int type = form.Int("type", 0, 1), mode = form.Int("mode", 0, 2);
+        int type = form.Int("type", 0, 1), mode = form.Int("mode", 0, Ladders.Count - 1);
         // The change count is read before the list: a change made meanwhile makes the kept reply stale at once.
         long seen = Interlocked.Read(ref changes);
         DateTime now = clock.Now;
@@ -111,7 +111,8 @@ internal sealed class RankingEndpoints(Database db, ServerClock clock, ServerOpt
 
     private static string[,] MakeListSql()
     {
-        string[] scores = ["rate", "g_rate", "f_rate"];
+        // The columns are the ladder table's own names, never a form's.
+        string[] scores = [.. Ladders.All.Select(ladder => ladder.RankingColumn)];
         var sql = new string[2, scores.Length];
         for (int mode = 0; mode < scores.Length; mode++)
         {

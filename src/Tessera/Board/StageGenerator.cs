@@ -83,7 +83,7 @@ public sealed class StageGenerator : Component
     public IEnumerator CreateStageDateString()
     {
         EngineRandom rng = random ?? EngineRandom.Shared;
-        List<StageDataClass> rows = StageData.instance.list[(int)Mode.Gravity];
+        List<StageDataClass> rows = StageData.instance.Rows((int)Mode.Gravity);
         board.SelectReset();
         levelcount = rows.Count - 1;
         while (true)

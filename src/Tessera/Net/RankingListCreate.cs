@@ -9,8 +9,8 @@ using Tessera.Engine;
 /// </summary>
 public static class RankingListCreate
 {
-    /// <summary>All time then today, each Normal, Gravity, Frame: the order of the fetches.</summary>
-    public const int ListCount = 6;
+    /// <summary>All time then today, each for every ladder in its order: the order of the fetches.</summary>
+    public static int ListCount => 2 * Ladders.Count;
 
     private static readonly PerWorld<List<RankingManager.RankData>?[]?> lists = new(() => null);
 
@@ -43,12 +43,12 @@ public static class RankingListCreate
     private static List<RankingManager.RankData>?[] Lists => lists.Value ??= new List<RankingManager.RankData>?[ListCount];
 
     /// <summary>The list at fetch position <paramref name="index"/> (see <see cref="IndexOf"/>); null until its fetch starts.</summary>
-    public static List<RankingManager.RankData>? List(int index) => index is >= 0 and < ListCount ? Lists[index] : null;
+    public static List<RankingManager.RankData>? List(int index) => index >= 0 && index < ListCount ? Lists[index] : null;
 
     public static List<RankingManager.RankData>? List(RankingManager.DayType day, RankingManager.ModeType mode) => List(IndexOf(day, mode));
 
     /// <summary>Where the list of a period and mode stands in the fetch order.</summary>
-    public static int IndexOf(RankingManager.DayType day, RankingManager.ModeType mode) => (int)day * 3 + (int)mode;
+    public static int IndexOf(RankingManager.DayType day, RankingManager.ModeType mode) => (int)day * Ladders.Count + (int)mode;
 
     /// <summary>Starts a fetch chain: drops every list, then fetches them in order, each made empty just before its request.</summary>
     public static void StartUp()
@@ -79,7 +79,7 @@ public static class RankingListCreate
 
         var list = new List<RankingManager.RankData>();
         Lists[step] = list;
-        lastRequest.Value = RankingServerManager.GetRanking2List(step / 3, step % 3, reply =>
+        lastRequest.Value = RankingServerManager.GetRanking2List(step / Ladders.Count, step % Ladders.Count, reply =>
         {
             if (id != chain.Value)
             {

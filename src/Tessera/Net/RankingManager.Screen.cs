@@ -18,10 +18,10 @@ public sealed partial class RankingManager
         {
             dayTabs[i] = Tab(root, "DayTab" + i, DayCaptions[i], new Vector2(-122 + 244 * i, 340), new Vector2(232, 56), dayHandlers[i], primary: true);
         }
-        Action[] modeHandlers = [NormalButton, GravityButton, FrameButton];
         for (int i = 0; i < modeTabs.Length; i++)
         {
-            modeTabs[i] = Tab(root, "ModeTab" + i, TitleManager.ModeNames[i], new Vector2(-162 + 162 * i, 272), new Vector2(150, 50), modeHandlers[i], primary: false);
+            var mode = (ModeType)i;
+            modeTabs[i] = Tab(root, "ModeTab" + i, Ladders.All[i].Name, new Vector2(-162 + 162 * i, 272), new Vector2(150, 50), () => ChooseMode(mode), primary: false);
         }
 
         Image card = UiKit.Panel(root, "ListCard", new Vector2(0, -42), new Vector2(488, 560), Palette.Card, 24);

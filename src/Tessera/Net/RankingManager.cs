@@ -92,7 +92,7 @@ public sealed partial class RankingManager : Component
     private GameObject content = null!, emptyMessage = null!, nameBar = null!;
     private ScrollList scroll = null!;
     private Text nameText = null!;
-    private readonly Image[] dayTabs = new Image[2], modeTabs = new Image[3];
+    private readonly Image[] dayTabs = new Image[2], modeTabs = new Image[Ladders.Count];
     private Routine? startingUp, building;
 
     // Set by the routines themselves: a routine that ends in its first step has already ended when its start returns.
@@ -146,12 +146,6 @@ public sealed partial class RankingManager : Component
             }
         }
     }
-
-    public void NormalButton() => ChooseMode(ModeType.Normal);
-
-    public void GravityButton() => ChooseMode(ModeType.Gravity);
-
-    public void FrameButton() => ChooseMode(ModeType.Frame);
 
     /// <summary>The all-time period.</summary>
     public void DailyButton() => ChooseDay(DayType.All);
@@ -230,7 +224,8 @@ public sealed partial class RankingManager : Component
 
     public void TitleButton() => SceneChange.FadeInOut(GameScenes.Title);
 
-    private void ChooseMode(ModeType mode)
+    /// <summary>A mode tab: the ladder's list of the chosen period.</summary>
+    public void ChooseMode(ModeType mode)
     {
         if (modeType == mode)
         {

@@ -61,7 +61,7 @@ public sealed partial class GameController
         mode = Mode.Difficult;
         DifficultBoardDataID = boardId;
         ChallengeDate = date;
-        SaveData.DifficultLevel = StageData.instance.list[Math.Clamp(SaveData.NowMode, 0, 2)].Count - 1;
+        SaveData.DifficultLevel = StageData.instance.Rows(SaveData.NowMode).Count - 1;
         SceneChange.FadeInOut(GameScenes.Game);
     }
 

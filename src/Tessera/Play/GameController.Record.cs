@@ -304,7 +304,7 @@ public sealed partial class GameController
 
     private void StepBack(Move move)
     {
-        if (mode == Mode.Gravity)
+        if (play.gravity)
         {
             board.NoMoveGravityBack(move.First, move.Second, GravityPlaced);
         }
@@ -327,7 +327,7 @@ public sealed partial class GameController
             haiList[cell.y, cell.x] = null;
             board[cell] = -1;
         }
-        if (mode == Mode.Gravity)
+        if (play.gravity)
         {
             board.NoMoveGravity(move.First, move.Second, fall);
         }

@@ -32,7 +32,7 @@ public sealed partial class GameController
         StopRoutine(zoomCol);
 
         StageDataClass? row = LevelRow;
-        List<StageDataClass> rows = StageData.instance.list[Math.Clamp(SaveData.NowMode, 0, 2)];
+        List<StageDataClass> rows = StageData.instance.Rows(SaveData.NowMode);
         ModeProgress? progress = ModeProgress.For(mode);
         int level = SaveData.DifficultLevel;
         if (progress is not null)
@@ -159,7 +159,7 @@ public sealed partial class GameController
 
     private void OpenLevelDialog()
     {
-        List<StageDataClass> rows = StageData.instance.list[Math.Clamp(SaveData.NowMode, 0, 2)];
+        List<StageDataClass> rows = StageData.instance.Rows(SaveData.NowMode);
         if (change is not null && rows.Count > change.levelAfter)
         {
             string after = rows[change.levelAfter].level;

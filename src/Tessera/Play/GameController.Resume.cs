@@ -68,7 +68,7 @@ public sealed partial class GameController
         start = new int[0, 0];
         history = answer = [];
         sprites = [];
-        if (storedMode is not (Mode.Normal or Mode.Gravity or Mode.Frame) || SaveData.PreLevel is < 0 or > 19)
+        if (Ladders.Of(storedMode) is not { } ladder || SaveData.PreLevel < 0 || SaveData.PreLevel >= StageData.instance.Rows(ladder).Count)
         {
             error = string.Create(CultureInfo.InvariantCulture, $"mode {SaveData.PreMode} level {SaveData.PreLevel}");
             return false;
@@ -93,7 +93,7 @@ public sealed partial class GameController
                 return false;
             }
             check[move.First] = check[move.Second] = -1;
-            if (storedMode == Mode.Gravity)
+            if (ladder.Gravity)
             {
                 check.NoMoveGravity(move.First, move.Second);
             }

@@ -139,8 +139,11 @@ public sealed partial class GameController
         levelDialogText = levelDialog.card!.FindChild("Message")!.GetComponent<Text>()!;
         levelDialogText.fontSize = TypeSize.Title;
 
-        otherModeDialog = UiKit.Dialog(root, "OtherModeDialog", "新しいモード", "重力モードと額縁モードでも遊べます。", new Vector2(440, 340),
-            ("重力モード", OpenGravityMode, true), ("額縁モード", OpenFrameMode, true), ("閉じる", () => otherModeDialog.Close(), false));
+        // The ladders after the first, each with a button that opens its level list.
+        Ladder[] others = [.. Ladders.All.Skip(1)];
+        otherModeDialog = UiKit.Dialog(root, "OtherModeDialog", "新しいモード", string.Join("と", others.Select(l => l.Name + "モード")) + "でも遊べます。",
+            new Vector2(440, 340),
+            [.. others.Select(l => (l.Name + "モード", (Action)(() => OpenMode(l)), true)), ("閉じる", () => otherModeDialog.Close(), false)]);
 
         rateUpOfferDialog = UiKit.Dialog(root, "RateUpOffer", "レート上昇チャンス", "15分間、クリアで得られるレートが増えます。", new Vector2(440, 340),
             ("動画を見て使う", RateUPVideo, true), ($"{RateUPPrice}ゴールドで使う", RateUPGold, true), ("閉じる", () => rateUpOfferDialog.Close(), false));

@@ -109,13 +109,15 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         {
             Initilaize();
         }
-        frameImage.gameObject.SetActive(mode == Mode.Frame);
-        if (mode == Mode.Frame)
+        // Without the ring the board lies in its lacquered frame.
+        frameImage.gameObject.SetActive(!board.hasRing);
+        if (!board.hasRing)
         {
             InitilaizeFrameSize();
         }
         levelText.text = mode == Mode.Difficult ? "難しい" : LevelRow?.level ?? "";
-        if ((SaveData.NowLevelGravity > 0 || SaveData.NowLevelFrame > 0) && SaveData.OtherMode == 0)
+        // A player who has played another ladder than the first needs no pointer to the others.
+        if (ModeProgress.All.Skip(1).Any(progress => progress.NowLevel > 0) && SaveData.OtherMode == 0)
         {
             SaveData.OtherMode = 1;
         }
@@ -157,12 +159,13 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         {
             SaveData.FirstTutorial = 1;
             SaveData.TotalPlayCount++;
-            switch (mode)
+            if (ModeProgress.For(mode) is { } progress)
             {
-                case Mode.Normal: SaveData.DayNormalCount++; break;
-                case Mode.Gravity: SaveData.DayGravityCount++; break;
-                case Mode.Frame: SaveData.DayFrameCount++; break;
-                default: SaveData.DayDailyCount++; break;
+                progress.DayCount++;
+            }
+            else
+            {
+                SaveData.DayDailyCount++;
             }
         }
 
@@ -178,17 +181,17 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     {
         board = Board.ForLevel(mode, LevelRow);
         (xMax, yMax, stagexMax, stageyMax) = (board.xMax, board.yMax, board.stagexMax, board.stageyMax);
-        play = new BoardPlay(board, mode == Mode.Gravity, this);
+        play = new BoardPlay(board, Ladders.Of(mode)?.Gravity == true, this);
         haiList = new Hai?[stageyMax, stagexMax];
         gravityHaiCor = new Routine?[stageyMax, stagexMax];
-        AutoZoomMode = SaveData.AutoZoom == 1 && mode != Mode.Frame && !Tutorial;
-        challemgMode = mode == Mode.Normal;
+        AutoZoomMode = SaveData.AutoZoom == 1 && board.hasRing && !Tutorial;
+        challemgMode = Ladders.Of(mode)?.Challenge == true;
     }
 
     /// <summary>Tiles are sized so the level's board fills the space of the mode's largest board; always 4 wide to 5 high.</summary>
     private void InitilaizeHaiSize()
     {
-        List<StageDataClass> rows = StageData.instance.list[Math.Clamp(SaveData.NowMode, 0, 2)];
+        List<StageDataClass> rows = StageData.instance.Rows(SaveData.NowMode);
         (int X, int Y) = rows.Count > 0 ? (rows[^1].x, rows[^1].y) : (4, 5);
         (float w0, float h0) = (TileTemplateSize.X, TileTemplateSize.Y);
         if (xMax < yMax)
@@ -215,7 +218,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     }
 
     /// <summary>The top-left corner of cell (0, 0): the ring, where there is one, lies outside the board's box.</summary>
-    private void SetOrigin() => nowLeftUp = mode == Mode.Frame
+    private void SetOrigin() => nowLeftUp = !board.hasRing
         ? new Vector2(-haiSize.X * xMax * 0.5f, haiSize.Y * yMax * 0.5f)
         : new Vector2(-haiSize.X * xMax * 0.5f - haiSize.X, haiSize.Y * yMax * 0.5f + haiSize.Y);
 
@@ -230,7 +233,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         firstHistory += creation.firstHistory;
         MakeTiles();
         loading.SetActive(false);
-        if (mode == Mode.Normal)
+        if (challemgMode)
         {
             challenge.challengeNumber = creation.challengeNumber;
             challenge.challengeTrun = challenge.challengeNowTrun = creation.challengeNowTrun;
@@ -531,13 +534,10 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         SceneChange.FadeInOut(GameScenes.Game);
     }
 
-    public void OpenGravityMode() => OpenMode(1);
-
-    public void OpenFrameMode() => OpenMode(2);
-
-    private static void OpenMode(int nowMode)
+    /// <summary>The other-mode dialog's buttons: the title with the level list of <paramref name="ladder"/>.</summary>
+    private static void OpenMode(Ladder ladder)
     {
-        SaveData.NowMode = nowMode;
+        SaveData.NowMode = (int)ladder.Mode;
         TitleManager.openSelect = true;
         SceneChange.FadeInOut(GameScenes.Title);
     }

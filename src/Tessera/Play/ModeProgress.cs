@@ -1,105 +1,93 @@
 /// <summary>
-/// The stored progress of one rated mode: rating, the day's gain, current and best level, the result
-/// history and the per-level counters, each reached through the facade key of that mode.
+/// The stored progress of one rated ladder: rating, the day's gain, current and best level, the result
+/// history, the per-level counters and the laps. Every key is the ladder's: a base name, the ladder's key
+/// suffix, then "Save" ("NowRate" + "Gravity" + "Save"), so the facade's per-ladder keys all come from here.
 /// </summary>
 public sealed class ModeProgress
 {
-    public static readonly ModeProgress Normal = new(
-        () => SaveData.NowRate, v => SaveData.NowRate = v,
-        () => SaveData.DataRate, v => SaveData.DataRate = v,
-        () => SaveData.NowLevel, v => SaveData.NowLevel = v,
-        () => SaveData.BestLevel, v => SaveData.BestLevel = v,
-        () => SaveData.ResultCount, v => SaveData.ResultCount = v,
-        SaveData.ResultLoad, SaveData.ResultRecord,
-        SaveData.LevelWinCountLoad, SaveData.LevelWinCountRecord,
-        SaveData.LevelLoseCountLoad, SaveData.LevelLoseCountRecord,
-        () => SaveData.LapCount, v => SaveData.LapCount = v,
-        () => SaveData.LapTotleRate, v => SaveData.LapTotleRate = v,
-        SaveData.LevelWinCountTotleLoad, SaveData.LevelWinCountTotleRecord,
-        SaveData.LevelLoseCountTotleLoad, SaveData.LevelLoseCountTotleRecord);
+    private static readonly ModeProgress[] all = [.. Ladders.All.Select(ladder => new ModeProgress(ladder))];
 
-    public static readonly ModeProgress Gravity = new(
-        () => SaveData.NowRateGravity, v => SaveData.NowRateGravity = v,
-        () => SaveData.DataRateGravity, v => SaveData.DataRateGravity = v,
-        () => SaveData.NowLevelGravity, v => SaveData.NowLevelGravity = v,
-        () => SaveData.BestLevelGravity, v => SaveData.BestLevelGravity = v,
-        () => SaveData.ResultCountGravity, v => SaveData.ResultCountGravity = v,
-        SaveData.ResultGravityLoad, SaveData.ResultGravityRecord,
-        SaveData.LevelWinCountGravityLoad, SaveData.LevelWinCountGravityRecord,
-        SaveData.LevelLoseCountGravityLoad, SaveData.LevelLoseCountGravityRecord,
-        () => SaveData.LapCountGravity, v => SaveData.LapCountGravity = v,
-        () => SaveData.LapTotleRateGravity, v => SaveData.LapTotleRateGravity = v,
-        SaveData.LevelWinCountGravityTotleLoad, SaveData.LevelWinCountGravityTotleRecord,
-        SaveData.LevelLoseCountGravityTotleLoad, SaveData.LevelLoseCountGravityTotleRecord);
+    private readonly string suffix;
 
-    public static readonly ModeProgress Frame = new(
-        () => SaveData.NowRateFrame, v => SaveData.NowRateFrame = v,
-        () => SaveData.DataRateFrame, v => SaveData.DataRateFrame = v,
-        () => SaveData.NowLevelFrame, v => SaveData.NowLevelFrame = v,
-        () => SaveData.BestLevelFrame, v => SaveData.BestLevelFrame = v,
-        () => SaveData.ResultCountFrame, v => SaveData.ResultCountFrame = v,
-        SaveData.ResultFrameLoad, SaveData.ResultFrameRecord,
-        SaveData.LevelWinCountFrameLoad, SaveData.LevelWinCountFrameRecord,
-        SaveData.LevelLoseCountFrameLoad, SaveData.LevelLoseCountFrameRecord,
-        () => SaveData.LapCountFrame, v => SaveData.LapCountFrame = v,
-        () => SaveData.LapTotleRateFrame, v => SaveData.LapTotleRateFrame = v,
-        SaveData.LevelWinCountFrameTotleLoad, SaveData.LevelWinCountFrameTotleRecord,
-        SaveData.LevelLoseCountFrameTotleLoad, SaveData.LevelLoseCountFrameTotleRecord);
-
-    private readonly Func<int> getRate, getDayGain, getLevel, getBest, getResultCount, getLap, getLapTotal;
-    private readonly Action<int> setRate, setDayGain, setLevel, setBest, setResultCount, setLap, setLapTotal;
-
-    public readonly Func<int, string> ResultLoad;
-    public readonly Action<int, string> ResultRecord;
-    public readonly Func<int, int> LevelWinCountLoad, LevelLoseCountLoad;
-    public readonly Action<int, int> LevelWinCountRecord, LevelLoseCountRecord;
-
-    /// <summary>Counters summed over the finished laps.</summary>
-    public readonly Func<int, int> LevelWinCountTotleLoad, LevelLoseCountTotleLoad;
-    public readonly Action<int, int> LevelWinCountTotleRecord, LevelLoseCountTotleRecord;
-
-    private ModeProgress(
-        Func<int> getRate, Action<int> setRate, Func<int> getDayGain, Action<int> setDayGain,
-        Func<int> getLevel, Action<int> setLevel, Func<int> getBest, Action<int> setBest,
-        Func<int> getResultCount, Action<int> setResultCount,
-        Func<int, string> resultLoad, Action<int, string> resultRecord,
-        Func<int, int> winLoad, Action<int, int> winRecord, Func<int, int> loseLoad, Action<int, int> loseRecord,
-        Func<int> getLap, Action<int> setLap, Func<int> getLapTotal, Action<int> setLapTotal,
-        Func<int, int> winTotalLoad, Action<int, int> winTotalRecord, Func<int, int> loseTotalLoad, Action<int, int> loseTotalRecord)
+    private ModeProgress(Ladder ladder)
     {
-        (this.getLap, this.setLap, this.getLapTotal, this.setLapTotal) = (getLap, setLap, getLapTotal, setLapTotal);
-        (LevelWinCountTotleLoad, LevelWinCountTotleRecord, LevelLoseCountTotleLoad, LevelLoseCountTotleRecord) =
-            (winTotalLoad, winTotalRecord, loseTotalLoad, loseTotalRecord);
-        (this.getRate, this.setRate, this.getDayGain, this.setDayGain) = (getRate, setRate, getDayGain, setDayGain);
-        (this.getLevel, this.setLevel, this.getBest, this.setBest) = (getLevel, setLevel, getBest, setBest);
-        (this.getResultCount, this.setResultCount) = (getResultCount, setResultCount);
-        (ResultLoad, ResultRecord) = (resultLoad, resultRecord);
-        (LevelWinCountLoad, LevelWinCountRecord, LevelLoseCountLoad, LevelLoseCountRecord) = (winLoad, winRecord, loseLoad, loseRecord);
+        Ladder = ladder;
+        suffix = ladder.KeySuffix;
     }
 
-    /// <summary>The progress of a rated mode; none for the daily challenge, which changes no progress.</summary>
-    public static ModeProgress? For(Mode mode) => mode switch
-    {
-        Mode.Normal => Normal,
-        Mode.Gravity => Gravity,
-        Mode.Frame => Frame,
-        _ => null,
-    };
+    /// <summary>Every ladder's progress, in the order of <see cref="Ladders.All"/>.</summary>
+    public static IReadOnlyList<ModeProgress> All => all;
 
-    public int Rate { get => getRate(); set => setRate(value); }
+    public static ModeProgress Normal => For(Mode.Normal)!;
+
+    public static ModeProgress Gravity => For(Mode.Gravity)!;
+
+    public static ModeProgress Frame => For(Mode.Frame)!;
+
+    public Ladder Ladder { get; }
+
+    /// <summary>The ladder's level table.</summary>
+    public List<StageDataClass> Rows => StageData.instance.Rows(Ladder);
+
+    /// <summary>The progress of a rated mode; none for the daily challenge, which changes no progress.</summary>
+    public static ModeProgress? For(Mode mode) => Ladders.Of(mode) is { } ladder ? all[Ladders.IndexOf(ladder)] : null;
+
+    /// <summary>The progress of the ladder a stored mode number names, or its nearest one.</summary>
+    public static ModeProgress Nearest(int mode) => all[Ladders.IndexOf(Ladders.Nearest(mode))];
+
+    public int Rate { get => Int("NowRate"); set => SetInt("NowRate", value); }
 
     /// <summary>Rating gained today.</summary>
-    public int DayGain { get => getDayGain(); set => setDayGain(value); }
+    public int DayGain { get => Int("DataRate"); set => SetInt("DataRate", value); }
 
-    public int NowLevel { get => getLevel(); set => setLevel(value); }
+    public int NowLevel { get => Int("NowLevel"); set => SetInt("NowLevel", value); }
 
-    public int BestLevel { get => getBest(); set => setBest(value); }
+    public int BestLevel { get => Int("BestLevel"); set => SetInt("BestLevel", value); }
 
-    public int ResultCount { get => getResultCount(); set => setResultCount(value); }
+    public int ResultCount { get => Int("ResultCount"); set => SetInt("ResultCount", value); }
 
     /// <summary>Lap number: 1 on the first pass through the ladder.</summary>
-    public int LapCount { get => getLap(); set => setLap(value); }
+    public int LapCount { get => Int("LapCount", defaultValue: 1); set => SetInt("LapCount", value); }
 
-    /// <summary>Sum of the final ratings of the finished laps.</summary>
-    public int LapTotleRate { get => getLapTotal(); set => setLapTotal(value); }
+    /// <summary>Sum of the final ratings of the finished laps; its key ends in a space.</summary>
+    public int LapTotleRate { get => Int("LapTotleRate", "Save "); set => SetInt("LapTotleRate", value, "Save "); }
+
+    /// <summary>Games of this ladder started today.</summary>
+    public int DayCount
+    {
+        get => SaveData.Store.GetInt(DayCountKey, 0);
+        set => SaveData.Store.SetInt(DayCountKey, value);
+    }
+
+    // Result records "level,result,seconds", oldest first.
+    public string ResultLoad(int i) => SaveData.Store.GetString(Indexed("Result", i), "");
+
+    public void ResultRecord(int i, string value) => SaveData.Store.SetString(Indexed("Result", i), value);
+
+    // Counters per level index, of this lap and summed over the finished laps.
+    public int LevelWinCountLoad(int i) => SaveData.Store.GetInt(Indexed("LevelWinCount", i), 0);
+
+    public void LevelWinCountRecord(int i, int value) => SaveData.Store.SetInt(Indexed("LevelWinCount", i), value);
+
+    public int LevelLoseCountLoad(int i) => SaveData.Store.GetInt(Indexed("LevelLoseCount", i), 0);
+
+    public void LevelLoseCountRecord(int i, int value) => SaveData.Store.SetInt(Indexed("LevelLoseCount", i), value);
+
+    public int LevelWinCountTotleLoad(int i) => SaveData.Store.GetInt(Indexed("LevelWinCount", i, "TotleSave"), 0);
+
+    public void LevelWinCountTotleRecord(int i, int value) => SaveData.Store.SetInt(Indexed("LevelWinCount", i, "TotleSave"), value);
+
+    public int LevelLoseCountTotleLoad(int i) => SaveData.Store.GetInt(Indexed("LevelLoseCount", i, "TotleSave"), 0);
+
+    public void LevelLoseCountTotleRecord(int i, int value) => SaveData.Store.SetInt(Indexed("LevelLoseCount", i, "TotleSave"), value);
+
+    private string DayCountKey => "Day" + Ladder.KeyName + "CountSave";
+
+    private string Key(string name, string end) => name + suffix + end;
+
+    private string Indexed(string name, int i, string end = "Save") => SaveData.Indexed(Key(name, end), i);
+
+    private int Int(string name, string end = "Save", int defaultValue = 0) => SaveData.Store.GetInt(Key(name, end), defaultValue);
+
+    private void SetInt(string name, int value, string end = "Save") => SaveData.Store.SetInt(Key(name, end), value);
 }

@@ -12,10 +12,9 @@ public static class LevelProgress
             return;
         }
         SaveData.TitleLevelUP = 1;
-        for (int mode = 0; mode < 3; mode++)
+        foreach (ModeProgress progress in ModeProgress.All)
         {
-            ModeProgress progress = ModeProgress.For((Mode)mode)!;
-            List<StageDataClass> rows = StageData.instance.list[mode];
+            List<StageDataClass> rows = progress.Rows;
             int rate = progress.Rate;
             int i = FirstIndex(rows, r => rate <= r.openRate);
             if (i < progress.NowLevel)
@@ -43,13 +42,13 @@ public static class LevelProgress
     /// </summary>
     public static void LapStart(int mode)
     {
-        ModeProgress? lapped = mode is >= 0 and <= 2 ? ModeProgress.For((Mode)mode) : null;
+        ModeProgress? lapped = Ladders.Of(mode) is { } ladder ? ModeProgress.For(ladder.Mode) : null;
         if (lapped is { } progress)
         {
             progress.LapCount++;
             progress.LapTotleRate += progress.Rate;
             progress.NowLevel = progress.BestLevel = progress.Rate = 0;
-            for (int i = 0; i < StageData.instance.list[mode].Count; i++)
+            for (int i = 0; i < progress.Rows.Count; i++)
             {
                 progress.LevelWinCountTotleRecord(i, progress.LevelWinCountTotleLoad(i) + progress.LevelWinCountLoad(i));
                 progress.LevelLoseCountTotleRecord(i, progress.LevelLoseCountTotleLoad(i) + progress.LevelLoseCountLoad(i));
@@ -67,9 +66,11 @@ public static class LevelProgress
         Kesto.History.DiamondGetHistory.Got(Kesto.History.DiamondGetHistory.DiamondGetType.Lap, Prices.Current.LapGetPrice);
     }
 
-    /// <summary>The gold of the laps finished before laps were rewarded: the lap price for each lap past the first of every mode.</summary>
-    public static int LapGold() =>
-        Prices.Current.LapGetPrice * (SaveData.LapCount - 1 + SaveData.LapCountGravity - 1 + SaveData.LapCountFrame - 1);
+    /// <summary>The gold of the laps finished before laps were rewarded: the lap price for each lap past the first of every ladder.</summary>
+    public static int LapGold() => Prices.Current.LapGetPrice * ModeProgress.All.Sum(progress => progress.LapCount - 1);
+
+    /// <summary>Some ladder is past its first lap.</summary>
+    public static bool AnyLap => ModeProgress.All.Any(progress => progress.LapCount > 1);
 
     private static int FirstIndex(List<StageDataClass> rows, Func<StageDataClass, bool> test)
     {

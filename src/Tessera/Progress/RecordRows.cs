@@ -11,7 +11,7 @@ public static class RecodeNode
     /// <summary>The name of a level of the stored mode's ladder.</summary>
     public static string LevelName(int level)
     {
-        List<StageDataClass> rows = StageData.instance.list[Math.Clamp(SaveData.NowMode, 0, 2)];
+        List<StageDataClass> rows = StageData.instance.Rows(SaveData.NowMode);
         return rows[Math.Clamp(level, 0, rows.Count - 1)].level;
     }
 

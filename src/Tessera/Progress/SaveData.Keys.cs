@@ -1,4 +1,7 @@
-/// <summary>The store's fixed keys, one property each: reading gives the stored value or the default.</summary>
+/// <summary>
+/// The store's fixed keys, one property each: reading gives the stored value or the default. The keys of a
+/// ladder's progress (rating, level, laps, results, day counts) are named by <see cref="ModeProgress"/>.
+/// </summary>
 public static partial class SaveData
 {
     // Identity
@@ -9,12 +12,12 @@ public static partial class SaveData
     // Day counters
     public static string Today { get => Text("TodaySave", ""); set => SetText("TodaySave", value); }
     public static int TotleVideo { get => Int("TotleVideoSave", 0); set => SetInt("TotleVideoSave", value); }
-    public static int DataRate { get => Int("DataRateSave", 0); set => SetInt("DataRateSave", value); }
-    public static int DataRateGravity { get => Int("DataRateGravitySave", 0); set => SetInt("DataRateGravitySave", value); }
-    public static int DataRateFrame { get => Int("DataRateFrameSave", 0); set => SetInt("DataRateFrameSave", value); }
-    public static int DayNormalCount { get => Int("DayNormalCountSave", 0); set => SetInt("DayNormalCountSave", value); }
-    public static int DayGravityCount { get => Int("DayGravityCountSave", 0); set => SetInt("DayGravityCountSave", value); }
-    public static int DayFrameCount { get => Int("DayFrameCountSave", 0); set => SetInt("DayFrameCountSave", value); }
+    public static int DataRate { get => ModeProgress.Normal.DayGain; set => ModeProgress.Normal.DayGain = value; }
+    public static int DataRateGravity { get => ModeProgress.Gravity.DayGain; set => ModeProgress.Gravity.DayGain = value; }
+    public static int DataRateFrame { get => ModeProgress.Frame.DayGain; set => ModeProgress.Frame.DayGain = value; }
+    public static int DayNormalCount { get => ModeProgress.Normal.DayCount; set => ModeProgress.Normal.DayCount = value; }
+    public static int DayGravityCount { get => ModeProgress.Gravity.DayCount; set => ModeProgress.Gravity.DayCount = value; }
+    public static int DayFrameCount { get => ModeProgress.Frame.DayCount; set => ModeProgress.Frame.DayCount = value; }
     public static int DayDailyCount { get => Int("DayDailyCountSave", 0); set => SetInt("DayDailyCountSave", value); }
     public static int DayActiveCount { get => Int("DayActiveCountSave", 0); set => SetInt("DayActiveCountSave", value); }
     public static int DayActiveTimeCount { get => Int("DayActiveTimeCountSave", 0); set => SetInt("DayActiveTimeCountSave", value); }
@@ -30,30 +33,30 @@ public static partial class SaveData
     // Mode, level and rating
     public static int NowMode { get => Int("NowModeSave", 0); set => SetInt("NowModeSave", value); }
     public static int DifficultLevel { get => Int("DifficultLevelSave", 0); set => SetInt("DifficultLevelSave", value); }
-    public static int NowLevel { get => Int("NowLevelSave", 0); set => SetInt("NowLevelSave", value); }
-    public static int NowLevelGravity { get => Int("NowLevelGravitySave", 0); set => SetInt("NowLevelGravitySave", value); }
-    public static int NowLevelFrame { get => Int("NowLevelFrameSave", 0); set => SetInt("NowLevelFrameSave", value); }
-    public static int BestLevel { get => Int("BestLevelSave", 0); set => SetInt("BestLevelSave", value); }
-    public static int BestLevelGravity { get => Int("BestLevelGravitySave", 0); set => SetInt("BestLevelGravitySave", value); }
-    public static int BestLevelFrame { get => Int("BestLevelFrameSave", 0); set => SetInt("BestLevelFrameSave", value); }
-    public static int NowRate { get => Int("NowRateSave", 0); set => SetInt("NowRateSave", value); }
-    public static int NowRateGravity { get => Int("NowRateGravitySave", 0); set => SetInt("NowRateGravitySave", value); }
-    public static int NowRateFrame { get => Int("NowRateFrameSave", 0); set => SetInt("NowRateFrameSave", value); }
-    public static int LapCount { get => Int("LapCountSave", 1); set => SetInt("LapCountSave", value); }
-    public static int LapCountGravity { get => Int("LapCountGravitySave", 1); set => SetInt("LapCountGravitySave", value); }
-    public static int LapCountFrame { get => Int("LapCountFrameSave", 1); set => SetInt("LapCountFrameSave", value); }
-    public static int LapTotleRate { get => Int("LapTotleRateSave ", 0); set => SetInt("LapTotleRateSave ", value); }
-    public static int LapTotleRateGravity { get => Int("LapTotleRateGravitySave ", 0); set => SetInt("LapTotleRateGravitySave ", value); }
-    public static int LapTotleRateFrame { get => Int("LapTotleRateFrameSave ", 0); set => SetInt("LapTotleRateFrameSave ", value); }
+    public static int NowLevel { get => ModeProgress.Normal.NowLevel; set => ModeProgress.Normal.NowLevel = value; }
+    public static int NowLevelGravity { get => ModeProgress.Gravity.NowLevel; set => ModeProgress.Gravity.NowLevel = value; }
+    public static int NowLevelFrame { get => ModeProgress.Frame.NowLevel; set => ModeProgress.Frame.NowLevel = value; }
+    public static int BestLevel { get => ModeProgress.Normal.BestLevel; set => ModeProgress.Normal.BestLevel = value; }
+    public static int BestLevelGravity { get => ModeProgress.Gravity.BestLevel; set => ModeProgress.Gravity.BestLevel = value; }
+    public static int BestLevelFrame { get => ModeProgress.Frame.BestLevel; set => ModeProgress.Frame.BestLevel = value; }
+    public static int NowRate { get => ModeProgress.Normal.Rate; set => ModeProgress.Normal.Rate = value; }
+    public static int NowRateGravity { get => ModeProgress.Gravity.Rate; set => ModeProgress.Gravity.Rate = value; }
+    public static int NowRateFrame { get => ModeProgress.Frame.Rate; set => ModeProgress.Frame.Rate = value; }
+    public static int LapCount { get => ModeProgress.Normal.LapCount; set => ModeProgress.Normal.LapCount = value; }
+    public static int LapCountGravity { get => ModeProgress.Gravity.LapCount; set => ModeProgress.Gravity.LapCount = value; }
+    public static int LapCountFrame { get => ModeProgress.Frame.LapCount; set => ModeProgress.Frame.LapCount = value; }
+    public static int LapTotleRate { get => ModeProgress.Normal.LapTotleRate; set => ModeProgress.Normal.LapTotleRate = value; }
+    public static int LapTotleRateGravity { get => ModeProgress.Gravity.LapTotleRate; set => ModeProgress.Gravity.LapTotleRate = value; }
+    public static int LapTotleRateFrame { get => ModeProgress.Frame.LapTotleRate; set => ModeProgress.Frame.LapTotleRate = value; }
     public static int TitleLevelUP { get => Int("TitleLevelUPSave", 0); set => SetInt("TitleLevelUPSave", value); }
     public static int TitleLapGetGold { get => Int("TitleLapGetGoldSave", 0); set => SetInt("TitleLapGetGoldSave", value); }
     public static int OtherMode { get => Int("OtherModeSave", 0); set => SetInt("OtherModeSave", value); }
     public static int RankiingCancel { get => Int("RankiingCancelSave", 0); set => SetInt("RankiingCancelSave", value); }
 
     // Records and statistics
-    public static int ResultCount { get => Int("ResultCountSave", 0); set => SetInt("ResultCountSave", value); }
-    public static int ResultCountGravity { get => Int("ResultCountGravitySave", 0); set => SetInt("ResultCountGravitySave", value); }
-    public static int ResultCountFrame { get => Int("ResultCountFrameSave", 0); set => SetInt("ResultCountFrameSave", value); }
+    public static int ResultCount { get => ModeProgress.Normal.ResultCount; set => ModeProgress.Normal.ResultCount = value; }
+    public static int ResultCountGravity { get => ModeProgress.Gravity.ResultCount; set => ModeProgress.Gravity.ResultCount = value; }
+    public static int ResultCountFrame { get => ModeProgress.Frame.ResultCount; set => ModeProgress.Frame.ResultCount = value; }
     public static int TotalPlayCount { get => Int("TotalPlayCountSave", 0); set => SetInt("TotalPlayCountSave", value); }
     public static int TotalPlayTime { get => Int("TotalPlayTimeSave", 0); set => SetInt("TotalPlayTimeSave", value); }
     public static int TotalLogin { get => Int("TotalLoginSave", 0); set => SetInt("TotalLoginSave", value); }

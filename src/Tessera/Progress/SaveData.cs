@@ -44,67 +44,67 @@ public static partial class SaveData
     /// <summary>An indexed key: the base key followed by the decimal index, no separator.</summary>
     public static string Indexed(string baseKey, int index) => baseKey + index.ToString(CultureInfo.InvariantCulture);
 
-    // Result records: "level,result,seconds", oldest first.
-    public static void ResultRecord(int i, string value) => SetText(Indexed("ResultSave", i), value);
+    // Result records ("level,result,seconds", oldest first) and per-level counters (level index 0..19) of
+    // each ladder; the keys are the ladder's progress keys.
+    public static void ResultRecord(int i, string value) => ModeProgress.Normal.ResultRecord(i, value);
 
-    public static string ResultLoad(int i) => Text(Indexed("ResultSave", i), "");
+    public static string ResultLoad(int i) => ModeProgress.Normal.ResultLoad(i);
 
-    public static void ResultGravityRecord(int i, string value) => SetText(Indexed("ResultGravitySave", i), value);
+    public static void ResultGravityRecord(int i, string value) => ModeProgress.Gravity.ResultRecord(i, value);
 
-    public static string ResultGravityLoad(int i) => Text(Indexed("ResultGravitySave", i), "");
+    public static string ResultGravityLoad(int i) => ModeProgress.Gravity.ResultLoad(i);
 
-    public static void ResultFrameRecord(int i, string value) => SetText(Indexed("ResultFrameSave", i), value);
+    public static void ResultFrameRecord(int i, string value) => ModeProgress.Frame.ResultRecord(i, value);
 
-    public static string ResultFrameLoad(int i) => Text(Indexed("ResultFrameSave", i), "");
+    public static string ResultFrameLoad(int i) => ModeProgress.Frame.ResultLoad(i);
 
-    // Per-level counters, level index 0..19.
-    public static void LevelWinCountRecord(int i, int value) => SetInt(Indexed("LevelWinCountSave", i), value);
+    public static void LevelWinCountRecord(int i, int value) => ModeProgress.Normal.LevelWinCountRecord(i, value);
 
-    public static int LevelWinCountLoad(int i) => Int(Indexed("LevelWinCountSave", i), 0);
+    public static int LevelWinCountLoad(int i) => ModeProgress.Normal.LevelWinCountLoad(i);
 
-    public static void LevelWinCountGravityRecord(int i, int value) => SetInt(Indexed("LevelWinCountGravitySave", i), value);
+    public static void LevelWinCountGravityRecord(int i, int value) => ModeProgress.Gravity.LevelWinCountRecord(i, value);
 
-    public static int LevelWinCountGravityLoad(int i) => Int(Indexed("LevelWinCountGravitySave", i), 0);
+    public static int LevelWinCountGravityLoad(int i) => ModeProgress.Gravity.LevelWinCountLoad(i);
 
-    public static void LevelWinCountFrameRecord(int i, int value) => SetInt(Indexed("LevelWinCountFrameSave", i), value);
+    public static void LevelWinCountFrameRecord(int i, int value) => ModeProgress.Frame.LevelWinCountRecord(i, value);
 
-    public static int LevelWinCountFrameLoad(int i) => Int(Indexed("LevelWinCountFrameSave", i), 0);
+    public static int LevelWinCountFrameLoad(int i) => ModeProgress.Frame.LevelWinCountLoad(i);
 
-    public static void LevelLoseCountRecord(int i, int value) => SetInt(Indexed("LevelLoseCountSave", i), value);
+    public static void LevelLoseCountRecord(int i, int value) => ModeProgress.Normal.LevelLoseCountRecord(i, value);
 
-    public static int LevelLoseCountLoad(int i) => Int(Indexed("LevelLoseCountSave", i), 0);
+    public static int LevelLoseCountLoad(int i) => ModeProgress.Normal.LevelLoseCountLoad(i);
 
-    public static void LevelLoseCountGravityRecord(int i, int value) => SetInt(Indexed("LevelLoseCountGravitySave", i), value);
+    public static void LevelLoseCountGravityRecord(int i, int value) => ModeProgress.Gravity.LevelLoseCountRecord(i, value);
 
-    public static int LevelLoseCountGravityLoad(int i) => Int(Indexed("LevelLoseCountGravitySave", i), 0);
+    public static int LevelLoseCountGravityLoad(int i) => ModeProgress.Gravity.LevelLoseCountLoad(i);
 
-    public static void LevelLoseCountFrameRecord(int i, int value) => SetInt(Indexed("LevelLoseCountFrameSave", i), value);
+    public static void LevelLoseCountFrameRecord(int i, int value) => ModeProgress.Frame.LevelLoseCountRecord(i, value);
 
-    public static int LevelLoseCountFrameLoad(int i) => Int(Indexed("LevelLoseCountFrameSave", i), 0);
+    public static int LevelLoseCountFrameLoad(int i) => ModeProgress.Frame.LevelLoseCountLoad(i);
 
-    public static void LevelWinCountTotleRecord(int i, int value) => SetInt(Indexed("LevelWinCountTotleSave", i), value);
+    public static void LevelWinCountTotleRecord(int i, int value) => ModeProgress.Normal.LevelWinCountTotleRecord(i, value);
 
-    public static int LevelWinCountTotleLoad(int i) => Int(Indexed("LevelWinCountTotleSave", i), 0);
+    public static int LevelWinCountTotleLoad(int i) => ModeProgress.Normal.LevelWinCountTotleLoad(i);
 
-    public static void LevelWinCountGravityTotleRecord(int i, int value) => SetInt(Indexed("LevelWinCountGravityTotleSave", i), value);
+    public static void LevelWinCountGravityTotleRecord(int i, int value) => ModeProgress.Gravity.LevelWinCountTotleRecord(i, value);
 
-    public static int LevelWinCountGravityTotleLoad(int i) => Int(Indexed("LevelWinCountGravityTotleSave", i), 0);
+    public static int LevelWinCountGravityTotleLoad(int i) => ModeProgress.Gravity.LevelWinCountTotleLoad(i);
 
-    public static void LevelWinCountFrameTotleRecord(int i, int value) => SetInt(Indexed("LevelWinCountFrameTotleSave", i), value);
+    public static void LevelWinCountFrameTotleRecord(int i, int value) => ModeProgress.Frame.LevelWinCountTotleRecord(i, value);
 
-    public static int LevelWinCountFrameTotleLoad(int i) => Int(Indexed("LevelWinCountFrameTotleSave", i), 0);
+    public static int LevelWinCountFrameTotleLoad(int i) => ModeProgress.Frame.LevelWinCountTotleLoad(i);
 
-    public static void LevelLoseCountTotleRecord(int i, int value) => SetInt(Indexed("LevelLoseCountTotleSave", i), value);
+    public static void LevelLoseCountTotleRecord(int i, int value) => ModeProgress.Normal.LevelLoseCountTotleRecord(i, value);
 
-    public static int LevelLoseCountTotleLoad(int i) => Int(Indexed("LevelLoseCountTotleSave", i), 0);
+    public static int LevelLoseCountTotleLoad(int i) => ModeProgress.Normal.LevelLoseCountTotleLoad(i);
 
-    public static void LevelLoseCountGravityTotleRecord(int i, int value) => SetInt(Indexed("LevelLoseCountGravityTotleSave", i), value);
+    public static void LevelLoseCountGravityTotleRecord(int i, int value) => ModeProgress.Gravity.LevelLoseCountTotleRecord(i, value);
 
-    public static int LevelLoseCountGravityTotleLoad(int i) => Int(Indexed("LevelLoseCountGravityTotleSave", i), 0);
+    public static int LevelLoseCountGravityTotleLoad(int i) => ModeProgress.Gravity.LevelLoseCountTotleLoad(i);
 
-    public static void LevelLoseCountFrameTotleRecord(int i, int value) => SetInt(Indexed("LevelLoseCountFrameTotleSave", i), value);
+    public static void LevelLoseCountFrameTotleRecord(int i, int value) => ModeProgress.Frame.LevelLoseCountTotleRecord(i, value);
 
-    public static int LevelLoseCountFrameTotleLoad(int i) => Int(Indexed("LevelLoseCountFrameTotleSave", i), 0);
+    public static int LevelLoseCountFrameTotleLoad(int i) => ModeProgress.Frame.LevelLoseCountTotleLoad(i);
 
     // Daily challenge days, keyed by the key date form.
     public static void DifficultClearRecord(DateTime date, int result) => SetInt("DifficultClearSave" + GameController.GetDateString(date), result);
@@ -171,13 +171,24 @@ public static partial class SaveData
     /// <summary>The reset made when a login bonus is granted: every day counter starts again from today.</summary>
     public static void ResetDayCounters(DateTime now)
     {
-        DayNormalCount = DayGravityCount = DayFrameCount = DayDailyCount = 0;
+        foreach (ModeProgress progress in ModeProgress.All)
+        {
+            progress.DayCount = 0;
+        }
+        DayDailyCount = 0;
         DayActiveCount = DayActiveTimeCount = 0;
         Today = DateTimeToText(now.Date);
         ResetDayBudgets();
     }
 
-    private static void ResetDayBudgets() => TotleVideo = DataRate = DataRateGravity = DataRateFrame = 0;
+    private static void ResetDayBudgets()
+    {
+        TotleVideo = 0;
+        foreach (ModeProgress progress in ModeProgress.All)
+        {
+            progress.DayGain = 0;
+        }
+    }
 
     /// <summary>
     /// The wipe before a received save is loaded: every key goes, then the transfer account and the user

@@ -21,9 +21,11 @@ public sealed partial class TitleManager
     private void BuildDebugPanel(GameObject root)
     {
         // Folded away behind a small switch by the title: open, it lies over the bottom rows of buttons.
+        (string, string, Action?)[] modeSwitches = [.. Ladders.All.Skip(1).Select(ladder =>
+            ("Mode" + ladder.KeyName, "通常⇔" + ladder.Name, (Action?)(() => DebugToggleMode(ladder.Mode))))];
         debugPanel = DebugPanel.Build(root, "DebugPanel", new Vector2(0, -360), 4,
-            ("ModeGravity", "通常⇔重力", () => DebugToggleMode(Mode.Gravity)),
-            ("ModeFrame", "通常⇔額縁", () => DebugToggleMode(Mode.Frame)),
+        [
+            .. modeSwitches,
             ("Tutorial", "練習", () => tutorialDialog.Open()),
             ("Gold", "金+100", () => SaveData.Gold += 100),
             ("RateField", "", null),
@@ -32,7 +34,8 @@ public sealed partial class TitleManager
             ("MergeDaily", "デイリー取込", DebugMergeDaily),
             ("Generate", "重力盤面生成", DebugGenerateGravity),
             ("LoginBonus", "ログボ付与", () => GetComponent<LoginBonusManager>()!.LoginDebug()),
-            ("LoginReport", "ログボ再判定", () => GetComponent<LoginBonusManager>()!.LoginBonusDebug()));
+            ("LoginReport", "ログボ再判定", () => GetComponent<LoginBonusManager>()!.LoginBonusDebug()),
+        ]);
 
         GameObject field = debugPanel.FindChild("RateField")!;
         debugRateInput = field.AddComponent<InputField>();
@@ -47,20 +50,23 @@ public sealed partial class TitleManager
         fold.gameObject.SetActive(GameController.DebugMode);
     }
 
-    /// <summary>The next game's mode between Normal and <paramref name="other"/>; the title shows it again.</summary>
+    /// <summary>The next game's mode between the first ladder and <paramref name="other"/>; the title shows it again.</summary>
     private static void DebugToggleMode(Mode other)
     {
-        SaveData.NowMode = SaveData.NowMode == (int)other ? (int)Mode.Normal : (int)other;
+        SaveData.NowMode = SaveData.NowMode == (int)other ? (int)Ladders.All[0].Mode : (int)other;
         GameController.mode = (Mode)SaveData.NowMode;
         SceneChange.FadeInOut(GameScenes.Title);
     }
 
-    /// <summary>All three ratings from the field; the levels follow at once.</summary>
+    /// <summary>Every ladder's rating from the field; the levels follow at once.</summary>
     private void DebugSetRate()
     {
         if (int.TryParse(debugRateInput.text, CultureInfo.InvariantCulture, out int rate) && rate >= 0)
         {
-            SaveData.NowRate = SaveData.NowRateGravity = SaveData.NowRateFrame = Math.Min(rate, ResultRules.RateCap);
+            foreach (ModeProgress progress in ModeProgress.All)
+            {
+                progress.Rate = Math.Min(rate, ResultRules.RateCap);
+            }
             SaveData.TitleLevelUP = 0;
             LevelProgress.UpLavel();
             SceneChange.FadeInOut(GameScenes.Title);

@@ -36,9 +36,10 @@ public static class UserSaveDataStore
         document.RankingUserName = store.GetString(RankingManager.RankingUserNameKey, "");
         document.RankingLastLoginDay = store.GetString(RankingManager.RankingLastLoginDayKey, "");
 
-        document.Result = JoinResults(SaveData.ResultCount, SaveData.ResultLoad);
-        document.ResultGravity = JoinResults(SaveData.ResultCountGravity, SaveData.ResultGravityLoad);
-        document.ResultFrame = JoinResults(SaveData.ResultCountFrame, SaveData.ResultFrameLoad);
+        foreach ((FieldInfo field, ModeProgress progress) in ResultLists)
+        {
+            field.SetValue(document, JoinResults(progress.ResultCount, progress.ResultLoad));
+        }
 
         foreach (LevelList list in LevelLists)
         {
@@ -80,9 +81,10 @@ public static class UserSaveDataStore
         store.SetString(RankingManager.RankingUserNameKey, document.RankingUserName ?? "");
         store.SetString(RankingManager.RankingLastLoginDayKey, document.RankingLastLoginDay ?? "");
 
-        SplitResults(document.Result, SaveData.ResultRecord);
-        SplitResults(document.ResultGravity, SaveData.ResultGravityRecord);
-        SplitResults(document.ResultFrame, SaveData.ResultFrameRecord);
+        foreach ((FieldInfo field, ModeProgress progress) in ResultLists)
+        {
+            SplitResults((string?)field.GetValue(document), progress.ResultRecord);
+        }
 
         foreach (LevelList list in LevelLists)
         {
@@ -127,25 +129,28 @@ public static class UserSaveDataStore
         public void Set(UserSaveData document, string value) => field.SetValue(document, value);
     }
 
-    private static LevelList List(string name, Func<int, int> load, Action<int, int> record) =>
-        new(typeof(UserSaveData).GetField(name)!, load, record);
+    private static LevelList List(string name, Func<int, int> load, Action<int, int> record) => new(Field(name), load, record);
 
-    // The total lists' field names put "Totle" before the mode; their store keys put it after.
-    private static readonly LevelList[] LevelLists =
-    [
-        List(nameof(UserSaveData.LevelWinCount), SaveData.LevelWinCountLoad, SaveData.LevelWinCountRecord),
-        List(nameof(UserSaveData.LevelWinCountGravity), SaveData.LevelWinCountGravityLoad, SaveData.LevelWinCountGravityRecord),
-        List(nameof(UserSaveData.LevelWinCountFrame), SaveData.LevelWinCountFrameLoad, SaveData.LevelWinCountFrameRecord),
-        List(nameof(UserSaveData.LevelLoseCount), SaveData.LevelLoseCountLoad, SaveData.LevelLoseCountRecord),
-        List(nameof(UserSaveData.LevelLoseCountGravity), SaveData.LevelLoseCountGravityLoad, SaveData.LevelLoseCountGravityRecord),
-        List(nameof(UserSaveData.LevelLoseCountFrame), SaveData.LevelLoseCountFrameLoad, SaveData.LevelLoseCountFrameRecord),
-        List(nameof(UserSaveData.LevelWinCountTotle), SaveData.LevelWinCountTotleLoad, SaveData.LevelWinCountTotleRecord),
-        List(nameof(UserSaveData.LevelWinCountTotleGravity), SaveData.LevelWinCountGravityTotleLoad, SaveData.LevelWinCountGravityTotleRecord),
-        List(nameof(UserSaveData.LevelWinCountTotleFrame), SaveData.LevelWinCountFrameTotleLoad, SaveData.LevelWinCountFrameTotleRecord),
-        List(nameof(UserSaveData.LevelLoseCountTotle), SaveData.LevelLoseCountTotleLoad, SaveData.LevelLoseCountTotleRecord),
-        List(nameof(UserSaveData.LevelLoseCountTotleGravity), SaveData.LevelLoseCountGravityTotleLoad, SaveData.LevelLoseCountGravityTotleRecord),
-        List(nameof(UserSaveData.LevelLoseCountTotleFrame), SaveData.LevelLoseCountFrameTotleLoad, SaveData.LevelLoseCountFrameTotleRecord),
-    ];
+    /// <summary>A document field named after a ladder; every ladder's fields must be in the document.</summary>
+    private static FieldInfo Field(string name) =>
+        typeof(UserSaveData).GetField(name) ?? throw new InvalidOperationException("the player data document has no field " + name);
+
+    // Every ladder's lists, named by its key suffix; the total lists' names put "Totle" before it, their store keys after.
+    private static readonly LevelList[] LevelLists = [.. ModeProgress.All.SelectMany(progress =>
+    {
+        string ladder = progress.Ladder.KeySuffix;
+        return new[]
+        {
+            List("LevelWinCount" + ladder, progress.LevelWinCountLoad, progress.LevelWinCountRecord),
+            List("LevelLoseCount" + ladder, progress.LevelLoseCountLoad, progress.LevelLoseCountRecord),
+            List("LevelWinCountTotle" + ladder, progress.LevelWinCountTotleLoad, progress.LevelWinCountTotleRecord),
+            List("LevelLoseCountTotle" + ladder, progress.LevelLoseCountTotleLoad, progress.LevelLoseCountTotleRecord),
+        };
+    })];
+
+    /// <summary>Each ladder's result records, in the document field "Result" + its key suffix.</summary>
+    private static readonly (FieldInfo field, ModeProgress progress)[] ResultLists =
+        [.. ModeProgress.All.Select(progress => (Field("Result" + progress.Ladder.KeySuffix), progress))];
 
     private static string Item(int value) => value.ToString(CultureInfo.InvariantCulture) + ",";
 

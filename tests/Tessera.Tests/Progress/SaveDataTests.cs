@@ -48,6 +48,31 @@ public class SaveDataTests
         Assert.Equal(0, store.GetInt("LapTotleRateFrameSave "));
     }
 
+    [Theory]
+    [InlineData(Mode.Normal, "", "Normal")]
+    [InlineData(Mode.Gravity, "Gravity", "Gravity")]
+    [InlineData(Mode.Frame, "Frame", "Frame")]
+    public void EachLaddersProgressIsStoredUnderItsOwnKeys(Mode mode, string suffix, string dayName)
+    {
+        ModeProgress progress = ModeProgress.For(mode)!;
+        Assert.Equal(1, progress.LapCount);
+        (progress.Rate, progress.DayGain, progress.NowLevel, progress.BestLevel) = (11, 12, 13, 14);
+        (progress.ResultCount, progress.LapCount, progress.LapTotleRate, progress.DayCount) = (15, 16, 17, 18);
+        progress.ResultRecord(2, "3,0,9");
+        progress.LevelWinCountRecord(4, 19);
+        progress.LevelLoseCountRecord(5, 20);
+        progress.LevelWinCountTotleRecord(6, 21);
+        progress.LevelLoseCountTotleRecord(7, 22);
+
+        string[] keys = ["NowRate", "DataRate", "NowLevel", "BestLevel", "ResultCount", "LapCount"];
+        Assert.Equal([11, 12, 13, 14, 15, 16], keys.Select(key => store.GetInt(key + suffix + "Save")));
+        Assert.Equal((17, 18), (store.GetInt("LapTotleRate" + suffix + "Save "), store.GetInt("Day" + dayName + "CountSave")));
+        Assert.Equal("3,0,9", store.GetString("Result" + suffix + "Save2", ""));
+        Assert.Equal((19, 20), (store.GetInt("LevelWinCount" + suffix + "Save4"), store.GetInt("LevelLoseCount" + suffix + "Save5")));
+        Assert.Equal((21, 22), (store.GetInt("LevelWinCount" + suffix + "TotleSave6"), store.GetInt("LevelLoseCount" + suffix + "TotleSave7")));
+        Assert.Equal(11 + 12 + 13 + 14 + 15 + 16 + 17 + 18 + 19 + 20 + 21 + 22, store.Keys.Sum(key => store.GetInt(key)));
+    }
+
     [Fact]
     public void IndexedKeysAppendTheIndexWithoutSeparator()
     {
