@@ -32,7 +32,7 @@ public static class GameBench
         {
             SceneManager.LoadScene(GameScenes.Title);
             host.RunFrames(1);
-            host.FindAll<TitleManager>().Single().RecodeNowData();
+            host.FindAll<RecordsDialog>(includeInactive: true).Single().RecodeNowData();
             return 1;
         });
     }

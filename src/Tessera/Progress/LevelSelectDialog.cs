@@ -1,0 +1,141 @@
+using System.Globalization;
+using System.Numerics;
+using Tessera.Engine;
+
+/// <summary>
+/// The title's level list: the current ladder's levels, those above its best level covered (not in debug
+/// mode), the chosen one named at the top. A row pressed and released without a scroll becomes the chosen
+/// level; "この難易度で始める" starts it.
+/// </summary>
+public sealed class LevelSelectDialog : Component
+{
+    public const float RowHeight = 55;
+    public const float TapSlop = 30;
+
+    private DialogAnimation dialog = null!;
+    private ModeCarousel carousel = null!;
+    private Text selectTitle = null!, selectChosen = null!;
+    private GameObject levelList = null!;
+    private bool buttonDownFlg;
+    private int pressedStage;
+    private Vector2 downPosition;
+
+    public DialogAnimation Dialog => dialog;
+
+    public bool IsOpen => dialog.IsOpen;
+
+    /// <summary>The dialog under <paramref name="root"/>, choosing levels on <paramref name="carousel"/>'s current panel.</summary>
+    public static LevelSelectDialog Build(GameObject root, ModeCarousel carousel, Action start)
+    {
+        LevelSelectDialog select = null!;
+        DialogAnimation dialog = UiKit.Dialog(root, "LevelSelect", "", "", new Vector2(460, 780),
+            ("この難易度で始める", start, true), ("閉じる", () => select.dialog.Close(), false));
+        select = dialog.gameObject.AddComponent<LevelSelectDialog>();
+        (select.dialog, select.carousel) = (dialog, carousel);
+        GameObject card = dialog.card!;
+        select.selectTitle = card.FindChild("Title")!.GetComponent<Text>()!;
+        select.selectChosen = card.FindChild("Message")!.GetComponent<Text>()!;
+        select.selectChosen.gameObject.localPosition = new Vector2(0, 300);
+        select.selectChosen.gameObject.size = new Vector2(400, 40);
+        select.selectChosen.fontSize = TypeSize.Header;
+        Image viewport = UiKit.Panel(card, "Viewport", new Vector2(0, 20), new Vector2(420, 500), Color.Black.WithAlpha(0.06f), 12);
+        select.levelList = UiKit.Node(viewport.gameObject, "Content", Vector2.Zero, new Vector2(400, 20 * RowHeight));
+        viewport.gameObject.AddComponent<ScrollList>().content = select.levelList;
+        return select;
+    }
+
+    public void Open()
+    {
+        Fill();
+        dialog.Open();
+    }
+
+    protected override void Update()
+    {
+        // A press on a level row turns into a scroll once the pointer has moved away.
+        if (buttonDownFlg && Vector2.Distance(Input.mousePosition, downPosition) > TapSlop)
+        {
+            buttonDownFlg = false;
+        }
+        if (Input.GetMouseButtonUp(0))
+        {
+            ReleaseRow();
+        }
+    }
+
+    /// <summary>The current ladder's levels; levels above its best one are covered (not in debug mode).</summary>
+    public void Fill()
+    {
+        foreach (GameObject row in levelList.Children.ToArray())
+        {
+            GameObject.Destroy(row);
+        }
+        ModeProgress progress = ModeProgress.Nearest(SaveData.NowMode);
+        List<StageDataClass> rows = progress.Rows;
+        levelList.size = new Vector2(400, rows.Count * RowHeight);
+        for (int level = 0; level < rows.Count; level++)
+        {
+            LevelNode.Create(levelList, this, level, rows[level], covered: !GameController.DebugMode && progress.BestLevel < level,
+                new Vector2(0, levelList.size.Y / 2 - RowHeight * (level + 0.5f)));
+        }
+        selectTitle.text = progress.Ladder.Name + "  難易度を選ぶ";
+        ShowChosen();
+    }
+
+    /// <summary>
+    /// A level row was pressed: it becomes the chosen level when the pointer is released without a scroll
+    /// (a scroll that starts on a row leaves the choice as it was).
+    /// </summary>
+    public void ButtonDown(int stageNum)
+    {
+        downPosition = Input.mousePosition;
+        buttonDownFlg = true;
+        pressedStage = stageNum;
+    }
+
+    private void ReleaseRow()
+    {
+        if (buttonDownFlg && downPosition != Vector2.Zero && Vector2.Distance(Input.mousePosition, downPosition) <= TapSlop)
+        {
+            SoundManager.PlaySe("button");
+            carousel.ChosenLevel = pressedStage;
+            SaveData.DifficultLevel = pressedStage;
+            ShowChosen();
+        }
+        buttonDownFlg = false;
+        downPosition = Vector2.Zero;
+    }
+
+    private void ShowChosen()
+    {
+        List<StageDataClass> rows = ModeProgress.Nearest(SaveData.NowMode).Rows;
+        StageDataClass row = rows[Math.Clamp(carousel.ChosenLevel, 0, rows.Count - 1)];
+        selectChosen.text = $"{row.level}（{row.y}×{row.x}）";
+    }
+}
+
+/// <summary>A row of the level list: name, board size and gain, and a cover while the level is not reached.</summary>
+public sealed class LevelNode : Component, IPointerDownHandler
+{
+    public int level;
+    public LevelSelectDialog levelSelect = null!;
+
+    public static LevelNode Create(GameObject list, LevelSelectDialog select, int level, StageDataClass row, bool covered, Vector2 position)
+    {
+        Image back = UiKit.Panel(list, "Level" + level, position, new Vector2(396, LevelSelectDialog.RowHeight - 6),
+            level % 2 == 0 ? Palette.Secondary : Palette.Card, 10);
+        UiKit.Label(back.gameObject, "Name", row.level, new Vector2(-120, 0), new Vector2(120, 40), TypeSize.Header, Palette.SecondaryText, TextAnchor.MiddleLeft);
+        UiKit.Label(back.gameObject, "Size", $"{row.y}×{row.x}", new Vector2(30, 0), new Vector2(100, 36), TypeSize.Body, Palette.SecondaryText);
+        UiKit.Label(back.gameObject, "Up", "+" + row.upRate.ToString(CultureInfo.InvariantCulture), new Vector2(140, 0), new Vector2(90, 36), TypeSize.Body, Palette.Primary, TextAnchor.MiddleRight);
+        if (covered)
+        {
+            UiKit.Panel(back.gameObject, "Cover", Vector2.Zero, back.gameObject.size, Color.Black.WithAlpha(0.45f), 10).raycastTarget = false;
+        }
+        LevelNode node = back.gameObject.AddComponent<LevelNode>();
+        node.level = level;
+        node.levelSelect = select;
+        return node;
+    }
+
+    public void OnPointerDown(PointerEventData eventData) => levelSelect.ButtonDown(level);
+}
