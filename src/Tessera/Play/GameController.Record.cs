@@ -11,8 +11,6 @@ public sealed partial class GameController
         answer = 1,
     }
 
-    public RecodeMode recodeMode = RecodeMode.history;
-    public bool gameRecode_Created;
     public bool answerVideolooked;
 
     /// <summary>Moves chosen in the undo count dialog.</summary>
@@ -26,70 +24,24 @@ public sealed partial class GameController
     public Text mattaCountText = null!;
     public Button mattaBackButton = null!, mattaForwardButton = null!;
 
-    private List<string> CurrentList => recodeMode == RecodeMode.answer ? answerList : historyList;
+    private RecordPlayer record = null!;
 
-    private void MoveDisplay() =>
-        moveText.text = string.Create(CultureInfo.InvariantCulture, $"{moveCount}/{CurrentList.Count}");
+    public RecodeMode recodeMode => record.recodeMode;
 
     /// <summary>Builds the record board from the starting board (nothing when it stands already).</summary>
-    public void GameRecodeButton()
-    {
-        if (gameRecode_Created)
-        {
-            return;
-        }
-        ResetBoardParent();
-        gameRecode_Created = true;
-        RebuildStartingBoard();
-    }
+    public void GameRecodeButton() => record.Show();
 
-    public void FirstButton() => RebuildStartingBoard();
+    public void FirstButton() => record.First();
 
-    public void BeforeButton()
-    {
-        if (moveCount == 0 || !TryMove(CurrentList[moveCount - 1], out Move move))
-        {
-            return;
-        }
-        moveCount--;
-        StepBack(move);
-        MoveDisplay();
-    }
+    public void BeforeButton() => record.Back();
 
-    public void AfterButton()
-    {
-        if (moveCount >= CurrentList.Count || !TryMove(CurrentList[moveCount], out Move move))
-        {
-            return;
-        }
-        moveCount++;
-        RemoveCells(move, GravityExchanged);
-        MoveDisplay();
-    }
+    public void AfterButton() => record.Forward();
 
-    public void LastButton()
-    {
-        List<string> list = CurrentList;
-        while (moveCount < list.Count && TryMove(list[moveCount], out Move move))
-        {
-            moveCount++;
-            RemoveCells(move, GravityPlaced);
-        }
-        MoveDisplay();
-    }
+    public void LastButton() => record.Last();
 
-    public void ChangeRecodeModeHistory() => ChangeRecodeMode(RecodeMode.history);
+    public void ChangeRecodeModeHistory() => record.ChangeMode(RecodeMode.history);
 
-    public void ChangeRecodeModeAnswer() => ChangeRecodeMode(RecodeMode.answer);
-
-    private void ChangeRecodeMode(RecodeMode to)
-    {
-        if (recodeMode != to)
-        {
-            gameRecode_Created = false;
-        }
-        recodeMode = to;
-    }
+    public void ChangeRecodeModeAnswer() => record.ChangeMode(RecodeMode.answer);
 
     /// <summary>The result dialog's record button: step through the game just played.</summary>
     public void ShowRecord()
@@ -129,51 +81,12 @@ public sealed partial class GameController
         GameRecodeButton();
     }
 
-    // Undo: paid by video or gold, then the record steps back and the decision makes it the present.
-    public void MattaPressed()
-    {
-        if (gameEnd || moveCount == 0)
-        {
-            return;
-        }
-        if (SaveData.Matta >= 1)
-        {
-            RedoButon();
-        }
-        else
-        {
-            mattaDialog.Open();
-        }
-    }
-
-    /// <summary>The free (video) undo.</summary>
-    public void RedoButon() => RewardVideoManager.VideoButton(() =>
-    {
-        SaveData.TotleVideo++;
-        SaveData.Matta--;
-        if (SaveData.Matta <= 0)
-        {
-            mattaButton.gameObject.SetActive(false);
-        }
-        SendVideoHistory(Kesto.History.VideoHistory.VideoType.Matta);
-        FreeRedo();
-    });
-
-    public void GoldUseRedoButton()
-    {
-        if (TryPay(MattaPrice, mattaDialog))
-        {
-            FreeRedo();
-            SendGoldUse(Kesto.History.DiamondUseHistory.DiamondUseType.Matta, MattaPrice);
-        }
-    }
-
     /// <summary>Undo stepping: the board is covered and rebuilt to the present; the record buttons step back.</summary>
     public void FreeRedo()
     {
         play.SelectReset();
         ChangeRecodeModeHistory();
-        gameRecode_Created = false;
+        record.gameRecode_Created = false;
         OpenRecordBar(decision: true);
         GameRecodeButton();
         LastButton();
@@ -197,7 +110,7 @@ public sealed partial class GameController
     public void Redo()
     {
         CloseRecordBar();
-        gameRecode_Created = false;
+        record.gameRecode_Created = false;
         SoundManager.PlaySe("undo");
         backCount++;
         for (; back > 0 && moveCount > 0; back--)
@@ -263,103 +176,17 @@ public sealed partial class GameController
         recordBar.SetActive(false);
     }
 
-    private void ResetBoardParent()
+    /// <summary>The board parent back at its place and size (out of the auto zoom).</summary>
+    internal void ResetBoardParent()
     {
         StopRoutine(zoomCol);
         boardParent.localPosition = BoardHome;
         boardParent.localScale = Vector2.One;
     }
 
-    /// <summary>Every tile object goes and the starting board is laid out again.</summary>
-    private void RebuildStartingBoard()
-    {
-        moveCount = 0;
-        DestroyTiles();
-        if (!BoardStrings.TryReadBoard(firstHistory, stagexMax, stageyMax, Board.PictureCount, out int[,] start, out string error))
-        {
-            GameLog.Error("record: the starting board does not read: " + error);
-            return;
-        }
-        board.CopyFrom(start);
-        board.SelectReset();
-        MakeTiles();
-        MoveDisplay();
-    }
-
-    /// <summary>Every tile object goes; the board's data stays.</summary>
-    private void DestroyTiles()
-    {
-        for (int y = 0; y < stageyMax; y++)
-        {
-            for (int x = 0; x < stagexMax; x++)
-            {
-                if (haiList[y, x] is { } hai)
-                {
-                    GameObject.Destroy(hai.gameObject);
-                    haiList[y, x] = null;
-                }
-            }
-        }
-    }
-
-    private void StepBack(Move move)
-    {
-        if (play.gravity)
-        {
-            board.NoMoveGravityBack(move.First, move.Second, GravityPlaced);
-        }
-        foreach (Vector2Int cell in (ReadOnlySpan<Vector2Int>)[move.First, move.Second])
-        {
-            board[cell] = move.kind;
-            InstanceHai(cell.x, cell.y).DisplayActive(true);
-        }
-    }
-
-    /// <summary>Takes a recorded pair off the board; in Gravity mode the column falls, its tiles moved by <paramref name="fall"/>.</summary>
-    private void RemoveCells(Move move, CellsExchanged fall)
-    {
-        foreach (Vector2Int cell in (ReadOnlySpan<Vector2Int>)[move.First, move.Second])
-        {
-            if (Tile(cell) is { } hai)
-            {
-                GameObject.Destroy(hai.gameObject);
-            }
-            haiList[cell.y, cell.x] = null;
-            board[cell] = -1;
-        }
-        if (play.gravity)
-        {
-            board.NoMoveGravity(move.First, move.Second, fall);
-        }
-    }
-
-    /// <summary>A fall or lift without animation: the tiles are placed in their new cells at once.</summary>
-    private void GravityPlaced(int x, int lowerRow, int upperRow)
-    {
-        (haiList[lowerRow, x], haiList[upperRow, x]) = (haiList[upperRow, x], haiList[lowerRow, x]);
-        foreach (int row in (ReadOnlySpan<int>)[lowerRow, upperRow])
-        {
-            if (haiList[row, x] is { } hai)
-            {
-                hai.SetXY(x, row);
-                hai.gameObject.localPosition = CellCenter(x, row);
-            }
-        }
-    }
-
-    /// <summary>Record lists are the game's own; a damaged entry stops the stepping with a log line.</summary>
-    private bool TryMove(string text, out Move move)
-    {
-        if (BoardStrings.TryReadMove(text, stagexMax, stageyMax, Board.PictureCount, out move, out string error))
-        {
-            return true;
-        }
-        GameLog.Error("record: " + error);
-        return false;
-    }
-
     private void BuildRecord(GameObject root)
     {
+        record = new RecordPlayer(this);
         recordBar = UiKit.Panel(root, "RecordBar", new Vector2(0, -420), new Vector2(540, 120), Palette.Bar).gameObject;
         (string caption, Action action)[] steps = [("最初", FirstButton), ("戻る", BeforeButton), ("進む", AfterButton), ("最後", LastButton)];
         for (int i = 0; i < steps.Length; i++)

@@ -18,8 +18,8 @@ public sealed partial class GameController
     private RatingChange? change;
     private Routine? zoomCol;
 
-    /// <summary>The end of a game: 0 a clear, 1 a loss (no pair left), 2 a give-up. Runs once.</summary>
-    public void Result(int result)
+    /// <summary>The end of a game; runs once.</summary>
+    public void Result(GameResult result)
     {
         if (gameEnd)
         {
@@ -47,7 +47,7 @@ public sealed partial class GameController
 
         change = null;
         levelUpFlg = false;
-        if (progress is not null && result == 0)
+        if (progress is not null && result == GameResult.Clear)
         {
             SoundManager.PlaySe("clear");
             change = ResultRules.ApplyClear(progress, rows, gain + combo.comboPlusRate + challenge.challengePlusRate);
@@ -62,7 +62,7 @@ public sealed partial class GameController
         }
         else
         {
-            SoundManager.PlaySe(result == 0 ? "clear" : "lose");
+            SoundManager.PlaySe(result == GameResult.Clear ? "clear" : "lose");
             nextButton.gameObject.SetActive(false);
         }
 
@@ -70,7 +70,7 @@ public sealed partial class GameController
         afterRate = change?.afterRate ?? 0;
         subRate = change?.subRate ?? 0;
         ShowResultDialog(result, downRate, progress, rows);
-        RateCheck(result != 0);
+        RateCheck(result != GameResult.Clear);
         if (beforeRate != afterRate)
         {
             StartRoutine(RollRating());
@@ -87,7 +87,7 @@ public sealed partial class GameController
             SaveData.OtherMode = 1;
             otherModeDialog.Open();
         }
-        if (result == 0 && progress is not null && SaveData.TotalPlayCount >= SaveData.RateUPFirstView && SaveData.RateUP == 0
+        if (result == GameResult.Clear && progress is not null && SaveData.TotalPlayCount >= SaveData.RateUPFirstView && SaveData.RateUP == 0
             && EngineRandom.Shared.Range(0, 100) < SaveData.RateUPPercent)
         {
             rateUpOfferDialog.Open();
@@ -98,13 +98,13 @@ public sealed partial class GameController
     }
 
     /// <summary>The play record of this game, sent unless switched off; its reply is not used.</summary>
-    private void SendPlayStatus(int result, ModeProgress? progress)
+    private void SendPlayStatus(GameResult result, ModeProgress? progress)
     {
         playStatus.stage_level = SaveData.DifficultLevel;
         playStatus.mode = (int)mode;
         playStatus.user_level = (progress ?? ModeProgress.Normal).NowLevel;
         playStatus.play_time = (int)timer;
-        playStatus.result = result;
+        playStatus.result = (int)result;
         playStatus.move_count = moveCount;
         playStatus.hint = play.hintCount;
         playStatus.back = backCount;
@@ -116,10 +116,10 @@ public sealed partial class GameController
         }
     }
 
-    private void ShowResultDialog(int result, int downRate, ModeProgress? progress, List<StageDataClass> rows)
+    private void ShowResultDialog(GameResult result, int downRate, ModeProgress? progress, List<StageDataClass> rows)
     {
-        resultTitle.text = result == 0 ? "クリア！" : result == 1 ? "手詰まり…" : "ギブアップ";
-        resultTitle.color = result == 0 ? Palette.Gold : Palette.Loss;
+        resultTitle.text = result switch { GameResult.Clear => "クリア！", GameResult.Stalemate => "手詰まり…", _ => "ギブアップ" };
+        resultTitle.color = result == GameResult.Clear ? Palette.Gold : Palette.Loss;
         resultTime.text = "タイム " + ClockText(timer) + "   ミス " + MissCountText;
         rateText.text = beforeRate.ToString(CultureInfo.InvariantCulture);
         string? label = change is null ? null : ResultRules.ChangeLabel(change, downRate);
@@ -130,7 +130,7 @@ public sealed partial class GameController
             changeText.color = change!.afterRate > change.beforeRate ? Palette.Gain : Palette.Loss;
         }
         nextLevelText.text = progress is null || change is null ? "-" : ResultRules.NextLevelLabel(progress, rows, change.nextLevel);
-        answerButton.gameObject.SetActive(result != 0);
+        answerButton.gameObject.SetActive(result != GameResult.Clear);
         resultDialog.Open();
     }
 
@@ -196,87 +196,6 @@ public sealed partial class GameController
         challengeTurnText.text = challenge.Label ?? "0ターン";
         challengeSuccess.SetActive(false);
         challengeFailed.SetActive(false);
-    }
-
-    // Aids: the free allowance of a game, the hint.
-    private void InitializeAids()
-    {
-        SaveData.DayChangeCheck(GameClock.Now);
-        if (SaveData.TotleVideo < SaveData.TotleVideoMax)
-        {
-            SaveData.Hint = SaveData.HintMax;
-            SaveData.Matta = SaveData.MattaMax;
-            mattaButton.gameObject.SetActive(false);
-        }
-        hintCountText.text = "x" + SaveData.Hint.ToString(CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>The hint button: a free hint while the game's allowance lasts, else the gold offer.</summary>
-    public void HintPressed()
-    {
-        if (gameEnd || !boardReady)
-        {
-            return;
-        }
-        if (SaveData.Hint >= 1)
-        {
-            HintButon();
-        }
-        else
-        {
-            hintDialog.Open();
-        }
-    }
-
-    /// <summary>The video hint: watched, it spends one of the game's hints and shows the hint.</summary>
-    public void HintButon() => RewardVideoManager.VideoButton(() =>
-    {
-        SaveData.TotleVideo++;
-        SaveData.Hint--;
-        hintCountText.text = "x" + SaveData.Hint.ToString(CultureInfo.InvariantCulture);
-        SendVideoHistory(Kesto.History.VideoHistory.VideoType.Hint);
-        Hint();
-    });
-
-    public void GoldUseHintButton()
-    {
-        if (TryPay(HintPrice, hintDialog))
-        {
-            Hint();
-            SendGoldUse(Kesto.History.DiamondUseHistory.DiamondUseType.Hint, HintPrice);
-        }
-    }
-
-    /// <summary>Tells the service a rewarded video was watched for <paramref name="type"/>.</summary>
-    private void SendVideoHistory(Kesto.History.VideoHistory.VideoType type) =>
-        Kesto.History.VideoHistory.InsertVideoHistory(Kesto.History.VideoHistory.VideoTitleArray[(int)type - 1], (int)type, 0, 1,
-            (int)mode, SaveData.DifficultLevel, moveCount, 0, "");
-
-    /// <summary>Tells the service gold was spent on <paramref name="type"/>.</summary>
-    private void SendGoldUse(Kesto.History.DiamondUseHistory.DiamondUseType type, int price)
-    {
-        bool rateUp = type == Kesto.History.DiamondUseHistory.DiamondUseType.RateUp;
-        Kesto.History.DiamondUseHistory.InsertDiamondUse(Kesto.History.DiamondUseHistory.DiamondUseTitleArray[(int)type - 1], (int)type,
-            price, SaveData.Gold, mode == Mode.Difficult && !rateUp ? SaveData.BoardDataID : 0, rateUp ? -1 : (int)mode, 0, 0, "");
-    }
-
-    /// <summary>Pays gold and closes the offer; with too little gold the shop opens instead and nothing is spent.</summary>
-    private bool TryPay(int price, DialogAnimation offer)
-    {
-        offer.Close();
-        if (SaveData.Gold < price)
-        {
-            shopDialog.Open();
-            return false;
-        }
-        SaveData.Gold -= price;
-        return true;
-    }
-
-    public void Hint()
-    {
-        SoundManager.PlaySe("hint");
-        play.Hint();
     }
 
     // Auto zoom: the board parent glides so the remaining tiles fill the zoom box.

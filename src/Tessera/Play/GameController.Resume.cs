@@ -51,7 +51,7 @@ public sealed partial class GameController
             Move move = ReadTrusted(text);
             historyList.Add(text);
             moveCount++;
-            RemoveCells(move, GravityPlaced);
+            RemoveCells(move, animated: false);
         }
         boardReady = true;
         return true;

@@ -40,6 +40,7 @@ public sealed partial class GameController
         game.BuildMessages(root);
         game.BuildTutorial(root);
         game.BuildDialogs(root);
+        game.BuildAidPurchases();
         game.BuildRecord(root);
         game.BuildResultInterstitial(root);
         ServiceScreens.AddToGame(root);
@@ -154,36 +155,6 @@ public sealed partial class GameController
         PriceText.On<HintPriceText>(UiKit.TextAt(hintDialog.card!, "Message"), "{0}ゴールドでヒントを表示しますか？");
 
         shopDialog = UiKit.ShopDialog(root);
-    }
-
-    /// <summary>Buys the rating boost with gold, or opens the shop when gold is short.</summary>
-    public void RateUPGold()
-    {
-        if (TryPay(RateUPPrice, rateUpOfferDialog))
-        {
-            RateUP();
-            SendGoldUse(Kesto.History.DiamondUseHistory.DiamondUseType.RateUp, RateUPPrice);
-        }
-    }
-
-    /// <summary>Buys the rating boost with a video.</summary>
-    public void RateUPVideo()
-    {
-        rateUpOfferDialog.Close();
-        RewardVideoManager.VideoButton(() =>
-        {
-            RateUP();
-            SendVideoHistory(Kesto.History.VideoHistory.VideoType.RateUp);
-        });
-    }
-
-    /// <summary>Starts the rating boost now.</summary>
-    public void RateUP()
-    {
-        SaveData.RateUPStartTime = SaveData.DateTimeToText(GameClock.Now);
-        SaveData.RateUP = 1;
-        rateUpOfferDialog.Close();
-        boostMarker.SetActive(true);
     }
 
     private Routine? autoPlay;

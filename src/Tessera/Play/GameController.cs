@@ -3,11 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
 
-/// <summary>The part of the game screen shared with other game-like screens: the review count and the result interstitial.</summary>
-public abstract partial class GameControllerBase : Component
-{
-}
-
 /// <summary>
 /// The game screen: one game from its first frame to its result. Owns the board, the tile objects, the
 /// selections, the history and the per-game counters; the rules live in <see cref="BoardPlay"/>.
@@ -251,43 +246,6 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         }
     }
 
-    /// <summary>A tile object for every cell that holds a tile.</summary>
-    private void MakeTiles()
-    {
-        for (int y = 0; y < stageyMax; y++)
-        {
-            for (int x = 0; x < stagexMax; x++)
-            {
-                if (board.haiData[y, x] >= 0)
-                {
-                    InstanceHai(x, y).DisplayActive(true);
-                }
-            }
-        }
-    }
-
-    /// <summary>The top-left corner of cell (x, y) in the board parent.</summary>
-    public Vector2 CellCorner(int x, int y) => nowLeftUp + new Vector2(haiSize.X * x, -haiSize.Y * y);
-
-    private Vector2 CellCenter(int x, int y) => CellCorner(x, y) + new Vector2(haiSize.X / 2, -haiSize.Y / 2);
-
-    public Hai InstanceHai(int x, int y)
-    {
-        GameObject tile = GameObject.Instantiate(haiTemplate.gameObject, boardParent);
-        tile.localPosition = CellCenter(x, y);
-        foreach (GameObject part in tile.Children)
-        {
-            part.size = part.name == "Effect" ? haiSize * 1.6f : haiSize;
-        }
-        tile.size = haiSize;
-        tile.SetActive(true);
-        Hai hai = tile.GetComponent<Hai>()!;
-        int kind = board.haiData[y, x];
-        hai.Initialize(this, kind, "hai/" + haiSpriteIndexes[kind].ToString(CultureInfo.InvariantCulture), x, y);
-        haiList[y, x] = hai;
-        return hai;
-    }
-
     /// <summary>A tile was tapped: the rules decide; nothing while the board is covered or still being made.</summary>
     public void TileTapped(Hai hai)
     {
@@ -361,9 +319,9 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         }
     }
 
-    void IBoardEvents.Cleared() => Result(0);
+    void IBoardEvents.Cleared() => Result(GameResult.Clear);
 
-    void IBoardEvents.Stalemate() => Result(1);
+    void IBoardEvents.Stalemate() => Result(GameResult.Stalemate);
 
     void IBoardEvents.AfterRemoval()
     {
@@ -390,74 +348,6 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         if (challemgMode)
         {
             UpdateChallenge(kind, upRate);
-        }
-    }
-
-    private Hai? Tile(Vector2Int cell) => haiList[cell.y, cell.x];
-
-    /// <summary>The line from its start through its corners to its end, one segment per straight part.</summary>
-    private GameObject?[] DrawLine(ReadOnlySpan<Vector2Int> points)
-    {
-        int turns = points.Length - 2;
-        var lines = new GameObject?[turns + 1];
-        for (int i = 0; i <= turns; i++)
-        {
-            Vector2Int a = points[i], b = points[i + 1];
-            Vector2 pa = CellCorner(a.x, a.y), pb = CellCorner(b.x, b.y);
-            Vector2 pos = new((pa.X + pb.X) / 2 + haiSize.X / 2, (pa.Y + pb.Y) / 2 - haiSize.Y / 2);
-            bool sameRow = a.y == b.y;
-            float width = sameRow ? haiSize.X * Math.Abs(b.x - a.x) + 5 : 5;
-            float height = sameRow ? 5 : haiSize.Y * Math.Abs(b.y - a.y) + 5;
-            GameObject segment = GameObject.Instantiate(lineTemplate.gameObject, boardParent);
-            segment.GetComponent<LineObj>()!.SetInfo(pos, width, height, "line/" + turns.ToString(CultureInfo.InvariantCulture));
-            segment.SetActive(true);
-            lines[i] = segment;
-        }
-        return lines;
-    }
-
-    /// <summary>
-    /// A removal's fall moved two cells of a column: the tile objects follow the data at once; their
-    /// pictures fall after 0.3 s, one routine per destination cell, the newest replacing the old.
-    /// </summary>
-    private void GravityExchanged(int x, int lowerRow, int upperRow)
-    {
-        (haiList[lowerRow, x], haiList[upperRow, x]) = (haiList[upperRow, x], haiList[lowerRow, x]);
-        haiList[lowerRow, x]?.SetXY(x, lowerRow);
-        haiList[upperRow, x]?.SetXY(x, upperRow);
-        StopRoutine(gravityHaiCor[lowerRow, x]);
-        gravityHaiCor[lowerRow, x] = StartRoutine(GravityHaiMove(x, lowerRow));
-    }
-
-    public IEnumerator GravityHaiMove(int x, int y)
-    {
-        Hai? hai = haiList[y, x];
-        if (hai is null)
-        {
-            yield break;
-        }
-        hai.IsMove = true;
-        Vector2 target = CellCenter(x, y);
-        Vector2 start = hai.gameObject.localPosition;
-        yield return new WaitForSeconds(0.3f);
-
-        float t = 0;
-        while (true)
-        {
-            hai = haiList[y, x];
-            if (hai is null)
-            {
-                yield break;
-            }
-            t = Math.Min(t + Time.deltaTime, 0.1f);
-            hai.gameObject.localPosition = start + (target - start) * (t / 0.1f);
-            if (t >= 0.1f)
-            {
-                hai.IsMove = false;
-                yield return null;
-                yield break;
-            }
-            yield return null;
         }
     }
 
@@ -503,7 +393,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         if (moveCount <= 0)
         {
             pauseFlg = !pauseFlg;
-            Result(2);
+            Result(GameResult.GiveUp);
         }
         else if (mode != Mode.Difficult)
         {
@@ -513,7 +403,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         {
             moveCount = 0;
             pauseFlg = !pauseFlg;
-            Result(2);
+            Result(GameResult.GiveUp);
         }
     }
 
@@ -521,7 +411,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     {
         retireDialog.Close();
         pauseFlg = !pauseFlg;
-        Result(2);
+        Result(GameResult.GiveUp);
     }
 
     public void Home() => SceneChange.FadeInOut(GameScenes.Title);
@@ -545,6 +435,9 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     protected override void OnApplicationPause(bool paused) => StoreForResume();
 
     protected override void OnApplicationQuit() => StoreForResume();
+
+    /// <summary>The key date form "yyyy/MM/dd" (2019/03/07); the zero date-time gives the empty text.</summary>
+    public static string GetDateString(DateTime date) => DateText.DayText(date);
 
     private void StoreForResume()
     {

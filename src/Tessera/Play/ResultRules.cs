@@ -1,5 +1,17 @@
 using System.Globalization;
 
+/// <summary>How a game ended; the numbers are sent in the play record as they stand.</summary>
+public enum GameResult
+{
+    Clear = 0,
+
+    /// <summary>Tiles are left but no pair connects.</summary>
+    Stalemate = 1,
+
+    /// <summary>The player gave up (or left a daily game).</summary>
+    GiveUp = 2,
+}
+
 /// <summary>What a result did to the rating and the level, for the result dialog and the roll.</summary>
 public sealed record RatingChange(int beforeRate, int afterRate, int subRate, bool levelUpFlg, int levelBefore, int levelAfter, int nextLevel)
 {
@@ -16,8 +28,8 @@ public static class ResultRules
     public const int RateCap = 9_999_999;
 
     /// <summary>"level,0|1,seconds": 0 for a clear, 1 for a loss or a retire; the seconds truncated.</summary>
-    public static string HistoryEntry(int level, int result, float timer) =>
-        string.Create(CultureInfo.InvariantCulture, $"{level},{(result == 0 ? 0 : 1)},{(int)timer}");
+    public static string HistoryEntry(int level, GameResult result, float timer) =>
+        string.Create(CultureInfo.InvariantCulture, $"{level},{(result == GameResult.Clear ? 0 : 1)},{(int)timer}");
 
     /// <summary>Keeps the last <see cref="SaveData.RecordMax"/> results, oldest at index 0.</summary>
     public static void RecordHistory(ModeProgress progress, string entry)
@@ -41,13 +53,13 @@ public static class ResultRules
     }
 
     /// <summary>A clear counts a win of the level, a loss a loss; a retire counts neither.</summary>
-    public static void CountLevel(ModeProgress progress, int level, int result)
+    public static void CountLevel(ModeProgress progress, int level, GameResult result)
     {
-        if (result == 0)
+        if (result == GameResult.Clear)
         {
             progress.LevelWinCountRecord(level, progress.LevelWinCountLoad(level) + 1);
         }
-        else if (result == 1)
+        else if (result == GameResult.Stalemate)
         {
             progress.LevelLoseCountRecord(level, progress.LevelLoseCountLoad(level) + 1);
         }

@@ -9,7 +9,8 @@ using Tessera.Engine;
 namespace Kesto.FeedBack;
 
 /// <summary>
-/// The feedback mail form (the same class holds the "/FeedBack/" request): the player picks a category and gives a Gmail address, and the device's mail app opens
+/// The feedback mail form (the same class holds the "/FeedBack/" request of the review prompt's comment): the
+/// player picks a category and gives a Gmail address, and the device's mail app opens
 /// with a mail to support (subject, category template and a block of diagnostic lines). Nothing is sent by
 /// the game itself.
 /// </summary>
@@ -22,6 +23,11 @@ public sealed partial class FeedBackManager : Component
     public const float ErrorSeconds = 2;
 
     public static readonly string[] Categories = ["バグ報告", "その他"];
+
+    /// <summary>The "/FeedBack/" request: a comment typed in the review prompt.</summary>
+    public static JsonController<FeedBackJson> Send(string generate_id, int type, string comment, string app_ver,
+        Action<FeedBackJson>? success = null, Action? failure = null) =>
+        new(Url.FeedBack("Send"), success, failure, "generate_id", generate_id, "type", type, "comment", comment, "app_ver", app_ver);
 
     public static readonly string[] Templates =
     [

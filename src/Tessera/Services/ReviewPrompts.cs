@@ -2,33 +2,16 @@ using System.Numerics;
 using Kesto.Json;
 using Tessera.Engine;
 
-public abstract partial class GameControllerBase
-{
-    /// <summary>
-    /// Counts a finished game toward the review prompt and asks the prompt to open once enough games were
-    /// counted; <paramref name="failed"/> is true for a game that was not cleared. True when a prompt opened.
-    /// </summary>
-    public static bool RateCheck(bool failed)
-    {
-        SaveData.AppRateCount++;
-        IKeyValueStore store = SaveData.Store;
-        store.SetInt(SecondRateDialog.SecondAppRateCountKey, store.GetInt(SecondRateDialog.SecondAppRateCountKey) + 1);
-        if (SaveData.AppRateCount < GeneralController.RateDialogShowCount)
-        {
-            return false;
-        }
-        // With the server's "wins only" flag a game that was not cleared opens nothing.
-        bool win = GeneralController.RateDialogShowWin != 0 && failed;
-        return GameObject.FindObjectOfType<SecondRateDialog>()?.Initialize(win) ?? false;
-    }
-}
-
 /// <summary>
 /// The review prompts of the game screen: the enjoy question (once in the app's life), which leads to the
 /// review request or to a one-line feedback form, and the thank-you note after it.
 /// </summary>
-public partial class SecondRateDialog : Component
+public sealed class SecondRateDialog : Component
 {
+    public const string FirstAppRateFlgKey = "FirstAppRateFlgSave";
+    public const string SecondAppRateFlgKey = "SecondAppRateFlgSave";
+    public const string SecondAppRateCountKey = "SecondAppRateCountSave";
+
     private static readonly PerWorld<EnjoyTexts> enjoy = new(() => new EnjoyTexts());
 
     /// <summary>0: the service has switched the enjoy question off.</summary>

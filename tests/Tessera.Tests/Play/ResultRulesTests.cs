@@ -108,7 +108,7 @@ public class ResultRulesTests
     {
         for (int i = 0; i < 10; i++)
         {
-            ResultRules.RecordHistory(ModeProgress.Gravity, ResultRules.HistoryEntry(i, i % 3, i * 10.9f));
+            ResultRules.RecordHistory(ModeProgress.Gravity, ResultRules.HistoryEntry(i, (GameResult)(i % 3), i * 10.9f));
         }
         Assert.Equal(9, SaveData.ResultCountGravity);
         Assert.Equal("1,1,10", SaveData.ResultGravityLoad(0));
@@ -118,10 +118,10 @@ public class ResultRulesTests
     }
 
     [Theory]
-    [InlineData(0, 1, 0)]
-    [InlineData(1, 0, 1)]
-    [InlineData(2, 0, 0)]
-    public void LevelCountersCountClearsAndLossesButNotRetires(int result, int wins, int losses)
+    [InlineData(GameResult.Clear, 1, 0)]
+    [InlineData(GameResult.Stalemate, 0, 1)]
+    [InlineData(GameResult.GiveUp, 0, 0)]
+    public void LevelCountersCountClearsAndLossesButNotRetires(GameResult result, int wins, int losses)
     {
         ResultRules.CountLevel(ModeProgress.Normal, 7, result);
         Assert.Equal((wins, losses), (SaveData.LevelWinCountLoad(7), SaveData.LevelLoseCountLoad(7)));

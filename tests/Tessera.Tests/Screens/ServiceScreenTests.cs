@@ -32,7 +32,7 @@ public class ServiceScreenTests
         SaveData.TotalPlayCount = SaveData.AdFirstView;
         GameController game = StartGame();
         host.RunUntil(() => game.InterstitialReady);
-        game.Result(1);
+        game.Result(GameResult.Stalemate);
         Assert.True(game.adLoading!.activeSelf);
         host.RunSeconds(GameControllerBase.loadingTime - 0.2f);
         Assert.Null(host.Find("HouseAd/Interstitial"));
@@ -51,7 +51,7 @@ public class ServiceScreenTests
         SaveData.TotalPlayCount = SaveData.AdFirstView - 2;
         GameController game = StartGame();
         host.RunUntil(() => game.InterstitialReady);
-        game.Result(0);
+        game.Result(GameResult.Clear);
         host.RunSeconds(2);
         Assert.False(game.adLoading!.activeSelf);
         Assert.Null(host.Find("HouseAd/Interstitial"));
@@ -64,7 +64,7 @@ public class ServiceScreenTests
         foreach (char result in results)
         {
             GameController game = StartGame();
-            game.Result(result == 'W' ? 0 : 1);
+            game.Result(result == 'W' ? GameResult.Clear : GameResult.Stalemate);
             host.RunFrames(2);
             SecondRateDialog prompts = host.FindAll<SecondRateDialog>().Single();
             shown.Append(prompts.enjoyDialog.IsOpen ? 'E' : prompts.rateDialog.IsOpen ? 'R' : '-');

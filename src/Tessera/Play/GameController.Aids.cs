@@ -1,0 +1,114 @@
+using System.Globalization;
+using Kesto.History;
+using Tessera.Engine;
+
+/// <summary>The game screen's aids: the game's free allowance, and the hint, the undo and the rating boost bought by video or gold.</summary>
+public sealed partial class GameController
+{
+    private AidPurchase hintPurchase = null!, mattaPurchase = null!, rateUpPurchase = null!;
+
+    private void BuildAidPurchases()
+    {
+        hintPurchase = new AidPurchase(this, VideoHistory.VideoType.Hint, DiamondUseHistory.DiamondUseType.Hint, () => HintPrice, () => hintDialog, Hint,
+            allowanceSpent: () =>
+            {
+                SaveData.TotleVideo++;
+                SaveData.Hint--;
+                hintCountText.text = "x" + SaveData.Hint.ToString(CultureInfo.InvariantCulture);
+            });
+        mattaPurchase = new AidPurchase(this, VideoHistory.VideoType.Matta, DiamondUseHistory.DiamondUseType.Matta, () => MattaPrice, () => mattaDialog, FreeRedo,
+            allowanceSpent: () =>
+            {
+                SaveData.TotleVideo++;
+                SaveData.Matta--;
+                if (SaveData.Matta <= 0)
+                {
+                    mattaButton.gameObject.SetActive(false);
+                }
+            });
+        rateUpPurchase = new AidPurchase(this, VideoHistory.VideoType.RateUp, DiamondUseHistory.DiamondUseType.RateUp, () => RateUPPrice, () => rateUpOfferDialog, RateUP);
+    }
+
+    /// <summary>A new game's allowance: on a new day the budgets start again; while videos are left, the free hints and undos.</summary>
+    private void InitializeAids()
+    {
+        SaveData.DayChangeCheck(GameClock.Now);
+        if (SaveData.TotleVideo < SaveData.TotleVideoMax)
+        {
+            SaveData.Hint = SaveData.HintMax;
+            SaveData.Matta = SaveData.MattaMax;
+            mattaButton.gameObject.SetActive(false);
+        }
+        hintCountText.text = "x" + SaveData.Hint.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The hint button: a video hint while the game's allowance lasts, else the gold offer.</summary>
+    public void HintPressed()
+    {
+        if (gameEnd || !boardReady)
+        {
+            return;
+        }
+        if (SaveData.Hint >= 1)
+        {
+            HintButon();
+        }
+        else
+        {
+            hintDialog.Open();
+        }
+    }
+
+    /// <summary>The video hint: watched, it spends one of the game's hints and shows the hint.</summary>
+    public void HintButon() => hintPurchase.ByVideo();
+
+    public void GoldUseHintButton() => hintPurchase.ByGold();
+
+    public void Hint()
+    {
+        SoundManager.PlaySe("hint");
+        play.Hint();
+    }
+
+    /// <summary>The undo button: a video undo while the game's allowance lasts, else the gold offer; then the record steps back.</summary>
+    public void MattaPressed()
+    {
+        if (gameEnd || moveCount == 0)
+        {
+            return;
+        }
+        if (SaveData.Matta >= 1)
+        {
+            RedoButon();
+        }
+        else
+        {
+            mattaDialog.Open();
+        }
+    }
+
+    /// <summary>The free (video) undo.</summary>
+    public void RedoButon() => mattaPurchase.ByVideo();
+
+    public void GoldUseRedoButton() => mattaPurchase.ByGold();
+
+    /// <summary>Buys the rating boost with gold, or opens the shop when gold is short.</summary>
+    public void RateUPGold() => rateUpPurchase.ByGold();
+
+    /// <summary>Buys the rating boost with a video.</summary>
+    public void RateUPVideo() => rateUpPurchase.ByVideo();
+
+    /// <summary>Starts the rating boost now.</summary>
+    public void RateUP()
+    {
+        SaveData.RateUPStartTime = SaveData.DateTimeToText(GameClock.Now);
+        SaveData.RateUP = 1;
+        rateUpOfferDialog.Close();
+        boostMarker.SetActive(true);
+    }
+
+    /// <summary>Tells the service a rewarded video was watched for <paramref name="type"/>.</summary>
+    public void SendVideoHistory(VideoHistory.VideoType type) =>
+        VideoHistory.InsertVideoHistory(VideoHistory.VideoTitleArray[(int)type - 1], (int)type, 0, 1,
+            (int)mode, SaveData.DifficultLevel, moveCount, 0, "");
+}

@@ -1,0 +1,178 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Tessera.Engine;
+
+/// <summary>The game screen's tile objects: made from the board's data, moved by its falls, taken off and put back.</summary>
+public sealed partial class GameController
+{
+    /// <summary>A tile object for every cell that holds a tile.</summary>
+    internal void MakeTiles()
+    {
+        for (int y = 0; y < stageyMax; y++)
+        {
+            for (int x = 0; x < stagexMax; x++)
+            {
+                if (board.haiData[y, x] >= 0)
+                {
+                    InstanceHai(x, y).DisplayActive(true);
+                }
+            }
+        }
+    }
+
+    /// <summary>The top-left corner of cell (x, y) in the board parent.</summary>
+    public Vector2 CellCorner(int x, int y) => nowLeftUp + new Vector2(haiSize.X * x, -haiSize.Y * y);
+
+    private Vector2 CellCenter(int x, int y) => CellCorner(x, y) + new Vector2(haiSize.X / 2, -haiSize.Y / 2);
+
+    public Hai InstanceHai(int x, int y)
+    {
+        GameObject tile = GameObject.Instantiate(haiTemplate.gameObject, boardParent);
+        tile.localPosition = CellCenter(x, y);
+        foreach (GameObject part in tile.Children)
+        {
+            part.size = part.name == "Effect" ? haiSize * 1.6f : haiSize;
+        }
+        tile.size = haiSize;
+        tile.SetActive(true);
+        Hai hai = tile.GetComponent<Hai>()!;
+        int kind = board.haiData[y, x];
+        hai.Initialize(this, kind, "hai/" + haiSpriteIndexes[kind].ToString(CultureInfo.InvariantCulture), x, y);
+        haiList[y, x] = hai;
+        return hai;
+    }
+
+    private Hai? Tile(Vector2Int cell) => haiList[cell.y, cell.x];
+
+    /// <summary>The line from its start through its corners to its end, one segment per straight part.</summary>
+    private GameObject?[] DrawLine(ReadOnlySpan<Vector2Int> points)
+    {
+        int turns = points.Length - 2;
+        var lines = new GameObject?[turns + 1];
+        for (int i = 0; i <= turns; i++)
+        {
+            Vector2Int a = points[i], b = points[i + 1];
+            Vector2 pa = CellCorner(a.x, a.y), pb = CellCorner(b.x, b.y);
+            Vector2 pos = new((pa.X + pb.X) / 2 + haiSize.X / 2, (pa.Y + pb.Y) / 2 - haiSize.Y / 2);
+            bool sameRow = a.y == b.y;
+            float width = sameRow ? haiSize.X * Math.Abs(b.x - a.x) + 5 : 5;
+            float height = sameRow ? 5 : haiSize.Y * Math.Abs(b.y - a.y) + 5;
+            GameObject segment = GameObject.Instantiate(lineTemplate.gameObject, boardParent);
+            segment.GetComponent<LineObj>()!.SetInfo(pos, width, height, "line/" + turns.ToString(CultureInfo.InvariantCulture));
+            segment.SetActive(true);
+            lines[i] = segment;
+        }
+        return lines;
+    }
+
+    /// <summary>
+    /// A removal's fall moved two cells of a column: the tile objects follow the data at once; their
+    /// pictures fall after 0.3 s, one routine per destination cell, the newest replacing the old.
+    /// </summary>
+    private void GravityExchanged(int x, int lowerRow, int upperRow)
+    {
+        (haiList[lowerRow, x], haiList[upperRow, x]) = (haiList[upperRow, x], haiList[lowerRow, x]);
+        haiList[lowerRow, x]?.SetXY(x, lowerRow);
+        haiList[upperRow, x]?.SetXY(x, upperRow);
+        StopRoutine(gravityHaiCor[lowerRow, x]);
+        gravityHaiCor[lowerRow, x] = StartRoutine(GravityHaiMove(x, lowerRow));
+    }
+
+    public IEnumerator GravityHaiMove(int x, int y)
+    {
+        Hai? hai = haiList[y, x];
+        if (hai is null)
+        {
+            yield break;
+        }
+        hai.IsMove = true;
+        Vector2 target = CellCenter(x, y);
+        Vector2 start = hai.gameObject.localPosition;
+        yield return new WaitForSeconds(0.3f);
+
+        float t = 0;
+        while (true)
+        {
+            hai = haiList[y, x];
+            if (hai is null)
+            {
+                yield break;
+            }
+            t = Math.Min(t + Time.deltaTime, 0.1f);
+            hai.gameObject.localPosition = start + (target - start) * (t / 0.1f);
+            if (t >= 0.1f)
+            {
+                hai.IsMove = false;
+                yield return null;
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>Every tile object goes; the board's data stays.</summary>
+    internal void DestroyTiles()
+    {
+        for (int y = 0; y < stageyMax; y++)
+        {
+            for (int x = 0; x < stagexMax; x++)
+            {
+                if (haiList[y, x] is { } hai)
+                {
+                    GameObject.Destroy(hai.gameObject);
+                    haiList[y, x] = null;
+                }
+            }
+        }
+    }
+
+    /// <summary>A removed pair returns to the board (the column lifts first in Gravity mode), its tiles placed at once.</summary>
+    internal void PutBack(Move move)
+    {
+        if (play.gravity)
+        {
+            board.NoMoveGravityBack(move.First, move.Second, GravityPlaced);
+        }
+        foreach (Vector2Int cell in (ReadOnlySpan<Vector2Int>)[move.First, move.Second])
+        {
+            board[cell] = move.kind;
+            InstanceHai(cell.x, cell.y).DisplayActive(true);
+        }
+    }
+
+    /// <summary>
+    /// Takes a recorded pair off the board; in Gravity mode the column falls, its tiles falling as in play when
+    /// <paramref name="animated"/>, else placed at once.
+    /// </summary>
+    internal void RemoveCells(Move move, bool animated)
+    {
+        foreach (Vector2Int cell in (ReadOnlySpan<Vector2Int>)[move.First, move.Second])
+        {
+            if (Tile(cell) is { } hai)
+            {
+                GameObject.Destroy(hai.gameObject);
+            }
+            haiList[cell.y, cell.x] = null;
+            board[cell] = -1;
+        }
+        if (play.gravity)
+        {
+            board.NoMoveGravity(move.First, move.Second, animated ? GravityExchanged : GravityPlaced);
+        }
+    }
+
+    /// <summary>A fall or lift without animation: the tiles are placed in their new cells at once.</summary>
+    private void GravityPlaced(int x, int lowerRow, int upperRow)
+    {
+        (haiList[lowerRow, x], haiList[upperRow, x]) = (haiList[upperRow, x], haiList[lowerRow, x]);
+        foreach (int row in (ReadOnlySpan<int>)[lowerRow, upperRow])
+        {
+            if (haiList[row, x] is { } hai)
+            {
+                hai.SetXY(x, row);
+                hai.gameObject.localPosition = CellCenter(x, row);
+            }
+        }
+    }
+}
