@@ -13,6 +13,19 @@ using Tessera.Engine;
 public sealed class AidPurchase(GameController game, VideoHistory.VideoType video, DiamondUseHistory.DiamondUseType goldUse,
     Func<int> price, Func<DialogAnimation> offer, Action give, Action? allowanceSpent = null)
 {
+    /// <summary>The aid's button: a video while <paramref name="allowance"/> (the game's free uses left) lasts, else the gold offer.</summary>
+    public void Press(int allowance)
+    {
+        if (allowance >= 1)
+        {
+            ByVideo();
+        }
+        else
+        {
+            offer().Open();
+        }
+    }
+
     public void ByVideo()
     {
         offer().Close();

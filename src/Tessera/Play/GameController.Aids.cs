@@ -45,17 +45,9 @@ public sealed partial class GameController
     /// <summary>The hint button: a video hint while the game's allowance lasts, else the gold offer.</summary>
     public void HintPressed()
     {
-        if (gameEnd || !boardReady)
+        if (!gameEnd && boardReady)
         {
-            return;
-        }
-        if (SaveData.Hint >= 1)
-        {
-            HintButon();
-        }
-        else
-        {
-            hintDialog.Open();
+            hintPurchase.Press(SaveData.Hint);
         }
     }
 
@@ -73,17 +65,9 @@ public sealed partial class GameController
     /// <summary>The undo button: a video undo while the game's allowance lasts, else the gold offer; then the record steps back.</summary>
     public void MattaPressed()
     {
-        if (gameEnd || moveCount == 0)
+        if (!gameEnd && moveCount != 0)
         {
-            return;
-        }
-        if (SaveData.Matta >= 1)
-        {
-            RedoButon();
-        }
-        else
-        {
-            mattaDialog.Open();
+            mattaPurchase.Press(SaveData.Matta);
         }
     }
 
