@@ -89,13 +89,8 @@ public sealed class Options
                 case "--tutorial": options.Tutorial = true; continue;
                 case "--generate-gravity": options.GenerateGravity = true; continue;
                 case "--mode":
-                    options.Mode = Value() switch
-                    {
-                        "normal" => global::Mode.Normal,
-                        "gravity" => global::Mode.Gravity,
-                        "frame" => global::Mode.Frame,
-                        _ => null,
-                    };
+                    string? name = Value();
+                    options.Mode = Ladders.All.FirstOrDefault(ladder => ladder.KeyName.Equals(name, StringComparison.OrdinalIgnoreCase))?.Mode;
                     break;
                 case "--level":
                     options.Level = Number(Value()) is int level and >= 0 and <= 19 ? level : null;

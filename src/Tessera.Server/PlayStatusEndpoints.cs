@@ -25,7 +25,7 @@ internal sealed class PlayStatusEndpoints(Database db, DailyBoards boards, Serve
     {
         var values = PlayStatuses.Read(form);
         form.Int("mode", 0, DailyMode);
-        form.Int("result", 0, 2);
+        form.Int("result", (int)GameResult.Clear, (int)GameResult.GiveUp);
         DateOnly today = clock.Today;
         values.Add("day", ServerClock.Day(today));
         values.Add("daily_board_id", form.Int("mode") == DailyMode ? await boards.BoardIdAsync(today).ConfigureAwait(false) : null);

@@ -1,17 +1,5 @@
 using System.Globalization;
 
-/// <summary>How a game ended; the numbers are sent in the play record as they stand.</summary>
-public enum GameResult
-{
-    Clear = 0,
-
-    /// <summary>Tiles are left but no pair connects.</summary>
-    Stalemate = 1,
-
-    /// <summary>The player gave up (or left a daily game).</summary>
-    GiveUp = 2,
-}
-
 /// <summary>What a result did to the rating and the level, for the result dialog and the roll.</summary>
 public sealed record RatingChange(int beforeRate, int afterRate, int subRate, bool levelUpFlg, int levelBefore, int levelAfter, int nextLevel)
 {
