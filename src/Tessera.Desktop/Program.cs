@@ -1,3 +1,5 @@
+using Tessera.Server;
+
 namespace Tessera.Desktop;
 
 internal static class Program

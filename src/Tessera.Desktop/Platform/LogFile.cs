@@ -3,24 +3,6 @@ using System.Text;
 
 namespace Tessera.Desktop;
 
-/// <summary>Where the game keeps its save and its log.</summary>
-public static class DataFolder
-{
-    /// <summary><paramref name="explicitFolder"/>, else $XDG_DATA_HOME/tessera, else ~/.local/share/tessera.</summary>
-    public static string Resolve(string? explicitFolder)
-    {
-        if (!string.IsNullOrEmpty(explicitFolder))
-        {
-            return Path.GetFullPath(explicitFolder);
-        }
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string baseFolder = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseFolder, "tessera");
-    }
-}
-
 /// <summary>
 /// The game log as a file in the data folder (the previous run's log kept as tessera.log.1); errors also
 /// go to the console.
