@@ -29,5 +29,13 @@ failed=$(sum Failed)
 if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then
   failed=1 # the build or the test host failed before any test could report
 fi
+
+# The formatting is checked with the tests: a change `dotnet format` would make counts as one failure.
+if ! dotnet format Tessera.sln --verify-no-changes --no-restore >"$log" 2>&1; then
+  grep -E "error|warning" "$log" | head -20
+  echo "formatting: dotnet format Tessera.sln would change the files above"
+  failed=$((failed + 1))
+  status=1
+fi
 echo "$passed passed, $failed failed"
 exit "$status"

@@ -28,9 +28,15 @@ internal sealed class AnalyticsEndpoints(Database db, ServerClock clock) : IEndp
         }
         var hit = new
         {
-            hit_type = Field(query, "t"), client_id = Field(query, "cid"), tracking_id = Field(query, "tid"),
-            app_version = Field(query, "av"), language = Field(query, "ul"), screen_resolution = Field(query, "sr"),
-            screen_name = Field(query, "cd"), event_category = Field(query, "ec"), event_action = Field(query, "ea"),
+            hit_type = Field(query, "t"),
+            client_id = Field(query, "cid"),
+            tracking_id = Field(query, "tid"),
+            app_version = Field(query, "av"),
+            language = Field(query, "ul"),
+            screen_resolution = Field(query, "sr"),
+            screen_name = Field(query, "cd"),
+            event_category = Field(query, "ec"),
+            event_action = Field(query, "ea"),
             insert_datetime = ServerClock.Stored(clock.Now),
         };
         await db.WriteAsync((c, t) => c.ExecuteAsync("""

@@ -44,8 +44,16 @@ internal static class Seed
 
     private static readonly IncentiveDto Incentive = new()
     {
-        id = 1, spot = 0, active = false, firstView = 3, last = true, interval = 5,
-        title = "お知らせ", message = "新しいお知らせがあります。", textOk = "見る", textNg = "閉じる",
+        id = 1,
+        spot = 0,
+        active = false,
+        firstView = 3,
+        last = true,
+        interval = 5,
+        title = "お知らせ",
+        message = "新しいお知らせがあります。",
+        textOk = "見る",
+        textNg = "閉じる",
     };
 
     // One candidate per place, always shown: spot 0 the banner, 1 the result interstitial, 2 the rewarded video.

@@ -1,9 +1,9 @@
-using Tessera.Desktop;
 using System.Data.Common;
 using Dapper;
 using Kesto.Json;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Time.Testing;
+using Tessera.Desktop;
 using Tessera.Server;
 
 /// <summary>

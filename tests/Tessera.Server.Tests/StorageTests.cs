@@ -1,8 +1,8 @@
-using Tessera.Desktop;
 using Dapper;
 using Kesto.Json;
 using Kesto.User;
 using Microsoft.Data.Sqlite;
+using Tessera.Desktop;
 using Tessera.Server;
 
 /// <summary>The database outlives the service: a restart migrates nothing twice and keeps every row.</summary>

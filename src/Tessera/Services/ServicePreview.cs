@@ -63,7 +63,10 @@ public sealed class ServicePreview : Component
             case "incentive" when root.GetComponentInChildren<IncentiveManager2>() is { } incentive:
                 incentive.Show(new Kesto.Incentive.IncentiveDto
                 {
-                    title = "お知らせ", message = "新しい遊び方を追加しました。\n詳しくはお知らせページをご覧ください。", textOk = "見る", textNg = "閉じる",
+                    title = "お知らせ",
+                    message = "新しい遊び方を追加しました。\n詳しくはお知らせページをご覧ください。",
+                    textOk = "見る",
+                    textNg = "閉じる",
                 });
                 break;
             case "mail":
