@@ -52,7 +52,7 @@ public sealed class SpriteLibrary : IDisposable
     internal static Loading Start(string fontPath, string? cacheFolder, int artVersion) => new(fontPath, cacheFolder, artVersion);
 
     /// <summary>The atlases: the tile-sized pictures, the UI pictures, and the felt (alone, as it is stretched over the canvas).</summary>
-    private static AtlasBuilder[] Layout()
+    internal static AtlasBuilder[] Layout()
     {
         var shadow = new Lazy<byte[]>(TileArt.Shadow);
         var tiles = new AtlasBuilder("tiles", 8 * 192, gutter: 12, fontCharacters: TileArt.Characters);
