@@ -27,12 +27,12 @@ public sealed class AtlasCacheTests(Window window) : IDisposable
     [InlineData("one byte short", "tiles painted, ui cached, felt cached")]
     [InlineData("garbage", "tiles painted, ui cached, felt cached")]
     [InlineData("one pixel changed", "tiles painted, ui cached, felt cached")]
-    [InlineData("another art version", "tiles painted, ui painted, felt painted")]
+    [InlineData("painted by other code", "tiles painted, ui painted, felt painted")]
     public void A_damaged_or_outdated_cache_file_is_passed_over_painted_again_and_replaced(string damage, string sources)
     {
-        if (damage == "another art version")
+        if (damage == "painted by other code")
         {
-            Load(artVersion: AtlasCache.ArtVersion + 1);
+            Load(layout: OtherCode);
         }
         else
         {
@@ -57,7 +57,7 @@ public sealed class AtlasCacheTests(Window window) : IDisposable
     }
 
     [Fact]
-    public void Atlas_keys_change_with_the_art_version_the_font_and_the_layout()
+    public void Atlas_keys_change_with_the_art_the_font_and_the_layout()
     {
         var atlas = new AtlasBuilder("test", 256, fontCharacters: "中");
         atlas.Pixels("a", 16, 16, () => new byte[16 * 16 * 4]);
@@ -66,6 +66,25 @@ public sealed class AtlasCacheTests(Window window) : IDisposable
         Assert.NotEqual(key, atlas.Key(1, 1001));
         atlas.Pixels("b", 16, 16, () => new byte[16 * 16 * 4]);
         Assert.NotEqual(key, atlas.Key(1, 1000));
+    }
+
+    [Fact]
+    public void An_atlas_whose_painter_changed_is_passed_over_and_painted_again()
+    {
+        // The same names, sizes and places: only the painting code tells the two apart.
+        Assert.Equal(DotAtLeft()[0].Key(0, 0), DotAtRight()[0].Key(0, 0));
+
+        Assert.Contains(Load(layout: DotAtLeft), line => line.Contains("(dot painted)", StringComparison.Ordinal));
+        Assert.Contains(Load(layout: DotAtLeft), line => line.Contains("(dot cached)", StringComparison.Ordinal));
+        List<string> log = Load(sprites =>
+        {
+            Pixels dot = window.Run(() => Pixels.Of(sprites["dot"]));
+            byte[] rightPixelWhite = [0, 0, 0, 0, 255, 255, 255, 255];
+            Assert.Equal(rightPixelWhite, dot.Rgba);
+        }, layout: DotAtRight);
+        Assert.Contains(log, line => line.Contains("the cached dot atlas is not used: made by another version of the art", StringComparison.Ordinal));
+        Assert.Contains(log, line => line.Contains("(dot painted)", StringComparison.Ordinal));
+        Assert.Contains(Load(layout: DotAtRight), line => line.Contains("(dot cached)", StringComparison.Ordinal));
     }
 
     /// <summary>Layouts of the one-dot atlas in pairs (each a Func&lt;AtlasBuilder[]&gt;), and whether their painting is the same.</summary>
@@ -149,7 +168,12 @@ public sealed class AtlasCacheTests(Window window) : IDisposable
         Assert.Throws<ArgumentException>(() => ArtFingerprint.Of(() => atlases));
     }
 
+    /// <summary>The game's atlases, laid out through a method of their own and so keyed as painted by other code.</summary>
+    private static AtlasBuilder[] OtherCode() => SpriteLibrary.Layout();
+
     private static AtlasBuilder[] DotAtLeft() => Dot(p => p.Rect(0, 0, 1, 1, Palette.White));
+
+    private static AtlasBuilder[] DotAtRight() => Dot(p => p.Rect(1, 0, 1, 1, Palette.White));
 
     /// <summary>An atlas of one sprite two pixels wide, painted by <paramref name="paint"/> at a pixel a unit.</summary>
     private static AtlasBuilder[] Dot(Action<SpritePainter> paint)
@@ -163,10 +187,10 @@ public sealed class AtlasCacheTests(Window window) : IDisposable
     /// Loads the sprites through the cache folder on the window's thread, hands them to <paramref name="check"/>,
     /// disposes of them and returns what loading logged.
     /// </summary>
-    private List<string> Load(Action<SpriteLibrary>? check = null, int artVersion = AtlasCache.ArtVersion, string? cacheFolder = null)
+    private List<string> Load(Action<SpriteLibrary>? check = null, Func<AtlasBuilder[]>? layout = null, string? cacheFolder = null)
     {
         var log = new List<string>();
-        SpriteLibrary sprites = window.Run(() => SpriteLibrary.Start(FontSet.DefaultPath, cacheFolder ?? folder, artVersion).Finish(log.Add));
+        SpriteLibrary sprites = window.Run(() => SpriteLibrary.Start(FontSet.DefaultPath, cacheFolder ?? folder, layout ?? SpriteLibrary.Layout).Finish(log.Add));
         try
         {
             check?.Invoke(sprites);
