@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Tessera.Desktop.Tests;
@@ -25,12 +27,12 @@ public sealed class AtlasCacheTests(Window window) : IDisposable
     [InlineData("one byte short", "tiles painted, ui cached, felt cached")]
     [InlineData("garbage", "tiles painted, ui cached, felt cached")]
     [InlineData("one pixel changed", "tiles painted, ui cached, felt cached")]
-    [InlineData("another art version", "tiles painted, ui painted, felt painted")]
+    [InlineData("painted by other code", "tiles painted, ui painted, felt painted")]
     public void A_damaged_or_outdated_cache_file_is_passed_over_painted_again_and_replaced(string damage, string sources)
     {
-        if (damage == "another art version")
+        if (damage == "painted by other code")
         {
-            Load(artVersion: AtlasCache.ArtVersion + 1);
+            Load(layout: OtherCode);
         }
         else
         {
@@ -55,7 +57,7 @@ public sealed class AtlasCacheTests(Window window) : IDisposable
     }
 
     [Fact]
-    public void Atlas_keys_change_with_the_art_version_the_font_and_the_layout()
+    public void Atlas_keys_change_with_the_art_the_font_and_the_layout()
     {
         var atlas = new AtlasBuilder("test", 256, fontCharacters: "中");
         atlas.Pixels("a", 16, 16, () => new byte[16 * 16 * 4]);
@@ -66,14 +68,129 @@ public sealed class AtlasCacheTests(Window window) : IDisposable
         Assert.NotEqual(key, atlas.Key(1, 1000));
     }
 
+    [Fact]
+    public void An_atlas_whose_painter_changed_is_passed_over_and_painted_again()
+    {
+        // The same names, sizes and places: only the painting code tells the two apart.
+        Assert.Equal(DotAtLeft()[0].Key(0, 0), DotAtRight()[0].Key(0, 0));
+
+        Assert.Contains(Load(layout: DotAtLeft), line => line.Contains("(dot painted)", StringComparison.Ordinal));
+        Assert.Contains(Load(layout: DotAtLeft), line => line.Contains("(dot cached)", StringComparison.Ordinal));
+        List<string> log = Load(sprites =>
+        {
+            Pixels dot = window.Run(() => Pixels.Of(sprites["dot"]));
+            byte[] rightPixelWhite = [0, 0, 0, 0, 255, 255, 255, 255];
+            Assert.Equal(rightPixelWhite, dot.Rgba);
+        }, layout: DotAtRight);
+        Assert.Contains(log, line => line.Contains("the cached dot atlas is not used: made by another version of the art", StringComparison.Ordinal));
+        Assert.Contains(log, line => line.Contains("(dot painted)", StringComparison.Ordinal));
+        Assert.Contains(Load(layout: DotAtRight), line => line.Contains("(dot cached)", StringComparison.Ordinal));
+    }
+
+    /// <summary>Layouts of the one-dot atlas in pairs (each a Func&lt;AtlasBuilder[]&gt;), and whether their painting is the same.</summary>
+    public static TheoryData<string, Delegate, Delegate, bool> Painters => new()
+    {
+        { "the same code", () => Dot(p => p.Rect(0, 0, 1, 1, Palette.White)), () => Dot(p => p.Rect(0, 0, 1, 1, Palette.White)), true },
+        { "a number", () => Dot(p => p.Rect(0, 0, 1, 1, Palette.White)), () => Dot(p => p.Rect(1, 0, 1, 1, Palette.White)), false },
+        { "a field read", () => Dot(p => p.Rect(0, 0, 1, 1, Palette.White)), () => Dot(p => p.Rect(0, 0, 1, 1, Palette.Gold)), false },
+        { "a method called", () => Dot(p => p.Rect(0, 0, MathF.Sin(1), 1, Palette.White)), () => Dot(p => p.Rect(0, 0, MathF.Cos(1), 1, Palette.White)), false },
+        { "a string", () => Dot(p => p.Glyph("中", 1, 0.5f, 1, Palette.White)), () => Dot(p => p.Glyph("發", 1, 0.5f, 1, Palette.White)), false },
+        {
+            "a constant array",
+            () => Dot(p =>
+            {
+                ReadOnlySpan<float> box = [0, 0, 1, 1];
+                p.Rect(box[0], box[1], box[2], box[3], Palette.White);
+            }),
+            () => Dot(p =>
+            {
+                ReadOnlySpan<float> box = [1, 0, 1, 1];
+                p.Rect(box[0], box[1], box[2], box[3], Palette.White);
+            }),
+            false
+        },
+        {
+            "a helper's code",
+            () => Dot(p =>
+            {
+                Helper(p);
+                static void Helper(SpritePainter p) => p.Rect(0, 0, 1, 1, Palette.White);
+            }),
+            () => Dot(p =>
+            {
+                Helper(p);
+                static void Helper(SpritePainter p) => p.Rect(1, 0, 1, 1, Palette.White);
+            }),
+            false
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Painters))]
+    public void Art_fingerprints_differ_with_what_the_painting_code_does_not_with_what_it_is_called(string change, Delegate one, Delegate other, bool same)
+    {
+        bool equal = ArtFingerprint.Of((Func<AtlasBuilder[]>)one) == ArtFingerprint.Of((Func<AtlasBuilder[]>)other);
+        Assert.True(equal == same, $"{change}: the fingerprints are {(equal ? "equal" : "different")}");
+    }
+
+    [Theory]
+    [InlineData(typeof(TileArt), true)]
+    [InlineData(typeof(IconArt), true)]
+    [InlineData(typeof(SoftArt), true)]
+    [InlineData(typeof(SoftImage), true)]
+    [InlineData(typeof(Palette), true)]
+    [InlineData(typeof(SpritePainter), true)]
+    [InlineData(typeof(ArtFont), true)]
+    [InlineData(typeof(Textures), true)]
+    [InlineData(typeof(NativeBytes), true)]
+    [InlineData(typeof(AtlasCache), false)]
+    [InlineData(typeof(SpriteLibrary.Loading), false)]
+    [InlineData(typeof(TileSheet), false)]
+    [InlineData(typeof(Xxh64), false)]
+    public void The_art_fingerprint_hashes_all_the_painting_code_and_no_other(Type type, bool paints)
+    {
+        const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        static IEnumerable<Type> WithNested(Type t) => t.GetNestedTypes(declared).SelectMany(WithNested).Prepend(t);
+
+        IReadOnlyCollection<MethodBase> hashed = ArtFingerprint.Code(SpriteLibrary.Layout);
+        // What the compiler writes for records and properties runs only if called, so it need not all be hashed.
+        string[] wrong = [.. WithNested(type)
+            .SelectMany(t => t.GetMethods(declared).Concat<MethodBase>(t.GetConstructors(declared)))
+            .Where(method => !method.IsDefined(typeof(CompilerGeneratedAttribute), false) && hashed.Contains(method) != paints)
+            .Select(method => $"{method.DeclaringType}::{method}")];
+        Assert.Empty(wrong);
+    }
+
+    [Fact]
+    public void A_layout_that_captures_variables_has_no_fingerprint()
+    {
+        AtlasBuilder[] atlases = DotAtLeft();
+        Assert.Throws<ArgumentException>(() => ArtFingerprint.Of(() => atlases));
+    }
+
+    /// <summary>The game's atlases, laid out through a method of their own and so keyed as painted by other code.</summary>
+    private static AtlasBuilder[] OtherCode() => SpriteLibrary.Layout();
+
+    private static AtlasBuilder[] DotAtLeft() => Dot(p => p.Rect(0, 0, 1, 1, Palette.White));
+
+    private static AtlasBuilder[] DotAtRight() => Dot(p => p.Rect(1, 0, 1, 1, Palette.White));
+
+    /// <summary>An atlas of one sprite two pixels wide, painted by <paramref name="paint"/> at a pixel a unit.</summary>
+    private static AtlasBuilder[] Dot(Action<SpritePainter> paint)
+    {
+        var atlas = new AtlasBuilder("dot", 16);
+        atlas.Paint("dot", 2, 1, 2, paint);
+        return [atlas];
+    }
+
     /// <summary>
     /// Loads the sprites through the cache folder on the window's thread, hands them to <paramref name="check"/>,
     /// disposes of them and returns what loading logged.
     /// </summary>
-    private List<string> Load(Action<SpriteLibrary>? check = null, int artVersion = AtlasCache.ArtVersion, string? cacheFolder = null)
+    private List<string> Load(Action<SpriteLibrary>? check = null, Func<AtlasBuilder[]>? layout = null, string? cacheFolder = null)
     {
         var log = new List<string>();
-        SpriteLibrary sprites = window.Run(() => SpriteLibrary.Start(FontSet.DefaultPath, cacheFolder ?? folder, artVersion).Finish(log.Add));
+        SpriteLibrary sprites = window.Run(() => SpriteLibrary.Start(FontSet.DefaultPath, cacheFolder ?? folder, layout ?? SpriteLibrary.Layout).Finish(log.Add));
         try
         {
             check?.Invoke(sprites);

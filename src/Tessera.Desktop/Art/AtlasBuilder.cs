@@ -46,12 +46,13 @@ internal sealed class AtlasBuilder(string name, int width, int gutter = 16, stri
         computed.Add((Place(name, w, h, slice, sliceLimit), rgba, false));
 
     /// <summary>
-    /// What the pixels depend on besides the painting code: the size, every picture's place and the font file.
-    /// Any change gives another key, so a cached atlas never lands under sprites laid out differently.
+    /// What the pixels depend on: the painting code (its <see cref="ArtFingerprint"/>), the size, every
+    /// picture's place and the font file. Any change gives another key, so a cached atlas never lands under
+    /// sprites painted or laid out differently.
     /// </summary>
-    public string Key(int artVersion, long fontLength)
+    public string Key(ulong art, long fontLength)
     {
-        var key = new StringBuilder().Append(CultureInfo.InvariantCulture, $"art {artVersion}; {Name} {Width}x{Height}");
+        var key = new StringBuilder().Append(CultureInfo.InvariantCulture, $"art {art:x16}; {Name} {Width}x{Height}");
         if (fontCharacters != null)
         {
             key.Append(CultureInfo.InvariantCulture, $"; font {fontLength} {fontCharacters}");

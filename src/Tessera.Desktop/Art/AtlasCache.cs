@@ -5,16 +5,13 @@ namespace Tessera.Desktop;
 
 /// <summary>
 /// Painted atlases kept between runs as raw pixels, so later starts skip painting. A file is a magic
-/// number, the hash of the atlas's key (art version, size, layout), the hash of the pixels, then the
+/// number, the hash of the atlas's key (painting code, size, layout), the hash of the pixels, then the
 /// pixels (premultiplied RGBA, top row first): read and checked (<see cref="Xxh64"/>) in a fraction of the
 /// time a PNG of them takes to decode. A file that is missing, unreadable, truncated, of another key or with pixels that fail their
 /// hash is passed over with a reason, and the atlas is painted again.
 /// </summary>
 internal static class AtlasCache
 {
-    /// <summary>Bump whenever any painting code changes what a sprite looks like.</summary>
-    public const int ArtVersion = 1;
-
     private const int HashSize = 8;
     private const int HeaderSize = 8 + 2 * HashSize;
     private static readonly byte[] Magic = "TSATLAS2"u8.ToArray();

@@ -47,12 +47,13 @@ public sealed class SpriteLibrary : IDisposable
     /// Starts reading the cached atlases on worker threads. It needs no window: call it before InitWindow,
     /// so the reading overlaps the window's opening, and <see cref="Loading.Finish"/> after.
     /// </summary>
-    public static Loading Start(string fontPath, string? cacheFolder) => Start(fontPath, cacheFolder, AtlasCache.ArtVersion);
+    public static Loading Start(string fontPath, string? cacheFolder) => Start(fontPath, cacheFolder, Layout);
 
-    internal static Loading Start(string fontPath, string? cacheFolder, int artVersion) => new(fontPath, cacheFolder, artVersion);
+    /// <summary>Loads the atlases <paramref name="layout"/> makes, keyed by the code that paints them (<see cref="ArtFingerprint"/>).</summary>
+    internal static Loading Start(string fontPath, string? cacheFolder, Func<AtlasBuilder[]> layout) => new(fontPath, cacheFolder, layout);
 
     /// <summary>The atlases: the tile-sized pictures, the UI pictures, and the felt (alone, as it is stretched over the canvas).</summary>
-    private static AtlasBuilder[] Layout()
+    internal static AtlasBuilder[] Layout()
     {
         var shadow = new Lazy<byte[]>(TileArt.Shadow);
         var tiles = new AtlasBuilder("tiles", 8 * 192, gutter: 12, fontCharacters: TileArt.Characters);
@@ -93,19 +94,30 @@ public sealed class SpriteLibrary : IDisposable
     {
         private readonly string fontPath;
         private readonly string? cacheFolder;
-        private readonly AtlasBuilder[] atlases = Layout();
-        private readonly string[] keys;
+        private readonly AtlasBuilder[] atlases;
+        private readonly Task<string[]> keys;
         private readonly Task<(MipChain? Chain, string? Miss)>[] reads;
 
-        internal Loading(string fontPath, string? cacheFolder, int artVersion)
+        internal Loading(string fontPath, string? cacheFolder, Func<AtlasBuilder[]> layout)
         {
             this.fontPath = fontPath;
             this.cacheFolder = cacheFolder;
+            atlases = layout();
             long fontLength = File.Exists(fontPath) ? new FileInfo(fontPath).Length : -1;
-            keys = [.. atlases.Select(atlas => atlas.Key(artVersion, fontLength))];
+            // Hashing the painting code reads its IL through reflection while the window opens, on a thread of its
+            // own: queued behind the other start-up work on a machine of few cores, it would hold the reads back.
+            keys = cacheFolder == null ? Task.FromResult<string[]>([]) : Task.Factory.StartNew(
+                () =>
+                {
+                    ulong art = ArtFingerprint.Of(layout);
+                    return atlases.Select(atlas => atlas.Key(art, fontLength)).ToArray();
+                },
+                CancellationToken.None,
+                TaskCreationOptions.LongRunning,
+                TaskScheduler.Default);
             reads = [.. atlases.Select((atlas, i) => cacheFolder == null
                 ? Task.FromResult<(MipChain?, string?)>((null, "no cache folder"))
-                : Task.Run(() => Read(AtlasCache.PathOf(cacheFolder, atlas.Name), keys[i], atlas)))];
+                : Task.Run(async () => Read(AtlasCache.PathOf(cacheFolder, atlas.Name), (await keys)[i], atlas)))];
         }
 
         /// <summary>Uploads the cached atlases and paints the others, caching them; on the window's thread, after InitWindow.</summary>
@@ -125,7 +137,7 @@ public sealed class SpriteLibrary : IDisposable
                         log?.Invoke($"sprites: the cached {atlas.Name} atlas is not used: {miss}");
                     }
                     chain = atlas.Paint(fontPath);
-                    string? unwritten = cacheFolder == null ? null : AtlasCache.Write(AtlasCache.PathOf(cacheFolder, atlas.Name), keys[i], chain.Base.Span);
+                    string? unwritten = cacheFolder == null ? null : AtlasCache.Write(AtlasCache.PathOf(cacheFolder, atlas.Name), keys.GetAwaiter().GetResult()[i], chain.Base.Span);
                     if (unwritten != null)
                     {
                         log?.Invoke($"sprites: could not cache the {atlas.Name} atlas: {unwritten}");
