@@ -9,10 +9,31 @@ using Tessera.Engine;
 /// </summary>
 public static class UserSaveDataStore
 {
-    /// <summary>Scalar fields stored under the facade property of the same name.</summary>
+    /// <summary>
+    /// Every ladder's scalars, in the document fields named by its key suffix (its word for the day count):
+    /// the ladder's progress stores them, so a new ladder needs its fields in the document and nothing more here.
+    /// </summary>
+    private static readonly (FieldInfo field, Func<int> get, Action<int> set)[] LadderFields = [.. ModeProgress.All.SelectMany(progress =>
+    {
+        string ladder = progress.Ladder.KeySuffix;
+        return new (FieldInfo, Func<int>, Action<int>)[]
+        {
+            (Field("NowRate" + ladder), () => progress.Rate, v => progress.Rate = v),
+            (Field("DataRate" + ladder), () => progress.DayGain, v => progress.DayGain = v),
+            (Field("NowLevel" + ladder), () => progress.NowLevel, v => progress.NowLevel = v),
+            (Field("BestLevel" + ladder), () => progress.BestLevel, v => progress.BestLevel = v),
+            (Field("ResultCount" + ladder), () => progress.ResultCount, v => progress.ResultCount = v),
+            (Field("LapCount" + ladder), () => progress.LapCount, v => progress.LapCount = v),
+            (Field("LapTotleRate" + ladder), () => progress.LapTotleRate, v => progress.LapTotleRate = v),
+            (Field("Day" + progress.Ladder.KeyName + "Count"), () => progress.DayCount, v => progress.DayCount = v),
+        };
+    })];
+
+    /// <summary>The other scalar fields, stored under the facade property of the same name.</summary>
     private static readonly (FieldInfo field, PropertyInfo property)[] SameKeyFields = typeof(UserSaveData)
         .GetFields(BindingFlags.Public | BindingFlags.Instance)
         .Where(f => f.Name is not (nameof(UserSaveData.GenerateId) or nameof(UserSaveData.PreAnswer)))
+        .Where(f => !LadderFields.Any(ladder => ladder.field == f))
         .Select(f => (f, typeof(SaveData).GetProperty(f.Name, BindingFlags.Public | BindingFlags.Static)))
         .Where(p => p.Item2 is not null && p.Item2.PropertyType == p.f.FieldType)
         .Select(p => (p.f, p.Item2!))
@@ -25,6 +46,10 @@ public static class UserSaveDataStore
         foreach ((FieldInfo field, PropertyInfo property) in SameKeyFields)
         {
             field.SetValue(document, property.GetValue(null));
+        }
+        foreach ((FieldInfo field, Func<int> get, _) in LadderFields)
+        {
+            field.SetValue(document, get());
         }
 
         document.GenerateId = store.GetString(UserManager.GenerateIdKey, "");
@@ -70,6 +95,10 @@ public static class UserSaveDataStore
         foreach ((FieldInfo field, PropertyInfo property) in SameKeyFields)
         {
             property.SetValue(null, field.GetValue(document) ?? "");
+        }
+        foreach ((FieldInfo field, _, Action<int> set) in LadderFields)
+        {
+            set((int)field.GetValue(document)!);
         }
 
         SaveData.GenerateId = document.GenerateId ?? "";
