@@ -7,7 +7,7 @@ using Tessera.Engine;
 /// <summary>
 /// The save-transfer dialogs of the title screen against the real service: registering on one device,
 /// restoring on another, the first device's wipe, the field checks and the change dialogs. Each device is
-/// its own store and its own run of the game; one runs at a time.
+/// its own store and its own run of the game, a world of its own.
 /// </summary>
 public sealed class SaveTransferScreenTests(ServiceFixture service) : IClassFixture<ServiceFixture>
 {

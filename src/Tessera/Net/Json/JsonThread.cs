@@ -11,7 +11,7 @@ public sealed class JsonThread
 {
     public const string ObjectName = "Json Thread";
 
-    // One game runs on one thread; tests run side by side, each with hosts of its own.
+    // Each world (each game, each test) has hosts of its own.
     private static readonly PerWorld<List<JsonThread>?> hosts = new(() => null);
 
     private static readonly PerWorld<Action<JsonThread>?> created = new(() => null);
