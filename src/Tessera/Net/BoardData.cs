@@ -7,14 +7,14 @@ namespace Kesto.BoardData;
 public static class BoardDataManager
 {
     // Per world, as the other settings of the request client: each game (and test) has its own.
-    private static readonly PerWorld<string?> uploadHost = new(() => null);
-    private static readonly PerWorld<string?> uploadHostIOS = new(() => null);
+    private static readonly PerWorld<string> uploadHost = new(() => "");
+    private static readonly PerWorld<string> uploadHostIOS = new(() => "");
 
     /// <summary>The service host the debug upload goes to (a setting; no trailing slash).</summary>
-    public static string UploadHost { get => uploadHost.Value ?? ""; set => uploadHost.Value = value; }
+    public static string UploadHost { get => uploadHost.Value; set => uploadHost.Value = value; }
 
     /// <summary>The second host of the debug upload (a setting; no trailing slash).</summary>
-    public static string UploadHostIOS { get => uploadHostIOS.Value ?? ""; set => uploadHostIOS.Value = value; }
+    public static string UploadHostIOS { get => uploadHostIOS.Value; set => uploadHostIOS.Value = value; }
 
     public static JsonController<BoardDataJson> GetBoardDataList(int id, Action<BoardDataJson>? success, Action? failure) =>
         new(Url.BoardData("GetBoardDataList"), success, failure, "id", id);

@@ -12,7 +12,7 @@ public static class RankingListCreate
     /// <summary>All time then today, each for every ladder in its order: the order of the fetches.</summary>
     public static int ListCount => 2 * Ladders.Count;
 
-    private static readonly PerWorld<List<RankingManager.RankData>?[]?> lists = new(() => null);
+    private static readonly PerWorld<List<RankingManager.RankData>?[]> lists = new(() => new List<RankingManager.RankData>?[ListCount]);
 
     // Each chain takes a new number; replies of a chain that a newer one replaced are dropped, so two
     // chains never fill the same lists.
@@ -40,7 +40,7 @@ public static class RankingListCreate
 
     public static List<RankingManager.RankData>? rankDataDailyListFrame => List(5);
 
-    private static List<RankingManager.RankData>?[] Lists => lists.Value ??= new List<RankingManager.RankData>?[ListCount];
+    private static List<RankingManager.RankData>?[] Lists => lists.Value;
 
     /// <summary>The list at fetch position <paramref name="index"/> (see <see cref="IndexOf"/>); null until its fetch starts.</summary>
     public static List<RankingManager.RankData>? List(int index) => index >= 0 && index < ListCount ? Lists[index] : null;

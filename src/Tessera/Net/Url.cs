@@ -35,12 +35,12 @@ public sealed class Url
     public string _boardUploadHostIOS = "";
 
     // Each world has its own: tests run side by side, each against a service of its own.
-    private static readonly PerWorld<Url?> instance = new(() => null);
+    private static readonly PerWorld<Url> instance = new(() => new Url());
 
     /// <summary>The settings in use; empty ones (every request then fails in the HTTP client) until the host sets them.</summary>
     public static Url Instance
     {
-        get => instance.Value ??= new Url();
+        get => instance.Value;
         set => instance.Value = value;
     }
 

@@ -21,7 +21,7 @@ public sealed class User
     }
 
     // Per world, as the other settings of the request client: each game (and test) has its own.
-    private static readonly PerWorld<string?> publicId = new(() => null);
+    private static readonly PerWorld<string> publicId = new(() => "");
 
     /// <summary>
     /// The id the service shows for this account in public lists such as the rankings; learnt from this
@@ -29,7 +29,7 @@ public sealed class User
     /// </summary>
     public static string PublicId
     {
-        get => publicId.Value ?? "";
+        get => publicId.Value;
         private set => publicId.Value = value;
     }
 

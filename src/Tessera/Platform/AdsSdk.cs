@@ -60,11 +60,11 @@ public interface IAdsSdk
 /// <summary>The ads SDK the game uses; the house ads until a host or a test sets another.</summary>
 public static class AdsSdk
 {
-    private static readonly PerWorld<IAdsSdk?> current = new(() => null);
+    private static readonly PerWorld<IAdsSdk> current = new(() => new HouseAds());
 
     public static IAdsSdk Current
     {
-        get => current.Value ??= new HouseAds();
+        get => current.Value;
         set => current.Value = value;
     }
 }

@@ -29,19 +29,19 @@ public interface IAttributionSdk
 /// <summary>The vendor SDKs the game starts; on this platform they write log lines.</summary>
 public static class AppSdks
 {
-    private static readonly PerWorld<IAppAnalyticsSdk?> analytics = new(() => null);
+    private static readonly PerWorld<IAppAnalyticsSdk> analytics = new(() => new LoggingSdk());
 
-    private static readonly PerWorld<IAttributionSdk?> attribution = new(() => null);
+    private static readonly PerWorld<IAttributionSdk> attribution = new(() => new LoggingSdk());
 
     public static IAppAnalyticsSdk Analytics
     {
-        get => analytics.Value ??= new LoggingSdk();
+        get => analytics.Value;
         set => analytics.Value = value;
     }
 
     public static IAttributionSdk Attribution
     {
-        get => attribution.Value ??= new LoggingSdk();
+        get => attribution.Value;
         set => attribution.Value = value;
     }
 

@@ -6,11 +6,11 @@ using Tessera.Engine;
 /// </summary>
 public static class GameClock
 {
-    private static readonly PerWorld<TimeProvider?> provider = new(() => null);
+    private static readonly PerWorld<TimeProvider> provider = new(() => TimeProvider.System);
 
     public static TimeProvider Provider
     {
-        get => provider.Value ?? TimeProvider.System;
+        get => provider.Value;
         set => provider.Value = value;
     }
 

@@ -28,12 +28,12 @@ public interface IHttpTransfer
 public static class GameHttp
 {
     // Each world has its own: tests run side by side, each with its own client.
-    private static readonly PerWorld<IHttpClient?> client = new(() => null);
+    private static readonly PerWorld<IHttpClient> client = new(() => new UnsetHttpClient());
 
     /// <summary>The client; until the host sets one, every transfer ends at once with an error.</summary>
     public static IHttpClient Client
     {
-        get => client.Value ??= new UnsetHttpClient();
+        get => client.Value;
         set => client.Value = value;
     }
 

@@ -25,11 +25,11 @@ public interface INotificationService
 /// <summary>The notification service the game uses; the host sets the platform's (none: reminders are only logged).</summary>
 public static class Notifications
 {
-    private static readonly PerWorld<INotificationService?> service = new(() => null);
+    private static readonly PerWorld<INotificationService> service = new(() => new LoggingNotifications());
 
     public static INotificationService Service
     {
-        get => service.Value ??= new LoggingNotifications();
+        get => service.Value;
         set => service.Value = value;
     }
 

@@ -17,12 +17,12 @@ public static partial class SaveData
     public static string MarketURL { get => AppLinks.StorePage; set => AppLinks.StorePage = value; }
 
     // Each world has its own: tests run games side by side, each with its own store.
-    private static readonly PerWorld<IKeyValueStore?> store = new(() => null);
+    private static readonly PerWorld<IKeyValueStore> store = new(() => new MemoryStore());
 
     /// <summary>The store behind the facade: the desktop's file store in the game, an in-memory one by default.</summary>
     public static IKeyValueStore Store
     {
-        get => store.Value ??= new MemoryStore();
+        get => store.Value;
         set => store.Value = value;
     }
 

@@ -52,9 +52,9 @@ public static class AdManager
     public const string ThreadObjectName = "Ad Thread";
 
     // One run per world: tests run side by side, each with its own list.
-    private static readonly PerWorld<State?> state = new(() => null);
+    private static readonly PerWorld<State> state = new(() => new State());
 
-    private static State Current => state.Value ??= new State();
+    private static State Current => state.Value;
 
     /// <summary>The deployment settings; the host sets them before the start-up.</summary>
     public static AdManagerSettings Settings
@@ -78,9 +78,6 @@ public static class AdManager
         remove => Current.Loaded -= value;
     }
 
-    /// <summary>Forgets the list and the settings, as at a new run.</summary>
-    public static void Reset() => state.Value = null;
-
     /// <summary>
     /// Once per run: makes the persistent "Ad Thread" object and starts the list load and the advertising-id
     /// delivery on it. Later calls change nothing.
@@ -88,16 +85,13 @@ public static class AdManager
     public static void StartUp()
     {
         State run = Current;
-        // A load whose world ended before it finished (a test's, or a host restarted) is started again.
-        bool loadLost = run.Status == AdStatus.Loading && (run.Host is not { IsDestroyed: false } alive || alive.World != World.Current);
-        if (run.Started && !loadLost)
+        if (run.Started)
         {
             return;
         }
         run.Started = true;
         var host = new GameObject(ThreadObjectName);
         GameObject.DontDestroyOnLoad(host);
-        run.Host = host;
         AdThread thread = host.AddComponent<AdThread>();
         thread.StartRoutine(LoadList(run));
         thread.StartRoutine(DeliverAdvertisingId(run.Settings._url));
@@ -212,7 +206,6 @@ public static class AdManager
         public AdStatus Status = AdStatus.Loading;
         public AdParameter[]? List;
         public bool Started;
-        public GameObject? Host;
         public Action<AdParameter[]?>? Loaded;
     }
 

@@ -23,7 +23,7 @@ public sealed class GoogleAnalytics : Component
 
     private static readonly PerWorld<string[]?> eventUrl = new(() => null);
 
-    private static readonly PerWorld<string?> collectUrl = new(() => null);
+    private static readonly PerWorld<string> collectUrl = new(() => "");
 
     /// <summary>
     /// Where hits go. The host points it at the game's own service (which records them), so nothing leaves the
@@ -31,7 +31,7 @@ public sealed class GoogleAnalytics : Component
     /// </summary>
     public static string CollectUrl
     {
-        get => collectUrl.Value ?? "";
+        get => collectUrl.Value;
         set => collectUrl.Value = value;
     }
 
@@ -54,9 +54,6 @@ public sealed class GoogleAnalytics : Component
             instance.Value = null;
         }
     }
-
-    /// <summary>The kept parts are built again at their next use (a new run).</summary>
-    public static void ResetCache() => screenUrl.Value = eventUrl.Value = null;
 
     /// <summary>The screen-view hit for <paramref name="title"/>.</summary>
     public static string ScreenHitUrl(string title, string trackingId)
@@ -210,11 +207,11 @@ public sealed class AppsFlyerManager
     public string _appsFlyerKey = "";
     public Kesto.Ad.PlatformSetting<string> _appId = new() { android = "", ios = "" };
 
-    private static readonly PerWorld<AppsFlyerManager?> settings = new(() => null);
+    private static readonly PerWorld<AppsFlyerManager> settings = new(() => new AppsFlyerManager());
 
     public static AppsFlyerManager Settings
     {
-        get => settings.Value ??= new AppsFlyerManager();
+        get => settings.Value;
         set => settings.Value = value;
     }
 

@@ -10,11 +10,7 @@ public class ServiceScreenTests
     public ServiceScreenTests()
     {
         SaveData.Store = new MemoryStore();
-        AdManager.Reset();
-        AdsSdk.Current = new HouseAds();
         GameScenes.Register(GameScenes.Game);
-        GameController.mode = Mode.Normal;
-        (GeneralController.RateDialogShowCount, GeneralController.RateDialogShowWin, SecondRateDialog.ServerSecondRateUseFlg) = (3, 1, 1);
     }
 
     private GameController StartGame()

@@ -9,14 +9,16 @@ public class AnalyticsHitTests
 
     private const string Common = "v=1&ul=Japanese&t={0}&sr=1080x1920&an=Tessera&a=448166238&tid=UA-1+2&aid=com.tessera.lite&cid=id%20%2F1&_u=.sB&av=1.2.3-beta+4";
 
-    public AnalyticsHitTests()
+    public AnalyticsHitTests() => Wire();
+
+    /// <summary>A run of the game on a device of its own with a big screen.</summary>
+    private static void Wire()
     {
         SaveData.Store = new MemoryStore();
         SaveData.Store.SetString(Kesto.User.DeviceIdentifierCustom.Key, "id /1");
         (ClientInfo.SystemLanguage, ClientInfo.AppVersion) = ("Japanese", "1.2.3-beta+4");
         GoogleAnalytics.CollectUrl = "http://127.0.0.1:9/collect";
         GoogleAnalytics.ScreenSize = () => (1080, 1920);
-        GoogleAnalytics.ResetCache();
     }
 
     [Theory]
@@ -46,7 +48,11 @@ public class AnalyticsHitTests
         Assert.Contains("ul=Japanese", screen, StringComparison.Ordinal);
         // The event kind builds its parts at its own first use.
         Assert.Contains("ul=English&t=event&sr=540x960&", GoogleAnalytics.EventHitUrl("Click", "", "UA-1+2"), StringComparison.Ordinal);
-        GoogleAnalytics.ResetCache();
+
+        // A new run builds them again.
+        _ = new World();
+        Wire();
+        GoogleAnalytics.ScreenSize = () => (540, 960);
         Assert.Contains("&sr=540x960&", GoogleAnalytics.ScreenHitUrl("Title", "UA-1+2"), StringComparison.Ordinal);
     }
 }

@@ -12,7 +12,7 @@ public sealed class JsonThread
     public const string ObjectName = "Json Thread";
 
     // Each world (each game, each test) has hosts of its own.
-    private static readonly PerWorld<List<JsonThread>?> hosts = new(() => null);
+    private static readonly PerWorld<List<JsonThread>> hosts = new(() => []);
 
     private static readonly PerWorld<Action<JsonThread>?> created = new(() => null);
 
@@ -28,7 +28,7 @@ public sealed class JsonThread
     }
 
     /// <summary>Every host made so far in this world.</summary>
-    public static IReadOnlyList<JsonThread> Hosts => hosts.Value ??= [];
+    public static IReadOnlyList<JsonThread> Hosts => hosts.Value;
 
     public Type ReplyType { get; }
 
@@ -58,7 +58,7 @@ public sealed class JsonThread
     public static JsonThread For<T>()
         where T : JsonBase
     {
-        List<JsonThread> all = hosts.Value ??= [];
+        List<JsonThread> all = hosts.Value;
         foreach (JsonThread host in all)
         {
             if (host.ReplyType == typeof(T))
@@ -76,7 +76,7 @@ public sealed class JsonThread
     /// <summary>One frame of every host; hosts made by a callback are polled in the same call.</summary>
     public static void PollAll()
     {
-        List<JsonThread> all = hosts.Value ??= [];
+        List<JsonThread> all = hosts.Value;
         for (int i = 0; i < all.Count; i++)
         {
             all[i].Poll();
