@@ -20,6 +20,23 @@ public sealed class RemoteListTests(ServiceFixture service) : IClassFixture<Serv
     }
 
     [Fact]
+    public void An_operator_added_price_entry_changes_the_prices_of_the_run()
+    {
+        service.Execute("INSERT INTO generals (id, active, int1, int2, int3, int4, int5, string1, string2, string3, string4, string5, common, start_text, end_text) "
+            + "VALUES (@id, 1, 0, 6, 0, 0, 0, '', '', '', '', '', '', '', '')", new { id = Prices.GeneralId });
+        try
+        {
+            GameClient game = service.Client();
+            GeneralController.Apply(GameClient.Ok<GeneralJson>((ok, fail) => new General().GetGeneralList(ok, fail)).generalList);
+            Assert.Equal((4, 6, 2), (GameController.HintPrice, GameController.MattaPrice, GameController.RateUPPrice));
+        }
+        finally
+        {
+            service.Execute("DELETE FROM generals WHERE id = @id", new { id = Prices.GeneralId });
+        }
+    }
+
+    [Fact]
     public void Incentives_come_as_stored()
     {
         GameClient game = service.Client();

@@ -71,6 +71,9 @@ public sealed class GeneralController : Component
                 case 9:
                     SaveData.AdFirstView = entry.int1;
                     break;
+                case Prices.GeneralId:
+                    Prices.Current.Override(entry);
+                    break;
                 case 10:
                     (SaveData.NoticeRateUPReturnTime, SaveData.NoticeRateUPCoolTime, SaveData.NotificationVer) = (entry.int1, entry.int2, entry.int3);
                     SetMagnifier(entry.string1, value => SaveData.NoticeRateUPMag = value);

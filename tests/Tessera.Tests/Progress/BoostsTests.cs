@@ -225,6 +225,18 @@ public class RemoteSettingsTests
         Assert.Equal(1.2f, SaveData.NoticeRateUPMag); // not a number: kept
         Assert.Equal((1, "見る"), (SaveData.Store.GetInt(ExitDialog.UseKey), SaveData.Store.GetString(ExitDialog.TitleKey)));
     }
+
+    [Fact]
+    public void ThePriceEntryOverridesThePricesItNamesForTheRun()
+    {
+        Assert.Equal((4, 4, 2, 10, 5), (GameController.HintPrice, GameController.MattaPrice, GameController.RateUPPrice, TitleManager.DailyRetryPrice, OldDailyDialog.PastDailyPrice));
+        GeneralController.Apply([new Kesto.General.GeneralDto { id = Prices.GeneralId, int1 = 6, int2 = 0, int3 = 3, int4 = -1, int5 = 8 }]);
+        Assert.Equal((6, 4, 3, 10, 8), (GameController.HintPrice, GameController.MattaPrice, GameController.RateUPPrice, TitleManager.DailyRetryPrice, OldDailyDialog.PastDailyPrice));
+
+        // A new run starts from the table's own prices.
+        _ = new World();
+        Assert.Equal((4, 4, 2, 10, 5), (GameController.HintPrice, GameController.MattaPrice, GameController.RateUPPrice, TitleManager.DailyRetryPrice, OldDailyDialog.PastDailyPrice));
+    }
 }
 
 public class DailyRulesTests
