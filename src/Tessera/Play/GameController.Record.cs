@@ -26,8 +26,6 @@ public sealed partial class GameController
 
     private RecordPlayer record = null!;
 
-    public RecodeMode recodeMode => record.recodeMode;
-
     /// <summary>Builds the record board from the starting board (nothing when it stands already).</summary>
     public void GameRecodeButton() => record.Show();
 
