@@ -89,6 +89,8 @@ public sealed partial class GameController
         SaveData.RateUP = 1;
         rateUpOfferDialog.Close();
         boostMarker.SetActive(true);
+        UiKit.TextAt(rateUpStartedDialog.card!, "Message").text = Boosts.StartedMessage;
+        rateUpStartedDialog.Open();
     }
 
     /// <summary>Tells the service a rewarded video was watched for <paramref name="type"/>.</summary>
