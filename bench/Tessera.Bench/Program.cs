@@ -6,6 +6,16 @@ if (args.Length > 0 && args[0] == "deal")
     return Deal(args[1..]);
 }
 
+// "server" runs the service benchmarks alone (beside tools/with-postgres.sh for the PostgreSQL figures).
+if (args.Length > 0 && args[0] == "server")
+{
+    foreach (BenchResult result in ServerBench.Run())
+    {
+        Console.WriteLine(result.ToJson());
+    }
+    return 0;
+}
+
 bool all = args.Contains("--all");
 foreach (BenchResult result in BoardBench.Run(all).Concat(StoreBench.Run()).Append(EngineBench.FrameCpu()).Concat(GameBench.Run()).Concat(ServerBench.Run()).Concat(DesktopBench.Run()))
 {

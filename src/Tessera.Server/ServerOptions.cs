@@ -3,8 +3,12 @@ namespace Tessera.Server;
 /// <summary>The service's settings; the defaults suit both the embedded and the standalone service.</summary>
 public sealed class ServerOptions
 {
-    /// <summary>The SQLite database file; made, with its schema, on first start.</summary>
-    public string DatabasePath { get; set; } = "tessera.db";
+    /// <summary>
+    /// The database: a SQLite file path (made, with its schema, on first start), or a PostgreSQL connection
+    /// string ("Host=...;Database=...") or URL ("postgres://user:password@host/database") whose schema is
+    /// made or migrated on start.
+    /// </summary>
+    public string Database { get; set; } = "tessera.db";
 
     /// <summary>The clock of the service: calendar days, login bonuses, daily boards.</summary>
     public TimeProvider Time { get; set; } = TimeProvider.System;

@@ -121,12 +121,21 @@ internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOp
             return Reply(null, withData: false);
         }
 
-        // The name test and the change are one statement, so two devices cannot take one name.
-        TakeoverRow? updated = await db.WriteAsync((c, t) => c.QuerySingleOrDefaultAsync<TakeoverRow>("""
-            UPDATE takeovers SET name = @newName, update_datetime = @now
-            WHERE id = @id AND NOT EXISTS (SELECT 1 FROM takeovers other WHERE other.name = @newName AND other.id <> @id)
-            RETURNING *
-            """, new { row.id, newName, now = ServerClock.Stored(clock.Now) }, t)).ConfigureAwait(false);
+        // The name test and the change are one statement, and the name's unique key refuses the loser of
+        // two writes racing for one name, so two devices cannot take one name.
+        TakeoverRow? updated;
+        try
+        {
+            updated = await db.WriteAsync((c, t) => c.QuerySingleOrDefaultAsync<TakeoverRow>("""
+                UPDATE takeovers SET name = @newName, update_datetime = @now
+                WHERE id = @id AND NOT EXISTS (SELECT 1 FROM takeovers other WHERE other.name = @newName AND other.id <> @id)
+                RETURNING *
+                """, new { row.id, newName, now = ServerClock.Stored(clock.Now) }, t)).ConfigureAwait(false);
+        }
+        catch (Exception e) when (db.IsUniqueViolation(e))
+        {
+            updated = null;
+        }
         return Reply(updated ?? throw new ServiceError("the name is already in use"), withData: true, isPassword: true);
     }
 

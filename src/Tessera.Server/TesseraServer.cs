@@ -37,7 +37,7 @@ public static class TesseraServer
         builder.Services
             .AddSingleton(options)
             .AddSingleton<ServerClock>()
-            .AddSingleton<Database>()
+            .AddSingleton(_ => Database.Open(options))
             .AddSingleton<PasswordHasher>()
             .AddSingleton<DailyBoards>()
             .AddSingleton<IEndpointFamily, UserEndpoints>()

@@ -4,7 +4,7 @@ using System.Text.Json;
 using Kesto.Json;
 
 /// <summary>Whatever a request holds, the reply is JSON with `eof` false and a reason, never a page or a trace.</summary>
-public sealed class BadInputTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+public abstract class BadInputTests(ServiceFixture service)
 {
     public static TheoryData<string, string, string, HttpStatusCode, string> Requests() => new()
     {
@@ -76,3 +76,7 @@ public sealed class BadInputTests(ServiceFixture service) : IClassFixture<Servic
         Assert.Equal(["eof", "error", "serverDateTime"], document.RootElement.EnumerateObject().Select(p => p.Name));
     }
 }
+
+public sealed class BadInputTestsOnSqlite(SqliteService service) : BadInputTests(service), IClassFixture<SqliteService>;
+
+public sealed class BadInputTestsOnPostgres(PostgresService service) : BadInputTests(service), IClassFixture<PostgresService>;

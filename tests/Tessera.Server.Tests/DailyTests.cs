@@ -9,7 +9,7 @@ using Kesto.User;
 using Tessera.Server;
 
 /// <summary>Daily boards per calendar day, their counts of players and clears, and the turn budgets.</summary>
-public sealed class DailyTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+public abstract class DailyTests(ServiceFixture service)
 {
     [Fact]
     public void Each_day_gets_one_stored_solvable_board_of_the_largest_size()
@@ -162,3 +162,7 @@ public sealed class DailyTests(ServiceFixture service) : IClassFixture<ServiceFi
         GameClient.Ok<PlayStatusJson>((ok, fail) =>
             PlayStatusManager.Send(user, 19, mode, 19, 300, result, 12, 1, 0, 60, 0, debug, "1.2.3", ok, fail));
 }
+
+public sealed class DailyTestsOnSqlite(SqliteService service) : DailyTests(service), IClassFixture<SqliteService>;
+
+public sealed class DailyTestsOnPostgres(PostgresService service) : DailyTests(service), IClassFixture<PostgresService>;
