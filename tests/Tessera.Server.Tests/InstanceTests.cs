@@ -9,7 +9,6 @@ using Tessera.Server;
 /// </summary>
 public abstract class InstanceTests(ServiceFixture service) : IAsyncLifetime
 {
-    private static readonly HttpClient Http = new();
     private EmbeddedServer second = null!;
 
     private string[] Both => [service.Server.BaseUrl, second.BaseUrl];
@@ -23,7 +22,7 @@ public abstract class InstanceTests(ServiceFixture service) : IAsyncLifetime
     {
         long before = service.Count("users");
         JsonElement[] users = await Task.WhenAll(Enumerable.Range(0, 40).Select(i =>
-            PostAsync(Both[i % 2], "/User/Register", ("language", "Japanese"), ("appVer", "1.0.0"), ("model", "pc"))));
+            ServiceRequests.OkAsync(Both[i % 2], "/User/Register", ("language", "Japanese"), ("appVer", "1.0.0"), ("model", "pc"))));
 
         Assert.Equal(40, users.Select(u => u.GetProperty("user").GetProperty("generateId").GetString()).Distinct().Count());
         Assert.Equal(40, users.Select(u => u.GetProperty("user").GetProperty("id").GetInt32()).Distinct().Count());
@@ -33,7 +32,7 @@ public abstract class InstanceTests(ServiceFixture service) : IAsyncLifetime
     [Fact]
     public async Task A_present_claimed_through_both_instances_at_once_is_given_once()
     {
-        string user = await RegisterAsync(Both[0]);
+        string user = await ServiceRequests.RegisterAsync(Both[0]);
         for (int round = 0; round < 10; round++)
         {
             string title = "race-" + Guid.NewGuid().ToString("N");
@@ -44,7 +43,7 @@ public abstract class InstanceTests(ServiceFixture service) : IAsyncLifetime
             long id = ScalarId("SELECT id FROM presents WHERE title = @title", new { title });
 
             (HttpStatusCode Status, string Body)[] claims = await Task.WhenAll(Both.Concat(Both).Select(url =>
-                SendAsync(url, "/Present/GetPresent", ("generateId", user), ("presentId", id.ToString(System.Globalization.CultureInfo.InvariantCulture)))));
+                ServiceRequests.PostAsync(url, "/Present/GetPresent", ("generateId", user), ("presentId", id.ToString(System.Globalization.CultureInfo.InvariantCulture)))));
 
             Assert.Single(claims, c => c.Body.StartsWith("{\"eof\":true", StringComparison.Ordinal));
             Assert.All(claims, c => Assert.Equal(HttpStatusCode.OK, c.Status));
@@ -59,7 +58,7 @@ public abstract class InstanceTests(ServiceFixture service) : IAsyncLifetime
         DateOnly day = new DateOnly(2020, 1, 1).AddDays(Random.Shared.Next(1000));
         string date = ServerClock.Wire(day.ToDateTime(new TimeOnly(12, 0)));
         JsonElement[] replies = await Task.WhenAll(Both.Concat(Both).Select(url =>
-            PostAsync(url, "/DailyChallengeData/GetDailyChallengeDataListSelectDate", ("insert_date", date))));
+            ServiceRequests.OkAsync(url, "/DailyChallengeData/GetDailyChallengeDataListSelectDate", ("insert_date", date))));
 
         int[] boards = [.. replies.Select(r => r.GetProperty("dailyChallengeDataList")[0].GetProperty("data_id").GetInt32())];
         Assert.Single(boards.Distinct());
@@ -71,21 +70,21 @@ public abstract class InstanceTests(ServiceFixture service) : IAsyncLifetime
     [Fact]
     public async Task The_wrong_password_allowance_is_one_for_both_instances()
     {
-        string user = await RegisterAsync(Both[0]);
+        string user = await ServiceRequests.RegisterAsync(Both[0]);
         string name = Guid.NewGuid().ToString("N")[..8];
-        JsonElement made = await PostAsync(Both[0], "/Takeover/InsertData", ("generateId", user), ("name", name), ("password", "right1"),
+        JsonElement made = await ServiceRequests.OkAsync(Both[0], "/Takeover/InsertData", ("generateId", user), ("name", name), ("password", "right1"),
             ("data", "{\"Gold\":1}"));
         string uid = made.GetProperty("takeover").GetProperty("uid").GetString()!;
 
         // The fixture allows three wrong passwords a window; they alternate between the instances.
         for (int attempt = 0; attempt < 3; attempt++)
         {
-            JsonElement wrong = await PostAsync(Both[attempt % 2], "/Takeover/CheckPassword", ("uid", uid), ("password", "wrong" + attempt));
+            JsonElement wrong = await ServiceRequests.OkAsync(Both[attempt % 2], "/Takeover/CheckPassword", ("uid", uid), ("password", "wrong" + attempt));
             Assert.False(wrong.GetProperty("isPassword").GetBoolean());
         }
         foreach (string url in Both)
         {
-            (HttpStatusCode status, string body) = await SendAsync(url, "/Takeover/CheckPassword", ("uid", uid), ("password", "right1"));
+            (HttpStatusCode status, string body) = await ServiceRequests.PostAsync(url, "/Takeover/CheckPassword", ("uid", uid), ("password", "right1"));
             Assert.Equal(HttpStatusCode.TooManyRequests, status);
             Assert.Contains("\"eof\":false", body, StringComparison.Ordinal);
         }
@@ -94,18 +93,18 @@ public abstract class InstanceTests(ServiceFixture service) : IAsyncLifetime
     [Fact]
     public async Task A_score_taken_by_one_instance_is_in_the_others_list_a_second_later()
     {
-        string user = await RegisterAsync(Both[0]);
+        string user = await ServiceRequests.RegisterAsync(Both[0]);
         string name = "i" + Guid.NewGuid().ToString("N")[..6];
         service.Time.Advance(TimeSpan.FromSeconds(1));
-        await PostAsync(Both[1], "/Ranking2/GetRanking2List", ("type", "0"), ("mode", "0"));
+        await ServiceRequests.OkAsync(Both[1], "/Ranking2/GetRanking2List", ("type", "0"), ("mode", "0"));
 
-        await PostAsync(Both[0], "/Ranking2/InsertRanking2List", ("generate_id", user), ("country_code", "Japanese"), ("user_name", name),
+        await ServiceRequests.OkAsync(Both[0], "/Ranking2/InsertRanking2List", ("generate_id", user), ("country_code", "Japanese"), ("user_name", name),
             ("rate", "2000000000"), ("g_rate", "0"), ("f_rate", "0"), ("day_rate", "0"), ("day_g_rate", "0"), ("day_f_rate", "0"));
-        Assert.Contains(name, (await PostAsync(Both[0], "/Ranking2/GetRanking2List", ("type", "0"), ("mode", "0"))).GetRawText(),
+        Assert.Contains(name, (await ServiceRequests.OkAsync(Both[0], "/Ranking2/GetRanking2List", ("type", "0"), ("mode", "0"))).GetRawText(),
             StringComparison.Ordinal);
 
         service.Time.Advance(TimeSpan.FromSeconds(1));
-        JsonElement list = await PostAsync(Both[1], "/Ranking2/GetRanking2List", ("type", "0"), ("mode", "0"));
+        JsonElement list = await ServiceRequests.OkAsync(Both[1], "/Ranking2/GetRanking2List", ("type", "0"), ("mode", "0"));
         Assert.Equal(name, list.GetProperty("rankingList")[0].GetProperty("user_name").GetString());
     }
 
@@ -113,25 +112,6 @@ public abstract class InstanceTests(ServiceFixture service) : IAsyncLifetime
     {
         using System.Data.Common.DbConnection connection = service.Connect();
         return Dapper.SqlMapper.ExecuteScalar<long>(connection, sql, values);
-    }
-
-    private static async Task<string> RegisterAsync(string baseUrl) =>
-        (await PostAsync(baseUrl, "/User/Register", ("language", "Japanese"), ("appVer", "1.0.0"), ("model", "pc")))
-            .GetProperty("user").GetProperty("generateId").GetString()!;
-
-    /// <summary>A request that must succeed; its reply.</summary>
-    private static async Task<JsonElement> PostAsync(string baseUrl, string path, params (string Name, string Value)[] fields)
-    {
-        (HttpStatusCode status, string body) = await SendAsync(baseUrl, path, fields);
-        Assert.True(status == HttpStatusCode.OK && body.StartsWith("{\"eof\":true", StringComparison.Ordinal), $"{path}: {status} {body}");
-        return JsonDocument.Parse(body).RootElement.Clone();
-    }
-
-    private static async Task<(HttpStatusCode Status, string Body)> SendAsync(string baseUrl, string path, params (string Name, string Value)[] fields)
-    {
-        using var form = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value)));
-        using HttpResponseMessage response = await Http.PostAsync(baseUrl + path, form);
-        return (response.StatusCode, await response.Content.ReadAsStringAsync());
     }
 }
 
