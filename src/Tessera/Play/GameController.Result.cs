@@ -136,6 +136,7 @@ public sealed partial class GameController
         }
         nextLevelText.text = progress is null || change is null ? "-" : ResultRules.NextLevelLabel(progress, rows, change.nextLevel);
         answerButton.gameObject.SetActive(result != GameResult.Clear);
+        ShowAnswerCost();
         resultDialog.Open();
     }
 

@@ -19,7 +19,8 @@ public sealed partial class GameController
 
     // Bottom bar.
     public Button hintButton = null!, mattaButton = null!, retireButton = null!, pauseButton = null!;
-    public Text hintCountText = null!;
+    public Text hintCountText = null!, mattaCostText = null!;
+    public Button hintVideoButton = null!, mattaVideoButton = null!;
 
     // Dialogs.
     public DialogAnimation retireDialog = null!, resultDialog = null!, levelDialog = null!, otherModeDialog = null!;
@@ -40,8 +41,8 @@ public sealed partial class GameController
         game.BuildMessages(root);
         game.BuildTutorial(root);
         game.BuildDialogs(root);
-        game.BuildAidPurchases();
         game.BuildRecord(root);
+        game.BuildAidPurchases();
         game.BuildResultInterstitial(root);
         ServiceScreens.AddToGame(root);
         return game;
@@ -98,8 +99,9 @@ public sealed partial class GameController
     {
         UiKit.Panel(root, "Bottom", new Vector2(0, -420), new Vector2(540, 120), Palette.Bar);
         hintButton = UiKit.IconButton(root, "HintButton", "icon/hint", "ヒント", new Vector2(-180, -410), 64, HintPressed);
-        hintCountText = UiKit.Label(hintButton.gameObject, "Count", "x1", new Vector2(30, 28), new Vector2(44, 26), TypeSize.Small, Palette.Gold);
+        hintCountText = UiKit.Label(hintButton.gameObject, "Count", "", new Vector2(34, 28), new Vector2(64, 26), TypeSize.Small, Palette.Gold);
         mattaButton = UiKit.IconButton(root, "MattaButton", "icon/undo", "待った", new Vector2(-60, -410), 64, MattaPressed);
+        mattaCostText = UiKit.Label(mattaButton.gameObject, "Count", "", new Vector2(34, 28), new Vector2(64, 26), TypeSize.Small, Palette.Gold);
         mattaButton.gameObject.SetActive(false);
         retireButton = UiKit.IconButton(root, "RetireButton", "icon/giveup", "ギブアップ", new Vector2(60, -410), 64, OpenRetireDialog);
         pauseButton = UiKit.IconButton(root, "PauseButton", "icon/pause", "一時停止", new Vector2(180, -410), 64, Pause);
@@ -153,11 +155,22 @@ public sealed partial class GameController
         PriceText.On<RateUPPriceText>(UiKit.TextAt(rateUpOfferDialog.card!, "Button1/Caption"), "{0}ゴールドで使う");
         rateUpStartedDialog = UiKit.Dialog(root, "RateUpStarted", "レートUP開始", "", new Vector2(420, 300), ("OK", () => rateUpStartedDialog.Close(), true));
 
-        hintDialog = UiKit.Dialog(root, "HintDialog", "ヒント", $"{HintPrice}ゴールドでヒントを表示しますか？", new Vector2(420, 300),
-            ("使う", GoldUseHintButton, true), ("やめる", () => hintDialog.Close(), false));
-        PriceText.On<HintPriceText>(UiKit.TextAt(hintDialog.card!, "Message"), "{0}ゴールドでヒントを表示しますか？");
+        hintDialog = AidOffer<HintPriceText>(root, "HintDialog", "ヒント", "{0}ゴールドでヒントを表示しますか？", HintButon, GoldUseHintButton, out hintVideoButton);
 
         shopDialog = UiKit.ShopDialog(root);
+    }
+
+    /// <summary>An aid's offer: a video (its button shown only while a video can pay), gold, or nothing.</summary>
+    private static DialogAnimation AidOffer<TPrice>(GameObject root, string name, string title, string goldMessage, Action video, Action gold, out Button videoButton)
+        where TPrice : PriceText, new()
+    {
+        DialogAnimation offer = null!;
+        offer = UiKit.Dialog(root, name, title, "", new Vector2(420, 380),
+            ("動画を見て使う", video, true), ("", gold, true), ("やめる", () => offer.Close(), false));
+        PriceText.On<TPrice>(UiKit.TextAt(offer.card!, "Message"), goldMessage);
+        PriceText.On<TPrice>(UiKit.TextAt(offer.card!, "Button1/Caption"), "{0}ゴールドで使う");
+        videoButton = offer.card!.FindChild("Button0")!.GetComponent<Button>()!;
+        return offer;
     }
 
     private Routine? autoPlay;
