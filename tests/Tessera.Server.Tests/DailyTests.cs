@@ -117,6 +117,23 @@ public abstract class DailyTests(ServiceFixture service)
         Assert.All(plays, p => Assert.Equal((first, Today().data_id, "2024/05/01", 12), (p.generate_id, p.boarddata_id, p.challenge_date, p.play_count)));
     }
 
+    [Fact]
+    public void Records_of_ids_the_service_never_issued_are_kept_but_not_counted()
+    {
+        GameClient game = service.Client();
+        string date = "2024/05/01 09:00:00";
+        DailyWinRate before = Counts(date);
+        Play(Register(), mode: 3, result: 0, debug: 0);
+        for (int i = 0; i < 20; i++)
+        {
+            Play("invented-" + Guid.NewGuid().ToString("N"), mode: 3, result: 0, debug: 0);
+        }
+        Play("", mode: 3, result: 0, debug: 0);
+
+        Assert.Equal((before.totle + 1, before.win + 1), (Counts(date).totle, Counts(date).win));
+        Assert.True(service.Count("play_statuses", "generate_id LIKE 'invented-%'") >= 20);
+    }
+
     [Theory]
     [InlineData(1, 4, 7)]
     [InlineData(20, 12, 18)]
