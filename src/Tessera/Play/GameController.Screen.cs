@@ -96,7 +96,7 @@ public sealed partial class GameController
         missText = UiKit.Label(misses, "Miss", "0回", new Vector2(30, 0), new Vector2(80, 44), TypeSize.Header, alignment: TextAnchor.MiddleRight);
 
         challengePanel = Bar(UiKit.Panel(root, "Challenge", new Vector2(-185, 345), new Vector2(150, 60), Palette.Bar, 14).gameObject);
-        challengePicture = UiKit.Picture(challengePanel, "Target", "hai/0", new Vector2(-45, 0), new Vector2(36, 45));
+        challengePicture = UiKit.Picture(challengePanel, "Target", "hai/0", new Vector2(-45, 0), new Vector2(36, 45), grows: true);
         challengeTurnText = UiKit.Label(challengePanel, "Turns", "", new Vector2(22, 0), new Vector2(90, 36), TypeSize.Body);
         challengeSuccess = UiKit.Label(challengePanel, "Success", "達成！", new Vector2(22, 0), new Vector2(90, 36), TypeSize.Body, Palette.Gold).gameObject;
         // Over the turns it replaces: a failed challenge shows "失敗" where the count was.
