@@ -19,6 +19,16 @@ if (args.Length > 0 && args[0] == "solve-bench")
     return 0;
 }
 
+// "server" runs the service benchmarks alone (beside tools/with-postgres.sh for the PostgreSQL figures).
+if (args.Length > 0 && args[0] == "server")
+{
+    foreach (BenchResult result in ServerBench.Run())
+    {
+        Console.WriteLine(result.ToJson());
+    }
+    return 0;
+}
+
 bool all = args.Contains("--all");
 if (args.Length > 0 && args[0] == "board")
 {

@@ -23,7 +23,11 @@ public sealed class DailyBoards(Database db, ServerClock clock, ServerOptions op
     /// <summary>Whether <paramref name="day"/> has (or may be given) a daily board.</summary>
     public bool IsDailyDay(DateOnly day) => day >= options.FirstDailyDay && day <= clock.Today;
 
-    /// <summary>The board id of the day, choosing one on first ask; null outside the daily days.</summary>
+    /// <summary>
+    /// The board id of the day, choosing one on first ask; null outside the daily days. Should another
+    /// instance of the service choose at the same time, the day's key keeps the first choice stored and
+    /// both answer with it.
+    /// </summary>
     public async Task<long?> BoardIdAsync(DateOnly day)
     {
         if (!IsDailyDay(day))
@@ -40,7 +44,13 @@ public sealed class DailyBoards(Database db, ServerClock clock, ServerOptions op
         await choosing.WaitAsync().ConfigureAwait(false);
         try
         {
-            return await FindAsync(day).ConfigureAwait(false) ?? await ChooseAsync(day).ConfigureAwait(false);
+            while (true)
+            {
+                if ((await FindAsync(day).ConfigureAwait(false) ?? await TryChooseAsync(day).ConfigureAwait(false)) is long chosen)
+                {
+                    return chosen;
+                }
+            }
         }
         finally
         {
@@ -135,7 +145,8 @@ public sealed class DailyBoards(Database db, ServerClock clock, ServerOptions op
         return board.ClearCheck();
     }
 
-    private async Task<long> ChooseAsync(DateOnly day)
+    /// <summary>Chooses and stores the day's board; null when another instance stored one (or took the upload) first.</summary>
+    private async Task<long?> TryChooseAsync(DateOnly day)
     {
         string now = ServerClock.Stored(clock.Now);
         // Only uploads of the daily size: the game reads a daily board at that size. A board string holds one
@@ -154,15 +165,25 @@ public sealed class DailyBoards(Database db, ServerClock clock, ServerOptions op
             dealt = Deal(RandomNumberGenerator.GetInt32(int.MaxValue));
         }
 
-        return await db.WriteAsync(async (c, t) =>
+        return await db.WriteAsync<long?>(async (c, t) =>
         {
             long boardId = uploaded ?? await c.ExecuteScalarAsync<long>("""
                 INSERT INTO boards (boarddata, answerrate, answerstring, source, insert_datetime)
                 VALUES (@boarddata, @answerrate, @answerstring, 'dealt', @now) RETURNING id
                 """, new { dealt.boarddata, dealt.answerrate, dealt.answerstring, now }, t).ConfigureAwait(false);
-            await c.ExecuteAsync("INSERT INTO daily_challenges (day, board_id, insert_datetime) VALUES (@day, @boardId, @now)",
-                new { day = ServerClock.Day(day), boardId, now }, t).ConfigureAwait(false);
-            return boardId;
+            // The day's key (and the board's) decide a race between instances: the loser stores nothing.
+            int stored = await c.ExecuteAsync("""
+                INSERT INTO daily_challenges (day, board_id, insert_datetime) VALUES (@day, @boardId, @now) ON CONFLICT DO NOTHING
+                """, new { day = ServerClock.Day(day), boardId, now }, t).ConfigureAwait(false);
+            if (stored == 1)
+            {
+                return boardId;
+            }
+            if (uploaded is null)
+            {
+                await c.ExecuteAsync("DELETE FROM boards WHERE id = @boardId", new { boardId }, t).ConfigureAwait(false);
+            }
+            return null;
         }).ConfigureAwait(false);
     }
 }

@@ -9,7 +9,7 @@ using Kesto.User;
 using Tessera.Server;
 
 /// <summary>Daily boards per calendar day, their counts of players and clears, and the turn budgets.</summary>
-public sealed class DailyTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+public abstract class DailyTests(ServiceFixture service)
 {
     [Fact]
     public void Each_day_gets_one_stored_solvable_board_of_the_largest_size()
@@ -117,6 +117,23 @@ public sealed class DailyTests(ServiceFixture service) : IClassFixture<ServiceFi
         Assert.All(plays, p => Assert.Equal((first, Today().data_id, "2024/05/01", 12), (p.generate_id, p.boarddata_id, p.challenge_date, p.play_count)));
     }
 
+    [Fact]
+    public void Records_of_ids_the_service_never_issued_are_kept_but_not_counted()
+    {
+        GameClient game = service.Client();
+        string date = "2024/05/01 09:00:00";
+        DailyWinRate before = Counts(date);
+        Play(Register(), mode: 3, result: 0, debug: 0);
+        for (int i = 0; i < 20; i++)
+        {
+            Play("invented-" + Guid.NewGuid().ToString("N"), mode: 3, result: 0, debug: 0);
+        }
+        Play("", mode: 3, result: 0, debug: 0);
+
+        Assert.Equal((before.totle + 1, before.win + 1), (Counts(date).totle, Counts(date).win));
+        Assert.True(service.Count("play_statuses", "generate_id LIKE 'invented-%'") >= 20);
+    }
+
     [Theory]
     [InlineData(1, 4, 7)]
     [InlineData(20, 12, 18)]
@@ -162,3 +179,7 @@ public sealed class DailyTests(ServiceFixture service) : IClassFixture<ServiceFi
         GameClient.Ok<PlayStatusJson>((ok, fail) =>
             PlayStatusManager.Send(user, 19, mode, 19, 300, result, 12, 1, 0, 60, 0, debug, "1.2.3", ok, fail));
 }
+
+public sealed class DailyTestsOnSqlite(SqliteService service) : DailyTests(service), IClassFixture<SqliteService>;
+
+public sealed class DailyTestsOnPostgres(PostgresService service) : DailyTests(service), IClassFixture<PostgresService>;

@@ -1,7 +1,6 @@
 using Dapper;
 using Kesto;
 using Kesto.User;
-using Microsoft.Data.Sqlite;
 using Tessera.Engine;
 
 /// <summary>
@@ -9,7 +8,7 @@ using Tessera.Engine;
 /// restoring on another, the first device's wipe, the field checks and the change dialogs. Each device is
 /// its own store and its own run of the game, a world of its own.
 /// </summary>
-public sealed class SaveTransferScreenTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+public abstract class SaveTransferScreenTests(ServiceFixture service)
 {
     private const string Password = "pw4567";
 
@@ -108,7 +107,7 @@ public sealed class SaveTransferScreenTests(ServiceFixture service) : IClassFixt
 
     private string StoredDocument(string name)
     {
-        using var connection = new SqliteConnection($"Data Source={service.DatabasePath};Mode=ReadOnly;Pooling=False");
+        using System.Data.Common.DbConnection connection = service.Connect();
         return connection.ExecuteScalar<string>("SELECT data FROM takeovers WHERE name = @name", new { name })!;
     }
 
@@ -294,3 +293,7 @@ public sealed class SaveTransferScreenTests(ServiceFixture service) : IClassFixt
         Assert.DoesNotContain(log, line => line.Contains("newpw1", StringComparison.Ordinal) || line.Contains(Password, StringComparison.Ordinal));
     }
 }
+
+public sealed class SaveTransferScreenTestsOnSqlite(SqliteService service) : SaveTransferScreenTests(service), IClassFixture<SqliteService>;
+
+public sealed class SaveTransferScreenTestsOnPostgres(PostgresService service) : SaveTransferScreenTests(service), IClassFixture<PostgresService>;

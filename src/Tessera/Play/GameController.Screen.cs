@@ -19,12 +19,13 @@ public sealed partial class GameController
 
     // Bottom bar.
     public Button hintButton = null!, mattaButton = null!, retireButton = null!, pauseButton = null!;
-    public Text hintCountText = null!;
+    public Text hintCountText = null!, mattaCostText = null!;
+    public Button hintVideoButton = null!, mattaVideoButton = null!;
 
     // Dialogs.
     public DialogAnimation retireDialog = null!, resultDialog = null!, levelDialog = null!, otherModeDialog = null!;
-    public DialogAnimation rateUpOfferDialog = null!, hintDialog = null!, shopDialog = null!;
-    public Text resultTitle = null!, resultTime = null!, rateText = null!, changeText = null!, nextLevelText = null!;
+    public DialogAnimation rateUpOfferDialog = null!, rateUpStartedDialog = null!, hintDialog = null!, shopDialog = null!;
+    public Text resultTitle = null!, resultTime = null!, rateText = null!, changeText = null!, nextLevelText = null!, nextCaption = null!, gainBreakdown = null!;
     public Text levelDialogTitle = null!, levelDialogText = null!;
     public Button nextButton = null!, answerButton = null!;
     public GameObject boostMarker = null!;
@@ -40,8 +41,8 @@ public sealed partial class GameController
         game.BuildMessages(root);
         game.BuildTutorial(root);
         game.BuildDialogs(root);
-        game.BuildAidPurchases();
         game.BuildRecord(root);
+        game.BuildAidPurchases();
         game.BuildResultInterstitial(root);
         ServiceScreens.AddToGame(root);
         return game;
@@ -87,9 +88,10 @@ public sealed partial class GameController
         challengeFailed = UiKit.Label(challengePanel, "Failed", "失敗", new Vector2(22, -24), new Vector2(90, 20), TypeSize.Small, Palette.Loss).gameObject;
         challengePanel.SetActive(false);
 
-        boostMarker = UiKit.Label(root, "Boost", "レートUP中", new Vector2(185, 345), new Vector2(150, 30), TypeSize.Small, Palette.Gold).gameObject;
+        Text boostLabel = UiKit.Label(root, "Boost", RateUPTimer.Marker, new Vector2(185, 345), new Vector2(150, 30), TypeSize.Small, Palette.Gold);
+        boostMarker = boostLabel.gameObject;
         boostMarker.SetActive(SaveData.RateUP == 1);
-        root.AddComponent<RateUPTimer>();
+        root.AddComponent<RateUPTimer>().label = boostLabel;
         root.AddComponent<NoticeRateUPTimer>();
     }
 
@@ -97,8 +99,9 @@ public sealed partial class GameController
     {
         UiKit.Panel(root, "Bottom", new Vector2(0, -420), new Vector2(540, 120), Palette.Bar);
         hintButton = UiKit.IconButton(root, "HintButton", "icon/hint", "ヒント", new Vector2(-180, -410), 64, HintPressed);
-        hintCountText = UiKit.Label(hintButton.gameObject, "Count", "x1", new Vector2(30, 28), new Vector2(44, 26), TypeSize.Small, Palette.Gold);
+        hintCountText = UiKit.Label(hintButton.gameObject, "Count", "", new Vector2(34, 28), new Vector2(64, 26), TypeSize.Small, Palette.Gold);
         mattaButton = UiKit.IconButton(root, "MattaButton", "icon/undo", "待った", new Vector2(-60, -410), 64, MattaPressed);
+        mattaCostText = UiKit.Label(mattaButton.gameObject, "Count", "", new Vector2(34, 28), new Vector2(64, 26), TypeSize.Small, Palette.Gold);
         mattaButton.gameObject.SetActive(false);
         retireButton = UiKit.IconButton(root, "RetireButton", "icon/giveup", "ギブアップ", new Vector2(60, -410), 64, OpenRetireDialog);
         pauseButton = UiKit.IconButton(root, "PauseButton", "icon/pause", "一時停止", new Vector2(180, -410), 64, Pause);
@@ -128,9 +131,10 @@ public sealed partial class GameController
         resultTime = UiKit.Label(card, "Time", "", new Vector2(0, 150), new Vector2(400, 30), TypeSize.Body, Palette.SecondaryText);
         UiKit.Label(card, "RateCaption", "レート", new Vector2(0, 95), new Vector2(200, 30), TypeSize.Small, Palette.SecondaryText);
         rateText = UiKit.Label(card, "Rate", "0", new Vector2(0, 45), new Vector2(300, 64), TypeSize.Title * 1.3f, Palette.SecondaryText);
-        changeText = UiKit.Label(card, "Change", "", new Vector2(0, -10), new Vector2(200, 36), TypeSize.Header, Palette.Gain);
-        UiKit.Label(card, "NextCaption", "次の難易度までのレート数", new Vector2(0, -55), new Vector2(400, 26), TypeSize.Small, Palette.SecondaryText);
-        nextLevelText = UiKit.Label(card, "NextLevel", "", new Vector2(0, -88), new Vector2(300, 34), TypeSize.Header, Palette.SecondaryText);
+        changeText = UiKit.Label(card, "Change", "", new Vector2(0, -8), new Vector2(200, 36), TypeSize.Header, Palette.Gain);
+        gainBreakdown = UiKit.Label(card, "Breakdown", "", new Vector2(0, -36), new Vector2(420, 22), TypeSize.Small, Palette.SecondaryText);
+        nextCaption = UiKit.Label(card, "NextCaption", "次の難易度までのレート数", new Vector2(0, -64), new Vector2(400, 26), TypeSize.Small, Palette.SecondaryText);
+        nextLevelText = UiKit.Label(card, "NextLevel", "", new Vector2(0, -94), new Vector2(300, 34), TypeSize.Header, Palette.SecondaryText);
         nextButton = UiKit.TextButton(card, "NextButton", "次のレベルへ", new Vector2(0, -150), new Vector2(300, 60), NextButton);
         UiKit.TextButton(card, "RecordButton", "棋譜", new Vector2(-150, 230), new Vector2(110, 44), ShowRecord, primary: false);
         answerButton = UiKit.TextButton(card, "AnswerButton", "解答", new Vector2(150, 230), new Vector2(110, 44), AnswerButton, primary: false);
@@ -149,12 +153,24 @@ public sealed partial class GameController
         rateUpOfferDialog = UiKit.Dialog(root, "RateUpOffer", "レート上昇チャンス", "15分間、クリアで得られるレートが増えます。", new Vector2(440, 340),
             ("動画を見て使う", RateUPVideo, true), ($"{RateUPPrice}ゴールドで使う", RateUPGold, true), ("閉じる", () => rateUpOfferDialog.Close(), false));
         PriceText.On<RateUPPriceText>(UiKit.TextAt(rateUpOfferDialog.card!, "Button1/Caption"), "{0}ゴールドで使う");
+        rateUpStartedDialog = UiKit.Dialog(root, "RateUpStarted", "レートUP開始", "", new Vector2(420, 300), ("OK", () => rateUpStartedDialog.Close(), true));
 
-        hintDialog = UiKit.Dialog(root, "HintDialog", "ヒント", $"{HintPrice}ゴールドでヒントを表示しますか？", new Vector2(420, 300),
-            ("使う", GoldUseHintButton, true), ("やめる", () => hintDialog.Close(), false));
-        PriceText.On<HintPriceText>(UiKit.TextAt(hintDialog.card!, "Message"), "{0}ゴールドでヒントを表示しますか？");
+        hintDialog = AidOffer<HintPriceText>(root, "HintDialog", "ヒント", "{0}ゴールドでヒントを表示しますか？", HintButon, GoldUseHintButton, out hintVideoButton);
 
         shopDialog = UiKit.ShopDialog(root);
+    }
+
+    /// <summary>An aid's offer: a video (its button shown only while a video can pay), gold, or nothing.</summary>
+    private static DialogAnimation AidOffer<TPrice>(GameObject root, string name, string title, string goldMessage, Action video, Action gold, out Button videoButton)
+        where TPrice : PriceText, new()
+    {
+        DialogAnimation offer = null!;
+        offer = UiKit.Dialog(root, name, title, "", new Vector2(420, 380),
+            ("動画を見て使う", video, true), ("", gold, true), ("やめる", () => offer.Close(), false));
+        PriceText.On<TPrice>(UiKit.TextAt(offer.card!, "Message"), goldMessage);
+        PriceText.On<TPrice>(UiKit.TextAt(offer.card!, "Button1/Caption"), "{0}ゴールドで使う");
+        videoButton = offer.card!.FindChild("Button0")!.GetComponent<Button>()!;
+        return offer;
     }
 
     private Routine? autoPlay;

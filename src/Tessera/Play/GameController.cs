@@ -87,6 +87,8 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         JsonThreadRunner.Ensure();
         playStatus = Kesto.PlayStatus.PlayStatusManager.Create();
         debugPanel.SetActive(DebugMode);
+        dialogs = [.. gameObject.GetComponentsInChildren<DialogAnimation>(includeInactive: true)];
+        videos = gameObject.GetComponentsInChildren<RewardVideoManager>(includeInactive: true).FirstOrDefault();
         InitializeAids();
         InitilaizeField();
         InitilaizeHaiSize();
@@ -120,24 +122,32 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
 
     protected override void Update()
     {
-        if (!gameEnd)
+        if (gameEnd)
         {
-            if (!pauseFlg)
-            {
-                timer += Time.deltaTime;
-                TimerDisplay();
-            }
-            if (!gameEnd && moveCount != 0 && SaveData.Matta >= 1)
-            {
-                mattaButton.gameObject.SetActive(true);
-            }
+            return;
         }
-        if (SaveData.TotleVideo > SaveData.TotleVideoMax)
+        if (ClockRuns)
         {
-            hintButton.gameObject.SetActive(false);
-            mattaButton.gameObject.SetActive(false);
+            timer += Time.deltaTime;
+            TimerDisplay();
+        }
+        if (!Tutorial)
+        {
+            ShowAidCosts();
         }
     }
+
+    /// <summary>
+    /// The clock counts only time the player can play: not while paused, while a video plays or is awaited,
+    /// while a dialog asks something, or while the window is in the background.
+    /// </summary>
+    public bool ClockRuns => !pauseFlg && videos?.Busy != true && !dialogs.Any(d => d.IsOpen) && WindowFocused;
+
+    /// <summary>Whether the window has the input focus (a host without windows always has).</summary>
+    private bool WindowFocused => true;
+
+    private DialogAnimation[] dialogs = [];
+    private RewardVideoManager? videos;
 
     /// <summary>The field: counters, sizes, selections and per-game state of a new game.</summary>
     private void InitilaizeField()

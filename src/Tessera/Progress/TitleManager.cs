@@ -118,6 +118,15 @@ public sealed partial class TitleManager : Component
     /// <summary>Plays the level chosen on the current ladder's panel.</summary>
     public void SelectStartButton()
     {
+        if (LevelSelectDialog.IsLocked(carousel.ChosenLevel))
+        {
+            if (!levelSelect.IsOpen)
+            {
+                levelSelect.Open();
+            }
+            levelSelect.ShowLocked(carousel.ChosenLevel);
+            return;
+        }
         SaveData.DifficultLevel = carousel.ChosenLevel;
         GameController.mode = Ladders.Nearest(SaveData.NowMode).Mode;
         SceneChange.FadeInOut(GameScenes.Game);
@@ -298,7 +307,9 @@ public sealed partial class TitleManager : Component
 
         returnBoostDialog = UiKit.Dialog(root, "ReturnBoost", "おかえりなさい", "", new Vector2(440, 320), ("OK", () => returnBoostDialog.Close(), true));
         returnBoostText = returnBoostDialog.card!.FindChild("Message")!.GetComponent<Text>()!;
-        root.AddComponent<RateUPTimer>();
+        Text boostLabel = UiKit.Label(root, "Boost", RateUPTimer.Marker, new Vector2(20, 440), new Vector2(200, 30), TypeSize.Small, Palette.Gold);
+        boostLabel.gameObject.SetActive(false);
+        root.AddComponent<RateUPTimer>().label = boostLabel;
         root.AddComponent<NoticeRateUPTimer>();
         root.AddComponent<GeneralController>();
         root.AddComponent<GetDailyChallengeID>();
