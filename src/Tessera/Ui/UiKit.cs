@@ -112,13 +112,24 @@ public static class UiKit
     }
 
     /// <summary>
+    /// The one dim under every modal panel: the whole canvas, whatever its shape, in <paramref name="layer"/>,
+    /// taking the presses meant for what lies below.
+    /// </summary>
+    public static Image Dim(GameObject? parent, string name, ScreenLayer layer, Color? color = null)
+    {
+        Image dim = Panel(parent, name, Vector2.Zero, CanvasFit.CanvasSize, color ?? Palette.Dim);
+        Layer.Set(dim.gameObject, layer).AddComponent<FillCanvas>();
+        return dim;
+    }
+
+    /// <summary>
     /// A dialog: the screen behind dims and takes no taps, a card opens with a title, a message and buttons
     /// laid out from the bottom. Hidden until <see cref="DialogAnimation.Open"/>.
     /// </summary>
     public static DialogAnimation Dialog(GameObject parent, string name, string title, string message, Vector2 cardSize,
         params (string caption, Action action, bool primary)[] buttons)
     {
-        Image dim = Panel(parent, name, Vector2.Zero, new Vector2(540, 960), Palette.Dim);
+        Image dim = Dim(parent, name, ScreenLayer.Dialogs);
         // Built inactive: an active dialog would start opening before its card is known.
         dim.gameObject.SetActive(false);
         Image card = Panel(dim.gameObject, "Card", Vector2.Zero, cardSize, Palette.Card, 24);
