@@ -99,16 +99,7 @@ public sealed class DailyBoards(Database db, ServerClock clock, ServerOptions op
             board.CopyFrom(start);
             while (true)
             {
-                removable.Clear();
-                board.ForEachSameKindPair((a, b) =>
-                {
-                    // Each pair once: the walk meets it from both ends.
-                    if ((a.y, a.x).CompareTo((b.y, b.x)) < 0 && board.Connects(a, b))
-                    {
-                        removable.Add((a, b));
-                    }
-                    return true;
-                });
+                board.RemovablePairs(removable);
                 if (removable.Count == 0)
                 {
                     break;
