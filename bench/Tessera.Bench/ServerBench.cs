@@ -34,7 +34,13 @@ public static class ServerBench
         await using (var sqlite = await ServiceSet.SqliteAsync().ConfigureAwait(false))
         {
             results.AddRange(await MeasureAsync("sqlite1", sqlite.BaseUrls).ConfigureAwait(false));
-            // The hashing attack figure follows with the hashing limits.
+            results.Add(await HashAttack.RatioAsync(sqlite.BaseUrls[0], "server/general_under_hash_attack_ratio").ConfigureAwait(false));
+        }
+        // The same attack with the per-client rate limit out of the way: the bounded hashing workers alone.
+        await using (var unlimited = await ServiceSet.SqliteAsync(new ServerOptions { HashBurst = int.MaxValue, HashRequestsPerMinute = int.MaxValue })
+            .ConfigureAwait(false))
+        {
+            results.Add(await HashAttack.RatioAsync(unlimited.BaseUrls[0], "server/general_under_hash_attack_ratio_workers_only").ConfigureAwait(false));
         }
 
         string? postgres = Environment.GetEnvironmentVariable("TESSERA_TEST_PG");
@@ -168,11 +174,11 @@ public sealed class ServiceSet : IAsyncDisposable
 
     public string[] BaseUrls => [.. servers.Select(s => s.BaseUrl)];
 
-    public static async Task<ServiceSet> SqliteAsync()
+    public static async Task<ServiceSet> SqliteAsync(ServerOptions? options = null)
     {
         string folder = Path.Combine(Path.GetTempPath(), "tessera-server-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        EmbeddedServer server = await EmbeddedServer.StartAsync(Path.Combine(folder, "bench.db")).ConfigureAwait(false);
+        EmbeddedServer server = await EmbeddedServer.StartAsync(Path.Combine(folder, "bench.db"), options).ConfigureAwait(false);
         return new ServiceSet([server], () =>
         {
             Directory.Delete(folder, recursive: true);
@@ -198,5 +204,56 @@ public sealed class ServiceSet : IAsyncDisposable
             await server.DisposeAsync().ConfigureAwait(false);
         }
         await cleanup().ConfigureAwait(false);
+    }
+}
+
+/// <summary>
+/// The remote settings' rate while 64 other connections keep asking for password hashes (new save-transfer
+/// registrations of one real player, each with a fresh name, so every one would need a hash), as a share
+/// of the rate without them. The hashing workers and the rate limit are what keep it up.
+/// </summary>
+public static class HashAttack
+{
+    private const int Requests = 20_000;
+
+    public static async Task<BenchResult> RatioAsync(string baseUrl, string name)
+    {
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = ServerBench.Connections * 2 });
+        string[] url = [baseUrl];
+        string player = (await ServerBench.RegisterAsync(http, baseUrl, 1).ConfigureAwait(false))[0];
+        Func<int, FormUrlEncodedContent> none = _ => ServerBench.Form();
+        await ServerBench.RoundAsync(http, url, "/General/GetGeneralList", Requests / 4, none).ConfigureAwait(false);
+
+        var ratios = new double[3];
+        for (int round = 0; round < ratios.Length; round++)
+        {
+            (double alone, _) = await ServerBench.RoundAsync(http, url, "/General/GetGeneralList", Requests, none).ConfigureAwait(false);
+            using var stop = new CancellationTokenSource();
+            Task[] attackers = [.. Enumerable.Range(0, ServerBench.Connections).Select(a => AttackAsync(http, baseUrl, player, a, stop.Token))];
+            (double attacked, _) = await ServerBench.RoundAsync(http, url, "/General/GetGeneralList", Requests, none).ConfigureAwait(false);
+            await stop.CancelAsync().ConfigureAwait(false);
+            await Task.WhenAll(attackers).ConfigureAwait(false);
+            ratios[round] = attacked / alone;
+        }
+        return Measure.FromSamples(name, "ratio", ratios);
+    }
+
+    private static async Task AttackAsync(HttpClient http, string baseUrl, string player, int attacker, CancellationToken stop)
+    {
+        for (int i = 0; !stop.IsCancellationRequested; i++)
+        {
+            string name = (attacker * 1_000_000 + i).ToString("x8", CultureInfo.InvariantCulture)[^8..];
+            try
+            {
+                using FormUrlEncodedContent form = ServerBench.Form(("generateId", player), ("name", name), ("password", "secret1"),
+                    ("data", "{\"Gold\":1}"));
+                using HttpResponseMessage response = await http.PostAsync(baseUrl + "/Takeover/InsertData", form, stop).ConfigureAwait(false);
+                await response.Content.ReadAsByteArrayAsync(stop).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+        }
     }
 }

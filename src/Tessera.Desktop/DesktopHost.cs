@@ -142,6 +142,7 @@ public sealed class DesktopHost
 
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
             var fit = new CanvasFit(width, height);
+            world.CanvasSize = fit.canvasSize;
             measurer.Scale = fit.scale;
             FeedInput(world, fit);
 

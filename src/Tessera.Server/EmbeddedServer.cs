@@ -48,6 +48,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
         return new EmbeddedServer(app, address.TrimEnd('/'));
     }
 
+    /// <summary>The service's own services (its database, its clock, its hashing workers), for tests and tools.</summary>
+    public IServiceProvider Services => app.Services;
+
     public Task StopAsync() => app.StopAsync();
 
     public async ValueTask DisposeAsync()

@@ -30,6 +30,17 @@ public sealed class ServerOptions
 
     public TimeSpan PasswordAttemptWindow { get; set; } = TimeSpan.FromMinutes(15);
 
+    /// <summary>
+    /// Password hashes computed at once; a request that would need another is refused at once (503), so
+    /// hashing never takes the cores that every other request needs.
+    /// </summary>
+    public int HashWorkers { get; set; } = Math.Max(1, Environment.ProcessorCount / 4);
+
+    /// <summary>Requests that hash a password, per client address and minute, after a burst of <see cref="HashBurst"/> (429 beyond).</summary>
+    public int HashRequestsPerMinute { get; set; } = 30;
+
+    public int HashBurst { get; set; } = 10;
+
     /// <summary>The first calendar day with a daily board (the game's calendar starts there too).</summary>
     public DateOnly FirstDailyDay { get; set; } = new(2017, 7, 25);
 

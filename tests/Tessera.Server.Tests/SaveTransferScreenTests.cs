@@ -47,60 +47,21 @@ public abstract class SaveTransferScreenTests(ServiceFixture service)
 
     private void RunUntil(Func<bool> done) => GameClient.RunUntil(host, done);
 
-    private GameObject Node(string path) => host.Find("TitleScreen/" + path) ?? throw new InvalidOperationException("no node " + path);
+    private GameObject Node(string path) => TitleDialogs.Node(host, path);
 
-    private void Tap(string path)
-    {
-        host.Tap(Node(path));
-        host.RunSeconds(0.6f); // the dialog animations
-    }
+    private void Tap(string path) => TitleDialogs.Tap(host, path);
 
-    /// <summary>Replaces a field's text by typing, then ends the edit with Enter.</summary>
-    private void Fill(string path, string text)
-    {
-        InputField field = Node(path).GetComponent<InputField>()!;
-        host.Tap(field.gameObject);
-        while (field.text.Length > 0)
-        {
-            host.Backspace();
-        }
-        if (text.Length > 0)
-        {
-            host.Type(text);
-        }
-        host.Enter();
-    }
+    private void Fill(string path, string text) => TitleDialogs.Fill(host, path, text);
 
-    private bool Shown(string path) => host.Find("TitleScreen/" + path)?.activeInHierarchy == true;
+    private bool Shown(string path) => TitleDialogs.Shown(host, path);
 
-    private string TextOf(string path) => Node(path).GetComponent<Text>()!.text;
+    private string TextOf(string path) => TitleDialogs.TextOf(host, path);
 
     private static string NewName() => "t" + Guid.NewGuid().ToString("N")[..7];
 
-    /// <summary>Registers the running device under <paramref name="name"/> through the save menu.</summary>
-    private void Register(string name, string password = Password)
-    {
-        Tap("SaveDataButton");
-        Tap("SaveDataMenu/Card/Button0");
-        Fill("SaveDataSend/Card/NameField", name);
-        RunUntil(() => !Shown("SaveDataSend/Card/NameFieldLoading"));
-        Fill("SaveDataSend/Card/PassField", password);
-        host.RunFrames(2);
-        Tap("SaveDataSend/Card/Button0");
-        RunUntil(() => Shown("SaveDataComplete"));
-        Tap("SaveDataComplete/Card/Button0");
-    }
+    private void Register(string name, string password = Password) => TitleDialogs.Register(host, name, password);
 
-    /// <summary>Opens the restore dialog of the running device and sends an ID and a password.</summary>
-    private void Receive(string name, string password)
-    {
-        Tap("SaveDataButton");
-        Tap("SaveDataMenu/Card/Button1");
-        Fill("SaveDataReception/Card/IdField", name);
-        Fill("SaveDataReception/Card/PassField", password);
-        Tap("SaveDataReception/Card/Button0");
-        RunUntil(() => !Shown("SaveDataReception/Card/Loading"));
-    }
+    private void Receive(string name, string password) => TitleDialogs.Receive(host, name, password);
 
     private static IEnumerable<string> Values(MemoryStore store) =>
         store.Keys.Select(k => k + "=" + store.GetString(k, null) + "|" + store.GetInt(k) + "|" + store.GetFloat(k));

@@ -35,17 +35,26 @@ public abstract class ServiceFixture : IAsyncLifetime
         Server = await StartInstanceAsync();
     }
 
-    /// <summary>One more instance of the service on the same database and clock, stopped with the fixture.</summary>
-    public async Task<EmbeddedServer> StartInstanceAsync()
+    /// <summary>
+    /// One more instance of the service on the same database and clock, stopped with the fixture;
+    /// <paramref name="configure"/> changes its settings.
+    /// </summary>
+    public async Task<EmbeddedServer> StartInstanceAsync(Action<ServerOptions>? configure = null)
     {
-        EmbeddedServer server = await EmbeddedServer.StartAsync(Database, new ServerOptions
+        var options = new ServerOptions
         {
             Time = Time,
             // Few rounds keep the tests quick; the hash format and checks are the same.
             PasswordIterations = 1_000,
             PasswordAttemptLimit = 3,
             AllowBoardUpload = true,
-        });
+            // Every test of a class comes from one address; the limits have tests of their own.
+            HashRequestsPerMinute = 100_000,
+            HashBurst = 100_000,
+            HashWorkers = 8,
+        };
+        configure?.Invoke(options);
+        EmbeddedServer server = await EmbeddedServer.StartAsync(Database, options);
         lock (instances)
         {
             instances.Add(server);

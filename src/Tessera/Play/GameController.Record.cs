@@ -192,7 +192,9 @@ public sealed partial class GameController
     private void BuildRecord(GameObject root)
     {
         record = new RecordPlayer(this);
-        recordBar = UiKit.Panel(root, "RecordBar", new Vector2(0, -420), new Vector2(540, 120), Palette.Bar).gameObject;
+        // Over the bottom bar, in the room the banner leaves.
+        recordBar = Layer.Set(UiKit.Panel(root, "RecordBar", new Vector2(0, -420), new Vector2(540, 120), Palette.Bar.WithAlpha(1)).gameObject, ScreenLayer.Panels);
+        recordBar.AddComponent<AboveBanner>();
         (string caption, Action action)[] steps = [("最初", FirstButton), ("戻る", BeforeButton), ("進む", AfterButton), ("最後", LastButton)];
         for (int i = 0; i < steps.Length; i++)
         {

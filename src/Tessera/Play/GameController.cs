@@ -346,6 +346,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
             StopRoutine(comboBonusRoutine);
             comboBonusRoutine = StartRoutine(ShowFor(comboBonusMessage, 1.2f));
         }
+        PlaceComboSpot(BoardStrings.TryReadMove(historyList[moveCount - 1], stagexMax, stageyMax, Board.PictureCount, out Move last, out _) ? last : default);
         if (combo.comboCount > 0)
         {
             comboText.text = combo.Label;
@@ -394,6 +395,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     {
         pauseFlg = !pauseFlg;
         pauseCover.SetActive(pauseFlg);
+        boardParent.GetComponent<CanvasGroup>()!.alpha = pauseFlg ? 0 : 1;
     }
 
     public void OpenRetireDialog()

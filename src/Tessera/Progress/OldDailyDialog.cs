@@ -39,6 +39,7 @@ public sealed class OldDailyDialog : Component
         old.failureState = UiKit.Label(card, "Failure", "この日の問題を読み込めませんでした。", new Vector2(0, 40), new Vector2(400, 80),
             TypeSize.Body, Palette.Loss).gameObject;
         old.shopDialog = UiKit.ShopDialog(root);
+        old.ShowState(old.loadingState);
         return old;
     }
 

@@ -10,7 +10,7 @@ using Tessera.Engine;
 /// </summary>
 public sealed partial class TitleManager : Component
 {
-    private const float CornerCaptionWidth = 68;
+    private const float CornerCaptionWidth = 100;
 
     private static readonly PerWorld<bool> openSelectOnStart = new(() => false);
 
@@ -227,9 +227,9 @@ public sealed partial class TitleManager : Component
 
     private void BuildScreen(GameObject root)
     {
-        UiKit.Label(root, "Name", "Tessera", new Vector2(0, 380), new Vector2(480, 80), 60, Palette.Gold);
-        UiKit.Label(root, "Subtitle", "牌をつなげて消すパズル", new Vector2(0, 320), new Vector2(480, 36), TypeSize.Header);
-        UiKit.Picture(root, "GoldIcon", "icon/gold", new Vector2(170, 440), new Vector2(34, 34));
+        UiKit.Label(root, "Name", "Tessera", new Vector2(0, 356), new Vector2(480, 64), 56, Palette.Gold, grows: false);
+        UiKit.Label(root, "Subtitle", "牌をつなげて消すパズル", new Vector2(0, 304), new Vector2(480, 36), TypeSize.Header);
+        UiKit.Picture(root, "GoldIcon", "icon/gold", new Vector2(170, 440), new Vector2(34, 34), grows: true);
         UiKit.Label(root, "Gold", "0", new Vector2(225, 440), new Vector2(80, 34), TypeSize.Body, Palette.Gold, TextAnchor.MiddleLeft)
             .gameObject.AddComponent<GoldTextSet>();
 
@@ -245,8 +245,8 @@ public sealed partial class TitleManager : Component
 
         UiKit.TextButton(root, "StartButton", "スタート", new Vector2(0, -170), new Vector2(320, 84), StartButton);
         // The two corner buttons stand 70 apart: their captions are narrower than that.
-        Button giftButton = UiKit.IconButton(root, "GiftButton", "icon/star", "プレゼント", new Vector2(-220, 440), 52, () => gifts.Open(), CornerCaptionWidth);
-        UiKit.IconButton(root, "SaveDataButton", "icon/transfer", "引き継ぎ", new Vector2(-150, 440), 52, () => SaveDataDialogManager.Open(root), CornerCaptionWidth);
+        Button giftButton = UiKit.IconButton(root, "GiftButton", "icon/star", "プレゼント", new Vector2(-212, 440), 52, () => gifts.Open(), CornerCaptionWidth);
+        UiKit.IconButton(root, "SaveDataButton", "icon/transfer", "引き継ぎ", new Vector2(-112, 440), 52, () => SaveDataDialogManager.Open(root), CornerCaptionWidth);
         guide = UiKit.Label(root, "Guide", "はじめての方は「スタート」から", new Vector2(0, -225), new Vector2(400, 28), TypeSize.Small, Palette.Gold).gameObject;
         UiKit.TextButton(root, "DailyButton", "デイリーチャレンジ", new Vector2(-95, -272), new Vector2(300, 56), () => daily.DailyButton(), primary: false);
         UiKit.TextButton(root, "RankingButton", "ランキング", new Vector2(160, -272), new Vector2(170, 56), RankingOpen, primary: false);
