@@ -50,6 +50,7 @@ public sealed partial class GameController
         game.BuildMessages(root);
         game.BuildTutorial(root);
         game.BuildDialogs(root);
+        game.BuildDailyRetry(root);
         game.BuildRecord(root);
         game.BuildAidPurchases();
         game.BuildResultInterstitial(root);

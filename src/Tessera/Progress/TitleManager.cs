@@ -154,37 +154,21 @@ public sealed partial class TitleManager : Component
     public void RankingOpen() => SceneChange.FadeInOut(GameScenes.Ranking);
 
     /// <summary>Starts today's daily challenge on the stored board id, on the last level's list.</summary>
-    public void DifficultButton()
-    {
-        DateTime now = GameClock.Now;
-        SaveData.DailyTime = SaveData.DateTimeToText(now);
-        GameController.StartDaily(SaveData.BoardDataID, now);
-    }
+    public void DifficultButton() => DailyStart.Free();
 
     /// <summary>A daily attempt during the cool time, paid with gold; the shop opens when gold is short.</summary>
     public void GoldUseDifficultButton()
     {
-        if (SaveData.Gold < DailyRetryPrice)
-        {
-            daily.CloseDialog();
-            shopDialog.Open();
-            return;
-        }
-        SaveData.Gold -= DailyRetryPrice;
-        int elapsed = SaveData.TryParseDateTime(SaveData.DailyTime, out DateTime last) ? (int)(GameClock.Now - last).TotalSeconds : 0;
-        Kesto.History.DiamondUseHistory.InsertDiamondUse(Kesto.History.DiamondUseHistory.DiamondUseTitleArray[2], (int)Kesto.History.DiamondUseHistory.DiamondUseType.DailyTime,
-            DailyRetryPrice, SaveData.Gold, SaveData.BoardDataID, -1, SaveData.DailyCoolTime - elapsed, 0, "");
-        DifficultButton();
+        bool started = DailyStart.ByGold();
         daily.CloseDialog();
+        if (!started)
+        {
+            shopDialog.Open();
+        }
     }
 
     /// <summary>A daily attempt during the cool time, paid with a video.</summary>
-    public void VideoDifficultButton() => RewardVideoManager.VideoButton(() =>
-    {
-        Kesto.History.VideoHistory.InsertVideoHistory(Kesto.History.VideoHistory.VideoTitleArray[3], (int)Kesto.History.VideoHistory.VideoType.DailyTime,
-            0, 1, -1, 0, 0, 0, "");
-        DifficultButton();
-    });
+    public void VideoDifficultButton() => DailyStart.ByVideo();
 
     /// <summary>The one-time gold for laps finished before laps were rewarded; nothing to grant marks it done.</summary>
     public void OpenLapGetGoldDialog()
@@ -312,10 +296,10 @@ public sealed partial class TitleManager : Component
         root.AddComponent<RateUPTimer>().label = boostLabel;
         root.AddComponent<NoticeRateUPTimer>();
         root.AddComponent<GeneralController>();
-        root.AddComponent<GetDailyChallengeID>();
+        GetDailyChallengeID dailyId = root.AddComponent<GetDailyChallengeID>();
         root.AddComponent<RankingDataSend>();
         ServiceScreens.AddToTitle(root);
-        daily = DailyManager.Build(root, this);
+        daily = DailyManager.Build(root, this, dailyId);
         LoginBonusManager.Build(root);
         shopDialog = UiKit.ShopDialog(root);
     }
