@@ -122,7 +122,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     {
         if (!gameEnd)
         {
-            if (!pauseFlg)
+            if (!pauseFlg && boardReady && world.HasFocus)
             {
                 timer += Time.deltaTime;
                 TimerDisplay();
@@ -349,6 +349,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         {
             UpdateChallenge(kind, upRate);
         }
+        StoreAfterRemoval();
     }
 
     private void TimerDisplay() => timerText.text = ClockText(timer);

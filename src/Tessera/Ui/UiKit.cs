@@ -111,6 +111,9 @@ public static class UiKit
         return input;
     }
 
+    /// <summary>The captions of the buttons that leave a dialog without doing anything: the back key presses them.</summary>
+    private static readonly HashSet<string> BackCaptions = ["閉じる", "戻る", "キャンセル", "いいえ", "やめる"];
+
     /// <summary>
     /// A dialog: the screen behind dims and takes no taps, a card opens with a title, a message and buttons
     /// laid out from the bottom. Hidden until <see cref="DialogAnimation.Open"/>.
@@ -128,12 +131,17 @@ public static class UiKit
 
         float y = -cardSize.Y / 2 + 50;
         bool row = buttons.Length == 2;
+        Button? back = null;
         for (int i = buttons.Length - 1; i >= 0; i--)
         {
             (string caption, Action action, bool primary) = buttons[i];
             Vector2 at = row ? new Vector2(i == 0 ? -cardSize.X / 4 + 5 : cardSize.X / 4 - 5, y) : new Vector2(0, y);
             Vector2 size = row ? new Vector2(cardSize.X / 2 - 40, 60) : new Vector2(cardSize.X - 100, 60);
-            TextButton(card.gameObject, "Button" + i, caption, at, size, action, primary);
+            Button made = TextButton(card.gameObject, "Button" + i, caption, at, size, action, primary);
+            if (buttons.Length == 1 || BackCaptions.Contains(caption))
+            {
+                back ??= made;
+            }
             if (!row)
             {
                 y += 72;
@@ -142,6 +150,7 @@ public static class UiKit
 
         DialogAnimation dialog = dim.gameObject.AddComponent<DialogAnimation>();
         dialog.card = card.gameObject;
+        dialog.backButton = back;
         return dialog;
     }
 
