@@ -46,6 +46,7 @@ public static class BoardBench
     private static BenchResult StageGeneratorBoard(int level)
     {
         var random = new EngineRandom(777);
+        new World(seed: 777).MakeCurrent();
         return Measure.Time($"stage_generator_board/L{level}", "ms", 40, () =>
         {
             SaveData.Store = new MemoryStore();

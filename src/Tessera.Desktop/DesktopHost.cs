@@ -175,6 +175,7 @@ public sealed class DesktopHost
             }
 
             lastFrame = Stopwatch.GetTimestamp();
+            world.CanvasSize = fit.canvasSize;
             measurer.Scale = fit.scale;
             // The first frame and long stalls (a dragged window) count as one ordinary frame.
             float dt = (float)sinceFrame;

@@ -30,7 +30,8 @@ public sealed class Options
         usage: Tessera.Desktop [options]
           --data-dir DIR       keep the save and the log in DIR (default: $XDG_DATA_HOME/tessera or ~/.local/share/tessera)
           --cache-dir DIR      keep the painted tile and icon pictures in DIR (default: $XDG_CACHE_HOME/tessera or ~/.cache/tessera)
-          --server URL         use this web service instead of the embedded one
+          --server URL         use this web service instead of the embedded one, also on later starts
+                               (remembered in server.json in the data folder; --server embedded goes back)
           --open NAME          open a service screen once the first screen stands: banner, interstitial (Game), video,
                                enjoy, comment, thanks, review (Game), update, incentive (Title), mail, settings
           --collect URL        send analytics hits here (default: the web service's /collect, which records them)
@@ -117,7 +118,8 @@ public sealed class Options
 
         foreach ((string name, string? url) in new[] { ("--server", options.Server), ("--collect", options.Collect) })
         {
-            if (url is not null && (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || uri.Scheme is not ("http" or "https")))
+            if (url is not null && !(name == "--server" && url == ServerSetting.Embedded)
+                && (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || uri.Scheme is not ("http" or "https")))
             {
                 error = name + " needs an http or https URL";
                 return null;

@@ -55,6 +55,7 @@ internal static class Program
         {
             log.Write(level, message);
         }
+        options.Server = ServerSetting.Resolve(folder, options.Server);
         using (store)
         {
             return new DesktopHost(options, store, folder).Run();

@@ -17,6 +17,17 @@ public sealed partial class Board
     public bool DirectionCheck(Vector2Int center, Vector2Int target)
     {
         curvePoint[0] = center;
+        // Every line leaves the first cell and enters the second through an empty neighbour, unless the
+        // two are neighbours: a tile walled in on four sides meets nothing else. The scans would find
+        // the same; this answers the common case on a crowded board in a few reads.
+        bool neighbours = Math.Abs(target.x - center.x) + Math.Abs(target.y - center.y) == 1;
+        if (!neighbours && (WalledIn(center) || WalledIn(target)))
+        {
+            nowCurveCount = 0;
+            curvePoint[1] = target;
+            return false;
+        }
+
         int dx = Math.Sign(target.x - center.x), dy = Math.Sign(target.y - center.y);
         (int dx, int dy)[] order = dx switch
         {
@@ -38,6 +49,13 @@ public sealed partial class Board
 
         curvePoint[nowCurveCount + 1] = target;
         return found;
+    }
+
+    private bool WalledIn(Vector2Int cell)
+    {
+        int x = cell.x, y = cell.y;
+        return (x == 0 || haiData[y, x - 1] != -1) && (x == stagexMax - 1 || haiData[y, x + 1] != -1)
+            && (y == 0 || haiData[y - 1, x] != -1) && (y == stageyMax - 1 || haiData[y + 1, x] != -1);
     }
 
     /// <summary>

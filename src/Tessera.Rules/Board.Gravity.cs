@@ -94,7 +94,7 @@ public sealed partial class Board
 
     private void Exchange(int x, int lowerRow, int upperRow, CellsExchanged? exchanged)
     {
-        (haiData[lowerRow, x], haiData[upperRow, x]) = (haiData[upperRow, x], haiData[lowerRow, x]);
+        Swap(x, lowerRow, x, upperRow);
         exchanged?.Invoke(x, lowerRow, upperRow);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 /// <summary>
 /// The tile grid of one game: kinds per cell (-1 empty), its sizes, the two selections and the
@@ -70,7 +71,21 @@ public sealed partial class Board
     public int this[Vector2Int cell]
     {
         get => haiData[cell.y, cell.x];
-        set => haiData[cell.y, cell.x] = value;
+        set => Set(cell.x, cell.y, value);
+    }
+
+    /// <summary>
+    /// Writes one cell and keeps the kind index current. Writing <see cref="haiData"/> directly is allowed
+    /// too: the index notices and rebuilds itself on its next use.
+    /// </summary>
+    public void Set(int x, int y, int value)
+    {
+        int old = haiData[y, x];
+        if (old != value)
+        {
+            haiData[y, x] = value;
+            kindIndex.Changed(Pack(x, y), old, value);
+        }
     }
 
     /// <summary>
@@ -186,13 +201,17 @@ public sealed partial class Board
     }
 
     /// <summary>
-    /// Walks the ordered pairs of distinct cells that hold tiles of one kind: the first cell row by row,
-    /// and for each its partners row by row, until <paramref name="visit"/> returns false.
-    /// Returns whether the walk was stopped that way.
+    /// Walks the unordered pairs of distinct cells that hold tiles of one kind, each pair once: the first
+    /// cell row by row, and for each its partners after it in walking order, until <paramref name="visit"/>
+    /// returns false. Returns whether the walk was stopped that way.
+    /// <para>
+    /// Whether a line joins two cells does not depend on which is named first (the line search is
+    /// complete, and a line read backwards is a line), so a pair need never be met from both ends.
+    /// </para>
     /// </summary>
     public bool ForEachSameKindPair(Func<Vector2Int, Vector2Int, bool> visit)
     {
-        kindIndex.Build(this);
+        kindIndex.Sync(this);
         for (int y = 0; y < stageyMax; y++)
         {
             for (int x = 0; x < stagexMax; x++)
@@ -207,7 +226,7 @@ public sealed partial class Board
                 int self = Pack(x, y);
                 foreach (int packed in kindIndex.Cells(kind))
                 {
-                    if (packed != self && !visit(first, Unpack(packed)))
+                    if (packed > self && !visit(first, Unpack(packed)))
                     {
                         return true;
                     }
@@ -215,6 +234,36 @@ public sealed partial class Board
             }
         }
         return false;
+    }
+
+    /// <summary>Every pair a line joins now, each once, in walking order, into <paramref name="pairs"/> (cleared first).</summary>
+    public void RemovablePairs(List<(Vector2Int first, Vector2Int second)> pairs)
+    {
+        ArgumentNullException.ThrowIfNull(pairs);
+        pairs.Clear();
+        ForEachSameKindPair((first, second) =>
+        {
+            if (DirectionCheck(first, second))
+            {
+                pairs.Add((first, second));
+            }
+            return true;
+        });
+    }
+
+    /// <summary>The cells holding <paramref name="kind"/>, packed (<see cref="Pack"/>) and in walking order.</summary>
+    internal ReadOnlySpan<int> CellsOf(int kind)
+    {
+        kindIndex.Sync(this);
+        return kindIndex.Cells(kind);
+    }
+
+    /// <summary>Exchanges the contents of two cells.</summary>
+    public void Swap(int x1, int y1, int x2, int y2)
+    {
+        int first = haiData[y1, x1];
+        Set(x1, y1, haiData[y2, x2]);
+        Set(x2, y2, first);
     }
 
     /// <summary>
@@ -267,61 +316,103 @@ public sealed partial class Board
 
     internal Vector2Int Unpack(int packed) => new(packed % stagexMax, packed / stagexMax);
 
-    /// <summary>The cells of each kind in walking order, rebuilt on demand into reused buffers.</summary>
+    /// <summary>
+    /// The cells of each kind in walking order. Writes made through the board update it in place, and a
+    /// shadow of the grid as the index last saw it tells of any other write: a differing grid is indexed
+    /// again from scratch before use, so the index is never stale. The comparison is one vectorised pass.
+    /// </summary>
     private sealed class KindIndex
     {
-        private int[] start = new int[PictureCount + 1];
-        private int[] cells = [];
+        private int[][] cells = [];
+        private int[] counts = [];
+        private int[] shadow = [];
+        private bool built;
 
-        public void Build(Board board)
+        public ReadOnlySpan<int> Cells(int kind) =>
+            kind < counts.Length ? cells[kind].AsSpan(0, counts[kind]) : [];
+
+        /// <summary>Brings the index up to the grid's contents.</summary>
+        public void Sync(Board board)
         {
-            int maxKind = -1;
-            foreach (int v in board.haiData)
+            ReadOnlySpan<int> grid = MemoryMarshal.CreateReadOnlySpan(ref board.haiData[0, 0], board.haiData.Length);
+            if (built && grid.SequenceEqual(shadow))
             {
-                maxKind = Math.Max(maxKind, v);
+                return;
             }
 
-            if (start.Length < maxKind + 2)
+            if (shadow.Length != grid.Length)
             {
-                start = new int[maxKind + 2];
+                shadow = new int[grid.Length];
             }
-            if (cells.Length < board.haiData.Length)
+            grid.CopyTo(shadow);
+            Array.Clear(counts);
+            for (int packed = 0; packed < grid.Length; packed++)
             {
-                cells = new int[board.haiData.Length];
-            }
-
-            Array.Clear(start, 0, maxKind + 2);
-            foreach (int v in board.haiData)
-            {
-                if (v >= 0)
+                if (grid[packed] >= 0)
                 {
-                    start[v + 1]++;
+                    Append(grid[packed], packed);
                 }
             }
-            for (int k = 0; k <= maxKind; k++)
-            {
-                start[k + 1] += start[k];
-            }
-
-            // Fill each kind's slice in walking order; start[k] ends up as the slice's end, so shift back after.
-            for (int y = 0; y < board.stageyMax; y++)
-            {
-                for (int x = 0; x < board.stagexMax; x++)
-                {
-                    int v = board.haiData[y, x];
-                    if (v >= 0)
-                    {
-                        cells[start[v]++] = board.Pack(x, y);
-                    }
-                }
-            }
-            for (int k = maxKind; k > 0; k--)
-            {
-                start[k] = start[k - 1];
-            }
-            start[0] = 0;
+            built = true;
         }
 
-        public ReadOnlySpan<int> Cells(int kind) => cells.AsSpan(start[kind], start[kind + 1] - start[kind]);
+        /// <summary>A write through the board: cell <paramref name="packed"/> went from <paramref name="old"/> to <paramref name="value"/>.</summary>
+        public void Changed(int packed, int old, int value)
+        {
+            if (!built)
+            {
+                return;
+            }
+            // A grid written behind the index's back is indexed again anyway; leave it to that.
+            if (shadow[packed] != old)
+            {
+                built = false;
+                return;
+            }
+
+            shadow[packed] = value;
+            if (old >= 0)
+            {
+                Span<int> list = cells[old].AsSpan(0, counts[old]);
+                int at = list.BinarySearch(packed);
+                list[(at + 1)..].CopyTo(list[at..]);
+                counts[old]--;
+            }
+            if (value >= 0)
+            {
+                Insert(value, packed);
+            }
+        }
+
+        private void Append(int kind, int packed)
+        {
+            Reserve(kind);
+            cells[kind][counts[kind]++] = packed;
+        }
+
+        private void Insert(int kind, int packed)
+        {
+            Reserve(kind);
+            Span<int> list = cells[kind].AsSpan(0, counts[kind] + 1);
+            int at = ~list[..^1].BinarySearch(packed);
+            list[at..^1].CopyTo(list[(at + 1)..]);
+            list[at] = packed;
+            counts[kind]++;
+        }
+
+        private void Reserve(int kind)
+        {
+            if (kind >= counts.Length)
+            {
+                int size = Math.Max(kind + 1, PictureCount);
+                Array.Resize(ref counts, size);
+                Array.Resize(ref cells, size);
+            }
+            int[]? list = cells[kind];
+            if (list is null || list.Length == counts[kind])
+            {
+                Array.Resize(ref cells[kind], Math.Max(4, counts[kind] * 2));
+            }
+        }
     }
 }

@@ -181,7 +181,8 @@ public sealed class BoardPlay
 
     /// <summary>
     /// Marks every tile that has a connectable partner and returns each cell's count: twice its number
-    /// of partners, as every pair is met in both orders. Clears the selection first.
+    /// of partners (a pair counts from both ends). Each pair is asked of the line search once. Clears the
+    /// selection first.
     /// </summary>
     public int[,] Hint()
     {
@@ -192,8 +193,8 @@ public sealed class BoardPlay
         {
             if (board.Connects(first, second))
             {
-                events.HintMark(first, ++counts[first.y, first.x]);
-                events.HintMark(second, ++counts[second.y, second.x]);
+                events.HintMark(first, counts[first.y, first.x] += 2);
+                events.HintMark(second, counts[second.y, second.x] += 2);
             }
             return true;
         });

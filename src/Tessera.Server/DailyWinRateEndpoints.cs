@@ -6,7 +6,9 @@ namespace Tessera.Server;
 
 /// <summary>
 /// "/DailyWinRate/": players and clears of a day's daily board, counted from the play records of daily games
-/// (mode 3, debug off) that arrived that day: each player once, cleared when any of their games was.
+/// (mode 3, debug off) that arrived that day: each registered player once, cleared when any of their games
+/// was. Records of ids the service never issued are kept but not counted, so nobody can move the rate by
+/// inventing players.
 /// </summary>
 internal sealed class DailyWinRateEndpoints(Database db, DailyBoards boards, ServerClock clock) : IEndpointFamily
 {
@@ -24,11 +26,10 @@ internal sealed class DailyWinRateEndpoints(Database db, DailyBoards boards, Ser
             return new DailyWinRateJson { dailyWinRateList = [] };
         }
 
-        // A record without a user id stands for a player of its own.
         (long totle, long win) = await db.ReadAsync(c => c.QuerySingleAsync<(long, long)>("""
-            SELECT COUNT(DISTINCT player), COUNT(DISTINCT CASE WHEN result = 0 THEN player END)
-            FROM (SELECT CASE WHEN generate_id = '' THEN 'anonymous:' || CAST(id AS TEXT) ELSE generate_id END AS player, result
-                  FROM play_statuses WHERE day = @day AND mode = 3 AND debug = 0) plays
+            SELECT COUNT(DISTINCT p.generate_id), COUNT(DISTINCT CASE WHEN p.result = 0 THEN p.generate_id END)
+            FROM play_statuses p
+            WHERE p.day = @day AND p.mode = 3 AND p.debug = 0 AND EXISTS (SELECT 1 FROM users u WHERE u.generate_id = p.generate_id)
             """, new { day = ServerClock.Day(day) })).ConfigureAwait(false);
         DateTime midnight = day.ToDateTime(TimeOnly.MinValue);
         return new DailyWinRateJson

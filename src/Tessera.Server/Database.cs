@@ -1,173 +1,67 @@
 using System.Data.Common;
-using System.Threading.Channels;
-using Dapper;
-using Microsoft.Data.Sqlite;
+using System.Text.RegularExpressions;
 
 namespace Tessera.Server;
 
-/// <summary>
-/// The service's SQLite database. Reads run side by side on pooled connections under WAL. Writes are
-/// queued to one writer, which runs every write waiting at that moment in one transaction (group commit),
-/// each inside its own savepoint: a write that throws is undone alone, and each caller hears of its write
-/// only once the transaction holding it is committed. SQLite has a single writer anyway; one commit for
-/// many writes is what lets it keep up. Handlers speak portable SQL through Dapper with parameters only,
-/// so the same statements can move to PostgreSQL.
-/// </summary>
-public sealed class Database : IDisposable
+/// <summary>The storage engines behind <see cref="Database"/>.</summary>
+public enum Engine
 {
-    // Enough to absorb every connection's write at once; more would only lengthen the wait for the commit.
-    private const int MaxBatch = 64;
+    /// <summary>A database file, for the embedded single-player service.</summary>
+    Sqlite,
 
-    private readonly string connectionString;
-    private readonly Channel<IWrite> writes = Channel.CreateUnbounded<IWrite>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Task writing;
+    /// <summary>A PostgreSQL server, for a service shared by many players and run by several instances.</summary>
+    Postgres,
+}
 
-    public Database(ServerOptions options)
+/// <summary>
+/// The service's database, on either engine. Handlers speak SQL through Dapper with parameters only, one
+/// statement for both engines; the few places where the engines differ ask <see cref="Engine"/> or
+/// <see cref="Schema"/>. Every write is one transaction: its result once committed, or its exception with
+/// everything it did undone.
+/// </summary>
+public abstract partial class Database : IDisposable
+{
+    /// <summary>The engine <paramref name="database"/> names: a PostgreSQL connection string or URL, else a SQLite file path.</summary>
+    public static Engine EngineOf(string database)
+    {
+        ArgumentNullException.ThrowIfNull(database);
+        return database.StartsWith("postgres://", StringComparison.OrdinalIgnoreCase)
+            || database.StartsWith("postgresql://", StringComparison.OrdinalIgnoreCase)
+            || ConnectionStringHost().IsMatch(database)
+            ? Engine.Postgres : Engine.Sqlite;
+    }
+
+    /// <summary>The database of <paramref name="options"/> (not yet migrated).</summary>
+    public static Database Open(ServerOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path.GetFullPath(options.DatabasePath),
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-            DefaultTimeout = 30,
-        }.ToString();
-        writing = Task.Run(WriteLoopAsync);
+        return EngineOf(options.Database) == Engine.Postgres
+            ? new PostgresDatabase(PostgresDatabase.ConnectionString(options.Database))
+            : new SqliteDatabase(options.Database);
     }
 
-    /// <summary>Creates or migrates the schema and switches the file to WAL; run once at start.</summary>
-    public void Migrate()
-    {
-        using SqliteConnection connection = Open();
-        connection.Execute("PRAGMA journal_mode = WAL");
-        Schema.Migrate(connection);
-    }
+    public abstract Engine Engine { get; }
 
-    public async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work)
-    {
-        ArgumentNullException.ThrowIfNull(work);
-        await using SqliteConnection connection = Open();
-        return await work(connection).ConfigureAwait(false);
-    }
+    /// <summary>Creates or migrates the schema; run once at start (several instances may start at once).</summary>
+    public abstract void Migrate();
 
-    /// <summary>
-    /// Runs <paramref name="work"/> as one atomic write: its result once committed, or its exception with
-    /// everything it did undone. Work runs on the writer and must only talk to the database.
-    /// </summary>
-    public Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work)
-    {
-        ArgumentNullException.ThrowIfNull(work);
-        var write = new Write<T>(work);
-        if (!writes.Writer.TryWrite(write))
-        {
-            throw new ObjectDisposedException(nameof(Database));
-        }
-        return write.Result;
-    }
+    public abstract Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work);
+
+    /// <summary>Runs <paramref name="work"/> as one atomic write; it must only talk to the database.</summary>
+    public abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work);
+
+    /// <summary>Whether <paramref name="e"/> is a unique key refusing a row another write stored first.</summary>
+    public abstract bool IsUniqueViolation(Exception e);
 
     public void Dispose()
     {
-        writes.Writer.TryComplete();
-        writing.Wait(TimeSpan.FromSeconds(10));
-        // Pooled connections keep the file open; release them so the file can be moved or deleted.
-        SqliteConnection.ClearPool(new SqliteConnection(connectionString));
+        Dispose(true);
+        GC.SuppressFinalize(this);
     }
 
-    private SqliteConnection Open()
-    {
-        var connection = new SqliteConnection(connectionString);
-        connection.Open();
-        return connection;
-    }
+    protected abstract void Dispose(bool disposing);
 
-    private async Task WriteLoopAsync()
-    {
-        SqliteConnection? writer = null;
-        var batch = new List<IWrite>(MaxBatch);
-        var done = new List<IWrite>(MaxBatch);
-        while (await writes.Reader.WaitToReadAsync().ConfigureAwait(false))
-        {
-            while (batch.Count < MaxBatch && writes.Reader.TryRead(out IWrite? write))
-            {
-                batch.Add(write);
-            }
-
-            try
-            {
-                if (writer is null)
-                {
-                    writer = Open();
-                    // WAL with NORMAL sync loses no committed data when the program crashes and needs no fsync per commit.
-                    writer.Execute("PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON");
-                }
-
-                await using DbTransaction transaction = await writer.BeginTransactionAsync().ConfigureAwait(false);
-                foreach (IWrite write in batch)
-                {
-                    await transaction.SaveAsync("write").ConfigureAwait(false);
-                    if (await write.RunAsync(writer, transaction).ConfigureAwait(false))
-                    {
-                        await transaction.ReleaseAsync("write").ConfigureAwait(false);
-                        done.Add(write);
-                    }
-                    else
-                    {
-                        await transaction.RollbackAsync("write").ConfigureAwait(false);
-                        await transaction.ReleaseAsync("write").ConfigureAwait(false);
-                    }
-                }
-                await transaction.CommitAsync().ConfigureAwait(false);
-                done.ForEach(w => w.Complete());
-            }
-#pragma warning disable CA1031 // Whatever broke the transaction is handed to every write it held.
-            catch (Exception e)
-#pragma warning restore CA1031
-            {
-                batch.ForEach(w => w.Fail(e));
-                writer?.Dispose();
-                writer = null;
-            }
-            batch.Clear();
-            done.Clear();
-        }
-        writer?.Dispose();
-    }
-
-    private interface IWrite
-    {
-        /// <summary>Runs the work; false (with the failure kept for the caller) when it threw.</summary>
-        Task<bool> RunAsync(DbConnection connection, DbTransaction transaction);
-
-        void Complete();
-
-        void Fail(Exception e);
-    }
-
-    private sealed class Write<T>(Func<DbConnection, DbTransaction, Task<T>> work) : IWrite
-    {
-        private readonly TaskCompletionSource<T> result = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        private T? value;
-
-        public Task<T> Result => result.Task;
-
-        public async Task<bool> RunAsync(DbConnection connection, DbTransaction transaction)
-        {
-            try
-            {
-                value = await work(connection, transaction).ConfigureAwait(false);
-                return true;
-            }
-#pragma warning disable CA1031 // The caller gets the exception; the writer goes on with the next write.
-            catch (Exception e)
-#pragma warning restore CA1031
-            {
-                result.TrySetException(e);
-                return false;
-            }
-        }
-
-        public void Complete() => result.TrySetResult(value!);
-
-        public void Fail(Exception e) => result.TrySetException(e);
-    }
+    // "Host=..." as a key of a connection string ("key=value;key=value"), not a file that happens to hold the word.
+    [GeneratedRegex(@"(^|;)\s*(host|server)\s*=", RegexOptions.IgnoreCase)]
+    private static partial Regex ConnectionStringHost();
 }

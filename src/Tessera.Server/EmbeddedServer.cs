@@ -24,11 +24,14 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// <summary>The service's base URL, without a trailing slash, for example http://127.0.0.1:40123.</summary>
     public string BaseUrl { get; }
 
-    /// <summary>Starts the service on the database file <paramref name="dbPath"/> (made when missing).</summary>
-    public static async Task<EmbeddedServer> StartAsync(string dbPath, ServerOptions? options = null)
+    /// <summary>
+    /// Starts the service on <paramref name="database"/>: a SQLite file (made when missing) or a PostgreSQL
+    /// connection string (see <see cref="ServerOptions.Database"/>).
+    /// </summary>
+    public static async Task<EmbeddedServer> StartAsync(string database, ServerOptions? options = null)
     {
         options ??= new ServerOptions();
-        options.DatabasePath = dbPath;
+        options.Database = database;
 
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -44,6 +47,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
             .Addresses.First();
         return new EmbeddedServer(app, address.TrimEnd('/'));
     }
+
+    /// <summary>The service's own services (its database, its clock, its hashing workers), for tests and tools.</summary>
+    public IServiceProvider Services => app.Services;
 
     public Task StopAsync() => app.StopAsync();
 

@@ -12,7 +12,9 @@ internal static class FieldParameters
         var parameters = new DynamicParameters();
         foreach (FieldInfo field in record.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
-            parameters.Add(field.Name, field.GetValue(record));
+            // Flags are stored as 0 and 1 on both engines.
+            object? value = field.GetValue(record);
+            parameters.Add(field.Name, value is bool flag ? (flag ? 1 : 0) : value);
         }
         return parameters;
     }

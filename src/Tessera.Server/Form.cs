@@ -26,7 +26,16 @@ public sealed class Form
         ArgumentNullException.ThrowIfNull(request);
         if (request.HasFormContentType)
         {
-            return new Form(await request.ReadFormAsync().ConfigureAwait(false));
+            try
+            {
+                return new Form(await request.ReadFormAsync().ConfigureAwait(false));
+            }
+            // A charset no reader knows (utf-7 and its aliases) or a multipart body cut short: the client's fault.
+            catch (Exception e) when (e is not (BadHttpRequestException or InvalidDataException or OperationCanceledException)
+                && !request.HttpContext.RequestAborted.IsCancellationRequested)
+            {
+                throw ServiceError.BadRequest("the form cannot be read: " + e.Message);
+            }
         }
         if (request.ContentLength is > 0 || request.Headers.TransferEncoding.Count > 0)
         {

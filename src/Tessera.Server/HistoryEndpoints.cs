@@ -18,28 +18,28 @@ internal sealed class HistoryEndpoints(Database db, ServerClock clock) : IEndpoi
         ("/DiamondGetHistory/", "InsertDiamondGet", new RecordTable("diamond_gets",
         [
             UserId, RecordField.Text("type_name"), RecordField.Int("type_id"), RecordField.Int("get_num"), RecordField.Int("rest_num"),
-            RecordField.Int("sub_int"), RecordField.Text("sub_string"), RecordField.Int("debug"), AppVer,
+            RecordField.Int("sub_int"), RecordField.Text("sub_string"), RecordField.Flag("debug"), AppVer,
         ])),
         ("/DiamondUseHistory/", "InsertDiamondUse", new RecordTable("diamond_uses",
         [
             UserId, RecordField.Text("type_name"), RecordField.Int("type_id"), RecordField.Int("use_num"), RecordField.Int("rest_num"),
             RecordField.Int("daily_num"), RecordField.Int("hint_retracting_id"), RecordField.Int("shoter_num"), RecordField.Int("sub_int"),
-            RecordField.Text("sub_string"), RecordField.Int("debug"), AppVer,
+            RecordField.Text("sub_string"), RecordField.Flag("debug"), AppVer,
         ])),
         ("/VideoHistory/", "InsertVideoHistory", new RecordTable("video_histories",
         [
             UserId, RecordField.Text("type_name"), RecordField.Int("type_id"), RecordField.Int("get_type"), RecordField.Int("get_num"),
-            RecordField.Int("mode"), RecordField.Int("play_level"), RecordField.Int("play_count"), RecordField.Int("debug"),
+            RecordField.Int("mode", -1, PlayStatusEndpoints.DailyMode), RecordField.Int("play_level"), RecordField.Int("play_count"), RecordField.Flag("debug"),
             RecordField.Int("sub_int"), RecordField.Text("sub_string"), AppVer,
         ])),
         ("/LapHistory/", "InsertLapHst", new RecordTable("lap_histories",
         [
-            UserId, RecordField.Int("mode"), RecordField.Int("lap"), RecordField.Int("totle_rate"), RecordField.Int("debug"),
+            UserId, RecordField.Int("mode", 0, PlayStatusEndpoints.DailyMode), RecordField.Int("lap"), RecordField.Int("totle_rate"), RecordField.Flag("debug"),
         ])),
         ("/NotificationHistory/", "Insert", new RecordTable("notification_histories",
         [
-            UserId, RecordField.Int("notification_id"), RecordField.Text("estimate_time", 64), RecordField.Int("active_frag"),
-            RecordField.Int("unsend_frag"),
+            UserId, RecordField.Int("notification_id"), RecordField.Text("estimate_time", 64), RecordField.Flag("active_frag"),
+            RecordField.Flag("unsend_frag"),
         ])),
         ("/UserDataDailyHistory/", "Insert", new RecordTable("user_data_daily_histories",
         [

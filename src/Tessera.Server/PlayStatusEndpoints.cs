@@ -13,10 +13,10 @@ internal sealed class PlayStatusEndpoints(Database db, DailyBoards boards, Serve
 
     private static readonly RecordTable PlayStatuses = new("play_statuses",
     [
-        RecordField.Text("generate_id", UserEndpoints.IdLength), RecordField.Int("stage_level"), RecordField.Int("mode"),
-        RecordField.Int("user_level"), RecordField.Int("play_time"), RecordField.Int("result"), RecordField.Int("move_count"),
+        RecordField.Text("generate_id", UserEndpoints.IdLength), RecordField.Int("stage_level"), RecordField.Int("mode", 0, DailyMode),
+        RecordField.Int("user_level"), RecordField.Int("play_time"), RecordField.Int("result", (int)GameResult.Clear, (int)GameResult.GiveUp), RecordField.Int("move_count"),
         RecordField.Int("hint"), RecordField.Int("back"), RecordField.Int("pair"), RecordField.Int("challenge_count"),
-        RecordField.Int("debug"), RecordField.Text("app_ver", 64),
+        RecordField.Flag("debug"), RecordField.Text("app_ver", 64),
     ], "day", "daily_board_id");
 
     public void Map(IEndpointRouteBuilder routes) => new EndpointGroup(routes, "/PlayStatus/").Map("Send2", Send2);
@@ -24,8 +24,6 @@ internal sealed class PlayStatusEndpoints(Database db, DailyBoards boards, Serve
     private async Task<PlayStatusJson> Send2(Form form)
     {
         var values = PlayStatuses.Read(form);
-        form.Int("mode", 0, DailyMode);
-        form.Int("result", (int)GameResult.Clear, (int)GameResult.GiveUp);
         DateOnly today = clock.Today;
         values.Add("day", ServerClock.Day(today));
         values.Add("daily_board_id", form.Int("mode") == DailyMode ? await boards.BoardIdAsync(today).ConfigureAwait(false) : null);

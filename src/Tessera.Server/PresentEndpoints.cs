@@ -50,13 +50,16 @@ internal sealed class PresentEndpoints(Database db, ServerClock clock) : IEndpoi
             foreach (int id in ids)
             {
                 var values = new { user = user.id, now, id };
-                if (await c.QuerySingleOrDefaultAsync<PresentRow>(Open + " AND p.id = @id", values, t).ConfigureAwait(false) is null)
+                // A claim made meanwhile by another write (another instance) is met by the key: no second row.
+                if (await c.QuerySingleOrDefaultAsync<PresentRow>(Open + " AND p.id = @id", values, t).ConfigureAwait(false) is null
+                    || await c.ExecuteAsync("""
+                        INSERT INTO present_claims (present_id, user_id, claim_datetime) VALUES (@id, @user, @now)
+                        ON CONFLICT (present_id, user_id) DO NOTHING
+                        """, values, t).ConfigureAwait(false) == 0)
                 {
                     // Thrown inside the transaction: the claims made before this one are undone.
                     throw new ServiceError($"present {id} cannot be claimed");
                 }
-                await c.ExecuteAsync("INSERT INTO present_claims (present_id, user_id, claim_datetime) VALUES (@id, @user, @now)",
-                    values, t).ConfigureAwait(false);
             }
             return ids.Length;
         }).ConfigureAwait(false);

@@ -2,14 +2,18 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration;
 using Tessera.Server;
 
-// Standalone: dotnet run --project src/Tessera.Server -- --urls http://127.0.0.1:5080 [--db FILE] [--allow-board-upload true]
+// Standalone: dotnet run --project src/Tessera.Server -- --urls http://127.0.0.1:5080 [--db FILE-OR-CONNECTION-STRING]
+//   [--allow-board-upload true]
 // Without --db the database is service.db in the data folder (beside the game's own), never the working folder.
 WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(args);
 string database = builder.Configuration["db"] ?? Path.Combine(DataFolder.Resolve(null), "service.db");
-Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(database))!);
+if (Database.EngineOf(database) == Engine.Sqlite)
+{
+    Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(database))!);
+}
 var options = new ServerOptions
 {
-    DatabasePath = database,
+    Database = database,
     AllowBoardUpload = builder.Configuration.GetValue<bool>("allow-board-upload"),
 };
 WebApplication app = TesseraServer.Create(builder, options);

@@ -3,10 +3,17 @@ using Dapper;
 
 namespace Tessera.Server;
 
-/// <summary>One form field of a stored record: a whole number, or a text of at most <see cref="MaxLength"/> characters.</summary>
-internal readonly record struct RecordField(string Name, bool IsText, int MaxLength = Form.ShortText)
+/// <summary>
+/// One form field of a stored record: a text of at most <see cref="MaxLength"/> characters, or a whole number
+/// within [<see cref="Min"/>, <see cref="Max"/>]: the game's counts, amounts and levels are never negative,
+/// so a number no game can send is refused rather than stored.
+/// </summary>
+internal readonly record struct RecordField(string Name, bool IsText, int MaxLength = Form.ShortText, int Min = 0, int Max = int.MaxValue)
 {
-    public static RecordField Int(string name) => new(name, false);
+    public static RecordField Int(string name, int min = 0, int max = int.MaxValue) => new(name, false, Min: min, Max: max);
+
+    /// <summary>A 0-or-1 flag.</summary>
+    public static RecordField Flag(string name) => Int(name, 0, 1);
 
     public static RecordField Text(string name, int maxLength = Form.ShortText) => new(name, true, maxLength);
 }
@@ -33,7 +40,7 @@ internal sealed class RecordTable
         var values = new DynamicParameters();
         foreach (RecordField field in fields)
         {
-            values.Add(field.Name, field.IsText ? form.Text(field.Name, field.MaxLength) : form.Int(field.Name));
+            values.Add(field.Name, field.IsText ? form.Text(field.Name, field.MaxLength) : form.Int(field.Name, field.Min, field.Max));
         }
         return values;
     }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Dapper;
 using Kesto.Json;
+using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 
@@ -63,7 +64,7 @@ internal sealed class EndpointGroup(IEndpointRouteBuilder routes, string segment
     /// Maps <paramref name="method"/> for GET (the game's form for requests without fields) and POST: the
     /// handler gets the checked form and returns the reply, or throws <see cref="ServiceError"/>.
     /// </summary>
-    public void Map<T>(string method, Func<Form, Task<T>> handler)
+    public IEndpointConventionBuilder Map<T>(string method, Func<Form, Task<T>> handler)
         where T : class =>
         routes.MapMethods(segment + method, ["GET", "POST"], async context =>
         {
@@ -73,7 +74,7 @@ internal sealed class EndpointGroup(IEndpointRouteBuilder routes, string segment
         });
 
     /// <summary>Maps a request without fields that answers with every row of one query.</summary>
-    public void MapList<TRow, TReply>(string method, Database db, string sql, Func<List<TRow>, TReply> reply)
+    public IEndpointConventionBuilder MapList<TRow, TReply>(string method, Database db, string sql, Func<List<TRow>, TReply> reply)
         where TReply : class =>
         Map(method, async _ =>
         {

@@ -3,8 +3,12 @@ namespace Tessera.Server;
 /// <summary>The service's settings; the defaults suit both the embedded and the standalone service.</summary>
 public sealed class ServerOptions
 {
-    /// <summary>The SQLite database file; made, with its schema, on first start.</summary>
-    public string DatabasePath { get; set; } = "tessera.db";
+    /// <summary>
+    /// The database: a SQLite file path (made, with its schema, on first start), or a PostgreSQL connection
+    /// string ("Host=...;Database=...") or URL ("postgres://user:password@host/database") whose schema is
+    /// made or migrated on start.
+    /// </summary>
+    public string Database { get; set; } = "tessera.db";
 
     /// <summary>The clock of the service: calendar days, login bonuses, daily boards.</summary>
     public TimeProvider Time { get; set; } = TimeProvider.System;
@@ -25,6 +29,17 @@ public sealed class ServerOptions
     public int PasswordAttemptLimit { get; set; } = 10;
 
     public TimeSpan PasswordAttemptWindow { get; set; } = TimeSpan.FromMinutes(15);
+
+    /// <summary>
+    /// Password hashes computed at once; a request that would need another is refused at once (503), so
+    /// hashing never takes the cores that every other request needs.
+    /// </summary>
+    public int HashWorkers { get; set; } = Math.Max(1, Environment.ProcessorCount / 4);
+
+    /// <summary>Requests that hash a password, per client address and minute, after a burst of <see cref="HashBurst"/> (429 beyond).</summary>
+    public int HashRequestsPerMinute { get; set; } = 30;
+
+    public int HashBurst { get; set; } = 10;
 
     /// <summary>The first calendar day with a daily board (the game's calendar starts there too).</summary>
     public DateOnly FirstDailyDay { get; set; } = new(2017, 7, 25);

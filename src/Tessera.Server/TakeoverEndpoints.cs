@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Dapper;
 using Kesto;
@@ -10,14 +11,20 @@ namespace Tessera.Server;
 /// "/Takeover/": a player's progress registered under a name and password, restored on another device.
 /// The uid is the device's key to its registration; a restore issues a new one, so the old device learns
 /// (`isUid` false) that its progress moved. Passwords are kept as PBKDF2 hashes and never sent back, and
-/// each registration allows only a few wrong passwords per window.
+/// each registration allows only a few wrong passwords per window. Hashing is the costly step: every
+/// cheap check comes first, hashes run on a few workers (<see cref="PasswordHashing"/>), and the routes
+/// that hash are rate limited per client (<see cref="HashingPolicy"/>).
 /// </summary>
-internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOptions options, PasswordHasher hasher) : IEndpointFamily
+internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOptions options, PasswordHasher hasher, PasswordHashing hashing)
+    : IEndpointFamily
 {
+    /// <summary>The rate limiter policy of the routes that hash a password.</summary>
+    public const string HashingPolicy = "password-hashing";
+
     public const int MinLength = 4, MaxNameLength = 8, MaxPasswordLength = 64;
 
     /// <summary>
-    /// Longest player data document: a long-played save is some tens of kilobytes (the daily lists grow by a
+    /// Longest player data document, in UTF-8 bytes (as it is stored and sent): a long-played save is some tens of kilobytes (the daily lists grow by a
     /// few characters a day), so this leaves room for years of play and still bounds every row.
     /// </summary>
     public const int MaxDocumentLength = 256 * 1024;
@@ -27,13 +34,13 @@ internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOp
     {
         var group = new EndpointGroup(routes, "/Takeover/");
         group.Map("LoadFromUid", LoadFromUid);
-        group.Map("InsertData", InsertData);
-        group.Map("LoadFromNameAndPassword", LoadFromNameAndPassword);
+        group.Map("InsertData", InsertData).RequireRateLimiting(HashingPolicy);
+        group.Map("LoadFromNameAndPassword", LoadFromNameAndPassword).RequireRateLimiting(HashingPolicy);
         group.Map("CheckName", CheckName);
-        group.Map("CheckPassword", CheckPassword);
+        group.Map("CheckPassword", CheckPassword).RequireRateLimiting(HashingPolicy);
         group.Map("UpdateData", UpdateData);
-        group.Map("UpdateName", UpdateName);
-        group.Map("UpdatePassword", UpdatePassword);
+        group.Map("UpdateName", UpdateName).RequireRateLimiting(HashingPolicy);
+        group.Map("UpdatePassword", UpdatePassword).RequireRateLimiting(HashingPolicy);
     }
 
     private async Task<TakeoverJson> LoadFromUid(Form form)
@@ -46,11 +53,24 @@ internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOp
     {
         string generateId = form.Text("generateId", UserEndpoints.IdLength);
         string name = NewName(form, "name"), password = NewPassword(form, "password"), data = Document(form);
-        string hash = hasher.Hash(password);
+        // The cheap checks before the hash: a registered player (or none yet: a device whose registration is
+        // still to come), a free name.
+        UserRow? user = generateId.Length == 0 ? null
+            : await db.ReadAsync(c => UserEndpoints.RequireAsync(c, generateId)).ConfigureAwait(false);
+        if (await FindAsync("name", name).ConfigureAwait(false) is not null)
+        {
+            return new TakeoverJson { exists = true };
+        }
+        string hash;
+        using (hashing.Enter())
+        {
+            hash = hasher.Hash(password);
+        }
+
         string now = ServerClock.Stored(clock.Now);
+        // The name's key still decides a race with another registration of the same name.
         TakeoverRow? made = await db.WriteAsync(async (c, t) =>
         {
-            UserRow? user = await UserEndpoints.FindAsync(c, generateId, t).ConfigureAwait(false);
             return await c.QuerySingleOrDefaultAsync<TakeoverRow>("""
                 INSERT INTO takeovers (uid, user_id, name, password_hash, data, failed_attempts, insert_datetime, update_datetime)
                 VALUES (@uid, @userId, @name, @hash, @data, 0, @now, @now)
@@ -121,12 +141,21 @@ internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOp
             return Reply(null, withData: false);
         }
 
-        // The name test and the change are one statement, so two devices cannot take one name.
-        TakeoverRow? updated = await db.WriteAsync((c, t) => c.QuerySingleOrDefaultAsync<TakeoverRow>("""
-            UPDATE takeovers SET name = @newName, update_datetime = @now
-            WHERE id = @id AND NOT EXISTS (SELECT 1 FROM takeovers other WHERE other.name = @newName AND other.id <> @id)
-            RETURNING *
-            """, new { row.id, newName, now = ServerClock.Stored(clock.Now) }, t)).ConfigureAwait(false);
+        // The name test and the change are one statement, and the name's unique key refuses the loser of
+        // two writes racing for one name, so two devices cannot take one name.
+        TakeoverRow? updated;
+        try
+        {
+            updated = await db.WriteAsync((c, t) => c.QuerySingleOrDefaultAsync<TakeoverRow>("""
+                UPDATE takeovers SET name = @newName, update_datetime = @now
+                WHERE id = @id AND NOT EXISTS (SELECT 1 FROM takeovers other WHERE other.name = @newName AND other.id <> @id)
+                RETURNING *
+                """, new { row.id, newName, now = ServerClock.Stored(clock.Now) }, t)).ConfigureAwait(false);
+        }
+        catch (Exception e) when (db.IsUniqueViolation(e))
+        {
+            updated = null;
+        }
         return Reply(updated ?? throw new ServiceError("the name is already in use"), withData: true, isPassword: true);
     }
 
@@ -139,7 +168,12 @@ internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOp
             return Reply(null, withData: false);
         }
 
-        TakeoverRow updated = await UpdateAsync(row, "password_hash = @hash", new { hash = hasher.Hash(newPassword) }).ConfigureAwait(false);
+        string hash;
+        using (hashing.Enter())
+        {
+            hash = hasher.Hash(newPassword);
+        }
+        TakeoverRow updated = await UpdateAsync(row, "password_hash = @hash", new { hash }).ConfigureAwait(false);
         return Reply(updated, withData: true, isPassword: true);
     }
 
@@ -172,10 +206,11 @@ internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOp
     /// <summary>
     /// Checks a password against a registration. Each check first books one wrong attempt (refused with 429
     /// once the window's allowance is spent), so parallel guesses cannot pass the limit; a right password
-    /// clears the count. The costly hash runs outside the write gate.
+    /// clears the count. A worker is taken first, so a check refused as busy books no attempt.
     /// </summary>
     private async Task<bool> VerifyAsync(TakeoverRow row, string password)
     {
+        using PasswordHashing.Slot worker = hashing.Enter();
         DateTime now = clock.Now;
         int booked = await db.WriteAsync((c, t) => c.ExecuteAsync("""
             UPDATE takeovers SET
@@ -221,7 +256,12 @@ internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOp
     /// </summary>
     private static string Document(Form form)
     {
+        // A character takes at least one byte: the form's length check bounds the text before it is counted.
         string data = form.Text("data", MaxDocumentLength);
+        if (Encoding.UTF8.GetByteCount(data) > MaxDocumentLength)
+        {
+            throw ServiceError.BadRequest($"field data is longer than {MaxDocumentLength} bytes");
+        }
         if (!IsJsonObject(data))
         {
             throw ServiceError.BadRequest("field data is not a JSON object");

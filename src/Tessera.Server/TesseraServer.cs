@@ -1,6 +1,9 @@
+using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.Logging;
 
 namespace Tessera.Server;
@@ -31,14 +34,32 @@ public static class TesseraServer
             json.SerializerOptions.IncludeFields = true;
             json.SerializerOptions.PropertyNamingPolicy = null;
         });
+        builder.Services.AddRateLimiter(limiter =>
+        {
+            // Per client address: behind the reverse proxy that is the forwarded address (see below).
+            limiter.AddPolicy(TakeoverEndpoints.HashingPolicy, context => RateLimitPartition.GetTokenBucketLimiter(
+                context.Connection.RemoteIpAddress?.ToString() ?? "",
+                _ => new TokenBucketRateLimiterOptions
+                {
+                    TokenLimit = options.HashBurst,
+                    TokensPerPeriod = Math.Max(1, options.HashRequestsPerMinute / 6),
+                    ReplenishmentPeriod = TimeSpan.FromSeconds(10),
+                    QueueLimit = 0,
+                }));
+            limiter.OnRejected = (rejected, _) => new ValueTask(Replies.WriteErrorAsync(rejected.HttpContext,
+                StatusCodes.Status429TooManyRequests, "too many requests; try again later"));
+        });
+        // A reverse proxy on this machine names the client it forwards; no other sender is believed.
+        builder.Services.Configure<ForwardedHeadersOptions>(forwarded => forwarded.ForwardedHeaders = ForwardedHeaders.XForwardedFor);
         // Per-request information lines would cost more than the requests; warnings and errors stay.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
 
         builder.Services
             .AddSingleton(options)
             .AddSingleton<ServerClock>()
-            .AddSingleton<Database>()
+            .AddSingleton(_ => Database.Open(options))
             .AddSingleton<PasswordHasher>()
+            .AddSingleton<PasswordHashing>()
             .AddSingleton<DailyBoards>()
             .AddSingleton<IEndpointFamily, UserEndpoints>()
             .AddSingleton<IEndpointFamily, TakeoverEndpoints>()
@@ -60,7 +81,10 @@ public static class TesseraServer
 
         WebApplication app = builder.Build();
         app.Services.GetRequiredService<Database>().Migrate();
+        app.UseForwardedHeaders();
         UseJsonErrors(app);
+        app.UseRouting();
+        app.UseRateLimiter();
         foreach (IEndpointFamily family in app.Services.GetServices<IEndpointFamily>())
         {
             family.Map(app);

@@ -8,34 +8,31 @@ namespace Tessera.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class RendererTests(Window window)
 {
-    private const string Bars = "#0B0F0D";
-
+    /// <summary>A wider window widens the canvas to its edges; a taller one shows felt, not bars, above and below it.</summary>
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1000, 600)]
     [InlineData(400, 1000)]
     [InlineData(1080, 1920)]
-    public void The_canvas_is_letterboxed_with_its_corners_where_the_scale_puts_them(int width, int height)
+    public void The_canvas_fills_the_window_with_its_corners_where_the_fit_puts_them(int width, int height)
     {
+        var fit = new CanvasFit(width, height);
+        Vector2 half = fit.canvasSize / 2;
         var list = new DrawList();
-        list.Quad(new Vector2(-250, 460), new Vector2(40, 40), Color.White);
-        list.Quad(new Vector2(250, -460), new Vector2(40, 40), Color.FromHex("#FF0000"));
+        list.Quad(new Vector2(-half.X + 20, half.Y - 20), new Vector2(40, 40), Color.White);
+        list.Quad(new Vector2(half.X - 20, -half.Y + 20), new Vector2(40, 40), Color.FromHex("#FF0000"));
         Pixels pixels = Draw(list, width, height);
 
-        float scale = MathF.Min(width / 540f, height / 960f);
-        float left = (width - 540 * scale) / 2, top = (height - 960 * scale) / 2;
-        Assert.True(pixels.Is((int)(left + 10 * scale), (int)(top + 10 * scale), "#FFFFFF", 2), "top-left corner quad");
-        Assert.True(pixels.Is((int)(left + 530 * scale), (int)(top + 950 * scale), "#FF0000", 2), "bottom-right corner quad");
-        Assert.True(IsFelt(pixels, (int)(left + 3), height / 2), "canvas edge shows the felt");
-        if (left >= 3)
+        Vector2 topLeft = fit.ToWindow(new Vector2(-half.X + 10, half.Y - 10));
+        Vector2 bottomRight = fit.ToWindow(new Vector2(half.X - 10, -half.Y + 10));
+        Assert.True(pixels.Is((int)topLeft.X, (int)topLeft.Y, "#FFFFFF", 2), "top-left corner quad");
+        Assert.True(pixels.Is((int)bottomRight.X, (int)bottomRight.Y, "#FF0000", 2), "bottom-right corner quad");
+        Assert.Equal(0, fit.offset.X);
+        Assert.True(IsFelt(pixels, 3, height / 2), "the canvas edge shows the felt");
+        if (fit.offset.Y >= 3)
         {
-            Assert.True(pixels.Is((int)left - 3, height / 2, Bars, 2), "left bar");
-            Assert.True(pixels.Is(width - (int)left + 2, height / 2, Bars, 2), "right bar");
-        }
-        if (top >= 3)
-        {
-            Assert.True(pixels.Is(width / 2, (int)top - 3, Bars, 2), "top bar");
-            Assert.True(pixels.Is(width / 2, height - (int)top + 2, Bars, 2), "bottom bar");
+            Assert.True(IsFelt(pixels, width / 2, (int)fit.offset.Y - 3), "felt above the canvas");
+            Assert.True(IsFelt(pixels, width / 2, height - (int)fit.offset.Y + 2), "felt below the canvas");
         }
     }
 
@@ -51,12 +48,10 @@ public sealed class RendererTests(Window window)
     public void Nothing_is_drawn_outside_the_canvas()
     {
         var list = new DrawList();
-        list.Quad(new Vector2(300, 0), new Vector2(200, 200), Color.White);
-        Pixels pixels = Draw(list, 1000, 600);
-        float scale = 600 / 960f;
-        int right = (int)((1000 + 540 * scale) / 2);
-        Assert.True(pixels.Is(right - 3, 300, "#FFFFFF", 2), "inside the canvas");
-        Assert.True(pixels.Is(right + 3, 300, Bars, 2), "in the bar");
+        list.Quad(new Vector2(0, 480), new Vector2(200, 200), Color.White);
+        Pixels pixels = Draw(list, 540, 1200);
+        Assert.True(pixels.Is(270, 123, "#FFFFFF", 2), "inside the canvas");
+        Assert.True(IsFelt(pixels, 270, 117), "above the canvas");
     }
 
     [Fact]

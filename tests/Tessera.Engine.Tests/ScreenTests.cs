@@ -5,23 +5,28 @@ namespace Tessera.Engine.Tests;
 
 public class CanvasFitTests
 {
+    /// <summary>Portrait windows show the 540 × 960 canvas between bars; wider ones widen the canvas to their shape.</summary>
     [Theory]
-    [InlineData(540, 960, 1, 0, 0)]
-    [InlineData(1080, 1920, 2, 0, 0)]
-    [InlineData(1280, 960, 1, 370, 0)]
-    [InlineData(1920, 1080, 1.125f, 656.25f, 0)]
-    [InlineData(540, 1200, 1, 0, 120)]
-    [InlineData(270, 960, 0.5f, 0, 240)]
-    public void The_canvas_is_scaled_to_fit_and_centred_between_bars(float width, float height, float scale, float left, float top)
+    [InlineData(540, 960, 540, 1, 0, 0)]
+    [InlineData(1080, 1920, 540, 2, 0, 0)]
+    [InlineData(540, 1200, 540, 1, 0, 120)]
+    [InlineData(270, 960, 540, 0.5f, 0, 240)]
+    [InlineData(1280, 960, 1280, 1, 0, 0)]
+    [InlineData(1920, 1080, 1706.6667f, 1.125f, 0, 0)]
+    [InlineData(1280, 720, 1706.6667f, 0.75f, 0, 0)]
+    [InlineData(960, 960, 960, 1, 0, 0)]
+    public void The_canvas_is_960_high_and_fills_any_window_wider_than_9_by_16(float width, float height, float canvasWidth, float scale, float left, float top)
     {
         var fit = new CanvasFit(width, height);
 
+        Assert.Equal(canvasWidth, fit.canvasSize.X, 3);
+        Assert.Equal(960, fit.canvasSize.Y);
         Assert.Equal(scale, fit.scale, 4);
         Near(new Vector2(left, top), fit.offset);
-        Near(new Vector2(left, top), fit.ToWindow(new Vector2(-270, 480)));
-        Near(new Vector2(width - left, height - top), fit.ToWindow(new Vector2(270, -480)));
+        Near(new Vector2(left, top), fit.ToWindow(new Vector2(-canvasWidth / 2, 480)));
+        Near(new Vector2(width - left, height - top), fit.ToWindow(new Vector2(canvasWidth / 2, -480)));
         Near(new Vector2(width / 2, height / 2), fit.ToWindow(Vector2.Zero));
-        Near(new Vector2(540, 960) * scale, fit.canvasPixels);
+        Near(new Vector2(canvasWidth, 960) * scale, fit.canvasPixels);
     }
 
     [Theory]
@@ -127,5 +132,82 @@ public class CopyTests
         (source.size, sourceText.text) = (new Vector2(5, 5), "4COMBO");
         host.RunFrames(1);
         Assert.Equal((new Vector2(5, 5), "4COMBO"), (target.size, targetText.text));
+    }
+}
+
+public class LayerTests
+{
+    private readonly HeadlessHost host = new();
+
+    private static Image Box(GameObject? parent, string name, Vector2 at, Vector2 size)
+    {
+        Image image = new GameObject(name, parent) { localPosition = at, size = size }.AddComponent<Image>();
+        return image;
+    }
+
+    /// <summary>
+    /// A dialog built early in the tree, under a panel, is still drawn and hit above the bar built after it,
+    /// and a banner lies between the bar and the panel whatever the tree order says.
+    /// </summary>
+    [Fact]
+    public void Layers_order_drawing_and_hits_across_the_tree_and_keep_tree_order_within_a_layer()
+    {
+        var screen = new GameObject("screen") { size = new Vector2(540, 960) };
+        Image dialog = Box(screen, "dialog", Vector2.Zero, new Vector2(540, 960));
+        Layer.Set(dialog.gameObject, ScreenLayer.Dialogs);
+        Image inDialog = Box(dialog.gameObject, "inDialog", Vector2.Zero, new Vector2(100, 100));
+        Image panel = Box(screen, "panel", new Vector2(0, -420), new Vector2(540, 120));
+        Layer.Set(panel.gameObject, ScreenLayer.Panels);
+        // A lower layer inside a higher one stays with its parent.
+        Image panelChild = Box(panel.gameObject, "panelChild", Vector2.Zero, new Vector2(50, 50));
+        Layer.Set(panelChild.gameObject, ScreenLayer.Content);
+        Image bar = Box(screen, "bar", new Vector2(0, -420), new Vector2(540, 120));
+        Layer.Set(bar.gameObject, ScreenLayer.Bars);
+        Image content = Box(screen, "content", Vector2.Zero, new Vector2(300, 300));
+        var banner = new GameObject("banner");
+        Layer.Set(banner, ScreenLayer.Banner);
+        Box(banner, "strip", new Vector2(0, -455), new Vector2(540, 50));
+
+        List<string> order = [.. host.World.DrawOrder().Select(n => n.name)];
+        Assert.Equal(["screen", "content", "bar", "banner", "strip", "panel", "panelChild", "dialog", "inDialog"], order);
+        Assert.Equal(inDialog.gameObject, host.World.HitTest(Vector2.Zero));
+        Assert.Equal(dialog.gameObject, host.World.HitTest(new Vector2(0, -420)));
+
+        dialog.gameObject.SetActive(false);
+        Assert.Equal(panelChild.gameObject, host.World.HitTest(new Vector2(0, -420)));
+        Assert.Equal(panel.gameObject, host.World.HitTest(new Vector2(0, -455)));
+        Assert.Equal(content.gameObject, host.World.HitTest(Vector2.Zero));
+        host.World.BuildDrawList();
+        Assert.Equal(5, host.DrawList.Count);
+    }
+
+    [Fact]
+    public void A_full_canvas_dim_and_a_strip_follow_the_canvas_and_bottom_objects_make_room_for_the_banner()
+    {
+        var screen = new GameObject("screen") { size = new Vector2(540, 960) };
+        var scaled = new GameObject("scaled", screen) { localPosition = new Vector2(100, 50), localScale = new Vector2(2) };
+        GameObject dim = Box(scaled, "dim", Vector2.Zero, Vector2.One).gameObject;
+        dim.AddComponent<FillCanvas>();
+        GameObject strip = Box(screen, "strip", new Vector2(30, -455), new Vector2(540, 50)).gameObject;
+        strip.AddComponent<FillCanvas>().height = false;
+        GameObject bar = Box(screen, "bar", new Vector2(0, -420), new Vector2(540, 120)).gameObject;
+        bar.AddComponent<AboveBanner>();
+
+        host.World.CanvasSize = new Vector2(1706, 500);
+        CanvasArea.bottomInset = 50;
+        host.RunFrames(1);
+
+        Assert.Equal(new Rect(Vector2.Zero, new Vector2(1706, 960)), dim.worldRect);
+        Assert.Equal(new Rect(new Vector2(0, -455), new Vector2(1706, 50)), strip.worldRect);
+        Assert.Equal(new Vector2(0, -370), bar.localPosition);
+        Assert.True(CanvasArea.landscape);
+
+        bar.GetComponent<AboveBanner>()!.Place(new Vector2(300, -100));
+        CanvasArea.bottomInset = 0;
+        host.World.CanvasSize = new Vector2(100, 960);
+        host.RunFrames(1);
+        Assert.Equal(new Vector2(300, -100), bar.localPosition);
+        Assert.Equal(new Vector2(540, 960), dim.worldRect.size);
+        Assert.False(CanvasArea.landscape);
     }
 }

@@ -1,7 +1,7 @@
 using Kesto.Ad;
 
 /// <summary>The ad list and the advertising id against the real service, and the fallbacks when it gives none.</summary>
-public sealed class AdListTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+public abstract class AdListTests(ServiceFixture service)
 {
     private const string Stored = """{"adList":[{"id":7,"spot":2,"type":0,"active":true,"percent":100,"reward":0,"language":""}]}""";
 
@@ -126,3 +126,7 @@ public sealed class AdListTests(ServiceFixture service) : IClassFixture<ServiceF
         Assert.DoesNotContain(http2.Sent, s => s.Method == "POST");
     }
 }
+
+public sealed class AdListTestsOnSqlite(SqliteService service) : AdListTests(service), IClassFixture<SqliteService>;
+
+public sealed class AdListTestsOnPostgres(PostgresService service) : AdListTests(service), IClassFixture<PostgresService>;

@@ -122,18 +122,22 @@ public sealed class AdPlacementTests
         GameLog.Sink = (_, line) => log.Add(line);
         GameObject screen = UiKit.Node(null, "Screen", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(540, 960));
         GameObject bar = UiKit.Node(screen, "Bar", new System.Numerics.Vector2(0, -420), new System.Numerics.Vector2(540, 120));
-        AdBanner.Build(screen, bar);
+        bar.AddComponent<AboveBanner>();
+        AdBanner.Build(screen);
         Host.RunFrames(1);
         ScriptedAds.Unit banner = ads.Units.Single(u => u.Kind == AdKind.Banner);
         Assert.Equal((1, 540f), (banner.Loads, banner.Width));
         Assert.Contains("requesting width: 540", log);
         banner.Fire(AdSdkEvent.Loaded);
         Assert.Equal(1, banner.Shows);
+        Host.RunFrames(1);
+        Assert.Equal(HouseAds.BannerHeight, CanvasArea.bottomInset);
         Assert.Equal(-420 + HouseAds.BannerHeight, bar.localPosition.Y);
 
         GameObject.Destroy(screen);
         Host.RunFrames(1);
         Assert.True(banner.Destroyed);
+        Assert.Equal(0, CanvasArea.bottomInset);
     }
 
     [Fact]
@@ -143,7 +147,8 @@ public sealed class AdPlacementTests
         GameObject bar = UiKit.Node(screen, "Bar", new System.Numerics.Vector2(0, -420), new System.Numerics.Vector2(540, 120));
         int clicks = 0;
         Button button = UiKit.TextButton(bar, "Hint", "ヒント", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200, 60), () => clicks++);
-        AdBanner.Build(screen, bar);
+        bar.AddComponent<AboveBanner>();
+        AdBanner.Build(screen);
         Host.RunFrames(1);
 
         Host.PressAt(button.gameObject.position);

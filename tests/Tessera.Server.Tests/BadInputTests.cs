@@ -4,7 +4,7 @@ using System.Text.Json;
 using Kesto.Json;
 
 /// <summary>Whatever a request holds, the reply is JSON with `eof` false and a reason, never a page or a trace.</summary>
-public sealed class BadInputTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+public abstract class BadInputTests(ServiceFixture service)
 {
     public static TheoryData<string, string, string, HttpStatusCode, string> Requests() => new()
     {
@@ -33,6 +33,97 @@ public sealed class BadInputTests(ServiceFixture service) : IClassFixture<Servic
         using HttpResponseMessage response = await http.PostAsync(service.Server.BaseUrl + path, content);
 
         await AssertRefusal(response, status, reason, what);
+    }
+
+    public static TheoryData<string, string> UnreadableForms()
+    {
+        string[] routes = ["/User/Login", "/FeedBack/Send", "/Takeover/InsertData", "/Ranking2/InsertRanking2List", "/PlayStatus/Send2"];
+        string[] charsets = ["utf-7", "UTF-7", "csUnicode11UTF7"];
+        var data = new TheoryData<string, string>();
+        foreach (string route in routes)
+        {
+            foreach (string charset in charsets)
+            {
+                data.Add(route, "form:" + charset);
+                data.Add(route, "part:" + charset);
+            }
+            data.Add(route, "unterminated");
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(UnreadableForms))]
+    public async Task A_form_in_an_unknown_charset_or_a_cut_multipart_body_gets_a_json_400(string path, string body)
+    {
+        const string Boundary = "----tessera";
+        string[] how = body.Split(':');
+        (string type, string text) = how[0] switch
+        {
+            "form" => ($"application/x-www-form-urlencoded; charset={how[1]}", "generateId=x&appVer=1&model=m"),
+            "part" => ($"multipart/form-data; boundary={Boundary}",
+                $"--{Boundary}\r\nContent-Disposition: form-data; name=\"generateId\"\r\nContent-Type: text/plain; charset={how[1]}\r\n\r\n+AGEAYgBj-\r\n--{Boundary}--\r\n"),
+            _ => ($"multipart/form-data; boundary={Boundary}",
+                $"--{Boundary}\r\nContent-Disposition: form-data; name=\"generateId\"\r\n\r\nabc\r\n--{Boundary}\r\nContent-Disposition: form-data; name=\"model\"\r\n\r\nm"),
+        };
+        using var http = new HttpClient();
+        using var content = new ByteArrayContent(Encoding.ASCII.GetBytes(text));
+        content.Headers.TryAddWithoutValidation("Content-Type", type);
+        using HttpResponseMessage response = await http.PostAsync(service.Server.BaseUrl + path, content);
+
+        await AssertRefusal(response, HttpStatusCode.BadRequest, "", body);
+    }
+
+    public static TheoryData<string, string, string> OutOfRangeNumbers() => new()
+    {
+        { "/PlayerData/SendAddSettingData", "gold", "-2147483648" },
+        { "/PlayerData/SendAddSettingData", "totle_login", "-1" },
+        { "/DiamondGetHistory/InsertDiamondGet", "get_num", "-5" },
+        { "/DiamondGetHistory/InsertDiamondGet", "debug", "2" },
+        { "/VideoHistory/InsertVideoHistory", "mode", "-2" },
+        { "/LapHistory/InsertLapHst", "mode", "4" },
+        { "/NotificationHistory/Insert", "active_frag", "7" },
+        { "/UserDataDailyHistory/Insert", "active_time", "-600" },
+        { "/PlayStatus/Send2", "play_time", "-1" },
+        { "/PlayStatus/Send2", "result", "9" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRangeNumbers))]
+    public async Task Telemetry_with_a_number_no_game_sends_is_refused_and_not_stored(string path, string field, string value)
+    {
+        // Every field a record of these routes may carry, with plausible values; then the one out of range.
+        var fields = new Dictionary<string, string>
+        {
+            ["generate_id"] = "telemetry-" + Guid.NewGuid().ToString("N"),
+            ["appVer"] = "1",
+            ["app_ver"] = "1",
+            ["model"] = "m",
+            ["settingData"] = "1",
+            ["name"] = "n",
+            ["type_name"] = "t",
+            ["sub_string"] = "",
+            ["estimate_time"] = "2024/05/01 10:00:00",
+        };
+        foreach (string number in (string[])["level", "g_level", "f_level", "rate", "g_rate", "f_rate", "totle_time", "totle_play_count",
+            "totle_login", "gold", "type_id", "get_num", "rest_num", "sub_int", "debug", "get_type", "mode", "play_level", "play_count",
+            "lap", "totle_rate", "notification_id", "active_frag", "unsend_frag", "normal", "gravity", "frame", "daily", "active_count",
+            "active_time", "logon_count", "stage_level", "user_level", "play_time", "result", "move_count", "hint", "back", "pair",
+            "challenge_count"])
+        {
+            fields[number] = "1";
+        }
+        fields[field] = value;
+        using var http = new HttpClient();
+        using var content = new FormUrlEncodedContent(fields);
+        using HttpResponseMessage response = await http.PostAsync(service.Server.BaseUrl + path, content);
+
+        await AssertRefusal(response, HttpStatusCode.BadRequest, $"field {field} is outside", path);
+        foreach (string table in (string[])["player_settings", "diamond_gets", "video_histories", "lap_histories", "notification_histories",
+            "user_data_daily_histories", "play_statuses"])
+        {
+            Assert.Equal(0, service.Count(table, "generate_id = @id", new { id = fields["generate_id"] }));
+        }
     }
 
     [Theory]
@@ -76,3 +167,7 @@ public sealed class BadInputTests(ServiceFixture service) : IClassFixture<Servic
         Assert.Equal(["eof", "error", "serverDateTime"], document.RootElement.EnumerateObject().Select(p => p.Name));
     }
 }
+
+public sealed class BadInputTestsOnSqlite(SqliteService service) : BadInputTests(service), IClassFixture<SqliteService>;
+
+public sealed class BadInputTestsOnPostgres(PostgresService service) : BadInputTests(service), IClassFixture<PostgresService>;

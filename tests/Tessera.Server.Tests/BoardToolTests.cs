@@ -4,7 +4,7 @@ using Kesto.DailyChallengeData;
 using Tessera.Engine;
 
 /// <summary>The game screen's debug board tools against the real service: the board upload and the daily board download.</summary>
-public sealed class BoardToolTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+public abstract class BoardToolTests(ServiceFixture service)
 {
 
     private GameController StartGame(HeadlessHost host, int level)
@@ -83,3 +83,7 @@ public sealed class BoardToolTests(ServiceFixture service) : IClassFixture<Servi
         Assert.True(game.gameEnd && game.board.ClearCheck());
     }
 }
+
+public sealed class BoardToolTestsOnSqlite(SqliteService service) : BoardToolTests(service), IClassFixture<SqliteService>;
+
+public sealed class BoardToolTestsOnPostgres(PostgresService service) : BoardToolTests(service), IClassFixture<PostgresService>;

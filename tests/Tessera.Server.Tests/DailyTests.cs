@@ -9,7 +9,7 @@ using Kesto.User;
 using Tessera.Server;
 
 /// <summary>Daily boards per calendar day, their counts of players and clears, and the turn budgets.</summary>
-public sealed class DailyTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+public abstract class DailyTests(ServiceFixture service)
 {
     [Fact]
     public void Each_day_gets_one_stored_solvable_board_of_the_largest_size()
@@ -79,6 +79,38 @@ public sealed class DailyTests(ServiceFixture service) : IClassFixture<ServiceFi
         Assert.Equal(5, board.haiData[1, 1]); // left as it was
     }
 
+    [Fact]
+    public void An_upload_without_an_answer_gets_the_solvers_when_it_finds_one()
+    {
+        GameClient game = service.Client();
+        BoardDataManager.UploadHost = service.Server.BaseUrl;
+        string boarddata = DailyBoards.Deal(11).boarddata;
+        BoardDataDto uploaded = Assert.Single(GameClient.Ok<BoardDataJson>((ok, fail) =>
+            BoardDataManager.Send(boarddata, 5, "", ok, fail)).boardDataList!);
+
+        Board size = DailyBoards.NewBoard();
+        Assert.True(BoardStrings.TryReadBoard(uploaded.boarddata, size.stagexMax, size.stageyMax, global::Board.PictureCount, out int[,] grid, out _));
+        Assert.True(BoardStrings.TryReadMoveList(uploaded.answerstring, size.stagexMax, size.stageyMax, global::Board.PictureCount, out List<string> moves, out _));
+        Assert.Equal(60, moves.Count);
+        Assert.True(DailyBoards.IsSolution(grid, moves));
+    }
+
+    [Fact]
+    public void An_upload_without_an_answer_that_cannot_be_cleared_is_refused()
+    {
+        GameClient game = service.Client();
+        BoardDataManager.UploadHost = service.Server.BaseUrl;
+        string[] cells = DailyBoards.Deal(12).boarddata.TrimEnd(',').Split(',');
+        // One tile of another kind leaves two kinds with an odd count: no order of removals clears that.
+        int first = Array.FindIndex(cells, v => v != "-1");
+        int other = Array.FindIndex(cells, v => v != "-1" && v != cells[first]);
+        cells[first] = cells[other];
+        (JsonController<BoardDataJson> request, _) = GameClient.Run<BoardDataJson>((ok, fail) =>
+            BoardDataManager.Send(string.Join(",", cells) + ",", 5, "", ok, fail));
+        Assert.Equal(JsonConnectionStatus.WWWError, request.CurrentStatus);
+        Assert.Contains("400", request.Log);
+    }
+
     [Theory]
     [InlineData("1,2,3,", "")]
     [InlineData(null, "0,1,1,2,0_")]
@@ -115,6 +147,23 @@ public sealed class DailyTests(ServiceFixture service) : IClassFixture<ServiceFi
             DifficultPlayDataManager.GetDifficultPlayDataList(first, ok, fail)).difficultPlayDataList!;
         Assert.Equal([0, 1], plays.Select(p => p.result));
         Assert.All(plays, p => Assert.Equal((first, Today().data_id, "2024/05/01", 12), (p.generate_id, p.boarddata_id, p.challenge_date, p.play_count)));
+    }
+
+    [Fact]
+    public void Records_of_ids_the_service_never_issued_are_kept_but_not_counted()
+    {
+        GameClient game = service.Client();
+        string date = "2024/05/01 09:00:00";
+        DailyWinRate before = Counts(date);
+        Play(Register(), mode: 3, result: 0, debug: 0);
+        for (int i = 0; i < 20; i++)
+        {
+            Play("invented-" + Guid.NewGuid().ToString("N"), mode: 3, result: 0, debug: 0);
+        }
+        Play("", mode: 3, result: 0, debug: 0);
+
+        Assert.Equal((before.totle + 1, before.win + 1), (Counts(date).totle, Counts(date).win));
+        Assert.True(service.Count("play_statuses", "generate_id LIKE 'invented-%'") >= 20);
     }
 
     [Theory]
@@ -162,3 +211,7 @@ public sealed class DailyTests(ServiceFixture service) : IClassFixture<ServiceFi
         GameClient.Ok<PlayStatusJson>((ok, fail) =>
             PlayStatusManager.Send(user, 19, mode, 19, 300, result, 12, 1, 0, 60, 0, debug, "1.2.3", ok, fail));
 }
+
+public sealed class DailyTestsOnSqlite(SqliteService service) : DailyTests(service), IClassFixture<SqliteService>;
+
+public sealed class DailyTestsOnPostgres(PostgresService service) : DailyTests(service), IClassFixture<PostgresService>;

@@ -1,7 +1,7 @@
 using Tessera.Engine;
 
 /// <summary>The game's screens against the real service: registration at start, a present claimed from the title.</summary>
-public sealed class GameWithServiceTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+public abstract class GameWithServiceTests(ServiceFixture service)
 {
     [Fact]
     public void ANewPlayerIsRegisteredAtStartAndClaimsTheWelcomePresent()
@@ -130,3 +130,7 @@ public sealed class GameWithServiceTests(ServiceFixture service) : IClassFixture
         Assert.False(game.dailyWinRateMissing);
     }
 }
+
+public sealed class GameWithServiceTestsOnSqlite(SqliteService service) : GameWithServiceTests(service), IClassFixture<SqliteService>;
+
+public sealed class GameWithServiceTestsOnPostgres(PostgresService service) : GameWithServiceTests(service), IClassFixture<PostgresService>;

@@ -3,7 +3,7 @@ using Kesto.PlayerData;
 using Kesto.User;
 
 /// <summary>The settings report: stored each time, and approving at most one login bonus per user and day.</summary>
-public sealed class PlayerDataTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+public abstract class PlayerDataTests(ServiceFixture service)
 {
     [Fact]
     public void One_bonus_is_approved_per_user_and_calendar_day()
@@ -56,3 +56,7 @@ public sealed class PlayerDataTests(ServiceFixture service) : IClassFixture<Serv
 
     private static UserDto? Report() => GameClient.Ok<UserJson>((ok, fail) => PlayerDataManager.SendAddSettingData(ok, fail)).user;
 }
+
+public sealed class PlayerDataTestsOnSqlite(SqliteService service) : PlayerDataTests(service), IClassFixture<SqliteService>;
+
+public sealed class PlayerDataTestsOnPostgres(PostgresService service) : PlayerDataTests(service), IClassFixture<PostgresService>;

@@ -4,7 +4,7 @@ using Kesto.User;
 using Tessera.Server;
 
 /// <summary>The gift box: open presents, claims of one or several at once, and the claimed history.</summary>
-public sealed class PresentTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+public abstract class PresentTests(ServiceFixture service)
 {
     [Fact]
     public void Open_presents_are_claimed_once_and_then_listed_as_history()
@@ -62,3 +62,7 @@ public sealed class PresentTests(ServiceFixture service) : IClassFixture<Service
     private static List<PresentDto> Load(Present present) =>
         GameClient.Ok<PresentJson>((ok, fail) => present.LoadPresentList(User.GenerateId, ok, fail)).presentList!;
 }
+
+public sealed class PresentTestsOnSqlite(SqliteService service) : PresentTests(service), IClassFixture<SqliteService>;
+
+public sealed class PresentTestsOnPostgres(PostgresService service) : PresentTests(service), IClassFixture<PostgresService>;

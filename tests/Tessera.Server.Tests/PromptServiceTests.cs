@@ -3,7 +3,7 @@ using Kesto.Incentive;
 using Tessera.Engine;
 
 /// <summary>The prompts and hits that talk to the real service: comments, incentive dialogs, analytics, remote texts.</summary>
-public sealed class PromptServiceTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+public abstract class PromptServiceTests(ServiceFixture service)
 {
     private static void AddIncentive(ServiceFixture service, int id, string title, string url = "") => service.Execute("""
         INSERT INTO incentives (id, spot, active, language, first_view, last_only, repeat_interval, incentive_type,
@@ -96,3 +96,7 @@ public sealed class PromptServiceTests(ServiceFixture service) : IClassFixture<S
         Assert.Equal(("t", "m", "r", "l", "n"), (RateDialog.titleStringJP, RateDialog.messageStringJP, RateDialog.rateButtonStringJP, RateDialog.laterButtonStringJP, RateDialog.refuseButtonStringJP));
     }
 }
+
+public sealed class PromptServiceTestsOnSqlite(SqliteService service) : PromptServiceTests(service), IClassFixture<SqliteService>;
+
+public sealed class PromptServiceTestsOnPostgres(PostgresService service) : PromptServiceTests(service), IClassFixture<PostgresService>;

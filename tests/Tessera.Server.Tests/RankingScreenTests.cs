@@ -7,14 +7,14 @@ using Tessera.Engine;
 /// The rankings end to end: the title's score send, the cache's fetch chain and the ranking screen, driven through
 /// the headless host against the real service. Each test starts from empty ranking tables.
 /// </summary>
-public sealed class RankingScreenTests : IClassFixture<ServiceFixture>, IDisposable
+public abstract class RankingScreenTests : IDisposable
 {
     private readonly ServiceFixture service;
     private readonly GameClient client;
     private readonly HeadlessHost host;
     private readonly PostLog posts;
 
-    public RankingScreenTests(ServiceFixture service)
+    protected RankingScreenTests(ServiceFixture service)
     {
         this.service = service;
         client = service.Client();
@@ -257,3 +257,7 @@ public sealed class RankingScreenTests : IClassFixture<ServiceFixture>, IDisposa
 
     private static List<string> Rows(RankingManager ranking) => [.. ranking.rankingItems.Select(r => r.nameText.text + ":" + r.rankText.text)];
 }
+
+public sealed class RankingScreenTestsOnSqlite(SqliteService service) : RankingScreenTests(service), IClassFixture<SqliteService>;
+
+public sealed class RankingScreenTestsOnPostgres(PostgresService service) : RankingScreenTests(service), IClassFixture<PostgresService>;

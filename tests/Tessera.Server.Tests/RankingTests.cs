@@ -3,7 +3,7 @@ using Kesto.Ranking;
 using Kesto.User;
 
 /// <summary>Rankings: ordered by the mode's score, ties in the order entries were made, players by public id.</summary>
-public sealed class RankingTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+public abstract class RankingTests(ServiceFixture service)
 {
     [Fact]
     public void Lists_order_by_score_keep_ties_in_insertion_order_and_hide_generate_ids()
@@ -71,3 +71,7 @@ public sealed class RankingTests(ServiceFixture service) : IClassFixture<Service
     private static string[] Names(int type, int mode, string tag) =>
         List(type, mode).Where(r => r.user_name.EndsWith(tag, StringComparison.Ordinal)).Take(4).Select(r => r.user_name[..1]).ToArray();
 }
+
+public sealed class RankingTestsOnSqlite(SqliteService service) : RankingTests(service), IClassFixture<SqliteService>;
+
+public sealed class RankingTestsOnPostgres(PostgresService service) : RankingTests(service), IClassFixture<PostgresService>;

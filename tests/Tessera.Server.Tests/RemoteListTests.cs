@@ -4,7 +4,7 @@ using Kesto.General;
 using Kesto.Incentive;
 
 /// <summary>The operator-edited lists: remote settings, incentives and ads, seeded with the game's defaults.</summary>
-public sealed class RemoteListTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+public abstract class RemoteListTests(ServiceFixture service)
 {
     [Fact]
     public void The_remote_settings_hold_ids_one_to_ten_with_the_game_defaults()
@@ -62,3 +62,7 @@ public sealed class RemoteListTests(ServiceFixture service) : IClassFixture<Serv
         Assert.Equal(1, service.Count("advertising_ids", "advertising_id = @id", new { id }));
     }
 }
+
+public sealed class RemoteListTestsOnSqlite(SqliteService service) : RemoteListTests(service), IClassFixture<SqliteService>;
+
+public sealed class RemoteListTestsOnPostgres(PostgresService service) : RemoteListTests(service), IClassFixture<PostgresService>;

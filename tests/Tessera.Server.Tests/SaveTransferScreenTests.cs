@@ -1,7 +1,6 @@
 using Dapper;
 using Kesto;
 using Kesto.User;
-using Microsoft.Data.Sqlite;
 using Tessera.Engine;
 
 /// <summary>
@@ -9,7 +8,7 @@ using Tessera.Engine;
 /// restoring on another, the first device's wipe, the field checks and the change dialogs. Each device is
 /// its own store and its own run of the game, a world of its own.
 /// </summary>
-public sealed class SaveTransferScreenTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+public abstract class SaveTransferScreenTests(ServiceFixture service)
 {
     private const string Password = "pw4567";
 
@@ -48,67 +47,28 @@ public sealed class SaveTransferScreenTests(ServiceFixture service) : IClassFixt
 
     private void RunUntil(Func<bool> done) => GameClient.RunUntil(host, done);
 
-    private GameObject Node(string path) => host.Find("TitleScreen/" + path) ?? throw new InvalidOperationException("no node " + path);
+    private GameObject Node(string path) => TitleDialogs.Node(host, path);
 
-    private void Tap(string path)
-    {
-        host.Tap(Node(path));
-        host.RunSeconds(0.6f); // the dialog animations
-    }
+    private void Tap(string path) => TitleDialogs.Tap(host, path);
 
-    /// <summary>Replaces a field's text by typing, then ends the edit with Enter.</summary>
-    private void Fill(string path, string text)
-    {
-        InputField field = Node(path).GetComponent<InputField>()!;
-        host.Tap(field.gameObject);
-        while (field.text.Length > 0)
-        {
-            host.Backspace();
-        }
-        if (text.Length > 0)
-        {
-            host.Type(text);
-        }
-        host.Enter();
-    }
+    private void Fill(string path, string text) => TitleDialogs.Fill(host, path, text);
 
-    private bool Shown(string path) => host.Find("TitleScreen/" + path)?.activeInHierarchy == true;
+    private bool Shown(string path) => TitleDialogs.Shown(host, path);
 
-    private string TextOf(string path) => Node(path).GetComponent<Text>()!.text;
+    private string TextOf(string path) => TitleDialogs.TextOf(host, path);
 
     private static string NewName() => "t" + Guid.NewGuid().ToString("N")[..7];
 
-    /// <summary>Registers the running device under <paramref name="name"/> through the save menu.</summary>
-    private void Register(string name, string password = Password)
-    {
-        Tap("SaveDataButton");
-        Tap("SaveDataMenu/Card/Button0");
-        Fill("SaveDataSend/Card/NameField", name);
-        RunUntil(() => !Shown("SaveDataSend/Card/NameFieldLoading"));
-        Fill("SaveDataSend/Card/PassField", password);
-        host.RunFrames(2);
-        Tap("SaveDataSend/Card/Button0");
-        RunUntil(() => Shown("SaveDataComplete"));
-        Tap("SaveDataComplete/Card/Button0");
-    }
+    private void Register(string name, string password = Password) => TitleDialogs.Register(host, name, password);
 
-    /// <summary>Opens the restore dialog of the running device and sends an ID and a password.</summary>
-    private void Receive(string name, string password)
-    {
-        Tap("SaveDataButton");
-        Tap("SaveDataMenu/Card/Button1");
-        Fill("SaveDataReception/Card/IdField", name);
-        Fill("SaveDataReception/Card/PassField", password);
-        Tap("SaveDataReception/Card/Button0");
-        RunUntil(() => !Shown("SaveDataReception/Card/Loading"));
-    }
+    private void Receive(string name, string password) => TitleDialogs.Receive(host, name, password);
 
     private static IEnumerable<string> Values(MemoryStore store) =>
         store.Keys.Select(k => k + "=" + store.GetString(k, null) + "|" + store.GetInt(k) + "|" + store.GetFloat(k));
 
     private string StoredDocument(string name)
     {
-        using var connection = new SqliteConnection($"Data Source={service.DatabasePath};Mode=ReadOnly;Pooling=False");
+        using System.Data.Common.DbConnection connection = service.Connect();
         return connection.ExecuteScalar<string>("SELECT data FROM takeovers WHERE name = @name", new { name })!;
     }
 
@@ -294,3 +254,7 @@ public sealed class SaveTransferScreenTests(ServiceFixture service) : IClassFixt
         Assert.DoesNotContain(log, line => line.Contains("newpw1", StringComparison.Ordinal) || line.Contains(Password, StringComparison.Ordinal));
     }
 }
+
+public sealed class SaveTransferScreenTestsOnSqlite(SqliteService service) : SaveTransferScreenTests(service), IClassFixture<SqliteService>;
+
+public sealed class SaveTransferScreenTestsOnPostgres(PostgresService service) : SaveTransferScreenTests(service), IClassFixture<PostgresService>;

@@ -3,46 +3,81 @@ using Dapper;
 using Kesto.Json;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Time.Testing;
+using Npgsql;
 using Tessera.Desktop;
 using Tessera.Server;
 
 /// <summary>
-/// The real service in-process on 127.0.0.1 with a temporary database, shared by the tests of one class.
-/// Its clock is a fake one the tests can move (calendar days, login bonuses).
+/// The real service in-process on 127.0.0.1 with a database of its own, shared by the tests of one class, on
+/// one of the two storage engines (<see cref="SqliteService"/>, <see cref="PostgresService"/>): a test class
+/// is written once against this fixture and run on both. Its clock is a fake one the tests can move
+/// (calendar days, login bonuses). More instances of the service can be started on the same database.
 /// </summary>
-public sealed class ServiceFixture : IAsyncLifetime
+public abstract class ServiceFixture : IAsyncLifetime
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tessera-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly List<EmbeddedServer> instances = [];
 
     public FakeTimeProvider Time { get; } = new(new DateTimeOffset(2024, 5, 1, 10, 0, 0, TimeSpan.Zero));
 
     public EmbeddedServer Server { get; private set; } = null!;
 
-    public string DatabasePath => Path.Combine(folder, "tessera.db");
+    /// <summary>The database: a file path or a PostgreSQL connection string.</summary>
+    public string Database { get; private set; } = "";
+
+    public Engine Engine => Tessera.Server.Database.EngineOf(Database);
 
     /// <summary>A shared real HTTP client for the game's requests.</summary>
     public NetHttpClient Http { get; } = new();
 
     public async Task InitializeAsync()
     {
-        Directory.CreateDirectory(folder);
-        Server = await EmbeddedServer.StartAsync(DatabasePath, new ServerOptions
+        Database = await CreateDatabaseAsync();
+        Server = await StartInstanceAsync();
+    }
+
+    /// <summary>
+    /// One more instance of the service on the same database and clock, stopped with the fixture;
+    /// <paramref name="configure"/> changes its settings.
+    /// </summary>
+    public async Task<EmbeddedServer> StartInstanceAsync(Action<ServerOptions>? configure = null)
+    {
+        var options = new ServerOptions
         {
             Time = Time,
             // Few rounds keep the tests quick; the hash format and checks are the same.
             PasswordIterations = 1_000,
             PasswordAttemptLimit = 3,
             AllowBoardUpload = true,
-        });
+            // Every test of a class comes from one address; the limits have tests of their own.
+            HashRequestsPerMinute = 100_000,
+            HashBurst = 100_000,
+            HashWorkers = 8,
+        };
+        configure?.Invoke(options);
+        EmbeddedServer server = await EmbeddedServer.StartAsync(Database, options);
+        lock (instances)
+        {
+            instances.Add(server);
+        }
+        return server;
     }
 
     public async Task DisposeAsync()
     {
-        await Server.DisposeAsync();
+        foreach (EmbeddedServer server in instances)
+        {
+            await server.DisposeAsync();
+        }
         Http.Dispose();
-        SqliteConnection.ClearAllPools();
-        Directory.Delete(folder, recursive: true);
+        await DropDatabaseAsync();
     }
+
+    protected abstract Task<string> CreateDatabaseAsync();
+
+    protected abstract Task DropDatabaseAsync();
+
+    /// <summary>A connection of the test's own to the database, outside the service.</summary>
+    public abstract DbConnection Connect();
 
     /// <summary>A game client on the calling thread: its own store, the real HTTP client, URLs pointing here.</summary>
     public GameClient Client(int seed = 1, MemoryStore? store = null) => new(Http, Url.ForDefault(Server.BaseUrl), seed, store);
@@ -50,15 +85,63 @@ public sealed class ServiceFixture : IAsyncLifetime
     /// <summary>Rows of a table, read straight from the database.</summary>
     public long Count(string table, string where = "1 = 1", object? values = null)
     {
-        using var connection = new SqliteConnection($"Data Source={DatabasePath};Mode=ReadOnly;Pooling=False");
+        using DbConnection connection = Connect();
         return connection.ExecuteScalar<long>($"SELECT COUNT(*) FROM {table} WHERE {where}", values);
     }
 
     public void Execute(string sql, object? values = null)
     {
-        using DbConnection connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        using DbConnection connection = Connect();
         connection.Execute(sql, values);
     }
+}
+
+/// <summary>The service on a SQLite file in a temporary folder.</summary>
+public sealed class SqliteService : ServiceFixture
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "tessera-tests-" + Guid.NewGuid().ToString("N"));
+
+    public override DbConnection Connect() => new SqliteConnection($"Data Source={Database};Pooling=False");
+
+    protected override Task<string> CreateDatabaseAsync()
+    {
+        Directory.CreateDirectory(folder);
+        return Task.FromResult(Path.Combine(folder, "tessera.db"));
+    }
+
+    protected override Task DropDatabaseAsync()
+    {
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(folder, recursive: true);
+        return Task.CompletedTask;
+    }
+}
+
+/// <summary>
+/// The service on a database of its own on the PostgreSQL server that TESSERA_TEST_PG names (tools/test.sh
+/// starts a throwaway one). Without it these tests fail, saying so: they are never skipped unseen.
+/// </summary>
+public sealed class PostgresService : ServiceFixture
+{
+    public const string Variable = "TESSERA_TEST_PG";
+
+    private static string ServerConnection => Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } server
+        ? server
+        : throw new InvalidOperationException(
+            $"no PostgreSQL server for the service tests: run tools/test.sh, or set {Variable} to a connection string "
+            + "(tools/with-postgres.sh starts a throwaway server and sets it)");
+
+    public override DbConnection Connect() => new NpgsqlConnection(new NpgsqlConnectionStringBuilder(Database) { Pooling = false }.ConnectionString);
+
+    protected override async Task<string> CreateDatabaseAsync()
+    {
+        string database = await PostgresDatabases.CreateAsync(ServerConnection, "tessera_test");
+        // Many test classes run at once, each with its instances: a small pool each keeps the server's connections in hand.
+        return new NpgsqlConnectionStringBuilder(database) { MaxPoolSize = 16 }.ConnectionString;
+    }
+
+    protected override Task DropDatabaseAsync() =>
+        Database.Length == 0 ? Task.CompletedTask : PostgresDatabases.DropAsync(ServerConnection, Database);
 }
 
 /// <summary>

@@ -4,7 +4,7 @@ using Kesto.Json;
 using Microsoft.Extensions.Time.Testing;
 
 /// <summary>How requests end over real HTTP: against the service, a closed port, and replies it never gives.</summary>
-public sealed class ServiceStatusTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+public abstract class ServiceStatusTests(ServiceFixture service)
 {
     [Theory]
     [InlineData("/ChallengeTurn/GetChallengeTurnList", new object[] { "id", 1 }, JsonConnectionStatus.Success)]
@@ -85,3 +85,7 @@ public sealed class ServiceStatusTests(ServiceFixture service) : IClassFixture<S
         Assert.Equal((0, 1), (successes, failures));
     }
 }
+
+public sealed class ServiceStatusTestsOnSqlite(SqliteService service) : ServiceStatusTests(service), IClassFixture<SqliteService>;
+
+public sealed class ServiceStatusTestsOnPostgres(PostgresService service) : ServiceStatusTests(service), IClassFixture<PostgresService>;

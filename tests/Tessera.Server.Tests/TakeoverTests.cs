@@ -3,7 +3,7 @@ using Kesto.Json;
 using Kesto.User;
 
 /// <summary>Save transfer from one device to another, the old device's mismatch, the password rules.</summary>
-public sealed class TakeoverTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+public abstract class TakeoverTests(ServiceFixture service)
 {
     private const string Document = "{\"Gold\":42}";
 
@@ -228,3 +228,7 @@ public sealed class TakeoverTests(ServiceFixture service) : IClassFixture<Servic
 
     private static string Name() => "n" + Guid.NewGuid().ToString("N")[..7];
 }
+
+public sealed class TakeoverTestsOnSqlite(SqliteService service) : TakeoverTests(service), IClassFixture<SqliteService>;
+
+public sealed class TakeoverTestsOnPostgres(PostgresService service) : TakeoverTests(service), IClassFixture<PostgresService>;

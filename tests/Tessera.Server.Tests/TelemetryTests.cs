@@ -6,7 +6,7 @@ using Kesto.PlayStatus;
 using Kesto.User;
 
 /// <summary>Every telemetry record is stored with its values, also before the user id exists.</summary>
-public sealed class TelemetryTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+public abstract class TelemetryTests(ServiceFixture service)
 {
     public static TheoryData<string, string, string> Records() => new()
     {
@@ -65,3 +65,7 @@ public sealed class TelemetryTests(ServiceFixture service) : IClassFixture<Servi
         return status;
     }
 }
+
+public sealed class TelemetryTestsOnSqlite(SqliteService service) : TelemetryTests(service), IClassFixture<SqliteService>;
+
+public sealed class TelemetryTestsOnPostgres(PostgresService service) : TelemetryTests(service), IClassFixture<PostgresService>;

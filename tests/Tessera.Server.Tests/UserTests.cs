@@ -2,7 +2,7 @@ using Kesto.Json;
 using Kesto.User;
 
 /// <summary>Registration issues an unguessable id once; each later start logs in with it.</summary>
-public sealed class UserTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+public abstract class UserTests(ServiceFixture service)
 {
     [Fact]
     public void The_first_start_registers_and_the_next_logs_in_with_the_stored_id()
@@ -54,3 +54,7 @@ public sealed class UserTests(ServiceFixture service) : IClassFixture<ServiceFix
         Assert.Null(reply);
     }
 }
+
+public sealed class UserTestsOnSqlite(SqliteService service) : UserTests(service), IClassFixture<SqliteService>;
+
+public sealed class UserTestsOnPostgres(PostgresService service) : UserTests(service), IClassFixture<PostgresService>;

@@ -7,8 +7,8 @@ namespace Tessera.Desktop;
 
 /// <summary>
 /// Draws the engine's draw list into the current target (the window between BeginDrawing and EndDrawing, or a
-/// render texture between BeginTextureMode and EndTextureMode): near-black bars, the felt over the letterboxed
-/// canvas, then the items in order, all clipped to the canvas.
+/// render texture between BeginTextureMode and EndTextureMode): the felt over the whole target (a portrait
+/// canvas in a taller window leaves room above and below), then the items in order, clipped to the canvas.
 /// </summary>
 public sealed class RaylibRenderer(SpriteLibrary sprites, FontSet fonts, Action<string>? log = null)
 {
@@ -26,11 +26,11 @@ public sealed class RaylibRenderer(SpriteLibrary sprites, FontSet fonts, Action<
             return; // a minimized window
         }
         var fit = new CanvasFit(targetWidth, targetHeight);
-        Rectangle canvas = Box(fit, Vector2.Zero, CanvasFit.CanvasSize);
+        Rectangle canvas = Box(fit, Vector2.Zero, fit.canvasSize);
         // Plain quads take their white from the middle of the disc, so they batch with the other UI sprites.
         Raylib.SetShapesTexture(disc.Texture, solidWhite);
         Raylib.ClearBackground(Palette.Bars);
-        QuadPainter.Sprite(felt, canvas, 0, Palette.White, fit.scale);
+        QuadPainter.Sprite(felt, new Rectangle(0, 0, targetWidth, targetHeight), 0, Palette.White, fit.scale);
         clips.Clear();
         PushClip(canvas);
         foreach (ref readonly DrawItem item in list.Items)

@@ -49,6 +49,9 @@ public sealed class World
     /// <summary>While above zero (a scene is being built), life-cycle calls wait; see <see cref="SceneLoader"/>.</summary>
     internal int lifecycleSuspended;
     internal bool largeFont;
+    internal Vector2 canvasSize = CanvasFit.CanvasSize;
+    internal float bottomInset;
+    private readonly List<CanvasWalker.Deferred> deferred = [];
     private bool inFrame;
     private int nextVoice;
 
@@ -182,13 +185,7 @@ public sealed class World
         DrawList.Clear();
         drawnTexts.Clear();
         drawVisitor.focus = input.Keyboard.Focused?.gameObject;
-        foreach (Scene scene in scenes.Live)
-        {
-            for (int i = 0; i < scene.roots.Count; i++)
-            {
-                CanvasWalker.Walk(scene.roots[i], drawVisitor);
-            }
-        }
+        CanvasWalker.Walk(scenes.Live, drawVisitor, deferred);
         return DrawList;
     }
 
@@ -199,14 +196,23 @@ public sealed class World
     public GameObject? HitTest(Vector2 canvasPoint)
     {
         hitVisitor.Begin(canvasPoint);
-        foreach (Scene scene in scenes.Live)
-        {
-            for (int i = 0; i < scene.roots.Count; i++)
-            {
-                CanvasWalker.Walk(scene.roots[i], hitVisitor);
-            }
-        }
+        CanvasWalker.Walk(scenes.Live, hitVisitor, deferred);
         return hitVisitor.Hit;
+    }
+
+    /// <summary>The canvas the window shows (<see cref="CanvasFit.canvasSize"/>): 960 high, at least 540 wide.</summary>
+    public Vector2 CanvasSize
+    {
+        get => canvasSize;
+        set => canvasSize = new Vector2(Math.Max(value.X, CanvasFit.CanvasSize.X), CanvasFit.CanvasHeight);
+    }
+
+    /// <summary>The visible nodes in drawing order (the last on top), layers applied, as drawing and hit testing see them.</summary>
+    public List<GameObject> DrawOrder()
+    {
+        var order = new OrderVisitor();
+        CanvasWalker.Walk(scenes.Live, order, deferred);
+        return order.nodes;
     }
 
     /// <summary>The app went to the background (true) or came back (false): OnApplicationPause on every enabled component.</summary>

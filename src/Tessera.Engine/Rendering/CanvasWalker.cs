@@ -25,15 +25,48 @@ internal interface INodeVisitor
     void Exit(GameObject node, in NodeState state, bool clips);
 }
 
-/// <summary>Walks the active tree in drawing order: a node, then its children in order (later ones on top).</summary>
+/// <summary>
+/// Walks the active tree in drawing order: a node, then its children in order (later ones on top), layer by
+/// layer (<see cref="ScreenLayer"/>): a subtree in a higher layer than its parent's waits until every lower
+/// layer is walked. Layers are not meant inside scroll lists (their clip would be over by then).
+/// </summary>
 internal static class CanvasWalker
 {
     /// <summary>Pressed buttons draw this much smaller, children included.</summary>
     public const float PressedScale = 0.96f;
 
-    public static void Walk(GameObject root, INodeVisitor visitor) => Walk(root, NodeState.Root, visitor);
+    /// <summary>A subtree put off to its layer, with what its parent's walk knew.</summary>
+    internal readonly record struct Deferred(GameObject node, NodeState parent, ScreenLayer layer);
 
-    private static void Walk(GameObject node, in NodeState parent, INodeVisitor visitor)
+    /// <summary>Every root of <paramref name="scenes"/>, in order, layer by layer; <paramref name="pending"/> is scratch space.</summary>
+    public static void Walk(Scene[] scenes, INodeVisitor visitor, List<Deferred> pending)
+    {
+        pending.Clear();
+        foreach (Scene scene in scenes)
+        {
+            for (int i = 0; i < scene.roots.Count; i++)
+            {
+                Walk(scene.roots[i], NodeState.Root, visitor, ScreenLayer.Content, pending, deferred: false);
+            }
+        }
+        while (pending.Count > 0)
+        {
+            // The lowest layer next; among equals, the first put off (tree order).
+            int next = 0;
+            for (int i = 1; i < pending.Count; i++)
+            {
+                if (pending[i].layer < pending[next].layer)
+                {
+                    next = i;
+                }
+            }
+            Deferred item = pending[next];
+            pending.RemoveAt(next);
+            Walk(item.node, item.parent, visitor, item.layer, pending, deferred: true);
+        }
+    }
+
+    private static void Walk(GameObject node, in NodeState parent, INodeVisitor visitor, ScreenLayer layer, List<Deferred> pending, bool deferred)
     {
         if (!node.activeSelf || node.destroyed)
         {
@@ -58,6 +91,13 @@ internal static class CanvasWalker
                 case ScrollList { enabled: true }:
                     clips = true;
                     break;
+                case Layer { enabled: true } own when own.layer > layer:
+                    if (!deferred)
+                    {
+                        pending.Add(new Deferred(node, parent, own.layer));
+                        return;
+                    }
+                    break;
             }
         }
         state.transform = parent.transform.Child(node, extraScale);
@@ -73,7 +113,7 @@ internal static class CanvasWalker
         }
         for (int i = 0; i < node.children.Count; i++)
         {
-            Walk(node.children[i], state, visitor);
+            Walk(node.children[i], state, visitor, layer, pending, deferred: false);
         }
         visitor.Exit(node, state, clips);
     }
@@ -143,6 +183,18 @@ internal sealed class HitVisitor : INodeVisitor
             }
         }
     }
+
+    public void Exit(GameObject node, in NodeState state, bool clips)
+    {
+    }
+}
+
+/// <summary>Lists the nodes in the order they are drawn.</summary>
+internal sealed class OrderVisitor : INodeVisitor
+{
+    public readonly List<GameObject> nodes = [];
+
+    public void Enter(GameObject node, in NodeState state, bool clips) => nodes.Add(node);
 
     public void Exit(GameObject node, in NodeState state, bool clips)
     {

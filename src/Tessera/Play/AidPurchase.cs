@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kesto.History;
 using Tessera.Engine;
 
@@ -13,17 +14,25 @@ using Tessera.Engine;
 public sealed class AidPurchase(GameController game, VideoHistory.VideoType video, DiamondUseHistory.DiamondUseType goldUse,
     Func<int> price, Func<DialogAnimation> offer, Action give, Action? allowanceSpent = null)
 {
-    /// <summary>The aid's button: a video while <paramref name="allowance"/> (the game's free uses left) lasts, else the gold offer.</summary>
+    /// <summary>The offer's video button, shown only while a video can pay for the aid.</summary>
+    public Button? videoButton;
+
+    /// <summary>
+    /// A video pays for the next use while the game's allowance (<paramref name="allowance"/> uses left) lasts
+    /// and today's video budget is not spent.
+    /// </summary>
+    public static bool VideoNext(int allowance) => allowance >= 1 && SaveData.TotleVideo < SaveData.TotleVideoMax;
+
+    /// <summary>What the aid's button says the next use costs: "動画x1" while videos pay for it, else the gold price ("4G").</summary>
+    public string CostLabel(int allowance) => VideoNext(allowance)
+        ? "動画x" + allowance.ToString(CultureInfo.InvariantCulture)
+        : price().ToString(CultureInfo.InvariantCulture) + "G";
+
+    /// <summary>The aid's button: the offer, with its video button while a video can pay; nothing plays before the player chooses.</summary>
     public void Press(int allowance)
     {
-        if (allowance >= 1)
-        {
-            ByVideo();
-        }
-        else
-        {
-            offer().Open();
-        }
+        videoButton?.gameObject.SetActive(VideoNext(allowance));
+        offer().Open();
     }
 
     public void ByVideo()

@@ -14,18 +14,15 @@ public sealed partial class GameController
             {
                 SaveData.TotleVideo++;
                 SaveData.Hint--;
-                hintCountText.text = "x" + SaveData.Hint.ToString(CultureInfo.InvariantCulture);
             });
         mattaPurchase = new AidPurchase(this, VideoHistory.VideoType.Matta, DiamondUseHistory.DiamondUseType.Matta, () => MattaPrice, () => mattaDialog, FreeRedo,
             allowanceSpent: () =>
             {
                 SaveData.TotleVideo++;
                 SaveData.Matta--;
-                if (SaveData.Matta <= 0)
-                {
-                    mattaButton.gameObject.SetActive(false);
-                }
             });
+        hintPurchase.videoButton = hintVideoButton;
+        mattaPurchase.videoButton = mattaVideoButton;
         rateUpPurchase = new AidPurchase(this, VideoHistory.VideoType.RateUp, DiamondUseHistory.DiamondUseType.RateUp, () => RateUPPrice, () => rateUpOfferDialog, RateUP);
     }
 
@@ -37,12 +34,26 @@ public sealed partial class GameController
         {
             SaveData.Hint = SaveData.HintMax;
             SaveData.Matta = SaveData.MattaMax;
-            mattaButton.gameObject.SetActive(false);
         }
-        hintCountText.text = "x" + SaveData.Hint.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The hint button: a video hint while the game's allowance lasts, else the gold offer.</summary>
+    /// <summary>The aid buttons while the game runs: the hint always, the undo once a move was made, each with what its next use costs.</summary>
+    private void ShowAidCosts()
+    {
+        mattaButton.gameObject.SetActive(moveCount != 0);
+        SetText(hintCountText, hintPurchase.CostLabel(SaveData.Hint));
+        SetText(mattaCostText, mattaPurchase.CostLabel(SaveData.Matta));
+    }
+
+    private static void SetText(Text label, string text)
+    {
+        if (label.text != text)
+        {
+            label.text = text;
+        }
+    }
+
+    /// <summary>The hint button: the hint's offer, by video while one can pay, else by gold.</summary>
     public void HintPressed()
     {
         if (!gameEnd && boardReady)
@@ -62,7 +73,7 @@ public sealed partial class GameController
         play.Hint();
     }
 
-    /// <summary>The undo button: a video undo while the game's allowance lasts, else the gold offer; then the record steps back.</summary>
+    /// <summary>The undo button: the undo's offer, by video while one can pay, else by gold; then the record steps back.</summary>
     public void MattaPressed()
     {
         if (!gameEnd && moveCount != 0)
@@ -89,6 +100,8 @@ public sealed partial class GameController
         SaveData.RateUP = 1;
         rateUpOfferDialog.Close();
         boostMarker.SetActive(true);
+        UiKit.TextAt(rateUpStartedDialog.card!, "Message").text = Boosts.StartedMessage;
+        rateUpStartedDialog.Open();
     }
 
     /// <summary>Tells the service a rewarded video was watched for <paramref name="type"/>.</summary>

@@ -54,7 +54,7 @@ public sealed partial class GameController
     public void AnswerButton()
     {
         ResetBoardParent();
-        if (!answerVideolooked && SaveData.TotleVideo < SaveData.TotleVideoMax)
+        if (AnswerNeedsVideo)
         {
             answerDialog.Open();
             return;
@@ -62,10 +62,17 @@ public sealed partial class GameController
         ShowAnswer();
     }
 
+    /// <summary>The solution costs a video until one was watched for it, while today's budget lasts; then it is free.</summary>
+    public bool AnswerNeedsVideo => !answerVideolooked && SaveData.TotleVideo < SaveData.TotleVideoMax;
+
+    /// <summary>The answer button says what the solution costs.</summary>
+    private void ShowAnswerCost() => UiKit.TextAt(answerButton.gameObject, "Caption").text = AnswerNeedsVideo ? "解答(動画)" : "解答(無料)";
+
     public void AnswerPlayVideo() => RewardVideoManager.VideoButton(() =>
     {
         answerVideolooked = true;
         SaveData.TotleVideo++;
+        ShowAnswerCost();
         ShowAnswer();
         SendVideoHistory(Kesto.History.VideoHistory.VideoType.Answer);
     });
@@ -185,7 +192,9 @@ public sealed partial class GameController
     private void BuildRecord(GameObject root)
     {
         record = new RecordPlayer(this);
-        recordBar = UiKit.Panel(root, "RecordBar", new Vector2(0, -420), new Vector2(540, 120), Palette.Bar).gameObject;
+        // Over the bottom bar, in the room the banner leaves.
+        recordBar = Layer.Set(UiKit.Panel(root, "RecordBar", new Vector2(0, -420), new Vector2(540, 120), Palette.Bar.WithAlpha(1)).gameObject, ScreenLayer.Panels);
+        recordBar.AddComponent<AboveBanner>();
         (string caption, Action action)[] steps = [("最初", FirstButton), ("戻る", BeforeButton), ("進む", AfterButton), ("最後", LastButton)];
         for (int i = 0; i < steps.Length; i++)
         {
@@ -201,9 +210,7 @@ public sealed partial class GameController
         }, primary: false);
         recordBar.SetActive(false);
 
-        mattaDialog = UiKit.Dialog(root, "MattaDialog", "待った", $"{MattaPrice}ゴールドで手を戻しますか？", new Vector2(420, 300),
-            ("使う", GoldUseRedoButton, true), ("やめる", () => mattaDialog.Close(), false));
-        PriceText.On<MattaPriceText>(UiKit.TextAt(mattaDialog.card!, "Message"), "{0}ゴールドで手を戻しますか？");
+        mattaDialog = AidOffer<MattaPriceText>(root, "MattaDialog", "待った", "{0}ゴールドで手を戻しますか？", RedoButon, GoldUseRedoButton, out mattaVideoButton);
         answerDialog = UiKit.Dialog(root, "AnswerDialog", "解答", "動画を見ると解答を見られます。", new Vector2(420, 300),
             ("動画を見る", AnswerPlayVideo, true), ("やめる", () => answerDialog.Close(), false));
 

@@ -26,7 +26,15 @@ public sealed partial class GameController
             return;
         }
 
-        SaveData.Pre = 0;
+        // A daily game never touches the stored rated game.
+        if (mode != Mode.Difficult)
+        {
+            SaveData.Pre = 0;
+        }
+        else
+        {
+            RecordDailyResult(result);
+        }
         gameEnd = true;
         play.SelectReset();
         StopRoutine(zoomCol);
@@ -43,14 +51,17 @@ public sealed partial class GameController
 
         boostMarker.SetActive(SaveData.RateUP == 1 && progress is not null);
         int upRate = row?.upRate ?? 0, downRate = row?.downRate ?? 0;
-        int gain = upRate + ResultRules.BoostGain(upRate);
+        int boost = ResultRules.BoostGain(upRate);
+        int gain = upRate + boost;
 
         change = null;
+        string? breakdown = null;
         levelUpFlg = false;
         if (progress is not null && result == GameResult.Clear)
         {
             SoundManager.PlaySe("clear");
             change = ResultRules.ApplyClear(progress, rows, gain + combo.comboPlusRate + challenge.challengePlusRate);
+            breakdown = ResultRules.GainBreakdown(upRate, combo.comboPlusRate, challenge.challengePlusRate, boost);
             levelUpFlg = change.levelUpFlg;
             nextButton.gameObject.SetActive(SaveData.DifficultLevel < progress.BestLevel);
         }
@@ -69,7 +80,7 @@ public sealed partial class GameController
         beforeRate = change?.beforeRate ?? 0;
         afterRate = change?.afterRate ?? 0;
         subRate = change?.subRate ?? 0;
-        ShowResultDialog(result, downRate, progress, rows);
+        ShowResultDialog(result, downRate, progress, rows, breakdown);
         RateCheck(result != GameResult.Clear);
         if (beforeRate != afterRate)
         {
@@ -116,8 +127,10 @@ public sealed partial class GameController
         }
     }
 
-    private void ShowResultDialog(GameResult result, int downRate, ModeProgress? progress, List<StageDataClass> rows)
+    private void ShowResultDialog(GameResult result, int downRate, ModeProgress? progress, List<StageDataClass> rows, string? breakdown)
     {
+        gainBreakdown.text = breakdown ?? "";
+        gainBreakdown.gameObject.SetActive(breakdown is not null);
         resultTitle.text = result switch { GameResult.Clear => "クリア！", GameResult.Stalemate => "手詰まり…", _ => "ギブアップ" };
         resultTitle.color = result == GameResult.Clear ? Palette.Gold : Palette.Loss;
         resultTime.text = "タイム " + ClockText(timer) + "   ミス " + MissCountText;
@@ -131,6 +144,11 @@ public sealed partial class GameController
         }
         nextLevelText.text = progress is null || change is null ? "-" : ResultRules.NextLevelLabel(progress, rows, change.nextLevel);
         answerButton.gameObject.SetActive(result != GameResult.Clear);
+        ShowAnswerCost();
+        if (mode == Mode.Difficult)
+        {
+            ShowDailyFigures();
+        }
         resultDialog.Open();
     }
 

@@ -10,6 +10,9 @@ public sealed partial class GameController
     public Image challengePicture = null!;
     public Text challengeTurnText = null!;
     public GameObject boardParent = null!;
+
+    /// <summary>The board and what lies on it (covers, loading, tutorial layers): scaled as one in a landscape window.</summary>
+    public GameObject boardArea = null!;
     public Image frameImage = null!;
     public Hai haiTemplate = null!;
     public LineObj lineTemplate = null!;
@@ -17,14 +20,21 @@ public sealed partial class GameController
     public GameObject missTapMassege = null!, comboBonusMessage = null!;
     public Text comboText = null!;
 
+    /// <summary>Where the combo label and the combo bonus show: moved next to the board by the last removal.</summary>
+    public GameObject comboSpot = null!;
+
     // Bottom bar.
     public Button hintButton = null!, mattaButton = null!, retireButton = null!, pauseButton = null!;
-    public Text hintCountText = null!;
+    public Text hintCountText = null!, mattaCostText = null!;
+    public Button hintVideoButton = null!, mattaVideoButton = null!;
+
+    /// <summary>The row (a column in landscape) of the aid buttons shown: laid out for those that are active.</summary>
+    public GameObject aidButtons = null!;
 
     // Dialogs.
     public DialogAnimation retireDialog = null!, resultDialog = null!, levelDialog = null!, otherModeDialog = null!;
-    public DialogAnimation rateUpOfferDialog = null!, hintDialog = null!, shopDialog = null!;
-    public Text resultTitle = null!, resultTime = null!, rateText = null!, changeText = null!, nextLevelText = null!;
+    public DialogAnimation rateUpOfferDialog = null!, rateUpStartedDialog = null!, hintDialog = null!, shopDialog = null!;
+    public Text resultTitle = null!, resultTime = null!, rateText = null!, changeText = null!, nextLevelText = null!, nextCaption = null!, gainBreakdown = null!;
     public Text levelDialogTitle = null!, levelDialogText = null!;
     public Button nextButton = null!, answerButton = null!;
     public GameObject boostMarker = null!;
@@ -40,16 +50,21 @@ public sealed partial class GameController
         game.BuildMessages(root);
         game.BuildTutorial(root);
         game.BuildDialogs(root);
-        game.BuildAidPurchases();
+        game.BuildDailyRetry(root);
         game.BuildRecord(root);
+        game.BuildAidPurchases();
         game.BuildResultInterstitial(root);
         ServiceScreens.AddToGame(root);
+        root.AddComponent<GameScreenLayout>().game = game;
         return game;
     }
 
     private void BuildBoard(GameObject root)
     {
-        boardParent = UiKit.Node(root, "BoardParent", BoardHome, new Vector2(360, 540));
+        boardArea = UiKit.Node(root, "BoardArea", Vector2.Zero, new Vector2(540, 960));
+        boardParent = UiKit.Node(boardArea, "BoardParent", BoardHome, new Vector2(360, 540));
+        // Hides the tiles (and their presses) while paused: the clock stops, so the board must not be studied.
+        boardParent.AddComponent<CanvasGroup>();
         frameImage = UiKit.Panel(boardParent, "Frame", Vector2.Zero, new Vector2(410, 590), Palette.FrameLacquer, 16);
         frameImage.raycastTarget = false;
         Image inner = UiKit.Panel(frameImage.gameObject, "GoldLine", Vector2.Zero, new Vector2(380, 560), Palette.Gold.WithAlpha(0.9f), 10);
@@ -61,59 +76,125 @@ public sealed partial class GameController
         haiTemplate = Hai.CreateTemplate(TileTemplateSize);
         lineTemplate = LineObj.CreateTemplate();
 
-        // Covers the board while the record is stepped through or the game is paused.
-        boardCover = UiKit.Panel(root, "BoardCover", BoardHome, new Vector2(540, 640), Color.Clear).gameObject;
+        // Takes the board's presses while the record is stepped through.
+        boardCover = UiKit.Panel(boardArea, "BoardCover", BoardHome, new Vector2(540, 640), Color.Clear).gameObject;
         boardCover.SetActive(false);
-        pauseCover = UiKit.Panel(root, "PauseCover", BoardHome, new Vector2(540, 660), Palette.Bar).gameObject;
-        UiKit.Label(pauseCover, "Paused", "一時停止中", new Vector2(0, 40), new Vector2(400, 60), TypeSize.Title);
-        UiKit.TextButton(pauseCover, "Resume", "再開する", new Vector2(0, -60), new Vector2(220, 64), Pause);
-        pauseCover.SetActive(false);
+        loading = UiKit.Loading(boardArea, BoardHome);
 
-        loading = UiKit.Loading(root, BoardHome);
+        pauseCover = UiKit.Dim(root, "PauseCover", ScreenLayer.Panels).gameObject;
+        UiKit.Label(pauseCover, "Paused", "一時停止中", new Vector2(0, 60), new Vector2(400, 60), TypeSize.Title);
+        UiKit.TextButton(pauseCover, "Resume", "再開する", new Vector2(0, -40), new Vector2(220, 64), Pause);
+        pauseCover.SetActive(false);
     }
 
     private void BuildHeader(GameObject root)
     {
-        UiKit.Panel(root, "Header", new Vector2(0, 432), new Vector2(540, 96), Palette.Bar);
-        levelText = UiKit.Label(root, "Level", "", new Vector2(-175, 432), new Vector2(170, 44), TypeSize.Header, alignment: TextAnchor.MiddleLeft);
-        timerText = UiKit.Label(root, "Clock", "00:00", new Vector2(0, 432), new Vector2(140, 44), TypeSize.Header);
-        UiKit.Label(root, "MissCaption", "ミス", new Vector2(165, 432), new Vector2(60, 30), TypeSize.Small, Palette.Muted);
-        missText = UiKit.Label(root, "Miss", "0回", new Vector2(225, 432), new Vector2(80, 44), TypeSize.Header, alignment: TextAnchor.MiddleRight);
+        Bar(UiKit.Panel(root, "Header", new Vector2(0, 432), new Vector2(540, 96), Palette.Bar).gameObject);
+        levelText = UiKit.Label(Bar(root, "Level", new Vector2(-175, 432)), "Text", "", Vector2.Zero, new Vector2(170, 44), TypeSize.Header, alignment: TextAnchor.MiddleLeft);
+        timerText = UiKit.Label(Bar(root, "Clock", new Vector2(0, 432)), "Text", "00:00", Vector2.Zero, new Vector2(140, 44), TypeSize.Header);
+        GameObject misses = Bar(root, "Misses", new Vector2(195, 432));
+        UiKit.Label(misses, "MissCaption", "ミス", new Vector2(-30, 0), new Vector2(60, 30), TypeSize.Small, Palette.Muted);
+        missText = UiKit.Label(misses, "Miss", "0回", new Vector2(30, 0), new Vector2(80, 44), TypeSize.Header, alignment: TextAnchor.MiddleRight);
 
-        challengePanel = UiKit.Panel(root, "Challenge", new Vector2(-185, 345), new Vector2(150, 60), Palette.Bar, 14).gameObject;
-        challengePicture = UiKit.Picture(challengePanel, "Target", "hai/0", new Vector2(-45, 0), new Vector2(36, 45));
+        challengePanel = Bar(UiKit.Panel(root, "Challenge", new Vector2(-185, 345), new Vector2(150, 60), Palette.Bar, 14).gameObject);
+        challengePicture = UiKit.Picture(challengePanel, "Target", "hai/0", new Vector2(-45, 0), new Vector2(36, 45), grows: true);
         challengeTurnText = UiKit.Label(challengePanel, "Turns", "", new Vector2(22, 0), new Vector2(90, 36), TypeSize.Body);
         challengeSuccess = UiKit.Label(challengePanel, "Success", "達成！", new Vector2(22, 0), new Vector2(90, 36), TypeSize.Body, Palette.Gold).gameObject;
-        challengeFailed = UiKit.Label(challengePanel, "Failed", "失敗", new Vector2(22, -24), new Vector2(90, 20), TypeSize.Small, Palette.Loss).gameObject;
+        // Over the turns it replaces: a failed challenge shows "失敗" where the count was.
+        challengeFailed = UiKit.Label(challengePanel, "Failed", "失敗", new Vector2(22, 0), new Vector2(90, 36), TypeSize.Body, Palette.Loss).gameObject;
         challengePanel.SetActive(false);
 
-        boostMarker = UiKit.Label(root, "Boost", "レートUP中", new Vector2(185, 345), new Vector2(150, 30), TypeSize.Small, Palette.Gold).gameObject;
+        Text boostLabel = UiKit.Label(root, "Boost", RateUPTimer.Marker, new Vector2(185, 345), new Vector2(150, 30), TypeSize.Small, Palette.Gold);
+        boostMarker = Bar(boostLabel.gameObject);
         boostMarker.SetActive(SaveData.RateUP == 1);
-        root.AddComponent<RateUPTimer>();
+        root.AddComponent<RateUPTimer>().label = boostLabel;
         root.AddComponent<NoticeRateUPTimer>();
     }
 
     private void BuildBottomBar(GameObject root)
     {
-        UiKit.Panel(root, "Bottom", new Vector2(0, -420), new Vector2(540, 120), Palette.Bar);
-        hintButton = UiKit.IconButton(root, "HintButton", "icon/hint", "ヒント", new Vector2(-180, -410), 64, HintPressed);
-        hintCountText = UiKit.Label(hintButton.gameObject, "Count", "x1", new Vector2(30, 28), new Vector2(44, 26), TypeSize.Small, Palette.Gold);
-        mattaButton = UiKit.IconButton(root, "MattaButton", "icon/undo", "待った", new Vector2(-60, -410), 64, MattaPressed);
+        BottomBar(UiKit.Panel(root, "Bottom", new Vector2(0, -420), new Vector2(540, 120), Palette.Bar).gameObject);
+        aidButtons = BottomBar(UiKit.Node(root, "AidButtons", new Vector2(0, -410), new Vector2(540, 64)));
+        var row = aidButtons.AddComponent<HorizontalLayout>();
+        row.alignment = LayoutAlignment.Center;
+        row.spacing = AidSpacing;
+        aidButtons.AddComponent<VerticalLayout>().enabled = false;
+        hintButton = UiKit.IconButton(aidButtons, "HintButton", "icon/hint", "ヒント", Vector2.Zero, 64, HintPressed, captionWidth: 64 + AidSpacing);
+        hintCountText = UiKit.Label(hintButton.gameObject, "Count", "", new Vector2(34, 28), new Vector2(64, 26), TypeSize.Small, Palette.Gold);
+        mattaButton = UiKit.IconButton(aidButtons, "MattaButton", "icon/undo", "待った", Vector2.Zero, 64, MattaPressed, captionWidth: 64 + AidSpacing);
+        mattaCostText = UiKit.Label(mattaButton.gameObject, "Count", "", new Vector2(34, 28), new Vector2(64, 26), TypeSize.Small, Palette.Gold);
         mattaButton.gameObject.SetActive(false);
-        retireButton = UiKit.IconButton(root, "RetireButton", "icon/giveup", "ギブアップ", new Vector2(60, -410), 64, OpenRetireDialog);
-        pauseButton = UiKit.IconButton(root, "PauseButton", "icon/pause", "一時停止", new Vector2(180, -410), 64, Pause);
+        retireButton = UiKit.IconButton(aidButtons, "RetireButton", "icon/giveup", "ギブアップ", Vector2.Zero, 64, OpenRetireDialog, captionWidth: 64 + AidSpacing);
+        pauseButton = UiKit.IconButton(aidButtons, "PauseButton", "icon/pause", "一時停止", Vector2.Zero, 64, Pause, captionWidth: 64 + AidSpacing);
 
         BuildDebugPanel(root);
+        BottomBar(debugPanel);
+    }
+
+    /// <summary>Between two aid buttons; their captions may be this much wider than the button.</summary>
+    private const float AidSpacing = 56;
+
+    private static GameObject Bar(GameObject node) => Layer.Set(node, ScreenLayer.Bars);
+
+    private static GameObject Bar(GameObject root, string name, Vector2 position = default) => Bar(UiKit.Node(root, name, position, new Vector2(170, 44)));
+
+    /// <summary>A bar object anchored to the bottom: above the banner while it shows.</summary>
+    private static GameObject BottomBar(GameObject node)
+    {
+        node.AddComponent<AboveBanner>();
+        return Bar(node);
     }
 
     private void BuildMessages(GameObject root)
     {
-        missTapMassege = UiKit.Label(root, "MissMessage", "つながりません", new Vector2(0, 300), new Vector2(360, 40), TypeSize.Header, Palette.Loss).gameObject;
+        missTapMassege = UiKit.Label(boardArea, "MissMessage", "つながりません", new Vector2(0, 300), new Vector2(360, 40), TypeSize.Header, Palette.Loss).gameObject;
         missTapMassege.SetActive(false);
-        comboText = UiKit.Label(root, "Combo", "", new Vector2(150, 300), new Vector2(200, 44), TypeSize.Header, Palette.Gold);
+        comboSpot = UiKit.Node(root, "ComboSpot", new Vector2(0, 340), new Vector2(ComboSpotSize.X, ComboSpotSize.Y));
+        comboText = UiKit.Label(comboSpot, "Combo", "", new Vector2(0, 12), new Vector2(ComboSpotSize.X, 34), TypeSize.Header, Palette.Gold);
         comboText.gameObject.SetActive(false);
-        comboBonusMessage = UiKit.Label(root, "ComboBonus", "コンボボーナス！", new Vector2(0, 250), new Vector2(360, 44), TypeSize.Header, Palette.Gold).gameObject;
+        comboBonusMessage = UiKit.Label(comboSpot, "ComboBonus", "コンボボーナス！", new Vector2(0, -17), new Vector2(ComboSpotSize.X, 24), TypeSize.Small, Palette.Gold).gameObject;
         comboBonusMessage.SetActive(false);
+    }
+
+    /// <summary>The combo label's box: between the challenge panel and the boost marker above the board.</summary>
+    public static readonly Vector2 ComboSpotSize = new(200, 60);
+
+    /// <summary>
+    /// Puts the combo label just outside the board, beside the pair removed last: above or below the board
+    /// (the nearer edge) in a portrait window, left or right of it in a landscape one. Never on the tiles or
+    /// the frame.
+    /// </summary>
+    internal void PlaceComboSpot(Move move)
+    {
+        Vector2 removed = boardParent.TransformPoint((CellCenter(move.First.x, move.First.y) + CellCenter(move.Second.x, move.Second.y)) / 2);
+        Rect board = BoardExtent();
+        const float Gap = 6;
+        Vector2 at;
+        if (CanvasArea.landscape)
+        {
+            float side = removed.X < board.center.X ? -1 : 1;
+            at = new Vector2(board.center.X + side * (board.size.X / 2 + Gap + ComboSpotSize.X / 2),
+                Math.Clamp(removed.Y, board.min.Y + ComboSpotSize.Y / 2, board.max.Y - ComboSpotSize.Y / 2));
+        }
+        else
+        {
+            float side = removed.Y > board.center.Y ? 1 : -1;
+            // Above the board the header's challenge panel and boost marker leave the middle free.
+            float reach = side > 0 ? 100 - ComboSpotSize.X / 2 : board.size.X / 2 - ComboSpotSize.X / 2;
+            at = new Vector2(Math.Clamp(removed.X, -reach, reach), board.center.Y + side * (board.size.Y / 2 + Gap + ComboSpotSize.Y / 2));
+        }
+        comboSpot.position = at;
+    }
+
+    /// <summary>The board on the canvas: its tiles and, in Frame mode, the frame around them.</summary>
+    private Rect BoardExtent()
+    {
+        if (frameImage.gameObject.activeSelf)
+        {
+            return frameImage.gameObject.worldRect;
+        }
+        Vector2 a = boardParent.TransformPoint(CellCorner(0, 0)), b = boardParent.TransformPoint(CellCorner(xMax, yMax));
+        return new Rect((a + b) / 2, Vector2.Abs(b - a));
     }
 
     private void BuildDialogs(GameObject root)
@@ -128,9 +209,10 @@ public sealed partial class GameController
         resultTime = UiKit.Label(card, "Time", "", new Vector2(0, 150), new Vector2(400, 30), TypeSize.Body, Palette.SecondaryText);
         UiKit.Label(card, "RateCaption", "レート", new Vector2(0, 95), new Vector2(200, 30), TypeSize.Small, Palette.SecondaryText);
         rateText = UiKit.Label(card, "Rate", "0", new Vector2(0, 45), new Vector2(300, 64), TypeSize.Title * 1.3f, Palette.SecondaryText);
-        changeText = UiKit.Label(card, "Change", "", new Vector2(0, -10), new Vector2(200, 36), TypeSize.Header, Palette.Gain);
-        UiKit.Label(card, "NextCaption", "次の難易度までのレート数", new Vector2(0, -55), new Vector2(400, 26), TypeSize.Small, Palette.SecondaryText);
-        nextLevelText = UiKit.Label(card, "NextLevel", "", new Vector2(0, -88), new Vector2(300, 34), TypeSize.Header, Palette.SecondaryText);
+        changeText = UiKit.Label(card, "Change", "", new Vector2(0, -8), new Vector2(200, 36), TypeSize.Header, Palette.Gain);
+        gainBreakdown = UiKit.Label(card, "Breakdown", "", new Vector2(0, -36), new Vector2(420, 22), TypeSize.Small, Palette.SecondaryText);
+        nextCaption = UiKit.Label(card, "NextCaption", "次の難易度までのレート数", new Vector2(0, -64), new Vector2(400, 26), TypeSize.Small, Palette.SecondaryText);
+        nextLevelText = UiKit.Label(card, "NextLevel", "", new Vector2(0, -94), new Vector2(300, 34), TypeSize.Header, Palette.SecondaryText);
         nextButton = UiKit.TextButton(card, "NextButton", "次のレベルへ", new Vector2(0, -150), new Vector2(300, 60), NextButton);
         UiKit.TextButton(card, "RecordButton", "棋譜", new Vector2(-150, 230), new Vector2(110, 44), ShowRecord, primary: false);
         answerButton = UiKit.TextButton(card, "AnswerButton", "解答", new Vector2(150, 230), new Vector2(110, 44), AnswerButton, primary: false);
@@ -149,12 +231,24 @@ public sealed partial class GameController
         rateUpOfferDialog = UiKit.Dialog(root, "RateUpOffer", "レート上昇チャンス", "15分間、クリアで得られるレートが増えます。", new Vector2(440, 340),
             ("動画を見て使う", RateUPVideo, true), ($"{RateUPPrice}ゴールドで使う", RateUPGold, true), ("閉じる", () => rateUpOfferDialog.Close(), false));
         PriceText.On<RateUPPriceText>(UiKit.TextAt(rateUpOfferDialog.card!, "Button1/Caption"), "{0}ゴールドで使う");
+        rateUpStartedDialog = UiKit.Dialog(root, "RateUpStarted", "レートUP開始", "", new Vector2(420, 300), ("OK", () => rateUpStartedDialog.Close(), true));
 
-        hintDialog = UiKit.Dialog(root, "HintDialog", "ヒント", $"{HintPrice}ゴールドでヒントを表示しますか？", new Vector2(420, 300),
-            ("使う", GoldUseHintButton, true), ("やめる", () => hintDialog.Close(), false));
-        PriceText.On<HintPriceText>(UiKit.TextAt(hintDialog.card!, "Message"), "{0}ゴールドでヒントを表示しますか？");
+        hintDialog = AidOffer<HintPriceText>(root, "HintDialog", "ヒント", "{0}ゴールドでヒントを表示しますか？", HintButon, GoldUseHintButton, out hintVideoButton);
 
         shopDialog = UiKit.ShopDialog(root);
+    }
+
+    /// <summary>An aid's offer: a video (its button shown only while a video can pay), gold, or nothing.</summary>
+    private static DialogAnimation AidOffer<TPrice>(GameObject root, string name, string title, string goldMessage, Action video, Action gold, out Button videoButton)
+        where TPrice : PriceText, new()
+    {
+        DialogAnimation offer = null!;
+        offer = UiKit.Dialog(root, name, title, "", new Vector2(420, 380),
+            ("動画を見て使う", video, true), ("", gold, true), ("やめる", () => offer.Close(), false));
+        PriceText.On<TPrice>(UiKit.TextAt(offer.card!, "Message"), goldMessage);
+        PriceText.On<TPrice>(UiKit.TextAt(offer.card!, "Button1/Caption"), "{0}ゴールドで使う");
+        videoButton = offer.card!.FindChild("Button0")!.GetComponent<Button>()!;
+        return offer;
     }
 
     private Routine? autoPlay;
@@ -215,6 +309,129 @@ public sealed partial class GameController
             play.SelectTap(second);
             yield return new WaitForSeconds(0.5f);
         }
+    }
+}
+
+/// <summary>
+/// Lays the game screen out for the window: the portrait layout as built in a portrait window; in a landscape
+/// one the board as large as the height allows in the middle, the header figures in a column on its left and
+/// the aid buttons (or the record's stepping bar) in a column on its right, the banner along the bottom.
+/// </summary>
+public sealed class GameScreenLayout : Component
+{
+    public GameController game = null!;
+    private readonly List<(GameObject node, Vector2 position, Vector2 size, Vector2 scale)> portrait = [];
+    private (float width, float inset)? applied;
+
+    /// <summary>The nodes it moves, with their portrait places, taken when it first lays out.</summary>
+    private static readonly string[] Moved =
+    [
+        "BoardArea", "Header", "Level", "Clock", "Misses", "Challenge", "Boost", "Bottom", "AidButtons", "DebugPanel", "RecordBar",
+        "RecordBar/Step0", "RecordBar/Step1", "RecordBar/Step2", "RecordBar/Step3", "RecordBar/Moves", "RecordBar/Decision",
+        "RecordBar/Count", "RecordBar/Result",
+    ];
+
+    protected override void LateUpdate()
+    {
+        (float, float) key = (CanvasArea.landscape ? CanvasArea.size.X : 0, CanvasArea.bottomInset);
+        if (applied == key)
+        {
+            return;
+        }
+        if (applied is null)
+        {
+            foreach (string path in Moved)
+            {
+                if (gameObject.FindChild(path) is { } node)
+                {
+                    portrait.Add((node, node.localPosition, node.size, node.localScale));
+                }
+            }
+        }
+        applied = key;
+        foreach ((GameObject node, Vector2 position, Vector2 size, Vector2 scale) in portrait)
+        {
+            Put(node, position, size, scale);
+        }
+        SetRow(vertical: false);
+        if (key.Item1 > 0)
+        {
+            Landscape(key.Item1, key.Item2);
+        }
+    }
+
+    private void Landscape(float width, float inset)
+    {
+        const float Margin = 20, FrameHeight = 600;
+        float free = CanvasFit.CanvasHeight - inset;
+        float scale = (free - 2 * Margin) / FrameHeight;
+        float middle = -CanvasFit.CanvasHeight / 2 + inset + free / 2;
+        Put("BoardArea", new Vector2(0, middle - GameController.BoardHome.Y * scale), scale: new Vector2(scale));
+
+        // A column each side of the board, in the space between the frame and the canvas edge.
+        float boardHalf = 215 * scale;
+        float columnWidth = Math.Min(width / 2 - boardHalf - 2 * Margin, 320);
+        float left = -(width / 2 + boardHalf) / 2, right = -left;
+        // Bottom-anchored objects are placed as if there were no banner; they rise by its room themselves.
+        float columnMiddle = middle - inset;
+        var column = new Vector2(columnWidth, free - 2 * Margin);
+        Put("Header", new Vector2(left, middle), column);
+        Put("Level", new Vector2(left + 40, 380));
+        Put("Clock", new Vector2(left, 310));
+        Put("Misses", new Vector2(left - 20, 240));
+        Put("Challenge", new Vector2(left, 150));
+        Put("Boost", new Vector2(left, 80));
+        Put("Bottom", new Vector2(right, columnMiddle), column);
+        Put("AidButtons", new Vector2(right, columnMiddle), new Vector2(120, column.Y - 80));
+        SetRow(vertical: true);
+        Put("DebugPanel", new Vector2(left, -300), scale: new Vector2(Math.Min(1, columnWidth / 560)));
+
+        // The record's stepping bar takes the right column: the steps two by two, the counter and its buttons below.
+        Put("RecordBar", new Vector2(right, columnMiddle), column);
+        for (int i = 0; i < 4; i++)
+        {
+            Put("RecordBar/Step" + i, new Vector2(i % 2 == 0 ? -48 : 48, 120 - 64 * (i / 2)));
+        }
+        Put("RecordBar/Moves", new Vector2(0, -20));
+        Put("RecordBar/Decision", new Vector2(0, -20));
+        Put("RecordBar/Count", new Vector2(0, -90));
+        Put("RecordBar/Result", new Vector2(0, -90));
+    }
+
+    private void SetRow(bool vertical)
+    {
+        GameObject row = game.aidButtons;
+        row.GetComponent<HorizontalLayout>()!.enabled = !vertical;
+        VerticalLayout column = row.GetComponent<VerticalLayout>()!;
+        column.enabled = vertical;
+        column.alignment = LayoutAlignment.Center;
+        column.spacing = 44;
+        foreach (GameObject button in row.Children)
+        {
+            // Each layout sets only its own axis: the other one goes back to the line's middle.
+            button.localPosition = vertical ? new Vector2(0, button.localPosition.Y) : new Vector2(button.localPosition.X, 0);
+        }
+    }
+
+    private void Put(string path, Vector2 position, Vector2? size = null, Vector2? scale = null)
+    {
+        GameObject node = gameObject.FindChild(path)!;
+        (GameObject _, Vector2 _, Vector2 authoredSize, Vector2 authoredScale) = portrait.Find(p => p.node == node);
+        Put(node, position, size ?? authoredSize, scale ?? authoredScale);
+    }
+
+    private static void Put(GameObject node, Vector2 position, Vector2 size, Vector2 scale)
+    {
+        if (node.GetComponent<AboveBanner>() is { } anchored)
+        {
+            anchored.Place(position);
+        }
+        else
+        {
+            node.localPosition = position;
+        }
+        node.size = size;
+        node.localScale = scale;
     }
 }
 

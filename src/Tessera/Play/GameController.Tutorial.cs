@@ -89,10 +89,11 @@ public sealed partial class GameController
 
     private void BuildTutorial(GameObject root)
     {
-        tutorialFilter = UiKit.Panel(root, "TutorialFilter", BoardHome, new Vector2(540, 660), Color.Black.WithAlpha(0.55f)).gameObject;
+        // The dim covers the whole screen; the tiles picked for a step and the text card lie over it.
+        tutorialFilter = UiKit.Dim(boardArea, "TutorialFilter", ScreenLayer.Panels, Color.Black.WithAlpha(0.55f)).gameObject;
         tutorialFilter.SetActive(false);
-        tutorialChosenLayer = UiKit.Node(root, "TutorialChosenLayer", BoardHome, new Vector2(360, 540));
-        tutorialLayer = UiKit.Node(root, "TutorialLayer", BoardHome, new Vector2(360, 540));
+        tutorialChosenLayer = Layer.Set(UiKit.Node(boardArea, "TutorialChosenLayer", BoardHome, new Vector2(360, 540)), ScreenLayer.Panels);
+        tutorialLayer = Layer.Set(UiKit.Node(boardArea, "TutorialLayer", BoardHome, new Vector2(360, 540)), ScreenLayer.Panels);
         tutorialDialog = TutorialTextDialog.Build(root, this);
     }
 }

@@ -20,6 +20,8 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
 
     public static DateTime ChallengeDate { get => StartSettings.Current.ChallengeDate; set => StartSettings.Current.ChallengeDate = value; }
 
+    public static int DifficultDayID { get => StartSettings.Current.DifficultDayID; set => StartSettings.Current.DifficultDayID = value; }
+
     public static bool DataNotSend { get => StartSettings.Current.DataNotSend; set => StartSettings.Current.DataNotSend = value; }
 
     public static bool DebugDestroyMode { get => StartSettings.Current.DebugDestroyMode; set => StartSettings.Current.DebugDestroyMode = value; }
@@ -87,6 +89,8 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         JsonThreadRunner.Ensure();
         playStatus = Kesto.PlayStatus.PlayStatusManager.Create();
         debugPanel.SetActive(DebugMode);
+        dialogs = [.. gameObject.GetComponentsInChildren<DialogAnimation>(includeInactive: true)];
+        videos = gameObject.GetComponentsInChildren<RewardVideoManager>(includeInactive: true).FirstOrDefault();
         InitializeAids();
         InitilaizeField();
         InitilaizeHaiSize();
@@ -120,24 +124,32 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
 
     protected override void Update()
     {
-        if (!gameEnd)
+        if (gameEnd)
         {
-            if (!pauseFlg && boardReady && world.HasFocus)
-            {
-                timer += Time.deltaTime;
-                TimerDisplay();
-            }
-            if (!gameEnd && moveCount != 0 && SaveData.Matta >= 1)
-            {
-                mattaButton.gameObject.SetActive(true);
-            }
+            return;
         }
-        if (SaveData.TotleVideo > SaveData.TotleVideoMax)
+        if (ClockRuns)
         {
-            hintButton.gameObject.SetActive(false);
-            mattaButton.gameObject.SetActive(false);
+            timer += Time.deltaTime;
+            TimerDisplay();
+        }
+        if (!Tutorial)
+        {
+            ShowAidCosts();
         }
     }
+
+    /// <summary>
+    /// The clock counts only time the player can play: not while paused, while a video plays or is awaited,
+    /// while a dialog asks something, or while the window is in the background.
+    /// </summary>
+    public bool ClockRuns => boardReady && !pauseFlg && videos?.Busy != true && !dialogs.Any(d => d.IsOpen) && WindowFocused;
+
+    /// <summary>Whether the window has the input focus (a host without windows always has).</summary>
+    private bool WindowFocused => world.HasFocus;
+
+    private DialogAnimation[] dialogs = [];
+    private RewardVideoManager? videos;
 
     /// <summary>The field: counters, sizes, selections and per-game state of a new game.</summary>
     private void InitilaizeField()
@@ -334,6 +346,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
             StopRoutine(comboBonusRoutine);
             comboBonusRoutine = StartRoutine(ShowFor(comboBonusMessage, 1.2f));
         }
+        PlaceComboSpot(BoardStrings.TryReadMove(historyList[moveCount - 1], stagexMax, stageyMax, Board.PictureCount, out Move last, out _) ? last : default);
         if (combo.comboCount > 0)
         {
             comboText.text = combo.Label;
@@ -383,6 +396,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     {
         pauseFlg = !pauseFlg;
         pauseCover.SetActive(pauseFlg);
+        boardParent.GetComponent<CanvasGroup>()!.alpha = pauseFlg ? 0 : 1;
     }
 
     public void OpenRetireDialog()
@@ -417,7 +431,16 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
 
     public void Home() => SceneChange.FadeInOut(GameScenes.Title);
 
-    public void Retry() => SceneChange.FadeInOut(GameScenes.Game);
+    /// <summary>Another game of the same level; a daily board is tried again on the daily's own terms.</summary>
+    public void Retry()
+    {
+        if (mode == Mode.Difficult)
+        {
+            OfferDailyRetry();
+            return;
+        }
+        SceneChange.FadeInOut(GameScenes.Game);
+    }
 
     public void NextButton()
     {

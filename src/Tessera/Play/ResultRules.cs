@@ -59,24 +59,41 @@ public static class ResultRules
     /// </summary>
     public static int BoostGain(int upRate)
     {
-        int boost = 0;
-        if (SaveData.RateUP == 1)
+        int boost = ActiveBoostGain(upRate);
+        if (SaveData.RateUP == 1 && SaveData.RateUPStartTime.Length == 0)
         {
-            boost += Multiplied(SaveData.RateUPMag, upRate);
-            if (SaveData.RateUPStartTime.Length == 0)
-            {
-                SaveData.RateUP = 0;
-            }
+            SaveData.RateUP = 0;
         }
-        if (SaveData.NoticeRateUP == 1)
+        if (SaveData.NoticeRateUP == 1 && SaveData.NoticeRateUPStartTime.Length == 0)
         {
-            boost += Multiplied(SaveData.NoticeRateUPMag, upRate);
-            if (SaveData.NoticeRateUPStartTime.Length == 0)
-            {
-                SaveData.NoticeRateUP = 0;
-            }
+            SaveData.NoticeRateUP = 0;
         }
         return boost;
+    }
+
+    /// <summary>The extra gain the boosts on now would add to a clear of base gain <paramref name="upRate"/> (changes nothing).</summary>
+    public static int ActiveBoostGain(int upRate) =>
+        (SaveData.RateUP == 1 ? Multiplied(SaveData.RateUPMag, upRate) : 0)
+        + (SaveData.NoticeRateUP == 1 ? Multiplied(SaveData.NoticeRateUPMag, upRate) : 0);
+
+    /// <summary>The gain a clear of a level promises on the title: its base gain with the boosts now on.</summary>
+    public static int PromisedGain(int upRate) => upRate + ActiveBoostGain(upRate);
+
+    /// <summary>
+    /// Where a clear's gain came from, one part per line, each "name +n"; only the parts that gave something
+    /// beside the base. The parts add up to the gain shown.
+    /// </summary>
+    public static string GainBreakdown(int upRate, int combo, int challenge, int boost)
+    {
+        var parts = new List<string> { "基本 +" + upRate.ToString(CultureInfo.InvariantCulture) };
+        foreach ((string name, int value) in (ReadOnlySpan<(string, int)>)[("コンボ", combo), ("チャレンジ", challenge), ("レートUP", boost)])
+        {
+            if (value > 0)
+            {
+                parts.Add(name + " +" + value.ToString(CultureInfo.InvariantCulture));
+            }
+        }
+        return string.Join("　", parts);
     }
 
     /// <summary>ceil((magnifier − 1) × base) in 32-bit floats: 1.3 on 90 gives 26.999996, so 27.</summary>

@@ -40,6 +40,7 @@ public sealed class TutorialTextDialog : Component, IPointerClickHandler
     public static TutorialTextDialog Build(GameObject root, GameController game)
     {
         Image card = UiKit.Panel(root, "TutorialTextDialog", new Vector2(0, -300), new Vector2(500, 200), Palette.Card, 24);
+        Layer.Set(card.gameObject, ScreenLayer.Panels);
         TutorialTextDialog tutorial = card.gameObject.AddComponent<TutorialTextDialog>();
         tutorial.dialog = card.gameObject.AddComponent<DialogAnimation>();
         tutorial.dialog.fast = true;
@@ -47,7 +48,8 @@ public sealed class TutorialTextDialog : Component, IPointerClickHandler
         tutorial.touchPrompt = UiKit.Label(card.gameObject, "Touch", "タップして次へ", new Vector2(0, -75), new Vector2(300, 30), TypeSize.Small, Palette.Primary).gameObject;
         tutorial.markerObjectArray = [.. GameController.tutorialHaiData.Select((cell, i) =>
         {
-            Image marker = UiKit.Picture(root, "Marker" + i, "mark/select", Vector2.Zero, new Vector2(60, 75));
+            Image marker = UiKit.Picture(game.boardArea, "Marker" + i, "mark/select", Vector2.Zero, new Vector2(60, 75));
+            Layer.Set(marker.gameObject, ScreenLayer.Panels);
             marker.gameObject.AddComponent<Pulse>();
             marker.gameObject.AddComponent<FollowCell>().Set(game, cell);
             marker.gameObject.SetActive(false);

@@ -1,15 +1,27 @@
 using Tessera.Engine;
 
-/// <summary>Ends the rating boost when its time is up, every frame, and shows what is left where it has a label.</summary>
+/// <summary>
+/// Ends the rating boost when its time is up, every frame. Where it has a label, the label is shown only
+/// while the boost runs and reads "レートUP中" and the time left.
+/// </summary>
 public sealed class RateUPTimer : Component
 {
+    public const string Marker = "レートUP中 ";
+
     public Text? label;
 
     protected override void Update()
     {
-        if (Boosts.RateUPTimerTick(GameClock.Now) is { } left && label is not null)
+        string? left = Boosts.RateUPTimerTick(GameClock.Now);
+        if (label is null)
         {
-            label.text = left;
+            return;
+        }
+        bool running = left is not null && SaveData.RateUP == 1;
+        label.gameObject.SetActive(running);
+        if (running)
+        {
+            label.text = Marker + left;
         }
     }
 }

@@ -28,6 +28,9 @@ public static class Boosts
         return string.Create(CultureInfo.InvariantCulture, $"{left / 60 % 60:00}:{left % 60:00}");
     }
 
+    /// <summary>What the boost-started dialog says: how long clears gain more.</summary>
+    public static string StartedMessage => "今から" + GetTimeJapanese(SaveData.RateUPCoolTime) + "、\nクリアで得られるレートが増えます。";
+
     /// <summary>Ends the return boost when its duration has passed.</summary>
     public static void NoticeRateUPTimerTick(DateTime now)
     {

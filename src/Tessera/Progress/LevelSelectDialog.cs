@@ -14,7 +14,7 @@ public sealed class LevelSelectDialog : Component
 
     private DialogAnimation dialog = null!;
     private ModeCarousel carousel = null!;
-    private Text selectTitle = null!, selectChosen = null!;
+    private Text selectTitle = null!, selectChosen = null!, lockedText = null!;
     private GameObject levelList = null!;
     private bool buttonDownFlg;
     private int pressedStage;
@@ -38,6 +38,7 @@ public sealed class LevelSelectDialog : Component
         select.selectChosen.gameObject.localPosition = new Vector2(0, 300);
         select.selectChosen.gameObject.size = new Vector2(400, 40);
         select.selectChosen.fontSize = TypeSize.Header;
+        select.lockedText = UiKit.Label(card, "Locked", "", new Vector2(0, -268), new Vector2(420, 60), TypeSize.Small, Palette.Loss);
         Image viewport = UiKit.Panel(card, "Viewport", new Vector2(0, 20), new Vector2(420, 500), Color.Black.WithAlpha(0.06f), 12);
         select.levelList = UiKit.Node(viewport.gameObject, "Content", Vector2.Zero, new Vector2(400, 20 * RowHeight));
         viewport.gameObject.AddComponent<ScrollList>().content = select.levelList;
@@ -75,12 +76,28 @@ public sealed class LevelSelectDialog : Component
         levelList.size = new Vector2(400, rows.Count * RowHeight);
         for (int level = 0; level < rows.Count; level++)
         {
-            LevelNode.Create(levelList, this, level, rows[level], covered: !GameController.DebugMode && progress.BestLevel < level,
+            LevelNode.Create(levelList, this, level, rows[level], covered: IsLocked(level),
                 new Vector2(0, levelList.size.Y / 2 - RowHeight * (level + 0.5f)));
         }
         selectTitle.text = progress.Ladder.Name + "  難易度を選ぶ";
+        lockedText.text = "";
         ShowChosen();
     }
+
+    /// <summary>A level above the current ladder's best one is not open yet (debug mode opens every level).</summary>
+    public static bool IsLocked(int level) => !GameController.DebugMode && ModeProgress.Nearest(SaveData.NowMode).BestLevel < level;
+
+    /// <summary>Why a level is not open yet: the rating that opens it.</summary>
+    public static string LockedReason(int level)
+    {
+        List<StageDataClass> rows = ModeProgress.Nearest(SaveData.NowMode).Rows;
+        StageDataClass row = rows[Math.Clamp(level, 0, rows.Count - 1)];
+        int opens = level >= 1 && level <= rows.Count ? rows[level - 1].openRate : 0;
+        return $"{row.level}はまだ選べません\nレート{opens.ToString(CultureInfo.InvariantCulture)}に届くと開きます";
+    }
+
+    /// <summary>Tells why the level cannot be played.</summary>
+    public void ShowLocked(int level) => lockedText.text = LockedReason(level);
 
     /// <summary>
     /// A level row was pressed: it becomes the chosen level when the pointer is released without a scroll
@@ -95,8 +112,15 @@ public sealed class LevelSelectDialog : Component
 
     private void ReleaseRow()
     {
-        if (buttonDownFlg && downPosition != Vector2.Zero && Vector2.Distance(Input.mousePosition, downPosition) <= TapSlop)
+        bool tap = buttonDownFlg && downPosition != Vector2.Zero && Vector2.Distance(Input.mousePosition, downPosition) <= TapSlop;
+        if (tap && IsLocked(pressedStage))
         {
+            SoundManager.PlaySe("miss");
+            ShowLocked(pressedStage);
+        }
+        else if (tap)
+        {
+            lockedText.text = "";
             SoundManager.PlaySe("button");
             carousel.ChosenLevel = pressedStage;
             SaveData.DifficultLevel = pressedStage;
@@ -126,10 +150,11 @@ public sealed class LevelNode : Component, IPointerDownHandler
             level % 2 == 0 ? Palette.Secondary : Palette.Card, 10);
         UiKit.Label(back.gameObject, "Name", row.level, new Vector2(-120, 0), new Vector2(120, 40), TypeSize.Header, Palette.SecondaryText, TextAnchor.MiddleLeft);
         UiKit.Label(back.gameObject, "Size", $"{row.y}×{row.x}", new Vector2(30, 0), new Vector2(100, 36), TypeSize.Body, Palette.SecondaryText);
-        UiKit.Label(back.gameObject, "Up", "+" + row.upRate.ToString(CultureInfo.InvariantCulture), new Vector2(140, 0), new Vector2(90, 36), TypeSize.Body, Palette.Primary, TextAnchor.MiddleRight);
+        UiKit.Label(back.gameObject, "Up", "+" + ResultRules.PromisedGain(row.upRate).ToString(CultureInfo.InvariantCulture), new Vector2(140, 0), new Vector2(90, 36), TypeSize.Body, Palette.Primary, TextAnchor.MiddleRight);
         if (covered)
         {
-            UiKit.Panel(back.gameObject, "Cover", Vector2.Zero, back.gameObject.size, Color.Black.WithAlpha(0.45f), 10).raycastTarget = false;
+            // The cover takes the tap: the press still reaches the row, which tells why the level is closed.
+            UiKit.Panel(back.gameObject, "Cover", Vector2.Zero, back.gameObject.size, Color.Black.WithAlpha(0.45f), 10);
         }
         LevelNode node = back.gameObject.AddComponent<LevelNode>();
         node.level = level;

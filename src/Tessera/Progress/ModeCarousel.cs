@@ -121,7 +121,7 @@ public sealed class ModeCarousel : Component
         StageDataClass chosen = rows[Math.Clamp(chooseButtonStageNumber[index], 0, rows.Count - 1)];
         StageDataClass current = rows[Math.Clamp(progress.NowLevel, 0, rows.Count - 1)];
         panelLevel[index].text = chosen.level;
-        panelSize[index].text = $"{chosen.y}×{chosen.x}  クリアで +{chosen.upRate}";
+        panelSize[index].text = $"{chosen.y}×{chosen.x}  クリアで +{ResultRules.PromisedGain(chosen.upRate)}";
         bool last = progress.NowLevel >= rows.Count - 1;
         panelRate[index].text = last ? "MAX" : (current.openRate - progress.Rate).ToString(CultureInfo.InvariantCulture);
         float fill = last ? 1 : current.openRate == 0 ? 0 : Math.Clamp(progress.Rate / (float)current.openRate, 0, 1);

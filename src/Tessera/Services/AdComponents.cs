@@ -36,17 +36,17 @@ public sealed class AdManagerListener : Component
 }
 
 /// <summary>
-/// The banner of a screen: loaded when the ad list is there, shown once loaded, closed with the screen.
-/// While it shows, the screen's bottom controls (<see cref="lift"/>) move up by its height.
+/// The banner of a screen: loaded when the ad list is there, shown once loaded, closed with the screen. While it
+/// shows, the canvas's bottom inset (<see cref="CanvasArea.bottomInset"/>) is its height, so everything anchored
+/// to the bottom (<see cref="AboveBanner"/>) sits above it.
 /// </summary>
 public sealed class AdBanner : AdEventBase
 {
     public AdLauncher launcher = null!;
-    public List<GameObject> lift = [];
     private bool lifted, wanted;
 
-    /// <summary>A banner for <paramref name="root"/>'s screen; the nodes in <paramref name="lift"/> make room for it.</summary>
-    public static AdBanner Build(GameObject root, params GameObject[] lift)
+    /// <summary>A banner for <paramref name="root"/>'s screen.</summary>
+    public static AdBanner Build(GameObject root)
     {
         GameObject node = UiKit.Node(root, nameof(AdBanner), Vector2.Zero, Vector2.Zero);
         AdLauncher launcher = node.AddComponent<AdLauncher>();
@@ -55,7 +55,6 @@ public sealed class AdBanner : AdEventBase
         launcher._adViewList.Add(node.AddComponent<AdMobMediationBannerView>());
         AdBanner banner = node.AddComponent<AdBanner>();
         banner.launcher = launcher;
-        banner.lift.AddRange(lift);
         launcher._adEventList.Add(banner);
         return banner;
     }
@@ -70,7 +69,14 @@ public sealed class AdBanner : AdEventBase
         }
     }
 
-    protected override void OnDestroy() => AdManager.OnLoaded -= ListLoaded;
+    protected override void OnDestroy()
+    {
+        AdManager.OnLoaded -= ListLoaded;
+        if (lifted)
+        {
+            CanvasArea.bottomInset = 0;
+        }
+    }
 
     public override void OnAdLoaded(object[] args)
     {
@@ -106,14 +112,7 @@ public sealed class AdBanner : AdEventBase
             return;
         }
         lifted = wanted;
-        float by = lifted ? HouseAds.BannerHeight : -HouseAds.BannerHeight;
-        foreach (GameObject node in lift)
-        {
-            if (!node.IsDestroyed)
-            {
-                node.localPosition += new Vector2(0, by);
-            }
-        }
+        CanvasArea.bottomInset = lifted ? HouseAds.BannerHeight : 0;
     }
 }
 
@@ -145,7 +144,7 @@ public sealed class AdLoadingEffect : Component
     public static GameObject Build(GameObject? parent, string name)
     {
         // The spinner is a direct child of the marker, so its time-out hides the whole marker.
-        Image dim = UiKit.Panel(parent, name, Vector2.Zero, new Vector2(540, 960), Palette.Dim);
+        Image dim = UiKit.Dim(parent, name, ScreenLayer.Dialogs);
         UiKit.Panel(dim.gameObject, "Card", Vector2.Zero, new Vector2(220, 200), Color.FromHex("#1C2340"), 24).raycastTarget = false;
         UiKit.Picture(dim.gameObject, "Spinner", "hai/back", new Vector2(0, 22), new Vector2(56, 70)).gameObject.AddComponent<AdLoadingEffect>();
         UiKit.Label(dim.gameObject, "Text", "読み込み中", new Vector2(0, -62), new Vector2(200, 30), TypeSize.Body);

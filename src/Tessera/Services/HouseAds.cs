@@ -127,7 +127,10 @@ public sealed class HouseAds : IAdsSdk
         {
             float y = (480 - BannerHeight / 2) * (position == AdPosition.Top ? 1 : -1);
             Image strip = UiKit.Panel(root, "Banner", new Vector2(0, y), new Vector2(540, BannerHeight), Palette.Secondary);
-            UiKit.Panel(strip.gameObject, "Edge", new Vector2(0, BannerHeight / 2 - 1), new Vector2(540, 2), Palette.Gold).raycastTarget = false;
+            Layer.Set(strip.gameObject, ScreenLayer.Banner).AddComponent<FillCanvas>().height = false;
+            Image edge = UiKit.Panel(strip.gameObject, "Edge", new Vector2(0, BannerHeight / 2 - 1), new Vector2(540, 2), Palette.Gold);
+            edge.raycastTarget = false;
+            edge.gameObject.AddComponent<FillCanvas>().height = false;
             PrTag(strip.gameObject, new Vector2(-238, 0));
             UiKit.Picture(strip.gameObject, "Tile", "hai/33", new Vector2(-192, 0), new Vector2(28, 35));
             UiKit.Label(strip.gameObject, "Message", message, new Vector2(30, 0), new Vector2(400, 34), TypeSize.Small, Palette.SecondaryText);
@@ -139,7 +142,7 @@ public sealed class HouseAds : IAdsSdk
     {
         protected override GameObject BuildFace(GameObject root)
         {
-            Image dim = UiKit.Panel(root, "Interstitial", Vector2.Zero, new Vector2(540, 960), Color.Black.WithAlpha(0.85f));
+            Image dim = UiKit.Dim(root, "Interstitial", ScreenLayer.Ads, Color.Black.WithAlpha(0.85f));
             Image card = AdCard(dim.gameObject, new Vector2(440, 600), "Tessera", message);
             Button close = UiKit.IconButton(card.gameObject, "CloseMark", "icon/close", "", new Vector2(190, 270), 48, Close);
             close.GetComponent<Image>()!.color = Palette.SecondaryText.WithAlpha(0.75f);
@@ -174,7 +177,7 @@ public sealed class HouseAds : IAdsSdk
 
         protected override GameObject BuildFace(GameObject root)
         {
-            Image dim = UiKit.Panel(root, "RewardedVideo", Vector2.Zero, new Vector2(540, 960), Color.Black.WithAlpha(0.85f));
+            Image dim = UiKit.Dim(root, "RewardedVideo", ScreenLayer.Ads, Color.Black.WithAlpha(0.85f));
             Image card = AdCard(dim.gameObject, new Vector2(440, 600), "動画広告", "Tessera をお楽しみいただきありがとうございます");
             UiKit.Panel(card.gameObject, "BarBack", new Vector2(0, -170), new Vector2(340, 14), Color.Black.WithAlpha(0.12f), 7).raycastTarget = false;
             progress = UiKit.Panel(card.gameObject, "Bar", new Vector2(-170, -170), new Vector2(0, 14), Palette.Gold, 7);

@@ -20,8 +20,11 @@ public sealed class RewardVideoManager : AdEventBase
     public GameObject loadingMarker = null!;
 
     private Action? reward;
-    private bool ready, failed, closed, earned, loading, showWhenLoaded, musicPaused;
+    private bool ready, failed, closed, earned, loading, showWhenLoaded, musicPaused, playing;
     private float loadingTimer;
+
+    /// <summary>A video asked for is being awaited or plays (the game's clock waits for it): from the request of a video until it closed, failed or was given up waiting for.</summary>
+    public bool Busy => loading || showWhenLoaded || playing;
 
     /// <summary>Plays a video with this screen's manager (made when the screen has none); <paramref name="action"/> runs once it was watched.</summary>
     public static void VideoButton(Action action) =>
@@ -49,6 +52,7 @@ public sealed class RewardVideoManager : AdEventBase
         if (ready)
         {
             ready = false;
+            playing = true;
             launcher.ShowAd();
             return;
         }
@@ -90,6 +94,7 @@ public sealed class RewardVideoManager : AdEventBase
         if (closed)
         {
             closed = false;
+            playing = false;
             if (!ready)
             {
                 StartRoutine(ReloadLater());
@@ -106,7 +111,7 @@ public sealed class RewardVideoManager : AdEventBase
         {
             failed = false;
             // A failed wait is over: a later load is not played unasked.
-            loading = showWhenLoaded = false;
+            loading = showWhenLoaded = playing = false;
             loadingMarker.SetActive(false);
             GameLog.Info("失敗");
         }
@@ -126,6 +131,7 @@ public sealed class RewardVideoManager : AdEventBase
             showWhenLoaded = false;
             ready = false;
             loading = false;
+            playing = true;
             loadingMarker.SetActive(false);
             launcher.ShowAd();
             GameLog.Info("ロード後の再生");

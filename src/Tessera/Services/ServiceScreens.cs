@@ -28,13 +28,10 @@ public static class ServiceScreens
         IncentiveManager2.Build(root, TitleIncentiveSpot);
     }
 
-    /// <summary>The game screen's bottom bar and what lies on it, lifted to make room for the banner.</summary>
-    public static readonly string[] GameBottomControls = ["Bottom", "HintButton", "MattaButton", "RetireButton", "PauseButton", "DebugPanel"];
-
     public static void AddToGame(GameObject root)
     {
         AddCommon(root, "Game");
-        AdBanner.Build(root, [.. GameBottomControls.Select(root.FindChild).OfType<GameObject>()]);
+        AdBanner.Build(root);
         SecondRateDialog.Build(root);
     }
 

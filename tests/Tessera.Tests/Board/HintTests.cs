@@ -44,7 +44,7 @@ public class HintTests
         play.SelectTap(new(1, 1));
         play.Hint();
         Assert.True(play.board.select_1.IsEmpty);
-        Assert.Equal("mark (1, 1) False", marks.log[^1]);
+        Assert.Equal("mark (1, 1) False", marks.log.Last(line => line.StartsWith("mark (1, 1)", StringComparison.Ordinal)));
     }
 
     [Fact]

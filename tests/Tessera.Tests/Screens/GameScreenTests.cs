@@ -233,6 +233,8 @@ public class GameScreenTests
         Assert.True(game.mattaButton.gameObject.activeSelf);
 
         host.Tap(game.mattaButton.gameObject);
+        host.RunSeconds(0.6f);
+        host.Tap(game.mattaVideoButton.gameObject);
         host.RunSeconds(RewardVideoManager.HouseCardSeconds + 0.5f);
         Assert.True(game.recordBar.activeSelf);
         Assert.Equal(3, game.moveCount);
@@ -293,9 +295,10 @@ public class GameScreenTests
     {
         GameController game = Start(Mode.Normal, 4);
         game.HintPressed();
+        game.HintButon();
         host.RunSeconds(RewardVideoManager.HouseCardSeconds + 0.5f);
         Assert.Equal((0, 1, 1), (SaveData.Hint, SaveData.TotleVideo, game.play.hintCount));
-        Assert.Equal("x0", game.hintCountText.text);
+        Assert.Equal(GameController.HintPrice + "G", game.hintCountText.text);
         Assert.Contains(game.haiList.Cast<Hai?>(), h => h is not null && h.hintImage.gameObject.activeSelf);
 
         game.HintPressed();
@@ -454,6 +457,7 @@ public class GameScreenTests
         SaveData.Gold = 20;
         GameController game = Start(Mode.Normal, 0);
         game.HintPressed();
+        game.HintButon();
         host.RunSeconds(RewardVideoManager.HouseCardSeconds + 0.5f);
         game.GoldUseHintButton();
         Dictionary<string, string> Fields(string path) =>

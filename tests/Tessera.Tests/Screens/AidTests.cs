@@ -1,0 +1,168 @@
+using Microsoft.Extensions.Time.Testing;
+using Tessera.Engine;
+
+/// <summary>The hint and the undo as a player buys them, and the game clock while the player cannot play.</summary>
+public class AidTests
+{
+    private readonly HeadlessHost host = new(seed: 7);
+    private readonly FakeTimeProvider clock = new(new DateTimeOffset(2026, 3, 2, 10, 0, 0, TimeSpan.Zero));
+
+    public AidTests()
+    {
+        SaveData.Store = new MemoryStore();
+        GameClock.Provider = clock;
+        GameScenes.Register(GameScenes.Game);
+    }
+
+    private GameController Start(int level = 1)
+    {
+        GameController.mode = Mode.Normal;
+        SaveData.NowMode = 0;
+        SaveData.DifficultLevel = level;
+        host.LoadScene(0);
+        host.RunUntil(() => host.FindAll<GameController>().FirstOrDefault()?.boardReady == true);
+        return host.FindAll<GameController>().Single();
+    }
+
+    private static void Remove(GameController game, string moveText)
+    {
+        Assert.True(BoardStrings.TryReadMove(moveText, game.stagexMax, game.stageyMax, Board.PictureCount, out Move move, out _));
+        game.play.SelectTap(move.First);
+        game.play.SelectTap(move.Second);
+    }
+
+    /// <summary>Today's video budget already used: the stored day is today, so a new game does not refill it.</summary>
+    private static void SpendTodaysVideos()
+    {
+        SaveData.DayChangeCheck(GameClock.Now);
+        SaveData.TotleVideo = SaveData.TotleVideoMax;
+    }
+
+    private static bool Shown(Button button) => button.gameObject.activeInHierarchy;
+
+    [Fact]
+    public void ASpentUndoAllowanceLeavesTheButtonShowingTheGoldPriceAndItOpensTheGoldOffer()
+    {
+        SpendTodaysVideos();
+        SaveData.Matta = 0;
+        SaveData.Gold = 10;
+        GameController game = Start();
+        Remove(game, game.answerList[0]);
+        host.RunFrames(2);
+
+        Assert.True(Shown(game.mattaButton));
+        Assert.Equal(GameController.MattaPrice + "G", game.mattaCostText.text);
+        host.Tap(game.mattaButton.gameObject);
+        host.RunSeconds(0.6f);
+        Assert.True(game.mattaDialog.IsOpen);
+        Assert.False(game.mattaVideoButton.gameObject.activeInHierarchy);
+
+        game.GoldUseRedoButton();
+        host.RunFrames(2);
+        Assert.True(game.recordBar.activeSelf);
+        Assert.Equal(10 - GameController.MattaPrice, SaveData.Gold);
+    }
+
+    [Fact]
+    public void ASpentVideoBudgetLeavesTheHintForGold()
+    {
+        SpendTodaysVideos();
+        SaveData.TotleVideo = SaveData.TotleVideoMax + 1;
+        GameController game = Start();
+        host.RunFrames(2);
+        Assert.True(Shown(game.hintButton));
+        Assert.Equal(GameController.HintPrice + "G", game.hintCountText.text);
+        host.Tap(game.hintButton.gameObject);
+        host.RunSeconds(0.6f);
+        Assert.True(game.hintDialog.IsOpen);
+        Assert.False(game.hintVideoButton.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void TheLastVideoOfTheDayIsTheLast()
+    {
+        SpendTodaysVideos();
+        SaveData.TotleVideo = SaveData.TotleVideoMax - 1;
+        GameController game = Start();
+        Assert.Equal("動画x1", game.hintCountText.text);
+        game.HintPressed();
+        game.HintButon();
+        host.RunSeconds(RewardVideoManager.HouseCardSeconds + 0.5f);
+        Remove(game, game.answerList[0]);
+        host.RunFrames(2);
+        // The undo's own allowance is left, but not the day's budget.
+        Assert.Equal(SaveData.TotleVideoMax, SaveData.TotleVideo);
+        Assert.Equal(GameController.MattaPrice + "G", game.mattaCostText.text);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnAidWithAVideoLeftAsksBeforeItPlaysOne(bool hint)
+    {
+        GameController game = Start();
+        Remove(game, game.answerList[0]);
+        host.RunFrames(2);
+        Button button = hint ? game.hintButton : game.mattaButton;
+        Assert.Equal(hint ? "動画x1" : "動画x3", (hint ? game.hintCountText : game.mattaCostText).text);
+
+        host.Tap(button.gameObject);
+        host.RunSeconds(RewardVideoManager.HouseCardSeconds + 1);
+        Assert.Equal(0, SaveData.TotleVideo);
+        Assert.True((hint ? game.hintDialog : game.mattaDialog).IsOpen);
+
+        host.Tap((hint ? game.hintVideoButton : game.mattaVideoButton).gameObject);
+        host.RunSeconds(RewardVideoManager.HouseCardSeconds + 1);
+        Assert.Equal(1, SaveData.TotleVideo);
+        Assert.Equal(hint ? 1 : 0, game.play.hintCount);
+        Assert.Equal(!hint, game.recordBar.activeSelf);
+    }
+
+    [Fact]
+    public void TheClockStopsWhilePausedBehindADialogAndDuringAVideo()
+    {
+        GameController game = Start();
+        host.RunSeconds(2.05f);
+        Assert.Equal("00:02", game.timerText.text);
+
+        game.Pause();
+        host.RunSeconds(3);
+        game.Pause();
+        host.RunFrames(1);
+        Assert.Equal("00:02", game.timerText.text);
+
+        game.HintPressed();
+        host.RunSeconds(3);
+        Assert.True(game.hintDialog.IsOpen);
+        Assert.Equal("00:02", game.timerText.text);
+
+        game.HintButon();
+        host.RunSeconds(RewardVideoManager.HouseCardSeconds + 0.5f);
+        Assert.Equal(1, game.play.hintCount);
+        Assert.Equal("00:02", game.timerText.text);
+
+        Remove(game, game.answerList[0]);
+        game.OpenRetireDialog();
+        host.RunSeconds(3);
+        Assert.True(game.retireDialog.IsOpen);
+        Assert.Equal("00:02", game.timerText.text);
+
+        game.retireDialog.Close();
+        host.RunSeconds(1.2f);
+        Assert.Equal("00:03", game.timerText.text);
+    }
+
+    [Theory]
+    [InlineData(0, "解答(動画)")]
+    [InlineData(10, "解答(無料)")]
+    public void TheAnswerButtonSaysWhatTheSolutionCosts(int videosWatched, string caption)
+    {
+        GameController game = Start();
+        SaveData.TotleVideo = videosWatched;
+        Remove(game, game.answerList[0]);
+        game.OpenRetireDialog();
+        game.Retire();
+        host.RunFrames(2);
+        Assert.Equal(caption, UiKit.TextAt(game.answerButton.gameObject, "Caption").text);
+    }
+}
