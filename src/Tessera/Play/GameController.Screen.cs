@@ -353,6 +353,7 @@ public sealed class GameScreenLayout : Component
         {
             Put(node, position, size, scale);
         }
+        SetCorners(0);
         SetRow(vertical: false);
         if (key.Item1 > 0)
         {
@@ -376,6 +377,7 @@ public sealed class GameScreenLayout : Component
         float columnMiddle = middle - inset;
         var column = new Vector2(columnWidth, free - 2 * Margin);
         Put("Header", new Vector2(left, middle), column);
+        SetCorners(ColumnCorner);
         Put("Level", new Vector2(left + 40, 380));
         Put("Clock", new Vector2(left, 310));
         Put("Misses", new Vector2(left - 20, 240));
@@ -396,6 +398,17 @@ public sealed class GameScreenLayout : Component
         Put("RecordBar/Decision", new Vector2(0, -20));
         Put("RecordBar/Count", new Vector2(0, -90));
         Put("RecordBar/Result", new Vector2(0, -90));
+    }
+
+    /// <summary>The bars become rounded columns beside the board.</summary>
+    private const float ColumnCorner = 24;
+
+    private void SetCorners(float radius)
+    {
+        foreach (string bar in (string[])["Header", "Bottom", "RecordBar"])
+        {
+            gameObject.FindChild(bar)!.GetComponent<Image>()!.cornerRadius = radius;
+        }
     }
 
     private void SetRow(bool vertical)
