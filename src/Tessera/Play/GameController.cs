@@ -122,6 +122,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
 
     protected override void Update()
     {
+        UpdateDeadEnd();
         if (gameEnd)
         {
             return;
