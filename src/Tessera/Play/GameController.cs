@@ -124,6 +124,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
 
     protected override void Update()
     {
+        UpdateDeadEnd();
         if (gameEnd)
         {
             return;
