@@ -52,6 +52,7 @@ public sealed partial class GameController
         game.BuildDialogs(root);
         game.BuildDailyRetry(root);
         game.BuildRecord(root);
+        game.BuildDeadEnd(root);
         game.BuildAidPurchases();
         game.BuildResultInterstitial(root);
         ServiceScreens.AddToGame(root);
@@ -328,7 +329,7 @@ public sealed class GameScreenLayout : Component
     [
         "BoardArea", "Header", "Level", "Clock", "Misses", "Challenge", "Boost", "Bottom", "AidButtons", "DebugPanel", "RecordBar",
         "RecordBar/Step0", "RecordBar/Step1", "RecordBar/Step2", "RecordBar/Step3", "RecordBar/Moves", "RecordBar/Decision",
-        "RecordBar/Count", "RecordBar/Result",
+        "RecordBar/Count", "RecordBar/Result", "RecordBar/Rescue", "DeadEndBanner", "DeadMoveMark",
     ];
 
     protected override void LateUpdate()
@@ -398,6 +399,12 @@ public sealed class GameScreenLayout : Component
         Put("RecordBar/Decision", new Vector2(0, -20));
         Put("RecordBar/Count", new Vector2(0, -90));
         Put("RecordBar/Result", new Vector2(0, -90));
+        Put("RecordBar/Rescue", new Vector2(0, -150), new Vector2(Math.Min(230, columnWidth - 20), 36));
+
+        // The dead-end notice and the record's mark sit in the left column, under the header figures.
+        var notice = new Vector2(Math.Min(1, columnWidth / 500));
+        Put("DeadEndBanner", new Vector2(left, -150), scale: notice);
+        Put("DeadMoveMark", new Vector2(left, -150), scale: notice);
     }
 
     /// <summary>The bars become rounded columns beside the board.</summary>
