@@ -12,13 +12,17 @@ public static class SolveBench
     private static readonly Mode[] Modes = [Mode.Normal, Mode.Frame, Mode.Gravity];
     private static readonly int[] Removals = [0, 10, 30, 50];
 
-    /// <summary>One line per mode and removal count: median, 90th and 99th percentile in ms, and the unknown share.</summary>
+    /// <summary>
+    /// One line per mode and removal count: median, 90th and 99th percentile in ms, the unknown share, and how
+    /// many positions were found not clearable. A random play that sticks early gives no later positions.
+    /// </summary>
     public static IEnumerable<string> Run(int deals)
     {
         foreach (Mode mode in Modes)
         {
             var times = Removals.ToDictionary(k => k, _ => new List<double>());
             var unknown = Removals.ToDictionary(k => k, _ => 0);
+            var dead = Removals.ToDictionary(k => k, _ => 0);
             var random = new SystemRandom(20);
             for (int deal = 0; deal < deals; deal++)
             {
@@ -35,6 +39,7 @@ public static class SolveBench
                     SolveResult result = Solver.Solve(board, mode, SolveBudget.OneSecond);
                     times[after].Add(result.Elapsed.TotalMilliseconds);
                     unknown[after] += result.Verdict == SolveVerdict.Unknown ? 1 : 0;
+                    dead[after] += result.Verdict == SolveVerdict.NotClearable ? 1 : 0;
                 }
             }
 
@@ -42,7 +47,7 @@ public static class SolveBench
             {
                 double[] sorted = [.. times[after].Order()];
                 yield return string.Create(CultureInfo.InvariantCulture,
-                    $"solve/{mode.ToString().ToLowerInvariant()}/after_{after} median {Percentile(sorted, 0.5):0.###} ms, p90 {Percentile(sorted, 0.9):0.###} ms, p99 {Percentile(sorted, 0.99):0.###} ms, unknown {100.0 * unknown[after] / Math.Max(1, sorted.Length):0.##} % of {sorted.Length}");
+                    $"solve/{mode.ToString().ToLowerInvariant()}/after_{after} median {Percentile(sorted, 0.5):0.###} ms, p90 {Percentile(sorted, 0.9):0.###} ms, p99 {Percentile(sorted, 0.99):0.###} ms, unknown {100.0 * unknown[after] / Math.Max(1, sorted.Length):0.##} % of {sorted.Length} (not clearable {dead[after]})");
             }
         }
     }

@@ -36,7 +36,8 @@ public sealed class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTraceLogCallback(&OnRaylibLog);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(540, 960, "Tessera");
+        (int windowWidth, int windowHeight) = options.Window ?? (540, 960);
+        Raylib.InitWindow(windowWidth, windowHeight, "Tessera");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("ウィンドウを開けませんでした。");

@@ -26,6 +26,9 @@ public sealed class Options
     public string? Dialog;
     public bool GenerateGravity;
 
+    /// <summary>The window's size in pixels at start; 540 × 960 when not given.</summary>
+    public (int Width, int Height)? Window;
+
     public const string Usage = """
         usage: Tessera.Desktop [options]
           --data-dir DIR       keep the save and the log in DIR (default: $XDG_DATA_HOME/tessera or ~/.local/share/tessera)
@@ -45,6 +48,7 @@ public sealed class Options
           --dialog NAME        open a save-transfer dialog on the title: menu, send, reception, id or pass
           --screenshot FILE    run --frames N frames (default 60), save the window as PNG and exit
           --frames N           frames to run before the screenshot
+          --window WxH         open the window this many pixels wide and high (default 540x960)
           --press TEXT         press the button captioned TEXT (repeatable: one press every 45 frames, in order)
           --fps-unlimited      do not limit the frame rate
           --generate-gravity   run the Gravity stage generator: it stores 10 boards and their answers per level in the save, one step per frame
@@ -93,6 +97,9 @@ public sealed class Options
                     string? name = Value();
                     options.Mode = Ladders.All.FirstOrDefault(ladder => ladder.KeyName.Equals(name, StringComparison.OrdinalIgnoreCase))?.Mode;
                     break;
+                case "--window":
+                    options.Window = WindowSize(Value());
+                    break;
                 case "--level":
                     options.Level = Number(Value()) is int level and >= 0 and <= 19 ? level : null;
                     break;
@@ -106,6 +113,7 @@ public sealed class Options
                 "--seed" => options.Seed is null,
                 "--mode" => options.Mode is null,
                 "--level" => options.Level is null,
+                "--window" => options.Window is null,
                 "--frames" => options.Frames < 1,
                 _ => i >= args.Length || string.IsNullOrEmpty(args[i]) || args[i].StartsWith("--", StringComparison.Ordinal),
             };
@@ -126,6 +134,15 @@ public sealed class Options
             }
         }
         return options;
+    }
+
+    /// <summary>"WIDTHxHEIGHT", each 100 to 10000 pixels.</summary>
+    private static (int, int)? WindowSize(string? text)
+    {
+        string[] parts = (text ?? "").Split('x');
+        return parts.Length == 2 && Number(parts[0]) is int width and >= 100 and <= 10000 && Number(parts[1]) is int height and >= 100 and <= 10000
+            ? (width, height)
+            : null;
     }
 
     private static int? Number(string? text) =>

@@ -8,7 +8,8 @@ namespace Tessera.Server;
 /// <summary>
 /// "/BoardData/": a daily board by id (only boards already given to a day up to today, so future
 /// boards stay unseen), and the debug upload of authored boards, accepted only when the operator allows it
-/// and only for a valid board of a ladder level's size whose answer clears it. Uploads of the daily size
+/// and only for a valid board of a ladder level's size whose answer clears it (without an answer, the
+/// solver's when it finds one). Uploads of the daily size
 /// become daily boards (<see cref="DailyBoards"/>); the others are kept for the developers.
 /// </summary>
 internal sealed class BoardDataEndpoints(Database db, ServerClock clock, ServerOptions options) : IEndpointFamily
@@ -47,7 +48,13 @@ internal sealed class BoardDataEndpoints(Database db, ServerClock clock, ServerO
         {
             throw ServiceError.BadRequest(error);
         }
-        if (!DailyBoards.IsSolution(size, grid, moves))
+        if (moves.Count == 0)
+        {
+            // No answer given: the solver's, when it finds one.
+            moves = DailyBoards.Prove(size, grid) ?? throw ServiceError.BadRequest("no answer was given and the board could not be proven clearable");
+            answerstring = BoardStrings.WriteMoveList(moves);
+        }
+        else if (!DailyBoards.IsSolution(size, grid, moves))
         {
             throw ServiceError.BadRequest("the answer does not clear the board");
         }

@@ -6,7 +6,8 @@ namespace Tessera.Server;
 /// <summary>
 /// The daily board of every calendar day from the first daily day up to today, chosen and stored the first
 /// time the day is asked for: the oldest uploaded board of the daily size not yet used, else a board dealt with the game's own
-/// rules (Normal, on the largest board of the ladder) with its solution and an answer rate.
+/// rules (Normal, on the largest board of the ladder) with its solution and an answer rate. Either is served
+/// only once the solver has proved it clearable.
 /// </summary>
 public sealed class DailyBoards(Database db, ServerClock clock, ServerOptions options)
 {
@@ -145,6 +146,30 @@ public sealed class DailyBoards(Database db, ServerClock clock, ServerOptions op
         return board.ClearCheck();
     }
 
+    /// <summary>How long the solver may work to prove a daily board clearable.</summary>
+    public static readonly SolveBudget ProofBudget = new(long.MaxValue, TimeSpan.FromSeconds(3));
+
+    /// <summary>
+    /// A clearing sequence the solver finds for <paramref name="grid"/> under the daily rules (the ring, no
+    /// falls), or null when it proves the board cannot be cleared or runs out of time.
+    /// </summary>
+    public static List<string>? Prove(Board size, int[,] grid)
+    {
+        ArgumentNullException.ThrowIfNull(size);
+        var board = new Board(size.xMax, size.yMax, size.hasRing);
+        board.CopyFrom(grid);
+        SolveResult result = Solver.Solve(board, Mode.Difficult, ProofBudget);
+        return result.Verdict == SolveVerdict.Clearable ? [.. result.MoveStrings] : null;
+    }
+
+    /// <summary>Whether a stored board string is a daily-size board the solver proves clearable.</summary>
+    private static bool Proven(string boarddata)
+    {
+        Board daily = NewBoard();
+        return BoardStrings.TryReadBoard(boarddata, daily.stagexMax, daily.stageyMax, Board.PictureCount, out int[,] grid, out _)
+            && Prove(daily, grid) is not null;
+    }
+
     /// <summary>Chooses and stores the day's board; null when another instance stored one (or took the upload) first.</summary>
     private async Task<long?> TryChooseAsync(DateOnly day)
     {
@@ -152,17 +177,18 @@ public sealed class DailyBoards(Database db, ServerClock clock, ServerOptions op
         // Only uploads of the daily size: the game reads a daily board at that size. A board string holds one
         // "," per cell.
         Board daily = NewBoard();
-        long? uploaded = await db.ReadAsync(c => c.QuerySingleOrDefaultAsync<long?>("""
-            SELECT b.id FROM boards b WHERE b.source = 'upload'
+        IEnumerable<(long id, string boarddata)> uploads = await db.ReadAsync(c => c.QueryAsync<(long, string)>("""
+            SELECT b.id, b.boarddata FROM boards b WHERE b.source = 'upload'
                 AND LENGTH(b.boarddata) - LENGTH(REPLACE(b.boarddata, ',', '')) = @cells
                 AND NOT EXISTS (SELECT 1 FROM daily_challenges d WHERE d.board_id = b.id)
-            ORDER BY b.id LIMIT 1
+            ORDER BY b.id
             """, new { cells = daily.stagexMax * daily.stageyMax })).ConfigureAwait(false);
+        // No board is served before the solver proves it clearable; an upload it cannot prove waits unused.
+        long? uploaded = uploads.Where(upload => Proven(upload.boarddata)).Select(upload => (long?)upload.id).FirstOrDefault();
 
         (string boarddata, int answerrate, string answerstring) dealt = default;
-        if (uploaded is null)
+        while (uploaded is null && !Proven((dealt = Deal(RandomNumberGenerator.GetInt32(int.MaxValue))).boarddata))
         {
-            dealt = Deal(RandomNumberGenerator.GetInt32(int.MaxValue));
         }
 
         return await db.WriteAsync<long?>(async (c, t) =>

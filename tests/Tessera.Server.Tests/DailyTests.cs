@@ -79,6 +79,38 @@ public abstract class DailyTests(ServiceFixture service)
         Assert.Equal(5, board.haiData[1, 1]); // left as it was
     }
 
+    [Fact]
+    public void An_upload_without_an_answer_gets_the_solvers_when_it_finds_one()
+    {
+        GameClient game = service.Client();
+        BoardDataManager.UploadHost = service.Server.BaseUrl;
+        string boarddata = DailyBoards.Deal(11).boarddata;
+        BoardDataDto uploaded = Assert.Single(GameClient.Ok<BoardDataJson>((ok, fail) =>
+            BoardDataManager.Send(boarddata, 5, "", ok, fail)).boardDataList!);
+
+        Board size = DailyBoards.NewBoard();
+        Assert.True(BoardStrings.TryReadBoard(uploaded.boarddata, size.stagexMax, size.stageyMax, global::Board.PictureCount, out int[,] grid, out _));
+        Assert.True(BoardStrings.TryReadMoveList(uploaded.answerstring, size.stagexMax, size.stageyMax, global::Board.PictureCount, out List<string> moves, out _));
+        Assert.Equal(60, moves.Count);
+        Assert.True(DailyBoards.IsSolution(grid, moves));
+    }
+
+    [Fact]
+    public void An_upload_without_an_answer_that_cannot_be_cleared_is_refused()
+    {
+        GameClient game = service.Client();
+        BoardDataManager.UploadHost = service.Server.BaseUrl;
+        string[] cells = DailyBoards.Deal(12).boarddata.TrimEnd(',').Split(',');
+        // One tile of another kind leaves two kinds with an odd count: no order of removals clears that.
+        int first = Array.FindIndex(cells, v => v != "-1");
+        int other = Array.FindIndex(cells, v => v != "-1" && v != cells[first]);
+        cells[first] = cells[other];
+        (JsonController<BoardDataJson> request, _) = GameClient.Run<BoardDataJson>((ok, fail) =>
+            BoardDataManager.Send(string.Join(",", cells) + ",", 5, "", ok, fail));
+        Assert.Equal(JsonConnectionStatus.WWWError, request.CurrentStatus);
+        Assert.Contains("400", request.Log);
+    }
+
     [Theory]
     [InlineData("1,2,3,", "")]
     [InlineData(null, "0,1,1,2,0_")]

@@ -89,6 +89,7 @@ internal static class CanvasWalker
                     extraScale = PressedScale;
                     break;
                 case ScrollList { enabled: true }:
+                case ClipChildren { enabled: true }:
                     clips = true;
                     break;
                 case Layer { enabled: true } own when own.layer > layer:

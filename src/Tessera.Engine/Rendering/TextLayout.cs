@@ -10,8 +10,8 @@ internal static class TextLayout
 
     private const int SearchSteps = 12;
 
-    /// <summary>Fills <paramref name="lines"/> and <paramref name="widths"/>; returns the font size used.</summary>
-    public static float Fit(string text, in TextLayoutKey key, List<string> lines, List<float> widths)
+    /// <summary>Fills <paramref name="lines"/> and <paramref name="widths"/>; returns the font size used and whether all of the text is shown.</summary>
+    public static (float size, bool whole) Fit(string text, in TextLayoutKey key, List<string> lines, List<float> widths)
     {
         float size = key.fontSize;
         Break(text, size, key, lines);
@@ -32,13 +32,13 @@ internal static class TextLayout
             size = low;
             Break(text, size, key, lines);
         }
-        Clip(lines, size, key);
+        bool whole = !Clip(lines, size, key);
         widths.Clear();
         foreach (string line in lines)
         {
             widths.Add(Width(line, size, key));
         }
-        return size;
+        return (size, whole);
     }
 
     /// <summary>From the top of the first line to the bottom of the last.</summary>
@@ -61,13 +61,15 @@ internal static class TextLayout
         return true;
     }
 
-    /// <summary>Drops the lines below the box and cuts the ends of lines wider than it.</summary>
-    private static void Clip(List<string> lines, float size, in TextLayoutKey key)
+    /// <summary>Drops the lines below the box and cuts the ends of lines wider than it; true when it cut anything.</summary>
+    private static bool Clip(List<string> lines, float size, in TextLayoutKey key)
     {
+        bool cut = false;
         float step = size * Math.Max(key.lineSpacing, 0.01f);
         int fitting = key.box.Y + Slack < size ? 0 : 1 + (int)((key.box.Y + Slack - size) / step);
         if (lines.Count > fitting)
         {
+            cut = lines.Skip(fitting).Any(l => l.Length > 0);
             lines.RemoveRange(fitting, lines.Count - fitting);
         }
         for (int i = 0; i < lines.Count; i++)
@@ -76,12 +78,21 @@ internal static class TextLayout
             while (line.Length > 0 && Width(line, size, key) > key.box.X + Slack)
             {
                 line = line[..^(line.Length > 1 && char.IsLowSurrogate(line[^1]) ? 2 : 1)];
+                cut = true;
             }
             lines[i] = line;
         }
+        return cut;
     }
 
-    /// <summary>Splits at line breaks and, when wrapping, greedily at the box width: at the last space when the line has one, else between characters.</summary>
+    /// <summary>Characters a line may not start with: closing marks, small kana, the prolonged-sound mark.</summary>
+    private const string NoLineStart = "、。，．・：；？！）」』】〉》ーぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮ々,.!?:;)";
+
+    /// <summary>
+    /// Splits at line breaks and, when wrapping, at the box width: at the last space when the line has one, else
+    /// between characters but never before a closing mark. A paragraph whose last line would be left short is
+    /// broken again at the narrowest width that gives it no more lines, so the lines come out even.
+    /// </summary>
     private static void Break(string text, float size, in TextLayoutKey key, List<string> lines)
     {
         lines.Clear();
@@ -93,37 +104,63 @@ internal static class TextLayout
                 lines.Add(paragraph);
                 continue;
             }
-            int start = 0;
-            while (start < paragraph.Length)
+            int first = lines.Count;
+            int count = BreakParagraph(paragraph, size, key.box.X, key, lines);
+            if (count < 2 || Width(lines[^1], size, key) >= key.box.X / 3)
             {
-                int end = start + CharLength(paragraph, start);
-                while (end < paragraph.Length)
+                continue;
+            }
+            float low = 0, high = key.box.X;
+            for (int i = 0; i < SearchSteps; i++)
+            {
+                float middle = (low + high) / 2;
+                lines.RemoveRange(first, lines.Count - first);
+                (low, high) = BreakParagraph(paragraph, size, middle, key, lines) > count ? (middle, high) : (low, middle);
+            }
+            lines.RemoveRange(first, lines.Count - first);
+            BreakParagraph(paragraph, size, high, key, lines);
+        }
+    }
+
+    /// <summary>Greedy breaking of one paragraph at <paramref name="limit"/>; returns the number of lines added.</summary>
+    private static int BreakParagraph(string paragraph, float size, float limit, in TextLayoutKey key, List<string> lines)
+    {
+        int before = lines.Count;
+        int start = 0;
+        while (start < paragraph.Length)
+        {
+            int end = start + CharLength(paragraph, start);
+            while (end < paragraph.Length)
+            {
+                int next = end + CharLength(paragraph, end);
+                if (Width(paragraph[start..next], size, key) > limit + Slack)
                 {
-                    int next = end + CharLength(paragraph, end);
-                    if (Width(paragraph[start..next], size, key) > key.box.X + Slack)
-                    {
-                        break;
-                    }
-                    end = next;
-                }
-                if (end == paragraph.Length)
-                {
-                    lines.Add(paragraph[start..]);
                     break;
                 }
-                int space = paragraph.LastIndexOf(' ', end, end - start);
-                if (space > start)
-                {
-                    lines.Add(paragraph[start..space]);
-                    start = space + 1;
-                }
-                else
-                {
-                    lines.Add(paragraph[start..end]);
-                    start = end;
-                }
+                end = next;
             }
+            if (end == paragraph.Length)
+            {
+                lines.Add(paragraph[start..]);
+                break;
+            }
+            int space = paragraph.LastIndexOf(' ', end, end - start);
+            if (space > start)
+            {
+                lines.Add(paragraph[start..space]);
+                start = space + 1;
+                continue;
+            }
+            // A closing mark goes with the character before it, onto the next line.
+            int cut = end;
+            while (cut - 1 > start && NoLineStart.Contains(paragraph[cut], StringComparison.Ordinal))
+            {
+                cut--;
+            }
+            lines.Add(paragraph[start..cut]);
+            start = cut;
         }
+        return lines.Count - before;
     }
 
     private static int CharLength(string s, int index) =>

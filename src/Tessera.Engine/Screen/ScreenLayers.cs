@@ -106,3 +106,8 @@ public sealed class AboveBanner : Component
         }
     }
 }
+
+/// <summary>Shows its object's children only inside its rectangle, as a scroll list does (a carousel's window).</summary>
+public sealed class ClipChildren : Component
+{
+}

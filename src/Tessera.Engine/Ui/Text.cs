@@ -30,6 +30,7 @@ public sealed class Text : Graphic
     private readonly List<float> widthList = [];
     private TextLayoutKey? laidOut;
     private float fitted;
+    private bool whole = true;
 
     /// <summary>Labels let presses through to what they label; set <see cref="Graphic.raycastTarget"/> for a text that is pressed itself.</summary>
     public Text() => raycastTarget = false;
@@ -51,6 +52,32 @@ public sealed class Text : Graphic
         {
             EnsureLayout();
             return fitted;
+        }
+    }
+
+    /// <summary>False when the box is too small for the text even at <see cref="minFontSize"/>: lines were dropped or cut.</summary>
+    public bool showsAll
+    {
+        get
+        {
+            EnsureLayout();
+            return whole;
+        }
+    }
+
+    /// <summary>The drawn lines' extent in the object's own units, centred on the box's centre as aligned (empty without text).</summary>
+    public Rect drawnExtent
+    {
+        get
+        {
+            EnsureLayout();
+            float width = widthList.Count == 0 ? 0 : widthList.Max();
+            float height = TextLayout.BlockHeight(lineList.Count, fitted, lineSpacing);
+            Vector2 box = gameObject.size;
+            int column = (int)alignment % 3, row = (int)alignment / 3;
+            float x = column switch { 0 => (width - box.X) / 2, 1 => 0, _ => (box.X - width) / 2 };
+            float y = row switch { 0 => (box.Y - height) / 2, 1 => 0, _ => (height - box.Y) / 2 };
+            return new Rect(new Vector2(x, y), new Vector2(width, height));
         }
     }
 
@@ -96,7 +123,7 @@ public sealed class Text : Graphic
         var key = new TextLayoutKey(text ?? "", fontSize, minFontSize, lineSpacing, wrap, bestFit, gameObject.size, world.TextMeasurer);
         if (laidOut != key)
         {
-            fitted = TextLayout.Fit(key.text, key, lineList, widthList);
+            (fitted, whole) = TextLayout.Fit(key.text, key, lineList, widthList);
             laidOut = key;
         }
     }

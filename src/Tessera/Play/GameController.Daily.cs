@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using Kesto.BoardData;
 using Kesto.DailyWinRate;
 using Tessera.Engine;
@@ -56,11 +58,12 @@ public sealed partial class GameController
     /// Opens the game screen on daily board <paramref name="boardId"/> of <paramref name="date"/>: every daily
     /// board has the size of the ladder's last level.
     /// </summary>
-    public static void StartDaily(int boardId, DateTime date)
+    public static void StartDaily(int boardId, DateTime date, int dayId = 0)
     {
         mode = Mode.Difficult;
         DifficultBoardDataID = boardId;
         ChallengeDate = date;
+        DifficultDayID = dayId;
         SaveData.DifficultLevel = StageData.instance.Rows(SaveData.NowMode).Count - 1;
         SceneChange.FadeInOut(GameScenes.Game);
     }
@@ -88,5 +91,79 @@ public sealed partial class GameController
                 dailyWinRateMissing = true;
             }
         }, () => loading.SetActive(false));
+    }
+
+    private DialogAnimation dailyRetryDialog = null!;
+    private Text dailyRetryMessage = null!;
+    private GameObject dailyFreeButton = null!, dailyVideoButton = null!, dailyGoldButton = null!, dailyPastButton = null!;
+
+    /// <summary>The daily's result as it stands: a try is recorded per day; a clear is never undone by a later loss.</summary>
+    private static void RecordDailyResult(GameResult result)
+    {
+        if (SaveData.DifficultClearLoad(ChallengeDate) != 0)
+        {
+            SaveData.DifficultClearRecord(ChallengeDate, result == GameResult.Clear ? 0 : 1);
+        }
+    }
+
+    /// <summary>The daily result's own figures where a ladder shows its rating: the day's clear rate and players.</summary>
+    private void ShowDailyFigures()
+    {
+        UiKit.TextAt(resultDialog.card!, "RateCaption").text = "クリア率";
+        rateText.text = dailyWinRateMissing ? "-" : dailyWinRate.ToString("0.00", CultureInfo.InvariantCulture) + "%";
+        nextCaption.text = "挑戦した人";
+        nextLevelText.text = dailyWinRateMissing ? "-" : dailyTotle.ToString(CultureInfo.InvariantCulture) + "人";
+    }
+
+    /// <summary>
+    /// Another try after a daily result, offered as the daily dialog offers it: today's board free after the
+    /// wait, for a video or gold during it, not once cleared; a past day for its gold price.
+    /// </summary>
+    private void OfferDailyRetry()
+    {
+        DateTime now = GameClock.Now;
+        bool today = ChallengeDate.Date == now.Date;
+        DailyStart.TodayOffer offer = DailyStart.Today(now);
+        dailyRetryMessage.text = !today ? GetDateString(ChallengeDate) + "の問題にもう一度挑戦します。"
+            : offer == DailyStart.TodayOffer.Cleared ? "本日はクリア済みです"
+            : DailyManager.WaitText(now).label;
+        dailyFreeButton.SetActive(today && offer == DailyStart.TodayOffer.Free);
+        dailyVideoButton.SetActive(today && offer == DailyStart.TodayOffer.Waiting);
+        dailyGoldButton.SetActive(today && offer == DailyStart.TodayOffer.Waiting);
+        dailyPastButton.SetActive(!today);
+        // The buttons shown stand one above the other from the bottom, without gaps.
+        float y = -dailyRetryDialog.card!.size.Y / 2 + 50;
+        foreach (GameObject button in dailyRetryDialog.card.Children.Where(c => c.name.StartsWith("Button", StringComparison.Ordinal)).Reverse())
+        {
+            if (button.activeSelf)
+            {
+                button.localPosition = new Vector2(0, y);
+                y += 72;
+            }
+        }
+        dailyRetryDialog.Open();
+    }
+
+    private void DailyRetryByGold()
+    {
+        bool started = ChallengeDate.Date == GameClock.Now.Date ? DailyStart.ByGold() : DailyStart.PastDay(DifficultDayID, DifficultBoardDataID, ChallengeDate);
+        dailyRetryDialog.Close();
+        if (!started)
+        {
+            shopDialog.Open();
+        }
+    }
+
+    private void BuildDailyRetry(GameObject root)
+    {
+        dailyRetryDialog = UiKit.Dialog(root, "DailyRetry", "もう一度", "", new Vector2(440, 520),
+            ("挑戦する", DailyStart.Free, true), ("動画を見て挑戦", DailyStart.ByVideo, true), ("", DailyRetryByGold, false),
+            ("", DailyRetryByGold, false), ("やめる", () => dailyRetryDialog.Close(), false));
+        GameObject card = dailyRetryDialog.card!;
+        dailyRetryMessage = UiKit.TextAt(card, "Message");
+        (dailyFreeButton, dailyVideoButton, dailyGoldButton, dailyPastButton) =
+            (card.FindChild("Button0")!, card.FindChild("Button1")!, card.FindChild("Button2")!, card.FindChild("Button3")!);
+        PriceText.On<DailyRetryPriceText>(UiKit.TextAt(dailyGoldButton, "Caption"), "{0}ゴールドで挑戦");
+        PriceText.On<PastDailyPriceText>(UiKit.TextAt(dailyPastButton, "Caption"), "{0}ゴールドで挑戦");
     }
 }

@@ -9,6 +9,9 @@ public sealed partial class GameController
     {
         history = 0,
         answer = 1,
+
+        /// <summary>The game's moves up to its last clearable position, then a solution from there.</summary>
+        rescue = 2,
     }
 
     public bool answerVideolooked;

@@ -26,7 +26,15 @@ public sealed partial class GameController
             return;
         }
 
-        SaveData.Pre = 0;
+        // A daily game never touches the stored rated game.
+        if (mode != Mode.Difficult)
+        {
+            SaveData.Pre = 0;
+        }
+        else
+        {
+            RecordDailyResult(result);
+        }
         gameEnd = true;
         play.SelectReset();
         StopRoutine(zoomCol);
@@ -137,6 +145,10 @@ public sealed partial class GameController
         nextLevelText.text = progress is null || change is null ? "-" : ResultRules.NextLevelLabel(progress, rows, change.nextLevel);
         answerButton.gameObject.SetActive(result != GameResult.Clear);
         ShowAnswerCost();
+        if (mode == Mode.Difficult)
+        {
+            ShowDailyFigures();
+        }
         resultDialog.Open();
     }
 

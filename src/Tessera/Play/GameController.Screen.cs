@@ -50,7 +50,9 @@ public sealed partial class GameController
         game.BuildMessages(root);
         game.BuildTutorial(root);
         game.BuildDialogs(root);
+        game.BuildDailyRetry(root);
         game.BuildRecord(root);
+        game.BuildDeadEnd(root);
         game.BuildAidPurchases();
         game.BuildResultInterstitial(root);
         ServiceScreens.AddToGame(root);
@@ -96,7 +98,7 @@ public sealed partial class GameController
         missText = UiKit.Label(misses, "Miss", "0回", new Vector2(30, 0), new Vector2(80, 44), TypeSize.Header, alignment: TextAnchor.MiddleRight);
 
         challengePanel = Bar(UiKit.Panel(root, "Challenge", new Vector2(-185, 345), new Vector2(150, 60), Palette.Bar, 14).gameObject);
-        challengePicture = UiKit.Picture(challengePanel, "Target", "hai/0", new Vector2(-45, 0), new Vector2(36, 45));
+        challengePicture = UiKit.Picture(challengePanel, "Target", "hai/0", new Vector2(-45, 0), new Vector2(36, 45), grows: true);
         challengeTurnText = UiKit.Label(challengePanel, "Turns", "", new Vector2(22, 0), new Vector2(90, 36), TypeSize.Body);
         challengeSuccess = UiKit.Label(challengePanel, "Success", "達成！", new Vector2(22, 0), new Vector2(90, 36), TypeSize.Body, Palette.Gold).gameObject;
         // Over the turns it replaces: a failed challenge shows "失敗" where the count was.
@@ -327,7 +329,7 @@ public sealed class GameScreenLayout : Component
     [
         "BoardArea", "Header", "Level", "Clock", "Misses", "Challenge", "Boost", "Bottom", "AidButtons", "DebugPanel", "RecordBar",
         "RecordBar/Step0", "RecordBar/Step1", "RecordBar/Step2", "RecordBar/Step3", "RecordBar/Moves", "RecordBar/Decision",
-        "RecordBar/Count", "RecordBar/Result",
+        "RecordBar/Count", "RecordBar/Result", "RecordBar/Rescue", "DeadEndBanner", "DeadMoveMark",
     ];
 
     protected override void LateUpdate()
@@ -352,6 +354,7 @@ public sealed class GameScreenLayout : Component
         {
             Put(node, position, size, scale);
         }
+        SetCorners(0);
         SetRow(vertical: false);
         if (key.Item1 > 0)
         {
@@ -375,6 +378,7 @@ public sealed class GameScreenLayout : Component
         float columnMiddle = middle - inset;
         var column = new Vector2(columnWidth, free - 2 * Margin);
         Put("Header", new Vector2(left, middle), column);
+        SetCorners(ColumnCorner);
         Put("Level", new Vector2(left + 40, 380));
         Put("Clock", new Vector2(left, 310));
         Put("Misses", new Vector2(left - 20, 240));
@@ -395,6 +399,23 @@ public sealed class GameScreenLayout : Component
         Put("RecordBar/Decision", new Vector2(0, -20));
         Put("RecordBar/Count", new Vector2(0, -90));
         Put("RecordBar/Result", new Vector2(0, -90));
+        Put("RecordBar/Rescue", new Vector2(0, -150), new Vector2(Math.Min(230, columnWidth - 20), 36));
+
+        // The dead-end notice and the record's mark sit in the left column, under the header figures.
+        var notice = new Vector2(Math.Min(1, columnWidth / 500));
+        Put("DeadEndBanner", new Vector2(left, -150), scale: notice);
+        Put("DeadMoveMark", new Vector2(left, -150), scale: notice);
+    }
+
+    /// <summary>The bars become rounded columns beside the board.</summary>
+    private const float ColumnCorner = 24;
+
+    private void SetCorners(float radius)
+    {
+        foreach (string bar in (string[])["Header", "Bottom", "RecordBar"])
+        {
+            gameObject.FindChild(bar)!.GetComponent<Image>()!.cornerRadius = radius;
+        }
     }
 
     private void SetRow(bool vertical)

@@ -20,6 +20,8 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
 
     public static DateTime ChallengeDate { get => StartSettings.Current.ChallengeDate; set => StartSettings.Current.ChallengeDate = value; }
 
+    public static int DifficultDayID { get => StartSettings.Current.DifficultDayID; set => StartSettings.Current.DifficultDayID = value; }
+
     public static bool DataNotSend { get => StartSettings.Current.DataNotSend; set => StartSettings.Current.DataNotSend = value; }
 
     public static bool DebugDestroyMode { get => StartSettings.Current.DebugDestroyMode; set => StartSettings.Current.DebugDestroyMode = value; }
@@ -122,6 +124,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
 
     protected override void Update()
     {
+        UpdateDeadEnd();
         if (gameEnd)
         {
             return;
@@ -428,7 +431,16 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
 
     public void Home() => SceneChange.FadeInOut(GameScenes.Title);
 
-    public void Retry() => SceneChange.FadeInOut(GameScenes.Game);
+    /// <summary>Another game of the same level; a daily board is tried again on the daily's own terms.</summary>
+    public void Retry()
+    {
+        if (mode == Mode.Difficult)
+        {
+            OfferDailyRetry();
+            return;
+        }
+        SceneChange.FadeInOut(GameScenes.Game);
+    }
 
     public void NextButton()
     {

@@ -12,7 +12,12 @@ public sealed class RecordPlayer(GameController game)
     /// <summary>The record board stands; the next showing keeps it.</summary>
     public bool gameRecode_Created;
 
-    private List<string> CurrentList => recodeMode == GameController.RecodeMode.answer ? game.answerList : game.historyList;
+    private List<string> CurrentList => recodeMode switch
+    {
+        GameController.RecodeMode.answer => game.answerList,
+        GameController.RecodeMode.rescue => game.rescueList,
+        _ => game.historyList,
+    };
 
     /// <summary>Builds the record board from the starting board (nothing when it stands already).</summary>
     public void Show()
@@ -65,10 +70,13 @@ public sealed class RecordPlayer(GameController game)
         MoveDisplay();
     }
 
-    public void Last()
+    public void Last() => StepTo(CurrentList.Count);
+
+    /// <summary>Steps forward without the falls' pictures until <paramref name="moves"/> moves are made (or the list ends).</summary>
+    public void StepTo(int moves)
     {
         List<string> list = CurrentList;
-        while (game.moveCount < list.Count && TryMove(list[game.moveCount], out Move move))
+        while (game.moveCount < Math.Min(moves, list.Count) && TryMove(list[game.moveCount], out Move move))
         {
             game.moveCount++;
             game.RemoveCells(move, animated: false);

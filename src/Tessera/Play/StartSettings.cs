@@ -20,6 +20,9 @@ public sealed class StartSettings
     public int DifficultBoardDataID = -1;
     public DateTime ChallengeDate = DateText.ZeroDateTime;
 
+    /// <summary>The service's id of a past day played from the calendar; 0 for today's board.</summary>
+    public int DifficultDayID;
+
     /// <summary>Play records and lap records are not sent.</summary>
     public bool DataNotSend;
 

@@ -8,10 +8,23 @@ using Tessera.Engine;
 /// <summary>Asks the service for today's daily board id when its screen starts; -1 when there is none.</summary>
 public sealed class GetDailyChallengeID : Component
 {
+    /// <summary>Told once the id (or -1) is stored.</summary>
+    public Action? received;
+
+    /// <summary>The reply (or the failure) has come.</summary>
+    public bool answered;
+
     protected override void Start() =>
         DailyChallengeDataManager.GetDailyChallengeDataList(
-            reply => SaveData.BoardDataID = reply.dailyChallengeDataList is { Count: > 0 } list ? list[0].data_id : -1,
-            () => SaveData.BoardDataID = -1);
+            reply => Received(reply.dailyChallengeDataList is { Count: > 0 } list ? list[0].data_id : -1),
+            () => Received(-1));
+
+    private void Received(int id)
+    {
+        SaveData.BoardDataID = id;
+        answered = true;
+        received?.Invoke();
+    }
 }
 
 /// <summary>
@@ -24,12 +37,17 @@ public sealed class DailyManager : Component
 
     private DialogAnimation dialog = null!, failureDialog = null!;
     private Text difficulty = null!, players = null!, rate = null!, wait = null!;
-    private GameObject freeButton = null!, videoButton = null!, goldButton = null!, clearedLabel = null!;
-    private bool loaded, rateAsked;
+    private GameObject freeButton = null!, videoButton = null!, goldButton = null!, clearedLabel = null!, loadingPage = null!;
+    private GameObject[] pages = [];
+    private GetDailyChallengeID idRequest = null!;
+    private bool loaded, rateLoaded, asking, failed;
 
-    public static DailyManager Build(GameObject root, TitleManager title)
+    /// <summary>The dialog under <paramref name="root"/>; today's board and clear rate are asked for as soon as <paramref name="idRequest"/> has today's id.</summary>
+    public static DailyManager Build(GameObject root, TitleManager title, GetDailyChallengeID idRequest)
     {
         DailyManager daily = root.AddComponent<DailyManager>();
+        daily.idRequest = idRequest;
+        idRequest.received = daily.Preload;
         daily.dialog = UiKit.Dialog(root, "DailyDialog", "デイリーチャレンジ", "", new Vector2(460, 620),
             ("過去の問題", () => SceneChange.FadeInOut(GameScenes.Calendar), false), ("閉じる", () => daily.dialog.Close(), false));
         GameObject card = daily.dialog.card!;
@@ -46,6 +64,8 @@ public sealed class DailyManager : Component
             title.GoldUseDifficultButton, primary: false).gameObject;
         PriceText.On<DailyRetryPriceText>(UiKit.TextAt(daily.goldButton, "Caption"), "{0}ゴールドで挑戦");
         daily.clearedLabel = UiKit.Label(card, "Cleared", "本日はクリア済みです", new Vector2(0, -90), new Vector2(360, 40), TypeSize.Header, Palette.Gain).gameObject;
+        daily.loadingPage = UiKit.Label(card, "Loading", "読み込み中…", new Vector2(0, 40), new Vector2(400, 60), TypeSize.Header, Palette.SecondaryText).gameObject;
+        daily.pages = [.. card.Children.Where(c => c != daily.loadingPage && c.name is not ("Title" or "Button0" or "Button1"))];
         daily.failureDialog = UiKit.Dialog(root, "DailyFailure", "デイリーチャレンジ", "本日のボードを読み込めませんでした。", new Vector2(420, 300),
             ("OK", () => daily.failureDialog.Close(), true));
         return daily;
@@ -63,30 +83,50 @@ public sealed class DailyManager : Component
         }
     }
 
-    /// <summary>Opens the dialog, loading today's board and clear rate first.</summary>
+    /// <summary>
+    /// Opens the dialog at once: its pages while today's board and clear rate are known, else its loading page
+    /// until they come. Without a board for today it says so.
+    /// </summary>
     public void DailyButton()
     {
-        if (SaveData.BoardDataID is -1 or 0)
+        if (failed || (idRequest.answered && SaveData.BoardDataID is -1 or 0))
         {
             Failure();
             return;
         }
-        if (loaded && rateAsked)
+        dialog.Open();
+        Preload();
+    }
+
+    /// <summary>Asks for today's board, then its clear rate, once the id is known; a failure is told when the dialog is opened.</summary>
+    public void Preload()
+    {
+        if (asking || loaded && rateLoaded || !idRequest.answered)
         {
-            dialog.Open();
+            return;
+        }
+        if (SaveData.BoardDataID is -1 or 0)
+        {
+            Failed();
+            return;
+        }
+        asking = true;
+        if (loaded)
+        {
+            AskClearRate();
             return;
         }
         BoardDataManager.GetBoardDataList(SaveData.BoardDataID, reply =>
         {
             if (reply.boardDataList is not { Count: > 0 } list)
             {
-                Failure();
+                Failed();
                 return;
             }
             loaded = true;
             difficulty.text = Stars(list[0].answerrate);
             AskClearRate();
-        }, Failure);
+        }, Failed);
     }
 
     /// <summary>"本日の難易度" and one star per point of 10 − the answer rate.</summary>
@@ -94,9 +134,9 @@ public sealed class DailyManager : Component
 
     private void AskClearRate()
     {
-        rateAsked = true;
         DailyWinRateManager.GetDailyWinRateList(reply =>
         {
+            (asking, rateLoaded) = (false, true);
             DailyWinRate? today = reply.dailyWinRateList is { Count: > 0 } list ? list[0] : null;
             int totle = today?.totle ?? 0;
             float percent = (float)(today?.Percent ?? 0);
@@ -104,8 +144,19 @@ public sealed class DailyManager : Component
             SaveData.DailyWinRate = percent;
             players.text = totle.ToString(CultureInfo.InvariantCulture) + "人";
             rate.text = today is null ? "0%" : percent.ToString("0.00", CultureInfo.InvariantCulture) + "%";
-            dialog.Open();
-        }, Failure);
+        }, Failed);
+    }
+
+    /// <summary>No daily today (until the next title asks again): told now if the dialog is open, else when it is opened.</summary>
+    private void Failed()
+    {
+        asking = false;
+        failed = true;
+        SaveData.BoardDataID = -1;
+        if (dialog.IsOpen)
+        {
+            Failure();
+        }
     }
 
     private void Failure()
@@ -118,6 +169,16 @@ public sealed class DailyManager : Component
     protected override void Update()
     {
         if (!dialog.IsOpen)
+        {
+            return;
+        }
+        bool ready = loaded && rateLoaded;
+        loadingPage.SetActive(!ready);
+        foreach (GameObject page in pages)
+        {
+            page.SetActive(ready);
+        }
+        if (!ready)
         {
             return;
         }

@@ -49,6 +49,8 @@ public sealed class ModeCarousel : Component
     public static ModeCarousel Build(GameObject root, Vector2 at)
     {
         GameObject node = UiKit.Node(root, "Carousel", at, new Vector2(540, 340));
+        // The pages beside the shown one stay hidden in a window wider than the screen.
+        node.AddComponent<ClipChildren>();
         ModeCarousel carousel = node.AddComponent<ModeCarousel>();
         for (int i = 0; i < Ladders.Count; i++)
         {

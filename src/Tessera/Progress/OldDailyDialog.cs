@@ -39,6 +39,7 @@ public sealed class OldDailyDialog : Component
         old.failureState = UiKit.Label(card, "Failure", "この日の問題を読み込めませんでした。", new Vector2(0, 40), new Vector2(400, 80),
             TypeSize.Body, Palette.Loss).gameObject;
         old.shopDialog = UiKit.ShopDialog(root);
+        old.ShowState(old.loadingState);
         return old;
     }
 
@@ -65,15 +66,10 @@ public sealed class OldDailyDialog : Component
     /// <summary>Starts the day's board for <see cref="PastDailyPrice"/> gold, or tells that gold is short.</summary>
     public void Play()
     {
-        if (SaveData.Gold < PastDailyPrice)
+        if (!DailyStart.PastDay(dayId, boardId, date))
         {
             shopDialog.Open();
-            return;
         }
-        SaveData.Gold -= PastDailyPrice;
-        Kesto.History.DiamondUseHistory.InsertDiamondUse(Kesto.History.DiamondUseHistory.DiamondUseTitleArray[4],
-            (int)Kesto.History.DiamondUseHistory.DiamondUseType.DailyOld, PastDailyPrice, SaveData.Gold, dayId, -1, 0, 0, "");
-        GameController.StartDaily(boardId, date);
     }
 
     private void ShowState(GameObject shown)

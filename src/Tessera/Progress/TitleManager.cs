@@ -10,7 +10,7 @@ using Tessera.Engine;
 /// </summary>
 public sealed partial class TitleManager : Component
 {
-    private const float CornerCaptionWidth = 68;
+    private const float CornerCaptionWidth = 100;
 
     private static readonly PerWorld<bool> openSelectOnStart = new(() => false);
 
@@ -154,37 +154,21 @@ public sealed partial class TitleManager : Component
     public void RankingOpen() => SceneChange.FadeInOut(GameScenes.Ranking);
 
     /// <summary>Starts today's daily challenge on the stored board id, on the last level's list.</summary>
-    public void DifficultButton()
-    {
-        DateTime now = GameClock.Now;
-        SaveData.DailyTime = SaveData.DateTimeToText(now);
-        GameController.StartDaily(SaveData.BoardDataID, now);
-    }
+    public void DifficultButton() => DailyStart.Free();
 
     /// <summary>A daily attempt during the cool time, paid with gold; the shop opens when gold is short.</summary>
     public void GoldUseDifficultButton()
     {
-        if (SaveData.Gold < DailyRetryPrice)
-        {
-            daily.CloseDialog();
-            shopDialog.Open();
-            return;
-        }
-        SaveData.Gold -= DailyRetryPrice;
-        int elapsed = SaveData.TryParseDateTime(SaveData.DailyTime, out DateTime last) ? (int)(GameClock.Now - last).TotalSeconds : 0;
-        Kesto.History.DiamondUseHistory.InsertDiamondUse(Kesto.History.DiamondUseHistory.DiamondUseTitleArray[2], (int)Kesto.History.DiamondUseHistory.DiamondUseType.DailyTime,
-            DailyRetryPrice, SaveData.Gold, SaveData.BoardDataID, -1, SaveData.DailyCoolTime - elapsed, 0, "");
-        DifficultButton();
+        bool started = DailyStart.ByGold();
         daily.CloseDialog();
+        if (!started)
+        {
+            shopDialog.Open();
+        }
     }
 
     /// <summary>A daily attempt during the cool time, paid with a video.</summary>
-    public void VideoDifficultButton() => RewardVideoManager.VideoButton(() =>
-    {
-        Kesto.History.VideoHistory.InsertVideoHistory(Kesto.History.VideoHistory.VideoTitleArray[3], (int)Kesto.History.VideoHistory.VideoType.DailyTime,
-            0, 1, -1, 0, 0, 0, "");
-        DifficultButton();
-    });
+    public void VideoDifficultButton() => DailyStart.ByVideo();
 
     /// <summary>The one-time gold for laps finished before laps were rewarded; nothing to grant marks it done.</summary>
     public void OpenLapGetGoldDialog()
@@ -243,9 +227,9 @@ public sealed partial class TitleManager : Component
 
     private void BuildScreen(GameObject root)
     {
-        UiKit.Label(root, "Name", "Tessera", new Vector2(0, 380), new Vector2(480, 80), 60, Palette.Gold);
-        UiKit.Label(root, "Subtitle", "牌をつなげて消すパズル", new Vector2(0, 320), new Vector2(480, 36), TypeSize.Header);
-        UiKit.Picture(root, "GoldIcon", "icon/gold", new Vector2(170, 440), new Vector2(34, 34));
+        UiKit.Label(root, "Name", "Tessera", new Vector2(0, 356), new Vector2(480, 64), 56, Palette.Gold, grows: false);
+        UiKit.Label(root, "Subtitle", "牌をつなげて消すパズル", new Vector2(0, 304), new Vector2(480, 36), TypeSize.Header);
+        UiKit.Picture(root, "GoldIcon", "icon/gold", new Vector2(170, 440), new Vector2(34, 34), grows: true);
         UiKit.Label(root, "Gold", "0", new Vector2(225, 440), new Vector2(80, 34), TypeSize.Body, Palette.Gold, TextAnchor.MiddleLeft)
             .gameObject.AddComponent<GoldTextSet>();
 
@@ -261,8 +245,8 @@ public sealed partial class TitleManager : Component
 
         UiKit.TextButton(root, "StartButton", "スタート", new Vector2(0, -170), new Vector2(320, 84), StartButton);
         // The two corner buttons stand 70 apart: their captions are narrower than that.
-        Button giftButton = UiKit.IconButton(root, "GiftButton", "icon/star", "プレゼント", new Vector2(-220, 440), 52, () => gifts.Open(), CornerCaptionWidth);
-        UiKit.IconButton(root, "SaveDataButton", "icon/transfer", "引き継ぎ", new Vector2(-150, 440), 52, () => SaveDataDialogManager.Open(root), CornerCaptionWidth);
+        Button giftButton = UiKit.IconButton(root, "GiftButton", "icon/star", "プレゼント", new Vector2(-212, 440), 52, () => gifts.Open(), CornerCaptionWidth);
+        UiKit.IconButton(root, "SaveDataButton", "icon/transfer", "引き継ぎ", new Vector2(-112, 440), 52, () => SaveDataDialogManager.Open(root), CornerCaptionWidth);
         guide = UiKit.Label(root, "Guide", "はじめての方は「スタート」から", new Vector2(0, -225), new Vector2(400, 28), TypeSize.Small, Palette.Gold).gameObject;
         UiKit.TextButton(root, "DailyButton", "デイリーチャレンジ", new Vector2(-95, -272), new Vector2(300, 56), () => daily.DailyButton(), primary: false);
         UiKit.TextButton(root, "RankingButton", "ランキング", new Vector2(160, -272), new Vector2(170, 56), RankingOpen, primary: false);
@@ -312,10 +296,10 @@ public sealed partial class TitleManager : Component
         root.AddComponent<RateUPTimer>().label = boostLabel;
         root.AddComponent<NoticeRateUPTimer>();
         root.AddComponent<GeneralController>();
-        root.AddComponent<GetDailyChallengeID>();
+        GetDailyChallengeID dailyId = root.AddComponent<GetDailyChallengeID>();
         root.AddComponent<RankingDataSend>();
         ServiceScreens.AddToTitle(root);
-        daily = DailyManager.Build(root, this);
+        daily = DailyManager.Build(root, this, dailyId);
         LoginBonusManager.Build(root);
         shopDialog = UiKit.ShopDialog(root);
     }

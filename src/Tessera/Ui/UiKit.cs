@@ -39,24 +39,36 @@ public static class UiKit
         return image;
     }
 
-    public static Image Picture(GameObject? parent, string name, string sprite, Vector2 position, Vector2 size)
+    /// <summary>A sprite; with <paramref name="grows"/> it is one of the screen's pictures that large text enlarges (icons, tile pictures in panels), not a board tile.</summary>
+    public static Image Picture(GameObject? parent, string name, string sprite, Vector2 position, Vector2 size, bool grows = false)
     {
         Image image = Panel(parent, name, position, size, Color.White);
         image.sprite = sprite;
         image.raycastTarget = false;
+        if (grows)
+        {
+            image.gameObject.AddComponent<LargeFontScale>().factor = LargePictureFactor;
+        }
         return image;
     }
 
+    /// <summary>How much pictures grow with large text: less than text, so they stay inside the panels and buttons built for them.</summary>
+    public const float LargePictureFactor = 1.15f;
+
+    /// <summary>A text in the look; it grows with large text unless <paramref name="grows"/> is false (a display-sized logo).</summary>
     public static Text Label(GameObject? parent, string name, string text, Vector2 position, Vector2 size,
-        float fontSize = TypeSize.Body, Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter)
+        float fontSize = TypeSize.Body, Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter, bool grows = true)
     {
         Text label = Node(parent, name, position, size).AddComponent<Text>();
         label.text = text;
         label.fontSize = fontSize;
         label.color = color ?? Palette.TextOnDark;
         label.alignment = alignment;
-        // Every label follows the large-text setting; best fit keeps a grown text inside its box.
-        label.gameObject.AddComponent<LargeFontText>();
+        // Labels follow the large-text setting; best fit keeps a grown text inside its box.
+        if (grows)
+        {
+            label.gameObject.AddComponent<LargeFontText>();
+        }
         return label;
     }
 
@@ -65,7 +77,8 @@ public static class UiKit
         Action onClick, bool primary = true)
     {
         Image face = Panel(parent, name, position, size, primary ? Palette.Primary : Palette.Secondary, size.Y / 2);
-        Text label = Label(face.gameObject, "Caption", caption, Vector2.Zero, size - new Vector2(24, 8), TypeSize.Button,
+        // Round ends take 12 a side; a small square button keeps more of its width for the caption.
+        Text label = Label(face.gameObject, "Caption", caption, Vector2.Zero, size - new Vector2(Math.Min(24, size.X / 6), 8), TypeSize.Button,
             primary ? Color.White : Palette.SecondaryText);
         // A caption too long for its button (large text) shrinks on one line rather than breaking mid-word.
         label.wrap = false;
@@ -82,7 +95,7 @@ public static class UiKit
     {
         Image face = Panel(parent, name, position, new Vector2(diameter, diameter), Palette.Primary);
         face.sprite = "ui/circle";
-        Picture(face.gameObject, "Icon", icon, Vector2.Zero, new Vector2(diameter * 0.6f, diameter * 0.6f));
+        Picture(face.gameObject, "Icon", icon, Vector2.Zero, new Vector2(diameter * 0.6f, diameter * 0.6f), grows: true);
         Label(face.gameObject, "Caption", caption, new Vector2(0, -diameter / 2 - 14), new Vector2(captionWidth ?? diameter + 40, 24), TypeSize.Small);
         return Clickable(face.gameObject, onClick);
     }
@@ -91,7 +104,7 @@ public static class UiKit
     public static GameObject Loading(GameObject parent, Vector2 position)
     {
         GameObject loading = Node(parent, "Loading", position, new Vector2(200, 200));
-        Image back = Picture(loading, "TileBack", "hai/back", new Vector2(0, 20), new Vector2(64, 80));
+        Image back = Picture(loading, "TileBack", "hai/back", new Vector2(0, 20), new Vector2(64, 80), grows: true);
         back.gameObject.AddComponent<Spin>();
         Label(loading, "Text", "読み込み中", new Vector2(0, -60), new Vector2(200, 30), TypeSize.Body);
         loading.SetActive(false);
@@ -132,13 +145,15 @@ public static class UiKit
         Image dim = Dim(parent, name, ScreenLayer.Dialogs);
         // Built inactive: an active dialog would start opening before its card is known.
         dim.gameObject.SetActive(false);
+        bool row = buttons.Length == 2;
+        // Tall enough that the message (grown by large text too) stays clear of the stacked buttons.
+        cardSize.Y = Math.Max(cardSize.Y, DialogMinimumHeight + (row ? 0 : ButtonStep * Math.Max(buttons.Length - 1, 0)));
         Image card = Panel(dim.gameObject, "Card", Vector2.Zero, cardSize, Palette.Card, 24);
         float top = cardSize.Y / 2;
         Label(card.gameObject, "Title", title, new Vector2(0, top - 50), new Vector2(cardSize.X - 40, 50), TypeSize.Title * 0.8f, Palette.SecondaryText);
         Label(card.gameObject, "Message", message, new Vector2(0, top - 130), new Vector2(cardSize.X - 60, 90), TypeSize.Body, Palette.SecondaryText);
 
         float y = -cardSize.Y / 2 + 50;
-        bool row = buttons.Length == 2;
         for (int i = buttons.Length - 1; i >= 0; i--)
         {
             (string caption, Action action, bool primary) = buttons[i];
@@ -147,7 +162,7 @@ public static class UiKit
             TextButton(card.gameObject, "Button" + i, caption, at, size, action, primary);
             if (!row)
             {
-                y += 72;
+                y += ButtonStep;
             }
         }
 
@@ -155,6 +170,12 @@ public static class UiKit
         dialog.card = card.gameObject;
         return dialog;
     }
+
+    /// <summary>From one stacked dialog button to the next.</summary>
+    private const float ButtonStep = 72;
+
+    /// <summary>A dialog card's height for a title, a message and one row of buttons.</summary>
+    private const float DialogMinimumHeight = 290;
 
     /// <summary>The label at <paramref name="path"/> under <paramref name="parent"/> ("Message", "Button1/Caption", ...).</summary>
     public static Text TextAt(GameObject parent, string path) =>

@@ -20,34 +20,21 @@ public sealed class DialogCoverTests
     [InlineData(GameScenes.Calendar, "CalendarScreen", false)]
     public void EveryOpenDialogLiesOverEverythingOfTheScreenThatTakesAPress(string scene, string rootName, bool debug)
     {
-        GameController.mode = Mode.Normal;
-        GameController.DebugMode = debug;
-        GameScenes.Register(scene);
-        host.LoadScene(0);
-        host.RunUntil(() => host.Find(rootName) is not null);
-        host.RunSeconds(1);
-        GameObject root = host.Find(rootName)!;
-
-        DialogAnimation[] dialogs = root.GetComponentsInChildren<DialogAnimation>(includeInactive: true);
+        GameObject root = ScreenWalk.Open(host, scene, rootName, debug);
+        DialogAnimation[] dialogs = ScreenWalk.Dialogs(root);
         // Buttons, tiles, sliders and scroll lists: whatever takes a press.
         List<Component> pressables = [.. root.GetComponentsInChildren<IPointerDownHandler>().OfType<Component>()
             .Where(b => b.gameObject.activeInHierarchy && !dialogs.Any(d => b.gameObject.IsInside(d.gameObject)))];
-        // The modal ones: a dialog on a screen-wide dim. The tutorial's text card leaves the board to the player.
-        DialogAnimation[] modal = [.. dialogs.Where(d => d.gameObject.size == root.size)];
-        Assert.NotEmpty(modal);
         Assert.NotEmpty(pressables);
+        Assert.NotEmpty(ScreenWalk.Modal(root));
 
-        foreach (DialogAnimation dialog in modal)
+        ScreenWalk.EachModal(host, root, dialog =>
         {
-            dialog.Open();
-            host.RunSeconds(DialogAnimation.Duration + 0.1f);
             foreach (Component pressable in pressables)
             {
                 GameObject? hit = host.World.HitTest(pressable.gameObject.position);
                 Assert.True(hit is not null && hit.IsInside(dialog.gameObject), $"{pressable.gameObject.name} lies over the open {dialog.gameObject.name}");
             }
-            dialog.Close();
-            host.RunSeconds(DialogAnimation.Duration + 0.1f);
-        }
+        });
     }
 }

@@ -1,0 +1,178 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Tessera.Engine;
+
+/// <summary>
+/// The dead-end notice. While the game is played, every new position is handed to the solver on a worker
+/// thread; the frame loop only copies the grid, starts the work and picks the answer up when it is done.
+/// One check runs at a time: a newer position cancels a running check, whose answer is then dropped.
+/// When the solver proves the board can no longer be cleared a banner says so and offers undo (at its
+/// usual cost) and giving up; while it works, and when it cannot tell, nothing is shown.
+/// After a loss or a give-up the game is looked at once more: the record marks the move after which the
+/// board could no longer be cleared, and the solution from the last clearable position can be stepped through.
+/// </summary>
+public sealed partial class GameController
+{
+    /// <summary>Budget of one check: a check that cannot tell within it shows nothing.</summary>
+    public static readonly SolveBudget DeadEndBudget = new(long.MaxValue, TimeSpan.FromSeconds(1));
+
+    public const string DeadEndText = "この盤面はもう全部消せません";
+    public const string DeadMoveText = "この手で詰みました";
+
+    /// <summary>Runs a check's work off the frame thread; a test may run it at once instead.</summary>
+    public Func<Action, Task> DeadEndWorker { get; set; } = work => Task.Run(work);
+
+    public GameObject deadEndBanner = null!, deadMoveMark = null!;
+    public Button rescueButton = null!;
+
+    /// <summary>The solution from the last clearable position, after a loss or give-up (the game's moves before it first).</summary>
+    public List<string> rescueList = [];
+
+    /// <summary>The move after which the board could no longer be cleared, once known; 0 before or when none.</summary>
+    public int deadMove;
+
+    private int[] checkedGrid = [];
+    private int[]? waitingGrid;
+    private Task? check, endCheck;
+    private CancellationTokenSource? checkCancel;
+    private SolveVerdict? checkVerdict;
+    private DeadEnd? endFound;
+    private int rescueFrom;
+
+    /// <summary>Whether a check (during play, or of the finished game) is still working.</summary>
+    public bool DeadEndChecking => check is not null || endCheck is { IsCompleted: false };
+
+    /// <summary>Called first thing every frame.</summary>
+    private void UpdateDeadEnd()
+    {
+        if (board is null || !boardReady || Tutorial)
+        {
+            return;
+        }
+        if (gameEnd)
+        {
+            deadEndBanner.SetActive(false);
+            checkCancel?.Cancel();
+            PickUpCheck();
+            LookAtEnd();
+            ShowDeadMoveMark();
+            return;
+        }
+        PickUpCheck();
+        if (SaveData.DeadEndNotice != 1 || boardCover.activeSelf)
+        {
+            deadEndBanner.SetActive(false);
+            return;
+        }
+
+        ReadOnlySpan<int> grid = MemoryMarshal.CreateReadOnlySpan(ref board.haiData[0, 0], board.haiData.Length);
+        if (!grid.SequenceEqual(checkedGrid) && (waitingGrid is null || !grid.SequenceEqual(waitingGrid)))
+        {
+            deadEndBanner.SetActive(false);
+            waitingGrid = grid.ToArray();
+            checkCancel?.Cancel();
+        }
+        if (check is null && waitingGrid is not null)
+        {
+            StartCheck(waitingGrid);
+            waitingGrid = null;
+            PickUpCheck();
+        }
+    }
+
+    private void StartCheck(int[] grid)
+    {
+        checkedGrid = grid;
+        var position = new Board(xMax, yMax, board.hasRing);
+        position.CopyFrom(board.haiData);
+        bool gravity = play.gravity;
+        CancellationTokenSource cancel = checkCancel = new CancellationTokenSource();
+        checkVerdict = null;
+        check = DeadEndWorker(() => checkVerdict = Solver.Solve(position, gravity, DeadEndBudget, cancel.Token).Verdict);
+    }
+
+    /// <summary>A finished check shows its answer when it is about the board as it stands.</summary>
+    private void PickUpCheck()
+    {
+        if (check is not { IsCompleted: true })
+        {
+            return;
+        }
+        bool current = waitingGrid is null && !checkCancel!.IsCancellationRequested && !gameEnd;
+        SolveVerdict? verdict = check.IsCompletedSuccessfully ? checkVerdict : null;
+        check = null;
+        checkCancel!.Dispose();
+        checkCancel = null;
+        deadEndBanner.SetActive(current && verdict == SolveVerdict.NotClearable && SaveData.DeadEndNotice == 1);
+    }
+
+    /// <summary>After a loss or give-up: where the game went wrong, worked out off the frame thread once.</summary>
+    private void LookAtEnd()
+    {
+        if (endCheck is not null || board.ClearCheck()
+            || !BoardStrings.TryReadBoard(firstHistory, stagexMax, stageyMax, Board.PictureCount, out int[,] grid, out _))
+        {
+            return;
+        }
+        var start = new Board(xMax, yMax, board.hasRing);
+        start.CopyFrom(grid);
+        List<Move> moves = [];
+        foreach (string text in historyList.Take(moveCount))
+        {
+            if (BoardStrings.TryReadMove(text, stagexMax, stageyMax, Board.PictureCount, out Move move, out _))
+            {
+                moves.Add(move);
+            }
+        }
+        bool gravity = play.gravity;
+        endCheck = DeadEndWorker(() => endFound = DeadEnds.Find(start, moves, gravity, DeadEndBudget));
+        rescueFrom = moves.Count;
+    }
+
+    /// <summary>In the record of the game's own moves, the position after the dead move carries the mark.</summary>
+    private void ShowDeadMoveMark()
+    {
+        if (endFound is { } found && rescueList.Count == 0 && endCheck is { IsCompleted: true })
+        {
+            deadMove = found.DeadMove ?? 0;
+            rescueFrom = deadMove > 0 ? deadMove - 1 : rescueFrom;
+            rescueList = [.. found.Rescue.Select(move => move.ToString())];
+            rescueButton.gameObject.SetActive(true);
+        }
+        bool shown = recordBar.activeSelf && record.recodeMode == RecodeMode.history && deadMove > 0 && moveCount == deadMove;
+        deadMoveMark.SetActive(shown);
+    }
+
+    /// <summary>The record bar's button: the solution from the last clearable position, stepped like the answer.</summary>
+    public void ShowRescue()
+    {
+        record.ChangeMode(RecodeMode.rescue);
+        OpenRecordBar(decision: false);
+        GameRecodeButton();
+        // Start where the game could still be cleared: the moves before are the game's own.
+        record.StepTo(rescueFrom);
+    }
+
+    private void BuildDeadEnd(GameObject root)
+    {
+        Image banner = UiKit.Panel(root, "DeadEndBanner", DeadEndSpot, new Vector2(500, 84), Palette.Bar.WithAlpha(0.96f), 14);
+        deadEndBanner = Layer.Set(banner.gameObject, ScreenLayer.Panels);
+        deadEndBanner.AddComponent<AboveBanner>();
+        UiKit.Label(deadEndBanner, "Text", DeadEndText, new Vector2(0, 20), new Vector2(480, 34), TypeSize.Body, Palette.Gold);
+        UiKit.TextButton(deadEndBanner, "Undo", "待った", new Vector2(-80, -20), new Vector2(140, 38), MattaPressed, primary: false);
+        UiKit.TextButton(deadEndBanner, "GiveUp", "ギブアップ", new Vector2(80, -20), new Vector2(140, 38), OpenRetireDialog, primary: false);
+        deadEndBanner.SetActive(false);
+
+        Image mark = UiKit.Panel(root, "DeadMoveMark", DeadEndSpot, new Vector2(360, 48), Palette.Bar.WithAlpha(0.96f), 14);
+        deadMoveMark = Layer.Set(mark.gameObject, ScreenLayer.Panels);
+        deadMoveMark.AddComponent<AboveBanner>();
+        UiKit.Label(deadMoveMark, "Text", DeadMoveText, Vector2.Zero, new Vector2(340, 34), TypeSize.Body, Palette.Loss);
+        deadMoveMark.SetActive(false);
+
+        rescueButton = UiKit.TextButton(recordBar, "Rescue", "詰む前からの解答", new Vector2(-110, 40), new Vector2(230, 36), ShowRescue, primary: false);
+        rescueButton.gameObject.SetActive(false);
+    }
+
+    /// <summary>Between the board's frame and the bottom bar.</summary>
+    private static readonly Vector2 DeadEndSpot = new(0, -318);
+}

@@ -1,0 +1,228 @@
+using Microsoft.Extensions.Time.Testing;
+using Tessera.Engine;
+
+/// <summary>The daily challenge against a scripted service: its clears, its retries, its result and its dialog.</summary>
+public class DailyTests
+{
+    private const int BoardId = 41;
+    private readonly HeadlessHost host = new(seed: 3);
+    private readonly FakeTimeProvider clock = new(new DateTimeOffset(2026, 3, 2, 10, 0, 0, TimeSpan.Zero));
+    private readonly ScriptedService service = new();
+    private readonly List<string> answer;
+
+    public DailyTests()
+    {
+        SaveData.Store = new MemoryStore();
+        GameClock.Provider = clock;
+        GameHttp.Client = service;
+        SaveData.Tutorial = 1;
+        SaveData.DailyCoolTime = 3600;
+
+        // A board of the daily size, dealt by the game's own rules, with its solution.
+        Board board = Board.ForLevel(Mode.Normal, StageData.instance.Row(0, 19));
+        board.InitialFill();
+        var creation = new BoardCreation(board, Mode.Normal, 19, new EngineRandom(9).ForRules());
+        creation.RunToEnd();
+        answer = [.. creation.answerList];
+        service.Reply("/DailyChallengeData/GetDailyChallengeDataList", $"\"dailyChallengeDataList\":[{{\"id\":20260302,\"data_id\":{BoardId}}}]")
+            .Reply("/BoardData/GetBoardDataList", $"\"boardDataList\":[{{\"id\":{BoardId},\"boarddata\":\"{creation.firstHistory}\",\"answerrate\":3,\"answerstring\":\"{string.Concat(answer.Select(m => m + "_"))}\"}}]")
+            .Reply("/DailyWinRate/GetDailyWinRateList", "\"dailyWinRateList\":[{\"id\":1,\"totle\":1520,\"win\":539}]")
+            .Reply("/DailyWinRate/GetDailyWinRateListSelectDate", "\"dailyWinRateList\":[{\"id\":1,\"totle\":1520,\"win\":539}]");
+    }
+
+    private static DateTime Today => GameClock.Now.Date;
+
+    private GameController StartDaily(DateTime day)
+    {
+        GameScenes.Register(GameScenes.Game);
+        GameController.mode = Mode.Difficult;
+        GameController.DifficultBoardDataID = BoardId;
+        GameController.ChallengeDate = day;
+        SaveData.DifficultLevel = 19;
+        host.LoadScene(0);
+        host.RunUntil(() => host.FindAll<GameController>().FirstOrDefault() is { boardReady: true, loading.activeSelf: false });
+        return host.FindAll<GameController>().Single();
+    }
+
+    private static void Clear(GameController game)
+    {
+        foreach (string text in game.answerList.ToList())
+        {
+            Assert.True(BoardStrings.TryReadMove(text, game.stagexMax, game.stageyMax, Board.PictureCount, out Move move, out _));
+            game.play.SelectTap(move.First);
+            game.play.SelectTap(move.Second);
+        }
+        Assert.True(game.gameEnd && game.board.ClearCheck());
+    }
+
+    private TitleManager OpenTitle()
+    {
+        GameScenes.Register(GameScenes.Title);
+        host.LoadScene(0);
+        host.RunUntil(() => host.FindAll<TitleManager>().Count == 1 && !SceneLoader.IsActive);
+        host.RunFrames(3);
+        return host.FindAll<TitleManager>().Single();
+    }
+
+    [Fact]
+    public void ADailyClearIsRecordedShownInTheDialogAndMarkedOnTheCalendar()
+    {
+        SaveData.DailyTime = SaveData.DateTimeToText(GameClock.Now);
+        Clear(StartDaily(Today));
+        Assert.Equal(0, SaveData.DifficultClearLoad(Today));
+
+        // After the wait the dialog still says today is done and offers no start.
+        clock.Advance(TimeSpan.FromHours(2));
+        OpenTitle();
+        host.Tap(host.FindText("デイリーチャレンジ")!.gameObject);
+        host.RunSeconds(0.6f);
+        Assert.NotNull(host.FindText("本日はクリア済みです"));
+        Assert.Null(host.FindText("挑戦する"));
+
+        GameScenes.Register(GameScenes.Calendar);
+        host.LoadScene(0);
+        host.RunUntil(() => host.FindAll<CalendarManager>().Count == 1 && !SceneLoader.IsActive);
+        host.RunFrames(2);
+        int cell = Array.FindIndex(CalendarManager.SetCalendar(Today, Today, new DateTime(2017, 7, 25)), d => d.inMonth && d.date == Today);
+        Assert.True(host.Find("CalendarScreen/Day" + (cell + 1) + "/Clear")!.activeSelf);
+    }
+
+    [Fact]
+    public void APastDaysClearIsRecordedForThatDayAndALossNeverUndoesAClear()
+    {
+        DateTime yesterday = Today.AddDays(-1);
+        Clear(StartDaily(yesterday));
+        Assert.Equal((0, -1), (SaveData.DifficultClearLoad(yesterday), SaveData.DifficultClearLoad(Today)));
+
+        GameController again = StartDaily(yesterday);
+        Assert.True(BoardStrings.TryReadMove(again.answerList[0], again.stagexMax, again.stageyMax, Board.PictureCount, out Move move, out _));
+        again.play.SelectTap(move.First);
+        again.play.SelectTap(move.Second);
+        again.OpenRetireDialog();
+        Assert.True(again.gameEnd);
+        Assert.Equal(0, SaveData.DifficultClearLoad(yesterday));
+
+        StartDaily(Today).OpenRetireDialog();
+        Assert.Equal(1, SaveData.DifficultClearLoad(Today));
+    }
+
+    [Fact]
+    public void ADailyResultLeavesTheStoredRatedGameAndShowsTheDaysOwnFigures()
+    {
+        (SaveData.Pre, SaveData.PreMode, SaveData.PreLevel, SaveData.PreHistory) = (1, 1, 2, "1,1,2,1,0_");
+        GameController game = StartDaily(Today);
+        Clear(game);
+        host.RunSeconds(3);
+        Assert.Equal((1, 1, 2, "1,1,2,1,0_"), (SaveData.Pre, SaveData.PreMode, SaveData.PreLevel, SaveData.PreHistory));
+
+        List<string> shown = host.VisibleTexts();
+        Assert.DoesNotContain("次の難易度までのレート数", shown);
+        Assert.Contains("クリア率", shown);
+        Assert.Contains("35.46%", shown);
+        Assert.Contains("1520人", shown);
+        Assert.Contains(shown, t => t.Contains("タイム", StringComparison.Ordinal) && t.Contains("ミス 0回", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AnotherTryOfTodaysDailyDuringTheWaitCostsAVideoOrGold()
+    {
+        SaveData.DailyTime = SaveData.DateTimeToText(GameClock.Now);
+        SaveData.BoardDataID = BoardId;
+        SaveData.Gold = 12;
+        GameController game = StartDaily(Today);
+        game.OpenRetireDialog();
+        host.RunSeconds(3);
+
+        game.Retry();
+        host.RunSeconds(1);
+        Assert.Equal("Game", SceneManager.GetActiveScene().name);
+        Assert.Same(game, host.FindAll<GameController>().Single());
+        Assert.NotNull(host.FindText("次の挑戦まであと"));
+        Assert.NotNull(host.FindText("動画を見て挑戦"));
+        host.Tap(host.FindText("10ゴールドで挑戦")!.gameObject);
+        host.RunUntil(() => host.FindAll<GameController>().SingleOrDefault() is { } next && next != game && next.boardReady && !SceneLoader.IsActive);
+        Assert.Equal(2, SaveData.Gold);
+        Assert.Equal(Mode.Difficult, GameController.mode);
+        Assert.Single(service.Sent("/DiamondUseHistory/InsertDiamondUse"));
+    }
+
+    [Fact]
+    public void AnotherTryAfterTheWaitIsFreeAndStartsTheNextWait()
+    {
+        SaveData.DailyTime = SaveData.DateTimeToText(GameClock.Now);
+        SaveData.BoardDataID = BoardId;
+        GameController game = StartDaily(Today);
+        game.OpenRetireDialog();
+        clock.Advance(TimeSpan.FromHours(1.5));
+        host.RunSeconds(3);
+        game.Retry();
+        host.RunSeconds(1);
+        host.Tap(host.FindText("挑戦する")!.gameObject);
+        host.RunUntil(() => host.FindAll<GameController>().SingleOrDefault() is { } next && next != game && !SceneLoader.IsActive);
+        Assert.Equal(SaveData.DateTimeToText(GameClock.Now), SaveData.DailyTime);
+    }
+
+    [Fact]
+    public void AnotherTryOfAClearedTodayIsNotOffered()
+    {
+        SaveData.BoardDataID = BoardId;
+        GameController game = StartDaily(Today);
+        Clear(game);
+        clock.Advance(TimeSpan.FromHours(2));
+        host.RunSeconds(3);
+        game.Retry();
+        host.RunSeconds(1);
+        Assert.NotNull(host.FindText("本日はクリア済みです"));
+        Assert.Null(host.FindText("挑戦する"));
+        Assert.Same(game, host.FindAll<GameController>().Single());
+    }
+
+    [Theory]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    public void AnotherTryOfAPastDayCostsItsPrice(int gold, bool started)
+    {
+        SaveData.Gold = gold;
+        GameController game = StartDaily(Today.AddDays(-3));
+        game.OpenRetireDialog();
+        host.RunSeconds(3);
+        game.Retry();
+        host.RunSeconds(1);
+        host.Tap(host.FindText("5ゴールドで挑戦")!.gameObject);
+        host.RunSeconds(2);
+        Assert.Equal(started ? 0 : 4, SaveData.Gold);
+        Assert.Equal(!started, host.FindText("ゴールドが足りません") is not null);
+        Assert.Equal(Today.AddDays(-3), GameController.ChallengeDate.Date);
+    }
+
+    [Fact]
+    public void TheDailyDialogOpensAtOnceWhileLoadingAndTodaysBoardIsAskedForWhenTheTitleOpens()
+    {
+        service.Hold("/DailyWinRate/GetDailyWinRateList");
+        OpenTitle();
+        Assert.True(service.Asked("/BoardData/GetBoardDataList"));
+
+        host.Tap(host.FindText("デイリーチャレンジ")!.gameObject);
+        host.RunSeconds(0.6f);
+        Assert.NotNull(host.FindText("読み込み中"));
+        Assert.Null(host.FindText("挑戦する"));
+
+        service.Release("/DailyWinRate/GetDailyWinRateList");
+        host.RunSeconds(0.3f);
+        Assert.Null(host.FindText("読み込み中"));
+        Assert.NotNull(host.FindText("本日の難易度\n★★★★★★★"));
+        Assert.NotNull(host.FindText("1520人"));
+        Assert.NotNull(host.FindText("挑戦する"));
+    }
+
+    [Fact]
+    public void NoDailyBoardStillSaysSo()
+    {
+        service.Reply("/DailyChallengeData/GetDailyChallengeDataList", "\"dailyChallengeDataList\":[]");
+        OpenTitle();
+        host.Tap(host.FindText("デイリーチャレンジ")!.gameObject);
+        host.RunSeconds(0.6f);
+        Assert.NotNull(host.FindText("本日のボードを読み込めませんでした。"));
+        Assert.Equal(-1, SaveData.BoardDataID);
+    }
+}

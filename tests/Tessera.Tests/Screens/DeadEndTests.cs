@@ -1,0 +1,149 @@
+using Tessera.Engine;
+
+/// <summary>The dead-end notice and the record's mark, through the headless host; checks finish at once here.</summary>
+public class DeadEndTests
+{
+    private readonly HeadlessHost host = new(seed: 11);
+
+    public DeadEndTests()
+    {
+        SaveData.Store = new MemoryStore();
+        GameScenes.Register(GameScenes.Game);
+    }
+
+    private GameController Start(Mode mode, bool threaded = false)
+    {
+        GameController.mode = mode;
+        SaveData.NowMode = (int)mode;
+        // A large board: dead ends are rare on the small ones.
+        SaveData.DifficultLevel = 19;
+        host.LoadScene(0);
+        host.RunUntil(() => host.FindAll<GameController>().FirstOrDefault()?.boardReady == true);
+        GameController game = host.FindAll<GameController>().Single();
+        if (!threaded)
+        {
+            game.DeadEndWorker = work =>
+            {
+                work();
+                return Task.CompletedTask;
+            };
+        }
+        return game;
+    }
+
+    private void Tap(GameController game, Vector2Int cell) => host.Tap(game.haiList[cell.y, cell.x]!.gameObject);
+
+    /// <summary>
+    /// Plays by taps, in a spread of orders but never into a stalemate, until the board can no longer be
+    /// cleared; after every removal the banner must show exactly when the solver says so (so not before).
+    /// Returns the dead move's number.
+    /// </summary>
+    private int PlayIntoADeadEnd(GameController game)
+    {
+        var pairs = new List<(Vector2Int a, Vector2Int b)>();
+        while (true)
+        {
+            game.board.RemovablePairs(pairs);
+            var goOn = pairs.Where(pair => MovesLeftAfter(game, pair, out _)).ToList();
+            Assert.NotEmpty(goOn);
+            // A removal into a dead end is taken as soon as there is one.
+            (Vector2Int a, Vector2Int b) = goOn.Where(pair => MovesLeftAfter(game, pair, out bool dead) && dead).FirstOrDefault(goOn[game.moveCount * 7 % goOn.Count]);
+            Tap(game, a);
+            Tap(game, b);
+            host.RunFrames(2);
+            // On the worker thread the answer comes some frames later; nothing shows before it.
+            while (game.DeadEndChecking)
+            {
+                Assert.False(game.deadEndBanner.activeSelf);
+                host.RunFrames(1);
+            }
+
+            bool dead = Solver.Solve(game.board, game.play.gravity, GameController.DeadEndBudget).Verdict == SolveVerdict.NotClearable;
+            Assert.False(game.gameEnd, "the play ended before it met a dead end: this board and order need another spread");
+            Assert.Equal(dead, game.deadEndBanner.activeSelf);
+            Assert.Equal(dead, host.FindText(GameController.DeadEndText) is not null);
+            if (dead)
+            {
+                return game.moveCount;
+            }
+        }
+    }
+
+    private static bool MovesLeftAfter(GameController game, (Vector2Int a, Vector2Int b) pair, out bool dead)
+    {
+        Board after = DeadEnds.After(game.board, [new Move(pair.a.x, pair.a.y, pair.b.x, pair.b.y, game.board[pair.a])], 1, game.play.gravity);
+        var pairs = new List<(Vector2Int, Vector2Int)>();
+        after.RemovablePairs(pairs);
+        dead = Solver.Solve(after, game.play.gravity, GameController.DeadEndBudget).Verdict == SolveVerdict.NotClearable;
+        return pairs.Count > 0 || after.ClearCheck();
+    }
+
+    [Theory]
+    [InlineData(Mode.Normal, false)]
+    [InlineData(Mode.Gravity, false)]
+    [InlineData(Mode.Normal, true)]
+    public void TheBannerAppearsOnADeadEndReachedByTapsAndNotBefore(Mode mode, bool threaded)
+    {
+        GameController game = Start(mode, threaded);
+        host.RunFrames(2);
+        Assert.False(game.deadEndBanner.activeSelf);
+        PlayIntoADeadEnd(game);
+        Assert.False(game.DeadEndChecking);
+    }
+
+    [Fact]
+    public void WithTheSettingOffNothingIsShown()
+    {
+        GameController game = Start(Mode.Frame);
+        SaveData.DeadEndNotice = 0;
+        var pairs = new List<(Vector2Int a, Vector2Int b)>();
+        while (!game.gameEnd)
+        {
+            game.board.RemovablePairs(pairs);
+            Tap(game, pairs[^1].a);
+            Tap(game, pairs[^1].b);
+            host.RunFrames(2);
+            Assert.False(game.deadEndBanner.activeSelf);
+        }
+    }
+
+    [Fact]
+    public void TheBannersGiveUpEndsTheGameAndTheRecordMarksTheDeadMove()
+    {
+        GameController game = Start(Mode.Normal);
+        int deadMove = PlayIntoADeadEnd(game);
+        host.Tap(game.deadEndBanner.FindChild("GiveUp")!);
+        host.RunFrames(2);
+        Assert.True(game.retireDialog.IsOpen);
+        game.Retire();
+        host.RunSeconds(3);
+        Assert.True(game.gameEnd);
+        Assert.False(game.deadEndBanner.activeSelf);
+        Assert.Equal(deadMove, game.deadMove);
+
+        // The record of the game's own moves: the mark stands on the dead move only.
+        game.ShowRecord();
+        host.RunFrames(2);
+        for (int i = 0; i < deadMove; i++)
+        {
+            Assert.False(game.deadMoveMark.activeSelf);
+            game.AfterButton();
+            host.RunFrames(1);
+        }
+        Assert.True(game.deadMoveMark.activeSelf);
+        Assert.NotNull(host.FindText(GameController.DeadMoveText));
+        game.BeforeButton();
+        host.RunFrames(1);
+        Assert.False(game.deadMoveMark.activeSelf);
+
+        // The solution from the last clearable position, stepped like the answer, clears the board.
+        Assert.True(game.rescueButton.gameObject.activeSelf);
+        host.Tap(game.rescueButton.gameObject);
+        host.RunFrames(1);
+        Assert.Equal(deadMove - 1, game.moveCount);
+        game.LastButton();
+        host.RunFrames(1);
+        Assert.True(game.board.ClearCheck());
+        Assert.Equal(game.historyList.Take(deadMove - 1), game.rescueList.Take(deadMove - 1));
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Tessera.Engine;
+
+/// <summary>The game screen in a window wider than 9:16: the board as high as the window, the figures and aids beside it.</summary>
+public sealed class LandscapeTests
+{
+    private readonly HeadlessHost host = new(seed: 5);
+
+    public LandscapeTests()
+    {
+        SaveData.Store = new MemoryStore();
+        GameScenes.Register(GameScenes.Game);
+    }
+
+    private GameController Start(Mode mode, int level)
+    {
+        GameController.mode = mode;
+        SaveData.NowMode = (int)mode;
+        SaveData.DifficultLevel = level;
+        host.LoadScene(0);
+        host.RunUntil(() => host.FindAll<GameController>().FirstOrDefault()?.boardReady == true, maxSeconds: 60);
+        return host.FindAll<GameController>().Single();
+    }
+
+    private static Rect Union(IEnumerable<Rect> rects)
+    {
+        Rect[] all = [.. rects];
+        Vector2 min = all.Select(r => r.min).Aggregate(Vector2.Min), max = all.Select(r => r.max).Aggregate(Vector2.Max);
+        return new Rect((min + max) / 2, max - min);
+    }
+
+    [Theory]
+    [InlineData(Mode.Normal, 1920, 1080)]
+    [InlineData(Mode.Gravity, 1920, 1080)]
+    [InlineData(Mode.Frame, 1920, 1080)]
+    [InlineData(Mode.Normal, 1280, 960)]
+    [InlineData(Mode.Frame, 900, 700)]
+    public void TheBoardFillsTheHeightTheFiguresAndAidsSitBesideItAndPressesLandOnWhatIsDrawn(Mode mode, int windowWidth, int windowHeight)
+    {
+        GameController game = Start(mode, 19);
+        Hai[] tiles = [.. game.haiList.Cast<Hai?>().OfType<Hai>()];
+        float portraitHeight = Union(tiles.Select(t => t.gameObject.worldRect)).size.Y;
+
+        var fit = new CanvasFit(windowWidth, windowHeight);
+        host.World.CanvasSize = fit.canvasSize;
+        host.RunFrames(2);
+        Assert.True(CanvasArea.landscape);
+        var canvas = new Rect(Vector2.Zero, fit.canvasSize);
+
+        Rect board = Union(tiles.Select(t => t.gameObject.worldRect));
+        Assert.True(board.size.Y > 1.35f * portraitHeight, $"the board is {board.size.Y} high, {portraitHeight} in portrait");
+        Assert.True(board.min.Y > -480 && board.max.Y < 480);
+        foreach (Text figure in new[] { game.levelText, game.timerText, game.missText })
+        {
+            Rect at = figure.gameObject.worldRect;
+            Assert.True(at.max.X < board.min.X && at.min.X > canvas.min.X, $"{figure.gameObject.name} at {at} is not left of the board {board}");
+        }
+        foreach (Button aid in new[] { game.hintButton, game.retireButton, game.pauseButton })
+        {
+            Rect at = aid.gameObject.worldRect;
+            Assert.True(at.min.X > board.max.X && at.max.X < canvas.max.X, $"{aid.gameObject.name} at {at} is not right of the board {board}");
+        }
+
+        // Every tile takes the presses on it, and a tap on one selects it.
+        foreach (Hai tile in tiles)
+        {
+            Assert.True(host.World.HitTest(tile.gameObject.position)?.IsInside(tile.gameObject) == true, $"a press on ({tile.x}, {tile.y}) misses it");
+        }
+        Assert.True(BoardStrings.TryReadMove(game.answerList[0], game.stagexMax, game.stageyMax, Board.PictureCount, out Move move, out _));
+        host.Tap(game.haiList[move.First.y, move.First.x]!.gameObject);
+        host.Tap(game.haiList[move.Second.y, move.Second.x]!.gameObject);
+        host.RunFrames(1);
+        Assert.Equal(1, game.moveCount);
+
+        // The aids answer where they are drawn.
+        host.Tap(game.pauseButton.gameObject);
+        host.RunFrames(1);
+        Assert.True(game.pauseFlg);
+        host.Tap(game.pauseCover.FindChild("Resume")!);
+        host.RunFrames(1);
+        Assert.False(game.pauseFlg);
+
+        // Back to a portrait window: the portrait layout as built.
+        host.World.CanvasSize = CanvasFit.CanvasSize;
+        host.RunFrames(2);
+        Assert.Equal(new Vector2(-175, 432), game.levelText.gameObject.parent!.localPosition);
+        Assert.Equal(-410 + CanvasArea.bottomInset, game.aidButtons.localPosition.Y, 3);
+        Assert.Equal(Vector2.One, game.boardArea.localScale);
+    }
+
+    [Fact]
+    public void TheAidButtonsLayOutForThoseShownInEitherShape()
+    {
+        GameController game = Start(Mode.Normal, 0);
+        float Gap() => game.retireButton.gameObject.position.X - game.hintButton.gameObject.position.X;
+        Assert.Equal(0, game.retireButton.gameObject.position.X, 1);
+        Assert.Equal(120, Gap(), 1);
+        Assert.True(BoardStrings.TryReadMove(game.answerList[0], game.stagexMax, game.stageyMax, Board.PictureCount, out Move move, out _));
+        game.play.SelectTap(move.First);
+        game.play.SelectTap(move.Second);
+        host.RunFrames(2);
+        Assert.True(game.mattaButton.gameObject.activeSelf);
+        Assert.Equal(240, Gap(), 1);
+        Assert.Equal(-180, game.hintButton.gameObject.position.X, 1);
+
+        host.World.CanvasSize = new Vector2(1706, 960);
+        host.RunFrames(2);
+        Vector2[] at = [.. new[] { game.hintButton, game.mattaButton, game.retireButton, game.pauseButton }.Select(b => b.gameObject.position)];
+        Assert.All(at, p => Assert.Equal(at[0].X, p.X, 1));
+        Assert.True(at[0].Y > at[1].Y && at[1].Y > at[2].Y && at[2].Y > at[3].Y);
+    }
+}

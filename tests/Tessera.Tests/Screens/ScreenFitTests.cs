@@ -1,0 +1,173 @@
+using System.Numerics;
+using Tessera.Engine;
+
+/// <summary>Every text of every screen and dialog fits its box, and nothing of a screen is drawn over its open dialogs.</summary>
+public sealed class ScreenFitTests
+{
+    private readonly HeadlessHost host = new(seed: 3);
+
+    public ScreenFitTests() => SaveData.Store = new MemoryStore();
+
+    public static TheoryData<string, string, bool, bool> Screens()
+    {
+        var data = new TheoryData<string, string, bool, bool>();
+        foreach (bool large in new[] { false, true })
+        {
+            data.Add(GameScenes.Title, "TitleScreen", false, large);
+            data.Add(GameScenes.Title, "TitleScreen", true, large);
+            data.Add(GameScenes.Game, "GameScreen", false, large);
+            data.Add(GameScenes.Game, "GameScreen", true, large);
+            data.Add(GameScenes.Ranking, "RankingScreen", false, large);
+            data.Add(GameScenes.Calendar, "CalendarScreen", false, large);
+            data.Add(GameScenes.Rule, "RuleScreen", false, large);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void EveryTextFitsItsBoxAndNothingOfTheScreenIsDrawnOverAnOpenDialog(string scene, string rootName, bool debug, bool largeText)
+    {
+        SaveData.LargeFont = largeText ? 1 : 0;
+        GameObject root = ScreenWalk.Open(host, scene, rootName, debug);
+        Assert.Equal(largeText, ScreenSettings.LargeFont);
+        TextsFit(null);
+
+        ScreenWalk.EachModal(host, root, dialog =>
+        {
+            NothingDrawnOver(dialog.gameObject);
+            TextsFit(dialog.gameObject);
+        });
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ThePausePanelLiesOverTheWholeGameScreenAndHidesTheTiles(bool largeText)
+    {
+        SaveData.LargeFont = largeText ? 1 : 0;
+        GameObject root = ScreenWalk.Open(host, GameScenes.Game, "GameScreen", debug: false);
+        var game = root.GetComponent<GameController>()!;
+        host.RunUntil(() => game.boardReady);
+        int tiles = root.GetComponentsInChildren<Hai>().Length;
+        int shown = TileFacesDrawn();
+        Assert.True(tiles > 0 && shown >= tiles);
+
+        game.Pause();
+        host.RunFrames(1);
+        NothingDrawnOver(game.pauseCover);
+        TextsFit(game.pauseCover);
+        Assert.Equal(new Rect(Vector2.Zero, CanvasFit.CanvasSize), game.pauseCover.worldRect);
+        Assert.Equal(shown - tiles, TileFacesDrawn());
+        game.Pause();
+        host.RunFrames(1);
+        Assert.Equal(shown, TileFacesDrawn());
+    }
+
+    private int TileFacesDrawn()
+    {
+        host.World.BuildDrawList();
+        return host.DrawList.Items.ToArray().Count(item => item.sprite?.StartsWith("hai/", StringComparison.Ordinal) == true && item.color.a > 0);
+    }
+
+    /// <summary>Everything with a graphic drawn after <paramref name="top"/> starts belongs to it.</summary>
+    private void NothingDrawnOver(GameObject top)
+    {
+        List<GameObject> order = host.World.DrawOrder();
+        int start = order.IndexOf(top);
+        Assert.True(start >= 0, top.name + " is not drawn");
+        foreach (GameObject node in order.Skip(start + 1))
+        {
+            bool draws = node.GetComponent<Graphic>() is { enabled: true } graphic && graphic.color.a > 0;
+            Assert.False(draws && !node.IsInside(top), $"{Path(node)} is drawn over the open {top.name}");
+        }
+    }
+
+    /// <summary>
+    /// The drawn texts (of <paramref name="within"/>, or of the whole screen) show all of their text, lie on the
+    /// canvas and inside the panel or button they are written on, and do not run into each other.
+    /// </summary>
+    private void TextsFit(GameObject? within)
+    {
+        host.World.BuildDrawList();
+        List<GameObject> order = host.World.DrawOrder();
+        List<(Text text, Rect rect)> drawn = [];
+        foreach (Text text in host.World.DrawnTexts)
+        {
+            if (within is not null && !text.gameObject.IsInside(within))
+            {
+                continue;
+            }
+            Rect rect = WorldExtent(text);
+            if (!Visible(text, rect) || Covered(text, rect, order))
+            {
+                continue;
+            }
+            string name = $"\"{text.text}\" ({Path(text.gameObject)})";
+            Assert.True(text.showsAll, name + " is cut: its box is too small");
+            float authored = text.fontSize / (ScreenSettings.LargeFont && text.GetComponent<LargeFontText>() is not null ? ScreenSettings.LargeFontFactor : 1);
+            Assert.True(text.fittedFontSize >= MinimumShrink * authored, $"{name} shrinks to {text.fittedFontSize:0.#} of {text.fontSize:0.#}: its box is too small");
+            Assert.True(Inside(rect, new Rect(Vector2.Zero, host.World.CanvasSize)), name + " runs off the canvas");
+            if (text.gameObject.parent?.GetComponent<Image>() is { enabled: true, sprite: null } panel && panel.color.a > 0)
+            {
+                Assert.True(Inside(rect, panel.gameObject.worldRect), $"{name} runs out of {panel.gameObject.name}");
+            }
+            drawn.Add((text, rect));
+        }
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            for (int j = i + 1; j < drawn.Count; j++)
+            {
+                // Texts of a dialog lie over those of the screen behind it by design.
+                if (Owner(drawn[i].text) == Owner(drawn[j].text) && Overlap(drawn[i].rect, drawn[j].rect))
+                {
+                    Assert.Fail($"\"{drawn[i].text.text}\" ({Path(drawn[i].text.gameObject)}) runs into \"{drawn[j].text.text}\" ({Path(drawn[j].text.gameObject)})");
+                }
+            }
+        }
+    }
+
+    /// <summary>On the canvas and, in a scroll list, in its window: carousel pages and rows scrolled away do not count.</summary>
+    private bool Visible(Text text, Rect rect)
+    {
+        if (!Overlap(rect, new Rect(Vector2.Zero, host.World.CanvasSize)))
+        {
+            return false;
+        }
+        ScrollList? list = text.gameObject.GetComponentInParent<ScrollList>();
+        return list is null || Inside(rect, list.gameObject.worldRect);
+    }
+
+    /// <summary>Hidden under an opaque picture drawn after it (a switch's "ON" face over its "OFF").</summary>
+    private static bool Covered(Text text, Rect rect, List<GameObject> order)
+    {
+        int at = order.IndexOf(text.gameObject);
+        return order.Skip(at + 1).Any(node => !text.gameObject.IsInside(node) && node.GetComponent<Image>() is { enabled: true } image &&
+            image.color.a >= 0.99f && Inside(rect, node.worldRect));
+    }
+
+    private static DialogAnimation? Owner(Text text) => text.gameObject.GetComponentInParent<DialogAnimation>();
+
+    private static Rect WorldExtent(Text text)
+    {
+        Rect local = text.drawnExtent;
+        Vector2 scale = Vector2.Abs(text.gameObject.worldScale);
+        return new Rect(text.gameObject.TransformPoint(local.center), local.size * scale);
+    }
+
+    private const float Tolerance = 1;
+
+    /// <summary>Best fit may shrink a text this far below its normal size to keep it in its box; further and it is hard to read.</summary>
+    private const float MinimumShrink = 0.7f;
+
+    private static bool Inside(Rect inner, Rect outer) =>
+        inner.min.X >= outer.min.X - Tolerance && inner.min.Y >= outer.min.Y - Tolerance &&
+        inner.max.X <= outer.max.X + Tolerance && inner.max.Y <= outer.max.Y + Tolerance;
+
+    private static bool Overlap(Rect a, Rect b) =>
+        a.size.X > 0 && b.size.X > 0 &&
+        Math.Min(a.max.X, b.max.X) - Math.Max(a.min.X, b.min.X) > Tolerance &&
+        Math.Min(a.max.Y, b.max.Y) - Math.Max(a.min.Y, b.min.Y) > Tolerance;
+
+    private static string Path(GameObject node) => node.parent is null ? node.name : Path(node.parent) + "/" + node.name;
+}

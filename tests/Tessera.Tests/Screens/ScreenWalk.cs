@@ -1,0 +1,52 @@
+using Tessera.Engine;
+
+/// <summary>
+/// Opens a screen on a headless host and then each of its modal dialogs in turn: the walk the screen-wide
+/// checks share.
+/// </summary>
+public static class ScreenWalk
+{
+    /// <summary>Loads <paramref name="scene"/> through the bootstrap and lets it settle; its root.</summary>
+    public static GameObject Open(HeadlessHost host, string scene, string rootName, bool debug)
+    {
+        GameController.mode = Mode.Normal;
+        GameController.DebugMode = debug;
+        GameScenes.Register(scene);
+        host.LoadScene(0);
+        host.RunUntil(() => host.Find(rootName) is not null);
+        host.RunSeconds(1);
+        GameObject root = host.Find(rootName)!;
+        if (scene == GameScenes.Title)
+        {
+            // Built the first time they open: open and close them once so the walk finds them.
+            SettingManager.Open(root);
+            Kesto.FeedBack.FeedBackManager.Open(root);
+            host.RunSeconds(DialogAnimation.Duration + 0.1f);
+            foreach (DialogAnimation open in Dialogs(root).Where(d => d.IsOpen))
+            {
+                open.Close();
+            }
+            host.RunSeconds(DialogAnimation.Duration + 0.1f);
+        }
+        return root;
+    }
+
+    /// <summary>Every dialog of the screen, built or open.</summary>
+    public static DialogAnimation[] Dialogs(GameObject root) => root.GetComponentsInChildren<DialogAnimation>(includeInactive: true);
+
+    /// <summary>The modal ones: a dialog on a screen-wide dim. The tutorial's text card leaves the board to the player.</summary>
+    public static DialogAnimation[] Modal(GameObject root) => [.. Dialogs(root).Where(d => d.gameObject.size == root.size)];
+
+    /// <summary>Opens each modal dialog, runs <paramref name="check"/> while it stands fully open, and closes it again.</summary>
+    public static void EachModal(HeadlessHost host, GameObject root, Action<DialogAnimation> check)
+    {
+        foreach (DialogAnimation dialog in Modal(root))
+        {
+            dialog.Open();
+            host.RunSeconds(DialogAnimation.Duration + 0.1f);
+            check(dialog);
+            dialog.Close();
+            host.RunSeconds(DialogAnimation.Duration + 0.1f);
+        }
+    }
+}
