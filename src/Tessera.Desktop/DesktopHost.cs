@@ -28,6 +28,7 @@ public sealed class DesktopHost
     public unsafe int Run()
     {
         long started = Stopwatch.GetTimestamp();
+        using var signals = new QuitSignals();
         // The web service starts on a worker while the window opens.
         Task<ServiceConnection?> service = Task.Run(() => ServiceConnection.StartAsync(options.Server, dataFolder, allowBoardUpload: options.Debug));
         // Rasterizing the fonts and reading the cached pictures need no window: they run on workers while it opens.
@@ -81,7 +82,7 @@ public sealed class DesktopHost
             {
                 StageGenerator.Begin();
             }
-            int code = Loop(world, renderer, measurer, audio, started);
+            int code = Loop(world, renderer, measurer, audio, signals, started);
             // The day's activity record goes out as the game quits: it gets a moment before the service stops.
             if (!Kesto.Json.JsonThread.Drain(TimeSpan.FromSeconds(1)))
             {
@@ -116,70 +117,105 @@ public sealed class DesktopHost
 
     private string CacheFolder() => string.IsNullOrEmpty(options.CacheDir) ? AtlasCache.DefaultFolder() : Path.GetFullPath(options.CacheDir);
 
-    private int Loop(World world, RaylibRenderer renderer, RaylibTextMeasurer measurer, RaylibAudio audio, long started)
+    /// <summary>Seconds between two polls of the window's events while waiting for the next frame: presses shorter than this may merge.</summary>
+    internal const double PollSeconds = 0.004;
+
+    /// <summary>A frame that draws nothing new is still shown this often, in case the window's contents were lost (uncovered).</summary>
+    private const double RefreshSeconds = 10;
+
+    /// <summary>
+    /// Polls the window's events every <see cref="PollSeconds"/> and runs a frame of the world at its target rate,
+    /// or at once when input arrives, so no press waits for a slow frame. A frame is drawn only when its draw list
+    /// differs from the one on screen (or the window changed): a still screen costs the polls and the frames' logic.
+    /// </summary>
+    private int Loop(World world, RaylibRenderer renderer, RaylibTextMeasurer measurer, RaylibAudio audio, QuitSignals signals, long started)
     {
-        bool focused = true;
-        int frames = 0, appliedRate = -1;
+        bool minimised = false;
+        int frames = 0, drawn = 0;
+        var input = new RaylibInput();
+        var shown = new DrawList();
+        (int width, int height) shownSize = (0, 0);
+        long lastFrame = Stopwatch.GetTimestamp(), lastDraw = lastFrame;
         // With --report-startup: building and drawing each frame up to the swap (the GL work flushed), for the benchmarks.
         var drawMs = new List<double>();
+        Raylib.SetTargetFPS(0);
         while (!world.HasQuit)
         {
-            if (Raylib.WindowShouldClose())
+            int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+            var fit = new CanvasFit(width, height);
+            Raylib.PollInputEvents();
+            bool arrived = input.Read(world, fit);
+            if (Raylib.WindowShouldClose() || signals.Requested)
             {
+                GameLog.Info(signals.Requested ? "quit: " + signals.Name : "quit: the window was closed");
                 world.ApplicationQuit();
                 break;
             }
 
-            bool nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
-            if (nowFocused != focused)
+            // The background is a window out of sight; another window taking the keyboard only stops the game's clock.
+            world.HasFocus = Raylib.IsWindowFocused();
+            bool nowMinimised = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+            if (nowMinimised != minimised)
             {
-                focused = nowFocused;
-                world.ApplicationPause(!focused);
+                minimised = nowMinimised;
+                world.ApplicationPause(minimised);
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            if (input.FullScreenPressed)
             {
                 Raylib.ToggleBorderlessWindowed();
             }
 
-            int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-            var fit = new CanvasFit(width, height);
-            world.CanvasSize = fit.canvasSize;
-            measurer.Scale = fit.scale;
-            FeedInput(world, fit);
-
-            // The first frame and long stalls (a dragged window) count as one ordinary frame.
-            float dt = Raylib.GetFrameTime();
-            world.Frame(dt is > 0 and < 0.25f ? dt : 1f / 60);
-            audio.Update();
-
-            int rate = options.FpsUnlimited ? 0 : Time.targetFrameRate;
-            if (rate != appliedRate)
+            int rate = options.FpsUnlimited ? 0 : Math.Max(1, Time.targetFrameRate);
+            double sinceFrame = Stopwatch.GetElapsedTime(lastFrame).TotalSeconds;
+            double frameSeconds = rate == 0 ? 0 : 1.0 / rate;
+            if (!arrived && !world.HasPendingInput && sinceFrame < frameSeconds)
             {
-                Raylib.SetTargetFPS(rate);
-                appliedRate = rate;
+                // Whole milliseconds, rounded up: a shorter sleep does not sleep at all.
+                Thread.Sleep((int)Math.Ceiling(Math.Min(PollSeconds, frameSeconds - sinceFrame) * 1000));
+                continue;
             }
 
-            if (frames > 0 && frames % PressInterval == 0 && frames / PressInterval <= options.Press.Count)
+            lastFrame = Stopwatch.GetTimestamp();
+            world.CanvasSize = fit.canvasSize;
+            measurer.Scale = fit.scale;
+            // The first frame and long stalls (a dragged window) count as one ordinary frame.
+            float dt = (float)sinceFrame;
+            world.Frame(dt is > 0 and < 0.25f ? dt : 1f / 60);
+            audio.Update();
+            frames++;
+
+            if (frames % PressInterval == 0 && frames / PressInterval <= options.Press.Count)
             {
                 Press(world, options.Press[frames / PressInterval - 1]);
             }
 
             long drawStart = Stopwatch.GetTimestamp();
             DrawList list = world.BuildDrawList();
+            bool shoot = options.Screenshot is not null && frames >= options.Frames;
+            bool changed = drawn == 0 || !list.SameAs(shown) || (width, height) != shownSize
+                || Stopwatch.GetElapsedTime(lastDraw).TotalSeconds >= RefreshSeconds;
+            if (minimised || !(changed || shoot || options.FpsUnlimited))
+            {
+                continue;
+            }
+            shown.CopyFrom(list);
+            shownSize = (width, height);
+            lastDraw = drawStart;
             Raylib.BeginDrawing();
             renderer.Draw(list, width, height);
-            frames++;
-            bool shoot = options.Screenshot is not null && frames >= options.Frames;
+            drawn++;
             // The frame is read before the buffers swap and written (PNG encoding is slow) after it is shown.
             Raylib_cs.Image shot = shoot ? Raylib.LoadImageFromScreen() : default;
-            if (options.ReportStartup && !shoot && frames > 1)
+            if (options.ReportStartup && !shoot && drawn > 1)
             {
                 Rlgl.DrawRenderBatchActive();
                 drawMs.Add(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
             }
+            // Swapping polls the window's events again: what came in is read at once.
             Raylib.EndDrawing();
+            input.Read(world, fit);
 
-            if (frames == 1)
+            if (drawn == 1)
             {
                 double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 double hostMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
@@ -216,32 +252,6 @@ public sealed class DesktopHost
         if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libc.so.6", out nint libc) && NativeLibrary.TryGetExport(libc, "malloc_trim", out nint trim))
         {
             ((delegate* unmanaged<nuint, int>)trim)(0);
-        }
-    }
-
-    private static void FeedInput(World world, CanvasFit fit)
-    {
-        world.SetPointer(fit.ToCanvas(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-        {
-            world.PressBack();
-        }
-        if (world.FocusedField is null)
-        {
-            return;
-        }
-
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-        {
-            world.TypeText(char.ConvertFromUtf32(c));
-        }
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
-        {
-            world.PressBackspace();
-        }
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
-        {
-            world.PressEnter();
         }
     }
 

@@ -112,15 +112,36 @@ public sealed class World
     /// <summary>Reports the pointer, in canvas units; presses and releases between two frames are all seen, in order.</summary>
     public void SetPointer(Vector2 canvasPosition, bool down) => input.SetPointer(canvasPosition, down);
 
-    /// <summary>The back key (Escape on the desktop): <c>Input.GetKeyDown(KeyCode.Escape)</c> in the next frame.</summary>
-    public void PressBack() => input.Queue(InputKind.Back);
+    /// <summary>The back key (Escape on the desktop): <c>Input.GetKeyDown(KeyCode.Escape)</c> in the next frame, unless it closes the top dialog.</summary>
+    public void PressBack() => PressKey(KeyCode.Escape);
 
     /// <summary>Characters typed on the keyboard, for the focused input field.</summary>
     public void TypeText(string text) => input.Queue(InputKind.Text, text);
 
-    public void PressBackspace() => input.Queue(InputKind.Backspace);
+    public void PressBackspace() => PressKey(KeyCode.Backspace);
 
-    public void PressEnter() => input.Queue(InputKind.Enter);
+    public void PressEnter() => PressKey(KeyCode.Return);
+
+    /// <summary>A key went down (repeats too) with <paramref name="modifiers"/> held: the focused field, the keyboard focus or the screen gets it in the next frame.</summary>
+    public void PressKey(KeyCode key, KeyModifiers modifiers = KeyModifiers.None) => input.QueueKey(key, modifiers);
+
+    /// <summary>The secondary (right) pointer button went down: <c>Input.GetMouseButtonDown(1)</c> in the next frame.</summary>
+    public void PressSecondary() => input.Queue(InputKind.SecondaryPress);
+
+    /// <summary>The mouse wheel turned by <paramref name="notches"/> (positive away from the player): the scroll list under the pointer moves.</summary>
+    public void Scroll(float notches) => input.QueueScroll(notches);
+
+    /// <summary>True when input has been reported that the next frame will take.</summary>
+    public bool HasPendingInput => input.HasQueued;
+
+    /// <summary>Keyboard focus over the buttons; its ring is drawn on the focused one.</summary>
+    public KeyboardFocus Keyboard => input.Keyboard;
+
+    /// <summary>
+    /// Whether the window has the keyboard (the host sets it): a player who switched to another window is not
+    /// playing, though the game is not in the background.
+    /// </summary>
+    public bool HasFocus { get; set; } = true;
 
     /// <summary>Runs one frame; see the class remarks for the order of its steps.</summary>
     public void Frame(float unscaledDeltaSeconds)
@@ -163,6 +184,7 @@ public sealed class World
     {
         DrawList.Clear();
         drawnTexts.Clear();
+        drawVisitor.focus = input.Keyboard.Focused?.gameObject;
         CanvasWalker.Walk(scenes.Live, drawVisitor, deferred);
         return DrawList;
     }

@@ -123,6 +123,9 @@ internal static class CanvasWalker
 /// <summary>Emits the graphics of each node, and a clip around the children of scroll lists.</summary>
 internal sealed class DrawVisitor(DrawList list) : INodeVisitor
 {
+    /// <summary>The node of the button with the keyboard focus: its ring is drawn over its own pictures.</summary>
+    public GameObject? focus;
+
     public void Enter(GameObject node, in NodeState state, bool clips)
     {
         List<Component> components = node.components;
@@ -132,6 +135,10 @@ internal sealed class DrawVisitor(DrawList list) : INodeVisitor
             {
                 graphic.Draw(list, state);
             }
+        }
+        if (node == focus)
+        {
+            KeyboardFocus.DrawRing(list, state.transform.position, Vector2.Abs(node.size * state.transform.scale));
         }
         if (clips)
         {

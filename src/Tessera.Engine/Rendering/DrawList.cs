@@ -79,6 +79,39 @@ public sealed class DrawList
     public void PushClip(Vector2 center, Vector2 size) => Add(new DrawItem { kind = DrawKind.PushClip, center = center, size = size });
 
     public void PopClip() => Add(new DrawItem { kind = DrawKind.PopClip });
+
+    /// <summary>True when <paramref name="other"/> holds the same items in the same order: a host need not draw again.</summary>
+    public bool SameAs(DrawList other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (other.Count != Count)
+        {
+            return false;
+        }
+        for (int i = 0; i < Count; i++)
+        {
+            ref readonly DrawItem a = ref items[i], b = ref other.items[i];
+            if (a.kind != b.kind || a.center != b.center || a.size != b.size || a.rotation != b.rotation || a.cornerRadius != b.cornerRadius
+                || a.color != b.color || a.fontSize != b.fontSize || !string.Equals(a.sprite, b.sprite, StringComparison.Ordinal)
+                || !string.Equals(a.text, b.text, StringComparison.Ordinal))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Makes this list a copy of <paramref name="other"/>.</summary>
+    public void CopyFrom(DrawList other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (items.Length < other.Count)
+        {
+            items = new DrawItem[other.items.Length];
+        }
+        Array.Copy(other.items, items, other.Count);
+        Count = other.Count;
+    }
 }
 
 /// <summary>Measures text in canvas units for layout; the desktop measures with its font, tests approximate.</summary>

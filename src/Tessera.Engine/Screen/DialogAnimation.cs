@@ -24,6 +24,9 @@ public sealed class DialogAnimation : Component
     /// <summary>The part that scales (the card); the object itself when none is set.</summary>
     public GameObject? card;
 
+    /// <summary>The button the back key presses while this is the top dialog (its cancel or close button); without one the key does nothing while it is open.</summary>
+    public Button? backButton;
+
     /// <summary>When the opening has ended.</summary>
     public UiEvent onOpened { get; private set; } = new();
 

@@ -56,10 +56,10 @@ internal enum InputKind
     Press,
     Move,
     Release,
-    Back,
+    Key,
     Text,
-    Backspace,
-    Enter,
+    SecondaryPress,
+    Scroll,
 }
 
 /// <summary>
@@ -73,13 +73,14 @@ internal sealed class InputRouter(World world)
 {
     public const float DragThreshold = 10;
 
-    private readonly record struct InputEvent(InputKind kind, Vector2 position, string? text = null);
+    private readonly record struct InputEvent(InputKind kind, Vector2 position, string? text = null,
+        KeyCode key = KeyCode.None, KeyModifiers modifiers = KeyModifiers.None, float amount = 0);
 
     private List<InputEvent> queued = [];
     private List<InputEvent> thisFrame = [];
     private readonly PointerEventData data = new();
     private bool reportedDown;
-    private readonly bool[] keysThisFrame = new bool[Enum.GetValues<KeyCode>().Length];
+    private readonly KeyModifiers?[] keysThisFrame = new KeyModifiers?[Enum.GetValues<KeyCode>().Length];
 
     private bool gesture, dragging, eligibleForClick;
     private IPointerDownHandler? downHandler;
@@ -98,12 +99,23 @@ internal sealed class InputRouter(World world)
 
     public bool ReleasedThisFrame { get; private set; }
 
+    public bool SecondaryPressedThisFrame { get; private set; }
+
+    /// <summary>A pointer position has been reported.</summary>
+    public bool PointerPresent { get; private set; }
+
+    /// <summary>Buttons, the focus ring and the back key's dialog.</summary>
+    public KeyboardFocus Keyboard { get; } = new(world);
+
     public InputField? Focused { get; private set; }
 
-    public bool KeyDown(KeyCode key) => key != KeyCode.None && (uint)key < keysThisFrame.Length && keysThisFrame[(int)key];
+    public bool KeyDown(KeyCode key) => key != KeyCode.None && (uint)key < keysThisFrame.Length && keysThisFrame[(int)key] is not null;
+
+    public bool KeyDown(KeyCode key, KeyModifiers modifiers) => KeyDown(key) && keysThisFrame[(int)key] == modifiers;
 
     public void SetPointer(Vector2 position, bool down)
     {
+        PointerPresent = true;
         if (down != reportedDown)
         {
             reportedDown = down;
@@ -121,12 +133,19 @@ internal sealed class InputRouter(World world)
 
     public void Queue(InputKind kind, string? text = null) => queued.Add(new InputEvent(kind, Position, text));
 
+    public void QueueKey(KeyCode key, KeyModifiers modifiers) => queued.Add(new InputEvent(InputKind.Key, Position, key: key, modifiers: modifiers));
+
+    public void QueueScroll(float notches) => queued.Add(new InputEvent(InputKind.Scroll, Position, amount: notches));
+
+    /// <summary>True when input is waiting for the next frame.</summary>
+    public bool HasQueued => queued.Count > 0;
+
     /// <summary>The events reported since the last frame become this frame's.</summary>
     public void BeginFrame()
     {
         (thisFrame, queued) = (queued, thisFrame);
         queued.Clear();
-        PressedThisFrame = ReleasedThisFrame = false;
+        PressedThisFrame = ReleasedThisFrame = SecondaryPressedThisFrame = false;
         Array.Clear(keysThisFrame);
         foreach (InputEvent e in thisFrame)
         {
@@ -141,14 +160,11 @@ internal sealed class InputRouter(World world)
                 case InputKind.Move:
                     Position = e.position;
                     break;
-                case InputKind.Back:
-                    keysThisFrame[(int)KeyCode.Escape] = true;
+                case InputKind.Key:
+                    keysThisFrame[(int)e.key] = e.modifiers;
                     break;
-                case InputKind.Enter:
-                    keysThisFrame[(int)KeyCode.Return] = true;
-                    break;
-                case InputKind.Backspace:
-                    keysThisFrame[(int)KeyCode.Backspace] = true;
+                case InputKind.SecondaryPress:
+                    SecondaryPressedThisFrame = true;
                     break;
             }
         }
@@ -163,6 +179,7 @@ internal sealed class InputRouter(World world)
             switch (e.kind)
             {
                 case InputKind.Press:
+                    Keyboard.Clear();
                     Press(e.position);
                     break;
                 case InputKind.Move:
@@ -175,11 +192,21 @@ internal sealed class InputRouter(World world)
                 case InputKind.Text:
                     field?.Type(e.text!);
                     break;
-                case InputKind.Backspace:
-                    field?.DeleteLast();
+                case InputKind.Key when field is not null && e.key is KeyCode.Backspace:
+                    field.DeleteLast();
                     break;
-                case InputKind.Enter:
-                    field?.EndEdit();
+                case InputKind.Key when field is not null && e.key is KeyCode.Return:
+                    field.EndEdit();
+                    break;
+                case InputKind.Key when field is null || e.key is KeyCode.Tab or KeyCode.Escape:
+                    if (Keyboard.Handle(e.key, e.modifiers))
+                    {
+                        // Used by the focus: the screen's own code does not see it.
+                        keysThisFrame[(int)e.key] = null;
+                    }
+                    break;
+                case InputKind.Scroll:
+                    Handler<ScrollList>(world.HitTest(e.position))?.ScrollBy(e.amount);
                     break;
             }
         }
@@ -284,7 +311,7 @@ internal sealed class InputRouter(World world)
     private static bool Alive(object? handler) => handler is Component { isActiveAndEnabled: true };
 
     /// <summary>The nearest enabled component that is a <typeparamref name="T"/>, on the node or above it.</summary>
-    private static T? Handler<T>(GameObject? node) where T : class
+    internal static T? Handler<T>(GameObject? node) where T : class
     {
         for (; node is not null; node = node.parent)
         {

@@ -91,6 +91,30 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
+    /// <summary>Canvas units one notch of the mouse wheel scrolls a list that does not snap.</summary>
+    public const float WheelStep = 80;
+
+    /// <summary>
+    /// The mouse wheel: positive notches (away from the player) scroll towards the content's start. A snapping
+    /// list glides to the neighbouring entry per notch.
+    /// </summary>
+    public void ScrollBy(float notches)
+    {
+        if (notches == 0 || content is null)
+        {
+            return;
+        }
+        if (snap)
+        {
+            int from = gliding ? glideEntry : nearestEntry;
+            SnapTo(NextActive(from, notches > 0 ? -1 : 1));
+            return;
+        }
+        gliding = false;
+        offset = Math.Clamp(offset - notches * WheelStep, 0, Range);
+        Place();
+    }
+
     public void OnBeginDrag(PointerEventData eventData) => gliding = false;
 
     public void OnDrag(PointerEventData eventData)

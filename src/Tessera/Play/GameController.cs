@@ -144,10 +144,10 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     /// The clock counts only time the player can play: not while paused, while a video plays or is awaited,
     /// while a dialog asks something, or while the window is in the background.
     /// </summary>
-    public bool ClockRuns => !pauseFlg && videos?.Busy != true && !dialogs.Any(d => d.IsOpen) && WindowFocused;
+    public bool ClockRuns => boardReady && !pauseFlg && videos?.Busy != true && !dialogs.Any(d => d.IsOpen) && WindowFocused;
 
     /// <summary>Whether the window has the input focus (a host without windows always has).</summary>
-    private bool WindowFocused => true;
+    private bool WindowFocused => world.HasFocus;
 
     private DialogAnimation[] dialogs = [];
     private RewardVideoManager? videos;
@@ -363,6 +363,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         {
             UpdateChallenge(kind, upRate);
         }
+        StoreAfterRemoval();
     }
 
     private void TimerDisplay() => timerText.text = ClockText(timer);

@@ -124,6 +124,9 @@ public static class UiKit
         return input;
     }
 
+    /// <summary>The captions of the buttons that leave a dialog without doing anything: the back key presses them.</summary>
+    private static readonly HashSet<string> BackCaptions = ["閉じる", "戻る", "キャンセル", "いいえ", "やめる"];
+
     /// <summary>
     /// The one dim under every modal panel: the whole canvas, whatever its shape, in <paramref name="layer"/>,
     /// taking the presses meant for what lies below.
@@ -154,12 +157,17 @@ public static class UiKit
         Label(card.gameObject, "Message", message, new Vector2(0, top - 130), new Vector2(cardSize.X - 60, 90), TypeSize.Body, Palette.SecondaryText);
 
         float y = -cardSize.Y / 2 + 50;
+        Button? back = null;
         for (int i = buttons.Length - 1; i >= 0; i--)
         {
             (string caption, Action action, bool primary) = buttons[i];
             Vector2 at = row ? new Vector2(i == 0 ? -cardSize.X / 4 + 5 : cardSize.X / 4 - 5, y) : new Vector2(0, y);
             Vector2 size = row ? new Vector2(cardSize.X / 2 - 40, 60) : new Vector2(cardSize.X - 100, 60);
-            TextButton(card.gameObject, "Button" + i, caption, at, size, action, primary);
+            Button made = TextButton(card.gameObject, "Button" + i, caption, at, size, action, primary);
+            if (buttons.Length == 1 || BackCaptions.Contains(caption))
+            {
+                back ??= made;
+            }
             if (!row)
             {
                 y += ButtonStep;
@@ -168,6 +176,7 @@ public static class UiKit
 
         DialogAnimation dialog = dim.gameObject.AddComponent<DialogAnimation>();
         dialog.card = card.gameObject;
+        dialog.backButton = back;
         return dialog;
     }
 

@@ -12,15 +12,7 @@ public class GameScreenTests
         GameScenes.Register(GameScenes.Game);
     }
 
-    private GameController Start(Mode mode, int level = 0)
-    {
-        GameController.mode = mode;
-        SaveData.NowMode = mode == Mode.Difficult ? 0 : (int)mode;
-        SaveData.DifficultLevel = level;
-        host.LoadScene(0);
-        host.RunUntil(() => host.FindAll<GameController>().FirstOrDefault()?.boardReady == true);
-        return host.FindAll<GameController>().Single();
-    }
+    private GameController Start(Mode mode, int level = 0) => host.StartGame(mode, level);
 
     /// <summary>Taps the two cells of a move on their tile objects, as a player would.</summary>
     private void TapMove(GameController game, string moveText)

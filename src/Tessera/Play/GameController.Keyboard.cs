@@ -1,0 +1,206 @@
+using System.Numerics;
+using Tessera.Engine;
+
+/// <summary>
+/// Keyboard play on the board: the arrow keys move a cursor over the tiles (from the top-left tile), Enter or Space
+/// taps the tile under it, H asks for a hint, Z or Ctrl+Z undoes (steps back while stepping), Ctrl+Y steps forward
+/// again, P or Escape pauses and resumes. The pointer shows a light mark on the tile under it; a right click drops
+/// the selection.
+/// </summary>
+public sealed partial class GameController : IKeyboardClaim
+{
+    private static readonly Color CursorColor = KeyboardFocus.RingColor;
+    private static readonly Color HoverColor = Color.White.WithAlpha(0.25f);
+
+    /// <summary>The cell under the keyboard cursor; null until the keyboard is used in this game.</summary>
+    public Vector2Int? KeyboardCursor { get; private set; }
+
+    private GameObject? cursorMark, hoverMark;
+
+    /// <summary>The board takes the arrows, Enter and Space while it can be played.</summary>
+    public bool WantsKeys => boardReady && !gameEnd && !pauseFlg && !boardCover.activeSelf && !recordBar.activeSelf
+        && world.Keyboard.TopDialog is null;
+
+    protected override void LateUpdate()
+    {
+        if (!boardReady || gameEnd)
+        {
+            ShowMarks(hover: null);
+            return;
+        }
+        bool noDialog = world.Keyboard.TopDialog is null;
+        if (noDialog && (Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.Escape)) && !recordBar.activeSelf && !boardCover.activeSelf)
+        {
+            Pause();
+        }
+        if (WantsKeys)
+        {
+            BoardKeys();
+        }
+        else if (recordBar.activeSelf && noDialog)
+        {
+            StepKeys();
+        }
+        ShowMarks(WantsKeys && Input.mousePresent ? TileUnderPointer() : null);
+    }
+
+    private void BoardKeys()
+    {
+        if (Input.GetMouseButtonDown(1))
+        {
+            play.SelectReset();
+        }
+        foreach ((KeyCode key, Vector2Int step) in (ReadOnlySpan<(KeyCode, Vector2Int)>)
+            [(KeyCode.LeftArrow, new(-1, 0)), (KeyCode.RightArrow, new(1, 0)), (KeyCode.UpArrow, new(0, -1)), (KeyCode.DownArrow, new(0, 1))])
+        {
+            if (Input.GetKeyDown(key))
+            {
+                KeyboardCursor = KeyboardCursor is { } at ? CursorStep(board.haiData, at, step) : FirstTile(board.haiData);
+            }
+        }
+        if ((Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space)) && KeyboardCursor is { } cell)
+        {
+            if (Tile(cell) is { } hai)
+            {
+                TileTapped(hai);
+            }
+        }
+        if (Input.GetKeyDown(KeyCode.H, KeyModifiers.None) && hintButton.gameObject.activeInHierarchy)
+        {
+            HintPressed();
+        }
+        if (UndoKey() && mattaButton.gameObject.activeInHierarchy)
+        {
+            MattaPressed();
+        }
+    }
+
+    /// <summary>While undo steps through the record: Z steps back, Ctrl+Y forward.</summary>
+    private void StepKeys()
+    {
+        if (UndoKey())
+        {
+            BeforeButton();
+        }
+        if (Input.GetKeyDown(KeyCode.Y, KeyModifiers.Control))
+        {
+            AfterButton();
+        }
+    }
+
+    private static bool UndoKey() => Input.GetKeyDown(KeyCode.Z, KeyModifiers.None) || Input.GetKeyDown(KeyCode.Z, KeyModifiers.Control);
+
+    /// <summary>The top-left tile of a grid (indexed [y, x], -1 empty): the first row that holds one, its leftmost.</summary>
+    public static Vector2Int? FirstTile(int[,] cells)
+    {
+        ArgumentNullException.ThrowIfNull(cells);
+        for (int y = 0; y < cells.GetLength(0); y++)
+        {
+            for (int x = 0; x < cells.GetLength(1); x++)
+            {
+                if (cells[y, x] >= 0)
+                {
+                    return new Vector2Int(x, y);
+                }
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Left and right: the next tile of the row that way. Up and down: the nearest row that way that holds a tile,
+    /// on its tile nearest the cursor's column. Empty cells are skipped; with nothing that way the cursor stays.
+    /// </summary>
+    public static Vector2Int CursorStep(int[,] cells, Vector2Int from, Vector2Int step)
+    {
+        ArgumentNullException.ThrowIfNull(cells);
+        int rows = cells.GetLength(0), columns = cells.GetLength(1);
+        if (step.y == 0)
+        {
+            for (int x = from.x + step.x; x >= 0 && x < columns; x += step.x)
+            {
+                if (cells[from.y, x] >= 0)
+                {
+                    return new Vector2Int(x, from.y);
+                }
+            }
+            return from;
+        }
+        for (int y = from.y + step.y; y >= 0 && y < rows; y += step.y)
+        {
+            int best = -1;
+            for (int x = 0; x < columns; x++)
+            {
+                if (cells[y, x] >= 0 && (best < 0 || Math.Abs(x - from.x) < Math.Abs(best - from.x)))
+                {
+                    best = x;
+                }
+            }
+            if (best >= 0)
+            {
+                return new Vector2Int(best, y);
+            }
+        }
+        return from;
+    }
+
+    private Hai? TileUnderPointer() =>
+        world.HitTest(Input.mousePosition)?.GetComponentInParent<Hai>() is { } hai && haiList[hai.y, hai.x] == hai ? hai : null;
+
+    /// <summary>The cursor's ring and the hover mark, over the tiles (made at first use, drawn last on the board).</summary>
+    private void ShowMarks(Hai? hover)
+    {
+        bool showCursor = WantsKeys && KeyboardCursor is not null;
+        if (cursorMark is null && !showCursor && hover is null)
+        {
+            return;
+        }
+        cursorMark ??= CursorRing();
+        hoverMark ??= MakeHoverMark();
+        cursorMark.SetActive(showCursor);
+        hoverMark.SetActive(hover is not null);
+        if (KeyboardCursor is { } cell && showCursor)
+        {
+            cursorMark.localPosition = CellCenter(cell.x, cell.y);
+            cursorMark.size = haiSize;
+            LayRing(cursorMark);
+            cursorMark.SetAsLastSibling();
+        }
+        if (hover is not null)
+        {
+            hoverMark.localPosition = hover.gameObject.localPosition;
+            hoverMark.size = haiSize;
+            hoverMark.SetAsLastSibling();
+        }
+    }
+
+    private GameObject CursorRing()
+    {
+        GameObject ring = UiKit.Node(boardParent, "KeyboardCursor", Vector2.Zero, haiSize);
+        foreach (string side in (ReadOnlySpan<string>)["Top", "Bottom", "Left", "Right"])
+        {
+            UiKit.Panel(ring, side, Vector2.Zero, Vector2.One, CursorColor).raycastTarget = false;
+        }
+        return ring;
+    }
+
+    /// <summary>Four bands just inside the cell, as wide as a tenth of the tile.</summary>
+    private static void LayRing(GameObject ring)
+    {
+        Vector2 size = ring.size;
+        float w = MathF.Max(3, size.X / 10);
+        ring.FindChild("Top")!.localPosition = new Vector2(0, size.Y / 2 - w / 2);
+        ring.FindChild("Bottom")!.localPosition = new Vector2(0, -size.Y / 2 + w / 2);
+        ring.FindChild("Left")!.localPosition = new Vector2(-size.X / 2 + w / 2, 0);
+        ring.FindChild("Right")!.localPosition = new Vector2(size.X / 2 - w / 2, 0);
+        ring.FindChild("Top")!.size = ring.FindChild("Bottom")!.size = new Vector2(size.X, w);
+        ring.FindChild("Left")!.size = ring.FindChild("Right")!.size = new Vector2(w, size.Y - 2 * w);
+    }
+
+    private GameObject MakeHoverMark()
+    {
+        Image mark = UiKit.Panel(boardParent, "HoverMark", Vector2.Zero, haiSize, HoverColor, 4);
+        mark.raycastTarget = false;
+        return mark.gameObject;
+    }
+}

@@ -1,0 +1,249 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Tessera.Engine;
+
+namespace Tessera.Desktop.Tests;
+
+/// <summary>
+/// The real desktop program on a virtual display of its own (Xvfb), driven with synthetic input (xdotool) and
+/// looked at through the display's pixels (xwd): what a player's mouse and keyboard do to the real window.
+/// </summary>
+public sealed class LiveGame : IDisposable
+{
+    private static int nextDisplay = 40 + (Environment.ProcessId % 200);
+
+    private readonly Process xvfb;
+    private readonly string display;
+    private Process? program;
+
+    public LiveGame()
+    {
+        Folder = Directory.CreateTempSubdirectory("tessera-live-").FullName;
+        int number = Interlocked.Increment(ref nextDisplay);
+        while (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock"))
+        {
+            number = Interlocked.Increment(ref nextDisplay);
+        }
+        display = ":" + number.ToString(CultureInfo.InvariantCulture);
+        xvfb = Start("Xvfb", display, "-screen", "0", "1280x1024x24", "-nolisten", "tcp");
+        WaitFor(() => File.Exists($"/tmp/.X11-unix/X{number}"), "the virtual display to start");
+    }
+
+    public string Folder { get; }
+
+    public string LogPath => Path.Combine(Folder, "tessera.log");
+
+    public string Log => File.Exists(LogPath) ? File.ReadAllText(LogPath) : "";
+
+    public Process Program => program ?? throw new InvalidOperationException("the game is not running");
+
+    /// <summary>True when the tools the live tests need are installed (the test script installs them).</summary>
+    public static bool Available => new[] { "Xvfb", "xdotool", "xwd" }.All(tool =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, tool))));
+
+    /// <summary>Starts the game in this folder, without a web service; returns once its window is shown.</summary>
+    public void Launch(params string[] args)
+    {
+        string[] all =
+        [
+            Path.Combine(AppContext.BaseDirectory, "Tessera.Desktop.dll"), "--data-dir", Folder, "--cache-dir", Path.Combine(Folder, "cache"),
+            "--server", "http://127.0.0.1:9", .. args,
+        ];
+        program = Start("dotnet", all);
+        Window = WaitFor(() => Tool("search", "--onlyvisible", "--pid", Program.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim() is { Length: > 0 } id ? id : null,
+            "the game's window");
+    }
+
+    public string Window { get; private set; } = "";
+
+    /// <summary>Starts a Normal level-0 game and waits for its board; returns the board as dealt and its answer.</summary>
+    public (int[,] Board, List<Move> Answer) LaunchLevelZero(params string[] args)
+    {
+        Launch(["--scene", "Game", "--mode", "normal", "--level", "0", .. args]);
+        (int columns, int rows) = Layout.Value.Size;
+        string log = WaitFor(() => Log.Contains("answer : ", StringComparison.Ordinal) ? Log : null, "the board to be dealt");
+        string boardText = LineAfter(log, "firstHistory : ");
+        Assert.True(BoardStrings.TryReadBoard(boardText, columns, rows, Board.PictureCount, out int[,] board, out string error), error);
+        Assert.True(BoardStrings.TryReadMoveList(LineAfter(log, "answer : "), columns, rows, Board.PictureCount, out List<string> answer, out error), error);
+        return (board, [.. answer.Select(text => BoardStrings.TryReadMove(text, columns, rows, Board.PictureCount, out Move move, out _) ? move : default)]);
+    }
+
+    private static string LineAfter(string log, string marker)
+    {
+        int at = log.LastIndexOf(marker, StringComparison.Ordinal) + marker.Length;
+        string rest = log[at..].TrimStart('\r', '\n');
+        return rest[..rest.IndexOf('\n', StringComparison.Ordinal)].Trim();
+    }
+
+    /// <summary>The window pixel of each cell's centre of a Normal level-0 board, from the same screen run headless.</summary>
+    public static readonly Lazy<BoardLayout> Layout = new(BoardLayout.Measure);
+
+    /// <summary>Moves the pointer to a window pixel and clicks, the button held for <paramref name="holdSeconds"/>.</summary>
+    public void Click(Vector2 at, double holdSeconds = 0.02, int button = 1)
+    {
+        string b = button.ToString(CultureInfo.InvariantCulture);
+        Tool("mousemove", "--window", Window, Px(at.X), Px(at.Y), "mousedown", b, "sleep", holdSeconds.ToString("0.000", CultureInfo.InvariantCulture), "mouseup", b);
+    }
+
+    public void MoveTo(Vector2 at) => Tool("mousemove", "--window", Window, Px(at.X), Px(at.Y));
+
+    /// <summary>Key presses by their X names ("Right", "Return", "ctrl+z"), <paramref name="delayMs"/> apart.</summary>
+    public void Keys(IEnumerable<string> keys, int delayMs = 25)
+    {
+        string[] list = [.. keys];
+        for (int i = 0; i < list.Length; i += 50)
+        {
+            Tool(["key", "--delay", delayMs.ToString(CultureInfo.InvariantCulture), .. list.Skip(i).Take(50)]);
+        }
+    }
+
+    /// <summary>The window's pixels now.</summary>
+    public Pixels Shot()
+    {
+        string path = Path.Combine(Folder, "shot.xwd");
+        using (Process xwd = Start("xwd", "-silent", "-id", Window, "-out", path))
+        {
+            Assert.True(xwd.WaitForExit(TimeSpan.FromSeconds(20)), "xwd did not finish");
+        }
+        return ReadXwd(File.ReadAllBytes(path));
+    }
+
+    /// <summary>Waits for the game to exit; its exit code.</summary>
+    public int WaitForExit(TimeSpan limit)
+    {
+        Assert.True(Program.WaitForExit(limit), $"the game did not exit within {limit.TotalSeconds} s");
+        return Program.ExitCode;
+    }
+
+    public void Signal(string name) => Start("kill", "-" + name, Program.Id.ToString(CultureInfo.InvariantCulture)).WaitForExit();
+
+    /// <summary>The store the game left in the folder, read as the next start would.</summary>
+    public T ReadStore<T>(Func<T> read)
+    {
+        var world = new World(seed: 1);
+        try
+        {
+            using FileStore store = FileStore.Open(Folder);
+            SaveData.Store = store;
+            return read();
+        }
+        finally
+        {
+            World.ClearCurrent();
+            GC.KeepAlive(world);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (Process? p in new[] { program, xvfb })
+        {
+            if (p is { HasExited: false })
+            {
+                p.Kill(entireProcessTree: true);
+                p.WaitForExit(5000);
+            }
+            p?.Dispose();
+        }
+        Directory.Delete(Folder, recursive: true);
+    }
+
+    private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
+    private string Tool(params string[] args)
+    {
+        using Process tool = Start("xdotool", args);
+        string output = tool.StandardOutput.ReadToEnd();
+        Assert.True(tool.WaitForExit(TimeSpan.FromSeconds(60)), "xdotool did not finish");
+        return output;
+    }
+
+    private Process Start(string file, params string[] args)
+    {
+        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        start.Environment["DISPLAY"] = display;
+        Process process = Process.Start(start)!;
+        // Read what it prints so that a full pipe never stops it.
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    private static T WaitFor<T>(Func<T?> probe, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            if (probe() is { } value && (value is not bool b || b))
+            {
+                return value;
+            }
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException("waited a minute for " + what);
+    }
+
+    /// <summary>A ZPixmap window dump of 24 or 32 bits a pixel, as RGBA.</summary>
+    private static Pixels ReadXwd(byte[] data)
+    {
+        uint Field(int index) => BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(index * 4));
+        int headerSize = (int)Field(0), width = (int)Field(4), height = (int)Field(5), byteOrder = (int)Field(7);
+        int bitsPerPixel = (int)Field(11), bytesPerLine = (int)Field(12), colours = (int)Field(19);
+        Assert.Equal(32, bitsPerPixel);
+        int start = headerSize + colours * 12;
+        var rgba = new byte[width * height * 4];
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                ReadOnlySpan<byte> p = data.AsSpan(start + y * bytesPerLine + x * 4, 4);
+                uint v = byteOrder == 0 ? BinaryPrimitives.ReadUInt32LittleEndian(p) : BinaryPrimitives.ReadUInt32BigEndian(p);
+                int o = (y * width + x) * 4;
+                (rgba[o], rgba[o + 1], rgba[o + 2], rgba[o + 3]) = ((byte)(v >> 16), (byte)(v >> 8), (byte)v, 255);
+            }
+        }
+        return new Pixels(width, height, rgba);
+    }
+}
+
+/// <summary>Where a Normal level-0 board's cells are drawn in the default 540 × 960 window.</summary>
+public sealed record BoardLayout((int Columns, int Rows) Size, Vector2[,] Centres, Vector2 TileSize)
+{
+    public static BoardLayout Measure()
+    {
+        var host = new HeadlessHost(seed: 1);
+        try
+        {
+            SaveData.Store = new MemoryStore();
+            GameScenes.Register(GameScenes.Game);
+            GameController.mode = Mode.Normal;
+            SaveData.NowMode = (int)Mode.Normal;
+            SaveData.DifficultLevel = 0;
+            host.LoadScene(0);
+            host.RunUntil(() => host.FindAll<GameController>().FirstOrDefault()?.boardReady == true);
+            GameController game = host.FindAll<GameController>().Single();
+            var centres = new Vector2[game.stageyMax, game.stagexMax];
+            for (int y = 0; y < game.stageyMax; y++)
+            {
+                for (int x = 0; x < game.stagexMax; x++)
+                {
+                    Vector2 canvas = game.boardParent.TransformPoint(game.CellCorner(x, y) + new Vector2(game.haiSize.X / 2, -game.haiSize.Y / 2));
+                    centres[y, x] = new Vector2(270 + canvas.X, 480 - canvas.Y);
+                }
+            }
+            return new BoardLayout((game.stagexMax, game.stageyMax), centres, game.haiSize * game.boardParent.worldScale);
+        }
+        finally
+        {
+            World.ClearCurrent();
+        }
+    }
+
+    public Vector2 this[Vector2Int cell] => Centres[cell.y, cell.x];
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+
+namespace Tessera.Desktop.Tests;
+
+/// <summary>
+/// The real program on a display of its own, played with synthetic clicks and keys: no click is lost when the game
+/// idles at its power-saving rate, a game is cleared with the keyboard alone, and a game in progress survives a
+/// SIGTERM and a kill -9. In the window collection, so that they do not share the processor with the timed window tests.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class LiveWindowTests : IDisposable
+{
+    private readonly LiveGame game = new();
+
+    public void Dispose() => game.Dispose();
+
+    /// <summary>How many pixels of the tile's box differ between two shots.</summary>
+    private static int Changed(Pixels a, Pixels b, Vector2 centre, Vector2 size)
+    {
+        int n = 0;
+        for (int y = (int)(centre.Y - size.Y / 2); y < centre.Y + size.Y / 2; y++)
+        {
+            for (int x = (int)(centre.X - size.X / 2); x < centre.X + size.X / 2; x++)
+            {
+                (byte r, byte g, byte bl, _) = a[x, y];
+                (byte r2, byte g2, byte b2, _) = b[x, y];
+                n += Math.Abs(r - r2) + Math.Abs(g - g2) + Math.Abs(bl - b2) > 40 ? 1 : 0;
+            }
+        }
+        return n;
+    }
+
+    [Fact]
+    public void After_idling_short_clicks_on_a_tile_select_and_unselect_it_every_time()
+    {
+        (int[,] _, List<Move> answer) = game.LaunchLevelZero();
+        BoardLayout layout = LiveGame.Layout.Value;
+        Vector2 tile = layout[answer[0].First];
+        game.MoveTo(tile);
+        // Power saving lowers the frame rate after 10 s without a press.
+        Thread.Sleep(TimeSpan.FromSeconds(12));
+        Pixels plain = game.Shot();
+        int minimum = (int)(layout.TileSize.X * layout.TileSize.Y / 20);
+        for (int i = 1; i <= 20; i++)
+        {
+            game.Click(tile, holdSeconds: 0.02);
+            Thread.Sleep(400);
+            int changed = Changed(plain, game.Shot(), tile, layout.TileSize);
+            // Odd clicks select the tile, even ones take the selection off again.
+            Assert.True(i % 2 == 1 ? changed >= minimum : changed < minimum, $"click {i}: {changed} pixels of the tile changed (a selection changes {minimum} or more)");
+        }
+    }
+
+    /// <summary>The X key names that move the cursor from <paramref name="from"/> to <paramref name="to"/> on <paramref name="cells"/>, rows first.</summary>
+    private static List<string> Path(int[,] cells, ref Vector2Int? from, Vector2Int to)
+    {
+        var keys = new List<string>();
+        if (from is null)
+        {
+            keys.Add("Right");
+            from = GameController.FirstTile(cells);
+        }
+        for (int guard = 0; from != to; guard++)
+        {
+            Assert.True(guard < 100, $"no way from {from} to {to}");
+            Vector2Int at = from!.Value;
+            (string key, Vector2Int step) = at.y != to.y
+                ? (at.y < to.y ? ("Down", new Vector2Int(0, 1)) : ("Up", new Vector2Int(0, -1)))
+                : (at.x < to.x ? ("Right", new Vector2Int(1, 0)) : ("Left", new Vector2Int(-1, 0)));
+            keys.Add(key);
+            from = GameController.CursorStep(cells, at, step);
+        }
+        return keys;
+    }
+
+    [Fact]
+    public void A_level_zero_game_is_cleared_with_the_keyboard_alone()
+    {
+        (int[,] board, List<Move> answer) = game.LaunchLevelZero();
+        // Keys go to the window under the pointer: the pointer rests on the window, outside the board.
+        game.MoveTo(new Vector2(270, 60));
+        Vector2Int? cursor = null;
+        var keys = new List<string>();
+        foreach (Move move in answer)
+        {
+            foreach (Vector2Int cell in new[] { move.First, move.Second })
+            {
+                keys.AddRange(Path(board, ref cursor, cell));
+                keys.Add(keys.Count % 2 == 0 ? "Return" : "space");
+            }
+            board[move.y1, move.x1] = board[move.y2, move.x2] = -1;
+        }
+        game.Keys(keys);
+        Thread.Sleep(3000);
+        game.Signal("TERM");
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(10)));
+        (int wins, int pre) = game.ReadStore(() => (ModeProgress.For(Mode.Normal)!.LevelWinCountLoad(0), SaveData.Pre));
+        Assert.Equal(1, wins);
+        Assert.Equal(0, pre);
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("KILL")]
+    public void A_game_ended_by_a_signal_mid_play_is_offered_to_continue(string signal)
+    {
+        (int[,] board, List<Move> answer) = game.LaunchLevelZero();
+        BoardLayout layout = LiveGame.Layout.Value;
+        foreach (Vector2Int cell in new[] { answer[0].First, answer[0].Second })
+        {
+            game.Click(layout[cell], holdSeconds: 0.05);
+            Thread.Sleep(300);
+        }
+        Thread.Sleep(500);
+        game.Signal(signal);
+        int code = game.WaitForExit(TimeSpan.FromSeconds(10));
+        if (signal != "KILL")
+        {
+            Assert.Equal(0, code);
+            Assert.Contains("quit: SIG" + signal, game.Log, StringComparison.Ordinal);
+        }
+
+        (int pre, string history, string first) = game.ReadStore(() => (SaveData.Pre, SaveData.PreHistory, SaveData.PreFirstData));
+        Assert.Equal(1, pre);
+        (int columns, int rows) = layout.Size;
+        Assert.True(BoardStrings.TryReadMoveList(history, columns, rows, Board.PictureCount, out List<string> moves, out string error), error);
+        Assert.Equal([answer[0]], moves.Select(text => BoardStrings.TryReadMove(text, columns, rows, Board.PictureCount, out Move m, out _) ? m : default));
+        Assert.True(BoardStrings.TryReadBoard(first, columns, rows, Board.PictureCount, out int[,] stored, out error), error);
+        Assert.Equal(board, stored);
+    }
+}

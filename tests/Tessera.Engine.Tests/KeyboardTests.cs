@@ -1,0 +1,231 @@
+using Tessera.Engine;
+using static Tessera.Engine.Tests.Nodes;
+
+namespace Tessera.Engine.Tests;
+
+/// <summary>Keys, the keyboard focus over buttons, the back key on dialogs, the wheel and the secondary button.</summary>
+public class KeyboardTests
+{
+    private readonly HeadlessHost host = new();
+
+    private void Key(KeyCode key, KeyModifiers modifiers = KeyModifiers.None)
+    {
+        host.World.PressKey(key, modifiers);
+        host.RunFrames();
+    }
+
+    /// <summary>Records whether the screen saw a key in a frame.</summary>
+    private sealed class KeyWatch : Component, IKeyboardClaim
+    {
+        public readonly List<KeyCode> seen = [];
+        public bool claim;
+
+        public bool WantsKeys => claim;
+
+        protected override void Update()
+        {
+            foreach (KeyCode key in Enum.GetValues<KeyCode>())
+            {
+                if (key != KeyCode.None && Input.GetKeyDown(key))
+                {
+                    seen.Add(key);
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void Tab_goes_through_the_buttons_in_reading_order_and_Enter_presses_the_focused_one()
+    {
+        Button topRight = Button("topRight", out Func<int> rightClicks, position: new(100, 200));
+        Button topLeft = Button("topLeft", out _, position: new(-100, 203));
+        Button bottom = Button("bottom", out Func<int> bottomClicks, position: new(0, -200));
+        host.RunFrames();
+        Assert.Equal([topLeft, topRight, bottom], host.World.Keyboard.Candidates());
+
+        Key(KeyCode.Tab);
+        Assert.Same(topLeft, host.World.Keyboard.Focused);
+        Key(KeyCode.Tab);
+        Key(KeyCode.Tab);
+        Assert.Same(bottom, host.World.Keyboard.Focused);
+        Key(KeyCode.Return);
+        Assert.Equal(1, bottomClicks());
+        Key(KeyCode.Tab);
+        Assert.Same(topLeft, host.World.Keyboard.Focused);
+        Key(KeyCode.Tab, KeyModifiers.Shift);
+        Assert.Same(bottom, host.World.Keyboard.Focused);
+        // Up from the bottom: the two top buttons are as far; the one nearer straight up wins.
+        Key(KeyCode.UpArrow);
+        Assert.Same(topRight, host.World.Keyboard.Focused);
+        Key(KeyCode.Space);
+        Assert.Equal(1, rightClicks());
+    }
+
+    [Fact]
+    public void The_arrows_go_to_the_nearest_button_that_way()
+    {
+        Button middle = Button("middle", out _, position: new(0, 0), size: new(60, 60));
+        Button left = Button("left", out _, position: new(-150, 10), size: new(60, 60));
+        Button right = Button("right", out _, position: new(150, -10), size: new(60, 60));
+        Button up = Button("up", out _, position: new(20, 200), size: new(60, 60));
+        host.RunFrames();
+        host.World.Keyboard.Focus(middle);
+        Key(KeyCode.LeftArrow);
+        Assert.Same(left, host.World.Keyboard.Focused);
+        Key(KeyCode.RightArrow);
+        Assert.Same(middle, host.World.Keyboard.Focused);
+        Key(KeyCode.RightArrow);
+        Assert.Same(right, host.World.Keyboard.Focused);
+        Key(KeyCode.UpArrow);
+        Assert.Same(up, host.World.Keyboard.Focused);
+        Key(KeyCode.UpArrow);
+        Assert.Same(up, host.World.Keyboard.Focused);
+    }
+
+    [Fact]
+    public void The_focused_button_is_drawn_with_a_ring_and_a_press_of_the_pointer_takes_the_focus_away()
+    {
+        Button button = Button("b", out _, position: new(0, 0), size: new(100, 40));
+        host.RunFrames();
+        Assert.DoesNotContain(host.Items(DrawKind.Quad), i => i.color == KeyboardFocus.RingColor);
+        Key(KeyCode.Tab);
+        List<DrawItem> ring = [.. host.Items(DrawKind.Quad).Where(i => i.color == KeyboardFocus.RingColor)];
+        Assert.Equal(4, ring.Count);
+        // Outside the button on every side.
+        Assert.All(ring, i => Assert.True(MathF.Abs(i.center.X) > 50 || MathF.Abs(i.center.Y) > 20));
+        host.Tap(new System.Numerics.Vector2(200, 300));
+        Assert.Null(host.World.Keyboard.Focused);
+        Assert.DoesNotContain(host.Items(DrawKind.Quad), i => i.color == KeyboardFocus.RingColor);
+    }
+
+    [Fact]
+    public void With_a_dialog_open_only_its_buttons_take_the_focus_and_Escape_presses_its_back_button()
+    {
+        Button(("behind"), out Func<int> behindClicks, position: new(0, -300));
+        GameObject dim = Image("dim", size: new(540, 960)).gameObject;
+        Button ok = Button("ok", out _, dim, new(-80, 0));
+        Button cancel = Button("cancel", out Func<int> cancelClicks, dim, new(80, 0));
+        DialogAnimation dialog = dim.AddComponent<DialogAnimation>();
+        dialog.backButton = cancel;
+        KeyWatch watch = new GameObject("watch").AddComponent<KeyWatch>();
+        host.RunSeconds(1);
+
+        Assert.Same(dialog, host.World.Keyboard.TopDialog);
+        Assert.Equal([ok, cancel], host.World.Keyboard.Candidates());
+        Key(KeyCode.Escape);
+        Assert.Equal(1, cancelClicks());
+        Assert.DoesNotContain(KeyCode.Escape, watch.seen);
+
+        dialog.Close();
+        host.RunSeconds(1);
+        Assert.Null(host.World.Keyboard.TopDialog);
+        Key(KeyCode.Escape);
+        Assert.Contains(KeyCode.Escape, watch.seen);
+        Assert.Equal(0, behindClicks());
+    }
+
+    [Fact]
+    public void A_screen_that_claims_the_arrows_gets_them_until_Tab_gives_a_button_the_focus()
+    {
+        Button only = Button("only", out Func<int> clicks, position: new(0, -300));
+        KeyWatch watch = new GameObject("watch").AddComponent<KeyWatch>();
+        watch.claim = true;
+        host.RunFrames();
+        Key(KeyCode.RightArrow);
+        Key(KeyCode.Return);
+        Assert.Equal([KeyCode.RightArrow, KeyCode.Return], watch.seen);
+        Assert.Null(host.World.Keyboard.Focused);
+
+        Key(KeyCode.Tab);
+        Assert.Same(only, host.World.Keyboard.Focused);
+        Key(KeyCode.Return);
+        Assert.Equal(1, clicks());
+        // Past the last button the keys go back to the screen.
+        Key(KeyCode.Tab);
+        Assert.Null(host.World.Keyboard.Focused);
+        Assert.DoesNotContain(KeyCode.Tab, watch.seen);
+    }
+
+    [Fact]
+    public void Keys_carry_the_modifiers_held()
+    {
+        bool plain = false, control = false;
+        Probe probe = new GameObject("p").AddComponent<Probe>();
+        probe.onUpdate = () =>
+        {
+            plain |= Input.GetKeyDown(KeyCode.Z, KeyModifiers.None);
+            control |= Input.GetKeyDown(KeyCode.Y, KeyModifiers.Control);
+        };
+        host.RunFrames();
+        Key(KeyCode.Z, KeyModifiers.Control);
+        Key(KeyCode.Y);
+        Assert.False(plain || control);
+        Key(KeyCode.Z);
+        Key(KeyCode.Y, KeyModifiers.Control);
+        Assert.True(plain && control);
+    }
+
+    [Fact]
+    public void The_secondary_button_and_a_press_and_release_within_one_frame_all_arrive()
+    {
+        Button button = Button("b", out Func<int> clicks);
+        bool secondary = false;
+        Probe probe = new GameObject("p").AddComponent<Probe>();
+        probe.onUpdate = () => secondary |= Input.GetMouseButtonDown(1);
+        host.RunFrames();
+        host.World.SetPointer(default, true);
+        host.World.SetPointer(default, false);
+        host.World.PressSecondary();
+        host.RunFrames();
+        Assert.Equal(1, clicks());
+        Assert.True(secondary);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_wheel_scrolls_the_list_under_the_pointer(bool snap)
+    {
+        GameObject viewport = Image("viewport", size: new(200, 200)).gameObject;
+        ScrollList list = viewport.AddComponent<ScrollList>();
+        list.snap = snap;
+        list.content = Node("content", viewport, size: new(200, 1000));
+        for (int i = 0; i < 10; i++)
+        {
+            Node("entry" + i, list.content, new(0, 450 - 100 * i), new(200, 100));
+        }
+        host.RunFrames();
+        host.MoveTo(new(0, 0));
+        host.World.Scroll(-1);
+        host.RunSeconds(1);
+        float once = list.scrollOffset;
+        // A snapping list moves on to the next entry: entry 1's centre is 50 units down.
+        Assert.Equal(snap ? 50 : ScrollList.WheelStep, once, 1);
+        host.World.Scroll(1);
+        host.RunSeconds(1);
+        Assert.Equal(0, list.scrollOffset, 1);
+        // Away from the list the wheel moves nothing.
+        host.MoveTo(new(0, 400));
+        host.World.Scroll(-3);
+        host.RunSeconds(1);
+        Assert.Equal(0, list.scrollOffset, 1);
+    }
+
+    [Fact]
+    public void Two_draw_lists_are_the_same_only_item_for_item()
+    {
+        var a = new DrawList();
+        var b = new DrawList();
+        a.Quad(new(1, 2), new(3, 4), Color.White, "hai/1");
+        a.Text("あ", new(0, 0), 20, Color.Black);
+        b.CopyFrom(a);
+        Assert.True(a.SameAs(b));
+        b.Clear();
+        b.Quad(new(1, 2), new(3, 4), Color.White, "hai/1");
+        b.Text("い", new(0, 0), 20, Color.Black);
+        Assert.False(a.SameAs(b));
+        b.Clear();
+        b.Quad(new(1, 2), new(3, 4), Color.White, "hai/1");
+        Assert.False(a.SameAs(b));
+    }
+}

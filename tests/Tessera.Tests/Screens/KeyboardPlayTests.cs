@@ -1,0 +1,167 @@
+using System.Numerics;
+using Tessera.Engine;
+
+/// <summary>The game screen played with the keyboard alone: the tile cursor, taps, pause, the aids' keys and the pointer's marks.</summary>
+public class KeyboardPlayTests
+{
+    private readonly HeadlessHost host = new(seed: 5);
+
+    public KeyboardPlayTests()
+    {
+        SaveData.Store = new MemoryStore();
+        GameScenes.Register(GameScenes.Game);
+    }
+
+    private GameController Start(Mode mode, int level = 0) => host.StartGame(mode, level);
+
+    private void Key(KeyCode key, KeyModifiers modifiers = KeyModifiers.None)
+    {
+        host.World.PressKey(key, modifiers);
+        host.RunFrames();
+    }
+
+    /// <summary>Moves the cursor to <paramref name="cell"/> with the arrows: rows first (each visits every row that holds a tile), then along the row.</summary>
+    private void MoveCursorTo(GameController game, Vector2Int cell)
+    {
+        for (int guard = 0; game.KeyboardCursor != cell; guard++)
+        {
+            Assert.True(guard < 200, $"the cursor is stuck at {game.KeyboardCursor} on the way to {cell}");
+            Vector2Int at = game.KeyboardCursor ?? throw new InvalidOperationException("no cursor");
+            Key(at.y != cell.y ? (at.y < cell.y ? KeyCode.DownArrow : KeyCode.UpArrow) : (at.x < cell.x ? KeyCode.RightArrow : KeyCode.LeftArrow));
+        }
+    }
+
+    [Theory]
+    [InlineData(Mode.Normal, KeyCode.Return)]
+    [InlineData(Mode.Gravity, KeyCode.Space)]
+    [InlineData(Mode.Frame, KeyCode.Return)]
+    public void ALevelZeroGameIsClearedWithTheKeyboardAlone(Mode mode, KeyCode tap)
+    {
+        GameController game = Start(mode);
+        Key(KeyCode.RightArrow);
+        Assert.Equal(TopLeftTile(game), game.KeyboardCursor);
+        foreach (string text in game.answerList.ToList())
+        {
+            Assert.True(BoardStrings.TryReadMove(text, game.stagexMax, game.stageyMax, Board.PictureCount, out Move move, out _));
+            int before = game.moveCount;
+            foreach (Vector2Int cell in new[] { move.First, move.Second })
+            {
+                MoveCursorTo(game, cell);
+                Key(tap);
+            }
+            Assert.True(game.moveCount == before + 1, $"{text} was not removed");
+        }
+        Assert.True(game.gameEnd && game.board.ClearCheck());
+        Assert.Equal(0, game.MissCount);
+    }
+
+    private static Vector2Int TopLeftTile(GameController game)
+    {
+        for (int y = 0; y < game.stageyMax; y++)
+        {
+            for (int x = 0; x < game.stagexMax; x++)
+            {
+                if (game.board.haiData[y, x] >= 0)
+                {
+                    return new Vector2Int(x, y);
+                }
+            }
+        }
+        throw new InvalidOperationException("an empty board");
+    }
+
+    [Fact]
+    public void TheArrowsSkipEmptyCellsAndStayAtTheEdge()
+    {
+        GameController game = Start(Mode.Normal);
+        Key(KeyCode.DownArrow);
+        Vector2Int start = game.KeyboardCursor!.Value;
+        // Empty the cell right of the cursor: the next right press jumps over it.
+        Vector2Int gap = start with { x = start.x + 1 };
+        game.board.haiData[gap.y, gap.x] = -1;
+        Key(KeyCode.RightArrow);
+        Assert.Equal(start with { x = start.x + 2 }, game.KeyboardCursor);
+        Key(KeyCode.LeftArrow);
+        Assert.Equal(start, game.KeyboardCursor);
+        Key(KeyCode.LeftArrow);
+        Key(KeyCode.UpArrow);
+        Assert.Equal(start, game.KeyboardCursor);
+    }
+
+    [Fact]
+    public void EscapeAndPPauseAndEscapeResumesAndTheClockStopsWithoutFocus()
+    {
+        GameController game = Start(Mode.Normal);
+        Key(KeyCode.Escape);
+        Assert.True(game.pauseFlg);
+        Assert.True(game.pauseCover.activeSelf);
+        Key(KeyCode.Escape);
+        Assert.False(game.pauseFlg);
+        Key(KeyCode.P);
+        Assert.True(game.pauseFlg);
+        Key(KeyCode.P);
+        Assert.False(game.pauseFlg);
+
+        float before = game.timer;
+        host.World.HasFocus = false;
+        host.RunSeconds(2);
+        Assert.Equal(before, game.timer);
+        host.World.HasFocus = true;
+        host.RunSeconds(1);
+        Assert.True(game.timer > before + 0.9f);
+    }
+
+    [Fact]
+    public void EnterTapsTheTileUnderTheCursorAndARightClickDropsTheSelection()
+    {
+        GameController game = Start(Mode.Normal);
+        Key(KeyCode.RightArrow);
+        Key(KeyCode.Return);
+        Vector2Int cell = game.KeyboardCursor!.Value;
+        Assert.Equal(cell, game.board.select_1.coordinate);
+        Assert.True(game.haiList[cell.y, cell.x]!.selectImage.gameObject.activeSelf);
+        host.World.PressSecondary();
+        host.RunFrames();
+        Assert.True(game.board.select_1.IsEmpty);
+        Assert.False(game.haiList[cell.y, cell.x]!.selectImage.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void HAsksForAHintAndZUndoes()
+    {
+        GameController game = Start(Mode.Normal);
+        int hints = SaveData.Hint;
+        Key(KeyCode.H);
+        host.RunUntil(() => SaveData.Hint < hints || host.FindAll<DialogAnimation>().Any(d => d.IsOpen), maxSeconds: 10);
+
+        // Close whatever the hint opened, then remove a pair and undo it with Z.
+        while (host.World.Keyboard.TopDialog is not null)
+        {
+            Key(KeyCode.Escape);
+            host.RunSeconds(1);
+        }
+        host.RunSeconds(5);
+        Assert.True(BoardStrings.TryReadMove(game.answerList[0], game.stagexMax, game.stageyMax, Board.PictureCount, out Move move, out _));
+        foreach (Vector2Int c in new[] { move.First, move.Second })
+        {
+            host.Tap(game.haiList[c.y, c.x]!.gameObject);
+        }
+        Assert.Equal(1, game.moveCount);
+        Assert.True(game.mattaButton.gameObject.activeInHierarchy);
+        Key(KeyCode.Z, KeyModifiers.Control);
+        host.RunUntil(() => game.recordBar.activeSelf || host.World.Keyboard.TopDialog is not null, maxSeconds: 10);
+    }
+
+    [Fact]
+    public void ThePointerMarksTheTileUnderIt()
+    {
+        GameController game = Start(Mode.Normal);
+        Hai tile = game.haiList.Cast<Hai?>().First(h => h is not null)!;
+        host.MoveTo(tile.gameObject.position);
+        GameObject mark = game.boardParent.FindChild("HoverMark")!;
+        Assert.True(mark.activeSelf);
+        Assert.Equal(tile.gameObject.position, mark.position);
+        host.MoveTo(new Vector2(0, 470));
+        Assert.False(mark.activeSelf);
+    }
+}
