@@ -52,9 +52,9 @@ public abstract class TwoPlayersTests(ServiceFixture service) : IAsyncLifetime
         // The exit dialog's button that the stored settings name opens its link.
         var opened = new List<string>();
         SystemServices.OpenUrl = opened.Add;
-        // The restore starts the title afresh first.
+        // The restore starts the title afresh first, with its settings report and login bonus.
         GameClient.RunUntil(hostB, () => !SceneLoader.IsActive && hostB.FindAll<TitleManager>().Count == 1);
-        hostB.RunSeconds(0.6f);
+        GameClient.AwaitLoginBonus(hostB);
         hostB.Back();
         hostB.RunSeconds(0.6f);
         hostB.Tap((hostB.FindText("公式サイト") ?? throw new InvalidOperationException("no button 公式サイト")).gameObject);
