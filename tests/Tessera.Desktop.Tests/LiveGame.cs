@@ -33,7 +33,7 @@ public sealed class LiveGame : IDisposable
 
     public string Folder { get; }
 
-    public string LogPath => Path.Combine(Folder, "tessera.log");
+    public string LogPath => Path.Combine(DataFolder ?? Folder, "tessera.log");
 
     public string Log => File.Exists(LogPath) ? File.ReadAllText(LogPath) : "";
 
@@ -43,13 +43,19 @@ public sealed class LiveGame : IDisposable
     public static bool Available => new[] { "Xvfb", "xdotool", "xwd" }.All(tool =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, tool))));
 
-    /// <summary>Starts the game in this folder, without a web service; returns once its window is shown.</summary>
+    /// <summary>The web service the game is started with: by default none (a port that refuses).</summary>
+    public string Server { get; set; } = "http://127.0.0.1:9";
+
+    /// <summary>The data folder the game is started with: <see cref="Folder"/> unless set.</summary>
+    public string? DataFolder { get; set; }
+
+    /// <summary>Starts the game, without a web service unless <see cref="Server"/> names one; returns once its window is shown.</summary>
     public void Launch(params string[] args)
     {
         string[] all =
         [
-            Path.Combine(AppContext.BaseDirectory, "Tessera.Desktop.dll"), "--data-dir", Folder, "--cache-dir", Path.Combine(Folder, "cache"),
-            "--server", "http://127.0.0.1:9", .. args,
+            Path.Combine(AppContext.BaseDirectory, "Tessera.Desktop.dll"), "--data-dir", DataFolder ?? Folder, "--cache-dir", Path.Combine(Folder, "cache"),
+            "--server", Server, .. args,
         ];
         program = Start("dotnet", all);
         Window = WaitFor(() => Tool("search", "--onlyvisible", "--pid", Program.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim() is { Length: > 0 } id ? id : null,
@@ -110,6 +116,9 @@ public sealed class LiveGame : IDisposable
         return ReadXwd(File.ReadAllBytes(path));
     }
 
+    /// <summary>Waits until the log holds <paramref name="text"/>.</summary>
+    public void WaitForLog(string text) => WaitFor(() => Log.Contains(text, StringComparison.Ordinal), "the log line " + text);
+
     /// <summary>Waits for the game to exit; its exit code.</summary>
     public int WaitForExit(TimeSpan limit)
     {
@@ -125,7 +134,7 @@ public sealed class LiveGame : IDisposable
         var world = new World(seed: 1);
         try
         {
-            using FileStore store = FileStore.Open(Folder);
+            using FileStore store = FileStore.Open(DataFolder ?? Folder);
             SaveData.Store = store;
             return read();
         }

@@ -91,7 +91,8 @@ public sealed class LiveWindowTests : IDisposable
             board[move.y1, move.x1] = board[move.y2, move.x2] = -1;
         }
         game.Keys(keys);
-        Thread.Sleep(3000);
+        // The result reports the game's play to the service.
+        game.WaitForLog("Post play_time : ");
         game.Signal("TERM");
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(10)));
         (int wins, int pre) = game.ReadStore(() => (ModeProgress.For(Mode.Normal)!.LevelWinCountLoad(0), SaveData.Pre));

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
 
-/// <summary>The rule screen: four pages of text, turned with wrap-around, and the way back to the title.</summary>
+/// <summary>The rule screen: five pages of text (the last lists the keys), turned with wrap-around, and the way back to the title.</summary>
 public sealed class RuleManager : Component
 {
     public static readonly string[] Pages =
@@ -11,6 +11,7 @@ public sealed class RuleManager : Component
         "2.消せる条件1\n\n牌を消すためには2つの条件があります。\n一つ目は、同じ柄のものを2個セットで消していくと言うものです。\n同じ柄の牌を2つ探しタップして消していきます。\n\n二つ目のルールは次の項目で説明します。",
         "3.消せる条件2\n\n同じ柄の牌であることともう一つ、Tesseraにはルールがあります。\n消す牌のセットは他の牌を通らない、2回まで曲がった直線で結べなくてはならないというものです。\n（並んでいる牌の外側は線を通すことができます。）\nまた、このルールから二角取りという名前で呼ばれることもあります。。",
         "4.クリア\n\n全てのコマを消すとクリアになります。\n時間制限やスコアは無いので、ゆっくりと考えてクリアを目指して下さい。\nクリアするとレートが上昇し、段位があがるとさらに難易度の高いステージで遊べます。\n\nまた、消せる牌がなくなった時は「手詰まり」となり、ゲームオーバーとなります。\n",
+        "5.操作\n\nマウスのほか、キーボードだけでも遊べます。\n\n矢印キー：牌のカーソルを動かす\nEnter・スペース：カーソルの牌をタップ\nH：ヒント\nZ・Ctrl+Z：待った（戻している間は一手戻す）\nCtrl+Y：戻した手を一手進める\nP・Esc：一時停止、もう一度で再開\nEsc：戻る、ダイアログを閉じる\nTab・矢印キー：ボタンを選ぶ、Enterで押す\nホイール：リストをスクロール\n右クリック：牌の選択を外す",
     ];
 
     public int page;

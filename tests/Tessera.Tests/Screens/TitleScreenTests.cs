@@ -195,11 +195,11 @@ public class TitleScreenTests
         title.RuleOpen();
         host.RunUntil(() => !SceneLoader.IsActive);
         RuleManager rule = host.FindAll<RuleManager>().Single();
-        Assert.NotNull(host.FindText("1/4"));
+        Assert.NotNull(host.FindText("1/5"));
         rule.ChangePage(-1);
         host.RunFrames(1);
-        Assert.NotNull(host.FindText("4/4"));
-        Assert.StartsWith("4.クリア", RuleManager.Pages[rule.page]);
+        Assert.NotNull(host.FindText("5/5"));
+        Assert.StartsWith("5.操作", RuleManager.Pages[rule.page]);
         rule.ChangePage(1);
         Assert.Equal(0, rule.page);
     }
