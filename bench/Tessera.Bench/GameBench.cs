@@ -12,6 +12,7 @@ public static class GameBench
     {
         yield return TapRemove();
         yield return FrameWithFalls();
+        yield return FrameWithCheck();
         foreach (Mode mode in Modes)
         {
             yield return TimeToPlayable(mode);
@@ -99,6 +100,41 @@ public static class GameBench
             host.World.BuildDrawList();
             return 1;
         });
+    }
+
+    /// <summary>
+    /// One frame of a level-19 Normal game while a dead-end check runs: each check is made to work 50 ms on
+    /// its thread, so one is always running, and a removal every 20 frames hands it a new position.
+    /// </summary>
+    private static BenchResult FrameWithCheck()
+    {
+        (HeadlessHost host, GameController game) = StartGame(Mode.Normal, 19, 5);
+        game.DeadEndWorker = work => Task.Run(() =>
+        {
+            long until = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 20;
+            while (Stopwatch.GetTimestamp() < until)
+            {
+            }
+            work();
+        });
+        int next = 0;
+        int frame = 0;
+        int running = 0;
+        BenchResult result = Measure.Time("game/frame_cpu_us/check_running", "us", 600, () =>
+        {
+            if (frame++ % 20 == 0 && next < game.answerList.Count - 1
+                && BoardStrings.TryReadMove(game.answerList[next++], game.stagexMax, game.stageyMax, Board.PictureCount, out Move m, out _))
+            {
+                game.play.SelectTap(m.First);
+                game.play.SelectTap(m.Second);
+            }
+            host.World.Frame(1f / 60);
+            host.World.BuildDrawList();
+            running += game.DeadEndChecking ? 1 : 0;
+            return 1;
+        });
+        Assert(running > 0);
+        return result;
     }
 
     /// <summary>From the game scene's start to a playable board, at 60 frames per second.</summary>

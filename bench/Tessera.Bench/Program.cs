@@ -30,9 +30,9 @@ if (args.Length > 0 && args[0] == "server")
 }
 
 bool all = args.Contains("--all");
-if (args.Length > 0 && args[0] == "board")
+if (args.Length > 0 && args[0] is "board" or "game")
 {
-    foreach (BenchResult result in BoardBench.Run(all))
+    foreach (BenchResult result in args[0] == "board" ? BoardBench.Run(all) : GameBench.Run())
     {
         Console.WriteLine(result.ToJson());
     }

@@ -129,51 +129,52 @@ public sealed class FileStore : MemoryStore, IDisposable
                 return;
             }
 
-            string aside = candidate + ".broken-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            try
-            {
-                File.Move(candidate, aside, overwrite: true);
-                GameLog.Error($"store: {candidate} could not be read ({error}); kept as {aside}");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                GameLog.Error($"store: {candidate} could not be read ({error}) nor moved aside ({e.Message})");
-            }
+            KeepAside(candidate, "could not be read (" + error + ")", copy: false);
         }
     }
 
+    /// <summary>
+    /// Reads the file entry by entry: an entry of the wrong type or out of range is left out (its key falls
+    /// back to its default) and every other entry is kept; a file with such entries is also copied aside for
+    /// inspection. Only a file that is no store of this version at all is refused as a whole.
+    /// </summary>
     private bool TryRead(string file, out string error)
     {
         var entries = new List<(string key, StoreValue value)>();
+        var damaged = new List<string>();
         try
         {
             using JsonDocument document = JsonDocument.Parse(File.ReadAllBytes(file));
             JsonElement root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || root.GetProperty("version").GetInt32() != 1)
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("version", out JsonElement version)
+                || version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out int number) || number != 1)
             {
                 error = "not a store file of this version";
                 return false;
             }
 
-            foreach (JsonProperty p in root.GetProperty("int").EnumerateObject())
+            foreach ((string section, Func<JsonElement, StoreValue?> read) in (ReadOnlySpan<(string, Func<JsonElement, StoreValue?>)>)
+                [("int", ReadInt), ("float", ReadFloat), ("text", ReadText)])
             {
-                entries.Add((p.Name, StoreValue.Of(p.Value.GetInt32())));
-            }
-            foreach (JsonProperty p in root.GetProperty("float").EnumerateObject())
-            {
-                // Non-finite floats have no JSON number form and are written as text.
-                float f = p.Value.ValueKind == JsonValueKind.String
-                    ? float.Parse(p.Value.GetString()!, CultureInfo.InvariantCulture)
-                    : p.Value.GetSingle();
-                entries.Add((p.Name, StoreValue.Of(f)));
-            }
-            foreach (JsonProperty p in root.GetProperty("text").EnumerateObject())
-            {
-                entries.Add((p.Name, StoreValue.Of(p.Value.GetString() ?? throw new FormatException("text entry is null"))));
+                if (!root.TryGetProperty(section, out JsonElement values) || values.ValueKind != JsonValueKind.Object)
+                {
+                    damaged.Add(section);
+                    continue;
+                }
+                foreach (JsonProperty p in values.EnumerateObject())
+                {
+                    if (read(p.Value) is { } value)
+                    {
+                        entries.Add((p.Name, value));
+                    }
+                    else
+                    {
+                        damaged.Add(p.Name);
+                    }
+                }
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException
-            or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             error = e.Message;
             return false;
@@ -184,9 +185,47 @@ public sealed class FileStore : MemoryStore, IDisposable
         {
             Restore(key, value);
         }
-        Dirty = false;
+        Dirty = damaged.Count > 0; // the next flush writes the file again without the damaged entries
+        if (damaged.Count > 0)
+        {
+            KeepAside(file, "entries of the wrong type or out of range, left at their defaults: " + string.Join(", ", damaged), copy: true);
+        }
         error = "";
         return true;
+    }
+
+    private static StoreValue? ReadInt(JsonElement value) =>
+        value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i) ? StoreValue.Of(i) : null;
+
+    // Non-finite floats have no JSON number form and are written as text.
+    private static StoreValue? ReadFloat(JsonElement value) =>
+        value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float f) && float.IsFinite(f) ? StoreValue.Of(f)
+        : value.ValueKind == JsonValueKind.String && float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out f) ? StoreValue.Of(f)
+        : null;
+
+    private static StoreValue? ReadText(JsonElement value) =>
+        value.ValueKind == JsonValueKind.String ? StoreValue.Of(value.GetString()!) : null;
+
+    /// <summary>Keeps a file that could not be read (wholly or in part) as store.json.broken-*, moved or copied.</summary>
+    private static void KeepAside(string file, string why, bool copy)
+    {
+        string aside = file + ".broken-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        try
+        {
+            if (copy)
+            {
+                File.Copy(file, aside, overwrite: true);
+            }
+            else
+            {
+                File.Move(file, aside, overwrite: true);
+            }
+            GameLog.Error($"store: {file}: {why}; kept as {aside}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            GameLog.Error($"store: {file}: {why}; could not be kept aside ({e.Message})");
+        }
     }
 
     private void Write(Stream stream)

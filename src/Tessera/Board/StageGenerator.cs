@@ -130,9 +130,15 @@ public sealed class StageGenerator : Component
 
                 board.CopyFrom(haiDataBackup);
                 board.SelectReset();
+                // A board is stored only with an answer that clears it by the game's rules.
                 if (cleared)
                 {
-                    break;
+                    if (AnswerCheck.Clears(board, gravity: true, answerList, out string error))
+                    {
+                        break;
+                    }
+                    GameLog.Error("stage generator: the answer found does not replay: " + error);
+                    answerList.Clear();
                 }
 
                 yield return null;

@@ -41,6 +41,12 @@ public sealed partial class GameController
             answerrate = daily.answerrate;
             haiSpriteIndexes = BoardCreation.MakePictures(EngineRandom.Shared.ForRules(), yMax * xMax);
             board.CopyFrom(grid);
+            // The board is played as it comes; an answer that does not clear it is neither replayed nor shown.
+            if (!AnswerCheck.Clears(board, gravity: false, answer, out error))
+            {
+                GameLog.Error("daily challenge: the answer is not used: " + error);
+                answer = [];
+            }
             MakeTiles();
             firstHistory += BoardStrings.WriteBoard(board.haiData);
             answerList.AddRange(answer);

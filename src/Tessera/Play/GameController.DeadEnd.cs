@@ -155,15 +155,15 @@ public sealed partial class GameController
 
     private void BuildDeadEnd(GameObject root)
     {
-        Image banner = UiKit.Panel(root, "DeadEndBanner", DeadEndSpot, new Vector2(500, 84), Palette.Bar.WithAlpha(0.96f), 14);
+        Image banner = UiKit.Panel(root, "DeadEndBanner", DeadEndSpot, new Vector2(530, 56), Palette.Bar.WithAlpha(0.96f), 14);
         deadEndBanner = Layer.Set(banner.gameObject, ScreenLayer.Panels);
         deadEndBanner.AddComponent<AboveBanner>();
-        UiKit.Label(deadEndBanner, "Text", DeadEndText, new Vector2(0, 20), new Vector2(480, 34), TypeSize.Body, Palette.Gold);
-        UiKit.TextButton(deadEndBanner, "Undo", "待った", new Vector2(-80, -20), new Vector2(140, 38), MattaPressed, primary: false);
-        UiKit.TextButton(deadEndBanner, "GiveUp", "ギブアップ", new Vector2(80, -20), new Vector2(140, 38), OpenRetireDialog, primary: false);
+        UiKit.Label(deadEndBanner, "Text", DeadEndText, new Vector2(-100, 0), new Vector2(300, 40), TypeSize.Small, Palette.Gold);
+        UiKit.TextButton(deadEndBanner, "Undo", "待った", new Vector2(100, 0), new Vector2(90, 40), MattaPressed, primary: false);
+        UiKit.TextButton(deadEndBanner, "GiveUp", "ギブアップ", new Vector2(202, 0), new Vector2(104, 40), OpenRetireDialog, primary: false);
         deadEndBanner.SetActive(false);
 
-        Image mark = UiKit.Panel(root, "DeadMoveMark", DeadEndSpot, new Vector2(360, 48), Palette.Bar.WithAlpha(0.96f), 14);
+        Image mark = UiKit.Panel(root, "DeadMoveMark", DeadEndSpot, new Vector2(360, 56), Palette.Bar.WithAlpha(0.96f), 14);
         deadMoveMark = Layer.Set(mark.gameObject, ScreenLayer.Panels);
         deadMoveMark.AddComponent<AboveBanner>();
         UiKit.Label(deadMoveMark, "Text", DeadMoveText, Vector2.Zero, new Vector2(340, 34), TypeSize.Body, Palette.Loss);
@@ -173,6 +173,6 @@ public sealed partial class GameController
         rescueButton.gameObject.SetActive(false);
     }
 
-    /// <summary>Between the board's frame and the bottom bar.</summary>
-    private static readonly Vector2 DeadEndSpot = new(0, -318);
+    /// <summary>Just above the bottom bar, under the board (placed as if no banner showed; it rises with the bar).</summary>
+    private static readonly Vector2 DeadEndSpot = new(0, -331);
 }

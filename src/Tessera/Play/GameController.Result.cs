@@ -40,7 +40,7 @@ public sealed partial class GameController
         StopRoutine(zoomCol);
 
         StageDataClass? row = LevelRow;
-        List<StageDataClass> rows = StageData.instance.Rows(SaveData.NowMode);
+        List<StageDataClass> rows = LevelRows;
         ModeProgress? progress = ModeProgress.For(mode);
         int level = SaveData.DifficultLevel;
         if (progress is not null)
@@ -177,7 +177,7 @@ public sealed partial class GameController
 
     private void OpenLevelDialog()
     {
-        List<StageDataClass> rows = StageData.instance.Rows(SaveData.NowMode);
+        List<StageDataClass> rows = LevelRows;
         if (change is not null && rows.Count > change.levelAfter)
         {
             string after = rows[change.levelAfter].level;

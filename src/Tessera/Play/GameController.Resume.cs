@@ -2,10 +2,13 @@ using System.Globalization;
 
 public sealed partial class GameController
 {
-    /// <summary>Stores the running game so it can be continued; nothing while its board is still being made.</summary>
+    /// <summary>
+    /// Stores the running game so it can be continued; nothing while its board is still being made, and
+    /// never the tutorial or a daily game.
+    /// </summary>
     public void Save()
     {
-        if (loading.activeSelf || !boardReady)
+        if (loading.activeSelf || !boardReady || Tutorial || mode == Mode.Difficult)
         {
             return;
         }
@@ -18,6 +21,7 @@ public sealed partial class GameController
         SaveData.PreHistory = BoardStrings.WriteMoveList(historyList);
         SaveData.PreAnswer = BoardStrings.WriteMoveList(answerList);
         SaveData.PreSprite = BoardStrings.WritePictures(haiSpriteIndexes);
+        SaveData.PreChallenge = challemgMode ? challenge.Write() : "";
     }
 
     /// <summary>
@@ -32,7 +36,9 @@ public sealed partial class GameController
     /// </summary>
     public bool Lode()
     {
+        // Taken up, the game is no longer offered, also after a crash: written through at once.
         SaveData.Pre = 0;
+        SaveData.Flush();
         if (!TryReadStoredGame(out Mode storedMode, out int[,] start, out List<string> history, out List<string> answer,
             out int[] sprites, out string error))
         {
@@ -59,6 +65,12 @@ public sealed partial class GameController
             moveCount++;
             RemoveCells(move, animated: false);
         }
+        if (challemgMode && challenge.TryRead(SaveData.PreChallenge))
+        {
+            ShowChallenge();
+            challengeSuccess.SetActive(challenge.challengeEnd);
+            challengeFailed.SetActive(!challenge.challengeEnd && challenge.challengeNowTrun <= 0);
+        }
         boardReady = true;
         return true;
     }
@@ -80,7 +92,7 @@ public sealed partial class GameController
             return false;
         }
 
-        Board check = Board.ForLevel(storedMode, StageData.instance.Row(SaveData.NowMode, SaveData.PreLevel));
+        Board check = Board.ForLevel(storedMode, StageData.instance.Rows(ladder)[SaveData.PreLevel]);
         if (!BoardStrings.TryReadBoard(SaveData.PreFirstData, check.stagexMax, check.stageyMax, Board.PictureCount, out start, out error)
             || !BoardStrings.TryReadMoveList(SaveData.PreHistory, check.stagexMax, check.stageyMax, Board.PictureCount, out history, out error)
             || !BoardStrings.TryReadMoveList(SaveData.PreAnswer, check.stagexMax, check.stageyMax, Board.PictureCount, out answer, out error)
@@ -90,6 +102,11 @@ public sealed partial class GameController
         }
 
         check.CopyFrom(start);
+        if (!AnswerCheck.Clears(check, ladder.Gravity, answer, out string answerError))
+        {
+            GameLog.Error("resume: the stored answer is not used: " + answerError);
+            answer = [];
+        }
         foreach (string text in history)
         {
             Move move = ReadTrusted(text);

@@ -329,7 +329,8 @@ public sealed class GameScreenLayout : Component
     [
         "BoardArea", "Header", "Level", "Clock", "Misses", "Challenge", "Boost", "Bottom", "AidButtons", "DebugPanel", "RecordBar",
         "RecordBar/Step0", "RecordBar/Step1", "RecordBar/Step2", "RecordBar/Step3", "RecordBar/Moves", "RecordBar/Decision",
-        "RecordBar/Count", "RecordBar/Result", "RecordBar/Rescue", "DeadEndBanner", "DeadMoveMark",
+        "RecordBar/Count", "RecordBar/Result", "RecordBar/Rescue", "DeadEndBanner", "DeadEndBanner/Text", "DeadEndBanner/Undo",
+        "DeadEndBanner/GiveUp", "DeadMoveMark", "DeadMoveMark/Text",
     ];
 
     protected override void LateUpdate()
@@ -401,10 +402,13 @@ public sealed class GameScreenLayout : Component
         Put("RecordBar/Result", new Vector2(0, -90));
         Put("RecordBar/Rescue", new Vector2(0, -150), new Vector2(Math.Min(230, columnWidth - 20), 36));
 
-        // The dead-end notice and the record's mark sit in the left column, under the header figures.
-        var notice = new Vector2(Math.Min(1, columnWidth / 500));
-        Put("DeadEndBanner", new Vector2(left, -150), scale: notice);
-        Put("DeadMoveMark", new Vector2(left, -150), scale: notice);
+        // The dead-end notice (its text over its two buttons) and the record's mark sit in the left column.
+        Put("DeadEndBanner", new Vector2(left, -150), new Vector2(columnWidth - 20, 110));
+        Put("DeadEndBanner/Text", new Vector2(0, 25), new Vector2(columnWidth - 40, 40));
+        Put("DeadEndBanner/Undo", new Vector2(-62, -24));
+        Put("DeadEndBanner/GiveUp", new Vector2(62, -24));
+        Put("DeadMoveMark", new Vector2(left, -150), new Vector2(columnWidth - 20, 56));
+        Put("DeadMoveMark/Text", Vector2.Zero, new Vector2(columnWidth - 40, 34));
     }
 
     /// <summary>The bars become rounded columns beside the board.</summary>

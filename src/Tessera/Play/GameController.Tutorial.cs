@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Tessera.Engine;
 
@@ -6,8 +7,18 @@ public sealed partial class GameController
     public const string tutorialBoardData =
         "-1,-1,-1,-1,-1,-1,-1,-1,-1,4,5,3,1,6,8,-1,-1,6,0,2,1,3,0,-1,-1,7,8,7,3,8,3,-1,-1,1,6,4,4,5,7,-1,-1,2,5,0,7,2,0,-1,-1,4,6,5,8,1,2,-1,-1,-1,-1,-1,-1,-1,-1,-1,";
 
+    /// <summary>A full solution that begins with the three guided pairs, so that the rest of the board can be cleared from where the guidance ends.</summary>
     public const string tutorialAnswerData =
-        "1,1,1,6,4_3,4,4,4,4_1,5,6,6,2_3,3,2,4,7_5,1,1,2,6_1,4,6,5,1_2,1,2,5,5_3,1,5,2,3_6,1,5,3,8_4,5,2,6,6_1,3,6,4,7_4,1,2,2,0_5,4,3,6,5_4,3,6,3,3_2,3,4,6,8_6,2,3,5,0_3,2,5,5,2_4,2,5,6,1_";
+        "3,4,4,4,4_3,3,4,5,7_6,2,6,5,0_1,1,1,6,4_4,1,4,2,1_3,1,4,3,3_5,2,6,3,3_5,1,2,4,6_1,2,2,6,6_6,1,2,3,8_5,3,4,6,8_2,2,3,5,0_1,4,5,6,1_3,2,1,5,2_5,5,6,6,2_2,1,5,4,5_2,5,3,6,5_1,3,6,4,7_";
+
+    /// <summary>What each guided step asks for: the marked tile first, then its partner.</summary>
+    public const string TutorialTapFirst = "光っている牌をタップしてください", TutorialTapPartner = "同じ柄の牌をタップしてください";
+
+    /// <summary>Said while the rest of the board is cleared for the player after the guided pairs.</summary>
+    public const string TutorialFinishing = "残りの牌も消していきます";
+
+    /// <summary>How long each removal of the finishing clear takes.</summary>
+    public const float TutorialFinishStep = 0.12f;
 
     /// <summary>The six cells to tap, two by two: side by side, with two turns, over the right ring.</summary>
     public static readonly Vector2Int[] tutorialHaiData = [new(3, 4), new(4, 4), new(3, 3), new(4, 5), new(6, 2), new(6, 5)];
@@ -15,6 +26,8 @@ public sealed partial class GameController
     public int tutorialStartMode;
     public GameObject tutorialFilter = null!, tutorialLayer = null!, tutorialChosenLayer = null!;
     public TutorialTextDialog tutorialDialog = null!;
+    public Text tutorialGuide = null!;
+    private bool tutorialFinishing;
 
     /// <summary>The fixed first board and its guidance, in place of a dealt board.</summary>
     private void StartTutorial()
@@ -25,14 +38,22 @@ public sealed partial class GameController
         SetOrigin();
         MakeTiles();
         firstHistory = BoardStrings.WriteBoard(board.haiData);
-        BoardStrings.TryReadMoveList(tutorialAnswerData, stagexMax, stageyMax, Board.PictureCount, out answerList, out _);
+        if (!BoardStrings.TryReadMoveList(tutorialAnswerData, stagexMax, stageyMax, Board.PictureCount, out answerList, out string error)
+            || !AnswerCheck.Clears(board, gravity: false, answerList, out error))
+        {
+            GameLog.Error("tutorial: the answer is not used: " + error);
+            answerList = [];
+        }
         boardReady = true;
 
         tutorialDialog.allFinishAction = EndTutorial;
         tutorialDialog.finishAction = () => TutorialUpdate(0);
         tutorialDialog.Open();
-        hintButton.gameObject.SetActive(false);
-        retireButton.gameObject.SetActive(false);
+        // Only what a step asks for can be done: the tiles it marks and its text.
+        foreach (Button control in (Button[])[hintButton, mattaButton, retireButton, pauseButton])
+        {
+            control.gameObject.SetActive(false);
+        }
     }
 
     /// <summary>The guidance: only the marked tile can be tapped, above the filter; its chosen partner stays shown.</summary>
@@ -53,11 +74,13 @@ public sealed partial class GameController
         {
             Tile(tutorialHaiData[c - 1])?.gameObject.SetParent(tutorialChosenLayer);
         }
+        tutorialGuide.text = c % 2 == 0 ? TutorialTapFirst : TutorialTapPartner;
+        tutorialGuide.gameObject.SetActive(true);
     }
 
     void IBoardEvents.FirstSelected()
     {
-        if (Tutorial)
+        if (Tutorial && !tutorialFinishing)
         {
             TutorialUpdate(1);
         }
@@ -65,11 +88,45 @@ public sealed partial class GameController
 
     void IBoardEvents.PairTested()
     {
-        if (!Tutorial)
+        if (!Tutorial || tutorialFinishing)
         {
             return;
         }
         tutorialFilter.SetActive(false);
+        tutorialGuide.gameObject.SetActive(false);
+        if (tutorialDialog.markerCount >= tutorialHaiData.Length - 1)
+        {
+            // The last text says a board is cleared by removing every tile: the board is cleared first.
+            StartRoutine(FinishTutorialBoard());
+            return;
+        }
+        OpenTutorialText();
+    }
+
+    /// <summary>After the guided pairs the rest of the answer is played, pair by pair, until the board is empty; then the last texts.</summary>
+    private IEnumerator FinishTutorialBoard()
+    {
+        tutorialFinishing = true;
+        tutorialGuide.text = TutorialFinishing;
+        tutorialGuide.gameObject.SetActive(true);
+        yield return new WaitForSeconds(0.6f);
+        foreach (string text in answerList.Skip(moveCount).ToList())
+        {
+            if (!BoardStrings.TryReadMove(text, stagexMax, stageyMax, Board.PictureCount, out Move move, out _))
+            {
+                break;
+            }
+            play.SelectTap(move.First);
+            play.SelectTap(move.Second);
+            yield return new WaitForSeconds(TutorialFinishStep);
+        }
+        yield return new WaitForSeconds(0.5f);
+        tutorialGuide.gameObject.SetActive(false);
+        OpenTutorialText();
+    }
+
+    private void OpenTutorialText()
+    {
         tutorialDialog.finishAction = () =>
         {
             if (!tutorialDialog.GetTextEnd)
@@ -95,5 +152,8 @@ public sealed partial class GameController
         tutorialChosenLayer = Layer.Set(UiKit.Node(boardArea, "TutorialChosenLayer", BoardHome, new Vector2(360, 540)), ScreenLayer.Panels);
         tutorialLayer = Layer.Set(UiKit.Node(boardArea, "TutorialLayer", BoardHome, new Vector2(360, 540)), ScreenLayer.Panels);
         tutorialDialog = TutorialTextDialog.Build(root, this);
+        tutorialGuide = UiKit.Label(boardArea, "TutorialGuide", "", new Vector2(0, 330), new Vector2(480, 44), TypeSize.Header, Palette.Gold);
+        Layer.Set(tutorialGuide.gameObject, ScreenLayer.Panels);
+        tutorialGuide.gameObject.SetActive(false);
     }
 }

@@ -80,8 +80,11 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
 
     public List<string> historyList => play.historyList;
 
-    /// <summary>The level row this game plays (its list is the stored current mode's).</summary>
-    public StageDataClass? LevelRow => StageData.instance.Row(SaveData.NowMode, SaveData.DifficultLevel);
+    /// <summary>The level list of this game: its own ladder's (also for a resumed game, whatever the title shows), the stored current mode's for the daily challenge.</summary>
+    public List<StageDataClass> LevelRows => Ladders.Of(mode) is { } ladder ? StageData.instance.Rows(ladder) : StageData.instance.Rows(SaveData.NowMode);
+
+    /// <summary>The level row this game plays; a level outside the list is taken as its nearest end.</summary>
+    public StageDataClass? LevelRow => LevelRows is { Count: > 0 } rows ? rows[Math.Clamp(SaveData.DifficultLevel, 0, rows.Count - 1)] : null;
 
     protected override void Start()
     {
@@ -199,7 +202,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     /// <summary>Tiles are sized so the level's board fills the space of the mode's largest board; always 4 wide to 5 high.</summary>
     private void InitilaizeHaiSize()
     {
-        List<StageDataClass> rows = StageData.instance.Rows(SaveData.NowMode);
+        List<StageDataClass> rows = LevelRows;
         (int X, int Y) = rows.Count > 0 ? (rows[^1].x, rows[^1].y) : (4, 5);
         (float w0, float h0) = (TileTemplateSize.X, TileTemplateSize.Y);
         if (xMax < yMax)
@@ -360,9 +363,22 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         }
     }
 
-    void IBoardEvents.Cleared() => Result(GameResult.Clear);
+    // The tutorial is never rated: its board ends in its last texts.
+    void IBoardEvents.Cleared()
+    {
+        if (!Tutorial)
+        {
+            Result(GameResult.Clear);
+        }
+    }
 
-    void IBoardEvents.Stalemate() => Result(GameResult.Stalemate);
+    void IBoardEvents.Stalemate()
+    {
+        if (!Tutorial)
+        {
+            Result(GameResult.Stalemate);
+        }
+    }
 
     void IBoardEvents.AfterRemoval()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 /// <summary>
 /// The combo: removals each within <see cref="comboChainTime"/> of the previous one form a chain, and
 /// every fifth counted removal earns a share of the level's gain.
@@ -97,6 +98,24 @@ public sealed class ChallengeState
 
         challengeClearCount = -1;
         return ChallengeEvent.Failed;
+    }
+
+    /// <summary>The state as stored with an interrupted game: "number,turns,left,ended,move,bonus".</summary>
+    public string Write() => string.Join(',', (int[])[challengeNumber, challengeTrun, challengeNowTrun, challengeEnd ? 1 : 0, challengeClearCount, challengePlusRate]);
+
+    /// <summary>Takes up a stored state; false (nothing changed) for a text that is not one.</summary>
+    public bool TryRead(string text)
+    {
+        string[] parts = (text ?? "").Split(',');
+        var values = new int[6];
+        if (parts.Length != values.Length || parts.Select((p, i) => int.TryParse(p, NumberStyles.Integer, CultureInfo.InvariantCulture, out values[i])).Any(ok => !ok)
+            || values[0] < -1 || values[0] >= Board.PictureCount || values[1] < 0 || values[2] > values[1] || values[3] is not (0 or 1) || values[5] < 0)
+        {
+            return false;
+        }
+        (challengeNumber, challengeTrun, challengeNowTrun, challengeEnd, challengeClearCount, challengePlusRate) =
+            (values[0], values[1], values[2], values[3] == 1, values[4], values[5]);
+        return true;
     }
 
     /// <summary>After an undo to move <paramref name="moveCount"/>: the turns not yet spent come back.</summary>

@@ -72,6 +72,9 @@ public static partial class SaveData
     public static string PreAnswer { get => Text("PreAnswerSave", ""); set => SetText("PreAnswerSave", value); }
     public static string PreSprite { get => Text("PreSpriteSave", ""); set => SetText("PreSpriteSave", value); }
 
+    /// <summary>The interrupted game's bonus challenge: target kind, turns, turns left, ended (0/1), move of success, bonus; empty without one.</summary>
+    public static string PreChallenge { get => Text("PreChallengeSave", ""); set => SetText("PreChallengeSave", value); }
+
     // Daily challenge
     public static string DailyTime { get => Text("DailyTimeSave", ""); set => SetText("DailyTimeSave", value); }
     public static int DailyCoolTime { get => Int("DailyCoolTimeSave", 0); set => SetInt("DailyCoolTimeSave", value); }

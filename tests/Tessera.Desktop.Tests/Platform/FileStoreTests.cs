@@ -133,6 +133,37 @@ public sealed class FileStoreTests : IDisposable
         Assert.Equal(content, File.ReadAllText(aside));
     }
 
+    [Theory]
+    [InlineData("\"GoldSave\":\"1\"")]
+    [InlineData("\"GoldSave\":12345678901234567890")]
+    [InlineData("\"GoldSave\":1.5")]
+    public void AMistypedEntryFallsBackAloneAndTheFileIsKeptForInspection(string badEntry)
+    {
+        using (FileStore store = FileStore.Open(folder))
+        {
+            WriteSave(store, 3);
+            store.Flush();
+        }
+        string good = File.ReadAllText(StorePath);
+        string damaged = good.Replace("\"GoldSave\":300", badEntry, StringComparison.Ordinal);
+        Assert.NotEqual(good, damaged);
+        File.WriteAllText(StorePath, damaged);
+        File.Delete(StorePath + ".bak");
+
+        using (FileStore store = FileStore.Open(folder))
+        {
+            SaveData.Store = store;
+            Assert.Equal(0, SaveData.Gold);
+            Assert.Equal((5003, 0.75f, "プレイヤー3", 3 * 7), (SaveData.NowRate, SaveData.BgmVolume, store.GetString(RankingManager.RankingUserNameKey), SaveData.LevelWinCountLoad(7)));
+            Assert.Equal(damaged, File.ReadAllText(Assert.Single(Directory.GetFiles(folder, FileStore.FileName + ".broken-*"))));
+        }
+        // The next start reads a clean file: nothing more is set aside.
+        using FileStore again = FileStore.Open(folder);
+        SaveData.Store = again;
+        Assert.Equal(5003, SaveData.NowRate);
+        Assert.Single(Directory.GetFiles(folder, FileStore.FileName + ".broken-*"));
+    }
+
     [Fact]
     public void ASecondCopyOnTheSameFolderIsRefusedWithAClearMessage()
     {

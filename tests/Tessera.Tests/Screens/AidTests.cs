@@ -14,22 +14,9 @@ public class AidTests
         GameScenes.Register(GameScenes.Game);
     }
 
-    private GameController Start(int level = 1)
-    {
-        GameController.mode = Mode.Normal;
-        SaveData.NowMode = 0;
-        SaveData.DifficultLevel = level;
-        host.LoadScene(0);
-        host.RunUntil(() => host.FindAll<GameController>().FirstOrDefault()?.boardReady == true);
-        return host.FindAll<GameController>().Single();
-    }
+    private GameController Start(int level = 1) => GamePlay.Open(host, Mode.Normal, level);
 
-    private static void Remove(GameController game, string moveText)
-    {
-        Assert.True(BoardStrings.TryReadMove(moveText, game.stagexMax, game.stageyMax, Board.PictureCount, out Move move, out _));
-        game.play.SelectTap(move.First);
-        game.play.SelectTap(move.Second);
-    }
+    private static void Remove(GameController game, string moveText) => GamePlay.Remove(game, moveText);
 
     /// <summary>Today's video budget already used: the stored day is today, so a new game does not refill it.</summary>
     private static void SpendTodaysVideos()

@@ -9,6 +9,7 @@ public class DailyTests
     private readonly FakeTimeProvider clock = new(new DateTimeOffset(2026, 3, 2, 10, 0, 0, TimeSpan.Zero));
     private readonly ScriptedService service = new();
     private readonly List<string> answer;
+    private readonly string boardText;
 
     public DailyTests()
     {
@@ -24,36 +25,26 @@ public class DailyTests
         var creation = new BoardCreation(board, Mode.Normal, 19, new EngineRandom(9).ForRules());
         creation.RunToEnd();
         answer = [.. creation.answerList];
+        boardText = creation.firstHistory;
         service.Reply("/DailyChallengeData/GetDailyChallengeDataList", $"\"dailyChallengeDataList\":[{{\"id\":20260302,\"data_id\":{BoardId}}}]")
-            .Reply("/BoardData/GetBoardDataList", $"\"boardDataList\":[{{\"id\":{BoardId},\"boarddata\":\"{creation.firstHistory}\",\"answerrate\":3,\"answerstring\":\"{string.Concat(answer.Select(m => m + "_"))}\"}}]")
+            .Reply("/BoardData/GetBoardDataList", BoardReply(string.Concat(answer.Select(m => m + "_"))))
             .Reply("/DailyWinRate/GetDailyWinRateList", "\"dailyWinRateList\":[{\"id\":1,\"totle\":1520,\"win\":539}]")
             .Reply("/DailyWinRate/GetDailyWinRateListSelectDate", "\"dailyWinRateList\":[{\"id\":1,\"totle\":1520,\"win\":539}]");
     }
+
+    private string BoardReply(string answerText) =>
+        $"\"boardDataList\":[{{\"id\":{BoardId},\"boarddata\":\"{boardText}\",\"answerrate\":3,\"answerstring\":\"{answerText}\"}}]";
 
     private static DateTime Today => GameClock.Now.Date;
 
     private GameController StartDaily(DateTime day)
     {
-        GameScenes.Register(GameScenes.Game);
-        GameController.mode = Mode.Difficult;
         GameController.DifficultBoardDataID = BoardId;
         GameController.ChallengeDate = day;
-        SaveData.DifficultLevel = 19;
-        host.LoadScene(0);
-        host.RunUntil(() => host.FindAll<GameController>().FirstOrDefault() is { boardReady: true, loading.activeSelf: false });
-        return host.FindAll<GameController>().Single();
+        return GamePlay.Open(host, Mode.Difficult, 19);
     }
 
-    private static void Clear(GameController game)
-    {
-        foreach (string text in game.answerList.ToList())
-        {
-            Assert.True(BoardStrings.TryReadMove(text, game.stagexMax, game.stageyMax, Board.PictureCount, out Move move, out _));
-            game.play.SelectTap(move.First);
-            game.play.SelectTap(move.Second);
-        }
-        Assert.True(game.gameEnd && game.board.ClearCheck());
-    }
+    private static void Clear(GameController game) => GamePlay.Clear(game);
 
     private TitleManager OpenTitle()
     {
@@ -95,9 +86,7 @@ public class DailyTests
         Assert.Equal((0, -1), (SaveData.DifficultClearLoad(yesterday), SaveData.DifficultClearLoad(Today)));
 
         GameController again = StartDaily(yesterday);
-        Assert.True(BoardStrings.TryReadMove(again.answerList[0], again.stagexMax, again.stageyMax, Board.PictureCount, out Move move, out _));
-        again.play.SelectTap(move.First);
-        again.play.SelectTap(move.Second);
+        GamePlay.Remove(again, again.answerList[0]);
         again.OpenRetireDialog();
         Assert.True(again.gameEnd);
         Assert.Equal(0, SaveData.DifficultClearLoad(yesterday));
@@ -213,6 +202,16 @@ public class DailyTests
         Assert.NotNull(host.FindText("本日の難易度\n★★★★★★★"));
         Assert.NotNull(host.FindText("1520人"));
         Assert.NotNull(host.FindText("挑戦する"));
+    }
+
+    [Fact]
+    public void ADailyAnswerThatDoesNotClearItsBoardIsNotUsed()
+    {
+        string broken = string.Concat(answer.Skip(1).Select(m => m + "_"));
+        service.Reply("/BoardData/GetBoardDataList", BoardReply(broken));
+        GameController game = StartDaily(Today);
+        Assert.Equal(120, game.haiList.Cast<Hai?>().Count(h => h is not null));
+        Assert.Empty(game.answerList);
     }
 
     [Fact]

@@ -26,13 +26,8 @@ public class LevelAndRatingTests
 
     private GameController StartGame(Mode mode, int level)
     {
-        GameScenes.Register(GameScenes.Game);
-        GameController.mode = mode;
         SaveData.NowMode = (int)mode;
-        SaveData.DifficultLevel = level;
-        host.LoadScene(0);
-        host.RunUntil(() => host.FindAll<GameController>().FirstOrDefault()?.boardReady == true);
-        return host.FindAll<GameController>().Single();
+        return GamePlay.Open(host, mode, level);
     }
 
     [Theory]
@@ -82,14 +77,8 @@ public class LevelAndRatingTests
         Assert.Contains("6×6  クリアで +7", host.VisibleTexts());
 
         GameController game = StartGame(Mode.Normal, 0);
-        foreach (string move in game.answerList.ToList())
-        {
-            Assert.True(BoardStrings.TryReadMove(move, game.stagexMax, game.stageyMax, Board.PictureCount, out Move m, out _));
-            game.play.SelectTap(m.First);
-            game.play.SelectTap(m.Second);
-        }
+        GamePlay.Clear(game);
         host.RunSeconds(3);
-        Assert.True(game.gameEnd);
 
         string breakdown = game.gainBreakdown.text;
         Assert.Contains("基本 +5", breakdown, StringComparison.Ordinal);

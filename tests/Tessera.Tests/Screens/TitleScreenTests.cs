@@ -254,6 +254,9 @@ public class TutorialTests
             }
             Assert.Equal(pair + 1, game.moveCount);
             host.RunSeconds(0.4f);
+            // After the last guided pair the rest of the board is cleared before the last texts.
+            host.RunUntil(() => dialog.gameObject.activeSelf);
+            host.RunSeconds(0.4f);
             int texts = TutorialTextDialog.textData[pair + 1].Length;
             for (int i = 0; i < texts; i++)
             {

@@ -1,0 +1,180 @@
+using Tessera.Engine;
+
+/// <summary>An interrupted game taken up again, and the tutorial as a new player goes through it.</summary>
+public class ResumeAndTutorialTests
+{
+    private readonly HeadlessHost host = new(seed: 13);
+    private readonly FlushedStore store = new();
+
+    public ResumeAndTutorialTests()
+    {
+        SaveData.Store = store;
+        GameScenes.Register(GameScenes.Game);
+    }
+
+    /// <summary>A store that remembers what its last flush wrote, as a file on disk would hold it.</summary>
+    private sealed class FlushedStore : MemoryStore
+    {
+        public Dictionary<string, int> OnDisk { get; } = [];
+
+        public override void Flush()
+        {
+            OnDisk.Clear();
+            foreach (string key in Keys)
+            {
+                OnDisk[key] = GetInt(key, int.MinValue);
+            }
+            base.Flush();
+        }
+    }
+
+    private GameController Open(Mode mode, int level) => GamePlay.Open(host, mode, level);
+
+    private static void Remove(GameController game, string moveText) => GamePlay.Remove(game, moveText);
+
+    /// <summary>A game of <paramref name="mode"/> with two moves, left for the background; then the title is turned to <paramref name="carousel"/> and the game taken up again.</summary>
+    private (GameController before, GameController resumed) Interrupt(Mode mode, int level, int carousel)
+    {
+        SaveData.NowMode = (int)mode;
+        GameController game = Open(mode, level);
+        Remove(game, game.answerList[0]);
+        Remove(game, game.answerList[1]);
+        host.Pause();
+        host.Resume();
+        Assert.Equal(1, SaveData.Pre);
+
+        // The title's resume: its carousel shows another ladder, the stored game names its own.
+        SaveData.NowMode = carousel;
+        return (game, Open((Mode)SaveData.PreMode, SaveData.PreLevel));
+    }
+
+    [Theory]
+    [InlineData(Mode.Gravity, 2, 0)]
+    [InlineData(Mode.Normal, 3, 2)]
+    public void AResumedGameIsRatedByItsOwnModeAndLevel(Mode mode, int level, int carousel)
+    {
+        ModeProgress progress = ModeProgress.For(mode)!, other = ModeProgress.All[carousel];
+        progress.Rate = 500;
+        other.Rate = 500;
+        (_, GameController resumed) = Interrupt(mode, level, carousel);
+        Assert.Equal(StageData.instance.Rows(Ladders.Of(mode)!)[level], resumed.LevelRow);
+
+        resumed.OpenRetireDialog();
+        resumed.Retire();
+        Assert.Equal(500 - StageData.instance.Rows(Ladders.Of(mode)!)[level].downRate, progress.Rate);
+        Assert.Equal(500, other.Rate);
+    }
+
+    [Fact]
+    public void AResumedGameKeepsItsChallenge()
+    {
+        (GameController before, GameController resumed) = Interrupt(Mode.Normal, 3, 0);
+        Assert.True(resumed.challengePanel.activeSelf);
+        Assert.Equal((before.challenge.challengeNumber, before.challenge.challengeTrun, before.challenge.challengeNowTrun),
+            (resumed.challenge.challengeNumber, resumed.challenge.challengeTrun, resumed.challenge.challengeNowTrun));
+        Assert.Equal(before.challengeTurnText.text, resumed.challengeTurnText.text);
+        Assert.Equal(before.challengePicture.sprite, resumed.challengePicture.sprite);
+    }
+
+    [Fact]
+    public void ResumingClearsTheStoredGameOnDisk()
+    {
+        Interrupt(Mode.Frame, 1, 2);
+        Assert.Equal(0, store.OnDisk["PreSave"]);
+    }
+
+    [Fact]
+    public void TheTutorialIsNeverStoredForResume()
+    {
+        GameController.Tutorial = true;
+        GameController game = Open(Mode.Normal, 0);
+        host.RunSeconds(0.5f);
+        game.play.SelectTap(GameController.tutorialHaiData[0]);
+        game.play.SelectTap(GameController.tutorialHaiData[1]);
+        host.Pause();
+        host.Quit();
+        game.Save();
+        Assert.Equal(0, SaveData.Pre);
+        GameController.Tutorial = false;
+    }
+
+    [Fact]
+    public void TheBuiltInTutorialAnswerReplaysToAClearStartingWithTheGuidedPairs()
+    {
+        Board board = new(6, 6, hasRing: true);
+        Assert.True(BoardStrings.TryReadBoard(GameController.tutorialBoardData, 8, 8, Board.PictureCount, out int[,] grid, out _));
+        board.CopyFrom(grid);
+        Assert.True(BoardStrings.TryReadMoveList(GameController.tutorialAnswerData, 8, 8, Board.PictureCount, out List<string> answer, out _));
+        Assert.True(AnswerCheck.Clears(board, gravity: false, answer, out string error), error);
+        for (int pair = 0; pair < 3; pair++)
+        {
+            Assert.True(BoardStrings.TryReadMove(answer[pair], 8, 8, Board.PictureCount, out Move move, out _));
+            Assert.Equal((GameController.tutorialHaiData[pair * 2], GameController.tutorialHaiData[pair * 2 + 1]), (move.First, move.Second));
+        }
+    }
+
+    [Theory]
+    [InlineData("1,1,1,6,4_3,4,4,4,4_", false)]   // stops halfway
+    [InlineData("1,1,1,2,4_", false)]              // a pair that does not match
+    [InlineData("1,1,1,1,4_", false)]              // a tile with itself
+    public void AnAnswerThatDoesNotReplayIsRefused(string moves, bool clears)
+    {
+        Board board = new(6, 6, hasRing: true);
+        BoardStrings.TryReadBoard(GameController.tutorialBoardData, 8, 8, Board.PictureCount, out int[,] grid, out _);
+        board.CopyFrom(grid);
+        BoardStrings.TryReadMoveList(moves, 8, 8, Board.PictureCount, out List<string> answer, out _);
+        Assert.Equal(clears, AnswerCheck.Clears(board, gravity: false, answer, out string error));
+        Assert.NotEmpty(error);
+    }
+
+    [Fact]
+    public void TheTutorialOffersOnlyWhatItsStepAsksForAndSaysItInWords()
+    {
+        GameController.Tutorial = true;
+        GameController game = Open(Mode.Normal, 0);
+        host.RunSeconds(0.5f);
+        for (int i = 0; i < 3; i++)
+        {
+            host.Tap(game.tutorialDialog.gameObject);
+            host.RunSeconds(0.4f);
+        }
+        Button[] controls = [game.hintButton, game.mattaButton, game.retireButton, game.pauseButton];
+        Assert.All(controls, b => Assert.False(b.gameObject.activeInHierarchy));
+        Assert.NotNull(host.FindText("光っている牌をタップしてください"));
+
+        host.Tap(game.haiList[4, 3]!.gameObject);
+        host.RunFrames(2);
+        Assert.NotNull(host.FindText("同じ柄の牌をタップしてください"));
+        host.Tap(game.haiList[4, 4]!.gameObject);
+        host.RunSeconds(1);
+        Assert.Equal(1, game.moveCount);
+        Assert.All(controls, b => Assert.False(b.gameObject.activeInHierarchy));
+        GameController.Tutorial = false;
+    }
+
+    [Fact]
+    public void TheTutorialClearsItsBoardBeforeItSaysABoardIsClearedAndNeverRates()
+    {
+        GameController.Tutorial = true;
+        GameController game = Open(Mode.Normal, 0);
+        TutorialTextDialog dialog = game.tutorialDialog;
+        for (int pair = 0; pair < 3; pair++)
+        {
+            for (int taps = 0; taps < 5 && !game.tutorialFilter.activeSelf; taps++)
+            {
+                host.RunSeconds(0.4f);
+                host.Tap(dialog.gameObject);
+            }
+            host.RunSeconds(0.4f);
+            Assert.True(game.tutorialFilter.activeSelf);
+            game.play.SelectTap(GameController.tutorialHaiData[pair * 2]);
+            game.play.SelectTap(GameController.tutorialHaiData[pair * 2 + 1]);
+        }
+        host.RunUntil(() => host.FindText("全ての牌を消すことによってクリアとなります。") is not null, maxSeconds: 20);
+        Assert.True(game.board.ClearCheck());
+        Assert.Empty(game.boardParent.GetComponentsInChildren<Hai>());
+        Assert.False(game.resultDialog.IsOpen);
+        Assert.Equal((0, 0, 0), (SaveData.NowRate, SaveData.ResultCount, SaveData.LevelWinCountLoad(0)));
+        GameController.Tutorial = false;
+    }
+}
