@@ -153,4 +153,40 @@ public class TextTests
         Assert.Empty(DrawnLines());
         Assert.Empty(host.VisibleTexts());
     }
+
+    /// <summary>A closing mark never starts a line, and a centred text ends in a full line rather than a stray word.</summary>
+    [Theory]
+    [InlineData("ログインボーナスやプレゼントでゴールドがもらえます。", 200, TextAnchor.MiddleCenter)]
+    [InlineData("ログインボーナスやプレゼントでゴールドがもらえます。", 200, TextAnchor.UpperLeft)]
+    [InlineData("一二三四五六七八九、一二三四五六七八九。", 198, TextAnchor.UpperLeft)]
+    public void Lines_never_start_with_a_closing_mark_and_centred_ones_come_out_even(string text, float width, TextAnchor alignment)
+    {
+        Text label = Label(text, new Vector2(width, 200), alignment: alignment);
+
+        IReadOnlyList<string> lines = label.lines;
+        Assert.True(lines.Count > 1);
+        Assert.True(label.showsAll);
+        Assert.Equal(text, string.Concat(lines));
+        Assert.All(lines, line => Assert.DoesNotContain(line[0], "、。！？」ー"));
+        float last = measurer.Measure(lines[^1], label.fittedFontSize).X, first = measurer.Measure(lines[0], label.fittedFontSize).X;
+        if (alignment == TextAnchor.MiddleCenter)
+        {
+            Assert.True(last >= first / 2, $"the last line \"{lines[^1]}\" is left alone");
+        }
+        else
+        {
+            // Less one character at most, for a closing mark carried over.
+            Assert.True(first >= width - 2 * label.fittedFontSize, "a line set against an edge fills the box");
+        }
+    }
+
+    [Fact]
+    public void A_text_its_box_cannot_hold_says_so()
+    {
+        Text label = Label("とても長いテキストがここに入ります", new Vector2(40, 10), bestFit: false);
+        Assert.False(label.showsAll);
+        label.text = "OK";
+        label.gameObject.size = new Vector2(100, 40);
+        Assert.True(label.showsAll);
+    }
 }

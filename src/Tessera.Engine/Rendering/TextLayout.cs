@@ -90,8 +90,8 @@ internal static class TextLayout
 
     /// <summary>
     /// Splits at line breaks and, when wrapping, at the box width: at the last space when the line has one, else
-    /// between characters but never before a closing mark. A paragraph whose last line would be left short is
-    /// broken again at the narrowest width that gives it no more lines, so the lines come out even.
+    /// between characters but never before a closing mark. A centred paragraph whose last line would be left short
+    /// is broken again at the narrowest width that gives it no more lines, so the lines come out even.
     /// </summary>
     private static void Break(string text, float size, in TextLayoutKey key, List<string> lines)
     {
@@ -106,7 +106,7 @@ internal static class TextLayout
             }
             int first = lines.Count;
             int count = BreakParagraph(paragraph, size, key.box.X, key, lines);
-            if (count < 2 || Width(lines[^1], size, key) >= key.box.X / 3)
+            if (!key.balance || count < 2 || Width(lines[^1], size, key) >= key.box.X / 3)
             {
                 continue;
             }
@@ -171,4 +171,4 @@ internal static class TextLayout
 
 /// <summary>Everything a text's layout depends on; the layout is redone only when it changes.</summary>
 internal readonly record struct TextLayoutKey(
-    string text, float fontSize, float minFontSize, float lineSpacing, bool wrap, bool bestFit, Vector2 box, ITextMeasurer measurer);
+    string text, float fontSize, float minFontSize, float lineSpacing, bool wrap, bool bestFit, bool balance, Vector2 box, ITextMeasurer measurer);

@@ -21,6 +21,9 @@ public enum ScreenLayer
     /// <summary>Panels over the screen (the record's stepping bar, pause); those at the bottom sit above the banner.</summary>
     Panels,
 
+    /// <summary>Developer panels (debug mode): over everything of the screen, under its dialogs.</summary>
+    Tools,
+
     /// <summary>Modal dialogs, each on a dim over the whole canvas.</summary>
     Dialogs,
 

@@ -120,7 +120,9 @@ public sealed class Text : Graphic
 
     private void EnsureLayout()
     {
-        var key = new TextLayoutKey(text ?? "", fontSize, minFontSize, lineSpacing, wrap, bestFit, gameObject.size, world.TextMeasurer);
+        // Centred text breaks into even lines; text set against an edge fills each line.
+        bool balance = (int)alignment % 3 == 1;
+        var key = new TextLayoutKey(text ?? "", fontSize, minFontSize, lineSpacing, wrap, bestFit, balance, gameObject.size, world.TextMeasurer);
         if (laidOut != key)
         {
             (fitted, whole) = TextLayout.Fit(key.text, key, lineList, widthList);

@@ -129,7 +129,7 @@ public sealed partial class GameController
         pauseButton = UiKit.IconButton(aidButtons, "PauseButton", "icon/pause", "一時停止", Vector2.Zero, 64, Pause, captionWidth: 64 + AidSpacing);
 
         BuildDebugPanel(root);
-        BottomBar(debugPanel);
+        debugPanel.AddComponent<AboveBanner>();
     }
 
     /// <summary>Between two aid buttons; their captions may be this much wider than the button.</summary>

@@ -52,14 +52,9 @@ public sealed partial class GameController
         var lines = new GameObject?[turns + 1];
         for (int i = 0; i <= turns; i++)
         {
-            Vector2Int a = points[i], b = points[i + 1];
-            Vector2 pa = CellCorner(a.x, a.y), pb = CellCorner(b.x, b.y);
-            Vector2 pos = new((pa.X + pb.X) / 2 + haiSize.X / 2, (pa.Y + pb.Y) / 2 - haiSize.Y / 2);
-            bool sameRow = a.y == b.y;
-            float width = sameRow ? haiSize.X * Math.Abs(b.x - a.x) + 5 : 5;
-            float height = sameRow ? 5 : haiSize.Y * Math.Abs(b.y - a.y) + 5;
+            (Vector2 pos, Vector2 size) = LineObj.Segment(points[i], points[i + 1], c => CellCenter(c.x, c.y), haiSize);
             GameObject segment = GameObject.Instantiate(lineTemplate.gameObject, boardParent);
-            segment.GetComponent<LineObj>()!.SetInfo(pos, width, height, "line/" + turns.ToString(CultureInfo.InvariantCulture));
+            segment.GetComponent<LineObj>()!.SetInfo(pos, size.X, size.Y, LineObj.Sprite(turns));
             segment.SetActive(true);
             lines[i] = segment;
         }

@@ -187,8 +187,11 @@ public sealed class Pulse : Component
 
     protected override void Awake() => image = GetComponent<Image>()!;
 
+    /// <summary>The ring's alpha swings between these, so it stays plain to see at its dimmest.</summary>
+    public const float Dimmest = 0.55f, Brightest = 1;
+
     protected override void Update() =>
-        image.color = image.color.WithAlpha(0.55f + 0.45f * MathF.Sin(Time.unscaledTime * MathF.PI * 2));
+        image.color = image.color.WithAlpha(Dimmest + (Brightest - Dimmest) * (0.5f + 0.5f * MathF.Sin(Time.unscaledTime * MathF.PI * 2)));
 }
 
 /// <summary>One segment of a connecting line.</summary>
@@ -204,6 +207,25 @@ public sealed class LineObj : Component
         obj.image.raycastTarget = false;
         line.SetActive(false);
         return obj;
+    }
+
+    /// <summary>How thick a line is drawn, in board units.</summary>
+    public const float Thickness = 5;
+
+    /// <summary>The picture of a line that turns <paramref name="turns"/> times.</summary>
+    public static string Sprite(int turns) => "line/" + turns.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The straight part from cell <paramref name="a"/> to cell <paramref name="b"/> (in one row or one column) of
+    /// cells <paramref name="cell"/> in size, given where cells lie: its centre and size, from centre to centre.
+    /// </summary>
+    public static (Vector2 center, Vector2 size) Segment(Vector2Int a, Vector2Int b, Func<Vector2Int, Vector2> cellCenter, Vector2 cell)
+    {
+        ArgumentNullException.ThrowIfNull(cellCenter);
+        Vector2 center = (cellCenter(a) + cellCenter(b)) / 2;
+        return a.y == b.y
+            ? (center, new Vector2(cell.X * Math.Abs(b.x - a.x) + Thickness, Thickness))
+            : (center, new Vector2(Thickness, cell.Y * Math.Abs(b.y - a.y) + Thickness));
     }
 
     /// <summary>Places the segment at <paramref name="pos"/>, sizes it and gives it the picture.</summary>

@@ -251,13 +251,14 @@ public sealed class LoginBonusIcon : Component
         icon.gift = UiKit.Picture(icon.coinParent, "Gift", "icon/gold", new Vector2(0, 4), new Vector2(26, 26));
         icon.amount = UiKit.Label(icon.coinParent, "Amount", "", new Vector2(0, -22), new Vector2(60, 22), TypeSize.Small, Palette.SecondaryText);
         GameObject ahead = UiKit.Node(back.gameObject, "Ahead", Vector2.Zero, back.gameObject.size);
-        Image stamp = UiKit.Panel(back.gameObject, "Stamp", new Vector2(0, -6), new Vector2(50, 50), Palette.Loss.WithAlpha(0.85f));
+        // The stamps cover the coin, never the amount under it.
+        Image stamp = UiKit.Panel(back.gameObject, "Stamp", new Vector2(0, -3), new Vector2(34, 34), Palette.Loss.WithAlpha(0.85f));
         stamp.sprite = "ui/circle";
         stamp.raycastTarget = false;
-        UiKit.Label(stamp.gameObject, "Mark", "済", Vector2.Zero, new Vector2(44, 40), TypeSize.Header, Color.White);
+        UiKit.Label(stamp.gameObject, "Mark", "済", Vector2.Zero, new Vector2(28, 26), TypeSize.Body, Color.White);
         Image past = UiKit.Panel(back.gameObject, "Past", Vector2.Zero, back.gameObject.size, Color.Black.WithAlpha(0.35f), 10);
         past.raycastTarget = false;
-        UiKit.Label(past.gameObject, "Mark", "済", new Vector2(0, -6), new Vector2(44, 40), TypeSize.Header, Color.White);
+        UiKit.Label(past.gameObject, "Mark", "済", new Vector2(0, -3), new Vector2(28, 26), TypeSize.Body, Color.White);
         icon.state = [ahead, stamp.gameObject, past.gameObject];
         icon.ShowState(0);
         return icon;

@@ -36,5 +36,7 @@ public static class TakeoverTexts
 
     public static string PasswordRule => T($"{InputLimit.MinNum}〜{InputLimit.MaxNum}文字", $"{InputLimit.MinNum} to {InputLimit.MaxNum} characters");
 
-    public static string CurrentId(string? name) => T("現在のID : ", "Current ID : ") + (name ?? "");
+    /// <summary>The registered ID, or that there is none yet (before the first registration).</summary>
+    public static string CurrentId(string? name) =>
+        string.IsNullOrEmpty(name) ? T("IDはまだ登録されていません", "No ID registered yet") : T("現在のID : ", "Current ID : ") + name;
 }

@@ -33,6 +33,7 @@ public static class DebugPanel
             }
             slot.GetComponentInChildren<Text>()!.fontSize = TypeSize.Small;
         }
+        Layer.Set(panel, ScreenLayer.Tools);
         panel.SetActive(GameController.DebugMode);
         return panel;
     }

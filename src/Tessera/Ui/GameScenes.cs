@@ -37,6 +37,8 @@ public static class GameScenes
         new GameObject(nameof(SoundManager)).AddComponent<SoundManager>();
         ServiceScreens.StartUp(persistent);
         persistent.AddComponent<BootstrapStart>().firstScene = firstScene;
+        // What the start-up scene shows until the first screen stands; it goes with the scene.
+        UiKit.Loading(UiKit.Node(null, "StartUp", Vector2.Zero, CanvasFit.CanvasSize), Vector2.Zero).SetActive(true);
     }
 
     /// <summary>Opens the first screen once the bootstrap stands.</summary>

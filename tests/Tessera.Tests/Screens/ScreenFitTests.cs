@@ -43,6 +43,41 @@ public sealed class ScreenFitTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void EveryRulePageFitsWithItsPictures(bool largeText)
+    {
+        SaveData.LargeFont = largeText ? 1 : 0;
+        GameObject root = ScreenWalk.Open(host, GameScenes.Rule, "RuleScreen", debug: false);
+        var rule = root.GetComponent<RuleManager>()!;
+        for (int page = 0; page < RuleManager.Pages.Length; page++)
+        {
+            Assert.Equal(page, rule.page);
+            TextsFit(null);
+            GameObject card = root.FindChild("Card")!;
+            foreach (GameObject picture in card.FindChild("Pictures" + (page + 1).ToString(System.Globalization.CultureInfo.InvariantCulture))!.Children)
+            {
+                Assert.True(Inside(picture.worldRect, card.worldRect), $"page {page + 1}: {picture.name} runs out of the card");
+            }
+            rule.ChangePage(1);
+            host.RunFrames(1);
+        }
+    }
+
+    [Fact]
+    public void TheStartUpSceneShowsTheLoadingMarkUntilTheFirstScreenStands()
+    {
+        GameScenes.Register(GameScenes.Title);
+        host.LoadScene(0);
+        host.World.BuildDrawList();
+        Assert.Contains(host.World.DrawnTexts, t => t.text == "読み込み中");
+        Assert.Contains(host.DrawList.Items.ToArray(), item => item.sprite == "hai/back");
+        host.RunUntil(() => host.Find("TitleScreen") is not null);
+        host.RunFrames(1);
+        Assert.Null(host.Find("StartUp"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void ThePausePanelLiesOverTheWholeGameScreenAndHidesTheTiles(bool largeText)
     {
         SaveData.LargeFont = largeText ? 1 : 0;

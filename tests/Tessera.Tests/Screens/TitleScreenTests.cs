@@ -195,11 +195,11 @@ public class TitleScreenTests
         title.RuleOpen();
         host.RunUntil(() => !SceneLoader.IsActive);
         RuleManager rule = host.FindAll<RuleManager>().Single();
-        Assert.NotNull(host.FindText("1/5"));
+        Assert.NotNull(host.FindText("1/7"));
         rule.ChangePage(-1);
         host.RunFrames(1);
-        Assert.NotNull(host.FindText("5/5"));
-        Assert.StartsWith("5.操作", RuleManager.Pages[rule.page]);
+        Assert.NotNull(host.FindText("7/7"));
+        Assert.StartsWith("7.操作", RuleManager.Pages[rule.page]);
         rule.ChangePage(1);
         Assert.Equal(0, rule.page);
     }
