@@ -35,6 +35,7 @@ public sealed partial class GameController
     private int[]? waitingGrid;
     private Task? check, endCheck;
     private CancellationTokenSource? checkCancel;
+    private readonly CancellationTokenSource endCancel = new();
     private SolveVerdict? checkVerdict;
     private DeadEnd? endFound;
     private int rescueFrom;
@@ -125,7 +126,8 @@ public sealed partial class GameController
             }
         }
         bool gravity = play.gravity;
-        endCheck = DeadEndWorker(() => endFound = DeadEnds.Find(start, moves, gravity, DeadEndBudget));
+        CancellationToken cancel = endCancel.Token;
+        endCheck = DeadEndWorker(() => endFound = DeadEnds.Find(start, moves, gravity, DeadEndBudget, cancel));
         rescueFrom = moves.Count;
     }
 
@@ -141,6 +143,13 @@ public sealed partial class GameController
         }
         bool shown = recordBar.activeSelf && record.recodeMode == RecodeMode.history && deadMove > 0 && moveCount == deadMove;
         deadMoveMark.SetActive(shown);
+    }
+
+    /// <summary>A check still running when the screen goes is told to stop; its answer is never read.</summary>
+    protected override void OnDestroy()
+    {
+        checkCancel?.Cancel();
+        endCancel.Cancel();
     }
 
     /// <summary>The record bar's button: the solution from the last clearable position, stepped like the answer.</summary>

@@ -58,6 +58,47 @@ public class SolverTests
         Assert.True(verdicts[true] > 1000 && verdicts[false] > 40, $"clearable {verdicts[true]}, not {verdicts[false]}");
     }
 
+    /// <summary>
+    /// Random games of dealt boards that end stuck: the dead move is the first after which the plain search
+    /// finds no clear, and the rescue (the game's moves before it, then the solver's) taps to a clear.
+    /// </summary>
+    [Theory]
+    [InlineData(Mode.Normal)]
+    [InlineData(Mode.Gravity)]
+    [InlineData(Mode.Frame)]
+    public void TheDeadMoveOfAStuckGameIsTheFirstAfterWhichNoClearIsLeft(Mode mode)
+    {
+        bool gravity = mode == Mode.Gravity;
+        var random = new SystemRandom(77 + (int)mode);
+        int stuckGames = 0;
+        for (int seed = 1; stuckGames < 15 && seed < 400; seed++)
+        {
+            Board start = Board.ForLevel(mode, StageData.instance.Row((int)mode, 0));
+            start.InitialFill();
+            new BoardCreation(start, mode, 0, new SystemRandom(seed)).RunToEnd();
+            Board board = DeadEnds.After(start, [], 0, gravity);
+            var moves = new List<Move>();
+            for (List<(Vector2Int a, Vector2Int b)> removable; (removable = PlainSearch.Removable(board)).Count > 0;)
+            {
+                (Vector2Int a, Vector2Int b) = removable[random.Range(0, removable.Count)];
+                moves.Add(new Move(a.x, a.y, b.x, b.y, board[a]));
+                PlainSearch.Remove(board, a, b, gravity);
+            }
+            if (board.ClearCheck())
+            {
+                continue;
+            }
+            stuckGames++;
+
+            int expected = Enumerable.Range(1, moves.Count).First(k => !PlainSearch.Clears(DeadEnds.After(start, moves, k, gravity), gravity));
+            DeadEnd found = DeadEnds.Find(start, moves, gravity, Ample)!;
+            Assert.Equal(expected, found.DeadMove);
+            Assert.Equal(moves.Take(expected - 1), found.Rescue.Take(expected - 1));
+            AssertReplaysToClear(start, gravity, new SolveResult(SolveVerdict.Clearable, found.Rescue, 0, TimeSpan.Zero));
+        }
+        Assert.Equal(15, stuckGames);
+    }
+
     public static TheoryData<Mode, int> EveryLevel() => CreationTests.EveryLevel();
 
     [Theory]

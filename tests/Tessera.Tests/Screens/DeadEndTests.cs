@@ -92,6 +92,19 @@ public class DeadEndTests
     }
 
     [Fact]
+    public void TheSettingIsOnByDefaultAndATapOnItsSwitchTurnsItOff()
+    {
+        Assert.Equal(1, SaveData.DeadEndNotice);
+        GameController game = Start(Mode.Normal);
+        SettingManager.Open(game.gameObject);
+        host.RunSeconds(DialogAnimation.Duration + 0.1f);
+        GameObject toggle = game.gameObject.FindChild("Settings/Card/詰みのお知らせToggle")!;
+        Assert.True(toggle.GetComponent<Toggle>()!.isOn);
+        host.Tap(toggle);
+        Assert.Equal(0, SaveData.DeadEndNotice);
+    }
+
+    [Fact]
     public void WithTheSettingOffNothingIsShown()
     {
         GameController game = Start(Mode.Frame);
