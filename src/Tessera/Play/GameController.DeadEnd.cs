@@ -32,11 +32,10 @@ public sealed partial class GameController
     public int deadMove;
 
     private int[] checkedGrid = [];
-    private int[]? waitingGrid;
     private Task? check, endCheck;
     private CancellationTokenSource? checkCancel;
     private readonly CancellationTokenSource endCancel = new();
-    private SolveVerdict? checkVerdict;
+    private SolveVerdict? checkVerdict, checkedVerdict;
     private DeadEnd? endFound;
     private int rescueFrom;
 
@@ -50,61 +49,53 @@ public sealed partial class GameController
         {
             return;
         }
+        PickUpCheck();
         if (gameEnd)
         {
-            deadEndBanner.SetActive(false);
             checkCancel?.Cancel();
-            PickUpCheck();
             LookAtEnd();
             ShowDeadMoveMark();
-            return;
         }
-        PickUpCheck();
-        if (SaveData.DeadEndNotice != 1 || boardCover.activeSelf)
+        else if (SaveData.DeadEndNotice == 1 && !boardCover.activeSelf && !OnCheckedBoard)
         {
-            deadEndBanner.SetActive(false);
-            return;
-        }
-
-        ReadOnlySpan<int> grid = MemoryMarshal.CreateReadOnlySpan(ref board.haiData[0, 0], board.haiData.Length);
-        if (!grid.SequenceEqual(checkedGrid) && (waitingGrid is null || !grid.SequenceEqual(waitingGrid)))
-        {
-            deadEndBanner.SetActive(false);
-            waitingGrid = grid.ToArray();
+            // A newer position: a check still running is about an older one and is told to stop; the
+            // next check starts once it has.
             checkCancel?.Cancel();
+            if (check is null)
+            {
+                StartCheck();
+                PickUpCheck();
+            }
         }
-        if (check is null && waitingGrid is not null)
-        {
-            StartCheck(waitingGrid);
-            waitingGrid = null;
-            PickUpCheck();
-        }
+        deadEndBanner.SetActive(!gameEnd && !pauseFlg && SaveData.DeadEndNotice == 1 && !boardCover.activeSelf
+            && check is null && checkedVerdict == SolveVerdict.NotClearable && OnCheckedBoard);
     }
 
-    private void StartCheck(int[] grid)
+    /// <summary>Whether the board stands as it was when it was last handed to a check.</summary>
+    private bool OnCheckedBoard => MemoryMarshal.CreateReadOnlySpan(ref board.haiData[0, 0], board.haiData.Length).SequenceEqual(checkedGrid);
+
+    private void StartCheck()
     {
-        checkedGrid = grid;
         var position = new Board(xMax, yMax, board.hasRing);
         position.CopyFrom(board.haiData);
+        checkedGrid = MemoryMarshal.CreateReadOnlySpan(ref board.haiData[0, 0], board.haiData.Length).ToArray();
         bool gravity = play.gravity;
         CancellationTokenSource cancel = checkCancel = new CancellationTokenSource();
-        checkVerdict = null;
+        checkedVerdict = null;
         check = DeadEndWorker(() => checkVerdict = Solver.Solve(position, gravity, DeadEndBudget, cancel.Token).Verdict);
     }
 
-    /// <summary>A finished check shows its answer when it is about the board as it stands.</summary>
+    /// <summary>A finished check gives its verdict on the board it was handed, unless it was told to stop.</summary>
     private void PickUpCheck()
     {
         if (check is not { IsCompleted: true })
         {
             return;
         }
-        bool current = waitingGrid is null && !checkCancel!.IsCancellationRequested && !gameEnd;
-        SolveVerdict? verdict = check.IsCompletedSuccessfully ? checkVerdict : null;
+        checkedVerdict = check.IsCompletedSuccessfully && !checkCancel!.IsCancellationRequested ? checkVerdict : null;
         check = null;
         checkCancel!.Dispose();
         checkCancel = null;
-        deadEndBanner.SetActive(current && verdict == SolveVerdict.NotClearable && SaveData.DeadEndNotice == 1);
     }
 
     /// <summary>After a loss or give-up: where the game went wrong, worked out off the frame thread once.</summary>
@@ -118,7 +109,8 @@ public sealed partial class GameController
         var start = new Board(xMax, yMax, board.hasRing);
         start.CopyFrom(grid);
         List<Move> moves = [];
-        foreach (string text in historyList.Take(moveCount))
+        // The whole history: a daily give-up sets the move count to 0 first.
+        foreach (string text in historyList)
         {
             if (BoardStrings.TryReadMove(text, stagexMax, stageyMax, Board.PictureCount, out Move move, out _))
             {

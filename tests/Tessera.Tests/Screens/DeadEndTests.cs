@@ -105,6 +105,28 @@ public class DeadEndTests
     }
 
     [Fact]
+    public void TheBannersUndoIsTheUsualOneAndTakesTheBoardBackOutOfTheDeadEnd()
+    {
+        GameController game = Start(Mode.Normal);
+        int deadMove = PlayIntoADeadEnd(game);
+        SaveData.Gold = 100;
+        host.Tap(game.deadEndBanner.FindChild("Undo")!);
+        host.RunSeconds(1);
+        Assert.True(game.mattaDialog.IsOpen);
+        game.GoldUseRedoButton();
+        host.RunFrames(2);
+        Assert.False(game.deadEndBanner.activeSelf);
+        game.BeforeButton();
+        game.RedoDecisionButton();
+        host.RunFrames(3);
+
+        Assert.Equal(100 - GameController.MattaPrice, SaveData.Gold);
+        Assert.Equal(deadMove - 1, game.moveCount);
+        Assert.False(game.DeadEndChecking);
+        Assert.False(game.deadEndBanner.activeSelf);
+    }
+
+    [Fact]
     public void WithTheSettingOffNothingIsShown()
     {
         GameController game = Start(Mode.Frame);
@@ -125,6 +147,14 @@ public class DeadEndTests
     {
         GameController game = Start(Mode.Normal);
         int deadMove = PlayIntoADeadEnd(game);
+        // Paused, the board and the notice are hidden; back in play the notice is there again.
+        game.Pause();
+        host.RunFrames(1);
+        Assert.False(game.deadEndBanner.activeSelf);
+        game.Pause();
+        host.RunFrames(1);
+        Assert.True(game.deadEndBanner.activeSelf);
+
         host.Tap(game.deadEndBanner.FindChild("GiveUp")!);
         host.RunFrames(2);
         Assert.True(game.retireDialog.IsOpen);
