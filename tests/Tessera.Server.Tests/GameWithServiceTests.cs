@@ -19,8 +19,9 @@ public abstract class GameWithServiceTests(ServiceFixture service)
         GameClient.RunUntil(host, () => host.Find("TitleScreen/GiftWinodw/Card/Viewport/Content")!.childCount > 0);
         GameObject present = host.Find("TitleScreen/GiftWinodw/Card/Viewport/Content")!.Children[0];
         host.Tap(present.FindChild("Claim")!);
-        Assert.Equal(10, SaveData.Gold);
+        // The gold comes with the service's confirmation of the claim.
         GameClient.RunUntil(host, () => present.IsDestroyed);
+        Assert.Equal(10, SaveData.Gold);
 
         // Claimed once: the list comes back empty.
         host.FindAll<GiftWinodw>(includeInactive: true).Single().OpenHistory();

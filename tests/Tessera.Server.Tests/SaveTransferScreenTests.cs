@@ -170,6 +170,35 @@ public abstract class SaveTransferScreenTests(ServiceFixture service)
         Assert.Equal(!typed.Equals("FREE", StringComparison.Ordinal), Shown("SaveDataSend/Card/Button0/Cover"));
     }
 
+    [Fact]
+    public void AfterTooManyWrongPasswordsTheRestoreSaysChecksArePausedAndForHowLong()
+    {
+        string taken = NewName();
+        GameClient.Ok<TakeoverJson>((ok, fail) => new Takeover(null, null, null, null).InsertData("", taken, Password, "{}", ok, fail));
+        Takeover.StoredUid = null;
+        Start();
+        Receive(taken, "wrong0");
+        int attempts = 1;
+        for (; attempts <= 12 && TextOf("SaveDataReception/Card/Error") == "IDとパスワードが一致していません。"; attempts++)
+        {
+            Fill("SaveDataReception/Card/PassField", attempts < 11 ? "wrong" + attempts : Password);
+            Tap("SaveDataReception/Card/Button0");
+            RunUntil(() => !Shown("SaveDataReception/Card/Loading"));
+        }
+        // The service pauses the checks (for the registration, or for this address's burst): the player is told how long.
+        Assert.InRange(attempts, 2, 11);
+        string paused = TextOf("SaveDataReception/Card/Error");
+        Assert.StartsWith("パスワードの確認を一時停止しています。", paused, StringComparison.Ordinal);
+        Assert.Matches("(15|1)分ほど", paused);
+        Assert.Null(Takeover.StoredUid);
+    }
+
+    [Theory]
+    [InlineData(TakeoverTexts.TooManyWrongPasswords, "15分")]
+    [InlineData("too many requests; try again later", "1分")]
+    public void ThePauseSaysHowLongByTheServicesReason(string reason, string length) =>
+        Assert.Contains(length, TakeoverTexts.ChecksPaused(reason), StringComparison.Ordinal);
+
     [Theory]
     [InlineData(0, "", "x", "IDが入力されていません", false)]
     [InlineData(0, "abcd", "", "パスワードが入力されていません", false)]

@@ -169,6 +169,13 @@ public sealed partial class RankingManager : Component
     /// <summary>Today's period.</summary>
     public void WeekButton() => ChooseDay(DayType.Day);
 
+    /// <summary>The registration dialog's other button: the lists are shown all the same; only entering the scores needs a name.</summary>
+    public void ViewWithoutName()
+    {
+        registrationDialog.Close();
+        StartUpScreen();
+    }
+
     /// <summary>The registration dialog's button: stores the name and, unless sending is off, enters it with the scores.</summary>
     public void NameRegistration()
     {

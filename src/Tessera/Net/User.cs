@@ -35,6 +35,9 @@ public sealed class User
 
     private static void Learn(UserJson reply) => PublicId = reply.user?.publicId ?? PublicId;
 
+    /// <summary>The service's refusal of an id it does not know.</summary>
+    public const string UnknownUser = "unknown user";
+
     /// <summary>
     /// Registers this installation. On success the issued id is stored first, then <paramref name="success"/>
     /// runs; a reply without a user record stores nothing and calls nothing further.
@@ -79,7 +82,17 @@ public sealed class User
             return Register(reply => registered(reply.user!.generateId), null);
         }
 
-        JsonController<UserJson> login = Login(null, null);
+        JsonController<UserJson>? login = null;
+        login = Login(null, () =>
+        {
+            // A service that does not know the stored id (another service, or one that lost its data) issues a new
+            // one; every local progress value stays as it is.
+            if (login!.ReplyError == UnknownUser)
+            {
+                GameLog.Info("the service does not know user " + GenerateId + "; registering anew");
+                Register(null, null);
+            }
+        });
         loggedIn(GenerateId);
         return login;
     }

@@ -5,7 +5,8 @@ using Tessera.Engine;
 
 /// <summary>
 /// The gift box: the presents the service holds for the player, on a current and a history tab. A claim
-/// grants the gold at once and tells the service; a claimed row turns gray and goes when the service confirms.
+/// asks the service; its row turns gray meanwhile, and the gold is granted only when the service confirms
+/// (a refused claim gives the row back). The title asks for the list when it opens, to flag waiting presents.
 /// </summary>
 public sealed class GiftWinodw : Component
 {
@@ -15,10 +16,11 @@ public sealed class GiftWinodw : Component
     public const int MaxItemId = 1;
 
     private readonly List<GameObject> currentRows = [], historyRows = [];
-    private bool currentShown, historyShown;
+    private bool currentShown, historyShown, peeked;
     private GameObject list = null!;
     private Text emptyText = null!;
     private DialogAnimation dialog = null!;
+    private Image currentTab = null!, historyTab = null!;
 
     /// <summary>Shown while some current present is not claimed.</summary>
     public GameObject? newMarker;
@@ -30,8 +32,8 @@ public sealed class GiftWinodw : Component
         gifts.dialog = dialog;
         GameObject card = dialog.card!;
         card.FindChild("Button0")!.GetComponent<Button>()!.onClick.AddListener(dialog.Close);
-        UiKit.TextButton(card, "CurrentTab", "受け取る", new Vector2(-100, 276), new Vector2(180, 48), gifts.OpenCurrent, primary: false);
-        UiKit.TextButton(card, "HistoryTab", "履歴", new Vector2(100, 276), new Vector2(180, 48), gifts.OpenHistory, primary: false);
+        gifts.currentTab = UiKit.TextButton(card, "CurrentTab", "受け取る", new Vector2(-100, 276), new Vector2(180, 48), gifts.OpenCurrent, primary: false).GetComponent<Image>()!;
+        gifts.historyTab = UiKit.TextButton(card, "HistoryTab", "履歴", new Vector2(100, 276), new Vector2(180, 48), gifts.OpenHistory, primary: false).GetComponent<Image>()!;
         Image viewport = UiKit.Panel(card, "Viewport", new Vector2(0, -2), new Vector2(420, 500), Color.Black.WithAlpha(0.06f), 12);
         gifts.list = UiKit.Node(viewport.gameObject, "Content", Vector2.Zero, new Vector2(400, 100));
         viewport.gameObject.AddComponent<ScrollList>().content = gifts.list;
@@ -51,9 +53,36 @@ public sealed class GiftWinodw : Component
 
     protected override void Update()
     {
-        if (newMarker is not null)
+        if (newMarker is not null && currentShown)
         {
             newMarker.SetActive(currentRows.Exists(row => row.GetComponent<GiftRow>() is { claimed: false }));
+        }
+    }
+
+    /// <summary>Asks once, as soon as the player has an id, whether presents wait: the marker shows it before the box is opened.</summary>
+    public void PeekWhenReady()
+    {
+        if (peeked || Kesto.User.User.GenerateId.Length == 0)
+        {
+            return;
+        }
+        peeked = true;
+        new Present().LoadPresentList(Kesto.User.User.GenerateId, reply =>
+        {
+            if (!IsDestroyed && newMarker is not null && !currentShown)
+            {
+                newMarker.SetActive(reply.presentList is { Count: > 0 });
+            }
+        });
+    }
+
+    /// <summary>The shown tab is the filled one.</summary>
+    private void ShowTabs()
+    {
+        foreach ((Image tab, bool active) in (ReadOnlySpan<(Image, bool)>)[(currentTab, currentShown), (historyTab, historyShown)])
+        {
+            tab.color = active ? Palette.Primary : Palette.Secondary;
+            UiKit.TextAt(tab.gameObject, "Caption").color = active ? Color.White : Palette.SecondaryText;
         }
     }
 
@@ -64,6 +93,7 @@ public sealed class GiftWinodw : Component
             return;
         }
         (currentShown, historyShown) = (true, false);
+        ShowTabs();
         Clear(currentRows);
         historyRows.ForEach(row => row.SetActive(false));
         new Present().LoadPresentList(Kesto.User.User.GenerateId, reply =>
@@ -84,6 +114,7 @@ public sealed class GiftWinodw : Component
             return;
         }
         (currentShown, historyShown) = (false, true);
+        ShowTabs();
         Clear(historyRows);
         currentRows.ForEach(row => row.SetActive(false));
         new Present().LoadPresentHistoryList(Kesto.User.User.GenerateId, reply =>
@@ -115,25 +146,33 @@ public sealed class GiftWinodw : Component
         rows.Clear();
     }
 
-    /// <summary>Grants a present: the gold at once, then the claim is sent; the row goes when it succeeds.</summary>
+    /// <summary>Claims a present: the row waits grayed; the service's confirmation grants the gold and removes the row, a refusal gives the row back.</summary>
     public void Claim(GiftRow row)
     {
         if (row.claimed)
         {
             return;
         }
-        if (row.itemId == 1)
-        {
-            SaveData.Gold += row.count;
-            SaveData.Flush();
-        }
         row.ShowClaimed();
         new Present().GetPresent(Kesto.User.User.GenerateId, row.presentId, _ =>
         {
+            if (row.itemId == 1)
+            {
+                SaveData.Gold += row.count;
+                SaveData.Flush();
+            }
             if (!row.IsDestroyed)
             {
                 currentRows.Remove(row.gameObject);
                 GameObject.Destroy(row.gameObject);
+                emptyText.gameObject.SetActive(currentRows.Count == 0 && currentShown);
+            }
+        }, () =>
+        {
+            GameLog.Error("gift box: the claim of present " + row.presentId.ToString(CultureInfo.InvariantCulture) + " was not confirmed");
+            if (!row.IsDestroyed)
+            {
+                row.ShowClaimable(this);
             }
         });
     }
@@ -156,11 +195,11 @@ public sealed class GiftRow : Component
         row.icon.gameObject.SetActive(present.itemId == 1);
         UiKit.Label(back.gameObject, "Count", "x" + present.count.ToString(CultureInfo.InvariantCulture), new Vector2(-160, -30), new Vector2(70, 26), TypeSize.Small, Palette.SecondaryText);
         UiKit.Label(back.gameObject, "Description", present.description, new Vector2(-10, 15), new Vector2(200, 56), TypeSize.Small, Palette.SecondaryText, TextAnchor.MiddleLeft);
-        UiKit.Label(back.gameObject, "Time", present.StartTime().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture),
+        UiKit.Label(back.gameObject, "Time", SaveData.DateTimeToText(present.StartTime()),
             new Vector2(10, -32), new Vector2(240, 24), TypeSize.Small, Palette.Muted, TextAnchor.MiddleLeft);
         if (!history && present.itemId is >= 1 and <= GiftWinodw.MaxItemId)
         {
-            row.claimButton = UiKit.TextButton(back.gameObject, "Claim", "受け取る", new Vector2(145, 0), new Vector2(96, 48), () => window.Claim(row)).gameObject;
+            row.ShowClaimable(window);
         }
         if (history)
         {
@@ -170,6 +209,15 @@ public sealed class GiftRow : Component
     }
 
     public const float RowHeight = 96;
+
+    /// <summary>The row as a present still to claim: its own colours and the claim button.</summary>
+    public void ShowClaimable(GiftWinodw window)
+    {
+        claimed = false;
+        background.color = Palette.Secondary;
+        icon.color = Color.White;
+        claimButton ??= UiKit.TextButton(gameObject, "Claim", "受け取る", new Vector2(145, 0), new Vector2(96, 48), () => window.Claim(this)).gameObject;
+    }
 
     public void ShowClaimed()
     {

@@ -127,12 +127,34 @@ public abstract class SaveDataChangeDialog : SaveDataDialog
             yield break;
         }
         bool done = false;
-        UsedTakeover.Instance.CheckPassword(password, match =>
+        checksPaused = null;
+        Kesto.Json.JsonController<TakeoverJson>? check = null;
+        check = UsedTakeover.Instance.CheckPassword(password, match =>
         {
             (judgedPassword, judgedMatch) = (password, match);
             done = true;
-        }, () => done = true);
+        }, () =>
+        {
+            checksPaused = TakeoverTexts.Paused(check) ? check!.ReplyError : null;
+            done = true;
+        });
         yield return new WaitUntil(() => done);
+    }
+
+    /// <summary>The service's reason when it paused password checks at the last judgement; null when it judged.</summary>
+    protected string? checksPaused;
+
+    /// <summary>The error of a refused judgement: the pause when the service asks to wait, else message <paramref name="index"/>.</summary>
+    protected void ShowJudgementError(string[] japanese, string[] english, int index)
+    {
+        if (checksPaused is not null)
+        {
+            SaveDataUi.Show(error, TakeoverTexts.ChecksPaused(checksPaused), loading, CharWidth);
+        }
+        else
+        {
+            ShowError(japanese, english, index);
+        }
     }
 
     /// <summary>The service's last judgement of <paramref name="password"/> (false when it has none).</summary>
@@ -202,7 +224,7 @@ public sealed class SaveDataIDDialog : SaveDataChangeDialog
         bool approved = nameFree && PasswordMatches(password);
         if (!approved)
         {
-            ShowError(messagesJP, messagesEN, nameFree ? 1 : 0);
+            ShowJudgementError(messagesJP, messagesEN, nameFree ? 1 : 0);
         }
         verdict(approved);
     }
@@ -244,7 +266,7 @@ public sealed class SaveDataPassDialog : SaveDataChangeDialog
         bool approved = PasswordMatches(password) && InputLimit.Passes(newPassword);
         if (!approved)
         {
-            ShowError(messagesJP, messagesEN, 0);
+            ShowJudgementError(messagesJP, messagesEN, 0);
         }
         verdict(approved);
     }

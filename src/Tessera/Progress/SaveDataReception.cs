@@ -72,10 +72,12 @@ public sealed class SaveDataReception : SaveDataDialog
         {
             if (!exists)
             {
-                NotMatched();
+                NotMatched(pausedFor: null);
                 return;
             }
-            client.TransferData(Kesto.User.User.GenerateId, id, password, reply => Received(reply.takeover!.data), NotMatched);
+            Kesto.Json.JsonController<TakeoverJson>? transfer = null;
+            transfer = client.TransferData(Kesto.User.User.GenerateId, id, password, reply => Received(reply.takeover!.data),
+                () => NotMatched(TakeoverTexts.Paused(transfer) ? transfer!.ReplyError : null));
         }, () =>
         {
             loading.SetActive(false);
@@ -110,9 +112,10 @@ public sealed class SaveDataReception : SaveDataDialog
         Close();
     }
 
-    private void NotMatched()
+    /// <summary>No match, or the service pauses password checks for a while (<paramref name="pausedFor"/>, its reason): the dialog says which.</summary>
+    private void NotMatched(string? pausedFor)
     {
-        Show(2);
+        SaveDataUi.Show(message, pausedFor is not null ? TakeoverTexts.ChecksPaused(pausedFor) : TakeoverTexts.Pick(messagesJP, messagesEN, 2), loading, CharWidth);
         okButton.interactable = true;
         loading.SetActive(false);
     }

@@ -28,6 +28,27 @@ public static class TakeoverTexts
 
     public static string Close => T("閉じる", "Close");
 
+    /// <summary>How long the service pauses password checks of a registration after too many wrong ones (its default window).</summary>
+    public const int PasswordPauseMinutes = 15;
+
+    /// <summary>How long the service pauses password checks from one address that sent too many at once (its window).</summary>
+    public const int BurstPauseMinutes = 1;
+
+    /// <summary>The service's reason when the registration's wrong passwords are used up.</summary>
+    public const string TooManyWrongPasswords = "too many wrong passwords; try again later";
+
+    /// <summary>Said when the service refuses password checks for a while (HTTP 429) instead of judging the password, with how long.</summary>
+    public static string ChecksPaused(string reason)
+    {
+        int minutes = reason == TooManyWrongPasswords ? PasswordPauseMinutes : BurstPauseMinutes;
+        return T($"パスワードの確認を一時停止しています。\n{minutes}分ほどおいてからお試しください。",
+            $"Password checks are paused.\nPlease try again in about {minutes} minute{(minutes == 1 ? "" : "s")}.");
+    }
+
+    /// <summary>The service asked to wait before more checks: HTTP 429.</summary>
+    public static bool Paused<T>(Kesto.Json.JsonController<T>? request) where T : Kesto.Json.JsonBase =>
+        request?.HttpStatus == 429;
+
     public static string Id => T("ID", "ID");
 
     public static string Password => T("パスワード", "Password");

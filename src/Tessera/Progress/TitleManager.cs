@@ -68,6 +68,7 @@ public sealed partial class TitleManager : Component
 
     protected override void Update()
     {
+        gifts.PeekWhenReady();
         if (Input.GetKeyDown(KeyCode.Escape))
         {
             ToggleExitDialog();

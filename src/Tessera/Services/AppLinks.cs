@@ -16,14 +16,23 @@ public static class AppLinks
     /// <summary>The app's product name, as the store and the mail subject show it.</summary>
     public const string ProductName = "Tessera";
 
-    /// <summary>Opens the store page, or logs that there is none.</summary>
+    /// <summary>
+    /// The project's home page, where the desktop game is downloaded: the download page when the build names
+    /// no store page. Empty while the project has no public page of its own.
+    /// </summary>
+    public const string HomePage = "";
+
+    /// <summary>Where the update and review prompts send the player: the store page, else the project's home page; empty when neither is known.</summary>
+    public static string DownloadPage => StorePage.Length > 0 ? StorePage : HomePage;
+
+    /// <summary>Opens the download page, or logs that there is none.</summary>
     public static void OpenStorePage()
     {
-        if (StorePage.Length == 0)
+        if (DownloadPage.Length == 0)
         {
-            GameLog.Info("store page: none is set");
+            GameLog.Info("download page: none is set");
             return;
         }
-        SystemServices.OpenUrl(StorePage);
+        SystemServices.OpenUrl(DownloadPage);
     }
 }

@@ -91,7 +91,7 @@ public sealed class MarketInduction : Component
     {
         MarketInduction prompt = null!;
         DialogAnimation dialog = UiKit.Dialog(root, nameof(MarketInduction), "アップデートのお知らせ", "", new Vector2(440, 320),
-            ("ストアへ", () => prompt.YesButton(), true), ("あとで", () => prompt.NoButton(), false));
+            ("ダウンロード", () => prompt.YesButton(), true), ("あとで", () => prompt.NoButton(), false));
         prompt = dialog.gameObject.AddComponent<MarketInduction>();
         prompt.dialog = dialog;
         prompt.subtitle = dialog.card!.FindChild("Message")!.GetComponent<Text>()!;
@@ -101,15 +101,30 @@ public sealed class MarketInduction : Component
         return prompt;
     }
 
+    /// <summary>
+    /// The prompt's main button: the download page when there is one; without one a forced update can only be
+    /// answered by quitting (the player updates by hand), an optional one is simply closed.
+    /// </summary>
     public void YesButton()
     {
-        AppLinks.OpenStorePage();
         MarketUpdateFlg = false;
+        if (AppLinks.DownloadPage.Length > 0)
+        {
+            AppLinks.OpenStorePage();
+        }
+        else if (ServerAppForce != 0)
+        {
+            world.ApplicationQuit();
+            return;
+        }
         if (ServerAppForce == 0)
         {
             dialog.Close();
         }
     }
+
+    /// <summary>The main button's caption: where it leads.</summary>
+    public static string YesCaption => AppLinks.DownloadPage.Length > 0 ? "ダウンロード" : ServerAppForce != 0 ? "終了する" : "OK";
 
     public void NoButton()
     {
@@ -123,6 +138,11 @@ public sealed class MarketInduction : Component
         subtitle.text = ServerAppMessage;
         if (!ShowFlg && ServerAppShow == 1 && ApplicationExtensions.CompareVersion(ServerAppVer, ClientInfo.AppVersion) == 1)
         {
+            if (AppLinks.DownloadPage.Length == 0 && ServerAppForce != 0)
+            {
+                subtitle.text = ServerAppMessage + "\n新しい版に更新してから起動してください。";
+            }
+            UiKit.TextAt(dialog.card!, "Button0/Caption").text = YesCaption;
             closeButton.SetActive(ServerAppForce == 0);
             // Without its second button the row's first one moves to the middle.
             dialog.card!.FindChild("Button0")!.localPosition = new Vector2(ServerAppForce == 0 ? -105 : 0, dialog.card.FindChild("Button0")!.localPosition.Y);

@@ -162,7 +162,7 @@ public class ServiceScreenTests
         Assert.False(MarketInduction.ShowStart);
         Assert.Equal(shown, prompt.dialog.IsOpen);
         Assert.Equal(shown, MarketInduction.MarketUpdateFlg);
-        Assert.Equal("更新があります", prompt.subtitle.text);
+        Assert.StartsWith("更新があります", prompt.subtitle.text, StringComparison.Ordinal);
         if (shown)
         {
             Assert.Equal(force == 0, prompt.closeButton.activeSelf);

@@ -341,7 +341,7 @@ public class GiftBoxTests
         host.Tap(host.Find("TitleScreen/GiftButton")!);
         host.RunSeconds(0.6f);
         Assert.NotNull(host.FindText("ようこそ"));
-        Assert.NotNull(host.FindText("2026-12-01 09:30:00"));
+        Assert.NotNull(host.FindText("2026/12/01 09:30:00"));
         GameObject gold = host.Find("TitleScreen/GiftWinodw/Card/Viewport/Content/Present5")!;
         GameObject other = host.Find("TitleScreen/GiftWinodw/Card/Viewport/Content/Present7")!;
         Assert.Null(other.FindChild("Claim"));

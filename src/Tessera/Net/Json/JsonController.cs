@@ -66,6 +66,12 @@ public sealed class JsonController<T> : IPolledRequest
 
     public JsonConnectionStatus CurrentStatus { get; private set; }
 
+    /// <summary>The service's own error text of a refused reply ("unknown user", ...); empty otherwise.</summary>
+    public string ReplyError { get; private set; } = "";
+
+    /// <summary>The HTTP status of a transfer that failed with one (429 when the service asks to wait), else 0.</summary>
+    public int HttpStatus { get; private set; }
+
     /// <summary>The last log text of this request; empty while it runs.</summary>
     public string Log { get; private set; } = "";
 
@@ -105,6 +111,12 @@ public sealed class JsonController<T> : IPolledRequest
         if (done.Error.Length > 0)
         {
             CurrentStatus = JsonConnectionStatus.WWWError;
+            HttpStatus = StatusOf(done.Error);
+            // A refusal by status still carries the service's error record: its text says why.
+            if (GameJson.TryFromJson(text, out JsonBase? refusal, out _))
+            {
+                ReplyError = refusal?.error ?? "";
+            }
         }
         else if (text.Length == 0 || text[0] != '{' || text[^1] != '}')
         {
@@ -120,6 +132,7 @@ public sealed class JsonController<T> : IPolledRequest
         else
         {
             CurrentStatus = string.IsNullOrEmpty(reply!.error) && reply.eof ? JsonConnectionStatus.Success : JsonConnectionStatus.Failure;
+            ReplyError = reply.error ?? "";
         }
 
         try
@@ -146,6 +159,14 @@ public sealed class JsonController<T> : IPolledRequest
             }
             IsComplete = true;
         }
+    }
+
+    /// <summary>The status of an HTTP error text of the form "HTTP/1.1 429 Too Many Requests"; 0 for other errors.</summary>
+    public static int StatusOf(string error)
+    {
+        string[] parts = (error ?? "").Split(' ');
+        return parts.Length >= 2 && parts[0].StartsWith("HTTP/", StringComparison.Ordinal)
+            && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int status) ? status : 0;
     }
 
     /// <summary>The transfer is abandoned, not cancelled: whatever it brings later is never read.</summary>
