@@ -10,6 +10,8 @@ namespace Tessera.Server;
 /// </summary>
 internal sealed class HistoryEndpoints(Database db, ServerClock clock) : IEndpointFamily
 {
+    private const int SecondsInAYear = 366 * 24 * 3600;
+
     private static readonly RecordField UserId = RecordField.Text("generate_id", UserEndpoints.IdLength);
     private static readonly RecordField AppVer = RecordField.Text("app_ver", 64);
 
@@ -23,7 +25,9 @@ internal sealed class HistoryEndpoints(Database db, ServerClock clock) : IEndpoi
         ("/DiamondUseHistory/", "InsertDiamondUse", new RecordTable("diamond_uses",
         [
             UserId, RecordField.Text("type_name"), RecordField.Int("type_id"), RecordField.Int("use_num"), RecordField.Int("rest_num"),
-            RecordField.Int("daily_num"), RecordField.Int("hint_retracting_id"), RecordField.Int("shoter_num"), RecordField.Int("sub_int"),
+            RecordField.Int("daily_num"), RecordField.Int("hint_retracting_id", -1),
+            // Seconds taken off the daily wait: a device whose clock moved may send a negative count.
+            RecordField.Int("shoter_num", -SecondsInAYear, SecondsInAYear), RecordField.Int("sub_int"),
             RecordField.Text("sub_string"), RecordField.Flag("debug"), AppVer,
         ])),
         ("/VideoHistory/", "InsertVideoHistory", new RecordTable("video_histories",

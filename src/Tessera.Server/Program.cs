@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration;
 using Tessera.Server;
@@ -16,5 +17,16 @@ var options = new ServerOptions
     Database = database,
     AllowBoardUpload = builder.Configuration.GetValue<bool>("allow-board-upload"),
 };
-WebApplication app = TesseraServer.Create(builder, options);
+WebApplication app;
+try
+{
+    app = TesseraServer.Create(builder, options);
+}
+catch (Exception e) when (e is DbException or InvalidOperationException or ArgumentException or IOException)
+{
+    // The message only: the connection string may hold a password.
+    Console.Error.WriteLine($"tessera: cannot open the {Database.EngineOf(database)} database: {e.Message}");
+    return 1;
+}
 await app.RunAsync().ConfigureAwait(false);
+return 0;

@@ -15,8 +15,7 @@ namespace Tessera.Server;
 /// cheap check comes first, hashes run on a few workers (<see cref="PasswordHashing"/>), and the routes
 /// that hash are rate limited per client (<see cref="HashingPolicy"/>).
 /// </summary>
-internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOptions options, PasswordHasher hasher, PasswordHashing hashing)
-    : IEndpointFamily
+internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOptions options, PasswordHashing hashing) : IEndpointFamily
 {
     /// <summary>The rate limiter policy of the routes that hash a password.</summary>
     public const string HashingPolicy = "password-hashing";
@@ -61,23 +60,16 @@ internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOp
         {
             return new TakeoverJson { exists = true };
         }
-        string hash;
-        using (hashing.Enter())
-        {
-            hash = hasher.Hash(password);
-        }
+        string hash = hashing.Hash(password);
 
         string now = ServerClock.Stored(clock.Now);
         // The name's key still decides a race with another registration of the same name.
-        TakeoverRow? made = await db.WriteAsync(async (c, t) =>
-        {
-            return await c.QuerySingleOrDefaultAsync<TakeoverRow>("""
-                INSERT INTO takeovers (uid, user_id, name, password_hash, data, failed_attempts, insert_datetime, update_datetime)
-                VALUES (@uid, @userId, @name, @hash, @data, 0, @now, @now)
-                ON CONFLICT (name) DO NOTHING
-                RETURNING *
-                """, new { uid = Ids.Secret(), userId = user?.id, name, hash, data, now }, t).ConfigureAwait(false);
-        }).ConfigureAwait(false);
+        TakeoverRow? made = await db.WriteAsync((c, t) => c.QuerySingleOrDefaultAsync<TakeoverRow>("""
+            INSERT INTO takeovers (uid, user_id, name, password_hash, data, failed_attempts, insert_datetime, update_datetime)
+            VALUES (@uid, @userId, @name, @hash, @data, 0, @now, @now)
+            ON CONFLICT (name) DO NOTHING
+            RETURNING *
+            """, new { uid = Ids.Secret(), userId = user?.id, name, hash, data, now }, t)).ConfigureAwait(false);
         return made is null ? new TakeoverJson { exists = true } : Reply(made, withData: false);
     }
 
@@ -168,12 +160,7 @@ internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOp
             return Reply(null, withData: false);
         }
 
-        string hash;
-        using (hashing.Enter())
-        {
-            hash = hasher.Hash(newPassword);
-        }
-        TakeoverRow updated = await UpdateAsync(row, "password_hash = @hash", new { hash }).ConfigureAwait(false);
+        TakeoverRow updated = await UpdateAsync(row, "password_hash = @hash", new { hash = hashing.Hash(newPassword) }).ConfigureAwait(false);
         return Reply(updated, withData: true, isPassword: true);
     }
 

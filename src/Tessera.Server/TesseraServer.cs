@@ -128,6 +128,10 @@ public static class TesseraServer
                 context.Response.Clear();
                 await Replies.WriteErrorAsync(context, status, error).ConfigureAwait(false);
             }
+            catch (ServiceError) when (context.RequestAborted.IsCancellationRequested)
+            {
+                // A refusal for a client that has gone: nobody to tell, nothing went wrong.
+            }
         });
     }
 }

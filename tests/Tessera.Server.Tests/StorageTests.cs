@@ -2,6 +2,7 @@ using Dapper;
 using Kesto.Json;
 using Kesto.User;
 using Microsoft.Data.Sqlite;
+using Npgsql;
 using Tessera.Desktop;
 using Tessera.Server;
 
@@ -44,5 +45,63 @@ public sealed class StorageTests : IDisposable
         Assert.Equal([1L, 2L], connection.Query<long>("SELECT version FROM schema_version"));
         Assert.Equal(10, connection.ExecuteScalar<long>("SELECT COUNT(*) FROM generals"));
         Assert.Equal("wal", connection.ExecuteScalar<string>("PRAGMA journal_mode"));
+    }
+}
+
+/// <summary>Which engine a database text names, and the forms a PostgreSQL database may be given in.</summary>
+public sealed class DatabaseNameTests
+{
+    [Theory]
+    [InlineData("tessera.db", Engine.Sqlite)]
+    [InlineData("/var/lib/tessera/service.db", Engine.Sqlite)]
+    [InlineData("hosts=file.db", Engine.Sqlite)]
+    [InlineData("Host=127.0.0.1;Database=tessera", Engine.Postgres)]
+    [InlineData("Database=tessera; host = db", Engine.Postgres)]
+    [InlineData("Server=db;Database=tessera", Engine.Postgres)]
+    [InlineData("postgres://tessera@db/tessera", Engine.Postgres)]
+    [InlineData("postgresql://db/tessera", Engine.Postgres)]
+    public void The_database_text_names_its_engine(string database, Engine engine) =>
+        Assert.Equal(engine, Database.EngineOf(database));
+
+    [Fact]
+    public void A_postgres_url_becomes_a_connection_string()
+    {
+        var built = new NpgsqlConnectionStringBuilder(
+            PostgresDatabase.ConnectionString("postgres://game%20server:p%40ss:w@db.example:6543/tessera?sslmode=require&Maximum%20Pool%20Size=7"));
+        Assert.Equal(("db.example", 6543, "tessera", "game server", "p@ss:w", SslMode.Require, 7),
+            (built.Host, built.Port, built.Database, built.Username, built.Password, built.SslMode, built.MaxPoolSize));
+        Assert.Equal(5432, new NpgsqlConnectionStringBuilder(PostgresDatabase.ConnectionString("postgresql://db/tessera")).Port);
+    }
+}
+
+/// <summary>Instances that start together on a fresh PostgreSQL database migrate it once.</summary>
+public sealed class PostgresStorageTests
+{
+    [Fact]
+    public async Task Instances_starting_at_once_on_a_fresh_database_migrate_and_seed_it_once()
+    {
+        string server = Environment.GetEnvironmentVariable(PostgresService.Variable)
+            ?? throw new InvalidOperationException($"no PostgreSQL server for the service tests: set {PostgresService.Variable}");
+        string database = await PostgresDatabases.CreateAsync(server, "tessera_test");
+        try
+        {
+            var built = new NpgsqlConnectionStringBuilder(database);
+            // The URL form of the same database.
+            string url = $"postgres://{built.Username}@{built.Host}:{built.Port}/{built.Database}?Maximum%20Pool%20Size=4";
+            EmbeddedServer[] servers = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => EmbeddedServer.StartAsync(url)));
+            foreach (EmbeddedServer started in servers)
+            {
+                await started.DisposeAsync();
+            }
+
+            await using var connection = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(database) { Pooling = false }.ConnectionString);
+            Assert.Equal([1L, 2L], connection.Query<long>("SELECT version FROM schema_version ORDER BY version"));
+            Assert.Equal(10, connection.ExecuteScalar<long>("SELECT COUNT(*) FROM generals"));
+            Assert.Equal(1, connection.ExecuteScalar<long>("SELECT COUNT(*) FROM presents"));
+        }
+        finally
+        {
+            await PostgresDatabases.DropAsync(server, database);
+        }
     }
 }

@@ -12,6 +12,8 @@ public abstract class TelemetryTests(ServiceFixture service)
     {
         { "gold earned", "diamond_gets", "type_name = 'ログイン' AND type_id = 2 AND get_num = 3 AND rest_num = 13 AND app_ver = '1.2.3'" },
         { "gold spent", "diamond_uses", "type_name = 'ヒント' AND use_num = 3 AND rest_num = 7 AND daily_num = 0 AND shoter_num = 0 AND sub_string = ''" },
+        { "daily wait bought", "diamond_uses", "type_id = 3 AND daily_num = 20240501 AND hint_retracting_id = -1 AND shoter_num = -30" },
+        { "login video", "video_histories", "type_id = 1 AND mode = -1 AND get_num = 1" },
         { "video", "video_histories", "type_name = '正解' AND type_id = 5 AND get_num = 1 AND play_level = 4 AND play_count = 9" },
         { "lap", "lap_histories", "mode = 1 AND lap = 2 AND totle_rate = 900 AND debug = 0" },
         { "notification", "notification_histories", "notification_id = 3 AND estimate_time = '2024/05/03 10:00:00' AND active_frag = 1" },
@@ -43,6 +45,9 @@ public abstract class TelemetryTests(ServiceFixture service)
             "gold earned" => GameClient.Ok<JsonBase>((ok, fail) => DiamondGetHistory.InsertDiamondGet(
                 DiamondGetHistory.DiamondGetTitleArray[(int)DiamondGetHistory.DiamondGetType.Login - 1], 2, 3, 13, 0, "", ok, fail)),
             "gold spent" => GameClient.Ok<JsonBase>((ok, fail) => DiamondUseHistory.InsertDiamondUse("ヒント", 1, 3, 7, 0, 0, 0, 0, "", ok, fail)),
+            // What the daily dialog sends: no hint (-1), and a wait that a moved clock made negative.
+            "daily wait bought" => GameClient.Ok<JsonBase>((ok, fail) => DiamondUseHistory.InsertDiamondUse("デイリー時短", 3, 5, 10, 20240501, -1, -30, 0, "", ok, fail)),
+            "login video" => GameClient.Ok<JsonBase>((ok, fail) => VideoHistory.InsertVideoHistory("ログインボーナス", 1, 1, 1, -1, 0, 0, 0, "", ok, fail)),
             "video" => GameClient.Ok<JsonBase>((ok, fail) => VideoHistory.InsertVideoHistory("正解", 5, 0, 1, 0, 4, 9, 0, "", ok, fail)),
             "lap" => GameClient.Ok<JsonBase>((ok, fail) => LapHistory.InsertLapHst(1, 2, 900, ok, fail)),
             "notification" => GameClient.Ok<JsonBase>((ok, fail) => NotificationHistory.Insert("2024/05/03 10:00:00", 1, 0, ok, fail)),

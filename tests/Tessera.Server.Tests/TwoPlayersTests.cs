@@ -37,6 +37,9 @@ public abstract class TwoPlayersTests(ServiceFixture service) : IAsyncLifetime
         TitleDialogs.Register(hostA, name, Password);
         DailyWinRate before = ClearRate();
 
+        // The operator gives the exit dialog a button, in the shared database.
+        service.Execute("UPDATE generals SET int1 = 1, string1 = '公式サイト', string2 = 'https://tessera.example.org/news' WHERE id = 4");
+
         // B, on the other instance, restores it and plays on with A's progress and its own user id.
         HeadlessHost hostB = StartTitle(b);
         string playerB = User.GenerateId;
@@ -45,6 +48,19 @@ public abstract class TwoPlayersTests(ServiceFixture service) : IAsyncLifetime
         Assert.True(TitleDialogs.Shown(hostB, "SaveDataComplete"));
         Assert.Equal((321, 55, name), (SaveData.Gold, SaveData.NowRate, Takeover.StoredName));
         TitleDialogs.Tap(hostB, "SaveDataComplete/Card/Button0");
+
+        // The exit dialog's button that the stored settings name opens its link.
+        var opened = new List<string>();
+        SystemServices.OpenUrl = opened.Add;
+        // The restore starts the title afresh first, with its settings report and login bonus.
+        GameClient.RunUntil(hostB, () => !SceneLoader.IsActive && hostB.FindAll<TitleManager>().Count == 1);
+        GameClient.AwaitLoginBonus(hostB);
+        hostB.Back();
+        hostB.RunSeconds(0.6f);
+        hostB.Tap((hostB.FindText("公式サイト") ?? throw new InvalidOperationException("no button 公式サイト")).gameObject);
+        Assert.Equal(["https://tessera.example.org/news"], opened);
+        hostB.Back();
+        hostB.RunSeconds(0.6f);
 
         // A's next start learns that its progress moved and wipes it, keeping its own user id.
         int wipes = 0;
