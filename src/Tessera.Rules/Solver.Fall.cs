@@ -19,7 +19,7 @@ public sealed partial class Solver
         private readonly Solver solver;
         private readonly Board board;
         private readonly CellsExchanged rekey;
-        private readonly List<(int a, int b, int kind, int score)>[] choices;
+        private readonly List<(int a, int b, int kind, int score, int tie)>[] choices;
         private readonly int maxKind;
         private UInt128 key;
         private int remaining;
@@ -40,10 +40,37 @@ public sealed partial class Solver
                     maxKind = Math.Max(maxKind, v);
                 }
             }
-            choices = new List<(int, int, int, int)>[remaining / 2 + 1];
+            choices = new List<(int, int, int, int, int)>[remaining / 2 + 1];
         }
 
-        public bool Run() => Node(0);
+        /// <summary>
+        /// Rounds of the search, each stopped after a growing number of positions and each trying the moves
+        /// of equal promise in another order: a clearable board is often found quickly in one order and
+        /// slowly in another. The positions shown dead are kept across rounds (a round stores only what it
+        /// searched to the end), and the last round is not cut, so the answer stays exact.
+        /// </summary>
+        public bool Run()
+        {
+            for (int round = 0; ; round++)
+            {
+                bool last = round == LastRound;
+                solver.roundCut = false;
+                solver.roundEnd = last ? long.MaxValue : solver.nodes + (solver.firstRound << round);
+                shuffle = round == 0 ? null : new Random(round);
+                if (Node(0))
+                {
+                    return true;
+                }
+                if (!solver.roundCut)
+                {
+                    return false;
+                }
+            }
+        }
+
+        private const int LastRound = 12;
+        private Random? shuffle;
+        private const int Blur = 4;
 
         private bool Node(int depth)
         {
@@ -65,9 +92,9 @@ public sealed partial class Solver
 
             if (!solver.dead.Contains(key))
             {
-                List<(int a, int b, int kind, int score)> list = choices[depth] ??= [];
+                List<(int a, int b, int kind, int score, int tie)> list = choices[depth] ??= [];
                 Gather(list);
-                foreach ((int a, int b, int kind, int _) in list)
+                foreach ((int a, int b, int kind, int _, int _) in list)
                 {
                     Remove(a, b, kind);
                     if (Node(depth + 1))
@@ -75,12 +102,12 @@ public sealed partial class Solver
                         return true;
                     }
                     Restore();
-                    if (solver.outOfBudget)
+                    if (solver.Stopped)
                     {
                         break;
                     }
                 }
-                if (!solver.outOfBudget)
+                if (!solver.Stopped)
                 {
                     solver.dead.Add(key);
                 }
@@ -92,8 +119,11 @@ public sealed partial class Solver
             return false;
         }
 
-        /// <summary>The connecting pairs, those that disturb the fewest tiles and finish a kind first.</summary>
-        private void Gather(List<(int a, int b, int kind, int score)> list)
+        /// <summary>
+        /// The connecting pairs, those that disturb the fewest tiles and finish a kind first; in walking order
+        /// among equals in the first round, with the promise blurred and the ties shuffled in the later ones.
+        /// </summary>
+        private void Gather(List<(int a, int b, int kind, int score, int tie)> list)
         {
             list.Clear();
             Span<int> cells = stackalloc int[board.haiData.Length];
@@ -110,12 +140,13 @@ public sealed partial class Solver
                         {
                             int score = (n == 2 ? 4 : 0) + (OnTop(cells[i]) ? 2 : 0) + (OnTop(cells[j]) ? 2 : 0)
                                 - (Above(cells[i]) + Above(cells[j]));
-                            list.Add((cells[i], cells[j], kind, score));
+                            // Later rounds blur the promise a little, so that near choices change places.
+                            list.Add((cells[i], cells[j], kind, score + (shuffle?.Next(Blur) ?? 0), shuffle?.Next() ?? list.Count));
                         }
                     }
                 }
             }
-            list.Sort((p, q) => q.score.CompareTo(p.score));
+            list.Sort((p, q) => p.score != q.score ? q.score.CompareTo(p.score) : p.tie.CompareTo(q.tie));
         }
 
         /// <summary>The shortcut on the class: removes every kind on top that can leave whole.</summary>

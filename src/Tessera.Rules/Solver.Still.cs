@@ -116,7 +116,7 @@ public sealed partial class Solver
                     {
                         return true;
                     }
-                    if (!solver.outOfBudget)
+                    if (!solver.Stopped)
                     {
                         solver.dead.Add(key);
                     }
@@ -150,7 +150,7 @@ public sealed partial class Solver
                 return true;
             }
             Undo(mark);
-            if (solver.outOfBudget)
+            if (solver.Stopped)
             {
                 return false;
             }

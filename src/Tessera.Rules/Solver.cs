@@ -57,10 +57,17 @@ public sealed partial class Solver
     /// Solves <paramref name="position"/> (left unchanged) in a mode with or without falls. The daily
     /// challenge plays without falls, with the ring.
     /// </summary>
-    public static SolveResult Solve(Board position, bool gravity, SolveBudget budget, CancellationToken cancel = default)
+    public static SolveResult Solve(Board position, bool gravity, SolveBudget budget, CancellationToken cancel = default) =>
+        Solve(position, gravity, budget, cancel, FirstRound);
+
+    /// <summary>Positions of the first round of the search with falls; each round after doubles them.</summary>
+    internal const long FirstRound = 2000;
+
+    /// <summary>The solve with the first round's size chosen (tests make rounds tiny to walk every round).</summary>
+    internal static SolveResult Solve(Board position, bool gravity, SolveBudget budget, CancellationToken cancel, long firstRound)
     {
         ArgumentNullException.ThrowIfNull(position);
-        var solver = new Solver(position, budget, cancel);
+        var solver = new Solver(position, budget, cancel) { firstRound = firstRound };
         SolveVerdict verdict = solver.Run(gravity);
         return new SolveResult(verdict, verdict == SolveVerdict.Clearable ? [.. solver.moves] : [],
             solver.nodes, solver.clock.Elapsed);
@@ -90,10 +97,10 @@ public sealed partial class Solver
         return cleared ? SolveVerdict.Clearable : outOfBudget ? SolveVerdict.Unknown : SolveVerdict.NotClearable;
     }
 
-    /// <summary>Counts a visited position; false once the budget is spent or the search is cancelled.</summary>
+    /// <summary>Counts a visited position; false once the budget is spent, the search is cancelled or its round ends.</summary>
     private bool Visit()
     {
-        if (outOfBudget)
+        if (Stopped)
         {
             return false;
         }
@@ -102,8 +109,23 @@ public sealed partial class Solver
         {
             outOfBudget = true;
         }
-        return !outOfBudget;
+        else if (nodes > roundEnd)
+        {
+            roundCut = true;
+        }
+        return !Stopped;
     }
+
+    /// <summary>
+    /// The search was broken off: out of budget, or at the end of a round. What it did not finish proves
+    /// nothing, so no position is kept as dead then.
+    /// </summary>
+    private bool Stopped => outOfBudget || roundCut;
+
+    // A search in rounds ends each round after this many positions in all (see the search with falls).
+    private long roundEnd = long.MaxValue;
+    private long firstRound;
+    private bool roundCut;
 
     /// <summary>
     /// Keys of positions for the table of positions known not to clear: 128 bits, a value per (cell, kind)

@@ -41,6 +41,16 @@ public class SolverTests
                     {
                         AssertReplaysToClear(board, gravity, result);
                     }
+                    if (gravity)
+                    {
+                        // Rounds of one position and up: every round is cut and the last one decides.
+                        SolveResult inRounds = Solver.Solve(board, gravity, Ample, default, firstRound: 1);
+                        Assert.Equal(result.Verdict, inRounds.Verdict);
+                        if (clears)
+                        {
+                            AssertReplaysToClear(board, gravity, inRounds);
+                        }
+                    }
                     verdicts[clears]++;
                 }
 
