@@ -70,6 +70,8 @@ public sealed class LiveGame : IDisposable
         Launch(["--scene", "Game", "--mode", "normal", "--level", "0", .. args]);
         (int columns, int rows) = Layout.Value.Size;
         string log = WaitFor(() => Log.Contains("answer : ", StringComparison.Ordinal) ? Log : null, "the board to be dealt");
+        // The board takes the player's input from the frame after it is logged; a loaded machine may take a while.
+        Thread.Sleep(2000);
         string boardText = LineAfter(log, "firstHistory : ");
         Assert.True(BoardStrings.TryReadBoard(boardText, columns, rows, Board.PictureCount, out int[,] board, out string error), error);
         Assert.True(BoardStrings.TryReadMoveList(LineAfter(log, "answer : "), columns, rows, Board.PictureCount, out List<string> answer, out error), error);
