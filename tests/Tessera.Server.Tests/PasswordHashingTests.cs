@@ -73,6 +73,29 @@ public abstract class PasswordHashingTests(ServiceFixture service)
         Assert.Equal(HttpStatusCode.OK, (await ServiceRequests.PostAsync(server.BaseUrl, "/User/Login", ("generateId", user), ("appVer", "1"), ("model", "m"))).Status);
     }
 
+    [Fact]
+    public async Task Behind_a_proxy_on_this_machine_each_forwarded_client_has_its_own_allowance()
+    {
+        EmbeddedServer server = await service.StartInstanceAsync(o =>
+        {
+            o.HashBurst = 2;
+            o.HashRequestsPerMinute = 1;
+        });
+        using var http = new HttpClient();
+        async Task<HttpStatusCode> CheckFrom(string client)
+        {
+            using var form = new FormUrlEncodedContent([new("uid", "nobody"), new("password", "secret1")]);
+            using var request = new HttpRequestMessage(HttpMethod.Post, server.BaseUrl + "/Takeover/CheckPassword") { Content = form };
+            request.Headers.Add("X-Forwarded-For", client);
+            using HttpResponseMessage response = await http.SendAsync(request);
+            return response.StatusCode;
+        }
+
+        HttpStatusCode[] first = [await CheckFrom("203.0.113.7"), await CheckFrom("203.0.113.7"), await CheckFrom("203.0.113.7")];
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], first);
+        Assert.Equal(HttpStatusCode.OK, await CheckFrom("198.51.100.9"));
+    }
+
     [Theory]
     [InlineData(60_000, true)] // 120,000 UTF-16 units, 240,000 bytes
     [InlineData(70_000, false)] // 140,000 UTF-16 units, 280,000 bytes: within the characters, past the bytes

@@ -182,10 +182,16 @@ public sealed partial class GameController
             float side = removed.Y > board.center.Y ? 1 : -1;
             // Above the board the header's challenge panel and boost marker leave the middle free.
             float reach = side > 0 ? 100 - ComboSpotSize.X / 2 : board.size.X / 2 - ComboSpotSize.X / 2;
-            at = new Vector2(Math.Clamp(removed.X, -reach, reach), board.center.Y + side * (board.size.Y / 2 + Gap + ComboSpotSize.Y / 2));
+            // Between the header and the bottom bar, whatever the zoom.
+            float top = CanvasFit.CanvasHeight / 2 - HeaderHeight - ComboSpotSize.Y / 2;
+            float bottom = -CanvasFit.CanvasHeight / 2 + BottomBarHeight + CanvasArea.bottomInset + ComboSpotSize.Y / 2;
+            at = new Vector2(Math.Clamp(removed.X, -reach, reach),
+                Math.Clamp(board.center.Y + side * (board.size.Y / 2 + Gap + ComboSpotSize.Y / 2), bottom, top));
         }
         comboSpot.position = at;
     }
+
+    private const float HeaderHeight = 96, BottomBarHeight = 120;
 
     /// <summary>The board on the canvas: its tiles and, in Frame mode, the frame around them.</summary>
     private Rect BoardExtent()
@@ -194,7 +200,8 @@ public sealed partial class GameController
         {
             return frameImage.gameObject.worldRect;
         }
-        Vector2 a = boardParent.TransformPoint(CellCorner(0, 0)), b = boardParent.TransformPoint(CellCorner(xMax, yMax));
+        // Every cell, the ring included: the label keeps a cell's distance from the tiles.
+        Vector2 a = boardParent.TransformPoint(CellCorner(0, 0)), b = boardParent.TransformPoint(CellCorner(stagexMax, stageyMax));
         return new Rect((a + b) / 2, Vector2.Abs(b - a));
     }
 

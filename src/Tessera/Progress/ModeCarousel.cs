@@ -25,6 +25,7 @@ public sealed class ModeCarousel : Component
 
     private readonly GameObject[] panels = new GameObject[Ladders.Count];
     private readonly Text[] panelLevel = new Text[Ladders.Count], panelSize = new Text[Ladders.Count], panelRate = new Text[Ladders.Count];
+    private readonly LevelPicture[] panelPicture = new LevelPicture[Ladders.Count];
     private readonly Image[] panelBar = new Image[Ladders.Count];
     private readonly Image[] dots = new Image[Ladders.Count];
     private Vector2 flickStart;
@@ -57,7 +58,8 @@ public sealed class ModeCarousel : Component
             Image card = UiKit.Panel(node, "Panel" + i, Vector2.Zero, new Vector2(400, 320), Palette.Bar, 24);
             carousel.panels[i] = card.gameObject;
             UiKit.Label(card.gameObject, "Mode", Ladders.All[i].Name + "モード", new Vector2(0, 120), new Vector2(360, 40), TypeSize.Header, Palette.Muted);
-            carousel.panelLevel[i] = UiKit.Label(card.gameObject, "Level", "", new Vector2(0, 50), new Vector2(360, 80), 64, Palette.Gold);
+            carousel.panelLevel[i] = UiKit.Label(card.gameObject, "Level", "", new Vector2(45, 50), new Vector2(250, 80), 64, Palette.Gold);
+            carousel.panelPicture[i] = LevelPicture.Build(card.gameObject, new Vector2(-125, 50), new Vector2(80, 84));
             carousel.panelSize[i] = UiKit.Label(card.gameObject, "Size", "", new Vector2(0, -10), new Vector2(360, 32), TypeSize.Body);
             UiKit.Label(card.gameObject, "RateCaption", "次の難易度までのレート数", new Vector2(0, -60), new Vector2(360, 28), TypeSize.Small, Palette.Muted);
             carousel.panelRate[i] = UiKit.Label(card.gameObject, "Rate", "", new Vector2(120, -82), new Vector2(120, 28), TypeSize.Body, alignment: TextAnchor.MiddleRight);
@@ -123,6 +125,7 @@ public sealed class ModeCarousel : Component
         StageDataClass chosen = rows[Math.Clamp(chooseButtonStageNumber[index], 0, rows.Count - 1)];
         StageDataClass current = rows[Math.Clamp(progress.NowLevel, 0, rows.Count - 1)];
         panelLevel[index].text = chosen.level;
+        panelPicture[index].Show(chosen.x, chosen.y, progress.Ladder.HasRing);
         panelSize[index].text = $"{chosen.y}×{chosen.x}  クリアで +{ResultRules.PromisedGain(chosen.upRate)}";
         bool last = progress.NowLevel >= rows.Count - 1;
         panelRate[index].text = last ? "MAX" : (current.openRate - progress.Rate).ToString(CultureInfo.InvariantCulture);

@@ -15,13 +15,19 @@ public static class RecodeNode
         return rows[Math.Clamp(level, 0, rows.Count - 1)].level;
     }
 
+    /// <summary>Where the columns sit across a row (the page's heading uses them too).</summary>
+    public static readonly float[] ResultColumns = [-128, 0, 128];
+
+    public static readonly string[] ResultHeadings = ["段位", "結果", "時間"];
+
     public static GameObject Create(GameObject parent, Vector2 position, int level, int result, int time)
     {
         var (name, outcome, clock) = SetInfo(level, result, time);
         Image back = UiKit.Panel(parent, "Result", position, new Vector2(396, 44), Palette.Secondary, 10);
-        UiKit.Label(back.gameObject, "Level", name, new Vector2(-120, 0), new Vector2(120, 36), TypeSize.Body, Palette.SecondaryText, TextAnchor.MiddleLeft);
-        UiKit.Label(back.gameObject, "Outcome", outcome, new Vector2(10, 0), new Vector2(100, 36), TypeSize.Body, result == 0 ? Palette.Gain : Palette.Loss);
-        UiKit.Label(back.gameObject, "Time", clock, new Vector2(130, 0), new Vector2(110, 36), TypeSize.Body, Palette.SecondaryText, TextAnchor.MiddleRight);
+        float[] x = ResultColumns;
+        UiKit.Label(back.gameObject, "Level", name, new Vector2(x[0], 0), new Vector2(120, 36), TypeSize.Body, Palette.SecondaryText, TextAnchor.MiddleLeft);
+        UiKit.Label(back.gameObject, "Outcome", outcome, new Vector2(x[1], 0), new Vector2(100, 36), TypeSize.Body, result == 0 ? Palette.Gain : Palette.Loss);
+        UiKit.Label(back.gameObject, "Time", clock, new Vector2(x[2], 0), new Vector2(110, 36), TypeSize.Body, Palette.SecondaryText, TextAnchor.MiddleRight);
         return back.gameObject;
     }
 }
@@ -33,14 +39,19 @@ public static class LevelRecodeNode
         (RecodeNode.LevelName(level), wincount.ToString(CultureInfo.InvariantCulture), losecount.ToString(CultureInfo.InvariantCulture),
             (wincount + losecount == 0 ? 0 : wincount * 100.0 / (wincount + losecount)).ToString("0.0", CultureInfo.InvariantCulture) + "%");
 
+    public static readonly float[] LevelColumns = [-138, -38, 44, 138];
+
+    public static readonly string[] LevelHeadings = ["段位", "勝ち", "負け", "勝率"];
+
     public static GameObject Create(GameObject parent, Vector2 position, int level, int wincount, int losecount)
     {
         var (name, wins, losses, rate) = SetInfo(level, wincount, losecount);
         Image back = UiKit.Panel(parent, "Level" + level, position, new Vector2(396, 44), level % 2 == 0 ? Palette.Secondary : Palette.Card, 10);
-        UiKit.Label(back.gameObject, "Level", name, new Vector2(-135, 0), new Vector2(110, 36), TypeSize.Body, Palette.SecondaryText, TextAnchor.MiddleLeft);
-        UiKit.Label(back.gameObject, "Wins", wins + "勝", new Vector2(-20, 0), new Vector2(90, 36), TypeSize.Body, Palette.SecondaryText);
-        UiKit.Label(back.gameObject, "Losses", losses + "敗", new Vector2(60, 0), new Vector2(90, 36), TypeSize.Body, Palette.SecondaryText);
-        UiKit.Label(back.gameObject, "Rate", rate, new Vector2(150, 0), new Vector2(90, 36), TypeSize.Body, Palette.Primary, TextAnchor.MiddleRight);
+        float[] x = LevelColumns;
+        UiKit.Label(back.gameObject, "Level", name, new Vector2(x[0], 0), new Vector2(100, 36), TypeSize.Body, Palette.SecondaryText, TextAnchor.MiddleLeft);
+        UiKit.Label(back.gameObject, "Wins", wins + "勝", new Vector2(x[1], 0), new Vector2(76, 36), TypeSize.Body, Palette.SecondaryText);
+        UiKit.Label(back.gameObject, "Losses", losses + "敗", new Vector2(x[2], 0), new Vector2(76, 36), TypeSize.Body, Palette.SecondaryText);
+        UiKit.Label(back.gameObject, "Rate", rate, new Vector2(x[3], 0), new Vector2(96, 36), TypeSize.Body, Palette.Primary, TextAnchor.MiddleRight);
         return back.gameObject;
     }
 }

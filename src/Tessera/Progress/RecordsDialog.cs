@@ -10,6 +10,9 @@ public sealed class RecordsDialog : Component
 {
     private static readonly string[] RecordPageNames = ["最近の結果 ›", "今の周回 ›", "累計 ›"];
 
+    /// <summary>What an empty page says will appear there.</summary>
+    public const string EmptyText = "まだ結果はありません。\nゲームを終えると、ここに結果が並びます。";
+
     private DialogAnimation dialog = null!, lapDialog = null!;
     private RecodeController records = null!;
 
@@ -33,8 +36,20 @@ public sealed class RecordsDialog : Component
         {
             GameObject page = UiKit.Node(card, "Page" + i, Vector2.Zero, new Vector2(440, 600));
             UiKit.Label(page, "Caption", "", new Vector2(0, 320), new Vector2(420, 34), TypeSize.Body, Palette.SecondaryText);
-            Image viewport = UiKit.Panel(page, "Viewport", new Vector2(0, 40), new Vector2(420, 500), Color.Black.WithAlpha(0.06f), 12);
+            // Column headings over the rows, where the rows put their columns.
+            (float[] columns, string[] headings) = i == 0
+                ? (RecodeNode.ResultColumns, RecodeNode.ResultHeadings)
+                : (LevelRecodeNode.LevelColumns, LevelRecodeNode.LevelHeadings);
+            for (int c = 0; c < columns.Length; c++)
+            {
+                UiKit.Label(page, "Heading" + c, headings[c], new Vector2(columns[c], 280), new Vector2(76, 26), TypeSize.Small, Palette.SecondaryText.WithAlpha(0.65f));
+            }
+            Image viewport = UiKit.Panel(page, "Viewport", new Vector2(0, 28), new Vector2(420, 476), Color.Black.WithAlpha(0.06f), 12);
             viewport.gameObject.AddComponent<ScrollList>().content = UiKit.Node(viewport.gameObject, "Content", Vector2.Zero, new Vector2(400, 100));
+            GameObject empty = UiKit.Node(page, "Empty", new Vector2(0, 60), new Vector2(380, 300));
+            UiKit.Picture(empty, "Tile", "hai/back", new Vector2(0, 60), new Vector2(56, 70), grows: true);
+            UiKit.Label(empty, "Text", EmptyText, new Vector2(0, -40), new Vector2(360, 100), TypeSize.Body, Palette.SecondaryText);
+            empty.SetActive(false);
             return page;
         })];
         records.indicators = [.. Enumerable.Range(0, RecordPageNames.Length).Select(i =>
@@ -101,7 +116,7 @@ public sealed class RecordsDialog : Component
                 entries.Add((parent, at) => RecodeNode.Create(parent, at, level, result, time));
             }
         }
-        FillPage(0, entries.Count > 0 ? "最近の結果(" + first.Ladder.Name + ")" : "最近の結果はありません", entries);
+        FillPage(0, "最近の結果(" + first.Ladder.Name + ")", entries);
     }
 
     private static IEnumerable<Func<GameObject, Vector2, GameObject>> LevelRows(ModeProgress progress, Func<int, int> wins, Func<int, int> losses) =>
@@ -117,6 +132,13 @@ public sealed class RecordsDialog : Component
         }
         records.pages[page].FindChild("Caption")!.GetComponent<Text>()!.text = caption;
         var made = rows.ToList();
+        // An empty page says what will appear; the headings and the list wait for rows.
+        records.pages[page].FindChild("Empty")!.SetActive(made.Count == 0);
+        records.pages[page].FindChild("Viewport")!.SetActive(made.Count > 0);
+        foreach (GameObject heading in records.pages[page].Children.Where(c => c.name.StartsWith("Heading", StringComparison.Ordinal)))
+        {
+            heading.SetActive(made.Count > 0);
+        }
         content.size = new Vector2(400, Math.Max(1, made.Count) * 48);
         for (int i = 0; i < made.Count; i++)
         {

@@ -110,3 +110,71 @@ public sealed class LandscapeTests
         Assert.True(at[0].Y > at[1].Y && at[1].Y > at[2].Y && at[2].Y > at[3].Y);
     }
 }
+
+/// <summary>The combo label shows beside the pair just removed, off the tiles and the frame.</summary>
+public sealed class ComboLabelTests
+{
+    private readonly HeadlessHost host = new(seed: 7);
+
+    public ComboLabelTests()
+    {
+        SaveData.Store = new MemoryStore();
+        GameScenes.Register(GameScenes.Game);
+    }
+
+    private static bool Overlap(Rect a, Rect b) =>
+        Math.Min(a.max.X, b.max.X) > Math.Max(a.min.X, b.min.X) && Math.Min(a.max.Y, b.max.Y) > Math.Max(a.min.Y, b.min.Y);
+
+    [Theory]
+    [InlineData(Mode.Normal, 540f)]
+    [InlineData(Mode.Frame, 540f)]
+    [InlineData(Mode.Frame, 1706f)]
+    [InlineData(Mode.Gravity, 1706f)]
+    public void TheComboLabelSitsNextToTheLastRemovalAndOffTheBoard(Mode mode, float canvasWidth)
+    {
+        GameController.mode = mode;
+        SaveData.NowMode = (int)mode;
+        SaveData.DifficultLevel = 10;
+        host.World.CanvasSize = new Vector2(canvasWidth, 960);
+        host.LoadScene(0);
+        host.RunUntil(() => host.FindAll<GameController>().FirstOrDefault()?.boardReady == true, maxSeconds: 60);
+        GameController game = host.FindAll<GameController>().Single();
+
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.True(BoardStrings.TryReadMove(game.answerList[i], game.stagexMax, game.stageyMax, Board.PictureCount, out Move move, out _));
+            Vector2 removed = (game.haiList[move.First.y, move.First.x]!.gameObject.position + game.haiList[move.Second.y, move.Second.x]!.gameObject.position) / 2;
+            game.play.SelectTap(move.First);
+            game.play.SelectTap(move.Second);
+            host.RunFrames(1);
+            if (!game.comboText.gameObject.activeInHierarchy)
+            {
+                continue;
+            }
+            Rect label = game.comboSpot.worldRect;
+            Assert.True(Math.Abs(label.center.X) + label.size.X / 2 <= canvasWidth / 2 && Math.Abs(label.center.Y) + label.size.Y / 2 <= 480);
+            foreach (Hai tile in game.haiList.Cast<Hai?>().OfType<Hai>())
+            {
+                Assert.False(Overlap(label, tile.gameObject.worldRect), $"the combo label {label} lies on the tile at ({tile.x}, {tile.y})");
+            }
+            if (game.frameImage.gameObject.activeInHierarchy)
+            {
+                Assert.False(Overlap(label, game.frameImage.gameObject.worldRect), "the combo label lies on the frame");
+            }
+            // Beside the removal: on its side of the board, not across it.
+            Rect board = Union(game);
+            bool landscape = canvasWidth > 1000;
+            float along = landscape ? removed.X - board.center.X : removed.Y - board.center.Y;
+            float spot = landscape ? label.center.X - board.center.X : label.center.Y - board.center.Y;
+            Assert.True(Math.Sign(along) == Math.Sign(spot) || Math.Abs(along) < 1, "the label is on the far side of the board");
+        }
+        Assert.True(game.combo.comboCount > 0);
+    }
+
+    private static Rect Union(GameController game)
+    {
+        Rect[] all = [.. game.haiList.Cast<Hai?>().OfType<Hai>().Select(t => t.gameObject.worldRect)];
+        Vector2 min = all.Select(r => r.min).Aggregate(Vector2.Min), max = all.Select(r => r.max).Aggregate(Vector2.Max);
+        return new Rect((min + max) / 2, max - min);
+    }
+}
