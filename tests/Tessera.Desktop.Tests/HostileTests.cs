@@ -196,6 +196,8 @@ public sealed class HostileTests : IDisposable
         Assert.True(held.Count > 0, "the game never asked the service");
         game.Signal("TERM");
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(10)));
-        Assert.True(game.ReadStore(() => SaveData.PreTime) <= 1);
+        // The clock ran only from the board standing (2 s before the launch returned), not through the 2 s wait before it.
+        int played = game.ReadStore(() => SaveData.PreTime);
+        Assert.True(played <= 3, $"{played} s of play stored");
     }
 }
