@@ -38,6 +38,7 @@ public sealed partial class GameController
     private SolveVerdict? checkVerdict, checkedVerdict;
     private DeadEnd? endFound;
     private int rescueFrom;
+    private bool endLooked;
 
     /// <summary>Whether a check (during play, or of the finished game) is still working.</summary>
     public bool DeadEndChecking => check is not null || endCheck is { IsCompleted: false };
@@ -101,8 +102,13 @@ public sealed partial class GameController
     /// <summary>After a loss or give-up: where the game went wrong, worked out off the frame thread once.</summary>
     private void LookAtEnd()
     {
-        if (endCheck is not null || board.ClearCheck()
-            || !BoardStrings.TryReadBoard(firstHistory, stagexMax, stageyMax, Board.PictureCount, out int[,] grid, out _))
+        // Decided on the first frame after the end, before the record can change the board: a cleared game has nothing to find.
+        if (endLooked)
+        {
+            return;
+        }
+        endLooked = true;
+        if (board.ClearCheck() || !BoardStrings.TryReadBoard(firstHistory, stagexMax, stageyMax, Board.PictureCount, out int[,] grid, out _))
         {
             return;
         }

@@ -126,6 +126,67 @@ public class DeadEndTests
         Assert.False(game.deadEndBanner.activeSelf);
     }
 
+    /// <summary>Checks run one at a time, and the answer of one about an older board is dropped.</summary>
+    [Fact]
+    public void AnAnswerAboutAnOlderBoardIsDroppedAndTheNewestBoardIsCheckedNext()
+    {
+        GameController game = Start(Mode.Normal);
+        PlayIntoADeadEnd(game);
+        var held = new List<(Action work, TaskCompletionSource done)>();
+        game.DeadEndWorker = work =>
+        {
+            var done = new TaskCompletionSource();
+            held.Add((work, done));
+            return done.Task;
+        };
+
+        // Two more removals in the dead end: the first board's check is still out when the second comes.
+        var pairs = new List<(Vector2Int a, Vector2Int b)>();
+        for (int i = 0; i < 2; i++)
+        {
+            game.board.RemovablePairs(pairs);
+            Tap(game, pairs[0].a);
+            Tap(game, pairs[0].b);
+            host.RunFrames(2);
+            Assert.False(game.deadEndBanner.activeSelf);
+        }
+        Assert.Single(held);
+
+        // Its answer (not clearable, true of that board too) is about a board that is gone: nothing shows.
+        held[0].work();
+        held[0].done.SetResult();
+        host.RunFrames(1);
+        Assert.False(game.deadEndBanner.activeSelf);
+        Assert.Equal(2, held.Count);
+
+        held[1].work();
+        held[1].done.SetResult();
+        host.RunFrames(1);
+        Assert.True(game.deadEndBanner.activeSelf);
+    }
+
+    [Fact]
+    public void AClearedGameHasNoDeadMoveNorRescueAlsoWhenItsRecordIsSteppedBack()
+    {
+        GameController game = Start(Mode.Normal);
+        foreach (string text in game.answerList.ToList())
+        {
+            Assert.True(BoardStrings.TryReadMove(text, game.stagexMax, game.stageyMax, Board.PictureCount, out Move move, out _));
+            Tap(game, move.First);
+            Tap(game, move.Second);
+        }
+        host.RunSeconds(3);
+        Assert.True(game.gameEnd);
+        game.ShowRecord();
+        host.RunFrames(2);
+        game.AfterButton();
+        host.RunFrames(2);
+        Assert.False(game.DeadEndChecking);
+        Assert.Equal(0, game.deadMove);
+        Assert.Empty(game.rescueList);
+        Assert.False(game.rescueButton.gameObject.activeSelf);
+    }
+
     [Fact]
     public void WithTheSettingOffNothingIsShown()
     {
