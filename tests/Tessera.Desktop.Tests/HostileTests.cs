@@ -109,26 +109,18 @@ public sealed class HostileTests : IDisposable
             return;
         }
         using var game = new LiveGame { DataFolder = Mount("small", "size=4m") };
-        (int[,] _, List<Move> answer) = game.LaunchLevelZero();
+        (int[,] board, List<Move> answer) = game.LaunchLevelZero();
         BoardLayout layout = LiveGame.Layout.Value;
         string filler = Path.Combine(game.DataFolder!, "filler");
         // Fill the disk to the last byte.
         Run("dd", ["if=/dev/zero", "of=" + filler, "bs=64k"], null, TimeSpan.FromSeconds(30));
-        foreach (Vector2Int cell in new[] { answer[0].First, answer[0].Second })
-        {
-            game.Click(layout[cell], holdSeconds: 0.05);
-            Thread.Sleep(400);
-        }
+        game.RemoveWithKeys(board, answer[0]);
         Thread.Sleep(1000);
         Assert.False(game.Program.HasExited, "the game ended when the disk was full");
 
         File.Delete(filler);
         // The next removal saves again.
-        foreach (Vector2Int cell in new[] { answer[1].First, answer[1].Second })
-        {
-            game.Click(layout[cell], holdSeconds: 0.05);
-            Thread.Sleep(400);
-        }
+        game.RemoveWithKeys(board, answer[1]);
         Thread.Sleep(500);
         game.Signal("TERM");
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(10)));

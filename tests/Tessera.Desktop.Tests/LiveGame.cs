@@ -107,6 +107,46 @@ public sealed class LiveGame : IDisposable
         }
     }
 
+    /// <summary>The X key names that move the cursor from <paramref name="from"/> to <paramref name="to"/> on <paramref name="cells"/>, rows first.</summary>
+    public static List<string> KeysTo(int[,] cells, ref Vector2Int? from, Vector2Int to)
+    {
+        var keys = new List<string>();
+        if (from is null)
+        {
+            keys.Add("Right");
+            from = GameController.FirstTile(cells);
+        }
+        for (int guard = 0; from != to; guard++)
+        {
+            Assert.True(guard < 100, $"no way from {from} to {to}");
+            Vector2Int at = from!.Value;
+            (string key, Vector2Int step) = at.y != to.y
+                ? (at.y < to.y ? ("Down", new Vector2Int(0, 1)) : ("Up", new Vector2Int(0, -1)))
+                : (at.x < to.x ? ("Right", new Vector2Int(1, 0)) : ("Left", new Vector2Int(-1, 0)));
+            keys.Add(key);
+            from = GameController.CursorStep(cells, at, step);
+        }
+        return keys;
+    }
+
+    /// <summary>The keyboard cursor as the keys sent so far left it.</summary>
+    private Vector2Int? cursor;
+
+    /// <summary>Takes one pair off with the arrow keys and Enter, and off <paramref name="board"/>.</summary>
+    public void RemoveWithKeys(int[,] board, Move move)
+    {
+        MoveTo(new Vector2(270, 60));
+        var keys = new List<string>();
+        foreach (Vector2Int cell in new[] { move.First, move.Second })
+        {
+            keys.AddRange(KeysTo(board, ref cursor, cell));
+            keys.Add("Return");
+        }
+        Keys(keys);
+        board[move.y1, move.x1] = board[move.y2, move.x2] = -1;
+        Thread.Sleep(300);
+    }
+
     /// <summary>The window's pixels now.</summary>
     public Pixels Shot()
     {
@@ -257,4 +297,10 @@ public sealed record BoardLayout((int Columns, int Rows) Size, Vector2[,] Centre
     }
 
     public Vector2 this[Vector2Int cell] => Centres[cell.y, cell.x];
+
+    /// <summary>The middle of the board's cells, in window pixels.</summary>
+    public Vector2 BoardCentre => (Centres[0, 0] + Centres[Size.Rows - 1, Size.Columns - 1]) / 2;
+
+    /// <summary>The board's cells with a margin of a tile all round, in window pixels.</summary>
+    public Vector2 BoardSize => Vector2.Abs(Centres[Size.Rows - 1, Size.Columns - 1] - Centres[0, 0]) + 3 * TileSize;
 }
