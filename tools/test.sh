@@ -22,7 +22,7 @@ echo 'pcm.!default { type null }' >"$alsa"
 
 # The service tests run on SQLite and on a throwaway PostgreSQL cluster (durability is not what they test).
 ALSA_CONFIG_PATH="$alsa" TESSERA_PG_OPTIONS="-c fsync=off -c synchronous_commit=off -c full_page_writes=off" \
-  tools/with-postgres.sh xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Tessera.sln -c Release 2>&1 | tee "$log"
+  bash tools/with-postgres.sh xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Tessera.sln -c Release 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 
 # dotnet test prints one summary per test project: "Passed!  - Failed: 0, Passed: 12, Skipped: 0, ..."

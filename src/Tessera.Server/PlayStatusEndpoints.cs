@@ -15,7 +15,7 @@ internal sealed class PlayStatusEndpoints(Database db, DailyBoards boards, Serve
     [
         RecordField.Text("generate_id", UserEndpoints.IdLength), RecordField.Int("stage_level"), RecordField.Int("mode", 0, DailyMode),
         RecordField.Int("user_level"), RecordField.Int("play_time"), RecordField.Int("result", (int)GameResult.Clear, (int)GameResult.GiveUp), RecordField.Int("move_count"),
-        RecordField.Int("hint"), RecordField.Int("back"), RecordField.Int("pair"), RecordField.Int("challenge_count"),
+        RecordField.Int("hint"), RecordField.Int("back"), RecordField.Int("pair"), RecordField.Int("challenge_count", -1),
         RecordField.Flag("debug"), RecordField.Text("app_ver", 64),
     ], "day", "daily_board_id");
 

@@ -17,6 +17,8 @@ internal static class Replies
         if (reply is PreparedReply prepared)
         {
             context.Response.ContentType = "application/json; charset=utf-8";
+            // Its length is known: the reply goes in one piece, without chunked framing.
+            context.Response.ContentLength = prepared.Utf8.Length;
             return context.Response.Body.WriteAsync(prepared.Utf8).AsTask();
         }
         if (reply is JsonBase common)

@@ -19,6 +19,8 @@ public abstract class TelemetryTests(ServiceFixture service)
         { "notification", "notification_histories", "notification_id = 3 AND estimate_time = '2024/05/03 10:00:00' AND active_frag = 1" },
         { "day activity", "user_data_daily_histories", "normal = 4 AND daily = 1 AND active_time = 600 AND logon_count = 8" },
         { "game result", "play_statuses", "mode = 0 AND result = 1 AND move_count = 18 AND app_ver = '1.2.3'" },
+        // A game that ends before its challenge was met reports no challenge count (-1).
+        { "game given up", "play_statuses", "result = 2 AND challenge_count = -1" },
         { "login gold", "login_gets", "get_num = 2 AND gold = 15" },
         { "feedback", "feedbacks", "type = 0 AND comment = 'とても楽しい'" },
     };
@@ -52,7 +54,8 @@ public abstract class TelemetryTests(ServiceFixture service)
             "lap" => GameClient.Ok<JsonBase>((ok, fail) => LapHistory.InsertLapHst(1, 2, 900, ok, fail)),
             "notification" => GameClient.Ok<JsonBase>((ok, fail) => NotificationHistory.Insert("2024/05/03 10:00:00", 1, 0, ok, fail)),
             "day activity" => GameClient.Ok<JsonBase>((ok, fail) => UserDataDailyHistory.Insert(ok, fail)),
-            "game result" => GameClient.Ok<PlayStatusJson>((ok, fail) => PlayStatusManager.Send(Result(), ok, fail)),
+            "game result" => GameClient.Ok<PlayStatusJson>((ok, fail) => PlayStatusManager.Send(Result(1, 18), ok, fail)),
+            "game given up" => GameClient.Ok<PlayStatusJson>((ok, fail) => PlayStatusManager.Send(Result(2, 0), ok, fail)),
             "login gold" => GameClient.Ok<UserJson>((ok, fail) => PlayerDataManager.LoginGetSend(2, ok, fail)),
             _ => GameClient.Ok<FeedBackJson>((ok, fail) => FeedBackManager.Send(User.GenerateId, 0, "とても楽しい", "1.2.3", ok, fail)),
         };
@@ -61,12 +64,14 @@ public abstract class TelemetryTests(ServiceFixture service)
         Assert.Equal(1, service.Count(table, $"generate_id = @id AND {stored}", new { id = User.GenerateId }));
     }
 
-    private static PlayStatus Result()
+    /// <summary>A game's record as the game fills it, with a fresh game's challenge count.</summary>
+    private static PlayStatus Result(int result, int moveCount)
     {
         PlayStatus status = PlayStatusManager.Create();
         Assert.Equal((User.GenerateId, 0, "1.2.3"), (status.generate_id, status.debug, status.app_ver));
-        status.result = 1;
-        status.move_count = 18;
+        status.result = result;
+        status.move_count = moveCount;
+        status.challenge_count = new ChallengeState().challengeClearCount;
         return status;
     }
 }

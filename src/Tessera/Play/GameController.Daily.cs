@@ -137,9 +137,10 @@ public sealed partial class GameController
         dailyVideoButton.SetActive(today && offer == DailyStart.TodayOffer.Waiting);
         dailyGoldButton.SetActive(today && offer == DailyStart.TodayOffer.Waiting);
         dailyPastButton.SetActive(!today);
-        // The buttons shown stand one above the other from the bottom, without gaps.
+        // The buttons shown stand one above the other from the bottom (the last one, "やめる"), without gaps.
         float y = -dailyRetryDialog.card!.size.Y / 2 + 50;
-        foreach (GameObject button in dailyRetryDialog.card.Children.Where(c => c.name.StartsWith("Button", StringComparison.Ordinal)).Reverse())
+        foreach (GameObject button in dailyRetryDialog.card.Children.Where(c => c.name.StartsWith("Button", StringComparison.Ordinal))
+            .OrderByDescending(c => c.name, StringComparer.Ordinal))
         {
             if (button.activeSelf)
             {

@@ -42,6 +42,9 @@ public sealed class DailyManager : Component
     private GetDailyChallengeID idRequest = null!;
     private bool loaded, rateLoaded, asking, failed;
 
+    /// <summary>Whether the pages (not the loading page) are on; none of the two until the dialog first shows.</summary>
+    private bool? pagesShown;
+
     /// <summary>The dialog under <paramref name="root"/>; today's board and clear rate are asked for as soon as <paramref name="idRequest"/> has today's id.</summary>
     public static DailyManager Build(GameObject root, TitleManager title, GetDailyChallengeID idRequest)
     {
@@ -173,10 +176,14 @@ public sealed class DailyManager : Component
             return;
         }
         bool ready = loaded && rateLoaded;
-        loadingPage.SetActive(!ready);
-        foreach (GameObject page in pages)
+        if (ready != pagesShown)
         {
-            page.SetActive(ready);
+            pagesShown = ready;
+            loadingPage.SetActive(!ready);
+            foreach (GameObject page in pages)
+            {
+                page.SetActive(ready);
+            }
         }
         if (!ready)
         {
