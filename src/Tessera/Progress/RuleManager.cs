@@ -37,8 +37,8 @@ public sealed class RuleManager : Component
         area => RulePicture.Board(area, "Last", Vector2.Zero, new([".....", "..a..", ".....", ".a...", "....."], true, new(2, 1), new(1, 3)), "最後の2枚を消すとクリア"),
         area =>
         {
-            RulePicture.Fall(area, "Gravity", new Vector2(-62, 0), new([".....", ".d...", ".bc..", ".aae.", "....."], true, new(1, 3), new(2, 3)), "重力：上の牌が落ちる");
-            RulePicture.Board(area, "Frame", new Vector2(168, 0), new(["abc", "bdb", "acd"], false, new(0, 0), new(0, 2)), "額縁：外側を通れない");
+            RulePicture.Fall(area, "Gravity", new Vector2(-80, 0), new([".....", ".d...", ".bc..", ".aae.", "....."], true, new(1, 3), new(2, 3)), "重力：上の牌が落ちる");
+            RulePicture.Board(area, "Frame", new Vector2(145, 0), new(["abc", "bdb", "acd"], false, new(0, 0), new(0, 2)), "額縁：外側なし");
         },
         // The keys need no picture.
         _ => { },
