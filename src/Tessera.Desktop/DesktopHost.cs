@@ -16,12 +16,14 @@ public sealed class DesktopHost
     private readonly Options options;
     private readonly FileStore store;
     private readonly string dataFolder;
+    private readonly WriteTroubleNotice writeTrouble;
 
-    public DesktopHost(Options options, FileStore store, string dataFolder)
+    public DesktopHost(Options options, FileStore store, LogFile log, string dataFolder)
     {
         this.options = options;
         this.store = store;
         this.dataFolder = dataFolder;
+        writeTrouble = new WriteTroubleNotice(() => store.WriteFailing || log.WriteFailing);
     }
 
     /// <summary>Runs until the window closes or the game quits; the exit code.</summary>
@@ -191,6 +193,7 @@ public sealed class DesktopHost
 
             long drawStart = Stopwatch.GetTimestamp();
             DrawList list = world.BuildDrawList();
+            writeTrouble.AddTo(list, world.CanvasSize, measurer);
             bool shoot = options.Screenshot is not null && frames >= options.Frames;
             bool changed = drawn == 0 || !list.SameAs(shown) || (width, height) != shownSize
                 || Stopwatch.GetElapsedTime(lastDraw).TotalSeconds >= RefreshSeconds;
@@ -270,6 +273,11 @@ public sealed class DesktopHost
     private static unsafe void OnRaylibLog(int level, sbyte* text, sbyte* args)
     {
         string message = "raylib: " + Logging.GetLogMessage((nint)text, (nint)args);
+        // A missing sound device is said once, by the game's audio.
+        if (message.Contains("AUDIO: Failed to initialize", StringComparison.Ordinal))
+        {
+            return;
+        }
         if (level >= (int)TraceLogLevel.Error)
         {
             GameLog.Error(message);

@@ -31,6 +31,7 @@ public sealed class Options
 
     public const string Usage = """
         usage: Tessera.Desktop [options]
+          --help               print these options and exit
           --data-dir DIR       keep the save and the log in DIR (default: $XDG_DATA_HOME/tessera or ~/.local/share/tessera)
           --cache-dir DIR      keep the painted tile and icon pictures in DIR (default: $XDG_CACHE_HOME/tessera or ~/.cache/tessera)
           --server URL         use this web service instead of the embedded one, also on later starts
@@ -56,70 +57,49 @@ public sealed class Options
           --report-startup     print the milliseconds from process start to the first frame shown, and the memory in use then
         """;
 
-    /// <summary>The options, or null with a message for an unknown option or a missing or bad value.</summary>
+    /// <summary>--help (or -h): print <see cref="Usage"/> and exit.</summary>
+    public bool Help;
+
+    private static readonly string[] Scenes = ["Title", "Game"];
+    private static readonly string[] Dialogs = ["menu", "send", "reception", "id", "pass"];
+
+    /// <summary>
+    /// The options, or null with a message for an unknown option, a missing value, or a value out of range (the
+    /// message names what is allowed).
+    /// </summary>
     public static Options? Parse(string[] args, out string error)
     {
+        ArgumentNullException.ThrowIfNull(args);
         var options = new Options();
         error = "";
         for (int i = 0; i < args.Length; i++)
         {
             string arg = args[i];
-            string? Value()
-            {
-                if (i + 1 < args.Length)
-                {
-                    return args[++i];
-                }
-                return null;
-            }
-
             switch (arg)
             {
-                case "--data-dir": options.DataDir = Value(); break;
-                case "--cache-dir": options.CacheDir = Value(); break;
-                case "--server": options.Server = Value(); break;
-                case "--collect": options.Collect = Value(); break;
-                case "--open": options.Open = Value(); break;
-                case "--scene": options.Scene = Value(); break;
-                case "--dialog": options.Dialog = Value(); break;
-                case "--screenshot": options.Screenshot = Value(); break;
-                case "--press": options.Press.Add(Value() ?? ""); break;
-                case "--tile-sheet": options.TileSheet = Value(); break;
-                case "--seed": options.Seed = Number(Value()); break;
-                case "--frames": options.Frames = Number(Value()) ?? -1; break;
+                case "--help" or "-h": options.Help = true; continue;
                 case "--debug": options.Debug = true; continue;
                 case "--fps-unlimited": options.FpsUnlimited = true; continue;
                 case "--report-startup": options.ReportStartup = true; continue;
                 case "--autoplay": options.AutoPlay = true; continue;
                 case "--tutorial": options.Tutorial = true; continue;
                 case "--generate-gravity": options.GenerateGravity = true; continue;
-                case "--mode":
-                    string? name = Value();
-                    options.Mode = Ladders.All.FirstOrDefault(ladder => ladder.KeyName.Equals(name, StringComparison.OrdinalIgnoreCase))?.Mode;
-                    break;
-                case "--window":
-                    options.Window = WindowSize(Value());
-                    break;
-                case "--level":
-                    options.Level = Number(Value()) is int level and >= 0 and <= 19 ? level : null;
-                    break;
-                default:
-                    error = $"unknown option {arg}";
-                    return null;
             }
-
-            bool missing = arg switch
+            if (!Takes(arg))
             {
-                "--seed" => options.Seed is null,
-                "--mode" => options.Mode is null,
-                "--level" => options.Level is null,
-                "--window" => options.Window is null,
-                "--frames" => options.Frames < 1,
-                _ => i >= args.Length || string.IsNullOrEmpty(args[i]) || args[i].StartsWith("--", StringComparison.Ordinal),
-            };
-            if (missing)
+                error = $"unknown option {arg} (--help lists them)";
+                return null;
+            }
+            if (i + 1 >= args.Length || string.IsNullOrEmpty(args[i + 1]) || args[i + 1].StartsWith("--", StringComparison.Ordinal))
             {
                 error = $"{arg} needs a value";
+                return null;
+            }
+            string value = args[++i];
+            string? allowed = Apply(options, arg, value);
+            if (allowed is not null)
+            {
+                error = $"{arg} must be {allowed}, not \"{value}\"";
                 return null;
             }
         }
@@ -135,6 +115,54 @@ public sealed class Options
         }
         return options;
     }
+
+    private static bool Takes(string arg) => arg is "--data-dir" or "--cache-dir" or "--server" or "--collect" or "--open" or "--scene"
+        or "--dialog" or "--screenshot" or "--press" or "--tile-sheet" or "--seed" or "--frames" or "--mode" or "--window" or "--level";
+
+    /// <summary>Sets the option; null when the value is allowed, else what is.</summary>
+    private static string? Apply(Options options, string arg, string value)
+    {
+        switch (arg)
+        {
+            case "--data-dir": options.DataDir = value; return null;
+            case "--cache-dir": options.CacheDir = value; return null;
+            case "--server": options.Server = value; return null;
+            case "--collect": options.Collect = value; return null;
+            case "--screenshot": options.Screenshot = value; return null;
+            case "--press": options.Press.Add(value); return null;
+            case "--tile-sheet": options.TileSheet = value; return null;
+            case "--open":
+                options.Open = OneOf(value, ServicePreview.Names);
+                return options.Open is null ? Names(ServicePreview.Names) : null;
+            case "--scene":
+                options.Scene = OneOf(value, Scenes);
+                return options.Scene is null ? Names(Scenes) : null;
+            case "--dialog":
+                options.Dialog = OneOf(value, Dialogs);
+                return options.Dialog is null ? Names(Dialogs) : null;
+            case "--seed":
+                options.Seed = Number(value);
+                return options.Seed is null ? "a whole number" : null;
+            case "--frames":
+                options.Frames = Number(value) is int frames and >= 1 ? frames : -1;
+                return options.Frames < 1 ? "a whole number from 1" : null;
+            case "--mode":
+                options.Mode = Ladders.All.FirstOrDefault(ladder => ladder.KeyName.Equals(value, StringComparison.OrdinalIgnoreCase))?.Mode;
+                return options.Mode is null ? Names([.. Ladders.All.Select(ladder => ladder.KeyName.ToLowerInvariant())]) : null;
+            case "--window":
+                options.Window = WindowSize(value);
+                return options.Window is null ? "WIDTHxHEIGHT, each 100 to 10000 pixels" : null;
+            default:
+                options.Level = Number(value) is int level and >= 0 and <= 19 ? level : null;
+                return options.Level is null ? "0 to 19" : null;
+        }
+    }
+
+    /// <summary>The allowed name as it is spelled in the list, matched without regard to case.</summary>
+    private static string? OneOf(string value, string[] allowed) => allowed.FirstOrDefault(name => name.Equals(value, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>"a, b or c".</summary>
+    private static string Names(string[] names) => names.Length == 1 ? names[0] : string.Join(", ", names[..^1]) + " or " + names[^1];
 
     /// <summary>"WIDTHxHEIGHT", each 100 to 10000 pixels.</summary>
     private static (int, int)? WindowSize(string? text)

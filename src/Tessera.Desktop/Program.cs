@@ -10,8 +10,20 @@ internal static class Program
         if (options is null)
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine(Options.Usage);
             return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(Options.Usage);
+            return 0;
+        }
+        foreach ((string option, string? path) in new[] { ("--screenshot", options.Screenshot), ("--tile-sheet", options.TileSheet) })
+        {
+            if (path is not null && WriteCheck.FileProblem(path) is { } cannot)
+            {
+                Console.Error.WriteLine($"{option}: {path} を書き込めません: {cannot}");
+                return 1;
+            }
         }
 
         string? noDisplay = Display.Problem();
@@ -32,10 +44,14 @@ internal static class Program
         GameLog.ProcessSink = (level, message) => early.Add((level, message));
 
         string folder = DataFolder.Resolve(options.DataDir);
+        if (WriteCheck.FolderProblem(folder) is { } unusable)
+        {
+            Console.Error.WriteLine($"データフォルダ {folder} を使えません: {unusable}");
+            return 1;
+        }
         FileStore store;
         try
         {
-            Directory.CreateDirectory(folder);
             store = FileStore.Open(folder);
         }
         catch (StoreLockedException locked)
@@ -58,7 +74,7 @@ internal static class Program
         options.Server = ServerSetting.Resolve(folder, options.Server);
         using (store)
         {
-            return new DesktopHost(options, store, folder).Run();
+            return new DesktopHost(options, store, log, folder).Run();
         }
     }
 }

@@ -33,7 +33,7 @@ public sealed class LiveGame : IDisposable
 
     public string Folder { get; }
 
-    public string LogPath => Path.Combine(Folder, "tessera.log");
+    public string LogPath => Path.Combine(DataFolder ?? Folder, "tessera.log");
 
     public string Log => File.Exists(LogPath) ? File.ReadAllText(LogPath) : "";
 
@@ -43,13 +43,19 @@ public sealed class LiveGame : IDisposable
     public static bool Available => new[] { "Xvfb", "xdotool", "xwd" }.All(tool =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, tool))));
 
-    /// <summary>Starts the game in this folder, without a web service; returns once its window is shown.</summary>
+    /// <summary>The web service the game is started with: by default none (a port that refuses).</summary>
+    public string Server { get; set; } = "http://127.0.0.1:9";
+
+    /// <summary>The data folder the game is started with: <see cref="Folder"/> unless set.</summary>
+    public string? DataFolder { get; set; }
+
+    /// <summary>Starts the game, without a web service unless <see cref="Server"/> names one; returns once its window is shown.</summary>
     public void Launch(params string[] args)
     {
         string[] all =
         [
-            Path.Combine(AppContext.BaseDirectory, "Tessera.Desktop.dll"), "--data-dir", Folder, "--cache-dir", Path.Combine(Folder, "cache"),
-            "--server", "http://127.0.0.1:9", .. args,
+            Path.Combine(AppContext.BaseDirectory, "Tessera.Desktop.dll"), "--data-dir", DataFolder ?? Folder, "--cache-dir", Path.Combine(Folder, "cache"),
+            "--server", Server, .. args,
         ];
         program = Start("dotnet", all);
         Window = WaitFor(() => Tool("search", "--onlyvisible", "--pid", Program.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim() is { Length: > 0 } id ? id : null,
@@ -64,6 +70,8 @@ public sealed class LiveGame : IDisposable
         Launch(["--scene", "Game", "--mode", "normal", "--level", "0", .. args]);
         (int columns, int rows) = Layout.Value.Size;
         string log = WaitFor(() => Log.Contains("answer : ", StringComparison.Ordinal) ? Log : null, "the board to be dealt");
+        // The board takes the player's input from the frame after it is logged; a loaded machine may take a while.
+        Thread.Sleep(2000);
         string boardText = LineAfter(log, "firstHistory : ");
         Assert.True(BoardStrings.TryReadBoard(boardText, columns, rows, Board.PictureCount, out int[,] board, out string error), error);
         Assert.True(BoardStrings.TryReadMoveList(LineAfter(log, "answer : "), columns, rows, Board.PictureCount, out List<string> answer, out error), error);
@@ -99,6 +107,46 @@ public sealed class LiveGame : IDisposable
         }
     }
 
+    /// <summary>The X key names that move the cursor from <paramref name="from"/> to <paramref name="to"/> on <paramref name="cells"/>, rows first.</summary>
+    public static List<string> KeysTo(int[,] cells, ref Vector2Int? from, Vector2Int to)
+    {
+        var keys = new List<string>();
+        if (from is null)
+        {
+            keys.Add("Right");
+            from = GameController.FirstTile(cells);
+        }
+        for (int guard = 0; from != to; guard++)
+        {
+            Assert.True(guard < 100, $"no way from {from} to {to}");
+            Vector2Int at = from!.Value;
+            (string key, Vector2Int step) = at.y != to.y
+                ? (at.y < to.y ? ("Down", new Vector2Int(0, 1)) : ("Up", new Vector2Int(0, -1)))
+                : (at.x < to.x ? ("Right", new Vector2Int(1, 0)) : ("Left", new Vector2Int(-1, 0)));
+            keys.Add(key);
+            from = GameController.CursorStep(cells, at, step);
+        }
+        return keys;
+    }
+
+    /// <summary>The keyboard cursor as the keys sent so far left it.</summary>
+    private Vector2Int? cursor;
+
+    /// <summary>Takes one pair off with the arrow keys and Enter, and off <paramref name="board"/>.</summary>
+    public void RemoveWithKeys(int[,] board, Move move)
+    {
+        MoveTo(new Vector2(270, 60));
+        var keys = new List<string>();
+        foreach (Vector2Int cell in new[] { move.First, move.Second })
+        {
+            keys.AddRange(KeysTo(board, ref cursor, cell));
+            keys.Add("Return");
+        }
+        Keys(keys);
+        board[move.y1, move.x1] = board[move.y2, move.x2] = -1;
+        Thread.Sleep(300);
+    }
+
     /// <summary>The window's pixels now.</summary>
     public Pixels Shot()
     {
@@ -109,6 +157,9 @@ public sealed class LiveGame : IDisposable
         }
         return ReadXwd(File.ReadAllBytes(path));
     }
+
+    /// <summary>Waits until the log holds <paramref name="text"/>.</summary>
+    public void WaitForLog(string text) => WaitFor(() => Log.Contains(text, StringComparison.Ordinal), "the log line " + text);
 
     /// <summary>Waits for the game to exit; its exit code.</summary>
     public int WaitForExit(TimeSpan limit)
@@ -125,7 +176,7 @@ public sealed class LiveGame : IDisposable
         var world = new World(seed: 1);
         try
         {
-            using FileStore store = FileStore.Open(Folder);
+            using FileStore store = FileStore.Open(DataFolder ?? Folder);
             SaveData.Store = store;
             return read();
         }
@@ -246,4 +297,10 @@ public sealed record BoardLayout((int Columns, int Rows) Size, Vector2[,] Centre
     }
 
     public Vector2 this[Vector2Int cell] => Centres[cell.y, cell.x];
+
+    /// <summary>The middle of the board's cells, in window pixels.</summary>
+    public Vector2 BoardCentre => (Centres[0, 0] + Centres[Size.Rows - 1, Size.Columns - 1]) / 2;
+
+    /// <summary>The board's cells with a margin of a tile all round, in window pixels.</summary>
+    public Vector2 BoardSize => Vector2.Abs(Centres[Size.Rows - 1, Size.Columns - 1] - Centres[0, 0]) + 3 * TileSize;
 }

@@ -45,32 +45,10 @@ public sealed class LiveWindowTests : IDisposable
         {
             game.Click(tile, holdSeconds: 0.02);
             Thread.Sleep(400);
-            int changed = Changed(plain, game.Shot(), tile, layout.TileSize);
+            int changed = Changed(plain, game.Shot(), layout.BoardCentre, layout.BoardSize);
             // Odd clicks select the tile, even ones take the selection off again.
             Assert.True(i % 2 == 1 ? changed >= minimum : changed < minimum, $"click {i}: {changed} pixels of the tile changed (a selection changes {minimum} or more)");
         }
-    }
-
-    /// <summary>The X key names that move the cursor from <paramref name="from"/> to <paramref name="to"/> on <paramref name="cells"/>, rows first.</summary>
-    private static List<string> Path(int[,] cells, ref Vector2Int? from, Vector2Int to)
-    {
-        var keys = new List<string>();
-        if (from is null)
-        {
-            keys.Add("Right");
-            from = GameController.FirstTile(cells);
-        }
-        for (int guard = 0; from != to; guard++)
-        {
-            Assert.True(guard < 100, $"no way from {from} to {to}");
-            Vector2Int at = from!.Value;
-            (string key, Vector2Int step) = at.y != to.y
-                ? (at.y < to.y ? ("Down", new Vector2Int(0, 1)) : ("Up", new Vector2Int(0, -1)))
-                : (at.x < to.x ? ("Right", new Vector2Int(1, 0)) : ("Left", new Vector2Int(-1, 0)));
-            keys.Add(key);
-            from = GameController.CursorStep(cells, at, step);
-        }
-        return keys;
     }
 
     [Fact]
@@ -85,13 +63,14 @@ public sealed class LiveWindowTests : IDisposable
         {
             foreach (Vector2Int cell in new[] { move.First, move.Second })
             {
-                keys.AddRange(Path(board, ref cursor, cell));
+                keys.AddRange(LiveGame.KeysTo(board, ref cursor, cell));
                 keys.Add(keys.Count % 2 == 0 ? "Return" : "space");
             }
             board[move.y1, move.x1] = board[move.y2, move.x2] = -1;
         }
         game.Keys(keys);
-        Thread.Sleep(3000);
+        // The result reports the game's play to the service.
+        game.WaitForLog("Post play_time : ");
         game.Signal("TERM");
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(10)));
         (int wins, int pre) = game.ReadStore(() => (ModeProgress.For(Mode.Normal)!.LevelWinCountLoad(0), SaveData.Pre));
@@ -107,11 +86,8 @@ public sealed class LiveWindowTests : IDisposable
     {
         (int[,] board, List<Move> answer) = game.LaunchLevelZero();
         BoardLayout layout = LiveGame.Layout.Value;
-        foreach (Vector2Int cell in new[] { answer[0].First, answer[0].Second })
-        {
-            game.Click(layout[cell], holdSeconds: 0.05);
-            Thread.Sleep(300);
-        }
+        var dealt = (int[,])board.Clone();
+        game.RemoveWithKeys(board, answer[0]);
         Thread.Sleep(500);
         game.Signal(signal);
         int code = game.WaitForExit(TimeSpan.FromSeconds(10));
@@ -127,6 +103,6 @@ public sealed class LiveWindowTests : IDisposable
         Assert.True(BoardStrings.TryReadMoveList(history, columns, rows, Board.PictureCount, out List<string> moves, out string error), error);
         Assert.Equal([answer[0]], moves.Select(text => BoardStrings.TryReadMove(text, columns, rows, Board.PictureCount, out Move m, out _) ? m : default));
         Assert.True(BoardStrings.TryReadBoard(first, columns, rows, Board.PictureCount, out int[,] stored, out error), error);
-        Assert.Equal(board, stored);
+        Assert.Equal(dealt, stored);
     }
 }

@@ -43,4 +43,45 @@ public sealed class OptionsTests
         Assert.Null(Options.Parse([option, value], out string error));
         Assert.Equal(option + " needs an http or https URL", error);
     }
+
+    [Theory]
+    [InlineData("--level", "99", "--level must be 0 to 19, not \"99\"")]
+    [InlineData("--level", "-1", "--level must be 0 to 19, not \"-1\"")]
+    [InlineData("--mode", "nonsense", "--mode must be normal, gravity or frame, not \"nonsense\"")]
+    [InlineData("--seed", "abc", "--seed must be a whole number, not \"abc\"")]
+    [InlineData("--scene", "Nonsense", "--scene must be Title or Game, not \"Nonsense\"")]
+    [InlineData("--frames", "0", "--frames must be a whole number from 1, not \"0\"")]
+    [InlineData("--dialog", "x", "--dialog must be menu, send, reception, id or pass, not \"x\"")]
+    [InlineData("--window", "10x10", "--window must be WIDTHxHEIGHT, each 100 to 10000 pixels, not \"10x10\"")]
+    [InlineData("--bogus", "1", "unknown option --bogus (--help lists them)")]
+    public void A_value_out_of_range_is_refused_with_what_is_allowed(string option, string value, string message)
+    {
+        Assert.Null(Options.Parse([option, value], out string error));
+        Assert.Equal(message, error);
+    }
+
+    [Theory]
+    [InlineData("--scene", "game", "Game")]
+    [InlineData("--scene", "Title", "Title")]
+    [InlineData("--open", "VIDEO", "video")]
+    public void Names_are_taken_in_any_case_and_kept_as_spelled(string option, string value, string kept)
+    {
+        Options? options = Options.Parse([option, value], out string error);
+        Assert.True(options is not null, error);
+        Assert.Equal(kept, option == "--scene" ? options.Scene : options.Open);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_is_an_option_and_the_usage_lists_every_option(string help)
+    {
+        Assert.True(Options.Parse([help], out _)!.Help);
+        foreach (string option in new[] { "--data-dir", "--cache-dir", "--server", "--open", "--collect", "--seed", "--debug", "--scene", "--mode",
+            "--level", "--autoplay", "--tutorial", "--dialog", "--screenshot", "--frames", "--window", "--press", "--fps-unlimited",
+            "--generate-gravity", "--tile-sheet", "--report-startup", "--help" })
+        {
+            Assert.Contains(option + " ", Options.Usage, StringComparison.Ordinal);
+        }
+    }
 }

@@ -27,6 +27,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         this.log = log;
         if (useDevice)
         {
+            QuietAlsa();
             Raylib.InitAudioDevice();
             IsAvailable = Raylib.IsAudioDeviceReady();
         }
@@ -37,6 +38,24 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
         // Synthesis takes about 0.1 s: it runs while the rest of the game starts, and the first Play waits for it.
         synthesis = Task.Run(Synthesize);
+    }
+
+    /// <summary>
+    /// ALSA writes its own complaints (some thirty lines without a sound card) straight to the terminal; its error
+    /// handler is pointed at one that ignores them, so the game's single log line is all that is said.
+    /// </summary>
+    private static void QuietAlsa()
+    {
+        if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libasound.so.2", out nint alsa)
+            && NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out nint setHandler))
+        {
+            _ = ((delegate* unmanaged<delegate* unmanaged<nint, int, nint, int, nint, void>, int>)setHandler)(&IgnoreAlsa);
+        }
+    }
+
+    [UnmanagedCallersOnly]
+    private static void IgnoreAlsa(nint file, int line, nint function, int error, nint format)
+    {
     }
 
     public bool IsAvailable { get; }

@@ -71,11 +71,29 @@ public sealed class FileStore : MemoryStore, IDisposable
             File.Move(TempPath, path);
             SyncFolder(Path.GetDirectoryName(path)!);
             base.Flush();
+            WriteFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The values stay in memory and marked as changed: the next flush tries again.
+            // The values stay in memory and marked as changed: the next flush tries again. The old file is untouched.
+            WriteFailing = true;
             GameLog.Error($"store: could not write {path}: {e.Message}");
+            TryDelete(TempPath);
+        }
+    }
+
+    /// <summary>True while the last flush could not write the file.</summary>
+    public bool WriteFailing { get; private set; }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next flush to overwrite.
         }
     }
 

@@ -30,7 +30,16 @@ public sealed class LogFile : IDisposable
         string line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {(level == GameLogLevel.Error ? "E" : "I")} {message}");
         lock (writer)
         {
-            writer.WriteLine(line);
+            try
+            {
+                writer.WriteLine(line);
+                WriteFailing = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A full disk: the line waits in the writer's buffer and goes out with the next one that can be written.
+                WriteFailing = true;
+            }
         }
         if (level == GameLogLevel.Error)
         {
@@ -38,9 +47,19 @@ public sealed class LogFile : IDisposable
         }
     }
 
+    /// <summary>True while the last line could not be written.</summary>
+    public bool WriteFailing { get; private set; }
+
     public void Dispose()
     {
         GameLog.ProcessSink = null;
-        writer.Dispose();
+        try
+        {
+            writer.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // What is still buffered is lost with the disk full; the game's own files are written apart.
+        }
     }
 }

@@ -233,10 +233,38 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         ? new Vector2(-haiSize.X * xMax * 0.5f, haiSize.Y * yMax * 0.5f)
         : new Vector2(-haiSize.X * xMax * 0.5f - haiSize.X, haiSize.Y * yMax * 0.5f + haiSize.Y);
 
+    /// <summary>A service that takes the turn budget's request and never answers holds a game start this long at most.</summary>
+    public const float TurnBudgetWait = 2;
+
+    /// <summary>
+    /// The turn budget's request, given up after <see cref="TurnBudgetWait"/> seconds (real time) as if the service
+    /// were down: creation then draws from its built-in table. A late answer is ignored.
+    /// </summary>
+    private void TurnBudgetRequest(int id, Action<IReadOnlyList<TurnRange>> onSuccess, Action onFailure)
+    {
+        bool settled = false;
+        void Settle(Action answer)
+        {
+            if (!settled)
+            {
+                settled = true;
+                answer();
+            }
+        }
+        Kesto.ChallengeTurn.ChallengeTurnManager.Request(id, turns => Settle(() => onSuccess(turns)), () => Settle(onFailure));
+        StartRoutine(GiveUpAfter(TurnBudgetWait, () => Settle(onFailure)));
+    }
+
+    private static IEnumerator GiveUpAfter(float seconds, Action giveUp)
+    {
+        yield return new WaitForSecondsRealtime(seconds);
+        giveUp();
+    }
+
     private IEnumerator CreateBoard()
     {
         loading.SetActive(true);
-        var creation = new BoardCreation(board, mode, SaveData.DifficultLevel, EngineRandom.Shared.ForRules(), Kesto.ChallengeTurn.ChallengeTurnManager.Request, GameLog.Info);
+        var creation = new BoardCreation(board, mode, SaveData.DifficultLevel, EngineRandom.Shared.ForRules(), TurnBudgetRequest, GameLog.Info);
         yield return creation.Paced(CreationStepsPerFrame);
 
         haiSpriteIndexes = creation.haiSpriteIndexes;

@@ -16,6 +16,7 @@ public sealed class RuleManager : Component
         "4.外側を通る線\n\n並んでいる牌の外側にも線を通すことができます。\n他の牌にさえぎられて、2回までの曲がりで結べない2枚は消せません。",
         "5.クリア\n\n全ての牌を消すとクリアになります。\n時間制限やスコアは無いので、ゆっくりと考えてクリアを目指して下さい。\nクリアするとレートが上がり、段位が上がるとさらに難易度の高いステージで遊べます。\n\nまた、消せる牌がなくなった時は「手詰まり」となり、ゲームオーバーとなります。",
         "6.重力モードと額縁モード\n\n重力モードでは、牌を消すとその上の牌が下に落ちてきます。\n額縁モードには外側の通り道がありません。並んでいる牌の外側に線を通すことはできません。",
+        "7.操作\n\n矢印キー：牌のカーソル　Enter・スペース：タップ\nH：ヒント　Z・Ctrl+Z：待った　Ctrl+Y：進める\nP・Esc：一時停止と再開　Esc：戻る・閉じる\nTab・矢印キー：ボタンを選ぶ　Enter：押す\nホイール：スクロール　右クリック：選択を外す",
     ];
 
     /// <summary>Each page's pictures, built into the page's picture area.</summary>
@@ -36,9 +37,11 @@ public sealed class RuleManager : Component
         area => RulePicture.Board(area, "Last", Vector2.Zero, new([".....", "..a..", ".....", ".a...", "....."], true, new(2, 1), new(1, 3)), "最後の2枚を消すとクリア"),
         area =>
         {
-            RulePicture.Fall(area, "Gravity", new Vector2(-62, 0), new([".....", ".d...", ".bc..", ".aae.", "....."], true, new(1, 3), new(2, 3)), "重力：上の牌が落ちる");
-            RulePicture.Board(area, "Frame", new Vector2(168, 0), new(["abc", "bdb", "acd"], false, new(0, 0), new(0, 2)), "額縁：外側を通れない");
+            RulePicture.Fall(area, "Gravity", new Vector2(-80, 0), new([".....", ".d...", ".bc..", ".aae.", "....."], true, new(1, 3), new(2, 3)), "重力：上の牌が落ちる");
+            RulePicture.Board(area, "Frame", new Vector2(145, 0), new(["abc", "bdb", "acd"], false, new(0, 0), new(0, 2)), "額縁：外側なし");
         },
+        // The keys need no picture.
+        _ => { },
     ];
 
     public int page;

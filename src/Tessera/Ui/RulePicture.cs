@@ -95,7 +95,9 @@ public static class RulePicture
     /// <summary>The felt of the board (a lacquer frame round the tiles when it has no ring) and its tiles.</summary>
     private static GameObject Draw(GameObject parent, string name, Vector2 position, Board board)
     {
-        var size = new Vector2(board.stagexMax * Cell.X, board.stageyMax * Cell.Y);
+        // The ring shows as half a cell round the tiles: enough for a line that runs around them.
+        float ring = board.hasRing ? 1 : 0;
+        var size = new Vector2((board.stagexMax - ring) * Cell.X, (board.stageyMax - ring) * Cell.Y);
         Image felt = UiKit.Panel(parent, name, position, size + new Vector2(16), Color.FromHex("#23573F"), 10);
         felt.raycastTarget = false;
         if (!board.hasRing)
@@ -136,7 +138,7 @@ public static class RulePicture
     {
         if (caption.Length > 0)
         {
-            UiKit.Label(node, "Caption", caption, new Vector2(0, -node.size.Y / 2 - 16), new Vector2(Math.Max(node.size.X + 40, 180), 24),
+            UiKit.Label(node, "Caption", caption, new Vector2(0, -node.size.Y / 2 - 16), new Vector2(Math.Max(node.size.X + 40, 160), 24),
                 TypeSize.Small, Palette.SecondaryText);
         }
     }

@@ -57,6 +57,11 @@ public sealed class ScreenFitTests
             {
                 Assert.True(Inside(picture.worldRect, card.worldRect), $"page {page + 1}: {picture.name} runs out of the card");
             }
+            host.World.BuildDrawList();
+            foreach (Text text in host.World.DrawnTexts.Where(t => t.gameObject.IsInside(card)))
+            {
+                Assert.True(Inside(WorldExtent(text), card.worldRect), $"page {page + 1}: \"{text.text}\" runs out of the card");
+            }
             rule.ChangePage(1);
             host.RunFrames(1);
         }

@@ -195,11 +195,11 @@ public class TitleScreenTests
         title.RuleOpen();
         host.RunUntil(() => !SceneLoader.IsActive);
         RuleManager rule = host.FindAll<RuleManager>().Single();
-        Assert.NotNull(host.FindText("1/6"));
+        Assert.NotNull(host.FindText("1/7"));
         rule.ChangePage(-1);
         host.RunFrames(1);
-        Assert.NotNull(host.FindText("6/6"));
-        Assert.StartsWith("6.重力モードと額縁モード", RuleManager.Pages[rule.page]);
+        Assert.NotNull(host.FindText("7/7"));
+        Assert.StartsWith("7.操作", RuleManager.Pages[rule.page]);
         rule.ChangePage(1);
         Assert.Equal(0, rule.page);
     }

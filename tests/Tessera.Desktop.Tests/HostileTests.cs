@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Tessera.Desktop.Tests;
+
+/// <summary>
+/// The real program in hostile surroundings: a data folder it cannot write, a disk that fills during play, a display
+/// that takes the connection and never answers, a web service that does the same. It never crashes, says why in one
+/// line, and a game goes on. Tests that mount small file systems need root (as the test script runs); without it they
+/// check nothing.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class HostileTests : IDisposable
+{
+    private readonly string scratch = Directory.CreateTempSubdirectory("tessera-hostile-").FullName;
+    private readonly List<string> mounts = [];
+
+    public void Dispose()
+    {
+        foreach (string mount in mounts)
+        {
+            Run("umount", ["-l", mount], null, TimeSpan.FromSeconds(10));
+        }
+        Directory.Delete(scratch, recursive: true);
+    }
+
+    private static bool Root => Environment.UserName == "root";
+
+    /// <summary>Runs a program to its end; its exit code and what it wrote to the error stream.</summary>
+    private static (int Code, string Errors) Run(string file, string[] args, string? display, TimeSpan limit, string? alsaConfig = null)
+    {
+        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        if (display is not null)
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+        if (alsaConfig is not null)
+        {
+            start.Environment["ALSA_CONFIG_PATH"] = alsaConfig;
+        }
+        using Process process = Process.Start(start)!;
+        Task<string> errors = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(limit))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"{file} did not exit within {limit.TotalSeconds} s");
+        }
+        return (process.ExitCode, errors.Result);
+    }
+
+    private static (int Code, string Errors) RunGame(string display, params string[] args) =>
+        Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "Tessera.Desktop.dll"), .. args], display, TimeSpan.FromSeconds(60));
+
+    private string Mount(string name, string options)
+    {
+        string folder = Path.Combine(scratch, name);
+        Directory.CreateDirectory(folder);
+        Assert.Equal(0, Run("mount", ["-t", "tmpfs", "-o", options, "tmpfs", folder], null, TimeSpan.FromSeconds(10)).Code);
+        mounts.Add(folder);
+        return folder;
+    }
+
+    [Fact]
+    public void Without_a_sound_device_the_game_says_so_once_in_its_log_and_nothing_of_the_sound_library_reaches_the_terminal()
+    {
+        // A sound configuration whose default device does not exist, as on a machine without a sound card.
+        string config = Path.Combine(scratch, "asound.conf");
+        File.WriteAllText(config, "pcm.!default { type hw card 9 }\n");
+        string data = Path.Combine(scratch, "silent");
+        (int code, string errors) = Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "Tessera.Desktop.dll"), "--data-dir", data,
+            "--server", "http://127.0.0.1:9", "--screenshot", Path.Combine(scratch, "shot.png"), "--frames", "5"],
+            Environment.GetEnvironmentVariable("DISPLAY"), TimeSpan.FromSeconds(60), config);
+        Assert.Equal(0, code);
+        Assert.DoesNotContain("ALSA", errors, StringComparison.Ordinal);
+        string[] said = [.. File.ReadAllLines(Path.Combine(data, "tessera.log")).Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase))];
+        Assert.Single(said);
+        Assert.EndsWith("audio: no audio device, running silent", said[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_read_only_data_folder_that_holds_the_lock_is_refused_with_its_reason()
+    {
+        if (!Root)
+        {
+            return;
+        }
+        string folder = Mount("readonly", "size=1m");
+        File.WriteAllText(Path.Combine(folder, "store.lock"), "");
+        Assert.Equal(0, Run("mount", ["-o", "remount,ro", folder], null, TimeSpan.FromSeconds(10)).Code);
+
+        (int code, string errors) = RunGame(Environment.GetEnvironmentVariable("DISPLAY") ?? ":0", "--data-dir", folder, "--server", "http://127.0.0.1:9");
+        Assert.Equal(1, code);
+        string[] lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal([$"データフォルダ {folder} を使えません: Read-only file system"], lines.Select(l => l.Split(" : '")[0]));
+    }
+
+    [Fact]
+    public void A_full_disk_during_play_keeps_the_last_good_save_tells_the_player_and_saves_once_there_is_room()
+    {
+        if (!Root)
+        {
+            return;
+        }
+        using var game = new LiveGame { DataFolder = Mount("small", "size=4m") };
+        (int[,] board, List<Move> answer) = game.LaunchLevelZero();
+        BoardLayout layout = LiveGame.Layout.Value;
+        string filler = Path.Combine(game.DataFolder!, "filler");
+        // Fill the disk to the last byte.
+        Run("dd", ["if=/dev/zero", "of=" + filler, "bs=64k"], null, TimeSpan.FromSeconds(30));
+        game.RemoveWithKeys(board, answer[0]);
+        Thread.Sleep(1000);
+        Assert.False(game.Program.HasExited, "the game ended when the disk was full");
+
+        File.Delete(filler);
+        // The next removal saves again.
+        game.RemoveWithKeys(board, answer[1]);
+        Thread.Sleep(500);
+        game.Signal("TERM");
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(10)));
+        Assert.Contains("store: could not write", game.Log, StringComparison.Ordinal);
+        Assert.Contains("the player is told that progress cannot be saved", game.Log, StringComparison.Ordinal);
+        (int pre, string history) = game.ReadStore(() => (SaveData.Pre, SaveData.PreHistory));
+        Assert.Equal(1, pre);
+        (int columns, int rows) = layout.Size;
+        Assert.True(BoardStrings.TryReadMoveList(history, columns, rows, Board.PictureCount, out List<string> moves, out string error), error);
+        Assert.Equal(2, moves.Count);
+    }
+
+    [Fact]
+    public void A_display_that_takes_the_connection_and_never_answers_is_refused_before_the_window_opens()
+    {
+        int number = 500 + Environment.ProcessId % 300;
+        while (File.Exists($"/tmp/.X11-unix/X{number}"))
+        {
+            number++;
+        }
+        Directory.CreateDirectory("/tmp/.X11-unix");
+        string socketPath = $"/tmp/.X11-unix/X{number}";
+        using var listener = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        listener.Bind(new UnixDomainSocketEndPoint(socketPath));
+        listener.Listen();
+        var held = new List<Socket>();
+        Task accepting = Task.Run(async () =>
+        {
+            while (true)
+            {
+                held.Add(await listener.AcceptAsync());
+            }
+        });
+        try
+        {
+            (int code, string errors) = RunGame(":" + number.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(scratch, "data"));
+            Assert.Equal(1, code);
+            Assert.Contains($"the X display :{number} does not answer", errors, StringComparison.Ordinal);
+            Assert.DoesNotContain("Exception", errors, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(socketPath);
+        }
+    }
+
+    [Fact]
+    public void A_service_that_never_answers_holds_a_game_start_briefly_and_the_wait_is_not_play_time()
+    {
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        var held = new List<TcpClient>();
+        Task accepting = Task.Run(async () =>
+        {
+            while (true)
+            {
+                held.Add(await silent.AcceptTcpClientAsync());
+            }
+        });
+        using var game = new LiveGame { Server = $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}" };
+        var clock = Stopwatch.StartNew();
+        game.LaunchLevelZero();
+        // Far less than the 30 s an HTTP request waits: the turn budget's wait is cut short.
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), $"the board stood after {clock.Elapsed.TotalSeconds:0.0} s");
+        Assert.True(held.Count > 0, "the game never asked the service");
+        game.Signal("TERM");
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(10)));
+        // The clock ran only from the board standing (2 s before the launch returned), not through the 2 s wait before it.
+        int played = game.ReadStore(() => SaveData.PreTime);
+        Assert.True(played <= 3, $"{played} s of play stored");
+    }
+}
