@@ -106,6 +106,9 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
             board.InitialFill();
             SetOrigin();
             DownloadDailyBoard(DifficultBoardDataID);
+            // A daily game gains no rating: the boost's marker and countdown are not its business.
+            GetComponent<RateUPTimer>()!.label = null;
+            boostMarker.SetActive(false);
         }
         else if (!(SaveData.Pre == 1 && mode != Mode.Difficult && Lode()))
         {
