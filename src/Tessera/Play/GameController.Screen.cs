@@ -121,9 +121,9 @@ public sealed partial class GameController
         row.spacing = AidSpacing;
         aidButtons.AddComponent<VerticalLayout>().enabled = false;
         hintButton = UiKit.IconButton(aidButtons, "HintButton", "icon/hint", "ヒント", Vector2.Zero, 64, HintPressed, captionWidth: 64 + AidSpacing);
-        hintCountText = UiKit.Label(hintButton.gameObject, "Count", "", new Vector2(34, 28), new Vector2(64, 26), TypeSize.Small, Palette.Gold);
+        hintCountText = UiKit.Label(hintButton.gameObject, "Count", "", new Vector2(34, 36), new Vector2(64, 26), TypeSize.Small, Palette.Gold);
         mattaButton = UiKit.IconButton(aidButtons, "MattaButton", "icon/undo", "待った", Vector2.Zero, 64, MattaPressed, captionWidth: 64 + AidSpacing);
-        mattaCostText = UiKit.Label(mattaButton.gameObject, "Count", "", new Vector2(34, 28), new Vector2(64, 26), TypeSize.Small, Palette.Gold);
+        mattaCostText = UiKit.Label(mattaButton.gameObject, "Count", "", new Vector2(34, 36), new Vector2(64, 26), TypeSize.Small, Palette.Gold);
         mattaButton.gameObject.SetActive(false);
         retireButton = UiKit.IconButton(aidButtons, "RetireButton", "icon/giveup", "ギブアップ", Vector2.Zero, 64, OpenRetireDialog, captionWidth: 64 + AidSpacing);
         pauseButton = UiKit.IconButton(aidButtons, "PauseButton", "icon/pause", "一時停止", Vector2.Zero, 64, Pause, captionWidth: 64 + AidSpacing);

@@ -78,6 +78,11 @@ public sealed partial class GameController
         tutorialGuide.gameObject.SetActive(true);
     }
 
+    /// <summary>In the tutorial only the tile its current step marks can be chosen, by pointer or by keyboard.</summary>
+    private bool TutorialAsksFor(Hai hai) =>
+        tutorialFilter.activeSelf && !tutorialFinishing && tutorialDialog.markerCount < tutorialHaiData.Length
+        && tutorialHaiData[tutorialDialog.markerCount] == new Vector2Int(hai.x, hai.y);
+
     void IBoardEvents.FirstSelected()
     {
         if (Tutorial && !tutorialFinishing)

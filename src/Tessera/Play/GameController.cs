@@ -106,6 +106,9 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
             board.InitialFill();
             SetOrigin();
             DownloadDailyBoard(DifficultBoardDataID);
+            // A daily game gains no rating: the boost's marker and countdown are not its business.
+            GetComponent<RateUPTimer>()!.label = null;
+            boostMarker.SetActive(false);
         }
         else if (!(SaveData.Pre == 1 && mode != Mode.Difficult && Lode()))
         {
@@ -293,7 +296,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     /// <summary>A tile was tapped: the rules decide; nothing while the board is covered or still being made.</summary>
     public void TileTapped(Hai hai)
     {
-        if (!boardReady || boardCover.activeSelf)
+        if (!boardReady || boardCover.activeSelf || (Tutorial && !TutorialAsksFor(hai)))
         {
             return;
         }
@@ -439,6 +442,11 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     // Buttons of the screen.
     public void Pause()
     {
+        // The tutorial's steps ask for tiles only.
+        if (Tutorial)
+        {
+            return;
+        }
         pauseFlg = !pauseFlg;
         pauseCover.SetActive(pauseFlg);
         boardParent.GetComponent<CanvasGroup>()!.alpha = pauseFlg ? 0 : 1;

@@ -215,6 +215,20 @@ public class DailyTests
     }
 
     [Fact]
+    public void ADailyGameShowsNoRatingBoost()
+    {
+        SaveData.RateUP = 1;
+        SaveData.RateUPStartTime = SaveData.DateTimeToText(GameClock.Now);
+        GameController game = StartDaily(Today);
+        host.RunFrames(3);
+        Assert.False(game.boostMarker.activeSelf);
+        Clear(game);
+        host.RunSeconds(3);
+        Assert.False(game.boostMarker.activeSelf);
+        Assert.Equal(1, SaveData.RateUP);
+    }
+
+    [Fact]
     public void NoDailyBoardStillSaysSo()
     {
         service.Reply("/DailyChallengeData/GetDailyChallengeDataList", "\"dailyChallengeDataList\":[]");

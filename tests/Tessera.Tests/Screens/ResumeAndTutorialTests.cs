@@ -142,6 +142,12 @@ public class ResumeAndTutorialTests
         Assert.All(controls, b => Assert.False(b.gameObject.activeInHierarchy));
         Assert.NotNull(host.FindText("光っている牌をタップしてください"));
 
+        // Another tile, chosen some other way (the keyboard), is not taken; nor is a pause.
+        game.TileTapped(game.haiList[1, 1]!);
+        game.Pause();
+        Assert.True(game.board.select_1.IsEmpty);
+        Assert.False(game.pauseFlg);
+
         host.Tap(game.haiList[4, 3]!.gameObject);
         host.RunFrames(2);
         Assert.NotNull(host.FindText("同じ柄の牌をタップしてください"));

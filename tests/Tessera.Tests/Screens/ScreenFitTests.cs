@@ -40,6 +40,24 @@ public sealed class ScreenFitTests
         });
     }
 
+    /// <summary>In a landscape window every dialog's dim still covers the whole (wider) canvas and lies over everything.</summary>
+    [Theory]
+    [InlineData(GameScenes.Title, "TitleScreen")]
+    [InlineData(GameScenes.Game, "GameScreen")]
+    public void InAWideWindowEveryDialogDimsTheWholeCanvas(string scene, string rootName)
+    {
+        host.World.CanvasSize = new Vector2(1706.67f, 960);
+        GameObject root = ScreenWalk.Open(host, scene, rootName, debug: false);
+        var canvas = new Rect(Vector2.Zero, host.World.CanvasSize);
+        ScreenWalk.EachModal(host, root, dialog =>
+        {
+            Assert.Equal(canvas, dialog.gameObject.worldRect);
+            NothingDrawnOver(dialog.gameObject);
+            TextsFit(dialog.gameObject);
+            Assert.True(host.World.HitTest(new Vector2(canvas.min.X + 5, 0))?.IsInside(dialog.gameObject) == true, "a press at the canvas's left edge passes the dim");
+        });
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
