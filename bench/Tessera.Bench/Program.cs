@@ -29,6 +29,16 @@ if (args.Length > 0 && args[0] == "server")
     return 0;
 }
 
+// "desktop" runs the desktop program's figures alone (start-up, memory, drawing, idle, input).
+if (args.Length > 0 && args[0] == "desktop")
+{
+    foreach (BenchResult result in DesktopBench.Run())
+    {
+        Console.WriteLine(result.ToJson());
+    }
+    return 0;
+}
+
 bool all = args.Contains("--all");
 if (args.Length > 0 && args[0] is "board" or "game")
 {

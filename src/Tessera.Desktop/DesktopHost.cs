@@ -122,6 +122,11 @@ public sealed class DesktopHost
     /// <summary>Seconds between two polls of the window's events while waiting for the next frame: presses shorter than this may merge.</summary>
     internal const double PollSeconds = 0.004;
 
+    /// <summary>After a few seconds without input the polls are this far apart: still well under the shortest click.</summary>
+    internal const double IdlePollSeconds = 0.008;
+
+    private const double IdleAfterSeconds = 3;
+
     /// <summary>A frame that draws nothing new is still shown this often, in case the window's contents were lost (uncovered).</summary>
     private const double RefreshSeconds = 10;
 
@@ -134,6 +139,7 @@ public sealed class DesktopHost
     {
         bool minimised = false;
         int frames = 0, drawn = 0;
+        long pressSeen = 0, lastInput = Stopwatch.GetTimestamp();
         var input = new RaylibInput();
         var shown = new DrawList();
         (int width, int height) shownSize = (0, 0);
@@ -147,6 +153,8 @@ public sealed class DesktopHost
             var fit = new CanvasFit(width, height);
             Raylib.PollInputEvents();
             bool arrived = input.Read(world, fit);
+            pressSeen = pressSeen == 0 ? input.PressSeenAt : pressSeen;
+            lastInput = arrived ? Stopwatch.GetTimestamp() : lastInput;
             if (Raylib.WindowShouldClose() || signals.Requested)
             {
                 GameLog.Info(signals.Requested ? "quit: " + signals.Name : "quit: the window was closed");
@@ -173,11 +181,14 @@ public sealed class DesktopHost
             if (!arrived && !world.HasPendingInput && sinceFrame < frameSeconds)
             {
                 // Whole milliseconds, rounded up: a shorter sleep does not sleep at all.
-                Thread.Sleep((int)Math.Ceiling(Math.Min(PollSeconds, frameSeconds - sinceFrame) * 1000));
+                double poll = Stopwatch.GetElapsedTime(lastInput).TotalSeconds > IdleAfterSeconds ? IdlePollSeconds : PollSeconds;
+                Thread.Sleep((int)Math.Ceiling(Math.Min(poll, frameSeconds - sinceFrame) * 1000));
                 continue;
             }
 
             lastFrame = Stopwatch.GetTimestamp();
+            long pressInFrame = pressSeen;
+            pressSeen = 0;
             world.CanvasSize = fit.canvasSize;
             measurer.Scale = fit.scale;
             // The first frame and long stalls (a dragged window) count as one ordinary frame.
@@ -186,9 +197,14 @@ public sealed class DesktopHost
             audio.Update();
             frames++;
 
-            if (frames % PressInterval == 0 && frames / PressInterval <= options.Press.Count)
+            int step = frames / PressInterval - 1;
+            if (frames % PressInterval == 0 && step < options.Press.Count)
             {
-                Press(world, options.Press[frames / PressInterval - 1]);
+                Press(world, options.Press[step]);
+            }
+            else if (frames % PressInterval == 0 && step - options.Press.Count < options.Keys.Count)
+            {
+                world.PressKey(options.Keys[step - options.Press.Count]);
             }
 
             long drawStart = Stopwatch.GetTimestamp();
@@ -199,6 +215,8 @@ public sealed class DesktopHost
                 || Stopwatch.GetElapsedTime(lastDraw).TotalSeconds >= RefreshSeconds;
             if (minimised || !(changed || shoot || options.FpsUnlimited))
             {
+                // A press whose frame showed nothing new is reported with the next frame drawn.
+                pressSeen = pressSeen == 0 ? pressInFrame : pressSeen;
                 continue;
             }
             shown.CopyFrom(list);
@@ -216,7 +234,12 @@ public sealed class DesktopHost
             }
             // Swapping polls the window's events again: what came in is read at once.
             Raylib.EndDrawing();
+            if (options.ReportInput && pressInFrame != 0)
+            {
+                Console.WriteLine(FormattableString.Invariant($"input_drawn {Stopwatch.GetTimestamp()} seen {pressInFrame}"));
+            }
             input.Read(world, fit);
+            pressSeen = pressSeen == 0 ? input.PressSeenAt : pressSeen;
 
             if (drawn == 1)
             {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessera.Engine;
 
 namespace Tessera.Desktop;
 
@@ -18,11 +19,17 @@ public sealed class Options
     public string? Scene;
     public string? TileSheet;
     public bool ReportStartup;
+
+    /// <summary>--report-input: print when each press of the pointer is on screen (for the benchmarks).</summary>
+    public bool ReportInput;
     public Mode? Mode;
     public int? Level;
     public bool AutoPlay;
     public bool Tutorial;
     public List<string> Press = [];
+
+    /// <summary>--key NAME: keys pressed after the --press buttons, one every 45 frames (for screenshots).</summary>
+    public List<KeyCode> Keys = [];
     public string? Dialog;
     public bool GenerateGravity;
 
@@ -51,10 +58,13 @@ public sealed class Options
           --frames N           frames to run before the screenshot
           --window WxH         open the window this many pixels wide and high (default 540x960)
           --press TEXT         press the button captioned TEXT (repeatable: one press every 45 frames, in order)
+          --key NAME           then press this key (repeatable, same pace): Tab, Return, Space, Escape, the arrows
+                               UpArrow, DownArrow, LeftArrow, RightArrow, H, P, Y, Z
           --fps-unlimited      do not limit the frame rate
           --generate-gravity   run the Gravity stage generator: it stores 10 boards and their answers per level in the save, one step per frame
           --tile-sheet FILE    write every tile face and mark into one PNG and exit
           --report-startup     print the milliseconds from process start to the first frame shown, and the memory in use then
+          --report-input       print, for each press of the pointer, the moments it was seen and drawn (monotonic clock ticks)
         """;
 
     /// <summary>--help (or -h): print <see cref="Usage"/> and exit.</summary>
@@ -81,6 +91,7 @@ public sealed class Options
                 case "--debug": options.Debug = true; continue;
                 case "--fps-unlimited": options.FpsUnlimited = true; continue;
                 case "--report-startup": options.ReportStartup = true; continue;
+                case "--report-input": options.ReportInput = true; continue;
                 case "--autoplay": options.AutoPlay = true; continue;
                 case "--tutorial": options.Tutorial = true; continue;
                 case "--generate-gravity": options.GenerateGravity = true; continue;
@@ -117,7 +128,7 @@ public sealed class Options
     }
 
     private static bool Takes(string arg) => arg is "--data-dir" or "--cache-dir" or "--server" or "--collect" or "--open" or "--scene"
-        or "--dialog" or "--screenshot" or "--press" or "--tile-sheet" or "--seed" or "--frames" or "--mode" or "--window" or "--level";
+        or "--dialog" or "--screenshot" or "--press" or "--key" or "--tile-sheet" or "--seed" or "--frames" or "--mode" or "--window" or "--level";
 
     /// <summary>Sets the option; null when the value is allowed, else what is.</summary>
     private static string? Apply(Options options, string arg, string value)
@@ -130,6 +141,11 @@ public sealed class Options
             case "--collect": options.Collect = value; return null;
             case "--screenshot": options.Screenshot = value; return null;
             case "--press": options.Press.Add(value); return null;
+            case "--key" when Enum.TryParse(value, ignoreCase: true, out KeyCode key) && key != KeyCode.None && !int.TryParse(value, out _):
+                options.Keys.Add(key);
+                return null;
+            case "--key":
+                return Names([.. Enum.GetNames<KeyCode>().Skip(1)]);
             case "--tile-sheet": options.TileSheet = value; return null;
             case "--open":
                 options.Open = OneOf(value, ServicePreview.Names);

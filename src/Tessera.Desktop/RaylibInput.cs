@@ -28,6 +28,9 @@ internal sealed class RaylibInput
     private bool leftDown, rightDown;
     private Vector2 pointer = new(float.NaN);
 
+    /// <summary>The moment (<see cref="System.Diagnostics.Stopwatch"/> ticks) the last poll saw the pointer go down; 0 when it did not.</summary>
+    public long PressSeenAt { get; private set; }
+
     /// <summary>True for F11 since the last poll (the host toggles full screen).</summary>
     public bool FullScreenPressed { get; private set; }
 
@@ -36,6 +39,7 @@ internal sealed class RaylibInput
     {
         bool any = false;
         FullScreenPressed = false;
+        PressSeenAt = 0;
         Vector2 mouse = Raylib.GetMousePosition();
         bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (left != leftDown || mouse != pointer)
@@ -46,6 +50,7 @@ internal sealed class RaylibInput
                 world.SetPointer(fit.ToCanvas(mouse), leftDown);
             }
             world.SetPointer(fit.ToCanvas(mouse), left);
+            PressSeenAt = left && !leftDown ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             (leftDown, pointer, any) = (left, mouse, true);
         }
         bool right = Raylib.IsMouseButtonDown(MouseButton.Right);

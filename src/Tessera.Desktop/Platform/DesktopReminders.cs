@@ -7,7 +7,9 @@ namespace Tessera.Desktop;
 
 /// <summary>
 /// Reminders on the desktop: pending ones are kept in a file of the data folder (written atomically), and a
-/// due one is shown with <c>notify-send</c> where that exists, while the game runs. Texts come from the
+/// due one is shown with <c>notify-send</c> where that exists, while the game runs; those still pending when the
+/// game quits become transient timers of the user's service manager (<see cref="AfterQuitTimers"/>), which the
+/// next start cancels. Texts come from the
 /// service, so they travel as separate arguments after "--": never through a shell, never read as options.
 /// </summary>
 public sealed class DesktopReminders : INotificationService, IDisposable
@@ -22,18 +24,36 @@ public sealed class DesktopReminders : INotificationService, IDisposable
     private readonly Lock gate = new();
     private readonly List<Pending> pending;
     private readonly Timer? timer;
+    private readonly AfterQuitTimers? afterQuit;
+    private readonly Task cancelling = Task.CompletedTask;
 
-    /// <summary>Reminders kept in <paramref name="folder"/>; <paramref name="show"/> (title, text) defaults to notify-send.</summary>
-    public DesktopReminders(string folder, Func<DateTime>? now = null, Action<string, string>? show = null, bool checkInBackground = true)
+    /// <summary>
+    /// Reminders kept in <paramref name="folder"/>; <paramref name="show"/> (title, text) defaults to notify-send. With
+    /// <paramref name="afterQuit"/>, the timers an earlier run left are cancelled (off the game thread) and those
+    /// still pending at <see cref="Dispose"/> are handed to it.
+    /// </summary>
+    public DesktopReminders(string folder, Func<DateTime>? now = null, Action<string, string>? show = null, bool checkInBackground = true,
+        AfterQuitTimers? afterQuit = null)
     {
         path = Path.Combine(folder, FileName);
         this.now = now ?? (() => DateTime.Now);
         this.show = show ?? NotifySend;
+        this.afterQuit = afterQuit;
         pending = Read(path);
         if (checkInBackground)
         {
             timer = new Timer(_ => ShowDue(), null, CheckEvery, CheckEvery);
         }
+        if (afterQuit is not null)
+        {
+            cancelling = checkInBackground ? Task.Run(afterQuit.CancelOwn) : RunNow(afterQuit.CancelOwn);
+        }
+    }
+
+    private static Task RunNow(Action action)
+    {
+        action();
+        return Task.CompletedTask;
     }
 
     /// <summary>The reminders waiting to be shown, earliest first.</summary>
@@ -106,7 +126,21 @@ public sealed class DesktopReminders : INotificationService, IDisposable
         }
     }
 
-    public void Dispose() => timer?.Dispose();
+    public void Dispose()
+    {
+        timer?.Dispose();
+        if (afterQuit is null)
+        {
+            return;
+        }
+        cancelling.Wait(TimeSpan.FromSeconds(1));
+        List<(string, string, DateTime)> later;
+        lock (gate)
+        {
+            later = [.. pending.Select(p => (p.Title, p.Text, p.FireTimeOrNow(now())))];
+        }
+        afterQuit.Schedule(later, now());
+    }
 
     private static List<Pending> Read(string path)
     {
@@ -180,8 +214,11 @@ public sealed class DesktopReminders : INotificationService, IDisposable
         public string FireTime = "";
         public string Channel = "";
 
+        /// <summary>The fire time; <paramref name="now"/> when it cannot be read.</summary>
+        public DateTime FireTimeOrNow(DateTime now) =>
+            DateTime.TryParse(FireTime, CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTime fire) ? fire : now;
+
         /// <summary>Due at <paramref name="at"/>; a time that cannot be read is due at once, so it never lingers.</summary>
-        public bool Due(DateTime at) =>
-            !DateTime.TryParse(FireTime, CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTime fire) || fire <= at;
+        public bool Due(DateTime at) => FireTimeOrNow(at) <= at;
     }
 }

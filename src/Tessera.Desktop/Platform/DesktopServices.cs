@@ -14,7 +14,7 @@ public static class DesktopServices
     /// </summary>
     public static IDisposable Wire(string dataFolder, string? serviceBaseUrl, string? collect)
     {
-        var reminders = new DesktopReminders(dataFolder);
+        var reminders = new DesktopReminders(dataFolder, afterQuit: new AfterQuitTimers(dataFolder));
         Notifications.Service = reminders;
         string service = serviceBaseUrl ?? "";
         GoogleAnalytics.CollectUrl = collect ?? service + "/collect";

@@ -60,3 +60,70 @@ public sealed class DesktopRemindersTests : IDisposable
     public void NotifySendGetsTheTextsAsPlainArgumentsAfterTheOptions(string title, string text) =>
         Assert.Equal(["--app-name=Tessera", "--", title, text], DesktopReminders.NotifySendArguments(title, text));
 }
+
+/// <summary>Reminders due after the game has quit, as transient timers of the user's service manager.</summary>
+public sealed class AfterQuitTimersTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "tessera-timers-" + Guid.NewGuid().ToString("N"));
+    private readonly List<(string Program, string[] Arguments)> ran = [];
+    private readonly DateTime now = new(2024, 5, 1, 20, 0, 0);
+
+    public AfterQuitTimersTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private AfterQuitTimers Timers(bool managerAnswers) => new(folder, (program, arguments) =>
+    {
+        ran.Add((program, [.. arguments]));
+        return managerAnswers ? 0 : 1;
+    });
+
+    [Fact]
+    public void Reminders_pending_at_quit_become_timers_that_the_next_start_on_the_folder_cancels()
+    {
+        AfterQuitTimers timers = Timers(managerAnswers: true);
+        using (var reminders = new DesktopReminders(folder, () => now, (_, _) => { }, checkInBackground: false, afterQuit: timers))
+        {
+            reminders.Send(new LocalNotification("Tessera", "-rf 一日", "icon_0", "icon_large", now.AddDays(1)), "TesseraLite");
+            reminders.Send(new LocalNotification("Tessera", "past", "icon_0", "icon_large", now.AddHours(-1)), "TesseraLite");
+        }
+        string[] schedule = ran.Single(r => r.Program == "systemd-run").Arguments;
+        Assert.Equal(["--user", "--quiet", "--collect", "--unit=" + timers.Prefix + "-0", "--on-calendar=2024-05-02 20:00:00",
+            "--timer-property=AccuracySec=1s", "notify-send", "--app-name=Tessera", "--", "Tessera", "-rf 一日"], schedule);
+
+        ran.Clear();
+        using (new DesktopReminders(folder, () => now, (_, _) => { }, checkInBackground: false, afterQuit: Timers(managerAnswers: true)))
+        {
+        }
+        Assert.Contains(ran, r => r.Program == "systemctl" && r.Arguments.SequenceEqual(["--user", "stop", timers.Prefix + "-*.timer"]));
+    }
+
+    [Fact]
+    public void Each_data_folder_names_its_own_timers()
+    {
+        string other = Path.Combine(folder, "other");
+        Assert.NotEqual(new AfterQuitTimers(folder).Prefix, new AfterQuitTimers(other).Prefix);
+        Assert.Equal(new AfterQuitTimers(folder).Prefix, new AfterQuitTimers(folder + "/").Prefix);
+        Assert.Matches("^tessera-reminder-[0-9a-f]{12}$", new AfterQuitTimers(folder).Prefix);
+    }
+
+    [Fact]
+    public void Without_a_service_manager_nothing_is_scheduled_and_the_log_says_so_once()
+    {
+        var world = new Tessera.Engine.World(seed: 1);
+        var lines = new List<string>();
+        GameLog.Sink = (_, line) => lines.Add(line);
+        try
+        {
+            AfterQuitTimers timers = Timers(managerAnswers: false);
+            timers.Schedule([("Tessera", "a", now.AddDays(1)), ("Tessera", "b", now.AddDays(2))], now);
+            Assert.DoesNotContain(ran, r => r.Program == "systemd-run");
+            Assert.Single(lines, l => l.Contains("no per-user service manager", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Tessera.Engine.World.ClearCurrent();
+            GC.KeepAlive(world);
+        }
+    }
+}
