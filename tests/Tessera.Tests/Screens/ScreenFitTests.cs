@@ -122,6 +122,23 @@ public sealed class ScreenFitTests
     }
 
     [Fact]
+    public void TheChallengeOutcomeTakesThePlaceOfTheTurnCount()
+    {
+        GameObject root = ScreenWalk.Open(host, GameScenes.Game, "GameScreen", debug: false);
+        var game = root.GetComponent<GameController>()!;
+        game.challengePanel.SetActive(true);
+        host.RunFrames(1);
+        Assert.True(game.challengeTurnText.gameObject.activeSelf);
+        game.challengeFailed.SetActive(true);
+        host.RunFrames(1);
+        Assert.False(game.challengeTurnText.gameObject.activeSelf);
+        TextsFit(game.challengePanel);
+        game.challengeFailed.SetActive(false);
+        host.RunFrames(1);
+        Assert.True(game.challengeTurnText.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void TheStartUpSceneShowsTheLoadingMarkUntilTheFirstScreenStands()
     {
         GameScenes.Register(GameScenes.Title);
