@@ -103,6 +103,7 @@ public sealed partial class GameController
         challengeSuccess = UiKit.Label(challengePanel, "Success", "達成！", new Vector2(22, 0), new Vector2(90, 36), TypeSize.Body, Palette.Gold).gameObject;
         // Over the turns it replaces: a failed challenge shows "失敗" where the count was.
         challengeFailed = UiKit.Label(challengePanel, "Failed", "失敗", new Vector2(22, 0), new Vector2(90, 36), TypeSize.Body, Palette.Loss).gameObject;
+        challengePanel.AddComponent<OneOf>().shown = [challengeSuccess, challengeFailed, challengeTurnText.gameObject];
         challengePanel.SetActive(false);
 
         Text boostLabel = UiKit.Label(root, "Boost", RateUPTimer.Marker, new Vector2(185, 345), new Vector2(150, 30), TypeSize.Small, Palette.Gold);
@@ -463,6 +464,25 @@ public sealed class GameScreenLayout : Component
         }
         node.size = size;
         node.localScale = scale;
+    }
+}
+
+/// <summary>
+/// Objects that share one place: the last of <see cref="shown"/> shows only while none of the others does, so the
+/// challenge's "達成！" or "失敗" stand where its turn count was, whichever code switches them on.
+/// </summary>
+public sealed class OneOf : Component
+{
+    public GameObject[] shown = [];
+
+    protected override void LateUpdate()
+    {
+        bool taken = false;
+        for (int i = 0; i < shown.Length - 1; i++)
+        {
+            taken |= shown[i].activeSelf;
+        }
+        shown[^1].SetActive(!taken);
     }
 }
 

@@ -85,6 +85,59 @@ public sealed class ScreenFitTests
         }
     }
 
+    /// <summary>The record's stepping bar lies over the bottom bar's buttons, wholly above the banner, in either window shape.</summary>
+    [Theory]
+    [InlineData(540f, false)]
+    [InlineData(540f, true)]
+    [InlineData(1706.67f, false)]
+    public void TheRecordBarLiesOverTheAidsAndClearOfTheBanner(float canvasWidth, bool largeText)
+    {
+        SaveData.LargeFont = largeText ? 1 : 0;
+        host.World.CanvasSize = new Vector2(canvasWidth, 960);
+        GameObject root = ScreenWalk.Open(host, GameScenes.Game, "GameScreen", debug: false);
+        var game = root.GetComponent<GameController>()!;
+        host.RunUntil(() => game.boardReady);
+        GameObject[] aids = [game.hintButton.gameObject, game.retireButton.gameObject, game.pauseButton.gameObject];
+        Vector2[] at = [.. aids.Select(a => a.position)];
+        game.Retire();
+        host.RunSeconds(DialogAnimation.Duration + 0.1f);
+        game.ShowRecord();
+        host.RunSeconds(DialogAnimation.Duration + 0.1f);
+        Assert.True(game.recordBar.activeInHierarchy);
+        Assert.True(CanvasArea.bottomInset > 0, "the banner shows");
+
+        Rect bar = game.recordBar.worldRect;
+        Assert.True(bar.min.Y >= -480 + CanvasArea.bottomInset - Tolerance, $"the record bar {bar} reaches under the banner");
+        foreach (Vector2 point in at)
+        {
+            Assert.True(host.World.HitTest(point)?.IsInside(game.recordBar) == true, $"a press at {point} misses the record bar over it");
+        }
+        foreach (Button button in game.recordBar.GetComponentsInChildren<Button>())
+        {
+            Rect rect = button.gameObject.worldRect;
+            Assert.True(Inside(rect, bar), $"{button.gameObject.name} sticks out of the record bar");
+            Assert.True(host.World.HitTest(button.gameObject.position)?.IsInside(button.gameObject) == true, $"{button.gameObject.name} does not take its presses");
+        }
+        TextsFit(game.recordBar);
+    }
+
+    [Fact]
+    public void TheChallengeOutcomeTakesThePlaceOfTheTurnCount()
+    {
+        GameObject root = ScreenWalk.Open(host, GameScenes.Game, "GameScreen", debug: false);
+        var game = root.GetComponent<GameController>()!;
+        game.challengePanel.SetActive(true);
+        host.RunFrames(1);
+        Assert.True(game.challengeTurnText.gameObject.activeSelf);
+        game.challengeFailed.SetActive(true);
+        host.RunFrames(1);
+        Assert.False(game.challengeTurnText.gameObject.activeSelf);
+        TextsFit(game.challengePanel);
+        game.challengeFailed.SetActive(false);
+        host.RunFrames(1);
+        Assert.True(game.challengeTurnText.gameObject.activeSelf);
+    }
+
     [Fact]
     public void TheStartUpSceneShowsTheLoadingMarkUntilTheFirstScreenStands()
     {
