@@ -106,15 +106,23 @@ public sealed class DesktopHost
     /// <summary>Clicks the topmost drawn button whose caption contains <paramref name="caption"/>.</summary>
     private static void Press(World world, string caption)
     {
-        Button? button = world.DrawnTexts.Reverse().Where(t => t.text.Contains(caption, StringComparison.Ordinal))
-            .Select(t => t.gameObject.GetComponentInParent<Button>()).FirstOrDefault(b => b is not null);
-        if (button is null)
+        Text[] shown = [.. world.DrawnTexts.Reverse().Where(t => t.text.Contains(caption, StringComparison.Ordinal))];
+        Button? button = shown.Select(t => t.gameObject.GetComponentInParent<Button>()).FirstOrDefault(b => b is not null);
+        // A card that takes taps without being a button (the tutorial's text) is pressed as a tap on it.
+        IPointerClickHandler? card = shown.Select(t => t.gameObject.GetComponentInParent<IPointerClickHandler>()).FirstOrDefault(c => c is not null);
+        world.MakeCurrent();
+        if (button is not null)
+        {
+            button.onClick.Invoke();
+        }
+        else if (card is not null)
+        {
+            card.OnPointerClick(new PointerEventData());
+        }
+        else
         {
             GameLog.Info("--press: no button shows \"" + caption + "\"");
-            return;
         }
-        world.MakeCurrent();
-        button.onClick.Invoke();
     }
 
     private string CacheFolder() => string.IsNullOrEmpty(options.CacheDir) ? AtlasCache.DefaultFolder() : Path.GetFullPath(options.CacheDir);

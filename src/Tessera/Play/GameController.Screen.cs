@@ -338,7 +338,8 @@ public sealed class GameScreenLayout : Component
         "BoardArea", "Header", "Level", "Clock", "Misses", "Challenge", "Boost", "Bottom", "AidButtons", "DebugPanel", "RecordBar",
         "RecordBar/Step0", "RecordBar/Step1", "RecordBar/Step2", "RecordBar/Step3", "RecordBar/Moves", "RecordBar/Decision",
         "RecordBar/Count", "RecordBar/Result", "RecordBar/Rescue", "DeadEndBanner", "DeadEndBanner/Text", "DeadEndBanner/Undo",
-        "DeadEndBanner/GiveUp", "DeadMoveMark", "DeadMoveMark/Text",
+        "DeadEndBanner/GiveUp", "DeadMoveMark", "DeadMoveMark/Text", "TutorialTextDialog", "TutorialTextDialog/Text",
+        "TutorialTextDialog/Touch", "BoardArea/TutorialGuide",
     ];
 
     protected override void LateUpdate()
@@ -373,6 +374,7 @@ public sealed class GameScreenLayout : Component
         }
         SetCorners(0);
         SetRow(vertical: false);
+        gameObject.FindChild("Bottom")!.SetActive(true);
         game.levelText.alignment = TextAnchor.MiddleLeft;
         if (landscapeWidth > 0)
         {
@@ -440,7 +442,17 @@ public sealed class GameScreenLayout : Component
         Put("DeadEndBanner/GiveUp", new Vector2(62, -24));
         Put("DeadMoveMark", new Vector2(left, -150), new Vector2(columnWidth - 20, 56));
         Put("DeadMoveMark/Text", Vector2.Zero, new Vector2(columnWidth - 40, 34));
+
+        // The tutorial's texts and its prompt take the right column, which has no aids in the tutorial; the
+        // prompt lies in the scaled board area, so its place and size are given in the area's own units.
+        Put("TutorialTextDialog", new Vector2(right, Top - TutorialCardHeight / 2), new Vector2(columnWidth, TutorialCardHeight));
+        Put("TutorialTextDialog/Text", new Vector2(0, 20), new Vector2(columnWidth - 36, TutorialCardHeight - 80));
+        Put("TutorialTextDialog/Touch", new Vector2(0, -TutorialCardHeight / 2 + 30), new Vector2(columnWidth - 36, 30));
+        Vector2 area = game.boardArea.localPosition;
+        Put("BoardArea/TutorialGuide", (new Vector2(right, Top - TutorialCardHeight / 2) - area) / scale, new Vector2(columnWidth, TutorialCardHeight) / scale);
     }
+
+    private const float TutorialCardHeight = 260;
 
     private const float FigureCardHeight = 236, AidCardWidth = 190, AidButton = 64, AidGap = 44;
 
@@ -458,7 +470,10 @@ public sealed class GameScreenLayout : Component
     {
         int shown = game.aidButtons.Children.Count(b => b.activeSelf);
         float height = AidCardHeight(shown);
-        Put("Bottom", new Vector2(rightColumn, Top - height / 2 - placedInset), new Vector2(AidCardWidth, height));
+        GameObject card = gameObject.FindChild("Bottom")!;
+        Put(card, new Vector2(rightColumn, Top - height / 2 - placedInset), new Vector2(AidCardWidth, height), Vector2.One);
+        // No empty card where the tutorial hides every aid.
+        card.SetActive(shown > 0);
     }
 
     /// <summary>The bars become rounded cards beside the board.</summary>
