@@ -17,8 +17,10 @@ public sealed partial class Board
     public bool DirectionCheck(Vector2Int center, Vector2Int target)
     {
         curvePoint[0] = center;
-        // Most pairs tested have no line, and the scans below are the slow way to tell: they only pick the line to record.
-        if (!Joins(center, target))
+        // Every line leaves the first cell and enters the second through an empty neighbour, unless the
+        // two are neighbours: a tile walled in on four sides meets nothing else. The scans would find
+        // the same; this answers the common case on a crowded board in a few reads.
+        if (!Neighbours(center, target) && (WalledIn(center) || WalledIn(target)))
         {
             nowCurveCount = 0;
             curvePoint[1] = target;
@@ -48,6 +50,8 @@ public sealed partial class Board
         return found;
     }
 
+    private static bool Neighbours(Vector2Int a, Vector2Int b) => Math.Abs(b.x - a.x) + Math.Abs(b.y - a.y) == 1;
+
     private bool WalledIn(Vector2Int cell)
     {
         int x = cell.x, y = cell.y;
@@ -57,7 +61,9 @@ public sealed partial class Board
 
     /// <summary>
     /// Whether a line of at most <see cref="CurveMax"/> turns joins two distinct cells through empty cells,
-    /// as <see cref="DirectionCheck"/> tells, without recording it: the cheap test for callers that need no line.
+    /// as <see cref="DirectionCheck"/> tells, without recording it. It is the faster of the two where tiles
+    /// are crowded or the ring is there to go round them, as in dealing and in hints; on a sparse board
+    /// without the ring the scans, which head for the target first, find their line sooner.
     /// <para>
     /// Such a line runs from <paramref name="a"/> straight along its column to some row r, along r, and along
     /// the column of <paramref name="b"/> to it, or the same with rows and columns exchanged; segments may be
@@ -72,10 +78,8 @@ public sealed partial class Board
         {
             return false;
         }
-        // Every line leaves the first cell and enters the second through an empty neighbour, unless the two
-        // are neighbours: a tile walled in on four sides, common on a crowded board, meets nothing else.
-        bool neighbours = Math.Abs(b.x - a.x) + Math.Abs(b.y - a.y) == 1;
-        if (!neighbours && (WalledIn(a) || WalledIn(b)))
+        // The walled-in shortcut of the scans.
+        if (!Neighbours(a, b) && (WalledIn(a) || WalledIn(b)))
         {
             return false;
         }

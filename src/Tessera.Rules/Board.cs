@@ -313,7 +313,7 @@ public sealed partial class Board
 
     internal int Pack(int x, int y) => y * stagexMax + x;
 
-    internal Vector2Int Unpack(int packed) => cellAt[packed];
+    internal Vector2Int Unpack(int packed) => new(packed % stagexMax, packed / stagexMax);
 
     // The cell of each packed index: unpacking is on the pair walk's path, and a table read beats two divisions.
     private Vector2Int[] cellAt => field ??= MakeCellTable();

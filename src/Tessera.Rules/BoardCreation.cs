@@ -359,7 +359,7 @@ public sealed class BoardCreation
             board.NoMoveGravityBack(a, b);
             board[a] = board[b] = kind;
 
-            if (board.DirectionCheck(a, b))
+            if (board.Joins(a, b))
             {
                 moves.Add(new Move(a.x, a.y, b.x, b.y, kind));
                 remaining.Remove(kind);
