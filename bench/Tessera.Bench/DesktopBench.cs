@@ -36,7 +36,7 @@ public static class DesktopBench
             [
                 Measure.FromSamples("desktop/startup_ms", "ms", startup), Measure.FromSamples("desktop/rss_mb", "MB", rss),
                 Measure.FromSamples("desktop/game_draw_ms", "ms", [draw]), Measure.FromSamples("desktop/game_draw_p90_ms", "ms", [drawP90]),
-                .. DesktopIdleBench.Run(folder),
+                .. DesktopPlayerBench.Run(folder),
             ];
         }
         finally

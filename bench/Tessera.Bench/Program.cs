@@ -29,6 +29,12 @@ if (args.Length > 0 && args[0] == "server")
     return 0;
 }
 
+if (args.Length > 0 && args[0] == "memory-probe")
+{
+    MemoryProbe.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
+    return 0;
+}
+
 // "desktop" runs the desktop program's figures alone (start-up, memory, drawing, idle, input).
 if (args.Length > 0 && args[0] == "desktop")
 {

@@ -106,15 +106,23 @@ public sealed class DesktopHost
     /// <summary>Clicks the topmost drawn button whose caption contains <paramref name="caption"/>.</summary>
     private static void Press(World world, string caption)
     {
-        Button? button = world.DrawnTexts.Reverse().Where(t => t.text.Contains(caption, StringComparison.Ordinal))
-            .Select(t => t.gameObject.GetComponentInParent<Button>()).FirstOrDefault(b => b is not null);
-        if (button is null)
+        Text[] shown = [.. world.DrawnTexts.Reverse().Where(t => t.text.Contains(caption, StringComparison.Ordinal))];
+        Button? button = shown.Select(t => t.gameObject.GetComponentInParent<Button>()).FirstOrDefault(b => b is not null);
+        // A card that takes taps without being a button (the tutorial's text) is pressed as a tap on it.
+        IPointerClickHandler? card = shown.Select(t => t.gameObject.GetComponentInParent<IPointerClickHandler>()).FirstOrDefault(c => c is not null);
+        world.MakeCurrent();
+        if (button is not null)
+        {
+            button.onClick.Invoke();
+        }
+        else if (card is not null)
+        {
+            card.OnPointerClick(new PointerEventData());
+        }
+        else
         {
             GameLog.Info("--press: no button shows \"" + caption + "\"");
-            return;
         }
-        world.MakeCurrent();
-        button.onClick.Invoke();
     }
 
     private string CacheFolder() => string.IsNullOrEmpty(options.CacheDir) ? AtlasCache.DefaultFolder() : Path.GetFullPath(options.CacheDir);
@@ -140,6 +148,7 @@ public sealed class DesktopHost
         bool minimised = false;
         int frames = 0, drawn = 0;
         long pressSeen = 0, lastInput = Stopwatch.GetTimestamp();
+        var repeat = new RepeatedGames(options.RepeatGames);
         var input = new RaylibInput();
         var shown = new DrawList();
         (int width, int height) shownSize = (0, 0);
@@ -207,6 +216,11 @@ public sealed class DesktopHost
                 world.PressKey(options.Keys[step - options.Press.Count]);
             }
 
+            if (options.RepeatGames > 0 && repeat.Step(world))
+            {
+                break;
+            }
+
             long drawStart = Stopwatch.GetTimestamp();
             DrawList list = world.BuildDrawList();
             writeTrouble.AddTo(list, world.CanvasSize, measurer);
@@ -266,6 +280,46 @@ public sealed class DesktopHost
             }
         }
         return 0;
+    }
+
+    /// <summary>Plays game after game (each playing its own answer) and prints the memory held every hundred, for the benchmarks.</summary>
+    private sealed class RepeatedGames(int games)
+    {
+        private int played;
+        private float endedFor;
+
+        /// <summary>Called after each frame; true once the last game has ended (the world has quit).</summary>
+        public bool Step(World world)
+        {
+            if (world.FindAll<GameController>().FirstOrDefault() is not { gameEnd: true })
+            {
+                endedFor = 0;
+                return false;
+            }
+            endedFor += world.Clock.unscaledDeltaTime;
+            if (endedFor < 1)
+            {
+                return false;
+            }
+            endedFor = float.NegativeInfinity;
+            played++;
+            if (played % 100 == 0)
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+                ReturnFreedNativeMemory();
+                Console.WriteLine(FormattableString.Invariant($"games {played} rss_mb {Environment.WorkingSet / (1024.0 * 1024.0):0.0}"));
+            }
+            if (played >= games)
+            {
+                world.ApplicationQuit();
+                return true;
+            }
+            world.MakeCurrent();
+            SceneManager.LoadScene(GameScenes.Game);
+            return false;
+        }
     }
 
     /// <summary>

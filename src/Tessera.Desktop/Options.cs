@@ -22,6 +22,9 @@ public sealed class Options
 
     /// <summary>--report-input: print when each press of the pointer is on screen (for the benchmarks).</summary>
     public bool ReportInput;
+
+    /// <summary>--repeat-games N: with --debug --autoplay, start the game again after each end, N times, printing the memory in use every 100 games; then quit.</summary>
+    public int RepeatGames;
     public Mode? Mode;
     public int? Level;
     public bool AutoPlay;
@@ -64,6 +67,8 @@ public sealed class Options
           --generate-gravity   run the Gravity stage generator: it stores 10 boards and their answers per level in the save, one step per frame
           --tile-sheet FILE    write every tile face and mark into one PNG and exit
           --report-startup     print the milliseconds from process start to the first frame shown, and the memory in use then
+          --repeat-games N     with --debug --autoplay and --scene Game: play N games one after another, print the memory
+                               in use after every 100, then quit (for the benchmarks)
           --report-input       print, for each press of the pointer, the moments it was seen and drawn (monotonic clock ticks)
         """;
 
@@ -128,7 +133,7 @@ public sealed class Options
     }
 
     private static bool Takes(string arg) => arg is "--data-dir" or "--cache-dir" or "--server" or "--collect" or "--open" or "--scene"
-        or "--dialog" or "--screenshot" or "--press" or "--key" or "--tile-sheet" or "--seed" or "--frames" or "--mode" or "--window" or "--level";
+        or "--dialog" or "--screenshot" or "--press" or "--key" or "--tile-sheet" or "--seed" or "--frames" or "--mode" or "--window" or "--level" or "--repeat-games";
 
     /// <summary>Sets the option; null when the value is allowed, else what is.</summary>
     private static string? Apply(Options options, string arg, string value)
@@ -159,6 +164,9 @@ public sealed class Options
             case "--seed":
                 options.Seed = Number(value);
                 return options.Seed is null ? "a whole number" : null;
+            case "--repeat-games":
+                options.RepeatGames = Number(value) is int games and >= 1 ? games : 0;
+                return options.RepeatGames < 1 ? "a whole number from 1" : null;
             case "--frames":
                 options.Frames = Number(value) is int frames and >= 1 ? frames : -1;
                 return options.Frames < 1 ? "a whole number from 1" : null;

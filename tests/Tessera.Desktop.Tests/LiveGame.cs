@@ -158,6 +158,21 @@ public sealed class LiveGame : IDisposable
         return ReadXwd(File.ReadAllBytes(path));
     }
 
+    /// <summary>Waits until the save in the data folder holds a game in progress with a history (stored after each removal).</summary>
+    public void WaitForStoredMove() => WaitFor(() =>
+    {
+        string file = System.IO.Path.Combine(DataFolder ?? Folder, FileStore.FileName);
+        try
+        {
+            using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            return json.RootElement.GetProperty("text").TryGetProperty("PreHistorySave", out var history) && history.GetString() is { Length: > 0 };
+        }
+        catch (Exception e) when (e is IOException or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            return false;
+        }
+    }, "a removal to be stored");
+
     /// <summary>Waits until the log holds <paramref name="text"/>.</summary>
     public void WaitForLog(string text) => WaitFor(() => Log.Contains(text, StringComparison.Ordinal), "the log line " + text);
 

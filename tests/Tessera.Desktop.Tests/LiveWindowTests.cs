@@ -88,7 +88,8 @@ public sealed class LiveWindowTests : IDisposable
         BoardLayout layout = LiveGame.Layout.Value;
         var dealt = (int[,])board.Clone();
         game.RemoveWithKeys(board, answer[0]);
-        Thread.Sleep(500);
+        // A loaded machine may take a moment over the keys.
+        game.WaitForStoredMove();
         game.Signal(signal);
         int code = game.WaitForExit(TimeSpan.FromSeconds(10));
         if (signal != "KILL")

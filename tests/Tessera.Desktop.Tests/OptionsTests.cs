@@ -79,7 +79,7 @@ public sealed class OptionsTests
         Assert.True(Options.Parse([help], out _)!.Help);
         foreach (string option in new[] { "--data-dir", "--cache-dir", "--server", "--open", "--collect", "--seed", "--debug", "--scene", "--mode",
             "--level", "--autoplay", "--tutorial", "--dialog", "--screenshot", "--frames", "--window", "--press", "--fps-unlimited",
-            "--generate-gravity", "--tile-sheet", "--report-startup", "--help" })
+            "--generate-gravity", "--tile-sheet", "--report-startup", "--report-input", "--repeat-games", "--key", "--help" })
         {
             Assert.Contains(option + " ", Options.Usage, StringComparison.Ordinal);
         }

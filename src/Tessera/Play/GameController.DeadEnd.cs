@@ -137,7 +137,8 @@ public sealed partial class GameController
             deadMove = found.DeadMove ?? 0;
             rescueFrom = deadMove > 0 ? deadMove - 1 : rescueFrom;
             rescueList = [.. found.Rescue.Select(move => move.ToString())];
-            rescueButton.gameObject.SetActive(true);
+            // Only a game that ran into a dead end has a position to rescue from.
+            rescueButton.gameObject.SetActive(deadMove > 0);
         }
         bool shown = recordBar.activeSelf && record.recodeMode == RecodeMode.history && deadMove > 0 && moveCount == deadMove;
         deadMoveMark.SetActive(shown);

@@ -338,16 +338,25 @@ public sealed class GameScreenLayout : Component
         "BoardArea", "Header", "Level", "Clock", "Misses", "Challenge", "Boost", "Bottom", "AidButtons", "DebugPanel", "RecordBar",
         "RecordBar/Step0", "RecordBar/Step1", "RecordBar/Step2", "RecordBar/Step3", "RecordBar/Moves", "RecordBar/Decision",
         "RecordBar/Count", "RecordBar/Result", "RecordBar/Rescue", "DeadEndBanner", "DeadEndBanner/Text", "DeadEndBanner/Undo",
-        "DeadEndBanner/GiveUp", "DeadMoveMark", "DeadMoveMark/Text",
+        "DeadEndBanner/GiveUp", "DeadMoveMark", "DeadMoveMark/Text", "TutorialTextDialog", "TutorialTextDialog/Text",
+        "TutorialTextDialog/Touch", "BoardArea/TutorialGuide",
     ];
 
     protected override void LateUpdate()
     {
         (float, float) key = (CanvasArea.landscape ? CanvasArea.size.X : 0, CanvasArea.bottomInset);
-        if (applied == key)
+        if (applied != key)
         {
-            return;
+            Relayout(key.Item1, key.Item2);
         }
+        if (key.Item1 > 0)
+        {
+            FitAidCard();
+        }
+    }
+
+    private void Relayout(float landscapeWidth, float inset)
+    {
         if (applied is null)
         {
             foreach (string path in Moved)
@@ -358,22 +367,32 @@ public sealed class GameScreenLayout : Component
                 }
             }
         }
-        applied = key;
+        applied = (landscapeWidth, inset);
         foreach ((GameObject node, Vector2 position, Vector2 size, Vector2 scale) in portrait)
         {
             Put(node, position, size, scale);
         }
         SetCorners(0);
         SetRow(vertical: false);
-        if (key.Item1 > 0)
+        gameObject.FindChild("Bottom")!.SetActive(true);
+        game.levelText.alignment = TextAnchor.MiddleLeft;
+        if (landscapeWidth > 0)
         {
-            Landscape(key.Item1, key.Item2);
+            Landscape(landscapeWidth, inset);
         }
     }
 
+    private const float Margin = 20;
+
+    /// <summary>The columns' cards start level with the top of the board.</summary>
+    private static float Top => CanvasFit.CanvasHeight / 2 - Margin;
+
+    /// <summary>The right column's middle, and the banner's room there (bottom-anchored objects rise by it themselves).</summary>
+    private float rightColumn, placedInset;
+
     private void Landscape(float width, float inset)
     {
-        const float Margin = 20, FrameHeight = 600;
+        const float FrameHeight = 600;
         float free = CanvasFit.CanvasHeight - inset;
         float scale = (free - 2 * Margin) / FrameHeight;
         float middle = -CanvasFit.CanvasHeight / 2 + inset + free / 2;
@@ -383,43 +402,81 @@ public sealed class GameScreenLayout : Component
         float boardHalf = 215 * scale;
         float columnWidth = Math.Min(width / 2 - boardHalf - 2 * Margin, 320);
         float left = -(width / 2 + boardHalf) / 2, right = -left;
-        // Bottom-anchored objects are placed as if there were no banner; they rise by its room themselves.
-        float columnMiddle = middle - inset;
-        var column = new Vector2(columnWidth, free - 2 * Margin);
-        Put("Header", new Vector2(left, middle), column);
+        rightColumn = right;
+        placedInset = inset;
+
+        // The figures on a card at the top of the left column, large enough to read across a desk; the
+        // challenge and the boost marker on their own chips under it.
+        float figures = Math.Min(1.5f, columnWidth / 180);
+        Put("Header", new Vector2(left, Top - FigureCardHeight / 2), new Vector2(columnWidth, FigureCardHeight));
         SetCorners(ColumnCorner);
-        Put("Level", new Vector2(left + 40, 380));
-        Put("Clock", new Vector2(left, 310));
-        Put("Misses", new Vector2(left - 20, 240));
-        Put("Challenge", new Vector2(left, 150));
-        Put("Boost", new Vector2(left, 80));
-        Put("Bottom", new Vector2(right, columnMiddle), column);
-        Put("AidButtons", new Vector2(right, columnMiddle), new Vector2(120, column.Y - 80));
-        SetRow(vertical: true);
+        game.levelText.alignment = TextAnchor.MiddleCenter;
+        Put("Level", new Vector2(left, Top - 52), scale: new Vector2(figures));
+        Put("Clock", new Vector2(left, Top - 122), scale: new Vector2(figures));
+        Put("Misses", new Vector2(left - 10, Top - 190), scale: new Vector2(figures * 0.85f));
+        Put("Challenge", new Vector2(left, Top - FigureCardHeight - 24 - 30 * figures), scale: new Vector2(figures * 0.85f));
+        Put("Boost", new Vector2(left, Top - FigureCardHeight - 48 - 70 * figures));
         Put("DebugPanel", new Vector2(left, -300), scale: new Vector2(Math.Min(1, columnWidth / 560)));
 
-        // The record's stepping bar takes the right column: the steps two by two, the counter and its buttons below.
-        Put("RecordBar", new Vector2(right, columnMiddle), column);
+        // The aid buttons down the right column from its top, on a card fitted to those shown (each frame).
+        Put("AidButtons", new Vector2(right, Top - AidColumnHeight / 2 - inset), new Vector2(AidCardWidth, AidColumnHeight));
+        SetRow(vertical: true);
+
+        // The record's stepping bar over the aids' card at its largest: the steps two by two, the counter and
+        // its buttons below.
+        Put("RecordBar", new Vector2(right, Top - RecordCardHeight / 2 - inset), new Vector2(columnWidth, RecordCardHeight));
         for (int i = 0; i < 4; i++)
         {
-            Put("RecordBar/Step" + i, new Vector2(i % 2 == 0 ? -48 : 48, 120 - 64 * (i / 2)));
+            Put("RecordBar/Step" + i, new Vector2(i % 2 == 0 ? -48 : 48, 142 - 64 * (i / 2)));
         }
-        Put("RecordBar/Moves", new Vector2(0, -20));
-        Put("RecordBar/Decision", new Vector2(0, -20));
-        Put("RecordBar/Count", new Vector2(0, -90));
-        Put("RecordBar/Result", new Vector2(0, -90));
-        Put("RecordBar/Rescue", new Vector2(0, -150), new Vector2(Math.Min(230, columnWidth - 20), 36));
+        Put("RecordBar/Moves", new Vector2(0, 2));
+        Put("RecordBar/Decision", new Vector2(0, 2));
+        Put("RecordBar/Count", new Vector2(0, -68));
+        Put("RecordBar/Result", new Vector2(0, -68));
+        Put("RecordBar/Rescue", new Vector2(0, -128), new Vector2(Math.Min(230, columnWidth - 20), 36));
 
-        // The dead-end notice (its text over its two buttons) and the record's mark sit in the left column.
+        // The dead-end notice (its text over its two buttons) and the record's mark sit low in the left column.
         Put("DeadEndBanner", new Vector2(left, -150), new Vector2(columnWidth - 20, 110));
         Put("DeadEndBanner/Text", new Vector2(0, 25), new Vector2(columnWidth - 40, 40));
         Put("DeadEndBanner/Undo", new Vector2(-62, -24));
         Put("DeadEndBanner/GiveUp", new Vector2(62, -24));
         Put("DeadMoveMark", new Vector2(left, -150), new Vector2(columnWidth - 20, 56));
         Put("DeadMoveMark/Text", Vector2.Zero, new Vector2(columnWidth - 40, 34));
+
+        // The tutorial's texts and its prompt take the right column, which has no aids in the tutorial; the
+        // prompt lies in the scaled board area, so its place and size are given in the area's own units.
+        Put("TutorialTextDialog", new Vector2(right, Top - TutorialCardHeight / 2), new Vector2(columnWidth, TutorialCardHeight));
+        Put("TutorialTextDialog/Text", new Vector2(0, 20), new Vector2(columnWidth - 36, TutorialCardHeight - 80));
+        Put("TutorialTextDialog/Touch", new Vector2(0, -TutorialCardHeight / 2 + 30), new Vector2(columnWidth - 36, 30));
+        Vector2 area = game.boardArea.localPosition;
+        Put("BoardArea/TutorialGuide", (new Vector2(right, Top - TutorialCardHeight / 2) - area) / scale, new Vector2(columnWidth, TutorialCardHeight) / scale);
     }
 
-    /// <summary>The bars become rounded columns beside the board.</summary>
+    private const float TutorialCardHeight = 260;
+
+    private const float FigureCardHeight = 236, AidCardWidth = 190, AidButton = 64, AidGap = 44;
+
+    /// <summary>Above the first aid (its count or price sits there) and below the last (its caption hangs there).</summary>
+    private const float AidPadTop = 34, AidPadBottom = 54;
+
+    private static float AidCardHeight(int buttons) => AidPadTop + buttons * AidButton + Math.Max(0, buttons - 1) * AidGap + AidPadBottom;
+
+    private static float AidColumnHeight => AidCardHeight(4);
+
+    private const float RecordCardHeight = 478;
+
+    /// <summary>The aids' card grows and shrinks with the buttons shown (the undo comes and goes).</summary>
+    private void FitAidCard()
+    {
+        int shown = game.aidButtons.Children.Count(b => b.activeSelf);
+        float height = AidCardHeight(shown);
+        GameObject card = gameObject.FindChild("Bottom")!;
+        Put(card, new Vector2(rightColumn, Top - height / 2 - placedInset), new Vector2(AidCardWidth, height), Vector2.One);
+        // No empty card where the tutorial hides every aid.
+        card.SetActive(shown > 0);
+    }
+
+    /// <summary>The bars become rounded cards beside the board.</summary>
     private const float ColumnCorner = 24;
 
     private void SetCorners(float radius)
@@ -436,8 +493,9 @@ public sealed class GameScreenLayout : Component
         row.GetComponent<HorizontalLayout>()!.enabled = !vertical;
         VerticalLayout column = row.GetComponent<VerticalLayout>()!;
         column.enabled = vertical;
-        column.alignment = LayoutAlignment.Center;
-        column.spacing = 44;
+        column.alignment = LayoutAlignment.Start;
+        column.padding = AidPadTop;
+        column.spacing = AidGap;
         foreach (GameObject button in row.Children)
         {
             // Each layout sets only its own axis: the other one goes back to the line's middle.

@@ -39,13 +39,14 @@ public sealed class TutorialTextDialog : Component, IPointerClickHandler
 
     public static TutorialTextDialog Build(GameObject root, GameController game)
     {
-        Image card = UiKit.Panel(root, "TutorialTextDialog", new Vector2(0, -300), new Vector2(500, 200), Palette.Card, 24);
+        // Under the board, clear of its lowest row and of the banner (a landscape window puts it beside the board).
+        Image card = UiKit.Panel(root, "TutorialTextDialog", new Vector2(0, -318), new Vector2(500, 190), Palette.Card, 24);
         Layer.Set(card.gameObject, ScreenLayer.Panels);
         TutorialTextDialog tutorial = card.gameObject.AddComponent<TutorialTextDialog>();
         tutorial.dialog = card.gameObject.AddComponent<DialogAnimation>();
         tutorial.dialog.fast = true;
-        tutorial.text = UiKit.Label(card.gameObject, "Text", "", new Vector2(0, 15), new Vector2(460, 130), TypeSize.Body, Palette.SecondaryText);
-        tutorial.touchPrompt = UiKit.Label(card.gameObject, "Touch", "タップして次へ", new Vector2(0, -75), new Vector2(300, 30), TypeSize.Small, Palette.Primary).gameObject;
+        tutorial.text = UiKit.Label(card.gameObject, "Text", "", new Vector2(0, 12), new Vector2(460, 120), TypeSize.Body, Palette.SecondaryText);
+        tutorial.touchPrompt = UiKit.Label(card.gameObject, "Touch", "タップして次へ", new Vector2(0, -70), new Vector2(300, 30), TypeSize.Small, Palette.Primary).gameObject;
         tutorial.markerObjectArray = [.. GameController.tutorialHaiData.Select((cell, i) =>
         {
             Image marker = UiKit.Picture(game.boardArea, "Marker" + i, "mark/select", Vector2.Zero, new Vector2(60, 75));

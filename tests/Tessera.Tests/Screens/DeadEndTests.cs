@@ -188,6 +188,28 @@ public class DeadEndTests
     }
 
     [Fact]
+    public void AGameGivenUpWhileStillClearableOffersNoRescue()
+    {
+        GameController game = Start(Mode.Normal);
+        Assert.True(BoardStrings.TryReadMove(game.answerList[0], game.stagexMax, game.stageyMax, Board.PictureCount, out Move move, out _));
+        Tap(game, move.First);
+        Tap(game, move.Second);
+        host.RunFrames(2);
+        game.Retire();
+        host.RunSeconds(3);
+        Assert.True(game.gameEnd);
+        game.ShowRecord();
+        host.RunFrames(2);
+        Assert.False(game.DeadEndChecking);
+        Assert.Equal(0, game.deadMove);
+        Assert.True(game.recordBar.activeSelf);
+        Assert.False(game.rescueButton.gameObject.activeSelf);
+        game.LastButton();
+        host.RunFrames(1);
+        Assert.False(game.deadMoveMark.activeSelf);
+    }
+
+    [Fact]
     public void WithTheSettingOffNothingIsShown()
     {
         GameController game = Start(Mode.Frame);

@@ -88,6 +88,89 @@ public sealed class LandscapeTests
         Assert.Equal(Vector2.One, game.boardArea.localScale);
     }
 
+    private static bool Inside(Rect inner, Rect outer) =>
+        inner.min.X >= outer.min.X - 0.5f && inner.min.Y >= outer.min.Y - 0.5f && inner.max.X <= outer.max.X + 0.5f && inner.max.Y <= outer.max.Y + 0.5f;
+
+    private static bool Overlap(Rect a, Rect b) =>
+        Math.Min(a.max.X, b.max.X) > Math.Max(a.min.X, b.min.X) && Math.Min(a.max.Y, b.max.Y) > Math.Max(a.min.Y, b.min.Y);
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 960)]
+    [InlineData(900, 700)]
+    public void TheColumnsAreCardsFittedToWhatTheyHoldAndTheRecordAndNoticeFitBesideTheBoard(int windowWidth, int windowHeight)
+    {
+        GameController game = Start(Mode.Normal, 10);
+        var fit = new CanvasFit(windowWidth, windowHeight);
+        host.World.CanvasSize = fit.canvasSize;
+        host.RunFrames(2);
+        var canvas = new Rect(Vector2.Zero, fit.canvasSize);
+        Rect frame = new(game.boardArea.position, new Vector2(430, 600) * game.boardArea.localScale);
+        GameObject screen = game.gameObject;
+        Rect figureCard = screen.FindChild("Header")!.worldRect, aidCard = screen.FindChild("Bottom")!.worldRect;
+
+        // The figures read larger than in portrait and stand on their card, which holds little else.
+        Assert.True(game.timerText.gameObject.parent!.localScale.X > 1.2f);
+        foreach (Text figure in new[] { game.levelText, game.timerText, game.missText })
+        {
+            Assert.True(Inside(figure.gameObject.worldRect, figureCard), $"{figure.gameObject.name} at {figure.gameObject.worldRect} is off its card {figureCard}");
+        }
+        Assert.True(figureCard.size.Y < canvas.size.Y / 3);
+        game.challengePanel.SetActive(true);
+        Assert.False(Overlap(game.challengePanel.worldRect, figureCard));
+
+        // The aids' card is as high as its buttons, and grows when the undo comes.
+        void AidsOnTheirCard()
+        {
+            aidCard = screen.FindChild("Bottom")!.worldRect;
+            Rect buttons = Union(game.aidButtons.Children.Where(b => b.activeSelf).SelectMany(b => new[] { b.worldRect, b.FindChild("Caption")!.worldRect }));
+            Assert.True(Inside(buttons, aidCard), $"the aids {buttons} are off their card {aidCard}");
+            Assert.True(aidCard.size.Y - buttons.size.Y < 100, $"the aids' card {aidCard} is much higher than its buttons {buttons}");
+            Assert.True(aidCard.min.X > frame.max.X && aidCard.max.X < canvas.max.X);
+        }
+        AidsOnTheirCard();
+        float before = aidCard.size.Y;
+        Assert.True(BoardStrings.TryReadMove(game.answerList[0], game.stagexMax, game.stageyMax, Board.PictureCount, out Move move, out _));
+        game.play.SelectTap(move.First);
+        game.play.SelectTap(move.Second);
+        host.RunFrames(2);
+        Assert.True(game.mattaButton.gameObject.activeSelf);
+        AidsOnTheirCard();
+        Assert.True(aidCard.size.Y > before);
+
+        // The dead-end notice and the record's mark: in the left column under the figures, inside the canvas.
+        foreach (GameObject notice in new[] { game.deadEndBanner, game.deadMoveMark })
+        {
+            Rect at = notice.worldRect;
+            Assert.True(at.max.X < frame.min.X && at.min.X > canvas.min.X && at.min.Y > -480 + CanvasArea.bottomInset, $"{notice.name} at {at}");
+            Assert.False(Overlap(at, figureCard) || Overlap(at, game.challengePanel.worldRect), $"{notice.name} at {at} lies on the figures");
+            foreach (GameObject child in notice.Children)
+            {
+                Assert.True(Inside(child.worldRect, at), $"{notice.name}/{child.name} sticks out of it");
+            }
+        }
+
+        // The record after a give-up covers the aids' card, and its steps answer where they are drawn.
+        game.Retire();
+        host.RunSeconds(3);
+        game.ShowRecord();
+        host.RunSeconds(1);
+        Rect recordCard = game.recordBar.worldRect;
+        Assert.True(Inside(aidCard, recordCard), $"the record {recordCard} leaves the aids' card {aidCard} showing");
+        Assert.True(recordCard.max.X < canvas.max.X && recordCard.min.X > frame.max.X);
+        foreach (GameObject child in game.recordBar.Children.Where(c => c.activeSelf))
+        {
+            Assert.True(Inside(child.worldRect, recordCard), $"{child.name} sticks out of the record");
+        }
+        foreach (GameObject step in game.recordBar.Children.Where(c => c.name.StartsWith("Step", StringComparison.Ordinal)))
+        {
+            Assert.True(host.World.HitTest(step.position)?.IsInside(step) == true, $"a press on {step.name} lands on {host.World.HitTest(step.position)?.name}");
+        }
+        host.Tap(game.recordBar.FindChild("Step2")!);
+        host.RunFrames(1);
+        Assert.Equal("1/1", game.moveText.text);
+    }
+
     [Fact]
     public void TheAidButtonsLayOutForThoseShownInEitherShape()
     {

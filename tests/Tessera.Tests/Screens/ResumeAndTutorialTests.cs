@@ -158,6 +158,56 @@ public class ResumeAndTutorialTests
         GameController.Tutorial = false;
     }
 
+    private static bool Overlap(Rect a, Rect b) =>
+        Math.Min(a.max.X, b.max.X) > Math.Max(a.min.X, b.min.X) && Math.Min(a.max.Y, b.max.Y) > Math.Max(a.min.Y, b.min.Y);
+
+    private static bool Inside(Rect inner, Rect outer) =>
+        inner.min.X >= outer.min.X && inner.min.Y >= outer.min.Y && inner.max.X <= outer.max.X && inner.max.Y <= outer.max.Y;
+
+    [Theory]
+    [InlineData(540f)]
+    [InlineData(1706f)]
+    public void TheTutorialsTextsHideNoTileAndItsDimLiesOverTheBoardButUnderTheMarkedTile(float canvasWidth)
+    {
+        GameController.Tutorial = true;
+        host.World.CanvasSize = new System.Numerics.Vector2(canvasWidth, 960);
+        GameController game = Open(Mode.Normal, 0);
+        host.RunSeconds(0.5f);
+        var canvas = new Rect(new System.Numerics.Vector2(0, CanvasArea.bottomInset / 2), new System.Numerics.Vector2(canvasWidth, 960 - CanvasArea.bottomInset));
+        Hai[] tiles = [.. game.haiList.Cast<Hai?>().OfType<Hai>()];
+        void HidesNoTile(GameObject shown)
+        {
+            Rect at = shown.worldRect;
+            Assert.True(Inside(at, canvas), $"{shown.name} at {at} is off the canvas {canvas} or under the banner");
+            Hai? hidden = tiles.FirstOrDefault(t => Overlap(at, t.gameObject.worldRect));
+            Assert.True(hidden is null, $"{shown.name} at {at} lies on the tile at ({hidden?.x}, {hidden?.y})");
+        }
+        HidesNoTile(game.tutorialDialog.gameObject);
+        for (int i = 0; i < 3; i++)
+        {
+            host.Tap(game.tutorialDialog.gameObject);
+            host.RunSeconds(0.4f);
+        }
+        Assert.False(game.tutorialDialog.gameObject.activeSelf);
+        Assert.True(game.tutorialGuide.gameObject.activeInHierarchy);
+        HidesNoTile(game.tutorialGuide.gameObject);
+
+        // The dim covers the whole board, drawn over every tile but the marked one.
+        Assert.True(game.tutorialFilter.activeInHierarchy);
+        Rect dimmed = game.tutorialFilter.worldRect;
+        Assert.True(Inside(new Rect(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(canvasWidth - 0.1f, 959.9f)), dimmed), $"the dim {dimmed} leaves part of the canvas");
+        List<GameObject> order = host.World.DrawOrder();
+        int dim = order.IndexOf(game.tutorialFilter);
+        Hai marked = game.haiList[GameController.tutorialHaiData[0].y, GameController.tutorialHaiData[0].x]!;
+        Assert.True(order.IndexOf(marked.gameObject) > dim);
+        Assert.All(tiles.Where(t => t != marked), t => Assert.True(order.IndexOf(t.gameObject) < dim, $"the tile at ({t.x}, {t.y}) is over the dim"));
+        Assert.True(host.World.HitTest(marked.gameObject.position)?.IsInside(marked.gameObject) == true);
+        host.Tap(marked.gameObject);
+        host.RunFrames(2);
+        Assert.NotNull(host.FindText(GameController.TutorialTapPartner));
+        GameController.Tutorial = false;
+    }
+
     [Fact]
     public void TheTutorialClearsItsBoardBeforeItSaysABoardIsClearedAndNeverRates()
     {

@@ -6,10 +6,11 @@ namespace Tessera.Bench;
 
 /// <summary>
 /// The desktop program as a player leaves it and comes back to it: the processor it takes on a still title screen,
-/// and the time from a press of the mouse button (sent with xdotool, after the game idled down to its power-saving
-/// rate) to the frame that shows the tile selected. Each on a fresh child process on the current X display.
+/// the time from SIGTERM to its end, the time from a press of the mouse button (sent with xdotool, after the game
+/// idled down to its power-saving rate) to the frame that shows the tile selected, and the memory it holds over
+/// 200 games. Each on a fresh child process on the current X display.
 /// </summary>
-public static class DesktopIdleBench
+public static class DesktopPlayerBench
 {
     private const int IdleRuns = 3, Presses = 20;
 
@@ -20,7 +21,7 @@ public static class DesktopIdleBench
         {
             idle[i] = IdleCpu(Path.Combine(folder, "idle" + i.ToString(CultureInfo.InvariantCulture)), folder);
         }
-        List<BenchResult> results = [Measure.FromSamples("desktop/idle_cpu_pct", "%", idle)];
+        List<BenchResult> results = [Measure.FromSamples("desktop/idle_cpu_pct", "%", idle), Measure.FromSamples("desktop/quit_ms", "ms", [.. quits])];
         if (HasTool("xdotool"))
         {
             results.Add(Measure.FromSamples("desktop/input_to_draw_ms", "ms", InputToDraw(Path.Combine(folder, "input"), folder)));
@@ -29,6 +30,9 @@ public static class DesktopIdleBench
         {
             Console.Error.WriteLine("desktop/input_to_draw_ms: skipped, no xdotool (apt-get install xdotool)");
         }
+        (double after100, double growth) = Games(Path.Combine(folder, "games"), folder);
+        results.Add(Measure.FromSamples("desktop/rss_after_100_games_mb", "MB", [after100]));
+        results.Add(Measure.FromSamples("desktop/rss_growth_next_100_games_mb", "MB", [growth]));
         return results;
     }
 
@@ -36,6 +40,9 @@ public static class DesktopIdleBench
     /// Percent of one core over 10 s on the title screen, from 20 s after start: power saving has lowered the rate and
     /// the runtime has finished compiling the start's code.
     /// </summary>
+    /// <summary>Milliseconds from SIGTERM to the end of the process, for each program stopped.</summary>
+    private static readonly List<double> quits = [];
+
     private static double IdleCpu(string data, string cache)
     {
         using Process program = Start(data, cache);
@@ -102,6 +109,25 @@ public static class DesktopIdleBench
         }
     }
 
+    /// <summary>
+    /// The memory held after 100 level-0 games played one after another in one process (each playing its own
+    /// answer, against the embedded service), and how much more after the next 100.
+    /// </summary>
+    private static (double After100, double Growth) Games(string data, string cache)
+    {
+        using Process program = Start(data, cache, "--debug", "--autoplay", "--scene", "Game", "--mode", "normal", "--level", "0", "--repeat-games", "200");
+        var rss = new List<double>();
+        for (string? line = program.StandardOutput.ReadLine(); line is not null; line = program.StandardOutput.ReadLine())
+        {
+            if (line.Split(' ') is ["games", _, "rss_mb", string mb])
+            {
+                rss.Add(double.Parse(mb, CultureInfo.InvariantCulture));
+            }
+        }
+        program.WaitForExit();
+        return rss.Count == 2 ? (rss[0], rss[1] - rss[0]) : throw new InvalidOperationException("the desktop program did not report 200 games");
+    }
+
     private static Process Start(string data, string cache, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
@@ -119,6 +145,7 @@ public static class DesktopIdleBench
     {
         if (!program.HasExited)
         {
+            var clock = Stopwatch.StartNew();
             using (Process.Start("kill", ["-TERM", program.Id.ToString(CultureInfo.InvariantCulture)]))
             {
             }
@@ -126,6 +153,7 @@ public static class DesktopIdleBench
             {
                 program.Kill(entireProcessTree: true);
             }
+            quits.Add(clock.Elapsed.TotalMilliseconds);
         }
     }
 
