@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Tessera.Server;
 
@@ -9,8 +10,10 @@ namespace Tessera.Bench;
 /// The web service on loopback with 64 concurrent connections, per storage engine and number of instances
 /// (SQLite with one; PostgreSQL with one and two on one database, when TESSERA_TEST_PG names a server, as
 /// tools/with-postgres.sh does): ranking list reads, score inserts, logins and settings reports, each as
-/// requests per second and 99th-percentile latency. Requests go to the instances in turn, as a proxy would
-/// send them. Every run is a bounded number of requests to 127.0.0.1.
+/// requests per second and 99th-percentile latency. The load comes from 64 keep-alive connections spread
+/// evenly over the instances, as a proxy's pool would hold them, each with one request in flight; every reply
+/// is checked. The generator is <see cref="LoadConnection"/>, not HttpClient, whose own cost per request was
+/// about as much as the service's and so set the figure. Every run is a bounded number of requests to 127.0.0.1.
 /// </summary>
 public static class ServerBench
 {
@@ -59,38 +62,58 @@ public static class ServerBench
 
     private static async Task<List<BenchResult>> MeasureAsync(string label, string[] baseUrls)
     {
-        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Connections });
-        string[] players = await RegisterAsync(http, baseUrls[0]).ConfigureAwait(false);
-        Func<int, FormUrlEncodedContent>[] forms =
-        [
-            i => Form(("type", (i % 2).ToString(CultureInfo.InvariantCulture)), ("mode", (i % 3).ToString(CultureInfo.InvariantCulture))),
-            i => Score(players[i % Players], i),
-            i => Form(("generateId", players[i % Players]), ("appVer", "1.0.0"), ("model", "bench")),
-            i => Settings(players[i % Players], i),
-        ];
-
-        // Every player on every list first, then a round of each operation to warm up.
-        await RoundAsync(http, baseUrls, Operations[1].Path, Players, forms[1]).ConfigureAwait(false);
-        for (int op = 0; op < Operations.Length; op++)
+        LoadConnection[] connections = await OpenAsync(baseUrls).ConfigureAwait(false);
+        try
         {
-            await RoundAsync(http, baseUrls, Operations[op].Path, Operations[op].Requests / 4, forms[op]).ConfigureAwait(false);
-        }
+            string[] players = await RegisterAsync(connections).ConfigureAwait(false);
+            Func<int, string>[] forms =
+            [
+                i => Form(("type", (i % 2).ToString(CultureInfo.InvariantCulture)), ("mode", (i % 3).ToString(CultureInfo.InvariantCulture))),
+                i => Score(players[i % Players], i),
+                i => Form(("generateId", players[i % Players]), ("appVer", "1.0.0"), ("model", "bench")),
+                i => Settings(players[i % Players], i),
+            ];
 
-        var results = new List<BenchResult>();
-        for (int op = 0; op < Operations.Length; op++)
-        {
-            var rates = new double[Rounds];
-            var p99 = new double[Rounds];
-            for (int round = 0; round < Rounds; round++)
+            // Every player on every list first, then a round of each operation to warm up.
+            await RoundAsync(connections, Operations[1].Path, Players, forms[1]).ConfigureAwait(false);
+            for (int op = 0; op < Operations.Length; op++)
             {
-                (rates[round], double[] latencies) = await RoundAsync(http, baseUrls, Operations[op].Path, Operations[op].Requests, forms[op])
-                    .ConfigureAwait(false);
-                p99[round] = Percentile99(latencies);
+                await RoundAsync(connections, Operations[op].Path, Operations[op].Requests / 4, forms[op]).ConfigureAwait(false);
             }
-            results.Add(Measure.FromSamples($"server/{label}/{Operations[op].Name}_rps", "rps", rates));
-            results.Add(Measure.FromSamples($"server/{label}/{Operations[op].Name}_p99_ms", "ms", p99));
+
+            var results = new List<BenchResult>();
+            for (int op = 0; op < Operations.Length; op++)
+            {
+                var rates = new double[Rounds];
+                var p99 = new double[Rounds];
+                for (int round = 0; round < Rounds; round++)
+                {
+                    (rates[round], double[] latencies) = await RoundAsync(connections, Operations[op].Path, Operations[op].Requests, forms[op])
+                        .ConfigureAwait(false);
+                    p99[round] = Percentile99(latencies);
+                }
+                results.Add(Measure.FromSamples($"server/{label}/{Operations[op].Name}_rps", "rps", rates));
+                results.Add(Measure.FromSamples($"server/{label}/{Operations[op].Name}_p99_ms", "ms", p99));
+            }
+            return results;
         }
-        return results;
+        finally
+        {
+            Close(connections);
+        }
+    }
+
+    /// <summary><see cref="Connections"/> keep-alive connections, spread evenly over the instances, as a proxy's pool would be.</summary>
+    public static async Task<LoadConnection[]> OpenAsync(string[] baseUrls) =>
+        await Task.WhenAll(Enumerable.Range(0, Connections).Select(c => LoadConnection.OpenAsync(baseUrls[c % baseUrls.Length])))
+            .ConfigureAwait(false);
+
+    public static void Close(LoadConnection[] connections)
+    {
+        foreach (LoadConnection connection in connections)
+        {
+            connection.Dispose();
+        }
     }
 
     public static double Percentile99(double[] latencies)
@@ -100,55 +123,57 @@ public static class ServerBench
     }
 
     /// <summary>
-    /// <paramref name="requests"/> posts spread over <see cref="Connections"/> workers and over the instances;
-    /// the rate in requests per second and each request's latency in milliseconds. Every reply must be a success.
+    /// <paramref name="requests"/> posts, one at a time on each connection; the rate in requests per second and
+    /// each request's latency in milliseconds. Every reply must be a 200 with a JSON record that says `eof` true;
+    /// <paramref name="reply"/>, when given, sees each reply's body.
     /// </summary>
-    public static async Task<(double Rate, double[] Latencies)> RoundAsync(HttpClient http, string[] baseUrls, string path, int requests,
-        Func<int, FormUrlEncodedContent> form, CancellationToken cancel = default)
+    public static async Task<(double Rate, double[] Latencies)> RoundAsync(LoadConnection[] connections, string path, int requests,
+        Func<int, string> form, ReplyReader? reply = null, CancellationToken cancel = default)
     {
         var latencies = new double[requests];
         int next = -1;
         long start = Stopwatch.GetTimestamp();
-        await Task.WhenAll(Enumerable.Range(0, Connections).Select(_ => Task.Run(async () =>
+        await Task.WhenAll(connections.Select(connection => Task.Run(async () =>
         {
             for (int i = Interlocked.Increment(ref next); i < requests; i = Interlocked.Increment(ref next))
             {
                 long sent = Stopwatch.GetTimestamp();
-                using FormUrlEncodedContent content = form(i);
-                string url = baseUrls[i % baseUrls.Length] + path;
-                using HttpResponseMessage response = await http.PostAsync(url, content, cancel).ConfigureAwait(false);
-                string text = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
-                if (!response.IsSuccessStatusCode || !text.StartsWith("{\"eof\":true", StringComparison.Ordinal))
+                (int status, ReadOnlyMemory<byte> body) = await connection.PostAsync(path, form(i), cancel).ConfigureAwait(false);
+                if (status != 200 || !body.Span.StartsWith("{\"eof\":true"u8) || !body.Span.EndsWith("}"u8))
                 {
-                    throw new InvalidOperationException($"{url} failed: {text}");
+                    throw new InvalidOperationException($"{path} failed with {status}: {Encoding.UTF8.GetString(body.Span)}");
                 }
                 latencies[i] = Stopwatch.GetElapsedTime(sent).TotalMilliseconds;
+                reply?.Invoke(i, body.Span);
             }
         }, cancel))).ConfigureAwait(false);
         return (requests / Stopwatch.GetElapsedTime(start).TotalSeconds, latencies);
     }
 
-    public static async Task<string[]> RegisterAsync(HttpClient http, string baseUrl, int count = Players)
+    public delegate void ReplyReader(int request, ReadOnlySpan<byte> body);
+
+    /// <summary>New players, registered through <paramref name="connections"/>; their generate ids.</summary>
+    public static async Task<string[]> RegisterAsync(LoadConnection[] connections, int count = Players)
     {
         var players = new string[count];
-        await Parallel.ForAsync(0, count, async (i, cancel) =>
-        {
-            using FormUrlEncodedContent content = Form(("language", "Japanese"), ("appVer", "1.0.0"), ("model", "bench"));
-            using HttpResponseMessage response = await http.PostAsync(baseUrl + "/User/Register", content, cancel).ConfigureAwait(false);
-            using JsonDocument reply = JsonDocument.Parse(await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false));
-            players[i] = reply.RootElement.GetProperty("user").GetProperty("generateId").GetString()!;
-        }).ConfigureAwait(false);
+        await RoundAsync(connections, "/User/Register", count, _ => Form(("language", "Japanese"), ("appVer", "1.0.0"), ("model", "bench")),
+            (i, body) =>
+            {
+                var reader = new Utf8JsonReader(body);
+                using JsonDocument reply = JsonDocument.ParseValue(ref reader);
+                players[i] = reply.RootElement.GetProperty("user").GetProperty("generateId").GetString()!;
+            }).ConfigureAwait(false);
         return players;
     }
 
-    private static FormUrlEncodedContent Score(string player, int i)
+    private static string Score(string player, int i)
     {
         string Rate(int salt) => ((i * 7919 + salt) % 100_000).ToString(CultureInfo.InvariantCulture);
         return Form(("generate_id", player), ("country_code", "Japanese"), ("user_name", "player" + (i % Players).ToString(CultureInfo.InvariantCulture)),
             ("rate", Rate(1)), ("g_rate", Rate(2)), ("f_rate", Rate(3)), ("day_rate", Rate(4)), ("day_g_rate", Rate(5)), ("day_f_rate", Rate(6)));
     }
 
-    private static FormUrlEncodedContent Settings(string player, int i)
+    private static string Settings(string player, int i)
     {
         string n = (i % 1000).ToString(CultureInfo.InvariantCulture);
         return Form(("generate_id", player), ("appVer", "1.0.0"), ("model", "bench"), ("level", "3"), ("g_level", "2"), ("f_level", "1"),
@@ -156,8 +181,9 @@ public static class ServerBench
             ("name", "player"), ("gold", n), ("settingData", "1,1,1,0"));
     }
 
-    public static FormUrlEncodedContent Form(params (string Name, string Value)[] fields) =>
-        new(fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value)));
+    /// <summary>A URL-encoded form body.</summary>
+    public static string Form(params (string Name, string Value)[] fields) =>
+        string.Join('&', fields.Select(f => Uri.EscapeDataString(f.Name) + "=" + Uri.EscapeDataString(f.Value)));
 }
 
 /// <summary>Instances of the service started for a benchmark, on one database; disposing stops them and removes the database.</summary>
@@ -218,19 +244,31 @@ public static class HashAttack
 
     public static async Task<BenchResult> RatioAsync(string baseUrl, string name)
     {
-        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = ServerBench.Connections * 2 });
-        string[] url = [baseUrl];
-        string player = (await ServerBench.RegisterAsync(http, baseUrl, 1).ConfigureAwait(false))[0];
-        Func<int, FormUrlEncodedContent> none = _ => ServerBench.Form();
-        await ServerBench.RoundAsync(http, url, "/General/GetGeneralList", Requests / 4, none).ConfigureAwait(false);
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = ServerBench.Connections });
+        LoadConnection[] url = await ServerBench.OpenAsync([baseUrl]).ConfigureAwait(false);
+        try
+        {
+            return await RatioAsync(http, url, baseUrl, name).ConfigureAwait(false);
+        }
+        finally
+        {
+            ServerBench.Close(url);
+        }
+    }
+
+    private static async Task<BenchResult> RatioAsync(HttpClient http, LoadConnection[] url, string baseUrl, string name)
+    {
+        string player = (await ServerBench.RegisterAsync(url, 1).ConfigureAwait(false))[0];
+        Func<int, string> none = _ => "";
+        await ServerBench.RoundAsync(url, "/General/GetGeneralList", Requests / 4, none).ConfigureAwait(false);
 
         var ratios = new double[3];
         for (int round = 0; round < ratios.Length; round++)
         {
-            (double alone, _) = await ServerBench.RoundAsync(http, url, "/General/GetGeneralList", Requests, none).ConfigureAwait(false);
+            (double alone, _) = await ServerBench.RoundAsync(url, "/General/GetGeneralList", Requests, none).ConfigureAwait(false);
             using var stop = new CancellationTokenSource();
             Task[] attackers = [.. Enumerable.Range(0, ServerBench.Connections).Select(a => AttackAsync(http, baseUrl, player, a, stop.Token))];
-            (double attacked, _) = await ServerBench.RoundAsync(http, url, "/General/GetGeneralList", Requests, none).ConfigureAwait(false);
+            (double attacked, _) = await ServerBench.RoundAsync(url, "/General/GetGeneralList", Requests, none).ConfigureAwait(false);
             await stop.CancelAsync().ConfigureAwait(false);
             await Task.WhenAll(attackers).ConfigureAwait(false);
             ratios[round] = attacked / alone;
@@ -245,8 +283,8 @@ public static class HashAttack
             string name = (attacker * 1_000_000 + i).ToString("x8", CultureInfo.InvariantCulture)[^8..];
             try
             {
-                using FormUrlEncodedContent form = ServerBench.Form(("generateId", player), ("name", name), ("password", "secret1"),
-                    ("data", "{\"Gold\":1}"));
+                using var form = new StringContent(ServerBench.Form(("generateId", player), ("name", name), ("password", "secret1"),
+                    ("data", "{\"Gold\":1}")), Encoding.ASCII, "application/x-www-form-urlencoded");
                 using HttpResponseMessage response = await http.PostAsync(baseUrl + "/Takeover/InsertData", form, stop).ConfigureAwait(false);
                 await response.Content.ReadAsByteArrayAsync(stop).ConfigureAwait(false);
             }
