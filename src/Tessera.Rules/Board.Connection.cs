@@ -20,8 +20,7 @@ public sealed partial class Board
         // Every line leaves the first cell and enters the second through an empty neighbour, unless the
         // two are neighbours: a tile walled in on four sides meets nothing else. The scans would find
         // the same; this answers the common case on a crowded board in a few reads.
-        bool neighbours = Math.Abs(target.x - center.x) + Math.Abs(target.y - center.y) == 1;
-        if (!neighbours && (WalledIn(center) || WalledIn(target)))
+        if (!Neighbours(center, target) && (WalledIn(center) || WalledIn(target)))
         {
             nowCurveCount = 0;
             curvePoint[1] = target;
@@ -51,11 +50,86 @@ public sealed partial class Board
         return found;
     }
 
+    private static bool Neighbours(Vector2Int a, Vector2Int b) => Math.Abs(b.x - a.x) + Math.Abs(b.y - a.y) == 1;
+
     private bool WalledIn(Vector2Int cell)
     {
         int x = cell.x, y = cell.y;
         return (x == 0 || haiData[y, x - 1] != -1) && (x == stagexMax - 1 || haiData[y, x + 1] != -1)
             && (y == 0 || haiData[y - 1, x] != -1) && (y == stageyMax - 1 || haiData[y + 1, x] != -1);
+    }
+
+    /// <summary>
+    /// Whether a line of at most <see cref="CurveMax"/> turns joins two distinct cells through empty cells,
+    /// as <see cref="DirectionCheck"/> tells, without recording it. It is the faster of the two where tiles
+    /// are crowded or the ring is there to go round them, as in dealing and in hints; on a sparse board
+    /// without the ring the scans, which head for the target first, find their line sooner.
+    /// <para>
+    /// Such a line runs from <paramref name="a"/> straight along its column to some row r, along r, and along
+    /// the column of <paramref name="b"/> to it, or the same with rows and columns exchanged; segments may be
+    /// empty, which covers the lines of one turn and the straight ones. So r must lie within both cells'
+    /// vertical runs of empty cells (each run counting its own cell), and the stretch of r between the two
+    /// columns must be empty: each row of the runs' overlap is one test.
+    /// </para>
+    /// </summary>
+    public bool Joins(Vector2Int a, Vector2Int b)
+    {
+        if (a == b)
+        {
+            return false;
+        }
+        // The walled-in shortcut of the scans.
+        if (!Neighbours(a, b) && (WalledIn(a) || WalledIn(b)))
+        {
+            return false;
+        }
+
+        int top = Math.Max(RunEnd(a, 0, -1), RunEnd(b, 0, -1));
+        int bottom = Math.Min(RunEnd(a, 0, 1), RunEnd(b, 0, 1));
+        for (int r = top; r <= bottom; r++)
+        {
+            if (EmptyBetween(a.x, r, b.x, r))
+            {
+                return true;
+            }
+        }
+
+        int left = Math.Max(RunEnd(a, -1, 0), RunEnd(b, -1, 0));
+        int right = Math.Min(RunEnd(a, 1, 0), RunEnd(b, 1, 0));
+        for (int c = left; c <= right; c++)
+        {
+            if (EmptyBetween(c, a.y, c, b.y))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The row (dy ≠ 0) or column (dx ≠ 0) of the last empty cell stepping from the cell, the cell's own if none.</summary>
+    private int RunEnd(Vector2Int cell, int dx, int dy)
+    {
+        int x = cell.x, y = cell.y;
+        while ((uint)(x + dx) < (uint)stagexMax && (uint)(y + dy) < (uint)stageyMax && haiData[y + dy, x + dx] == -1)
+        {
+            x += dx;
+            y += dy;
+        }
+        return dx != 0 ? x : y;
+    }
+
+    /// <summary>Whether every cell strictly between two cells of one row or one column is empty.</summary>
+    private bool EmptyBetween(int x1, int y1, int x2, int y2)
+    {
+        int dx = Math.Sign(x2 - x1), dy = Math.Sign(y2 - y1);
+        for (int x = x1 + dx, y = y1 + dy; x != x2 || y != y2; x += dx, y += dy)
+        {
+            if (haiData[y, x] != -1)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>

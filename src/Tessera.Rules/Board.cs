@@ -154,7 +154,7 @@ public sealed partial class Board
     /// </summary>
     public bool failureCheck()
     {
-        bool stuck = !ForEachSameKindPair((first, second) => !Connects(first, second));
+        bool stuck = !ForEachSameKindPair((first, second) => !Joins(first, second));
         SelectReset();
         return stuck;
     }
@@ -171,8 +171,7 @@ public sealed partial class Board
     /// still unnumbered and connect gets the next number 1, 2, ..., so each tile joins at most one pair,
     /// the first in walking order. Cell y, x of <paramref name="pairNumbers"/> gets its pair's number (0 for
     /// none); pair n's cells are <paramref name="pairFirst"/>[n], the first cell holding n in walking order,
-    /// and <paramref name="pairSecond"/>[n]. Returns the number of pairs; leaves the selections on the last
-    /// pair tested.
+    /// and <paramref name="pairSecond"/>[n]. Returns the number of pairs.
     /// </summary>
     public int NumberPairs(int[,] pairNumbers, Vector2Int[] pairFirst, Vector2Int[] pairSecond)
     {
@@ -181,7 +180,7 @@ public sealed partial class Board
         ForEachSameKindPair((first, second) =>
         {
             // The pair numbers are tested first: the line check is the costly part.
-            if (pairNumbers[first.y, first.x] == 0 && pairNumbers[second.y, second.x] == 0 && Connects(first, second))
+            if (pairNumbers[first.y, first.x] == 0 && pairNumbers[second.y, second.x] == 0 && Joins(first, second))
             {
                 count++;
                 pairNumbers[first.y, first.x] = pairNumbers[second.y, second.x] = count;
@@ -243,7 +242,7 @@ public sealed partial class Board
         pairs.Clear();
         ForEachSameKindPair((first, second) =>
         {
-            if (DirectionCheck(first, second))
+            if (Joins(first, second))
             {
                 pairs.Add((first, second));
             }
@@ -315,6 +314,19 @@ public sealed partial class Board
     internal int Pack(int x, int y) => y * stagexMax + x;
 
     internal Vector2Int Unpack(int packed) => new(packed % stagexMax, packed / stagexMax);
+
+    // The cell of each packed index: unpacking is on the pair walk's path, and a table read beats two divisions.
+    private Vector2Int[] cellAt => field ??= MakeCellTable();
+
+    private Vector2Int[] MakeCellTable()
+    {
+        var cells = new Vector2Int[haiData.Length];
+        for (int packed = 0; packed < cells.Length; packed++)
+        {
+            cells[packed] = new Vector2Int(packed % stagexMax, packed / stagexMax);
+        }
+        return cells;
+    }
 
     /// <summary>
     /// The cells of each kind in walking order. Writes made through the board update it in place, and a

@@ -229,15 +229,14 @@ public sealed class BoardCreation
             for (int i = 0; i < count; i++)
             {
                 Vector2Int first = pairFirst[order[i]], partner = pairSecond[order[i]];
-                pairNumbers[first.y, first.x] = pairNumbers[partner.y, partner.x] = 0;
-                if (board.Connects(first, partner))
-                {
-                    int kind = board[first];
-                    moves.Add(new Move(first.x, first.y, partner.x, partner.y, kind));
-                    board[first] = board[partner] = -1;
-                    kindCounts[kind] -= 2;
-                    UpdateChallengeTarget();
-                }
+                // Every numbered pair still connects, so it goes without another line search: the pairs are
+                // disjoint, so both its tiles are still there, and removing tiles only empties cells, which
+                // keeps every line that ran through empty cells.
+                int kind = board[first];
+                moves.Add(new Move(first.x, first.y, partner.x, partner.y, kind));
+                board[first] = board[partner] = -1;
+                kindCounts[kind] -= 2;
+                UpdateChallengeTarget();
             }
 
             if (board.ClearCheck())
@@ -360,7 +359,7 @@ public sealed class BoardCreation
             board.NoMoveGravityBack(a, b);
             board[a] = board[b] = kind;
 
-            if (board.DirectionCheck(a, b))
+            if (board.Joins(a, b))
             {
                 moves.Add(new Move(a.x, a.y, b.x, b.y, kind));
                 remaining.Remove(kind);

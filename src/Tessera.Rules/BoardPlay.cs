@@ -191,7 +191,7 @@ public sealed class BoardPlay
         var counts = new int[board.stageyMax, board.stagexMax];
         board.ForEachSameKindPair((first, second) =>
         {
-            if (board.Connects(first, second))
+            if (board.Joins(first, second))
             {
                 events.HintMark(first, counts[first.y, first.x] += 2);
                 events.HintMark(second, counts[second.y, second.x] += 2);

@@ -188,7 +188,7 @@ public sealed class SolvabilityEstimate
                 while (candidate < same.Count)
                 {
                     b = same[candidate++];
-                    if (b != a && board[b] == kind && board.Connects(a, b))
+                    if (b != a && board[b] == kind && board.Joins(a, b))
                     {
                         return true;
                     }

@@ -87,11 +87,12 @@ public class ConnectionTests
         for (int round = 0; round < 150; round++)
         {
             var board = new Board(random.Range(2, 9), random.Range(2, 9), ring);
+            int fill = random.Range(20, 90);
             for (int y = 0; y < board.stageyMax; y++)
             {
                 for (int x = 0; x < board.stagexMax; x++)
                 {
-                    board.haiData[y, x] = board.IsInner(x, y) && random.Range(0, 100) < 55 ? random.Range(0, 3) : -1;
+                    board.haiData[y, x] = board.IsInner(x, y) && random.Range(0, 100) < fill ? random.Range(0, 3) : -1;
                 }
             }
 
@@ -103,6 +104,7 @@ public class ConnectionTests
                     continue;
                 }
                 Assert.False(Check(board, a, a).ok);
+                Assert.False(board.Joins(a, a));
                 for (int j = 0; j < board.haiData.Length; j++)
                 {
                     var b = new Vector2Int(j % board.stagexMax, j / board.stagexMax);
@@ -113,6 +115,7 @@ public class ConnectionTests
 
                     var (ok, turns, line) = Check(board, a, b);
                     Assert.Equal(Grids.MinTurns(board, a, b) <= 2, ok);
+                    Assert.Equal(ok, board.Joins(a, b));
                     if (ok)
                     {
                         AssertLineIsClear(board, line, turns);
