@@ -168,6 +168,14 @@ public abstract class SaveTransferScreenTests(ServiceFixture service)
 
         Assert.Equal(message, TextOf("SaveDataSend/Card/NameFieldMessage"));
         Assert.Equal(!typed.Equals("FREE", StringComparison.Ordinal), Shown("SaveDataSend/Card/Button0/Cover"));
+        if (Shown("SaveDataSend/Card/Button0/Cover"))
+        {
+            // A covered confirm takes no press: nothing is sent and the dialog stays.
+            Tap("SaveDataSend/Card/Button0");
+            host.RunSeconds(1);
+            Assert.True(Shown("SaveDataSend"));
+            Assert.Null(Takeover.StoredUid);
+        }
     }
 
     [Fact]

@@ -122,15 +122,27 @@ public sealed partial class GameController
         row.spacing = AidSpacing;
         aidButtons.AddComponent<VerticalLayout>().enabled = false;
         hintButton = UiKit.IconButton(aidButtons, "HintButton", "icon/hint", "ヒント", Vector2.Zero, 64, HintPressed, captionWidth: 64 + AidSpacing);
-        hintCountText = UiKit.Label(hintButton.gameObject, "Count", "", new Vector2(34, 36), new Vector2(64, 26), TypeSize.Small, Palette.Gold);
+        hintCountText = CostBadge(hintButton);
         mattaButton = UiKit.IconButton(aidButtons, "MattaButton", "icon/undo", "待った", Vector2.Zero, 64, MattaPressed, captionWidth: 64 + AidSpacing);
-        mattaCostText = UiKit.Label(mattaButton.gameObject, "Count", "", new Vector2(34, 36), new Vector2(64, 26), TypeSize.Small, Palette.Gold);
+        mattaCostText = CostBadge(mattaButton);
         mattaButton.gameObject.SetActive(false);
         retireButton = UiKit.IconButton(aidButtons, "RetireButton", "icon/giveup", "ギブアップ", Vector2.Zero, 64, OpenRetireDialog, captionWidth: 64 + AidSpacing);
         pauseButton = UiKit.IconButton(aidButtons, "PauseButton", "icon/pause", "一時停止", Vector2.Zero, 64, Pause, captionWidth: 64 + AidSpacing);
 
         BuildDebugPanel(root);
         debugPanel.AddComponent<AboveBanner>();
+    }
+
+    /// <summary>
+    /// What an aid's next use costs, on a gold tab pinned to its button's upper right edge; it takes no presses.
+    /// It grows with large text as a whole, so its text keeps its room on the tab.
+    /// </summary>
+    private static Text CostBadge(Button aid)
+    {
+        Image badge = UiKit.Panel(aid.gameObject, "Cost", new Vector2(28, 28), new Vector2(66, 24), Palette.Gold, 12);
+        badge.raycastTarget = false;
+        LargeFontScale.Grow(badge.gameObject, UiKit.LargePictureFactor);
+        return UiKit.Label(badge.gameObject, "Count", "", Vector2.Zero, new Vector2(58, 22), TypeSize.Small * 0.85f, Palette.SecondaryText, grows: false);
     }
 
     /// <summary>Between two aid buttons; their captions may be this much wider than the button.</summary>

@@ -58,7 +58,11 @@ public sealed class CalendarManager : Component
         {
             int r = i / 7, k = i % 7;
             Image back = UiKit.Panel(root, "Day" + (i + 1), new Vector2(-210 + 70 * k, 240 - 70 * r), new Vector2(60, 60), Palette.Card, 10);
-            Image clear = UiKit.Picture(back.gameObject, "Clear", "icon/star", new Vector2(16, -16), new Vector2(22, 22));
+            // The cleared day's star on a dark disc, so it reads on today's gold cell as on the others.
+            Image clear = UiKit.Panel(back.gameObject, "Clear", new Vector2(17, -17), new Vector2(26, 26), Palette.Bar.WithAlpha(1));
+            clear.sprite = "ui/circle";
+            clear.raycastTarget = false;
+            UiKit.Picture(clear.gameObject, "Star", "icon/star", Vector2.Zero, new Vector2(20, 20));
             Text label = UiKit.Label(back.gameObject, "Label", "", new Vector2(0, 4), new Vector2(54, 40), TypeSize.Body, Palette.SecondaryText);
             CalendarButton cell = back.gameObject.AddComponent<CalendarButton>();
             (cell.index, cell.calendar) = (i + 1, calendar);

@@ -78,7 +78,18 @@ public static class SaveDataUi
     {
         GameObject face = button.gameObject;
         Image cover = UiKit.Panel(face, "Cover", Vector2.Zero, face.size, Palette.Card.WithAlpha(0.6f), face.size.Y / 2);
+        cover.gameObject.AddComponent<DisablesButton>().button = button;
         return cover.gameObject;
+    }
+
+    /// <summary>While its cover shows, the button looks disabled and is: a press on it (or Enter) does nothing.</summary>
+    private sealed class DisablesButton : Component
+    {
+        public Button button = null!;
+
+        protected override void OnEnable() => button.interactable = false;
+
+        protected override void OnDisable() => button.interactable = true;
     }
 
     /// <summary>The dialog's button <paramref name="index"/> as laid out by <see cref="UiKit.Dialog"/>.</summary>

@@ -75,7 +75,11 @@ public class DailyTests
         host.RunUntil(() => host.FindAll<CalendarManager>().Count == 1 && !SceneLoader.IsActive);
         host.RunFrames(2);
         int cell = Array.FindIndex(CalendarManager.SetCalendar(Today, Today, new DateTime(2017, 7, 25)), d => d.inMonth && d.date == Today);
-        Assert.True(host.Find("CalendarScreen/Day" + (cell + 1) + "/Clear")!.activeSelf);
+        GameObject star = host.Find("CalendarScreen/Day" + (cell + 1) + "/Clear")!;
+        Assert.True(star.activeSelf);
+        // Today's cell is gold, as the star is: the star stands on a dark disc that reads on it.
+        static float Luma(Color c) => 0.3f * c.r + 0.59f * c.g + 0.11f * c.b;
+        Assert.True(Luma(host.Find("CalendarScreen/Day" + (cell + 1))!.GetComponent<Image>()!.color) - Luma(star.GetComponent<Image>()!.color) > 0.4f);
     }
 
     [Fact]

@@ -123,7 +123,13 @@ public sealed class LandscapeTests
         void AidsOnTheirCard()
         {
             aidCard = screen.FindChild("Bottom")!.worldRect;
-            Rect buttons = Union(game.aidButtons.Children.Where(b => b.activeSelf).SelectMany(b => new[] { b.worldRect, b.FindChild("Caption")!.worldRect }));
+            GameObject[] shown = [.. game.aidButtons.Children.Where(b => b.activeSelf)];
+            // A cost stands on a tab pinned to its button, not apart from it.
+            foreach (GameObject cost in shown.Select(b => b.FindChild("Cost")).OfType<GameObject>())
+            {
+                Assert.True(Overlap(cost.worldRect, cost.parent!.worldRect), $"{cost.parent!.name}'s cost {cost.worldRect} floats off it");
+            }
+            Rect buttons = Union(shown.SelectMany(b => new[] { b.worldRect, b.FindChild("Caption")!.worldRect }.Concat(b.FindChild("Cost") is { } c ? [c.worldRect] : [])));
             Assert.True(Inside(buttons, aidCard), $"the aids {buttons} are off their card {aidCard}");
             Assert.True(aidCard.size.Y - buttons.size.Y < 100, $"the aids' card {aidCard} is much higher than its buttons {buttons}");
             Assert.True(aidCard.min.X > frame.max.X && aidCard.max.X < canvas.max.X);
