@@ -10,7 +10,7 @@ namespace Tessera.Bench;
 /// The web service on loopback with 64 concurrent connections, per storage engine and number of instances
 /// (SQLite with one; PostgreSQL with one and two on one database, when TESSERA_TEST_PG names a server, as
 /// tools/with-postgres.sh does): ranking list reads, score inserts, logins and settings reports, each as
-/// requests per second and 99th-percentile latency. The load comes from 64 keep-alive connections spread
+/// requests per second and 99th-percentile latency (see <see cref="ServiceSet"/> for where the instances run). The load comes from 64 keep-alive connections spread
 /// evenly over the instances, as a proxy's pool would hold them, each with one request in flight; every reply
 /// is checked. The generator is <see cref="LoadConnection"/>, not HttpClient, whose own cost per request was
 /// about as much as the service's and so set the figure. Every run is a bounded number of requests to 127.0.0.1.
@@ -186,26 +186,31 @@ public static class ServerBench
         string.Join('&', fields.Select(f => Uri.EscapeDataString(f.Name) + "=" + Uri.EscapeDataString(f.Value)));
 }
 
-/// <summary>Instances of the service started for a benchmark, on one database; disposing stops them and removes the database.</summary>
+/// <summary>
+/// Instances of the service started for a benchmark, on one database; disposing stops them and removes the
+/// database. The PostgreSQL instances run as processes of their own, as they are deployed, so they share no
+/// thread pool with each other or with the load generator.
+/// </summary>
 public sealed class ServiceSet : IAsyncDisposable
 {
-    private readonly EmbeddedServer[] servers;
+    private readonly IAsyncDisposable[] servers;
     private readonly Func<Task> cleanup;
 
-    private ServiceSet(EmbeddedServer[] servers, Func<Task> cleanup)
+    private ServiceSet(IAsyncDisposable[] servers, string[] baseUrls, Func<Task> cleanup)
     {
         this.servers = servers;
+        BaseUrls = baseUrls;
         this.cleanup = cleanup;
     }
 
-    public string[] BaseUrls => [.. servers.Select(s => s.BaseUrl)];
+    public string[] BaseUrls { get; }
 
     public static async Task<ServiceSet> SqliteAsync(ServerOptions? options = null)
     {
         string folder = Path.Combine(Path.GetTempPath(), "tessera-server-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         EmbeddedServer server = await EmbeddedServer.StartAsync(Path.Combine(folder, "bench.db"), options).ConfigureAwait(false);
-        return new ServiceSet([server], () =>
+        return new ServiceSet([server], [server.BaseUrl], () =>
         {
             Directory.Delete(folder, recursive: true);
             return Task.CompletedTask;
@@ -215,21 +220,79 @@ public sealed class ServiceSet : IAsyncDisposable
     public static async Task<ServiceSet> PostgresAsync(string server, int instances)
     {
         string database = await PostgresDatabases.CreateAsync(server, "tessera_bench").ConfigureAwait(false);
-        var started = new EmbeddedServer[instances];
+        var started = new ServerProcess[instances];
         for (int i = 0; i < instances; i++)
         {
-            started[i] = await EmbeddedServer.StartAsync(database).ConfigureAwait(false);
+            started[i] = await ServerProcess.StartAsync(database).ConfigureAwait(false);
         }
-        return new ServiceSet(started, () => PostgresDatabases.DropAsync(server, database));
+        return new ServiceSet(started, [.. started.Select(s => s.BaseUrl)], () => PostgresDatabases.DropAsync(server, database));
     }
 
     public async ValueTask DisposeAsync()
     {
-        foreach (EmbeddedServer server in servers)
+        foreach (IAsyncDisposable server in servers)
         {
             await server.DisposeAsync().ConfigureAwait(false);
         }
         await cleanup().ConfigureAwait(false);
+    }
+}
+
+/// <summary>The standalone service (the Tessera.Server program beside this one) on 127.0.0.1 at a port the system picks; disposing ends it.</summary>
+public sealed class ServerProcess : IAsyncDisposable
+{
+    private const string Listening = "Now listening on: ";
+
+    private readonly Process process;
+
+    private ServerProcess(Process process, string baseUrl)
+    {
+        this.process = process;
+        BaseUrl = baseUrl;
+    }
+
+    public string BaseUrl { get; }
+
+    public static async Task<ServerProcess> StartAsync(string database)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (string argument in (string[])[Path.Combine(AppContext.BaseDirectory, "Tessera.Server.dll"), "--urls", "http://127.0.0.1:0", "--db", database])
+        {
+            start.ArgumentList.Add(argument);
+        }
+        Process process = Process.Start(start) ?? throw new InvalidOperationException("the service could not be started");
+        // The host's first log lines name the address it listens on; what it logs later goes to this program's errors.
+        using var waited = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        while (await process.StandardOutput.ReadLineAsync(waited.Token).ConfigureAwait(false) is string line)
+        {
+            int at = line.IndexOf(Listening, StringComparison.Ordinal);
+            if (at >= 0)
+            {
+                _ = Task.Run(async () =>
+                {
+                    // Warnings and errors, each with its indented lines; the host's own news is left out.
+                    bool shown = false;
+                    while (await process.StandardOutput.ReadLineAsync().ConfigureAwait(false) is string later)
+                    {
+                        shown = later.StartsWith(' ') ? shown : !later.StartsWith("info:", StringComparison.Ordinal);
+                        if (shown)
+                        {
+                            await Console.Error.WriteLineAsync(later).ConfigureAwait(false);
+                        }
+                    }
+                });
+                return new ServerProcess(process, line[(at + Listening.Length)..].Trim().TrimEnd('/'));
+            }
+        }
+        await process.WaitForExitAsync(waited.Token).ConfigureAwait(false);
+        throw new InvalidOperationException($"the service ended before listening (exit code {process.ExitCode})");
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        process.Kill(entireProcessTree: true);
+        await process.WaitForExitAsync().ConfigureAwait(false);
+        process.Dispose();
     }
 }
 
