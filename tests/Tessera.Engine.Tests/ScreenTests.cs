@@ -73,6 +73,34 @@ public class LargeFontTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_dialogs_opening_scales_from_its_cards_grown_size_and_ends_there(bool largeAlready)
+    {
+        ScreenSettings.LargeFont = largeAlready;
+        var dim = new GameObject("dim");
+        dim.SetActive(false);
+        var card = new GameObject("card", dim) { localScale = new Vector2(2, 2) };
+        LargeFontScale.Grow(card, 1.25f);
+        DialogAnimation dialog = dim.AddComponent<DialogAnimation>();
+        dialog.card = card;
+        ScreenSettings.LargeFont = true;
+
+        dialog.Open();
+        host.RunFrames(1);
+        Assert.True(card.localScale.X < 2.5f && card.localScale.X >= 2.5f * 0.8f);
+        host.RunSeconds(DialogAnimation.Duration + 0.1f);
+        Assert.Equal(new Vector2(2.5f), card.localScale);
+
+        dialog.Close();
+        host.RunSeconds(DialogAnimation.Duration + 0.1f);
+        ScreenSettings.LargeFont = false;
+        dialog.Open();
+        host.RunSeconds(DialogAnimation.Duration + 0.1f);
+        Assert.Equal(new Vector2(2), card.localScale);
+    }
+
+    [Theory]
     [InlineData(TextAnchor.UpperLeft, 100 - 30)]
     [InlineData(TextAnchor.MiddleCenter, 100)]
     [InlineData(TextAnchor.LowerRight, 100 + 30)]

@@ -99,7 +99,10 @@ public sealed class DialogAnimation : Component
     {
         progress = value;
         float eased = Tween.Evaluate(Ease.OutQuad, value);
-        (card ?? gameObject).localScale = Vector2.One * (ClosedScale + (1 - ClosedScale) * eased);
+        GameObject scaled = card ?? gameObject;
+        // Relative to the card's own scale (grown with large fonts), which the animation never replaces.
+        Vector2 rest = scaled.GetComponent<LargeFontScale>()?.restScale ?? Vector2.One;
+        scaled.localScale = rest * (ClosedScale + (1 - ClosedScale) * eased);
         group!.alpha = eased;
     }
 }

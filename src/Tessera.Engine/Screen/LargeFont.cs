@@ -92,14 +92,37 @@ public sealed class LargeFontText : LargeFontElement
     }
 }
 
-/// <summary>Scales its object (an image, a layout element) by <see cref="factor"/> with large fonts on.</summary>
+/// <summary>
+/// Scales its object (an image, a layout element) by <see cref="factor"/> with large fonts on. An animation that
+/// scales the object too (a dialog's opening) scales <see cref="restScale"/>, so the two compose.
+/// </summary>
 public sealed class LargeFontScale : LargeFontElement
 {
     private Vector2 authoredScale;
 
     public float factor = ScreenSettings.LargeFontFactor;
 
+    /// <summary>The scale the object has at rest: the authored one, grown with large fonts on.</summary>
+    public Vector2 restScale { get; private set; } = Vector2.One;
+
+    /// <summary>
+    /// Makes <paramref name="node"/> grow by <paramref name="by"/>, taking its present scale as the authored one
+    /// at once, even while it is inactive (so a scale an animation gives it later is never taken for it).
+    /// </summary>
+    public static LargeFontScale Grow(GameObject node, float by)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        LargeFontScale grows = node.AddComponent<LargeFontScale>();
+        grows.factor = by;
+        grows.Apply();
+        return grows;
+    }
+
     private protected override void Capture() => authoredScale = gameObject.localScale;
 
-    private protected override void Apply(bool large) => gameObject.localScale = authoredScale * (large ? factor : 1);
+    private protected override void Apply(bool large)
+    {
+        restScale = authoredScale * (large ? factor : 1);
+        gameObject.localScale = restScale;
+    }
 }

@@ -47,7 +47,7 @@ public static class UiKit
         image.raycastTarget = false;
         if (grows)
         {
-            image.gameObject.AddComponent<LargeFontScale>().factor = LargePictureFactor;
+            LargeFontScale.Grow(image.gameObject, LargePictureFactor);
         }
         return image;
     }
@@ -174,11 +174,17 @@ public static class UiKit
             }
         }
 
+        // The card grows with large text as far as the canvas leaves room; its opening scales from that size.
+        float room = Math.Min((CanvasFit.CanvasSize.X - 2 * CardMargin) / cardSize.X, (CanvasFit.CanvasSize.Y - 2 * CardMargin) / cardSize.Y);
+        LargeFontScale.Grow(card.gameObject, Math.Clamp(room, 1, LargeCardFactor));
         DialogAnimation dialog = dim.gameObject.AddComponent<DialogAnimation>();
         dialog.card = card.gameObject;
         dialog.backButton = back;
         return dialog;
     }
+
+    /// <summary>How much a dialog card grows with large text, and the room it keeps to the canvas edge when it does.</summary>
+    public const float LargeCardFactor = 1.15f, CardMargin = 10;
 
     /// <summary>From one stacked dialog button to the next.</summary>
     private const float ButtonStep = 72;

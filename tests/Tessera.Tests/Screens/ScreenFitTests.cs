@@ -37,7 +37,29 @@ public sealed class ScreenFitTests
         {
             NothingDrawnOver(dialog.gameObject);
             TextsFit(dialog.gameObject);
+            CardGrownAndOnTheCanvas(dialog, largeText);
         });
+    }
+
+    /// <summary>An open dialog's card stands at its grown scale (the opening ends there) and wholly on the canvas.</summary>
+    private void CardGrownAndOnTheCanvas(DialogAnimation dialog, bool largeText)
+    {
+        if (dialog.card is not { } card)
+        {
+            return;
+        }
+        float grown = card.localScale.X;
+        if (largeText)
+        {
+            // As much as the factor says, or as much as the canvas leaves room for.
+            bool roomTaken = Math.Max(card.worldRect.size.X - (CanvasFit.CanvasSize.X - 2 * UiKit.CardMargin), card.worldRect.size.Y - (CanvasFit.CanvasSize.Y - 2 * UiKit.CardMargin)) > -0.5f;
+            Assert.True(grown > 1 && (Math.Abs(grown - UiKit.LargeCardFactor) < 0.001f || roomTaken), $"{dialog.gameObject.name}'s card is at {grown} with large text");
+        }
+        else
+        {
+            Assert.Equal(1, grown, 3);
+        }
+        Assert.True(Inside(card.worldRect, new Rect(Vector2.Zero, host.World.CanvasSize)), $"{dialog.gameObject.name}'s card {card.worldRect} runs off the canvas");
     }
 
     /// <summary>In a landscape window every dialog's dim still covers the whole (wider) canvas and lies over everything.</summary>
