@@ -315,19 +315,6 @@ public sealed partial class Board
 
     internal Vector2Int Unpack(int packed) => new(packed % stagexMax, packed / stagexMax);
 
-    // The cell of each packed index: unpacking is on the pair walk's path, and a table read beats two divisions.
-    private Vector2Int[] cellAt => field ??= MakeCellTable();
-
-    private Vector2Int[] MakeCellTable()
-    {
-        var cells = new Vector2Int[haiData.Length];
-        for (int packed = 0; packed < cells.Length; packed++)
-        {
-            cells[packed] = new Vector2Int(packed % stagexMax, packed / stagexMax);
-        }
-        return cells;
-    }
-
     /// <summary>
     /// The cells of each kind in walking order. Writes made through the board update it in place, and a
     /// shadow of the grid as the index last saw it tells of any other write: a differing grid is indexed
