@@ -5,9 +5,12 @@ using Tessera.Server;
 
 // Standalone: dotnet run --project src/Tessera.Server -- --urls http://127.0.0.1:5080 [--db FILE-OR-CONNECTION-STRING]
 //   [--allow-board-upload true]
-// Without --db the database is service.db in the data folder (beside the game's own), never the working folder.
+// Without --db the database named by TESSERA_DB is used (so a password stays out of the process list), else
+// service.db in the data folder (beside the game's own), never the working folder.
 WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(args);
-string database = builder.Configuration["db"] ?? Path.Combine(DataFolder.Resolve(null), "service.db");
+string database = builder.Configuration["db"]
+    ?? NonEmpty(Environment.GetEnvironmentVariable("TESSERA_DB"))
+    ?? Path.Combine(DataFolder.Resolve(null), "service.db");
 if (Database.EngineOf(database) == Engine.Sqlite)
 {
     Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(database))!);
@@ -30,3 +33,5 @@ catch (Exception e) when (e is DbException or InvalidOperationException or Argum
 }
 await app.RunAsync().ConfigureAwait(false);
 return 0;
+
+static string? NonEmpty(string? text) => string.IsNullOrWhiteSpace(text) ? null : text;
