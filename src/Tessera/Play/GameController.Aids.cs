@@ -41,16 +41,8 @@ public sealed partial class GameController
     private void ShowAidCosts()
     {
         mattaButton.gameObject.SetActive(moveCount != 0);
-        SetText(hintCountText, hintPurchase.CostLabel(SaveData.Hint));
-        SetText(mattaCostText, mattaPurchase.CostLabel(SaveData.Matta));
-    }
-
-    private static void SetText(Text label, string text)
-    {
-        if (label.text != text)
-        {
-            label.text = text;
-        }
+        hintCountText.text = hintPurchase.CostLabel(SaveData.Hint);
+        mattaCostText.text = mattaPurchase.CostLabel(SaveData.Matta);
     }
 
     /// <summary>The hint button: the hint's offer, by video while one can pay, else by gold.</summary>

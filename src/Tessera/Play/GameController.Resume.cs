@@ -25,12 +25,6 @@ public sealed partial class GameController
     }
 
     /// <summary>
-    /// Each removal stores the game as a quit would (a few texts and one small file write), so a game ended by a
-    /// crash or a kill is still offered to continue at the next start.
-    /// </summary>
-    private void StoreAfterRemoval() => StoreForResume();
-
-    /// <summary>
     /// Rebuilds the stored game in place of a new deal: its board, its moves replayed (with their falls),
     /// its clock and misses. A stored game that does not read is dropped with a log line; false then.
     /// </summary>

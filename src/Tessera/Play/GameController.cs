@@ -150,7 +150,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     /// The clock counts only time the player can play: not while paused, while a video plays or is awaited,
     /// while a dialog asks something, or while the window is in the background.
     /// </summary>
-    public bool ClockRuns => boardReady && !pauseFlg && videos?.Busy != true && !dialogs.Any(d => d.IsOpen) && WindowFocused;
+    public bool ClockRuns => boardReady && !pauseFlg && videos?.Busy != true && !Array.Exists(dialogs, d => d.IsOpen) && WindowFocused;
 
     /// <summary>Whether the window has the input focus (a host without windows always has).</summary>
     private bool WindowFocused => world.HasFocus;
@@ -410,7 +410,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         {
             UpdateChallenge(kind, upRate);
         }
-        StoreAfterRemoval();
+        StoreForResume();
     }
 
     private void TimerDisplay() => timerText.text = ClockText(timer);
@@ -516,6 +516,11 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     /// <summary>The key date form "yyyy/MM/dd" (2019/03/07); the zero date-time gives the empty text.</summary>
     public static string GetDateString(DateTime date) => DateText.DayText(date);
 
+    /// <summary>
+    /// Stores the running game and writes the store through. Quits and backgrounding call it, and so does each
+    /// removal (a few texts and one small file write), so a game ended by a crash or a kill is still offered to
+    /// continue at the next start.
+    /// </summary>
     private void StoreForResume()
     {
         if (!gameEnd && mode != Mode.Difficult)
