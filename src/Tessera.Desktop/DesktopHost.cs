@@ -38,7 +38,9 @@ public sealed class DesktopHost
         SpriteLibrary.Loading sprites = SpriteLibrary.Start(FontSet.DefaultPath, CacheFolder());
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTraceLogCallback(&OnRaylibLog);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Minimised, raylib would otherwise wait inside its event poll for the window to come back: no quit signal, no
+        // reminders, no background at all.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         (int windowWidth, int windowHeight) = options.Window ?? (540, 960);
         Raylib.InitWindow(windowWidth, windowHeight, "Tessera");
         if (!Raylib.IsWindowReady())
@@ -172,11 +174,17 @@ public sealed class DesktopHost
             }
 
             // The background is a window out of sight; another window taking the keyboard only stops the game's clock.
-            world.HasFocus = Raylib.IsWindowFocused();
+            bool focused = Raylib.IsWindowFocused();
+            if (focused != world.HasFocus)
+            {
+                GameLog.Info(focused ? "window: focused again" : "window: lost the focus");
+                world.HasFocus = focused;
+            }
             bool nowMinimised = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
             if (nowMinimised != minimised)
             {
                 minimised = nowMinimised;
+                GameLog.Info(minimised ? "window: out of sight, the game goes to the background" : "window: shown again, the game comes back");
                 world.ApplicationPause(minimised);
             }
             if (input.FullScreenPressed)

@@ -52,7 +52,7 @@ internal static class Program
         FileStore store;
         try
         {
-            store = FileStore.Open(folder);
+            store = FileStore.Open(folder, writeInBackground: true);
         }
         catch (StoreLockedException locked)
         {

@@ -17,6 +17,7 @@ public sealed class LiveGame : IDisposable
     private readonly Process xvfb;
     private readonly string display;
     private Process? program;
+    private Process? windowManager;
 
     public LiveGame()
     {
@@ -63,6 +64,23 @@ public sealed class LiveGame : IDisposable
     }
 
     public string Window { get; private set; } = "";
+
+    /// <summary>
+    /// Runs a window manager (blackbox, installed by the test script) on the display: it frames, focuses and iconifies
+    /// windows as a desktop's does. Call it before <see cref="Launch"/>.
+    /// </summary>
+    public void StartWindowManager() => windowManager = Start("blackbox");
+
+    /// <summary>Asks the window manager to give the game's window the focus (and show it again); waits until it has.</summary>
+    public void Activate() => WaitFor(() => Run("windowactivate", "--sync", Window) == 0, "the window manager to activate the window");
+
+    /// <summary>Asks the window manager to iconify (minimise) the game's window; waits until it is out of sight.</summary>
+    public void Minimise() => WaitFor(() => Run("windowminimize", "--sync", Window) == 0, "the window manager to minimise the window");
+
+    /// <summary>Starts another program's window, which takes the focus from the game's; ended with the game.</summary>
+    public void OpenOtherWindow() => others.Add(Start("xclock"));
+
+    private readonly List<Process> others = [];
 
     /// <summary>Starts a Normal level-0 game and waits for its board; returns the board as dealt and its answer.</summary>
     public (int[,] Board, List<Move> Answer) LaunchLevelZero(params string[] args)
@@ -158,14 +176,18 @@ public sealed class LiveGame : IDisposable
         return ReadXwd(File.ReadAllBytes(path));
     }
 
-    /// <summary>Waits until the save in the data folder holds a game in progress with a history (stored after each removal).</summary>
-    public void WaitForStoredMove() => WaitFor(() =>
+    /// <summary>
+    /// Waits until the save in the data folder holds a game in progress with <paramref name="moves"/> moves in its
+    /// history (stored after each removal).
+    /// </summary>
+    public void WaitForStoredMove(int moves = 1) => WaitFor(() =>
     {
         string file = System.IO.Path.Combine(DataFolder ?? Folder, FileStore.FileName);
         try
         {
             using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
-            return json.RootElement.GetProperty("text").TryGetProperty("PreHistorySave", out var history) && history.GetString() is { Length: > 0 };
+            return json.RootElement.GetProperty("text").TryGetProperty("PreHistorySave", out var history)
+                && history.GetString()!.Split('_', StringSplitOptions.RemoveEmptyEntries).Length == moves;
         }
         catch (Exception e) when (e is IOException or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException)
         {
@@ -204,7 +226,7 @@ public sealed class LiveGame : IDisposable
 
     public void Dispose()
     {
-        foreach (Process? p in new[] { program, xvfb })
+        foreach (Process? p in (Process?[])[program, .. others, windowManager, xvfb])
         {
             if (p is { HasExited: false })
             {
@@ -217,6 +239,14 @@ public sealed class LiveGame : IDisposable
     }
 
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Runs xdotool; its exit code.</summary>
+    private int Run(params string[] args)
+    {
+        using Process tool = Start("xdotool", args);
+        Assert.True(tool.WaitForExit(TimeSpan.FromSeconds(60)), "xdotool did not finish");
+        return tool.ExitCode;
+    }
 
     private string Tool(params string[] args)
     {

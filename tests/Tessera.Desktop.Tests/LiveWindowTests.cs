@@ -78,6 +78,67 @@ public sealed class LiveWindowTests : IDisposable
         Assert.Equal(0, pre);
     }
 
+    /// <summary>The moves of a stored game's history, of a level-0 board.</summary>
+    private static List<Move> StoredMoves(string history)
+    {
+        (int columns, int rows) = LiveGame.Layout.Value.Size;
+        Assert.True(BoardStrings.TryReadMoveList(history, columns, rows, Board.PictureCount, out List<string> moves, out string error), error);
+        return [.. moves.Select(text => BoardStrings.TryReadMove(text, columns, rows, Board.PictureCount, out Move m, out _) ? m : default)];
+    }
+
+    /// <summary>The reminders the game has scheduled, read from its data folder as the game keeps them.</summary>
+    private int PendingReminders()
+    {
+        using var reminders = new DesktopReminders(game.Folder, checkInBackground: false);
+        return reminders.Waiting.Count;
+    }
+
+    [Fact]
+    public void Minimising_the_window_sends_the_game_to_the_background_and_restoring_it_plays_on()
+    {
+        game.StartWindowManager();
+        (int[,] board, List<Move> answer) = game.LaunchLevelZero();
+        game.Activate();
+        game.RemoveWithKeys(board, answer[0]);
+        game.WaitForStoredMove();
+
+        // Another window taking the focus only stops the clock: no reminders, no background.
+        game.OpenOtherWindow();
+        game.WaitForLog("window: lost the focus");
+        Assert.DoesNotContain("goes to the background", game.Log, StringComparison.Ordinal);
+        Assert.Equal(0, PendingReminders());
+
+        game.Minimise();
+        game.WaitForLog("window: out of sight, the game goes to the background");
+        // Going to the background schedules the return reminders; the game in progress stays stored.
+        Assert.Equal(2, PendingReminders());
+        game.WaitForStoredMove();
+
+        game.Activate();
+        game.WaitForLog("window: shown again, the game comes back");
+        Assert.Equal(0, PendingReminders());
+        game.RemoveWithKeys(board, answer[1]);
+        game.WaitForStoredMove(2);
+        game.Signal("TERM");
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(10)));
+        Assert.Equal(1, game.ReadStore(() => SaveData.Pre));
+    }
+
+    [Fact]
+    public void A_quit_right_after_a_removal_keeps_that_removal_for_resume()
+    {
+        (int[,] board, List<Move> answer) = game.LaunchLevelZero();
+        game.RemoveWithKeys(board, answer[0]);
+        game.WaitForStoredMove();
+        // The second removal's write and the quit's own race: the quit waits for the store's writer.
+        game.RemoveWithKeys(board, answer[1]);
+        game.Signal("TERM");
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(10)));
+        (int pre, string history) = game.ReadStore(() => (SaveData.Pre, SaveData.PreHistory));
+        Assert.Equal(1, pre);
+        Assert.Equal(answer.Take(2), StoredMoves(history));
+    }
+
     [Theory]
     [InlineData("TERM")]
     [InlineData("INT")]
@@ -100,10 +161,9 @@ public sealed class LiveWindowTests : IDisposable
 
         (int pre, string history, string first) = game.ReadStore(() => (SaveData.Pre, SaveData.PreHistory, SaveData.PreFirstData));
         Assert.Equal(1, pre);
+        Assert.Equal([answer[0]], StoredMoves(history));
         (int columns, int rows) = layout.Size;
-        Assert.True(BoardStrings.TryReadMoveList(history, columns, rows, Board.PictureCount, out List<string> moves, out string error), error);
-        Assert.Equal([answer[0]], moves.Select(text => BoardStrings.TryReadMove(text, columns, rows, Board.PictureCount, out Move m, out _) ? m : default));
-        Assert.True(BoardStrings.TryReadBoard(first, columns, rows, Board.PictureCount, out int[,] stored, out error), error);
+        Assert.True(BoardStrings.TryReadBoard(first, columns, rows, Board.PictureCount, out int[,] stored, out string error), error);
         Assert.Equal(dealt, stored);
     }
 }

@@ -9,6 +9,9 @@ namespace Tessera.Desktop;
 /// the previous file as a backup and renames the new one into place, so a crash at any moment leaves the
 /// old or the new values on disk. An unreadable file is moved aside (kept for the player) and the backup,
 /// or else the defaults, are used. A lock file keeps a second copy of the game off the same folder.
+/// A store opened to write in the background takes a copy of its values at each flush and one writer
+/// writes the newest copy (those it had no time for are skipped), so the game's frames never wait for
+/// the disk; <see cref="Dispose"/> waits for it.
 /// </summary>
 public sealed class FileStore : MemoryStore, IDisposable
 {
@@ -16,20 +19,32 @@ public sealed class FileStore : MemoryStore, IDisposable
 
     private readonly string path;
     private readonly FileStream lockFile;
+    private readonly bool inBackground;
+    private readonly Lock gate = new();
 
-    private FileStore(string folder, FileStream lockFile)
+    /// <summary>The newest copy of the values that the writer has not taken yet.</summary>
+    private KeyValuePair<string, StoreValue>[]? waiting;
+    private bool writing;
+    private Task writer = Task.CompletedTask;
+    private volatile bool writeFailing;
+
+    private FileStore(string folder, FileStream lockFile, bool inBackground)
     {
         path = Path.Combine(folder, FileName);
         this.lockFile = lockFile;
+        this.inBackground = inBackground;
     }
 
     private string TempPath => path + ".tmp";
 
     private string BackupPath => path + ".bak";
 
-    /// <summary>Opens the store of <paramref name="folder"/>, creating the folder when needed.</summary>
+    /// <summary>
+    /// Opens the store of <paramref name="folder"/>, creating the folder when needed; with <paramref name="writeInBackground"/>,
+    /// a flush returns before the file is written.
+    /// </summary>
     /// <exception cref="StoreLockedException">Another copy of the game holds the folder.</exception>
-    public static FileStore Open(string folder)
+    public static FileStore Open(string folder, bool writeInBackground = false)
     {
         Directory.CreateDirectory(folder);
         string lockPath = Path.Combine(folder, "store.lock");
@@ -44,23 +59,75 @@ public sealed class FileStore : MemoryStore, IDisposable
             throw new StoreLockedException(folder, e);
         }
 
-        var store = new FileStore(folder, lockFile);
+        var store = new FileStore(folder, lockFile, writeInBackground);
         store.ReadFromDisk();
         return store;
     }
 
     public override void Flush()
     {
-        if (!Dirty)
+        // A write that failed is tried again even without a change since.
+        if (!Dirty && !writeFailing)
         {
             return;
         }
+        KeyValuePair<string, StoreValue>[] values = [.. Values];
+        base.Flush();
+        lock (gate)
+        {
+            waiting = values;
+            if (writing)
+            {
+                return; // the running writer takes it next
+            }
+            writing = true;
+            if (inBackground)
+            {
+                writer = Task.Run(WriteWaiting);
+                return;
+            }
+        }
+        WriteWaiting();
+    }
 
+    /// <summary>Waits until every flush so far is on disk (or has failed).</summary>
+    public void WaitForWrites()
+    {
+        Task running;
+        lock (gate)
+        {
+            running = writer;
+        }
+        running.Wait();
+    }
+
+    /// <summary>The writer: writes the newest waiting copy until none is left.</summary>
+    private void WriteWaiting()
+    {
+        while (true)
+        {
+            KeyValuePair<string, StoreValue>[] values;
+            lock (gate)
+            {
+                if (waiting is null)
+                {
+                    writing = false;
+                    return;
+                }
+                values = waiting;
+                waiting = null;
+            }
+            WriteFile(values);
+        }
+    }
+
+    private void WriteFile(KeyValuePair<string, StoreValue>[] values)
+    {
         try
         {
             using (var file = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                Write(file);
+                Write(file, values);
                 file.Flush(flushToDisk: true);
             }
 
@@ -70,20 +137,19 @@ public sealed class FileStore : MemoryStore, IDisposable
             }
             File.Move(TempPath, path);
             SyncFolder(Path.GetDirectoryName(path)!);
-            base.Flush();
-            WriteFailing = false;
+            writeFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The values stay in memory and marked as changed: the next flush tries again. The old file is untouched.
-            WriteFailing = true;
+            // The values stay in memory: the next flush tries again. The old file is untouched.
+            writeFailing = true;
             GameLog.Error($"store: could not write {path}: {e.Message}");
             TryDelete(TempPath);
         }
     }
 
-    /// <summary>True while the last flush could not write the file.</summary>
-    public bool WriteFailing { get; private set; }
+    /// <summary>True while the last write could not write the file.</summary>
+    public bool WriteFailing => writeFailing;
 
     private static void TryDelete(string file)
     {
@@ -97,12 +163,13 @@ public sealed class FileStore : MemoryStore, IDisposable
         }
     }
 
-    /// <summary>Flushes what is left and lets another copy of the game use the folder.</summary>
+    /// <summary>Flushes what is left, waits until it is written and lets another copy of the game use the folder.</summary>
     public void Dispose()
     {
         try
         {
             Flush();
+            WaitForWrites();
         }
         finally
         {
@@ -228,7 +295,7 @@ public sealed class FileStore : MemoryStore, IDisposable
         }
     }
 
-    private void Write(Stream stream)
+    private static void Write(Stream stream, KeyValuePair<string, StoreValue>[] values)
     {
         using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = false });
         json.WriteStartObject();
@@ -236,7 +303,7 @@ public sealed class FileStore : MemoryStore, IDisposable
         foreach (StoreValueKind kind in new[] { StoreValueKind.Int, StoreValueKind.Float, StoreValueKind.Text })
         {
             json.WriteStartObject(kind switch { StoreValueKind.Int => "int", StoreValueKind.Float => "float", _ => "text" });
-            foreach ((string key, StoreValue value) in Values)
+            foreach ((string key, StoreValue value) in values)
             {
                 if (value.Kind != kind)
                 {

@@ -165,6 +165,51 @@ public sealed class FileStoreTests : IDisposable
     }
 
     [Fact]
+    public void WrittenInTheBackgroundTheNewestFlushIsOnDiskOnceTheWritesAreWaitedFor()
+    {
+        using (FileStore store = FileStore.Open(folder, writeInBackground: true))
+        {
+            for (int generation = 1; generation <= 30; generation++)
+            {
+                WriteSave(store, generation);
+                store.Flush();
+            }
+            store.WaitForWrites();
+            Assert.Contains("\"GoldSave\":3000", File.ReadAllText(StorePath), StringComparison.Ordinal);
+            // A change flushed just before closing is written before the store lets the folder go.
+            WriteSave(store, 31);
+            store.Flush();
+        }
+        using FileStore again = FileStore.Open(folder);
+        Assert.Equal(31, GenerationOf(again));
+        Assert.Empty(Directory.GetFiles(folder, FileStore.FileName + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFailedWriteKeepsTheOldFileAndIsTriedAgainAtTheNextFlush(bool inBackground)
+    {
+        using FileStore store = FileStore.Open(folder, inBackground);
+        WriteSave(store, 1);
+        store.Flush();
+        store.WaitForWrites();
+        // A folder in the way of the temporary file makes the write fail as a full disk does.
+        Directory.CreateDirectory(StorePath + ".tmp");
+        WriteSave(store, 2);
+        store.Flush();
+        store.WaitForWrites();
+        Assert.True(store.WriteFailing);
+        Assert.Contains("\"GoldSave\":100", File.ReadAllText(StorePath), StringComparison.Ordinal);
+
+        Directory.Delete(StorePath + ".tmp");
+        store.Flush(); // nothing changed since, but the failed write is owed
+        store.WaitForWrites();
+        Assert.False(store.WriteFailing);
+        Assert.Contains("\"GoldSave\":200", File.ReadAllText(StorePath), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void ASecondCopyOnTheSameFolderIsRefusedWithAClearMessage()
     {
         using FileStore first = FileStore.Open(folder);
