@@ -121,7 +121,7 @@ public sealed class HostileTests : IDisposable
         File.Delete(filler);
         // The next removal saves again.
         game.RemoveWithKeys(board, answer[1]);
-        game.WaitForStoredMove();
+        game.WaitForStoredMove(2);
         game.Signal("TERM");
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(10)));
         Assert.Contains("store: could not write", game.Log, StringComparison.Ordinal);
