@@ -18,6 +18,9 @@ public sealed class DesktopHost
     private readonly string dataFolder;
     private readonly WriteTroubleNotice writeTrouble;
 
+    // Whether each press and release of the mouse buttons is heard (see ButtonEvents), not sampled.
+    private bool buttonEvents;
+
     public DesktopHost(Options options, FileStore store, LogFile log, string dataFolder)
     {
         this.options = options;
@@ -50,6 +53,12 @@ public sealed class DesktopHost
         }
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+        string? unheard = ButtonEvents.Install();
+        buttonEvents = unheard is null;
+        if (unheard is not null)
+        {
+            GameLog.Info("mouse buttons are sampled at each poll (" + unheard + "): a click shorter than a poll can be missed");
+        }
 
         using var audio = new RaylibAudio(GameLog.Info);
         SpriteLibrary library = sprites.Finish(GameLog.Info);
@@ -151,7 +160,7 @@ public sealed class DesktopHost
         int frames = 0, drawn = 0;
         long pressSeen = 0, lastInput = Stopwatch.GetTimestamp();
         var repeat = new RepeatedGames(options.RepeatGames);
-        var input = new RaylibInput();
+        var input = new RaylibInput(buttonEvents);
         var shown = new DrawList();
         (int width, int height) shownSize = (0, 0);
         long lastFrame = Stopwatch.GetTimestamp(), lastDraw = lastFrame;

@@ -5,12 +5,12 @@ using Tessera.Engine;
 namespace Tessera.Desktop;
 
 /// <summary>
-/// Turns what raylib saw at its last poll of the window's events into the world's input events. Raylib keeps
-/// only the state at each poll (keys pressed are queued), so the host polls often, far more often than it draws,
-/// and calls <see cref="Read"/> after every poll: a press and its release reach the world as two events as long
-/// as they fall into different polls.
+/// Turns what raylib saw at its last poll of the window's events into the world's input events. The host polls
+/// often, far more often than it draws, and calls <see cref="Read"/> after every poll. Keys and typed text are
+/// queued by raylib; the mouse buttons' presses and releases come from <see cref="ButtonEvents"/>, so a click
+/// whose press and release fall into one poll still reaches the world as both.
 /// </summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput(bool buttonEvents)
 {
     private static readonly (KeyboardKey raylib, KeyCode key)[] Keys =
     [
@@ -25,6 +25,8 @@ internal sealed class RaylibInput
     private static readonly KeyboardKey[] Repeating =
         [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Backspace, KeyboardKey.Tab];
 
+    // Whether the buttons' events are heard (see ButtonEvents), rather than their state sampled at each poll.
+    private readonly bool events = buttonEvents;
     private bool leftDown, rightDown;
     private Vector2 pointer = new(float.NaN);
 
@@ -41,24 +43,26 @@ internal sealed class RaylibInput
         FullScreenPressed = false;
         PressSeenAt = 0;
         Vector2 mouse = Raylib.GetMousePosition();
-        bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (left != leftDown || mouse != pointer)
+        // A move and presses in one poll: the move comes first, so the presses land where the pointer now is.
+        if (mouse != pointer)
         {
-            // A press and a move in one poll: the move comes first, so the press lands where the pointer now is.
-            if (left != leftDown && mouse != pointer)
-            {
-                world.SetPointer(fit.ToCanvas(mouse), leftDown);
-            }
-            world.SetPointer(fit.ToCanvas(mouse), left);
-            PressSeenAt = left && !leftDown ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-            (leftDown, pointer, any) = (left, mouse, true);
+            world.SetPointer(fit.ToCanvas(mouse), leftDown);
+            (pointer, any) = (mouse, true);
         }
-        bool right = Raylib.IsMouseButtonDown(MouseButton.Right);
-        if (right != rightDown)
+        while (NextButton(out MouseButton button, out bool down))
         {
-            rightDown = right;
             any = true;
-            if (right)
+            if (button == MouseButton.Left)
+            {
+                world.SetPointer(fit.ToCanvas(mouse), down);
+                PressSeenAt = down ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+                leftDown = down;
+                // One change of the left button per read: a press and its release heard in one poll reach the
+                // world a frame apart, as a real click's do, so the screen answers the press (a field ending its
+                // edit, a button coming on) before the release lands. The rest wait in the queue for the next read.
+                break;
+            }
+            else if (button == MouseButton.Right && down)
             {
                 world.PressSecondary();
             }
@@ -98,6 +102,40 @@ internal sealed class RaylibInput
             }
         }
         return any;
+    }
+
+    /// <summary>
+    /// The next change of the left or right button since the last poll: each press and release in order when
+    /// the window library's events are heard, else what sampling the buttons shows.
+    /// </summary>
+    private bool NextButton(out MouseButton button, out bool down)
+    {
+        if (events)
+        {
+            while (ButtonEvents.TryNext(out (MouseButton Button, bool Down) e))
+            {
+                if (e.Button is MouseButton.Left or MouseButton.Right)
+                {
+                    (button, down) = e;
+                    return true;
+                }
+            }
+            (button, down) = (default, false);
+            return false;
+        }
+        if (Raylib.IsMouseButtonDown(MouseButton.Left) != leftDown)
+        {
+            (button, down) = (MouseButton.Left, !leftDown);
+            return true;
+        }
+        bool right = Raylib.IsMouseButtonDown(MouseButton.Right);
+        (button, down) = (MouseButton.Right, right);
+        if (right == rightDown)
+        {
+            return false;
+        }
+        rightDown = right;
+        return true;
     }
 
     private static void Report(World world, KeyboardKey pressed, KeyModifiers modifiers)

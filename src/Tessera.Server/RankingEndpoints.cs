@@ -27,6 +27,19 @@ internal sealed class RankingEndpoints(Database db, ServerClock clock, ServerOpt
     // By list type (0 all time, 1 the day) and ladder (in the ladder table's order): each statement uses its index.
     private static readonly string[,] ListSql = MakeListSql();
 
+    // Both upserts in one command that finds the player itself, so a score costs one trip to the database; no row
+    // stored means no such player. Both engines accept "INSERT ... SELECT ... WHERE ... ON CONFLICT".
+    private const string InsertSql = """
+        INSERT INTO rankings (user_id, country_code, user_name, rate, g_rate, f_rate, insert_datetime, update_datetime)
+        SELECT id, @country, @name, @rate, @g_rate, @f_rate, @now, @now FROM users WHERE generate_id = @generateId
+        ON CONFLICT (user_id) DO UPDATE SET country_code = excluded.country_code, user_name = excluded.user_name,
+            rate = excluded.rate, g_rate = excluded.g_rate, f_rate = excluded.f_rate, update_datetime = excluded.update_datetime;
+        INSERT INTO ranking_days (day, user_id, country_code, user_name, rate, g_rate, f_rate, insert_datetime, update_datetime)
+        SELECT @day, id, @country, @name, @day_rate, @day_g_rate, @day_f_rate, @now, @now FROM users WHERE generate_id = @generateId
+        ON CONFLICT (day, user_id) DO UPDATE SET country_code = excluded.country_code, user_name = excluded.user_name,
+            rate = excluded.rate, g_rate = excluded.g_rate, f_rate = excluded.f_rate, update_datetime = excluded.update_datetime
+        """;
+
     public void Map(IEndpointRouteBuilder routes)
     {
         var group = new EndpointGroup(routes, "/Ranking2/");
@@ -56,9 +69,9 @@ internal sealed class RankingEndpoints(Database db, ServerClock clock, ServerOpt
 
     private async Task<RankingJson> InsertRanking2List(Form form)
     {
-        string generateId = form.Text("generate_id", UserEndpoints.IdLength);
         var entry = new
         {
+            generateId = form.Text("generate_id", UserEndpoints.IdLength),
             country = form.Text("country_code", 64),
             name = form.Text("user_name", MaxNameLength),
             rate = form.Int("rate", 0),
@@ -67,25 +80,14 @@ internal sealed class RankingEndpoints(Database db, ServerClock clock, ServerOpt
             day_rate = form.Int("day_rate", 0),
             day_g_rate = form.Int("day_g_rate", 0),
             day_f_rate = form.Int("day_f_rate", 0),
+            now = ServerClock.Stored(clock.Now),
+            day = ServerClock.Day(clock.Today),
         };
-        string now = ServerClock.Stored(clock.Now), day = ServerClock.Day(clock.Today);
-        UserRow user = await db.ReadAsync(c => UserEndpoints.RequireAsync(c, generateId)).ConfigureAwait(false);
-        await ChangeAsync(async (c, t) =>
+        int stored = await ChangeAsync((c, t) => c.ExecuteAsync(InsertSql, entry, t)).ConfigureAwait(false);
+        if (stored == 0)
         {
-            await c.ExecuteAsync("""
-                INSERT INTO rankings (user_id, country_code, user_name, rate, g_rate, f_rate, insert_datetime, update_datetime)
-                VALUES (@user, @country, @name, @rate, @g_rate, @f_rate, @now, @now)
-                ON CONFLICT (user_id) DO UPDATE SET country_code = excluded.country_code, user_name = excluded.user_name,
-                    rate = excluded.rate, g_rate = excluded.g_rate, f_rate = excluded.f_rate, update_datetime = excluded.update_datetime
-                """, new { user = user.id, entry.country, entry.name, entry.rate, entry.g_rate, entry.f_rate, now }, t).ConfigureAwait(false);
-            return await c.ExecuteAsync("""
-                INSERT INTO ranking_days (day, user_id, country_code, user_name, rate, g_rate, f_rate, insert_datetime, update_datetime)
-                VALUES (@day, @user, @country, @name, @day_rate, @day_g_rate, @day_f_rate, @now, @now)
-                ON CONFLICT (day, user_id) DO UPDATE SET country_code = excluded.country_code, user_name = excluded.user_name,
-                    rate = excluded.rate, g_rate = excluded.g_rate, f_rate = excluded.f_rate, update_datetime = excluded.update_datetime
-                """, new { day, user = user.id, entry.country, entry.name, entry.day_rate, entry.day_g_rate, entry.day_f_rate, now }, t)
-                .ConfigureAwait(false);
-        }).ConfigureAwait(false);
+            throw new ServiceError("unknown user");
+        }
         return new RankingJson();
     }
 
@@ -103,10 +105,11 @@ internal sealed class RankingEndpoints(Database db, ServerClock clock, ServerOpt
     }
 
     /// <summary>A write to the rankings; the kept lists are stale once it is done.</summary>
-    private async Task ChangeAsync(Func<DbConnection, DbTransaction, Task<int>> work)
+    private async Task<int> ChangeAsync(Func<DbConnection, DbTransaction, Task<int>> work)
     {
-        await db.WriteAsync(work).ConfigureAwait(false);
+        int changed = await db.WriteAsync(work).ConfigureAwait(false);
         Interlocked.Increment(ref changes);
+        return changed;
     }
 
     private static string[,] MakeListSql()

@@ -106,10 +106,18 @@ public sealed class LiveGame : IDisposable
     /// <summary>The window pixel of each cell's centre of a Normal level-0 board, from the same screen run headless.</summary>
     public static readonly Lazy<BoardLayout> Layout = new(BoardLayout.Measure);
 
-    /// <summary>Moves the pointer to a window pixel and clicks, the button held for <paramref name="holdSeconds"/>.</summary>
+    /// <summary>
+    /// Moves the pointer to a window pixel and clicks, the button held for <paramref name="holdSeconds"/>; with 0
+    /// the press and the release are sent together.
+    /// </summary>
     public void Click(Vector2 at, double holdSeconds = 0.02, int button = 1)
     {
         string b = button.ToString(CultureInfo.InvariantCulture);
+        if (holdSeconds == 0)
+        {
+            Tool("mousemove", "--window", Window, Px(at.X), Px(at.Y), "click", b);
+            return;
+        }
         Tool("mousemove", "--window", Window, Px(at.X), Px(at.Y), "mousedown", b, "sleep", holdSeconds.ToString("0.000", CultureInfo.InvariantCulture), "mouseup", b);
     }
 

@@ -30,8 +30,11 @@ public sealed class LiveWindowTests : IDisposable
         return n;
     }
 
-    [Fact]
-    public void After_idling_short_clicks_on_a_tile_select_and_unselect_it_every_time()
+    /// <summary>A 20 ms click, and one whose press and release reach the window together (a touchpad's tap).</summary>
+    [Theory]
+    [InlineData(0.02)]
+    [InlineData(0.0)]
+    public void After_idling_short_clicks_on_a_tile_select_and_unselect_it_every_time(double holdSeconds)
     {
         (int[,] _, List<Move> answer) = game.LaunchLevelZero();
         BoardLayout layout = LiveGame.Layout.Value;
@@ -43,7 +46,7 @@ public sealed class LiveWindowTests : IDisposable
         int minimum = (int)(layout.TileSize.X * layout.TileSize.Y / 20);
         for (int i = 1; i <= 20; i++)
         {
-            game.Click(tile, holdSeconds: 0.02);
+            game.Click(tile, holdSeconds);
             Thread.Sleep(400);
             int changed = Changed(plain, game.Shot(), layout.BoardCentre, layout.BoardSize);
             // Odd clicks select the tile, even ones take the selection off again.

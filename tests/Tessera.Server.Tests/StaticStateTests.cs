@@ -15,6 +15,8 @@ public sealed class StaticStateTests
         "Tessera.Engine.EngineRandom.withoutWorld",
         // The process's log file: written from every thread, also before a world exists.
         "GameLog.<ProcessSink>k__BackingField",
+        // The window library's own button callback, which the desktop's button callback passes each event on to.
+        "Tessera.Desktop.ButtonEvents.raylibCallback",
     ];
 
     private static readonly string[] Assemblies =

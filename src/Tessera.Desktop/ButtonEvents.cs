@@ -1,0 +1,149 @@
+using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+using Raylib_cs;
+
+namespace Tessera.Desktop;
+
+/// <summary>
+/// Every press and release of the mouse buttons, in order, as the window library reports them. Raylib keeps
+/// only each button's state at a poll, so a click whose press and release arrive in one poll (a touchpad's
+/// tap, a click from a remote desktop or an input tool) would vanish. This takes the window library's button
+/// callback ahead of raylib's, which it still calls. Raylib links the window library in without exporting it,
+/// so the callback's setter is found in the library file's symbol table, checked against two functions raylib
+/// does export; where any of that fails, <see cref="Install"/> says so and the host samples the buttons.
+/// All of it runs on the main thread: the callback is called from within the window's event poll.
+/// </summary>
+internal static unsafe class ButtonEvents
+{
+    private const string Setter = "glfwSetMouseButtonCallback";
+
+    private static readonly Queue<(MouseButton Button, bool Down)> Events = new();
+
+    // Raylib's own callback, called after each event is queued so its button state stays right.
+    private static delegate* unmanaged<nint, int, int, int, void> raylibCallback;
+
+    /// <summary>Takes the callback of the open window; the reason when it cannot.</summary>
+    public static string? Install()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return "not a Linux build of raylib";
+        }
+        string? file = LoadedFile("libraylib.so");
+        if (file is null)
+        {
+            return "libraylib.so is not among the loaded files";
+        }
+        Dictionary<string, ulong> symbols = ElfSymbols.Read(file, Setter, "IsMouseButtonDown", "InitWindow");
+        nint library = NativeLibrary.Load(file);
+        if (symbols.Count != 3
+            || !NativeLibrary.TryGetExport(library, "IsMouseButtonDown", out nint down)
+            || !NativeLibrary.TryGetExport(library, "InitWindow", out nint init))
+        {
+            return "the symbols of " + file + " do not name the window library's button callback";
+        }
+        nint loadedAt = down - (nint)symbols["IsMouseButtonDown"];
+        if (init - (nint)symbols["InitWindow"] != loadedAt)
+        {
+            return "the symbols of " + file + " do not match the loaded library";
+        }
+
+        var setCallback = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>>)
+            (loadedAt + (nint)symbols[Setter]);
+        raylibCallback = setCallback((nint)Raylib.GetWindowHandle(), &OnButton);
+        return null;
+    }
+
+    /// <summary>The next press or release since the last poll, oldest first.</summary>
+    public static bool TryNext(out (MouseButton Button, bool Down) e) => Events.TryDequeue(out e);
+
+    [UnmanagedCallersOnly]
+    private static void OnButton(nint window, int button, int action, int mods)
+    {
+        // The window library's actions: 1 press, 0 release.
+        Events.Enqueue(((MouseButton)button, action != 0));
+        if (raylibCallback != null)
+        {
+            raylibCallback(window, button, action, mods);
+        }
+    }
+
+    /// <summary>The path of the loaded file whose name is <paramref name="name"/>, from the process's memory map.</summary>
+    private static string? LoadedFile(string name)
+    {
+        foreach (string line in File.ReadLines("/proc/self/maps"))
+        {
+            int path = line.IndexOf('/', StringComparison.Ordinal);
+            if (path >= 0 && line.EndsWith("/" + name, StringComparison.Ordinal))
+            {
+                return line[path..];
+            }
+        }
+        return null;
+    }
+}
+
+/// <summary>The values of named symbols in a 64-bit little-endian ELF file's full symbol table (local ones too).</summary>
+internal static class ElfSymbols
+{
+    private const int SymbolTable = 2;
+
+    /// <summary>The names found, with their values; an unreadable or foreign file gives none.</summary>
+    public static Dictionary<string, ulong> Read(string path, params string[] names)
+    {
+        var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
+        byte[][] wanted = [.. names.Select(Encoding.ASCII.GetBytes)];
+        try
+        {
+            using var file = File.OpenHandle(path);
+            ReadOnlySpan<byte> header = Bytes(file, 0, 64);
+            if (!header[..4].SequenceEqual((ReadOnlySpan<byte>)[0x7F, (byte)'E', (byte)'L', (byte)'F']) || header[4] != 2 || header[5] != 1)
+            {
+                return found;
+            }
+            long sections = (long)BinaryPrimitives.ReadUInt64LittleEndian(header[0x28..]);
+            int size = BinaryPrimitives.ReadUInt16LittleEndian(header[0x3A..]), count = BinaryPrimitives.ReadUInt16LittleEndian(header[0x3C..]);
+            byte[] table = Bytes(file, sections, size * count);
+            for (int s = 0; s < count; s++)
+            {
+                ReadOnlySpan<byte> section = table.AsSpan(s * size, size);
+                if (BinaryPrimitives.ReadUInt32LittleEndian(section[4..]) != SymbolTable)
+                {
+                    continue;
+                }
+                ReadOnlySpan<byte> strings = table.AsSpan((int)BinaryPrimitives.ReadUInt32LittleEndian(section[40..]) * size, size);
+                byte[] text = Bytes(file, (long)BinaryPrimitives.ReadUInt64LittleEndian(strings[24..]), (int)BinaryPrimitives.ReadUInt64LittleEndian(strings[32..]));
+                byte[] symbols = Bytes(file, (long)BinaryPrimitives.ReadUInt64LittleEndian(section[24..]), (int)BinaryPrimitives.ReadUInt64LittleEndian(section[32..]));
+                for (int at = 0; at + 24 <= symbols.Length; at += 24)
+                {
+                    ReadOnlySpan<byte> rest = text.AsSpan((int)BinaryPrimitives.ReadUInt32LittleEndian(symbols.AsSpan(at)));
+                    ReadOnlySpan<byte> symbol = rest[..Math.Max(0, rest.IndexOf((byte)0))];
+                    for (int n = 0; n < names.Length; n++)
+                    {
+                        if (symbol.SequenceEqual(wanted[n]))
+                        {
+                            found.TryAdd(names[n], BinaryPrimitives.ReadUInt64LittleEndian(symbols.AsSpan(at + 8)));
+                        }
+                    }
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or IndexOutOfRangeException)
+        {
+            found.Clear();
+        }
+        return found;
+    }
+
+    private static byte[] Bytes(Microsoft.Win32.SafeHandles.SafeFileHandle file, long offset, int length)
+    {
+        var bytes = new byte[length];
+        if (RandomAccess.Read(file, bytes, offset) != length)
+        {
+            throw new IOException("the file ends early");
+        }
+        return bytes;
+    }
+}
