@@ -51,6 +51,7 @@ internal sealed class SpritePainter
 
         Image image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.UnloadRenderTexture(target);
+        ReleaseLastTarget();
         try
         {
             using NativeBytes supersampled = NativeBytes.Borrow(image.Data, image.Width * image.Height * 4);
@@ -60,6 +61,20 @@ internal sealed class SpritePainter
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>
+    /// Mesa's software renderer keeps the surfaces of the render texture last drawn into, and so their memory (some
+    /// 60 MB for the supersampled tile sheet and its depth buffer), until another one is drawn into, whatever was
+    /// unloaded: clearing a 1 × 1 one lets them go now rather than at exit.
+    /// </summary>
+    private static void ReleaseLastTarget()
+    {
+        RenderTexture2D tiny = Raylib.LoadRenderTexture(1, 1);
+        Raylib.BeginTextureMode(tiny);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Raylib.EndTextureMode();
+        Raylib.UnloadRenderTexture(tiny);
     }
 
     public void RoundRect(float x, float y, float w, float h, float radius, Color color) =>
