@@ -277,7 +277,7 @@ public sealed class DesktopHost
                 double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 double hostMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                 // The first frame is on screen: start-up's buffers are all freed.
-                ReturnFreedNativeMemory();
+                Glibc.ReturnFreedMemory();
                 if (options.ReportStartup)
                 {
                     double rss = Environment.WorkingSet / (1024.0 * 1024.0);
@@ -325,7 +325,7 @@ public sealed class DesktopHost
                 GC.Collect();
                 GC.WaitForPendingFinalizers();
                 GC.Collect();
-                ReturnFreedNativeMemory();
+                Glibc.ReturnFreedMemory();
                 Console.WriteLine(FormattableString.Invariant($"games {played} rss_mb {Environment.WorkingSet / (1024.0 * 1024.0):0.0}"));
             }
             if (played >= games)
@@ -336,19 +336,6 @@ public sealed class DesktopHost
             world.MakeCurrent();
             SceneManager.LoadScene(GameScenes.Game);
             return false;
-        }
-    }
-
-    /// <summary>
-    /// Start-up rasterizes glyphs and decodes pictures on worker threads, and glibc keeps what a thread frees
-    /// in that thread's arena instead of giving it back to the system: some 6 MB here, returned in a few
-    /// milliseconds. Other C libraries are left alone.
-    /// </summary>
-    private static unsafe void ReturnFreedNativeMemory()
-    {
-        if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libc.so.6", out nint libc) && NativeLibrary.TryGetExport(libc, "malloc_trim", out nint trim))
-        {
-            ((delegate* unmanaged<nuint, int>)trim)(0);
         }
     }
 

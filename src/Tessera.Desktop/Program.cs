@@ -6,6 +6,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        Glibc.ShareOneArena();
         Options? options = Options.Parse(args, out string error);
         if (options is null)
         {

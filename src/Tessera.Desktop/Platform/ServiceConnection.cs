@@ -69,10 +69,18 @@ public sealed class ServiceConnection : IAsyncDisposable
         BoardDataManager.UploadHostIOS = HostOrService(url._boardUploadHostIOS);
         ClientInfo.AppVersion = typeof(ServiceConnection).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
         ClientInfo.Model = Environment.OSVersion.Platform + " " + Environment.OSVersion.Version;
-        ClientInfo.SystemLanguage = System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName == "ja" ? "Japanese" : "English";
+        ClientInfo.SystemLanguage = SystemLanguage(Environment.GetEnvironmentVariable);
         ClientInfo.DebugMode = () => GameController.DebugMode;
         GameLog.Info("service: " + BaseUrl);
     }
+
+    /// <summary>
+    /// "Japanese" for a user whose locale is Japanese, else "English". The program runs without culture data (see
+    /// its project file), so the locale is read as the C library reads it: LC_ALL, else LC_MESSAGES, else LANG.
+    /// </summary>
+    internal static string SystemLanguage(Func<string, string?> variable) =>
+        new[] { "LC_ALL", "LC_MESSAGES", "LANG" }.Select(variable).FirstOrDefault(value => !string.IsNullOrEmpty(value)) is { } locale
+        && locale.StartsWith("ja", StringComparison.OrdinalIgnoreCase) ? "Japanese" : "English";
 
     private string HostOrService(string? host) => string.IsNullOrWhiteSpace(host) ? BaseUrl : host.Trim().TrimEnd('/');
 
