@@ -83,6 +83,20 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void Down_from_a_small_button_goes_to_the_next_row_not_to_a_further_one_straighter_below()
+    {
+        // A carousel's arrow at the left edge; below it a wide start button, then a row of wide buttons, then another.
+        Button arrow = Button("arrow", out _, position: new(-230, 0), size: new(40, 80));
+        Button start = Button("start", out _, position: new(0, -250), size: new(320, 60));
+        Button("daily", out _, position: new(-100, -350), size: new(280, 50));
+        Button("records", out _, position: new(-170, -430), size: new(150, 50));
+        host.RunFrames();
+        host.World.Keyboard.Focus(arrow);
+        Key(KeyCode.DownArrow);
+        Assert.Same(start, host.World.Keyboard.Focused);
+    }
+
+    [Fact]
     public void The_focused_button_is_drawn_with_a_ring_and_a_press_of_the_pointer_takes_the_focus_away()
     {
         Button button = Button("b", out _, position: new(0, 0), size: new(100, 40));

@@ -116,8 +116,10 @@ public sealed class KeyboardFocus(World world)
     }
 
     /// <summary>
-    /// The nearest button in the arrow's direction (distance across the direction counts double), those within 45°
-    /// of it first; the first button when none has the focus.
+    /// The nearest button in the arrow's direction, those within 45° of it first; the first button when none has the
+    /// focus. The gap between the buttons' edges along the arrow weighs far more than the offset of their centres
+    /// across it, so the next row wins over a further one that sits straighter under a small button, and within a
+    /// row the button straighter that way wins.
     /// </summary>
     private void Toward(KeyCode key)
     {
@@ -134,19 +136,20 @@ public sealed class KeyboardFocus(World world)
             KeyCode.LeftArrow => -Vector2.UnitX,
             _ => Vector2.UnitX,
         };
-        Vector2 from = current.gameObject.position;
+        Rect from = current.gameObject.worldRect;
         Button? best = null;
         float bestScore = float.MaxValue;
         foreach (Button b in candidates)
         {
-            Vector2 d = b.gameObject.position - from;
-            float along = Vector2.Dot(d, direction);
+            Rect to = b.gameObject.worldRect;
+            Vector2 d = to.center - from.center;
+            float along = Vector2.Dot(d, direction), across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
             if (b == current || along <= 1)
             {
                 continue;
             }
-            float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
-            float score = along + 2 * across + (across > along ? OutsideCone : 0);
+            float gap = MathF.Max(0, along - MathF.Abs(Vector2.Dot((from.size + to.size) / 2, direction)));
+            float score = 13 * gap * gap + across * across + (across > along ? OutsideCone : 0);
             if (score < bestScore)
             {
                 (best, bestScore) = (b, score);
@@ -159,7 +162,7 @@ public sealed class KeyboardFocus(World world)
     }
 
     /// <summary>Added to the score of a button more across the arrow's direction than along it.</summary>
-    private const float OutsideCone = 100_000;
+    private const float OutsideCone = 1e12f;
 
     private bool Claimed => world.FindAll<IKeyboardClaim>().Any(c => c is Component { isActiveAndEnabled: true } && c.WantsKeys);
 

@@ -3,7 +3,7 @@ using Tessera.Engine;
 
 /// <summary>
 /// The tutorial's text dialog: four stages of texts, one shown at a time, a tap for the next; the markers
-/// that show which tile to tap; a prompt to touch after 3 s.
+/// that show which tile to tap; a prompt to touch after 3 s. Enter or Space is the keyboard's tap.
 /// </summary>
 public sealed class TutorialTextDialog : Component, IPointerClickHandler
 {
@@ -107,6 +107,11 @@ public sealed class TutorialTextDialog : Component, IPointerClickHandler
 
     protected override void Update()
     {
+        // The card counts as the top dialog while it shows (so the board leaves the keys alone); not while it closes.
+        if (world.Keyboard.TopDialog == dialog && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space)))
+        {
+            NextStage();
+        }
         touchTimer += Time.deltaTime;
         touchPrompt.SetActive(touchTimer >= touchTime);
     }

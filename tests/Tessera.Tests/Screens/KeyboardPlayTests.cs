@@ -55,6 +55,33 @@ public class KeyboardPlayTests
         Assert.Equal(0, game.MissCount);
     }
 
+    [Fact]
+    public void TheTutorialIsPlayedWithTheKeyboardAlone()
+    {
+        GameController.Tutorial = true;
+        GameController game = Start(Mode.Normal);
+        for (int pair = 0; pair < 3; pair++)
+        {
+            // Enter and Space move the text card on, as a tap does, until the step asks for tiles.
+            for (int keys = 0; keys < 5 && !game.tutorialFilter.activeSelf; keys++)
+            {
+                host.RunSeconds(0.4f);
+                Key(keys % 2 == 0 ? KeyCode.Return : KeyCode.Space);
+            }
+            host.RunSeconds(0.4f);
+            Assert.True(game.tutorialFilter.activeSelf, $"step {pair}: the text card still shows");
+            Key(KeyCode.RightArrow);
+            foreach (Vector2Int cell in new[] { GameController.tutorialHaiData[pair * 2], GameController.tutorialHaiData[pair * 2 + 1] })
+            {
+                MoveCursorTo(game, cell);
+                Key(KeyCode.Return);
+            }
+        }
+        host.RunUntil(() => host.FindText("全ての牌を消すことによってクリアとなります。") is not null, maxSeconds: 20);
+        Assert.True(game.board.ClearCheck());
+        GameController.Tutorial = false;
+    }
+
     private static Vector2Int TopLeftTile(GameController game)
     {
         for (int y = 0; y < game.stageyMax; y++)
