@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -118,9 +119,16 @@ public static class TesseraServer
                         bad.StatusCode == StatusCodes.Status413PayloadTooLarge ? "the request body is too large" : "bad request"),
                     // The form reader's limits: too many fields, a name or a value too long.
                     InvalidDataException limit => (StatusCodes.Status400BadRequest, "the form is too large: " + limit.Message),
+                    // The database out of reach (down, restarting, out of connections): worth asking again later.
+                    DbException { IsTransient: true } => (StatusCodes.Status503ServiceUnavailable, "the database is unavailable"),
                     _ => (StatusCodes.Status500InternalServerError, "internal error"),
                 };
-                if (status == StatusCodes.Status500InternalServerError)
+                if (e is DbException { IsTransient: true })
+                {
+                    // One line each: while the database is away every request says the same.
+                    logger.LogWarning("request {Path}: the database is unavailable: {Reason}", context.Request.Path, e.Message);
+                }
+                else if (status == StatusCodes.Status500InternalServerError)
                 {
                     // The path only: bodies may hold passwords and are never logged.
                     logger.LogError(e, "request {Path} failed", context.Request.Path);

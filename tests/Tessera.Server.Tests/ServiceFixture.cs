@@ -125,7 +125,7 @@ public sealed class PostgresService : ServiceFixture
 {
     public const string Variable = "TESSERA_TEST_PG";
 
-    private static string ServerConnection => Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } server
+    public static string ServerConnection => Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } server
         ? server
         : throw new InvalidOperationException(
             $"no PostgreSQL server for the service tests: run tools/test.sh, or set {Variable} to a connection string "
