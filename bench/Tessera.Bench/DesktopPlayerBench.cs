@@ -36,13 +36,13 @@ public static class DesktopPlayerBench
         return results;
     }
 
+    /// <summary>Milliseconds from SIGTERM to the end of the process, for each program stopped.</summary>
+    private static readonly List<double> quits = [];
+
     /// <summary>
     /// Percent of one core over 10 s on the title screen, from 20 s after start: power saving has lowered the rate and
     /// the runtime has finished compiling the start's code.
     /// </summary>
-    /// <summary>Milliseconds from SIGTERM to the end of the process, for each program stopped.</summary>
-    private static readonly List<double> quits = [];
-
     private static double IdleCpu(string data, string cache)
     {
         using Process program = Start(data, cache);
