@@ -6,9 +6,10 @@ cd "$(dirname "$0")/.."
 
 # Window tests draw in a hidden raylib window on a virtual X display (Xvfb with Mesa's software GL);
 # audio tests play through ALSA's null device, named by a config file of their own.
-# The live window tests drive the program with xdotool and read its pixels with xwd (x11-apps); a small window
-# manager (blackbox) minimises and focuses windows for the tests of going to the background.
-window_packages="xvfb xauth xdotool x11-apps blackbox libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libasound2"
+# The live window tests drive the program with xdotool, read its pixels with xwd (x11-apps) and its properties
+# with xprop (x11-utils); a small window manager (blackbox) minimises and focuses windows for the tests of going
+# to the background.
+window_packages="xvfb xauth xdotool x11-apps x11-utils blackbox libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libasound2"
 missing=$(for p in $window_packages; do dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "ok installed" || echo "$p"; done)
 if [ -n "$missing" ]; then
   echo "installing for the window tests:" $missing

@@ -53,6 +53,7 @@ public sealed class DesktopHost
         }
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon();
         string? unheard = ButtonEvents.Install();
         buttonEvents = unheard is null;
         if (unheard is not null)
@@ -133,6 +134,22 @@ public sealed class DesktopHost
         else
         {
             GameLog.Info("--press: no button shows \"" + caption + "\"");
+        }
+    }
+
+    /// <summary>The window's icon for the task bar and the window switcher (the window system keeps its own copy).</summary>
+    private static unsafe void SetIcon()
+    {
+        fixed (byte* pixels = WindowIcon.Pixels())
+        {
+            Raylib.SetWindowIcon(new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = WindowIcon.Size,
+                Height = WindowIcon.Size,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
         }
     }
 

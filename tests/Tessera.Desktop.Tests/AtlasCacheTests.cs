@@ -147,6 +147,7 @@ public sealed class AtlasCacheTests(Window window) : IDisposable
     [InlineData(typeof(SpriteLibrary.Loading), false)]
     [InlineData(typeof(TileSheet), false)]
     [InlineData(typeof(Xxh64), false)]
+    [InlineData(typeof(WindowIcon), false)]
     public void The_art_fingerprint_hashes_all_the_painting_code_and_no_other(Type type, bool paints)
     {
         const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;

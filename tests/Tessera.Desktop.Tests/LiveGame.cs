@@ -248,6 +248,15 @@ public sealed class LiveGame : IDisposable
 
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>A property of the game's window as xprop prints it, 32-bit values as plain numbers.</summary>
+    public string WindowProperty(string name)
+    {
+        using Process xprop = Start("xprop", "-id", Window, "-notype", "32c", name);
+        string output = xprop.StandardOutput.ReadToEnd();
+        Assert.True(xprop.WaitForExit(TimeSpan.FromSeconds(60)), "xprop did not finish");
+        return output;
+    }
+
     /// <summary>Runs xdotool; its exit code.</summary>
     private int Run(params string[] args)
     {

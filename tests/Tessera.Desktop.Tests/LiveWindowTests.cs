@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Tessera.Desktop.Tests;
@@ -52,6 +53,17 @@ public sealed class LiveWindowTests : IDisposable
             // Odd clicks select the tile, even ones take the selection off again.
             Assert.True(i % 2 == 1 ? changed >= minimum : changed < minimum, $"click {i}: {changed} pixels of the tile changed (a selection changes {minimum} or more)");
         }
+    }
+
+    [Fact]
+    public void The_window_shows_the_game_icon()
+    {
+        game.LaunchLevelZero();
+        // Width and height, then a pixel of the square's transparent corner and one of the tile's ivory face.
+        string[] icon = game.WindowProperty("_NET_WM_ICON").Split('=')[1].Split(',', StringSplitOptions.TrimEntries);
+        Assert.Equal(["64", "64"], icon[..2]);
+        Assert.Equal(0u, uint.Parse(icon[2], CultureInfo.InvariantCulture) >> 24);
+        Assert.Equal(0xFFF7F1E3u, uint.Parse(icon[2 + 32 * 64 + 17], CultureInfo.InvariantCulture));
     }
 
     [Fact]
