@@ -21,6 +21,9 @@ public sealed class DesktopHost
     // Whether each press and release of the mouse buttons is heard (see ButtonEvents), not sampled.
     private bool buttonEvents;
 
+    // The window's size when it last did not fill the screen: what a quit in full screen remembers.
+    private (int Width, int Height) windowedSize;
+
     public DesktopHost(Options options, FileStore store, LogFile log, string dataFolder)
     {
         this.options = options;
@@ -44,12 +47,19 @@ public sealed class DesktopHost
         // Minimised, raylib would otherwise wait inside its event poll for the window to come back: no quit signal, no
         // reminders, no background at all.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-        (int windowWidth, int windowHeight) = options.Window ?? (540, 960);
+        // The window opens as the player left it, unless told otherwise.
+        WindowSetting remembered = WindowSetting.Read(dataFolder);
+        (int windowWidth, int windowHeight) = options.Window ?? (remembered.Width, remembered.Height);
+        windowedSize = (windowWidth, windowHeight);
         Raylib.InitWindow(windowWidth, windowHeight, "Tessera");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("ウィンドウを開けませんでした。");
             return 1;
+        }
+        if (options.Window is null && remembered.FullScreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
         }
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -97,6 +107,7 @@ public sealed class DesktopHost
                 StageGenerator.Begin();
             }
             int code = Loop(world, renderer, measurer, audio, signals, started);
+            RememberWindow();
             // The day's activity record goes out as the game quits: it gets a moment before the service stops.
             if (!Kesto.Json.JsonThread.Drain(TimeSpan.FromSeconds(1)))
             {
@@ -135,6 +146,16 @@ public sealed class DesktopHost
         {
             GameLog.Info("--press: no button shows \"" + caption + "\"");
         }
+    }
+
+    private static bool FullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Remembers the window's size and full screen for the next start.</summary>
+    private void RememberWindow()
+    {
+        (int width, int height) = FullScreen ? windowedSize : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        new WindowSetting(Math.Clamp(width, WindowSetting.MinSide, WindowSetting.MaxSide),
+            Math.Clamp(height, WindowSetting.MinSide, WindowSetting.MaxSide), FullScreen).Write(dataFolder);
     }
 
     /// <summary>The window's icon for the task bar and the window switcher (the window system keeps its own copy).</summary>
@@ -215,6 +236,7 @@ public sealed class DesktopHost
             }
             if (input.FullScreenPressed)
             {
+                windowedSize = FullScreen ? windowedSize : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.ToggleBorderlessWindowed();
             }
 

@@ -59,7 +59,7 @@ public sealed class Options
           --dialog NAME        open a save-transfer dialog on the title: menu, send, reception, id or pass
           --screenshot FILE    run --frames N frames (default 60), save the window as PNG and exit
           --frames N           frames to run before the screenshot
-          --window WxH         open the window this many pixels wide and high (default 540x960)
+          --window WxH         open the window this many pixels wide and high (default: as it was at the last quit, else 540x960)
           --press TEXT         press the button captioned TEXT (repeatable: one press every 45 frames, in order)
           --key NAME           then press this key (repeatable, same pace): Tab, Return, Space, Escape, the arrows
                                UpArrow, DownArrow, LeftArrow, RightArrow, H, P, Y, Z

@@ -204,6 +204,8 @@ public sealed class LiveGame : IDisposable
     }, "a removal to be stored");
 
     /// <summary>Waits until the log holds <paramref name="text"/>.</summary>
+    public void WaitUntil(Func<bool> done, string what) => WaitFor(done, what);
+
     public void WaitForLog(string text) => WaitFor(() => Log.Contains(text, StringComparison.Ordinal), "the log line " + text);
 
     /// <summary>Waits for the game to exit; its exit code.</summary>

@@ -125,13 +125,13 @@ public sealed class LiveWindowTests : IDisposable
 
         game.Minimise();
         game.WaitForLog("window: out of sight, the game goes to the background");
-        // Going to the background schedules the return reminders; the game in progress stays stored.
-        Assert.Equal(2, PendingReminders());
+        // Going to the background schedules the return reminders (written just after that line); the game in progress stays stored.
+        game.WaitUntil(() => PendingReminders() == 2, "the two return reminders");
         game.WaitForStoredMove();
 
         game.Activate();
         game.WaitForLog("window: shown again, the game comes back");
-        Assert.Equal(0, PendingReminders());
+        game.WaitUntil(() => PendingReminders() == 0, "the reminders cancelled");
         game.RemoveWithKeys(board, answer[1]);
         game.WaitForStoredMove(2);
         game.Signal("TERM");

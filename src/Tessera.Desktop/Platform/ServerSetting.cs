@@ -32,7 +32,7 @@ public static class ServerSetting
             }
             if (given is not null)
             {
-                Write(path, given);
+                SettingFile.Replace(path, new Dictionary<string, string> { ["server"] = given });
                 return given;
             }
             return File.Exists(path) ? Read(path) : null;
@@ -64,16 +64,5 @@ public static class ServerSetting
         }
         GameLog.Error($"service: {path} names no http or https URL; using the built-in service");
         return null;
-    }
-
-    private static void Write(string path, string url)
-    {
-        string temporary = path + ".tmp";
-        using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write))
-        {
-            JsonSerializer.Serialize(file, new Dictionary<string, string> { ["server"] = url });
-            file.Flush(flushToDisk: true);
-        }
-        File.Move(temporary, path, overwrite: true);
     }
 }
