@@ -33,7 +33,7 @@ internal sealed class RaylibInput(bool buttonEvents)
     /// <summary>The moment (<see cref="System.Diagnostics.Stopwatch"/> ticks) the last poll saw the pointer go down; 0 when it did not.</summary>
     public long PressSeenAt { get; private set; }
 
-    /// <summary>True for F11 since the last poll (the host toggles full screen).</summary>
+    /// <summary>True for F11 or Alt+Enter since the last poll (the host toggles full screen).</summary>
     public bool FullScreenPressed { get; private set; }
 
     /// <summary>Reports what changed since the previous poll; true when anything did.</summary>
@@ -79,11 +79,17 @@ internal sealed class RaylibInput(bool buttonEvents)
         {
             any = true;
             var pressed = (KeyboardKey)raw;
-            if (pressed == KeyboardKey.F11)
+            bool altEnter = pressed is KeyboardKey.Enter or KeyboardKey.KpEnter
+                && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt));
+            if (pressed == KeyboardKey.F11 || altEnter)
             {
                 FullScreenPressed = true;
             }
-            Report(world, pressed, modifiers);
+            if (!altEnter)
+            {
+                // Alt+Enter is the window's, not a press of the focused button.
+                Report(world, pressed, modifiers);
+            }
         }
         foreach (KeyboardKey key in Repeating)
         {

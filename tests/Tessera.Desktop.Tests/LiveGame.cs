@@ -206,6 +206,9 @@ public sealed class LiveGame : IDisposable
     /// <summary>Waits until the log holds <paramref name="text"/>.</summary>
     public void WaitUntil(Func<bool> done, string what) => WaitFor(done, what);
 
+    /// <summary>The window's size as the X server has it, "WxH".</summary>
+    public string WindowSize() => Tool("getwindowgeometry", Window).Split("Geometry:")[^1].Trim();
+
     public void WaitForLog(string text) => WaitFor(() => Log.Contains(text, StringComparison.Ordinal), "the log line " + text);
 
     /// <summary>Waits for the game to exit; its exit code.</summary>

@@ -67,6 +67,32 @@ public sealed class LiveWindowTests : IDisposable
     }
 
     [Fact]
+    public void F11_and_Alt_Enter_toggle_full_screen_and_the_next_start_opens_the_window_as_it_was_left()
+    {
+        game.Launch();
+        game.WaitForLog("title=Title");
+        game.MoveTo(new Vector2(100, 100));
+        // The display is 1280 x 1024; the window opens at 540 x 960.
+        foreach ((string key, string size) in (ReadOnlySpan<(string, string)>)[("alt+Return", "1280x1024"), ("F11", "540x960"), ("F11", "1280x1024")])
+        {
+            game.Keys([key]);
+            game.WaitUntil(() => game.WindowSize() == size, $"{key} to make the window {size}");
+            // A key pressed while the window is still being reframed can go astray.
+            Thread.Sleep(500);
+        }
+        game.Signal("TERM");
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(10)));
+
+        game.Launch();
+        game.WaitUntil(() => game.WindowSize() == "1280x1024", "the window to open full screen as it was left");
+        // Keys count once the title stands (each start begins a fresh log).
+        game.WaitForLog("title=Title");
+        game.MoveTo(new Vector2(100, 100));
+        game.Keys(["F11"]);
+        game.WaitUntil(() => game.WindowSize() == "540x960", "the window to come back to its size");
+    }
+
+    [Fact]
     public void A_level_zero_game_is_cleared_with_the_keyboard_alone()
     {
         (int[,] board, List<Move> answer) = game.LaunchLevelZero();
