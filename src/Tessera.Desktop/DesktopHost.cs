@@ -148,6 +148,19 @@ public sealed class DesktopHost
         }
     }
 
+    /// <summary>
+    /// Hands back to the system what a screen left behind: a full collection that also returns the heap's free
+    /// regions (a plain one keeps them for later), and the C library's free pages. Some 6 MB after a game, in a few
+    /// milliseconds while the new screen fades in.
+    /// </summary>
+    private static void ReleaseMemory()
+    {
+        long start = Stopwatch.GetTimestamp();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Glibc.ReturnFreedMemory();
+        GameLog.Info(FormattableString.Invariant($"memory: the last screen's released in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms"));
+    }
+
     private static bool FullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Remembers the window's size and full screen for the next start.</summary>
@@ -198,6 +211,10 @@ public sealed class DesktopHost
         int frames = 0, drawn = 0;
         long pressSeen = 0, lastInput = Stopwatch.GetTimestamp();
         var repeat = new RepeatedGames(options.RepeatGames);
+        // A new screen: what the last one held is handed back once its first frame is drawn.
+        bool screenChanged = false;
+        world.MakeCurrent();
+        SceneManager.sceneLoaded += _ => screenChanged = true;
         var input = new RaylibInput(buttonEvents);
         var shown = new DrawList();
         (int width, int height) shownSize = (0, 0);
@@ -310,6 +327,11 @@ public sealed class DesktopHost
             }
             input.Read(world, fit);
             pressSeen = pressSeen == 0 ? input.PressSeenAt : pressSeen;
+            if (screenChanged)
+            {
+                screenChanged = false;
+                ReleaseMemory();
+            }
 
             if (drawn == 1)
             {
