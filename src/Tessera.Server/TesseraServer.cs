@@ -112,6 +112,7 @@ public static class TesseraServer
             }
             catch (Exception e) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested)
             {
+                bool unavailable = e is DbException { IsTransient: true };
                 (int status, string error) = e switch
                 {
                     ServiceError refused => (refused.Status, refused.Message),
@@ -120,10 +121,10 @@ public static class TesseraServer
                     // The form reader's limits: too many fields, a name or a value too long.
                     InvalidDataException limit => (StatusCodes.Status400BadRequest, "the form is too large: " + limit.Message),
                     // The database out of reach (down, restarting, out of connections): worth asking again later.
-                    DbException { IsTransient: true } => (StatusCodes.Status503ServiceUnavailable, "the database is unavailable"),
+                    _ when unavailable => (StatusCodes.Status503ServiceUnavailable, "the database is unavailable"),
                     _ => (StatusCodes.Status500InternalServerError, "internal error"),
                 };
-                if (e is DbException { IsTransient: true })
+                if (unavailable)
                 {
                     // One line each: while the database is away every request says the same.
                     logger.LogWarning("request {Path}: the database is unavailable: {Reason}", context.Request.Path, e.Message);

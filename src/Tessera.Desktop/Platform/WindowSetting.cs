@@ -59,18 +59,3 @@ public sealed record WindowSetting(int Width, int Height, bool FullScreen)
     private static int? Side(JsonElement root, string name) =>
         root.TryGetProperty(name, out JsonElement side) && side.ValueKind == JsonValueKind.Number && side.TryGetInt32(out int value) && value is >= MinSide and <= MaxSide ? value : null;
 }
-
-/// <summary>Small settings files of the data folder, replaced whole: written beside, flushed, then renamed over the old one.</summary>
-internal static class SettingFile
-{
-    public static void Replace<T>(string path, T value)
-    {
-        string temporary = path + ".tmp";
-        using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write))
-        {
-            JsonSerializer.Serialize(file, value);
-            file.Flush(flushToDisk: true);
-        }
-        File.Move(temporary, path, overwrite: true);
-    }
-}

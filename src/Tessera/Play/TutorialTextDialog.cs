@@ -108,7 +108,8 @@ public sealed class TutorialTextDialog : Component, IPointerClickHandler
     protected override void Update()
     {
         // The card counts as the top dialog while it shows (so the board leaves the keys alone); not while it closes.
-        if (world.Keyboard.TopDialog == dialog && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space)))
+        // The keys are asked first: finding the top dialog walks the screen.
+        if ((Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space)) && world.Keyboard.TopDialog == dialog)
         {
             NextStage();
         }
