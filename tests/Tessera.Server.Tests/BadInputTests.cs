@@ -28,7 +28,10 @@ public abstract class BadInputTests(ServiceFixture service)
     [MemberData(nameof(Requests))]
     public async Task Bad_requests_get_a_json_refusal(string what, string path, string form, HttpStatusCode status, string reason)
     {
+        // An oversized body is refused before it is read; a client that sent it all at once could meet the closed
+        // connection before the reply, so the request waits for the service's go-ahead as large uploads should.
         using var http = new HttpClient();
+        http.DefaultRequestHeaders.ExpectContinue = true;
         using var content = new StringContent(form, Encoding.UTF8, "application/x-www-form-urlencoded");
         using HttpResponseMessage response = await http.PostAsync(service.Server.BaseUrl + path, content);
 
