@@ -16,7 +16,7 @@ public sealed class DesktopHost
     private readonly Options options;
     private readonly FileStore store;
     private readonly string dataFolder;
-    private readonly WriteTroubleNotice writeTrouble;
+    private readonly PlayerNotice writeTrouble;
 
     // Whether each press and release of the mouse buttons is heard (see ButtonEvents), not sampled.
     private bool buttonEvents;
@@ -29,7 +29,7 @@ public sealed class DesktopHost
         this.options = options;
         this.store = store;
         this.dataFolder = dataFolder;
-        writeTrouble = new WriteTroubleNotice(() => store.WriteFailing || log.WriteFailing);
+        writeTrouble = PlayerNotice.WriteTrouble(() => store.WriteFailing || log.WriteFailing);
     }
 
     /// <summary>Runs until the window closes or the game quits; the exit code.</summary>
@@ -37,8 +37,10 @@ public sealed class DesktopHost
     {
         long started = Stopwatch.GetTimestamp();
         using var signals = new QuitSignals();
-        // The web service starts on a worker while the window opens.
-        Task<ServiceConnection?> service = Task.Run(() => ServiceConnection.StartAsync(options.Server, dataFolder, allowBoardUpload: options.Debug));
+        // The embedded web service starts on a worker and is never waited for: its requests wait for it (or fail once it
+        // is known not to start), so a database file held by another process never holds the first frame.
+        ServiceConnection? connection = ServiceConnection.Start(options.Server, dataFolder, allowBoardUpload: options.Debug);
+        var serviceAway = PlayerNotice.ServiceAway(() => connection is null || connection.Unavailable is not null);
         // Rasterizing the fonts and reading the cached pictures need no window: they run on workers while it opens.
         var fonts = new FontSet(FontSet.DefaultPath, GameLog.Info);
         SpriteLibrary.Loading sprites = SpriteLibrary.Start(FontSet.DefaultPath, CacheFolder());
@@ -73,7 +75,6 @@ public sealed class DesktopHost
 
         using var audio = new RaylibAudio(GameLog.Info);
         SpriteLibrary library = sprites.Finish(GameLog.Info);
-        ServiceConnection? connection = null;
         try
         {
             var renderer = new RaylibRenderer(library, fonts, GameLog.Error);
@@ -96,7 +97,6 @@ public sealed class DesktopHost
             {
                 SaveData.DifficultLevel = level;
             }
-            connection = service.GetAwaiter().GetResult();
             connection?.Connect();
             using IDisposable services = DesktopServices.Wire(dataFolder, connection?.BaseUrl, options.Collect);
             ServicePreview.OpenOnStart = options.Open;
@@ -106,7 +106,7 @@ public sealed class DesktopHost
             {
                 StageGenerator.Begin();
             }
-            int code = Loop(world, renderer, measurer, audio, signals, started);
+            int code = Loop(world, renderer, measurer, audio, signals, started, serviceAway);
             RememberWindow();
             // The day's activity record goes out as the game quits: it gets a moment before the service stops.
             if (!Kesto.Json.JsonThread.Drain(TimeSpan.FromSeconds(1)))
@@ -205,7 +205,8 @@ public sealed class DesktopHost
     /// or at once when input arrives, so no press waits for a slow frame. A frame is drawn only when its draw list
     /// differs from the one on screen (or the window changed): a still screen costs the polls and the frames' logic.
     /// </summary>
-    private int Loop(World world, RaylibRenderer renderer, RaylibTextMeasurer measurer, RaylibAudio audio, QuitSignals signals, long started)
+    private int Loop(World world, RaylibRenderer renderer, RaylibTextMeasurer measurer, RaylibAudio audio, QuitSignals signals, long started,
+        PlayerNotice serviceAway)
     {
         bool minimised = false;
         int frames = 0, drawn = 0;
@@ -297,6 +298,7 @@ public sealed class DesktopHost
             long drawStart = Stopwatch.GetTimestamp();
             DrawList list = world.BuildDrawList();
             writeTrouble.AddTo(list, world.CanvasSize, measurer);
+            serviceAway.AddTo(list, world.CanvasSize, measurer);
             bool shoot = options.Screenshot is not null && frames >= options.Frames;
             bool changed = drawn == 0 || !list.SameAs(shown) || (width, height) != shownSize
                 || Stopwatch.GetElapsedTime(lastDraw).TotalSeconds >= RefreshSeconds;

@@ -37,7 +37,7 @@ public abstract partial class Database : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         return EngineOf(options.Database) == Engine.Postgres
             ? new PostgresDatabase(PostgresDatabase.ConnectionString(options.Database))
-            : new SqliteDatabase(options.Database);
+            : new SqliteDatabase(options.Database, options.SqliteBusyTimeout);
     }
 
     public abstract Engine Engine { get; }

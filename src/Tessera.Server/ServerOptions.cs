@@ -10,6 +10,12 @@ public sealed class ServerOptions
     /// </summary>
     public string Database { get; set; } = "tessera.db";
 
+    /// <summary>
+    /// How long a SQLite statement waits for another process's lock on the file before it fails (whole seconds,
+    /// at least one). The embedded service keeps it short, so a file held elsewhere never holds the game.
+    /// </summary>
+    public TimeSpan SqliteBusyTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
     /// <summary>The clock of the service: calendar days, login bonuses, daily boards.</summary>
     public TimeProvider Time { get; set; } = TimeProvider.System;
 

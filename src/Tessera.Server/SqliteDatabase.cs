@@ -21,24 +21,35 @@ internal sealed class SqliteDatabase : Database
     private readonly Channel<IWrite> writes = Channel.CreateUnbounded<IWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task writing;
 
-    public SqliteDatabase(string path)
+    public SqliteDatabase(string path, TimeSpan busyTimeout)
     {
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = Path.GetFullPath(path),
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
-            DefaultTimeout = 30,
+            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
         }.ToString();
         writing = Task.Run(WriteLoopAsync);
     }
 
     public override Engine Engine => Engine.Sqlite;
 
-    /// <summary>Creates or migrates the schema and switches the file to WAL.</summary>
+    /// <summary>
+    /// Checks the file, creates or migrates the schema and switches the file to WAL. A damaged file (not a
+    /// database, or one whose pages do not hold together) fails as SQLITE_CORRUPT or SQLITE_NOTADB (see
+    /// <see cref="SqliteFile.IsDamage"/>) before anything is written to it.
+    /// </summary>
     public override void Migrate()
     {
         using SqliteConnection connection = Open();
+        // The quick check reads every page once: some milliseconds for a player's file, and a damaged one is
+        // refused here rather than by a request long after.
+        string check = connection.ExecuteScalar<string>("PRAGMA quick_check(1)") ?? "";
+        if (check != "ok")
+        {
+            throw new SqliteException("the database file is damaged: " + check, SqliteFile.Corrupt);
+        }
         connection.Execute("PRAGMA journal_mode = WAL");
         Schema.Migrate(connection, Engine);
     }

@@ -81,7 +81,16 @@ public static class TesseraServer
             .AddSingleton<IEndpointFamily, AnalyticsEndpoints>();
 
         WebApplication app = builder.Build();
-        app.Services.GetRequiredService<Database>().Migrate();
+        try
+        {
+            app.Services.GetRequiredService<Database>().Migrate();
+        }
+        catch
+        {
+            // The database's connections and writer go with the app: the file is free to be moved or tried again.
+            ((IDisposable)app).Dispose();
+            throw;
+        }
         app.UseForwardedHeaders();
         UseJsonErrors(app);
         app.UseRouting();

@@ -1,5 +1,7 @@
+using System.Net.Sockets;
 using Kesto.BoardData;
 using Kesto.Json;
+using Microsoft.Data.Sqlite;
 using Tessera.Server;
 
 namespace Tessera.Desktop;
@@ -10,46 +12,85 @@ namespace Tessera.Desktop;
 /// </summary>
 public sealed class ServiceConnection : IAsyncDisposable
 {
-    private readonly EmbeddedServer? embedded;
-    private readonly NetHttpClient client = new();
+    /// <summary>
+    /// How long the embedded service's statements wait for another process's lock on its file: a file held elsewhere
+    /// fails the start in a few seconds, and the game plays offline.
+    /// </summary>
+    public static readonly TimeSpan BusyTimeout = TimeSpan.FromSeconds(1);
 
-    private ServiceConnection(EmbeddedServer? embedded, string baseUrl)
-    {
-        this.embedded = embedded;
-        BaseUrl = baseUrl;
-    }
+    /// <summary>How long a quit waits for an embedded service that is still starting before it leaves it behind.</summary>
+    private static readonly TimeSpan QuitWait = TimeSpan.FromMilliseconds(500);
+
+    private readonly NetHttpClient client = new();
+    private Task<EmbeddedServer?>? embedded;
+    private volatile string? unavailable;
+
+    private ServiceConnection(string baseUrl) => BaseUrl = baseUrl;
 
     public string BaseUrl { get; }
 
+    /// <summary>Why the embedded service did not start (it is not there; the game plays offline); null while it starts or runs, and for another service.</summary>
+    public string? Unavailable => unavailable;
+
     /// <summary>
-    /// Starts the embedded service when no <paramref name="server"/> is given (it may run on a worker while
-    /// the window opens); a service that cannot start leaves the game offline, logged.
+    /// Points at <paramref name="server"/>, or else starts the embedded service on a worker and returns at once: its
+    /// address is a socket bound here, where requests wait until the service takes them (or are refused should it not
+    /// start). Null when not even that socket can be had, logged.
     /// </summary>
     /// <param name="allowBoardUpload">Whether the embedded service takes the debug board upload (debug mode).</param>
-    public static async Task<ServiceConnection?> StartAsync(string? server, string dataFolder, bool allowBoardUpload = false)
+    public static ServiceConnection? Start(string? server, string dataFolder, bool allowBoardUpload = false)
     {
-        EmbeddedServer? embedded = null;
-        string baseUrl;
         if (server is not null)
         {
-            baseUrl = server.TrimEnd('/');
+            return new ServiceConnection(server.TrimEnd('/'));
         }
-        else
+        Socket listener;
+        try
+        {
+            listener = EmbeddedServer.BindListener();
+        }
+        catch (SocketException e)
+        {
+            GameLog.Error("service: no port on 127.0.0.1 for the embedded web service, playing offline: " + e.Message);
+            return null;
+        }
+        var options = new ServerOptions { AllowBoardUpload = allowBoardUpload, SqliteBusyTimeout = BusyTimeout };
+        var connection = new ServiceConnection("http://" + listener.LocalEndPoint);
+        connection.embedded = Task.Run(() => connection.RunEmbeddedAsync(Path.Combine(dataFolder, "server.db"), options, listener));
+        return connection;
+    }
+
+    /// <summary>True once the service takes requests, false when it did not start.</summary>
+    public async Task<bool> UpAsync() => embedded is null || await embedded.ConfigureAwait(false) is not null;
+
+    /// <summary>
+    /// Starts the embedded service on <paramref name="database"/>. A damaged file is set aside (renamed beside itself with
+    /// its WAL) and a fresh one made: the game registers anew and keeps its own values. Any other failure (the file held
+    /// by another process, out of reach) leaves the file alone and the game offline.
+    /// </summary>
+    private async Task<EmbeddedServer?> RunEmbeddedAsync(string database, ServerOptions options, Socket listener)
+    {
+        try
         {
             try
             {
-                embedded = await EmbeddedServer.StartAsync(Path.Combine(dataFolder, "server.db"),
-                    new ServerOptions { AllowBoardUpload = allowBoardUpload }).ConfigureAwait(false);
+                return await EmbeddedServer.StartAsync(database, options, listener).ConfigureAwait(false);
             }
-            catch (Exception e) when (e is IOException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
+            catch (Exception e) when (SqliteFile.IsDamage(e))
             {
-                GameLog.Error("service: the embedded web service did not start, playing offline: " + e.Message);
-                return null;
+                string aside = SqliteFile.SetAside(database, DateTimeOffset.UtcNow);
+                GameLog.Error($"service: {database} is damaged ({e.Message}): set aside as {aside}, starting a fresh one");
+                return await EmbeddedServer.StartAsync(database, options, listener).ConfigureAwait(false);
             }
-            baseUrl = embedded.BaseUrl;
         }
-
-        return new ServiceConnection(embedded, baseUrl);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or SqliteException)
+        {
+            unavailable = e.Message;
+            GameLog.Error("service: the embedded web service did not start, playing offline: " + e.Message);
+            // Requests waiting for it are refused at once.
+            listener.Dispose();
+            return null;
+        }
     }
 
     /// <summary>Where the base URLs of the endpoint groups are set; a group left empty goes to the service.</summary>
@@ -87,9 +128,19 @@ public sealed class ServiceConnection : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         client.Dispose();
-        if (embedded is not null)
+        if (embedded is null)
         {
-            await embedded.DisposeAsync().ConfigureAwait(false);
+            return;
+        }
+        // A start still waiting for a lock on the file is left behind: the process ends without it.
+        if (await Task.WhenAny(embedded, Task.Delay(QuitWait)).ConfigureAwait(false) != embedded)
+        {
+            GameLog.Info("service: the embedded web service is still starting; the quit does not wait for it");
+            return;
+        }
+        if (await embedded.ConfigureAwait(false) is { } server)
+        {
+            await server.DisposeAsync().ConfigureAwait(false);
         }
     }
 }

@@ -1,0 +1,43 @@
+using Microsoft.Data.Sqlite;
+using Tessera.Server;
+
+public sealed class SqliteFileTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("tessera-sqlite-file-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void A_file_set_aside_takes_its_wal_and_shared_memory_along_and_a_second_in_the_same_second_gets_a_name_of_its_own()
+    {
+        string path = Path.Combine(folder, "server.db");
+        var now = new DateTimeOffset(2027, 1, 2, 3, 4, 5, TimeSpan.FromHours(9));
+        foreach (string expected in new[] { "server.db.broken-20270101T180405Z", "server.db.broken-20270101T180405Z-2" })
+        {
+            File.WriteAllText(path, "db " + expected);
+            File.WriteAllText(path + "-wal", "wal " + expected);
+            File.WriteAllText(path + "-shm", "shm " + expected);
+            string aside = SqliteFile.SetAside(path, now);
+            Assert.Equal(Path.Combine(folder, expected), aside);
+            Assert.Equal(["db ", "wal ", "shm "], new[] { "", "-wal", "-shm" }.Select(suffix => File.ReadAllText(aside + suffix).Replace(expected, "", StringComparison.Ordinal)));
+        }
+        Assert.DoesNotContain(Directory.GetFiles(folder, "server.db*"), file => !file.Contains(".broken-", StringComparison.Ordinal));
+
+        // Without companions, the file alone.
+        File.WriteAllText(path, "alone");
+        Assert.Equal("alone", File.ReadAllText(SqliteFile.SetAside(path, now.AddSeconds(1))));
+    }
+
+    [Theory]
+    [InlineData(11, true)]
+    [InlineData(26, true)]
+    // SQLITE_CORRUPT_INDEX, an extended code of the same.
+    [InlineData(779, true)]
+    // Busy, locked, cannot open, read-only: the file is fine, it is out of reach.
+    [InlineData(5, false)]
+    [InlineData(6, false)]
+    [InlineData(14, false)]
+    [InlineData(8, false)]
+    public void Only_a_corrupt_file_or_one_that_is_no_database_counts_as_damage(int code, bool damage) =>
+        Assert.Equal(damage, SqliteFile.IsDamage(new SqliteException("failure", code)));
+}
