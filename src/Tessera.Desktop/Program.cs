@@ -30,8 +30,7 @@ internal static class Program
         string? noDisplay = Display.Problem();
         if (noDisplay is not null)
         {
-            Console.Error.WriteLine("Tessera はウィンドウで遊ぶゲームです: " + noDisplay);
-            return 1;
+            return Refuse("Tessera はウィンドウで遊ぶゲームです: " + noDisplay, canOpenWindow: false);
         }
 
         if (options.TileSheet is not null)
@@ -47,8 +46,7 @@ internal static class Program
         string folder = DataFolder.Resolve(options.DataDir);
         if (WriteCheck.FolderProblem(folder) is { } unusable)
         {
-            Console.Error.WriteLine($"データフォルダ {folder} を使えません: {unusable}");
-            return 1;
+            return Refuse($"データフォルダ {folder} を使えません: {unusable}");
         }
         FileStore store;
         try
@@ -58,13 +56,11 @@ internal static class Program
         catch (StoreLockedException locked)
         {
             // The other copy owns the log file too: leave it alone.
-            Console.Error.WriteLine(locked.Message);
-            return 1;
+            return Refuse(locked.Message);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"データフォルダ {folder} を使えません: {e.Message}");
-            return 1;
+            return Refuse($"データフォルダ {folder} を使えません: {e.Message}");
         }
 
         using LogFile log = LogFile.Open(folder);
@@ -77,5 +73,20 @@ internal static class Program
         {
             return new DesktopHost(options, store, log, folder).Run();
         }
+    }
+
+    /// <summary>
+    /// Says why the game does not start (exit code 1): the one line on the error stream and, for a player who started it
+    /// from a desktop menu and sees no terminal, the same in a small window of its own, or as a desktop notification
+    /// where no window can open.
+    /// </summary>
+    private static int Refuse(string message, bool canOpenWindow = true)
+    {
+        Console.Error.WriteLine(message);
+        if (!canOpenWindow || !MessageWindow.Show(message))
+        {
+            DesktopNotification.Send("Tessera", message, wait: TimeSpan.FromSeconds(2));
+        }
+        return 1;
     }
 }

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using Microsoft.Data.Sqlite;
+using Tessera.Server;
 
 namespace Tessera.Desktop.Tests;
 
@@ -29,7 +31,8 @@ public sealed class HostileTests : IDisposable
     private static bool Root => Environment.UserName == "root";
 
     /// <summary>Runs a program to its end; its exit code and what it wrote to the error stream.</summary>
-    private static (int Code, string Errors) Run(string file, string[] args, string? display, TimeSpan limit, string? alsaConfig = null)
+    /// <param name="environment">Variables to set, or to remove where the value is null.</param>
+    private static (int Code, string Errors) Run(string file, string[] args, string? display, TimeSpan limit, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string arg in args)
@@ -40,9 +43,16 @@ public sealed class HostileTests : IDisposable
         {
             start.Environment["DISPLAY"] = display;
         }
-        if (alsaConfig is not null)
+        foreach ((string name, string? value) in environment ?? new Dictionary<string, string?>())
         {
-            start.Environment["ALSA_CONFIG_PATH"] = alsaConfig;
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
         }
         using Process process = Process.Start(start)!;
         Task<string> errors = process.StandardError.ReadToEndAsync();
@@ -55,8 +65,60 @@ public sealed class HostileTests : IDisposable
         return (process.ExitCode, errors.Result);
     }
 
+    /// <summary>What a short-lived program (xdotool) prints.</summary>
+    private static string Output(string file, params string[] args)
+    {
+        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        using Process process = Process.Start(start)!;
+        _ = process.StandardError.ReadToEndAsync();
+        string output = process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), file + " did not finish");
+        return output;
+    }
+
     private static (int Code, string Errors) RunGame(string display, params string[] args) =>
         Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "Tessera.Desktop.dll"), .. args], display, TimeSpan.FromSeconds(60));
+
+    /// <summary>
+    /// Runs the game on the current display to a refusal: waits for its message window, closes it with Escape (keys go
+    /// to the window under the pointer), and returns the exit code and what it wrote to the error stream.
+    /// </summary>
+    private static (int Code, string Errors) RunGameToItsMessage(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string arg in (string[])[Path.Combine(AppContext.BaseDirectory, "Tessera.Desktop.dll"), .. args])
+        {
+            start.ArgumentList.Add(arg);
+        }
+        using Process process = Process.Start(start)!;
+        Task<string> errors = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        try
+        {
+            string window = "";
+            var clock = Stopwatch.StartNew();
+            while (window.Length == 0 && !process.HasExited && clock.Elapsed < TimeSpan.FromSeconds(60))
+            {
+                Thread.Sleep(100);
+                window = Output("xdotool", "search", "--onlyvisible", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
+            }
+            Assert.True(window.Length > 0, "the game showed no message window");
+            Output("xdotool", "mousemove", "--window", window, "10", "10", "key", "Escape");
+            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), "the message window stayed");
+        }
+        finally
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+            }
+        }
+        return (process.ExitCode, errors.Result);
+    }
 
     private string Mount(string name, string options)
     {
@@ -76,7 +138,7 @@ public sealed class HostileTests : IDisposable
         string data = Path.Combine(scratch, "silent");
         (int code, string errors) = Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "Tessera.Desktop.dll"), "--data-dir", data,
             "--server", "http://127.0.0.1:9", "--screenshot", Path.Combine(scratch, "shot.png"), "--frames", "5"],
-            Environment.GetEnvironmentVariable("DISPLAY"), TimeSpan.FromSeconds(60), config);
+            Environment.GetEnvironmentVariable("DISPLAY"), TimeSpan.FromSeconds(60), new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = config });
         Assert.Equal(0, code);
         Assert.DoesNotContain("ALSA", errors, StringComparison.Ordinal);
         string[] said = [.. File.ReadAllLines(Path.Combine(data, "tessera.log")).Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase))];
@@ -95,7 +157,7 @@ public sealed class HostileTests : IDisposable
         File.WriteAllText(Path.Combine(folder, "store.lock"), "");
         Assert.Equal(0, Run("mount", ["-o", "remount,ro", folder], null, TimeSpan.FromSeconds(10)).Code);
 
-        (int code, string errors) = RunGame(Environment.GetEnvironmentVariable("DISPLAY") ?? ":0", "--data-dir", folder, "--server", "http://127.0.0.1:9");
+        (int code, string errors) = RunGameToItsMessage("--data-dir", folder, "--server", "http://127.0.0.1:9");
         Assert.Equal(1, code);
         string[] lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Equal([$"データフォルダ {folder} を使えません: Read-only file system"], lines.Select(l => l.Split(" : '")[0]));
@@ -133,6 +195,32 @@ public sealed class HostileTests : IDisposable
         Assert.Equal(2, moves.Count);
     }
 
+    /// <summary>A notify-send of its own that writes its arguments, one a line, to a file; the PATH that finds it first, and the file.</summary>
+    private (string Path, string Record) FakeNotifySend()
+    {
+        string bin = Path.Combine(scratch, "bin");
+        Directory.CreateDirectory(bin);
+        string record = Path.Combine(scratch, "notified");
+        string script = Path.Combine(bin, "notify-send");
+        File.WriteAllText(script, $"#!/bin/sh\nprintf '%s\\n' \"$@\" > '{record}'\n");
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        return (bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH"), record);
+    }
+
+    [Fact]
+    public void Without_a_display_the_refusal_is_a_desktop_notification_too()
+    {
+        (string path, string notified) = FakeNotifySend();
+        (int code, string errors) = Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "Tessera.Desktop.dll"), "--data-dir", Path.Combine(scratch, "data")],
+            null, TimeSpan.FromSeconds(60), new Dictionary<string, string?> { ["DISPLAY"] = null, ["PATH"] = path });
+        Assert.Equal(1, code);
+        Assert.Equal("Tessera はウィンドウで遊ぶゲームです: no X display: DISPLAY is not set (run under xvfb-run for a virtual one)", errors.Trim());
+        Assert.Equal(["--app-name=Tessera", "--", "Tessera", errors.Trim()], File.ReadAllLines(notified));
+    }
+
     [Fact]
     public void A_display_that_takes_the_connection_and_never_answers_is_refused_before_the_window_opens()
     {
@@ -156,15 +244,44 @@ public sealed class HostileTests : IDisposable
         });
         try
         {
-            (int code, string errors) = RunGame(":" + number.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(scratch, "data"));
+            (string path, string notified) = FakeNotifySend();
+            (int code, string errors) = Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "Tessera.Desktop.dll"), "--data-dir", Path.Combine(scratch, "data")],
+                ":" + number.ToString(CultureInfo.InvariantCulture), TimeSpan.FromSeconds(60), new Dictionary<string, string?> { ["PATH"] = path });
             Assert.Equal(1, code);
             Assert.Contains($"the X display :{number} does not answer", errors, StringComparison.Ordinal);
             Assert.DoesNotContain("Exception", errors, StringComparison.Ordinal);
+            // No window can open: the one line is a desktop notification too.
+            Assert.Equal(["--app-name=Tessera", "--", "Tessera", errors.Trim()], File.ReadAllLines(notified));
         }
         finally
         {
             File.Delete(socketPath);
         }
+    }
+
+    [Fact]
+    public async Task A_service_database_another_process_holds_leaves_it_alone_tells_the_player_once_and_the_game_plays_and_quits()
+    {
+        using var game = new LiveGame { Server = ServerSetting.Embedded };
+        string database = Path.Combine(game.Folder, "server.db");
+        await using (await EmbeddedServer.StartAsync(database))
+        {
+        }
+        using var holder = new SqliteConnection($"Data Source={database};Pooling=False");
+        holder.Open();
+        using (SqliteCommand begin = holder.CreateCommand())
+        {
+            begin.CommandText = "BEGIN EXCLUSIVE; CREATE TABLE held (a)";
+            begin.ExecuteNonQuery();
+        }
+
+        game.LaunchLevelZero();
+        game.WaitForLog("service: the player is told that the service is unavailable and the game plays offline");
+        Assert.Contains("service: the embedded web service did not start, playing offline: SQLite Error 5: 'database is locked'", game.Log, StringComparison.Ordinal);
+        game.Signal("TERM");
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(10)));
+        Assert.Single(game.Log.Split('\n'), line => line.Contains("the player is told", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(game.Folder, "server.db.broken-*"));
     }
 
     [Fact]

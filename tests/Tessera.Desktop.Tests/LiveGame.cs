@@ -53,15 +53,31 @@ public sealed class LiveGame : IDisposable
     /// <summary>Starts the game, without a web service unless <see cref="Server"/> names one; returns once its window is shown.</summary>
     public void Launch(params string[] args)
     {
-        string[] all =
-        [
-            Path.Combine(AppContext.BaseDirectory, "Tessera.Desktop.dll"), "--data-dir", DataFolder ?? Folder, "--cache-dir", Path.Combine(Folder, "cache"),
-            "--server", Server, .. args,
-        ];
-        program = Start("dotnet", all);
-        Window = WaitFor(() => Tool("search", "--onlyvisible", "--pid", Program.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim() is { Length: > 0 } id ? id : null,
-            "the game's window");
+        program = Start("dotnet", ProgramArguments(args));
+        Window = WindowOf(Program);
     }
+
+    /// <summary>
+    /// Starts another copy of the game on the same data folder and display, as a second start from a desktop menu would,
+    /// without waiting for it; each line it writes to the error stream goes to <paramref name="errors"/>. Ended with the game.
+    /// </summary>
+    public Process StartCopy(Action<string> errors)
+    {
+        Process copy = Start("dotnet", ProgramArguments([]), errors);
+        others.Add(copy);
+        return copy;
+    }
+
+    /// <summary>Waits for the first window <paramref name="process"/> shows; its id.</summary>
+    public string WindowOf(Process process) =>
+        WaitFor(() => Tool("search", "--onlyvisible", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim() is { Length: > 0 } id ? id : null,
+            "the window of process " + process.Id.ToString(CultureInfo.InvariantCulture));
+
+    private string[] ProgramArguments(string[] args) =>
+    [
+        Path.Combine(AppContext.BaseDirectory, "Tessera.Desktop.dll"), "--data-dir", DataFolder ?? Folder, "--cache-dir", Path.Combine(Folder, "cache"),
+        "--server", Server, .. args,
+    ];
 
     public string Window { get; private set; } = "";
 
@@ -110,18 +126,19 @@ public sealed class LiveGame : IDisposable
     /// Moves the pointer to a window pixel and clicks, the button held for <paramref name="holdSeconds"/>; with 0
     /// the press and the release are sent together.
     /// </summary>
-    public void Click(Vector2 at, double holdSeconds = 0.02, int button = 1)
+    public void Click(Vector2 at, double holdSeconds = 0.02, int button = 1, string? window = null)
     {
         string b = button.ToString(CultureInfo.InvariantCulture);
         if (holdSeconds == 0)
         {
-            Tool("mousemove", "--window", Window, Px(at.X), Px(at.Y), "click", b);
+            Tool("mousemove", "--window", window ?? Window, Px(at.X), Px(at.Y), "click", b);
             return;
         }
-        Tool("mousemove", "--window", Window, Px(at.X), Px(at.Y), "mousedown", b, "sleep", holdSeconds.ToString("0.000", CultureInfo.InvariantCulture), "mouseup", b);
+        Tool("mousemove", "--window", window ?? Window, Px(at.X), Px(at.Y), "mousedown", b, "sleep", holdSeconds.ToString("0.000", CultureInfo.InvariantCulture), "mouseup", b);
     }
 
-    public void MoveTo(Vector2 at) => Tool("mousemove", "--window", Window, Px(at.X), Px(at.Y));
+    /// <summary>Moves the pointer to a pixel of the game's window, or of <paramref name="window"/>.</summary>
+    public void MoveTo(Vector2 at, string? window = null) => Tool("mousemove", "--window", window ?? Window, Px(at.X), Px(at.Y));
 
     /// <summary>Key presses by their X names ("Right", "Return", "ctrl+z"), <paramref name="delayMs"/> apart.</summary>
     public void Keys(IEnumerable<string> keys, int delayMs = 25)
@@ -173,11 +190,11 @@ public sealed class LiveGame : IDisposable
         Thread.Sleep(300);
     }
 
-    /// <summary>The window's pixels now.</summary>
-    public Pixels Shot()
+    /// <summary>The pixels of the game's window (or of <paramref name="window"/>) now.</summary>
+    public Pixels Shot(string? window = null)
     {
         string path = Path.Combine(Folder, "shot.xwd");
-        using (Process xwd = Start("xwd", "-silent", "-id", Window, "-out", path))
+        using (Process xwd = Start("xwd", "-silent", "-id", window ?? Window, "-out", path))
         {
             Assert.True(xwd.WaitForExit(TimeSpan.FromSeconds(20)), "xwd did not finish");
         }
@@ -206,8 +223,10 @@ public sealed class LiveGame : IDisposable
     /// <summary>Waits until the log holds <paramref name="text"/>.</summary>
     public void WaitUntil(Func<bool> done, string what) => WaitFor(done, what);
 
-    /// <summary>The window's size as the X server has it, "WxH".</summary>
-    public string WindowSize() => Tool("getwindowgeometry", Window).Split("Geometry:")[^1].Trim();
+    /// <summary>The size of the game's window (or of <paramref name="window"/>) as the X server has it, "WxH".</summary>
+    public string WindowSize(string? window = null) => Tool("getwindowgeometry", window ?? Window).Split("Geometry:")[^1].Trim();
+
+    public string WindowName(string window) => Tool("getwindowname", window).Trim();
 
     public void WaitForLog(string text) => WaitFor(() => Log.Contains(text, StringComparison.Ordinal), "the log line " + text);
 
@@ -278,7 +297,9 @@ public sealed class LiveGame : IDisposable
         return output;
     }
 
-    private Process Start(string file, params string[] args)
+    private Process Start(string file, params string[] args) => Start(file, args, null);
+
+    private Process Start(string file, string[] args, Action<string>? errors)
     {
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string arg in args)
@@ -288,7 +309,13 @@ public sealed class LiveGame : IDisposable
         start.Environment["DISPLAY"] = display;
         Process process = Process.Start(start)!;
         // Read what it prints so that a full pipe never stops it.
-        process.ErrorDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, line) =>
+        {
+            if (line.Data is not null)
+            {
+                errors?.Invoke(line.Data);
+            }
+        };
         process.BeginErrorReadLine();
         return process;
     }

@@ -92,6 +92,54 @@ public sealed class LiveWindowTests : IDisposable
         game.WaitUntil(() => game.WindowSize() == "540x960", "the window to come back to its size");
     }
 
+    /// <summary>A second start from a desktop menu has no terminal to print to: it says why in a window of its own.</summary>
+    [Theory]
+    [InlineData("click")]
+    [InlineData("Return")]
+    [InlineData("Escape")]
+    public void A_second_copy_on_the_same_data_folder_says_why_in_a_small_window_until_it_is_closed(string close)
+    {
+        game.Launch();
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        System.Diagnostics.Process copy = game.StartCopy(errors.Enqueue);
+        string window = game.WindowOf(copy);
+        Assert.Equal("Tessera", game.WindowName(window));
+        int[] size = [.. game.WindowSize(window).Split('x').Select(n => int.Parse(n, CultureInfo.InvariantCulture))];
+        (int width, int height) = (size[0], size[1]);
+        Assert.True(width <= 600 && height < 300, $"a message window of {width}x{height}");
+
+        // Felt, the message's ivory letters, and the OK button (ivory, or lighter under the pointer) at the bottom.
+        Pixels shot = game.Shot(window);
+        Assert.True(shot.Is(2, 2, "#1F4D3A"), "no felt in the corner");
+        int letters = 0;
+        for (int y = 0; y < height - 90; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                letters += shot.Is(x, y, "#F7F1E3", 40) ? 1 : 0;
+            }
+        }
+        Assert.True(letters > 300, $"{letters} pixels of the message's letters");
+        var ok = new Vector2(width / 2f, height - 28 - 23);
+        Assert.True(shot.Is((int)ok.X - 50, (int)ok.Y, "#F7F1E3") || shot.Is((int)ok.X - 50, (int)ok.Y, "#FFE49A"), "no OK button");
+        Assert.False(copy.HasExited, "the message window closed by itself");
+
+        if (close == "click")
+        {
+            game.Click(ok, window: window);
+        }
+        else
+        {
+            // Keys go to the window under the pointer.
+            game.MoveTo(new Vector2(10, 10), window);
+            game.Keys([close]);
+        }
+        Assert.True(copy.WaitForExit(TimeSpan.FromSeconds(20)), "the message window stayed");
+        Assert.Equal(1, copy.ExitCode);
+        Assert.Equal([$"Tessera はすでに同じデータフォルダ ({game.Folder}) で起動しています。先に起動したほうを終了してください。"], errors);
+        Assert.False(game.Program.HasExited, "the first copy ended");
+    }
+
     [Fact]
     public void A_level_zero_game_is_cleared_with_the_keyboard_alone()
     {

@@ -69,7 +69,7 @@ public sealed class AfterQuitTimers
     [
         "--user", "--quiet", "--collect", "--unit=" + Prefix + "-" + index.ToString(CultureInfo.InvariantCulture),
         "--on-calendar=" + fire.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture), "--timer-property=AccuracySec=1s",
-        "notify-send", .. DesktopReminders.NotifySendArguments(title, text),
+        "notify-send", .. DesktopNotification.Arguments(title, text),
     ];
 
     private bool Available() => available ??= run("systemctl", ["--user", "show-environment"]) == 0;

@@ -1,5 +1,3 @@
-using System.ComponentModel;
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 
@@ -177,34 +175,11 @@ public sealed class DesktopReminders : INotificationService, IDisposable
 
     private static void NotifySend(string title, string text)
     {
-        string? program = FindOnPath("notify-send");
-        if (program is null)
+        if (DesktopNotification.Send(title, text) is { } problem)
         {
-            GameLog.Info("reminder (no notify-send): " + title + " / " + text);
-            return;
-        }
-        var start = new ProcessStartInfo(program) { UseShellExecute = false };
-        foreach (string argument in NotifySendArguments(title, text))
-        {
-            start.ArgumentList.Add(argument);
-        }
-        try
-        {
-            using Process? process = Process.Start(start);
-        }
-        catch (Exception e) when (e is Win32Exception or InvalidOperationException)
-        {
-            GameLog.Error("reminder: notify-send failed: " + e.Message);
+            GameLog.Info("reminder (" + problem + "): " + title + " / " + text);
         }
     }
-
-    /// <summary>The arguments of notify-send: the texts after "--", so one that starts with a dash is still a text.</summary>
-    public static IReadOnlyList<string> NotifySendArguments(string title, string text) => ["--app-name=Tessera", "--", title, text];
-
-    private static string? FindOnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-            .Select(folder => Path.Combine(folder, name))
-            .FirstOrDefault(File.Exists);
 
     /// <summary>One reminder as the file keeps it; the fire time in local time, ISO 8601.</summary>
     public sealed class Pending

@@ -58,7 +58,7 @@ public sealed class DesktopRemindersTests : IDisposable
     [InlineData("Tessera", "--help")]
     [InlineData("-u critical", "; rm -rf ~")]
     public void NotifySendGetsTheTextsAsPlainArgumentsAfterTheOptions(string title, string text) =>
-        Assert.Equal(["--app-name=Tessera", "--", title, text], DesktopReminders.NotifySendArguments(title, text));
+        Assert.Equal(["--app-name=Tessera", "--", title, text], DesktopNotification.Arguments(title, text));
 }
 
 /// <summary>Reminders due after the game has quit, as transient timers of the user's service manager.</summary>
