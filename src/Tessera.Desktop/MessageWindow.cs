@@ -22,9 +22,13 @@ internal static class MessageWindow
     // or a slash (a long path breaks between its folders).
     private static readonly char[] Breaks = [' ', '、', '。', ':', '/', ')', ')'];
 
-    /// <summary>Shows <paramref name="message"/> until the player closes it; false when no window could be opened.</summary>
+    /// <summary>Shows <paramref name="message"/> until the player closes it; false when no window could be opened (or the font is missing).</summary>
     public static bool Show(string message)
     {
+        if (!File.Exists(FontSet.DefaultPath))
+        {
+            return false;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         // Disposed before the window closes, as its atlases are textures of the window's context.
         var fonts = new FontSet(FontSet.DefaultPath);

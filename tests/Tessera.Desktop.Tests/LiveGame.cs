@@ -70,8 +70,11 @@ public sealed class LiveGame : IDisposable
 
     /// <summary>Waits for the first window <paramref name="process"/> shows; its id.</summary>
     public string WindowOf(Process process) =>
-        WaitFor(() => Tool("search", "--onlyvisible", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim() is { Length: > 0 } id ? id : null,
-            "the window of process " + process.Id.ToString(CultureInfo.InvariantCulture));
+        WaitFor(() =>
+        {
+            Assert.False(process.HasExited, $"the program ended (exit code {(process.HasExited ? process.ExitCode : 0)}) without showing a window");
+            return Tool("search", "--onlyvisible", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim() is { Length: > 0 } id ? id : null;
+        }, "the window of process " + process.Id.ToString(CultureInfo.InvariantCulture));
 
     private string[] ProgramArguments(string[] args) =>
     [

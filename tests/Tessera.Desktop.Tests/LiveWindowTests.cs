@@ -102,7 +102,15 @@ public sealed class LiveWindowTests : IDisposable
         game.Launch();
         var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
         System.Diagnostics.Process copy = game.StartCopy(errors.Enqueue);
-        string window = game.WindowOf(copy);
+        string window;
+        try
+        {
+            window = game.WindowOf(copy);
+        }
+        catch (Exception e) when (e is TimeoutException or Xunit.Sdk.XunitException)
+        {
+            throw new InvalidOperationException("no message window; the copy said: " + string.Join(" / ", errors), e);
+        }
         Assert.Equal("Tessera", game.WindowName(window));
         int[] size = [.. game.WindowSize(window).Split('x').Select(n => int.Parse(n, CultureInfo.InvariantCulture))];
         (int width, int height) = (size[0], size[1]);
