@@ -97,6 +97,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         InitializeAids();
         InitilaizeField();
         InitilaizeHaiSize();
+        bool resumed = false;
         if (Tutorial)
         {
             StartTutorial();
@@ -110,9 +111,17 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
             GetComponent<RateUPTimer>()!.label = null;
             boostMarker.SetActive(false);
         }
-        else if (!(SaveData.Pre == 1 && mode != Mode.Difficult && Lode()))
+        else
         {
-            Initilaize();
+            resumed = SaveData.Pre == 1 && Lode();
+            if (!resumed)
+            {
+                Initilaize();
+            }
+        }
+        if (!Tutorial && !resumed)
+        {
+            CountPlay();
         }
         // Without the ring the board lies in its lacquered frame.
         frameImage.gameObject.SetActive(!board.hasRing);
@@ -172,15 +181,6 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         else
         {
             SaveData.FirstTutorial = 1;
-            SaveData.TotalPlayCount++;
-            if (ModeProgress.For(mode) is { } progress)
-            {
-                progress.DayCount++;
-            }
-            else
-            {
-                SaveData.DayDailyCount++;
-            }
         }
 
         SetUpBoard();
@@ -188,6 +188,20 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         backCount = 0;
         timer = 0;
         MissCount = 0;
+    }
+
+    /// <summary>A new play of the mode; a stored game continued is the play it was when it began.</summary>
+    private static void CountPlay()
+    {
+        SaveData.TotalPlayCount++;
+        if (ModeProgress.For(mode) is { } progress)
+        {
+            progress.DayCount++;
+        }
+        else
+        {
+            SaveData.DayDailyCount++;
+        }
     }
 
     /// <summary>The grid of the level in the current mode, empty, with the rules over it.</summary>

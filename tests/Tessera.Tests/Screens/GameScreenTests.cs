@@ -382,7 +382,8 @@ public class GameScreenTests
         GameController resumed = host.FindAll<GameController>().Single();
         Assert.Equal(Mode.Gravity, GameController.mode);
         Assert.Equal(board, resumed.board.haiData);
-        Assert.Equal((5, 4, 0), (resumed.moveCount, SaveData.DifficultLevel, SaveData.Pre));
+        // Still stored: until the next removal stores a newer state of it, or its result, it is the only copy.
+        Assert.Equal((5, 4, 1), (resumed.moveCount, SaveData.DifficultLevel, SaveData.Pre));
         Assert.Equal(clock, resumed.timerText.text);
         Assert.Equal(board.Cast<int>().Count(v => v >= 0), resumed.haiList.Cast<Hai?>().Count(h => h is not null));
 
