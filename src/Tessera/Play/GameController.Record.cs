@@ -100,8 +100,18 @@ public sealed partial class GameController
         LastButton();
     }
 
-    /// <summary>The undo decision: the shown position becomes the present.</summary>
+    /// <summary>
+    /// The record bar's undo decision: the shown position becomes the present. A count chosen in the count dialog and
+    /// not decided there (its cancel, or the back key) takes nothing further back.
+    /// </summary>
     public void RedoDecisionButton()
+    {
+        back = 0;
+        Decide();
+    }
+
+    /// <summary>The undo decision: the shown position, less the <see cref="back"/> moves counted, becomes the present.</summary>
+    private void Decide()
     {
         challenge.RestoreTurns(moveCount);
         if (challenge.Label is { } turns)
@@ -158,7 +168,7 @@ public sealed partial class GameController
     public void MattaCountDecision()
     {
         mattaCountDialog.Close();
-        RedoDecisionButton();
+        Decide();
     }
 
     private void ShowMattaCount()

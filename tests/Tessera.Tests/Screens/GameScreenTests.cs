@@ -314,6 +314,55 @@ public class GameScreenTests
         Assert.Equal((6, 2), (SaveData.Gold, game.play.hintCount));
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void ACountClosedWithoutDecidingTakesNothingBackAndTheDecisionKeepsThePositionShown(int stepsBack, bool escape)
+    {
+        SaveData.Gold = 10;
+        GameController game = Start(Mode.Normal, 1);
+        foreach (string move in game.answerList.Take(4).ToList())
+        {
+            TapMove(game, move);
+        }
+        game.MattaPressed();
+        host.RunSeconds(0.6f);
+        game.GoldUseRedoButton();
+        host.RunSeconds(0.6f);
+        for (int i = 0; i < stepsBack; i++)
+        {
+            game.BeforeButton();
+        }
+
+        host.Tap(game.recordBar.FindChild("Count")!);
+        host.RunSeconds(0.6f);
+        Assert.True(game.mattaCountDialog.IsOpen);
+        host.Tap(game.mattaBackButton.gameObject);
+        host.Tap(game.mattaBackButton.gameObject);
+        Assert.Equal(4 - stepsBack - 2 + "手目", game.mattaCountText.text);
+        if (escape)
+        {
+            host.World.PressKey(KeyCode.Escape);
+            host.RunFrames(2);
+        }
+        else
+        {
+            host.Tap(game.mattaCountDialog.backButton!.gameObject);
+        }
+        host.RunSeconds(0.6f);
+        Assert.False(game.mattaCountDialog.IsOpen);
+        Assert.Equal(Replayed(game, 4 - stepsBack), game.board.haiData);
+
+        host.Tap(game.decisionButton.gameObject);
+        host.RunFrames(2);
+        Assert.False(game.recordBar.activeSelf);
+        Assert.Equal(Replayed(game, 4 - stepsBack), game.board.haiData);
+        Assert.Equal((4 - stepsBack, 4 - stepsBack), (game.moveCount, game.historyList.Count));
+        // The undo was paid once, when its stepping opened; the count charges nothing.
+        Assert.Equal((10 - GameController.MattaPrice, 1), (SaveData.Gold, game.backCount));
+    }
+
     [Fact]
     public void AStalemateIsALoss()
     {
