@@ -17,7 +17,7 @@ public sealed partial class GameController
     public Hai haiTemplate = null!;
     public LineObj lineTemplate = null!;
     public GameObject boardCover = null!, pauseCover = null!, loading = null!, debugPanel = null!;
-    public GameObject missTapMassege = null!, comboBonusMessage = null!;
+    public GameObject missTapMassege = null!, comboBonusMessage = null!, hintShownMessage = null!;
     public Text comboText = null!;
 
     /// <summary>Where the combo label and the combo bonus show: moved next to the board by the last removal.</summary>
@@ -163,6 +163,8 @@ public sealed partial class GameController
     {
         missTapMassege = UiKit.Label(boardArea, "MissMessage", "つながりません", new Vector2(0, 300), new Vector2(360, 40), TypeSize.Header, Palette.Loss).gameObject;
         missTapMassege.SetActive(false);
+        hintShownMessage = UiKit.Label(boardArea, "HintShownMessage", "ヒントは表示中です", new Vector2(0, 300), new Vector2(360, 40), TypeSize.Header, Palette.TextOnDark).gameObject;
+        hintShownMessage.SetActive(false);
         comboSpot = UiKit.Node(root, "ComboSpot", new Vector2(0, 340), new Vector2(ComboSpotSize.X, ComboSpotSize.Y));
         comboText = UiKit.Label(comboSpot, "Combo", "", new Vector2(0, 12), new Vector2(ComboSpotSize.X, 34), TypeSize.Header, Palette.Gold);
         comboText.gameObject.SetActive(false);

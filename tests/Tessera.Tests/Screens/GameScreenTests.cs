@@ -301,6 +301,10 @@ public class GameScreenTests
         Assert.Equal(GameController.HintPrice + "G", game.hintCountText.text);
         Assert.Contains(game.haiList.Cast<Hai?>(), h => h is not null && h.hintImage.gameObject.activeSelf);
 
+        // The tiles an undo makes again carry no mark: the hint has something to show again.
+        TapMove(game, game.answerList[0]);
+        game.FreeRedo();
+        game.RedoDecisionButton();
         game.HintPressed();
         host.RunFrames(2);
         Assert.True(game.hintDialog.IsOpen);
@@ -312,6 +316,31 @@ public class GameScreenTests
         SaveData.Gold = 10;
         game.GoldUseHintButton();
         Assert.Equal((6, 2), (SaveData.Gold, game.play.hintCount));
+    }
+
+    [Fact]
+    public void AHintThatAlreadyMarksEveryRemovablePairIsNotOfferedAgain()
+    {
+        SaveData.Gold = 10;
+        GameController game = Start(Mode.Normal, 4);
+        game.HintPressed();
+        host.RunSeconds(0.6f);
+        game.GoldUseHintButton();
+        host.RunSeconds(1);
+        Assert.Equal((10 - GameController.HintPrice, 1), (SaveData.Gold, game.play.hintCount));
+        Assert.True(game.HintShowing);
+
+        // The H key and the button: no offer, no gold, no video; a short note instead.
+        host.World.PressKey(KeyCode.H);
+        host.RunFrames(2);
+        Assert.True(game.hintShownMessage.activeSelf);
+        host.Tap(game.hintButton.gameObject);
+        host.RunSeconds(0.6f);
+        Assert.False(game.hintDialog.IsOpen);
+        Assert.False(game.hintDialog.gameObject.activeSelf);
+        Assert.Equal((10 - GameController.HintPrice, 1, 0), (SaveData.Gold, game.play.hintCount, SaveData.TotleVideo));
+        host.RunSeconds(1);
+        Assert.False(game.hintShownMessage.activeSelf);
     }
 
     [Theory]
