@@ -97,7 +97,6 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         InitializeAids();
         InitilaizeField();
         InitilaizeHaiSize();
-        bool resumed = false;
         if (Tutorial)
         {
             StartTutorial();
@@ -113,13 +112,12 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         }
         else
         {
-            resumed = SaveData.Pre == 1 && Lode();
-            if (!resumed)
+            if (!(SaveData.Pre == 1 && Lode()))
             {
                 Initilaize();
             }
         }
-        if (!Tutorial && !resumed)
+        if (!Tutorial)
         {
             CountPlay();
         }
@@ -190,7 +188,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         MissCount = 0;
     }
 
-    /// <summary>A new play of the mode; a stored game continued is the play it was when it began.</summary>
+    /// <summary>A start of the mode: every game but the tutorial, a stored game continued too (each start counts).</summary>
     private static void CountPlay()
     {
         SaveData.TotalPlayCount++;

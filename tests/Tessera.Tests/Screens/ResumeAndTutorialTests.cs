@@ -129,9 +129,9 @@ public class ResumeAndTutorialTests
     }
 
     [Theory]
-    [InlineData(false, 0)]
-    [InlineData(true, 1)]
-    public void AContinuedGameIsTheSamePlayButAStoredGameThatDoesNotReadStartsANewOne(bool damaged, int newPlays)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EveryStartCountsOnceAContinuedGameAndAStoredGameThatDoesNotReadAlike(bool damaged)
     {
         SaveData.NowMode = (int)Mode.Gravity;
         GameController game = Open(Mode.Gravity, 2);
@@ -145,7 +145,7 @@ public class ResumeAndTutorialTests
 
         GameController resumed = Open(Mode.Gravity, 2);
         Assert.Equal(damaged ? 0 : 1, resumed.moveCount);
-        Assert.Equal((total + newPlays, day + newPlays), (SaveData.TotalPlayCount, ModeProgress.Gravity.DayCount));
+        Assert.Equal((total + 1, day + 1), (SaveData.TotalPlayCount, ModeProgress.Gravity.DayCount));
     }
 
     [Fact]
