@@ -8,8 +8,8 @@ using Tessera.Engine;
 /// </summary>
 public sealed class SaveSetAsideDialog : Component
 {
-    public const string Title = "セーブデータを読み込めませんでした";
-    public const string Message = "データが壊れていたため、最初から始めます。\n元のデータは次の場所に残してあります。";
+    public const string Title = "セーブデータが読めません";
+    public const string Message = "壊れていたため、最初から始めます。\n元のデータは次の場所に残しました。";
 
     // Once a run: the title is built again after every game.
     private static readonly PerWorld<bool> told = new(() => false);
@@ -20,10 +20,10 @@ public sealed class SaveSetAsideDialog : Component
     public static SaveSetAsideDialog Build(GameObject root)
     {
         DialogAnimation dialog = null!;
-        dialog = UiKit.Dialog(root, nameof(SaveSetAsideDialog), Title, Message, new Vector2(480, 460), ("OK", () => dialog.Close(), true));
+        dialog = UiKit.Dialog(root, nameof(SaveSetAsideDialog), Title, Message, new Vector2(480, 440), ("OK", () => dialog.Close(), true));
         SaveSetAsideDialog notice = dialog.gameObject.AddComponent<SaveSetAsideDialog>();
         notice.dialog = dialog;
-        notice.where = UiKit.Label(dialog.card!, "Where", "", new Vector2(0, -20), new Vector2(440, 120), TypeSize.Small, Palette.SecondaryText);
+        notice.where = UiKit.Label(dialog.card!, "Where", "", new Vector2(0, -15), new Vector2(440, 100), TypeSize.Small, Palette.SecondaryText);
         return notice;
     }
 
@@ -36,6 +36,7 @@ public sealed class SaveSetAsideDialog : Component
             return;
         }
         told.Value = true;
+        GameLog.Info("the player is told that the save could not be read and where it was kept");
         where.text = string.Join("\n", setAside);
         dialog.Open();
     }
