@@ -1,9 +1,9 @@
+using System.Runtime.Versioning;
 using Dapper;
 using Kesto.Json;
 using Kesto.User;
 using Microsoft.Data.Sqlite;
 using Npgsql;
-using System.Runtime.Versioning;
 using Tessera.Desktop;
 using Tessera.Server;
 
