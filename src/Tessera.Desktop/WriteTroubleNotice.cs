@@ -18,7 +18,7 @@ internal sealed class WriteTroubleNotice(Func<string?> unwritable, Func<string?>
     private const double ShowSeconds = 8;
     private static readonly Engine.Color Strip = Engine.Color.FromHex("#1C2340").WithAlpha(0.95f);
 
-    private readonly Trouble save = new(Title), backup = new(BackupTitle);
+    private readonly Trouble save = new(Title, "progress cannot be saved"), backup = new(BackupTitle, "the save's backup cannot be kept");
     private Trouble? showing;
     private long shownAt;
 
@@ -32,7 +32,7 @@ internal sealed class WriteTroubleNotice(Func<string?> unwritable, Func<string?>
                 kind.Path = file;
                 showing = kind;
                 shownAt = Stopwatch.GetTimestamp();
-                GameLog.Error($"the player is told: {kind.Title} ({file})");
+                GameLog.Error($"the player is told that {kind.Said} ({file})");
             }
         }
         if (showing is null || Stopwatch.GetElapsedTime(shownAt).TotalSeconds > ShowSeconds)
@@ -58,10 +58,12 @@ internal sealed class WriteTroubleNotice(Func<string?> unwritable, Func<string?>
         list.Text(text, new Vector2(-width / 2, y + size / 2), size, color);
     }
 
-    /// <summary>One kind of trouble: its title, and the file it was told for (null until then).</summary>
-    private sealed class Trouble(string title)
+    /// <summary>One kind of trouble: its title, what the log says, and the file it was told for (null until then).</summary>
+    private sealed class Trouble(string title, string said)
     {
         public string Title { get; } = title;
+
+        public string Said { get; } = said;
 
         public string? Path { get; set; }
     }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 
 namespace Tessera.Desktop;
@@ -45,9 +46,9 @@ internal static class AtomicFile
     public static FileStream CreateNew(string path) => new(path, OwnerOnlyOptions(FileMode.CreateNew));
 
     /// <summary>Options that create a file readable by its owner only (where the system has such modes).</summary>
-    public static FileStreamOptions OwnerOnlyOptions(FileMode mode)
+    public static FileStreamOptions OwnerOnlyOptions(FileMode mode, FileShare share = FileShare.None)
     {
-        var options = new FileStreamOptions { Mode = mode, Access = FileAccess.Write, Share = FileShare.None };
+        var options = new FileStreamOptions { Mode = mode, Access = FileAccess.Write, Share = share };
         if (!OperatingSystem.IsWindows())
         {
             options.UnixCreateMode = OwnerOnly;
@@ -73,7 +74,7 @@ internal static class AtomicFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             string own = $"{path}.tmp-{Environment.ProcessId}-{Guid.NewGuid():N}";
-            GameLog.Error($"files: {usual} cannot be used ({e.Message}); writing through {own}");
+            LogOnce(usual, $"files: {usual} cannot be used ({e.Message}); writing through a temporary file of another name");
             return (own, CreateNew(own));
         }
     }
@@ -92,12 +93,23 @@ internal static class AtomicFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            GameLog.Error($"files: the previous {path} cannot be kept as {backup}: {e.Message}");
+            LogOnce(backup, $"files: the previous {path} cannot be kept as {backup}: {e.Message}");
             return false;
         }
     }
 
-    public static void TryDelete(string file)
+    // A file in the way is met at every save: said once a run.
+    private static readonly ConcurrentDictionary<string, bool> told = new(StringComparer.Ordinal);
+
+    private static void LogOnce(string file, string message)
+    {
+        if (told.TryAdd(file, true))
+        {
+            GameLog.Error(message);
+        }
+    }
+
+    private static void TryDelete(string file)
     {
         try
         {

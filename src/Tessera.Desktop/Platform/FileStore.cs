@@ -5,9 +5,10 @@ namespace Tessera.Desktop;
 
 /// <summary>
 /// The store kept in one JSON file of the data folder. A flush writes a temporary file, syncs it, keeps
-/// the previous file as a backup and renames the new one into place, so a crash at any moment leaves the
-/// old or the new values on disk. An unreadable file is moved aside (kept for the player) and the backup,
-/// or else the defaults, are used. A lock file keeps a second copy of the game off the same folder.
+/// the previous file as a backup and renames the new one into place (<see cref="AtomicFile"/>), so a crash at
+/// any moment leaves the old or the new values on disk. Each entry is read from the save, else the backup, else
+/// left at its default; an unreadable file is moved aside (kept for the player). A lock file keeps a second copy
+/// of the game off the same folder.
 /// A store opened to write in the background takes a copy of its values at each flush and one writer
 /// writes the newest copy (those it had no time for are skipped), so the game's frames never wait for
 /// the disk; <see cref="Dispose"/> waits for it.
@@ -34,8 +35,6 @@ public sealed class FileStore : MemoryStore, IDisposable
         this.lockFile = lockFile;
         this.inBackground = inBackground;
     }
-
-    private string TempPath => path + ".tmp";
 
     private string BackupPath => path + ".bak";
 
@@ -192,14 +191,16 @@ public sealed class FileStore : MemoryStore, IDisposable
         else if (backup is not null)
         {
             // The backup fills in what the save lost: its damaged entries, and whole sections it lost.
-            string[] filled = [.. backup.Entries
-                .Where(e => main.DamagedKeys.Contains(e.Key) || (main.DamagedKinds.Contains(e.Value.Kind) && !main.Entries.ContainsKey(e.Key)))
-                .Select(e =>
+            var filled = new List<string>();
+            foreach ((string key, StoreValue value) in backup.Entries)
+            {
+                if (main.DamagedKeys.Contains(key) || (main.DamagedKinds.Contains(value.Kind) && !main.Entries.ContainsKey(key)))
                 {
-                    Restore(e.Key, e.Value);
-                    return e.Key;
-                })];
-            if (filled.Length > 0)
+                    Restore(key, value);
+                    filled.Add(key);
+                }
+            }
+            if (filled.Count > 0)
             {
                 GameLog.Error($"store: taken from the backup: {string.Join(", ", filled)}");
             }

@@ -41,7 +41,7 @@ public sealed class LogFile : IDisposable
         }
         try
         {
-            var file = new FileStream(path, AtomicFile.OwnerOnlyOptions(FileMode.Create));
+            var file = new FileStream(path, AtomicFile.OwnerOnlyOptions(FileMode.Create, FileShare.Read));
             if (!OperatingSystem.IsWindows())
             {
                 // A log left in place (one that could not be kept as .1) keeps the mode it was made with.
