@@ -33,6 +33,11 @@ public sealed class LogFile : IDisposable
             if (File.Exists(path))
             {
                 File.Move(path, path + ".1", overwrite: true);
+                if (!OperatingSystem.IsWindows())
+                {
+                    // One an older version made readable by all.
+                    File.SetUnixFileMode(path + ".1", AtomicFile.OwnerOnly);
+                }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

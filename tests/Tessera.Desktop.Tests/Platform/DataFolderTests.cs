@@ -69,8 +69,8 @@ public sealed class DataFolderTests : IDisposable
 
     public static TheoryData<string?, string?, string> Homes()
     {
-        string home = Path.Combine(Path.GetTempPath(), "tessera-home");
-        Directory.CreateDirectory(home);
+        // A folder that exists: nothing is made in it.
+        string home = Path.GetTempPath().TrimEnd('/');
         return new()
         {
             { home, null, Path.Combine(home, ".local", "share", "tessera") },
