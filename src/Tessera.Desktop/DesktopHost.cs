@@ -29,7 +29,7 @@ public sealed class DesktopHost
         this.options = options;
         this.store = store;
         this.dataFolder = dataFolder;
-        writeTrouble = new WriteTroubleNotice(() => store.WriteFailing || log.WriteFailing);
+        writeTrouble = new WriteTroubleNotice(() => store.UnwritableFile ?? log.UnwritableFile, () => store.UnkeptBackup);
     }
 
     /// <summary>Runs until the window closes or the game quits; the exit code.</summary>
@@ -187,7 +187,7 @@ public sealed class DesktopHost
         }
     }
 
-    private string CacheFolder() => string.IsNullOrEmpty(options.CacheDir) ? AtlasCache.DefaultFolder() : Path.GetFullPath(options.CacheDir);
+    private string? CacheFolder() => string.IsNullOrEmpty(options.CacheDir) ? AtlasCache.DefaultFolder() : Path.GetFullPath(options.CacheDir);
 
     /// <summary>Seconds between two polls of the window's events while waiting for the next frame: presses shorter than this may merge.</summary>
     internal const double PollSeconds = 0.004;

@@ -29,6 +29,16 @@ public static partial class SaveData
     /// <summary>Makes every write so far durable.</summary>
     public static void Flush() => Store.Flush();
 
+    /// <summary>
+    /// Whether a value read back from storage can be its key's: the keys with a range of their own (gold is never
+    /// negative) refuse the rest, which the store then treats as damaged.
+    /// </summary>
+    public static bool InRange(string key, StoreValue value) => key switch
+    {
+        "GoldSave" => value.Kind != StoreValueKind.Int || value.Int >= 0,
+        _ => true,
+    };
+
     private static int Int(string key, int defaultValue) => Store.GetInt(key, defaultValue);
 
     private static void SetInt(string key, int value) => Store.SetInt(key, value);

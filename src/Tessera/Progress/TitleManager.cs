@@ -33,6 +33,7 @@ public sealed partial class TitleManager : Component
     private GiftWinodw gifts = null!;
     private DailyManager daily = null!;
     private DialogAnimation shopDialog = null!;
+    private SaveSetAsideDialog saveSetAside = null!;
 
     /// <summary>The level chosen on each ladder's panel.</summary>
     public int[] chooseButtonStageNumber => carousel.chooseButtonStageNumber;
@@ -64,6 +65,7 @@ public sealed partial class TitleManager : Component
             openSelect = false;
             StartButton();
         }
+        saveSetAside.OpenIfSetAside();
     }
 
     protected override void Update()
@@ -303,5 +305,6 @@ public sealed partial class TitleManager : Component
         daily = DailyManager.Build(root, this, dailyId);
         LoginBonusManager.Build(root);
         shopDialog = UiKit.ShopDialog(root);
+        saveSetAside = SaveSetAsideDialog.Build(root);
     }
 }

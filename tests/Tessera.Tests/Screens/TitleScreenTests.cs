@@ -21,6 +21,26 @@ public class TitleScreenTests
     }
 
     [Fact]
+    public void ASaveThatCouldNotBeReadIsToldOnceARunWithWhereItWasKept()
+    {
+        string[] aside = ["/home/player/.local/share/tessera/store.json.broken-20270101-221500", "/home/player/.local/share/tessera/store.json.bak.broken-20270101-221500"];
+        SaveData.Store = new MemoryStore { SetAside = aside };
+        Open();
+        host.RunSeconds(DialogAnimation.Duration + 0.1f);
+        Assert.NotNull(host.FindText(SaveSetAsideDialog.Title));
+        Assert.NotNull(host.FindText(aside[0] + "\n" + aside[1]));
+
+        host.Tap(host.Find("TitleScreen/SaveSetAsideDialog/Card/Button0")!);
+        host.RunSeconds(DialogAnimation.Duration + 0.1f);
+        Assert.Null(host.FindText(SaveSetAsideDialog.Title));
+
+        // The title is built again after each game: it is not told twice.
+        SceneManager.LoadScene(GameScenes.Title);
+        host.RunSeconds(DialogAnimation.Duration + 0.1f);
+        Assert.Null(host.FindText(SaveSetAsideDialog.Title));
+    }
+
+    [Fact]
     public void AFreshInstallShowsLevelZeroOfEveryModeWithTheRatingStillNeeded()
     {
         Open();
