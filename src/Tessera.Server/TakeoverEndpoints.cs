@@ -11,8 +11,9 @@ namespace Tessera.Server;
 /// "/Takeover/": a player's progress registered under a name and password, restored on another device.
 /// The uid is the device's key to its registration; a restore issues a new one and keeps the old one as
 /// moved, so the old device learns (`isUid` false, `isMoved` true) that its progress moved, while a uid this
-/// service never issued is only unknown (`isMoved` false) and never makes a device wipe itself. Passwords are kept as PBKDF2 hashes and never sent back, and
-/// each registration allows only a few wrong passwords per window. Hashing is the costly step: every
+/// service never issued is only unknown (`isMoved` false) and never makes a device wipe itself. Passwords
+/// are kept as PBKDF2 hashes and never sent back, and each registration allows only a few wrong passwords
+/// per window. Hashing is the costly step: every
 /// cheap check comes first, hashes run on a few workers (<see cref="PasswordHashing"/>), and the routes
 /// that hash are rate limited per client (<see cref="HashingPolicy"/>).
 /// </summary>
