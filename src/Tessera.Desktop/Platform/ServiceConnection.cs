@@ -21,6 +21,9 @@ public sealed class ServiceConnection : IAsyncDisposable
 
     public string BaseUrl { get; }
 
+    /// <summary>The name this device's accounts are kept under: the built-in service's port changes at every start.</summary>
+    public string AccountsName => embedded is null ? BaseUrl : Kesto.User.ServiceAccounts.Embedded;
+
     /// <summary>
     /// Starts the embedded service when no <paramref name="server"/> is given (it may run on a worker while
     /// the window opens); a service that cannot start leaves the game offline, logged.
@@ -65,6 +68,7 @@ public sealed class ServiceConnection : IAsyncDisposable
         Url url = File.Exists(SettingsPath) ? Url.FromJson(File.ReadAllText(SettingsPath)) ?? new Url() : new Url();
         url._default._android = new Url.Environment.Platform { _production = BaseUrl };
         Url.Instance = url;
+        Kesto.User.ServiceAccounts.Current = AccountsName;
         BoardDataManager.UploadHost = HostOrService(url._boardUploadHost);
         BoardDataManager.UploadHostIOS = HostOrService(url._boardUploadHostIOS);
         ClientInfo.AppVersion = typeof(ServiceConnection).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";

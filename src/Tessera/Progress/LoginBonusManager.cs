@@ -142,10 +142,13 @@ public sealed class LoginBonusManager : Component
         }
     }
 
-    /// <summary>Reports the settings once the user id exists; an approving reply grants today's bonus.</summary>
+    /// <summary>
+    /// Reports the settings once the user id exists and the start-up has confirmed it (a replaced id's report would
+    /// lose the bonus); an approving reply grants today's bonus.
+    /// </summary>
     private void SendSettingData()
     {
-        if (Kesto.User.User.GenerateId.Length == 0)
+        if (Kesto.User.User.GenerateId.Length == 0 || Kesto.User.User.IdPending)
         {
             return;
         }

@@ -1,4 +1,6 @@
+using Kesto.User;
 using Tessera.Desktop;
+using Tessera.Engine;
 
 public sealed class ServiceConnectionTests
 {
@@ -16,5 +18,34 @@ public sealed class ServiceConnectionTests
     {
         var variables = new Dictionary<string, string?> { ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang };
         Assert.Equal(expected, ServiceConnection.SystemLanguage(name => variables.GetValueOrDefault(name)));
+    }
+
+    [Fact]
+    public async Task The_accounts_are_kept_under_the_named_services_address_or_as_the_built_in_service_whatever_its_port()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "tessera-connection-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var world = new World();
+        try
+        {
+            await using (ServiceConnection named = (await ServiceConnection.StartAsync("https://tessera.example.org/", folder))!)
+            {
+                world.MakeCurrent();
+                named.Connect();
+                Assert.Equal("https://tessera.example.org", ServiceAccounts.Current);
+            }
+
+            await using ServiceConnection embedded = (await ServiceConnection.StartAsync(null, folder))!;
+            world.MakeCurrent();
+            embedded.Connect();
+            Assert.StartsWith("http://127.0.0.1:", embedded.BaseUrl, StringComparison.Ordinal);
+            Assert.Equal(ServiceAccounts.Embedded, ServiceAccounts.Current);
+        }
+        finally
+        {
+            World.ClearCurrent();
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(folder, recursive: true);
     }
 }
