@@ -89,6 +89,9 @@ internal sealed class InputRouter(World world)
     private IDragHandler? dragHandler;
     private GameObject? pressedObject;
 
+    /// <summary>Once buttons that acted and have not been out of reach since (rarely more than one).</summary>
+    private readonly List<Button> spent = [];
+
     public bool multiTouchEnabled = true;
 
     public Vector2 Position { get; private set; }
@@ -173,6 +176,7 @@ internal sealed class InputRouter(World world)
     /// <summary>Sends this frame's events, in the order they came, to the UI.</summary>
     public void Dispatch()
     {
+        ReadySpent();
         foreach (InputEvent e in thisFrame)
         {
             InputField? field = Focused is { isActiveAndEnabled: true } ? Focused : null;
@@ -208,6 +212,32 @@ internal sealed class InputRouter(World world)
                 case InputKind.Scroll:
                     Handler<ScrollList>(world.HitTest(e.position))?.ScrollBy(e.amount);
                     break;
+            }
+        }
+    }
+
+    /// <summary>Keeps <paramref name="button"/> spent until a frame finds it out of reach.</summary>
+    public void Spend(Button button)
+    {
+        if (!spent.Contains(button))
+        {
+            spent.Add(button);
+        }
+    }
+
+    /// <summary>
+    /// A spent button that the last frame left out of reach (its dialog closed or covered, a fade over it, gone) takes
+    /// a press again; one still in reach stays spent, so its effect, once on its way, is not asked for twice.
+    /// </summary>
+    private void ReadySpent()
+    {
+        for (int i = spent.Count - 1; i >= 0; i--)
+        {
+            Button button = spent[i];
+            if (!button.spent || !button.isActiveAndEnabled || !Keyboard.Reachable(button))
+            {
+                button.Ready();
+                spent.RemoveAt(i);
             }
         }
     }

@@ -37,11 +37,41 @@ public sealed class Button : Selectable, IPointerClickHandler
 {
     public UiEvent onClick { get; private set; } = new();
 
-    public void OnPointerClick(PointerEventData eventData)
+    /// <summary>
+    /// A button that spends, grants or starts: it acts on its first press only, and is spent until it has been out of
+    /// reach (hidden, its dialog closing or under another, a scene fade over it). So a second press in the same frame, a
+    /// key repeat, or a press while its own effect is on the way does nothing; a press refused for want of gold (the
+    /// shop opens over it) leaves it ready again once the shop has gone.
+    /// </summary>
+    public bool once;
+
+    /// <summary>A once button that acted and has not been out of reach since.</summary>
+    public bool spent { get; private set; }
+
+    public void OnPointerClick(PointerEventData eventData) => Press();
+
+    /// <summary>What a click, Enter or Space does: runs <see cref="onClick"/> when the button takes a press now; true when it ran.</summary>
+    public bool Press()
     {
-        if (IsInteractable())
+        if (!IsInteractable() || spent)
         {
-            onClick.Invoke();
+            return false;
         }
+        if (once)
+        {
+            spent = true;
+            world.input.Spend(this);
+        }
+        onClick.Invoke();
+        return true;
+    }
+
+    /// <summary>Out of reach since it acted: the next press acts again.</summary>
+    internal void Ready() => spent = false;
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        spent = false;
     }
 }

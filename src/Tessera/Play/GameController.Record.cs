@@ -215,7 +215,7 @@ public sealed partial class GameController
 
         mattaDialog = AidOffer<MattaPriceText>(root, "MattaDialog", "待った", "{0}ゴールドで手を戻しますか？", RedoButon, GoldUseRedoButton, out mattaVideoButton);
         answerDialog = UiKit.Dialog(root, "AnswerDialog", "解答", "動画を見ると解答を見られます。", new Vector2(420, 300),
-            ("動画を見る", AnswerPlayVideo, true), ("やめる", () => answerDialog.Close(), false));
+            ("動画を見る", AnswerPlayVideo, true, once: true), ("やめる", () => answerDialog.Close(), false, once: false));
 
         mattaCountDialog = UiKit.Dialog(root, "MattaCountDialog", "何手戻しますか？", "", new Vector2(420, 340),
             ("決定", MattaCountDecision, true), ("やめる", () => mattaCountDialog.Close(), false));
