@@ -54,6 +54,21 @@ public class OnceButtonTests
     }
 
     [Theory]
+    [MemberData(nameof(Presses.EveryWay), MemberType = typeof(Presses))]
+    public void TheNextLevelPressedAgainDuringTheFadeGoesUpOneLevel(Twice how)
+    {
+        SaveData.BestLevel = 5;
+        GameController game = GamePlay.Open(host, Mode.Normal, 1);
+        GamePlay.Clear(game);
+        host.RunUntil(() => game.nextButton.gameObject.activeInHierarchy);
+        host.RunSeconds(0.6f);
+
+        host.PressTwice(game.nextButton, how);
+        host.RunUntil(() => !SceneLoader.IsActive && host.FindAll<GameController>().SingleOrDefault() is { boardReady: true } next && next != game);
+        Assert.Equal(2, SaveData.DifficultLevel);
+    }
+
+    [Theory]
     [InlineData("hint", Twice.InOneFrame)]
     [InlineData("hint", Twice.Later)]
     [InlineData("hint", Twice.ByKeys)]
