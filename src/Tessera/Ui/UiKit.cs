@@ -152,8 +152,8 @@ public static class UiKit
         Dialog(parent, name, title, message, cardSize, [.. buttons.Select(b => (b.caption, b.action, b.primary, once: false))]);
 
     /// <summary>
-    /// A dialog whose buttons say whether they spend, grant or start (<c>once</c>): such a button acts on one
-    /// press, and the dialog takes no other from it.
+    /// A dialog whose buttons say whether they spend, grant or start (<c>once</c>): such a button acts on one press
+    /// (<see cref="Button.once"/>).
     /// </summary>
     public static DialogAnimation Dialog(GameObject parent, string name, string title, string message, Vector2 cardSize,
         params (string caption, Action action, bool primary, bool once)[] buttons)
