@@ -37,27 +37,32 @@ public class ControlTests
         host.RunFrames();
 
         ClickTwiceInOneFrame(buy);
-        ClickTwiceInOneFrame(plain);
         host.World.Keyboard.Focus(buy);
         host.World.PressEnter();
         host.World.PressKey(KeyCode.Space);
         host.RunFrames();
         host.Tap(buy.gameObject);
-        Assert.Equal((1, 2), (bought(), plainClicks()));
+        Assert.Equal(1, bought());
         Assert.True(buy.spent);
+
+        // Another control pressed (the player chose again): the next press acts.
+        ClickTwiceInOneFrame(plain);
+        Assert.False(buy.spent);
+        host.Tap(buy.gameObject);
+        Assert.Equal((2, 2), (bought(), plainClicks()));
 
         // Another panel over it for a frame (the shop over a purchase refused): it takes a press again once uncovered.
         GameObject cover = Image("cover", size: new(540, 960)).gameObject;
         host.RunFrames();
         cover.SetActive(false);
         host.Tap(buy.gameObject);
-        Assert.Equal(2, bought());
+        Assert.Equal(3, bought());
 
         // Hidden and shown again in one frame (its dialog closed and opened again): ready again.
         buy.gameObject.SetActive(false);
         buy.gameObject.SetActive(true);
         host.Tap(buy.gameObject);
-        Assert.Equal(3, bought());
+        Assert.Equal(4, bought());
     }
 
     [Fact]

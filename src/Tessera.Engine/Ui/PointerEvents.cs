@@ -225,6 +225,19 @@ internal sealed class InputRouter(World world)
         }
     }
 
+    /// <summary>The player pressed another control (chose another level, say): a spent button other than <paramref name="pressed"/> takes a press again.</summary>
+    public void ReadySpentBut(Button? pressed)
+    {
+        for (int i = spent.Count - 1; i >= 0; i--)
+        {
+            if (spent[i] != pressed)
+            {
+                spent[i].Ready();
+                spent.RemoveAt(i);
+            }
+        }
+    }
+
     /// <summary>
     /// A spent button that the last frame left out of reach (its dialog closed or covered, a fade over it, gone) takes
     /// a press again; one still in reach stays spent, so its effect, once on its way, is not asked for twice.
@@ -268,6 +281,10 @@ internal sealed class InputRouter(World world)
         clickHandler = Handler<IPointerClickHandler>(hit);
         dragHandler = Handler<IDragHandler>(hit);
         pressedObject = (downHandler as Component ?? clickHandler as Component)?.gameObject;
+        if (pressedObject is not null)
+        {
+            ReadySpentBut(clickHandler as Button);
+        }
         (gesture, dragging, eligibleForClick) = (true, false, clickHandler is not null);
         downHandler?.OnPointerDown(data);
     }

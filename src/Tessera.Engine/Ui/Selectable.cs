@@ -39,9 +39,10 @@ public sealed class Button : Selectable, IPointerClickHandler
 
     /// <summary>
     /// A button that spends, grants or starts: it acts on its first press only, and is spent until it has been out of
-    /// reach (hidden, its dialog closing or under another, a scene fade over it). So a second press in the same frame, a
-    /// key repeat, or a press while its own effect is on the way does nothing; a press refused for want of gold (the
-    /// shop opens over it) leaves it ready again once the shop has gone.
+    /// reach (hidden, its dialog closing or under another, a scene fade over it) or another control was pressed. So a
+    /// second press in the same frame, a key repeat, or a press while its own effect is on the way does nothing; a
+    /// press refused for want of gold (the shop opens over it) or for a level not yet open (another level is chosen)
+    /// leaves it ready for the next try.
     /// </summary>
     public bool once;
 
@@ -57,6 +58,7 @@ public sealed class Button : Selectable, IPointerClickHandler
         {
             return false;
         }
+        world.input.ReadySpentBut(this);
         if (once)
         {
             spent = true;

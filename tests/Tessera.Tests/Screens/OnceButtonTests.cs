@@ -53,6 +53,23 @@ public class OnceButtonTests
         Assert.Equal(("Game", 1), (SceneManager.GetActiveScene().name, loads));
     }
 
+    [Fact]
+    public void AStartRefusedForALevelNotOpenYetStartsOnceAnotherLevelIsChosen()
+    {
+        OpenTitle();
+        host.FindAll<TitleManager>().Single().chooseButtonStageNumber[0] = 19;
+        host.Tap(host.ButtonShowing("スタート").gameObject);
+        host.RunSeconds(0.6f);
+        host.Tap(host.ButtonShowing("この難易度で始める").gameObject);
+        host.RunFrames(2);
+        Assert.NotNull(host.FindText("まだ選べません"));
+
+        host.Tap(host.Find("TitleScreen/LevelSelect/Card/Viewport/Content/Level0")!);
+        host.Tap(host.ButtonShowing("この難易度で始める").gameObject);
+        host.RunUntil(() => !SceneLoader.IsActive);
+        Assert.Equal(("Game", 0), (SceneManager.GetActiveScene().name, SaveData.DifficultLevel));
+    }
+
     [Theory]
     [MemberData(nameof(Presses.EveryWay), MemberType = typeof(Presses))]
     public void TheNextLevelPressedAgainDuringTheFadeGoesUpOneLevel(Twice how)
