@@ -89,7 +89,7 @@ internal sealed class InputRouter(World world)
     private IDragHandler? dragHandler;
     private GameObject? pressedObject;
 
-    /// <summary>Once buttons that acted and have not been out of reach since (rarely more than one).</summary>
+    /// <summary>Once buttons that acted and are not ready again yet (rarely more than one).</summary>
     private readonly List<Button> spent = [];
 
     public bool multiTouchEnabled = true;
@@ -216,7 +216,7 @@ internal sealed class InputRouter(World world)
         }
     }
 
-    /// <summary>Keeps <paramref name="button"/> spent until a frame finds it out of reach.</summary>
+    /// <summary>Keeps <paramref name="button"/> spent until a frame finds it out of reach or another control is pressed.</summary>
     public void Spend(Button button)
     {
         if (!spent.Contains(button))

@@ -46,7 +46,7 @@ public sealed class Button : Selectable, IPointerClickHandler
     /// </summary>
     public bool once;
 
-    /// <summary>A once button that acted and has not been out of reach since.</summary>
+    /// <summary>A once button that acted, and has been neither out of reach nor passed over for another control since.</summary>
     public bool spent { get; private set; }
 
     public void OnPointerClick(PointerEventData eventData) => Press();
@@ -68,7 +68,7 @@ public sealed class Button : Selectable, IPointerClickHandler
         return true;
     }
 
-    /// <summary>Out of reach since it acted: the next press acts again.</summary>
+    /// <summary>Out of reach, or another control pressed, since it acted: the next press acts again.</summary>
     internal void Ready() => spent = false;
 
     protected override void OnDisable()
