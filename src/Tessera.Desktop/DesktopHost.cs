@@ -16,7 +16,7 @@ public sealed class DesktopHost
     private readonly Options options;
     private readonly FileStore store;
     private readonly string dataFolder;
-    private readonly PlayerNotice writeTrouble;
+    private readonly WriteTroubleNotice writeTrouble;
 
     // Whether each press and release of the mouse buttons is heard (see ButtonEvents), not sampled.
     private bool buttonEvents;
@@ -29,7 +29,7 @@ public sealed class DesktopHost
         this.options = options;
         this.store = store;
         this.dataFolder = dataFolder;
-        writeTrouble = PlayerNotice.WriteTrouble(() => store.WriteFailing || log.WriteFailing);
+        writeTrouble = new WriteTroubleNotice(() => store.UnwritableFile ?? log.UnwritableFile, () => store.UnkeptBackup);
     }
 
     /// <summary>Runs until the window closes or the game quits; the exit code.</summary>
@@ -40,7 +40,7 @@ public sealed class DesktopHost
         // The embedded web service starts on a worker and is never waited for: its requests wait for it (or fail once it
         // is known not to start), so a database file held by another process never holds the first frame.
         ServiceConnection? connection = ServiceConnection.Start(options.Server, dataFolder, allowBoardUpload: options.Debug);
-        var serviceAway = PlayerNotice.ServiceAway(() => connection is null || connection.Unavailable is not null);
+        var serviceAway = new ServiceNotice(() => connection is null || connection.Unavailable is not null);
         // Rasterizing the fonts and reading the cached pictures need no window: they run on workers while it opens.
         var fonts = new FontSet(FontSet.DefaultPath, GameLog.Info);
         SpriteLibrary.Loading sprites = SpriteLibrary.Start(FontSet.DefaultPath, CacheFolder());
@@ -187,7 +187,7 @@ public sealed class DesktopHost
         }
     }
 
-    private string CacheFolder() => string.IsNullOrEmpty(options.CacheDir) ? AtlasCache.DefaultFolder() : Path.GetFullPath(options.CacheDir);
+    private string? CacheFolder() => string.IsNullOrEmpty(options.CacheDir) ? AtlasCache.DefaultFolder() : Path.GetFullPath(options.CacheDir);
 
     /// <summary>Seconds between two polls of the window's events while waiting for the next frame: presses shorter than this may merge.</summary>
     internal const double PollSeconds = 0.004;
@@ -206,7 +206,7 @@ public sealed class DesktopHost
     /// differs from the one on screen (or the window changed): a still screen costs the polls and the frames' logic.
     /// </summary>
     private int Loop(World world, RaylibRenderer renderer, RaylibTextMeasurer measurer, RaylibAudio audio, QuitSignals signals, long started,
-        PlayerNotice serviceAway)
+        ServiceNotice serviceAway)
     {
         bool minimised = false;
         int frames = 0, drawn = 0;

@@ -43,7 +43,16 @@ internal static class Program
         var early = new List<(GameLogLevel level, string message)>();
         GameLog.ProcessSink = (level, message) => early.Add((level, message));
 
-        string folder = DataFolder.Resolve(options.DataDir);
+        string folder;
+        try
+        {
+            folder = DataFolder.Resolve(options.DataDir);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"データフォルダを決められません: {e.Message} (--data-dir)");
+            return 1;
+        }
         if (WriteCheck.FolderProblem(folder) is { } unusable)
         {
             return Refuse($"データフォルダ {folder} を使えません: {unusable}");

@@ -8,9 +8,14 @@ using Tessera.Server;
 // Without --db the database named by TESSERA_DB is used (so a password stays out of the process list), else
 // service.db in the data folder (beside the game's own), never the working folder.
 WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(args);
-string database = builder.Configuration["db"]
+string? database = builder.Configuration["db"]
     ?? NonEmpty(Environment.GetEnvironmentVariable("TESSERA_DB"))
-    ?? Path.Combine(DataFolder.Resolve(null), "service.db");
+    ?? (DataFolder.Default() is { } folder ? Path.Combine(folder, "service.db") : null);
+if (database is null)
+{
+    Console.Error.WriteLine("tessera: there is no home folder for the database: name one with --db or TESSERA_DB");
+    return 1;
+}
 if (Database.EngineOf(database) == Engine.Sqlite)
 {
     Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(database))!);

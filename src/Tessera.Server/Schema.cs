@@ -13,7 +13,7 @@ namespace Tessera.Server;
 /// </summary>
 internal static class Schema
 {
-    private static readonly Action<DbConnection, DbTransaction, Engine>[] Migrations = [CreateTables, CreateAnalyticsHits];
+    private static readonly Action<DbConnection, DbTransaction, Engine>[] Migrations = [CreateTables, CreateAnalyticsHits, CreateTakeoverMoves];
 
     /// <summary>A table statement for <paramref name="engine"/>.</summary>
     public static string Ddl(string sql, Engine engine) => engine == Engine.Postgres
@@ -225,5 +225,14 @@ internal static class Schema
             id {id}, hit_type TEXT NOT NULL, client_id TEXT NOT NULL, tracking_id TEXT NOT NULL,
             app_version TEXT NOT NULL, language TEXT NOT NULL, screen_resolution TEXT NOT NULL,
             screen_name TEXT NOT NULL, event_category TEXT NOT NULL, event_action TEXT NOT NULL, insert_datetime TEXT NOT NULL)
+        """, engine), transaction: t);
+
+    /// <summary>
+    /// The uids a restore replaced: a device that still holds one is told its progress moved, while a uid the
+    /// service never issued is only unknown (another service's, or one from before a lost database).
+    /// </summary>
+    private static void CreateTakeoverMoves(DbConnection c, DbTransaction t, Engine engine) => c.Execute(Ddl("""
+        CREATE TABLE takeover_moves (
+            uid TEXT PRIMARY KEY, takeover_id INTEGER NOT NULL REFERENCES takeovers (id), moved_datetime TEXT NOT NULL)
         """, engine), transaction: t);
 }

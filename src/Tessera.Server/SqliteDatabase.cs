@@ -17,15 +17,17 @@ internal sealed class SqliteDatabase : Database
     // Enough to absorb every connection's write at once; more would only lengthen the wait for the commit.
     private const int MaxBatch = 64;
 
+    private readonly string path;
     private readonly string connectionString;
     private readonly Channel<IWrite> writes = Channel.CreateUnbounded<IWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task writing;
 
     public SqliteDatabase(string path, TimeSpan busyTimeout)
     {
+        this.path = Path.GetFullPath(path);
         connectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = Path.GetFullPath(path),
+            DataSource = this.path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
             DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
@@ -42,6 +44,7 @@ internal sealed class SqliteDatabase : Database
     /// </summary>
     public override void Migrate()
     {
+        OwnerOnly(path);
         using SqliteConnection connection = Open();
         // The quick check reads every page once: some milliseconds for a player's file, and a damaged one is
         // refused here rather than by a request long after.
@@ -52,6 +55,30 @@ internal sealed class SqliteDatabase : Database
         }
         connection.Execute("PRAGMA journal_mode = WAL");
         Schema.Migrate(connection, Engine);
+    }
+
+    /// <summary>
+    /// The file made (when new) and kept readable by its owner only: it holds ids and password hashes. SQLite gives
+    /// its -wal and -shm files the database file's mode.
+    /// </summary>
+    private static void OwnerOnly(string file)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        try
+        {
+            using (new FileStream(file, new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.Write, UnixCreateMode = ownerOnly }))
+            {
+            }
+            File.SetUnixFileMode(file, ownerOnly);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // SQLite says why the file cannot be opened, in its own words, just after.
+        }
     }
 
     public override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work)

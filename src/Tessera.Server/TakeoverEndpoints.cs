@@ -9,9 +9,11 @@ namespace Tessera.Server;
 
 /// <summary>
 /// "/Takeover/": a player's progress registered under a name and password, restored on another device.
-/// The uid is the device's key to its registration; a restore issues a new one, so the old device learns
-/// (`isUid` false) that its progress moved. Passwords are kept as PBKDF2 hashes and never sent back, and
-/// each registration allows only a few wrong passwords per window. Hashing is the costly step: every
+/// The uid is the device's key to its registration; a restore issues a new one and keeps the old one as
+/// moved, so the old device learns (`isUid` false, `isMoved` true) that its progress moved, while a uid this
+/// service never issued is only unknown (`isMoved` false) and never makes a device wipe itself. Passwords
+/// are kept as PBKDF2 hashes and never sent back, and each registration allows only a few wrong passwords
+/// per window. Hashing is the costly step: every
 /// cheap check comes first, hashes run on a few workers (<see cref="PasswordHashing"/>), and the routes
 /// that hash are rate limited per client (<see cref="HashingPolicy"/>).
 /// </summary>
@@ -44,8 +46,9 @@ internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOp
 
     private async Task<TakeoverJson> LoadFromUid(Form form)
     {
-        TakeoverRow? row = await FindAsync("uid", form.Text("uid", UserEndpoints.IdLength)).ConfigureAwait(false);
-        return Reply(row, withData: false);
+        string uid = form.Text("uid", UserEndpoints.IdLength);
+        TakeoverRow? row = await FindAsync("uid", uid).ConfigureAwait(false);
+        return row is null ? await MissingAsync(uid).ConfigureAwait(false) : Reply(row, withData: false);
     }
 
     private async Task<TakeoverJson> InsertData(Form form)
@@ -86,10 +89,18 @@ internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOp
         TakeoverRow moved = await db.WriteAsync(async (c, t) =>
         {
             UserRow? user = await UserEndpoints.FindAsync(c, generateId, t).ConfigureAwait(false);
+            string now = ServerClock.Stored(clock.Now);
+            // The row is locked first (its first write), so the uid recorded as moved is the one the change replaces,
+            // also when two restores of one registration race.
+            await c.ExecuteAsync("UPDATE takeovers SET update_datetime = @now WHERE id = @id", new { row.id, now }, t).ConfigureAwait(false);
+            await c.ExecuteAsync("""
+                INSERT INTO takeover_moves (uid, takeover_id, moved_datetime) SELECT uid, id, @now FROM takeovers WHERE id = @id
+                ON CONFLICT (uid) DO NOTHING
+                """, new { row.id, now }, t).ConfigureAwait(false);
             return await c.QuerySingleAsync<TakeoverRow>("""
                 UPDATE takeovers SET uid = @uid, user_id = COALESCE(@userId, user_id), update_datetime = @now
                 WHERE id = @id RETURNING *
-                """, new { row.id, uid = Ids.Secret(), userId = user?.id, now = ServerClock.Stored(clock.Now) }, t).ConfigureAwait(false);
+                """, new { row.id, uid = Ids.Secret(), userId = user?.id, now }, t).ConfigureAwait(false);
         }).ConfigureAwait(false);
         return Reply(moved, withData: true, isPassword: true);
     }
@@ -104,17 +115,19 @@ internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOp
     {
         string uid = form.Text("uid", UserEndpoints.IdLength), password = form.Text("password");
         TakeoverRow? row = await FindAsync("uid", uid).ConfigureAwait(false);
-        return Reply(row, withData: false, isPassword: row is not null && await VerifyAsync(row, password).ConfigureAwait(false));
+        return row is null ? await MissingAsync(uid).ConfigureAwait(false)
+            : Reply(row, withData: false, isPassword: await VerifyAsync(row, password).ConfigureAwait(false));
     }
 
     private async Task<TakeoverJson> UpdateData(Form form)
     {
-        TakeoverRow? row = await FindAsync("uid", form.Text("uid", UserEndpoints.IdLength)).ConfigureAwait(false);
+        string uid = form.Text("uid", UserEndpoints.IdLength);
+        TakeoverRow? row = await FindAsync("uid", uid).ConfigureAwait(false);
         string? name = form.OptionalText("name");
         string data = Document(form);
         if (row is null)
         {
-            return Reply(null, withData: false);
+            return await MissingAsync(uid).ConfigureAwait(false);
         }
         if (name is not null && name != row.name)
         {
@@ -130,7 +143,7 @@ internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOp
         string uid = form.Text("uid", UserEndpoints.IdLength), password = form.Text("password"), newName = NewName(form, "newName");
         if (await OwnAsync(uid, password).ConfigureAwait(false) is not TakeoverRow row)
         {
-            return Reply(null, withData: false);
+            return await MissingAsync(uid).ConfigureAwait(false);
         }
 
         // The name test and the change are one statement, and the name's unique key refuses the loser of
@@ -157,7 +170,7 @@ internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOp
         string newPassword = NewPassword(form, "newPassword");
         if (await OwnAsync(uid, password).ConfigureAwait(false) is not TakeoverRow row)
         {
-            return Reply(null, withData: false);
+            return await MissingAsync(uid).ConfigureAwait(false);
         }
 
         TakeoverRow updated = await UpdateAsync(row, "password_hash = @hash", new { hash = hashing.Hash(newPassword) }).ConfigureAwait(false);
@@ -269,8 +282,15 @@ internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOp
         }
     }
 
-    private static TakeoverJson Reply(TakeoverRow? row, bool withData, bool isPassword = false) =>
-        new() { takeover = row?.ToDto(withData), isUid = row is not null, isPassword = isPassword };
+    private static TakeoverJson Reply(TakeoverRow row, bool withData, bool isPassword = false) =>
+        new() { takeover = row.ToDto(withData), isUid = true, isPassword = isPassword };
+
+    /// <summary>The reply about a uid with no registration: whether a restore moved it away, or it was never this service's.</summary>
+    private async Task<TakeoverJson> MissingAsync(string uid) => new()
+    {
+        isMoved = uid.Length > 0 && await db.ReadAsync(c => c.ExecuteScalarAsync<bool>(
+            "SELECT EXISTS (SELECT 1 FROM takeover_moves WHERE uid = @uid)", new { uid })).ConfigureAwait(false),
+    };
 }
 
 /// <summary>A row of `takeovers`.</summary>

@@ -12,6 +12,13 @@ public class TakeoverJson : JsonBase
     /// <summary>The sent uid exists.</summary>
     public bool isUid;
 
+    /// <summary>
+    /// The sent uid was issued by this service and its registration has since moved to another device (a
+    /// restore there). False for a uid the service never knew: a reply with `isUid` false and this false says
+    /// "unknown here", not "taken over".
+    /// </summary>
+    public bool isMoved;
+
     /// <summary>The password matches the uid's registration.</summary>
     public bool isPassword;
 }

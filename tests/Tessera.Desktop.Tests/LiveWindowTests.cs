@@ -6,7 +6,7 @@ namespace Tessera.Desktop.Tests;
 /// <summary>
 /// The real program on a display of its own, played with synthetic clicks and keys: no click is lost when the game
 /// idles at its power-saving rate, a game is cleared with the keyboard alone, and a game in progress survives a
-/// SIGTERM and a kill -9. In the window collection, so that they do not share the processor with the timed window tests.
+/// SIGTERM and a kill -9, also once it has been continued. In the window collection, so that they do not share the processor with the timed window tests.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class LiveWindowTests : IDisposable
@@ -234,6 +234,34 @@ public sealed class LiveWindowTests : IDisposable
         (int pre, string history) = game.ReadStore(() => (SaveData.Pre, SaveData.PreHistory));
         Assert.Equal(1, pre);
         Assert.Equal(answer.Take(2), StoredMoves(history));
+    }
+
+    /// <summary>A game quit or killed after two removals, continued, and killed again before its next removal.</summary>
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("KILL")]
+    public void A_continued_game_killed_before_its_next_removal_is_still_offered_with_the_same_removals(string firstEnd)
+    {
+        (int[,] board, List<Move> answer) = game.LaunchLevelZero();
+        game.RemoveWithKeys(board, answer[0]);
+        game.RemoveWithKeys(board, answer[1]);
+        game.WaitForStoredMove(2);
+        game.Signal(firstEnd);
+        game.WaitForExit(TimeSpan.FromSeconds(10));
+
+        // The game screen opens on the stored game, as the title's continue opens it.
+        string[] resume = ["--scene", "Game", "--mode", "normal", "--level", "0"];
+        game.Launch(resume);
+        game.WaitForLog("resume: the stored game goes on after 2 moves");
+        game.Signal("KILL");
+        game.WaitForExit(TimeSpan.FromSeconds(10));
+        (int pre, string history) = game.ReadStore(() => (SaveData.Pre, SaveData.PreHistory));
+        Assert.Equal(1, pre);
+        Assert.Equal(answer.Take(2), StoredMoves(history));
+
+        // And the next start continues it again.
+        game.Launch(resume);
+        game.WaitForLog("resume: the stored game goes on after 2 moves");
     }
 
     [Theory]

@@ -44,6 +44,32 @@ public sealed class ProgramTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_save_and_backup_that_cannot_be_read_are_set_aside_and_the_title_says_where()
+    {
+        string data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllBytes(Path.Combine(data, "store.json"), [.. "{\"version\":1,\"text\":{\"a\":\""u8, 0xFF]);
+        File.WriteAllText(Path.Combine(data, "store.json.bak"), "{\"version\":");
+        string shot = Path.Combine(folder, "set-aside.png");
+        RunProgram("--screenshot", shot, "--frames", "90", "--data-dir", data, "--cache-dir", Path.Combine(folder, "cache"), "--server", "http://127.0.0.1:9");
+
+        Assert.Contains("the player is told that the save could not be read", File.ReadAllText(Path.Combine(data, "tessera.log")), StringComparison.Ordinal);
+        Assert.Equal("{\"version\":", File.ReadAllText(Assert.Single(Directory.GetFiles(data, "store.json.bak.broken-*"))));
+        Assert.Equal(0xFF, File.ReadAllBytes(Assert.Single(Directory.GetFiles(data, "store.json.broken-*")))[^1]);
+        // The dialog's light card stands in the middle of the dimmed title.
+        Pixels pixels = Pixels.Load(shot);
+        int card = 0;
+        for (int y = 300; y < 660; y++)
+        {
+            for (int x = 60; x < 480; x++)
+            {
+                card += pixels.Is(x, y, "#FBF8F0", 8) ? 1 : 0;
+            }
+        }
+        Assert.True(card > 60_000, $"{card} pixels of the dialog's card");
+    }
+
     /// <summary>Runs Tessera.Desktop.dll (beside the tests) to its end and returns what it printed.</summary>
     private static string RunProgram(params string[] args)
     {

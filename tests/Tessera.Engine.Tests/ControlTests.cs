@@ -17,6 +17,54 @@ public class ControlTests
         return toggle;
     }
 
+    /// <summary>Two clicks reported between two frames, as a quick double tap or a touchpad gives them.</summary>
+    private void ClickTwiceInOneFrame(Button button)
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            host.World.SetPointer(button.gameObject.position, down: true);
+            host.World.SetPointer(button.gameObject.position, down: false);
+        }
+        host.RunFrames();
+    }
+
+    [Fact]
+    public void A_once_button_acts_on_one_press_by_pointer_or_key_until_it_has_been_out_of_reach()
+    {
+        Button buy = Button("buy", out Func<int> bought, position: new(0, 0));
+        buy.once = true;
+        Button plain = Button("plain", out Func<int> plainClicks, position: new(0, 200));
+        host.RunFrames();
+
+        ClickTwiceInOneFrame(buy);
+        host.World.Keyboard.Focus(buy);
+        host.World.PressEnter();
+        host.World.PressKey(KeyCode.Space);
+        host.RunFrames();
+        host.Tap(buy.gameObject);
+        Assert.Equal(1, bought());
+        Assert.True(buy.spent);
+
+        // Another control pressed (the player chose again): the next press acts.
+        ClickTwiceInOneFrame(plain);
+        Assert.False(buy.spent);
+        host.Tap(buy.gameObject);
+        Assert.Equal((2, 2), (bought(), plainClicks()));
+
+        // Another panel over it for a frame (the shop over a purchase refused): it takes a press again once uncovered.
+        GameObject cover = Image("cover", size: new(540, 960)).gameObject;
+        host.RunFrames();
+        cover.SetActive(false);
+        host.Tap(buy.gameObject);
+        Assert.Equal(3, bought());
+
+        // Hidden and shown again in one frame (its dialog closed and opened again): ready again.
+        buy.gameObject.SetActive(false);
+        buy.gameObject.SetActive(true);
+        host.Tap(buy.gameObject);
+        Assert.Equal(4, bought());
+    }
+
     [Fact]
     public void A_toggle_flips_on_click_shows_its_checkmark_and_tells_its_listeners()
     {

@@ -139,6 +139,33 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void A_cover_over_every_layer_takes_every_press_the_keys_too()
+    {
+        GameObject dim = Image("dim", size: new(540, 960)).gameObject;
+        Layer.Set(dim, ScreenLayer.Dialogs);
+        Button ok = Button("ok", out Func<int> okClicks, dim, new(-80, 0));
+        Button cancel = Button("cancel", out Func<int> cancelClicks, dim, new(80, 0));
+        dim.AddComponent<DialogAnimation>().backButton = cancel;
+        host.RunSeconds(1);
+        host.World.Keyboard.Focus(ok);
+        // A scene change's fade: a plain picture, drawn and hit last.
+        GameObject fade = Image("fade", size: new(4000, 4000)).gameObject;
+        Layer.Set(fade, ScreenLayer.Transition);
+        host.RunFrames();
+
+        host.Tap(ok.gameObject);
+        Key(KeyCode.Return);
+        Key(KeyCode.Escape);
+        Assert.Equal((0, 0), (okClicks(), cancelClicks()));
+
+        fade.SetActive(false);
+        host.World.Keyboard.Focus(ok);
+        Key(KeyCode.Return);
+        Key(KeyCode.Escape);
+        Assert.Equal((1, 1), (okClicks(), cancelClicks()));
+    }
+
+    [Fact]
     public void A_screen_that_claims_the_arrows_gets_them_until_Tab_gives_a_button_the_focus()
     {
         Button only = Button("only", out Func<int> clicks, position: new(0, -300));

@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using Dapper;
 using Kesto.Json;
 using Kesto.User;
@@ -42,9 +43,25 @@ public sealed class StorageTests : IDisposable
         }
 
         using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
-        Assert.Equal([1L, 2L], connection.Query<long>("SELECT version FROM schema_version"));
+        Assert.Equal([1L, 2L, 3L], connection.Query<long>("SELECT version FROM schema_version"));
         Assert.Equal(10, connection.ExecuteScalar<long>("SELECT COUNT(*) FROM generals"));
         Assert.Equal("wal", connection.ExecuteScalar<string>("PRAGMA journal_mode"));
+    }
+
+    [Fact]
+    [UnsupportedOSPlatform("windows")]
+    public async Task The_database_and_its_journal_files_are_readable_by_their_owner_only()
+    {
+        // It holds ids and password hashes.
+        string path = Path.Combine(folder, "server.db");
+        using var http = new NetHttpClient();
+        await using EmbeddedServer server = await EmbeddedServer.StartAsync(path);
+        _ = new GameClient(http, Url.ForDefault(server.BaseUrl));
+        GameClient.Ok<UserJson>((ok, fail) => new User().Register(ok, fail));
+        foreach (string file in new[] { path, path + "-wal", path + "-shm" })
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        }
     }
 }
 
@@ -95,7 +112,7 @@ public sealed class PostgresStorageTests
             }
 
             await using var connection = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(database) { Pooling = false }.ConnectionString);
-            Assert.Equal([1L, 2L], connection.Query<long>("SELECT version FROM schema_version ORDER BY version"));
+            Assert.Equal([1L, 2L, 3L], connection.Query<long>("SELECT version FROM schema_version ORDER BY version"));
             Assert.Equal(10, connection.ExecuteScalar<long>("SELECT COUNT(*) FROM generals"));
             Assert.Equal(1, connection.ExecuteScalar<long>("SELECT COUNT(*) FROM presents"));
         }

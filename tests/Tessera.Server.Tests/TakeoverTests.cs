@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Kesto;
 using Kesto.Json;
 using Kesto.User;
@@ -51,6 +52,7 @@ public abstract class TakeoverTests(ServiceFixture service)
             _ = new Takeover(null, () => matched = true, reply => mismatch = reply, null);
             GameClient.WaitFor(() => mismatch is not null);
             Assert.False(mismatch!.isUid);
+            Assert.True(mismatch.isMoved);
             Assert.False(matched);
         }
     }
@@ -210,6 +212,36 @@ public abstract class TakeoverTests(ServiceFixture service)
         (JsonController<TakeoverJson> upload, _) = GameClient.Run<TakeoverJson>((ok, fail) => client.UpdateData(data, ok, fail));
         Assert.NotEqual(JsonConnectionStatus.Success, upload.CurrentStatus);
         Assert.Equal(1, service.Count("takeovers", "name = @name AND data = @Document", new { name, Document }));
+    }
+
+    [Theory]
+    [InlineData("LoadFromUid")]
+    [InlineData("UpdateData")]
+    [InlineData("CheckPassword")]
+    [InlineData("UpdateName")]
+    [InlineData("UpdatePassword")]
+    public async Task A_uid_a_restore_replaced_is_told_apart_from_one_the_service_never_issued(string request)
+    {
+        GameClient game = service.Client();
+        string name = Name();
+        var client = new Takeover(null, null, null, null);
+        GameClient.Ok<TakeoverJson>((ok, fail) => client.InsertData("", name, "right1", Document, ok, fail));
+        string replaced = Takeover.StoredUid!;
+        GameClient.Ok<TakeoverJson>((ok, fail) => client.TransferData("", name, "right1", ok, fail));
+        string current = Takeover.StoredUid!;
+        Assert.NotEqual(replaced, current);
+
+        async Task<(bool IsUid, bool IsMoved)> Ask(string uid)
+        {
+            JsonElement reply = await ServiceRequests.OkAsync(service.Server.BaseUrl, "/Takeover/" + request,
+                ("uid", uid), ("name", name), ("data", Document), ("password", "right1"), ("newName", Name()), ("newPassword", "right2"));
+            return (reply.GetProperty("isUid").GetBoolean(), reply.GetProperty("isMoved").GetBoolean());
+        }
+
+        Assert.Equal((false, true), await Ask(replaced));
+        Assert.Equal((false, false), await Ask("0123456789abcdef0123456789abcdef"));
+        Assert.Equal((false, false), await Ask(""));
+        Assert.Equal((true, false), await Ask(current));
     }
 
     private static bool Check(Takeover client, string name)

@@ -16,15 +16,8 @@ internal static class AtlasCache
     private const int HeaderSize = 8 + 2 * HashSize;
     private static readonly byte[] Magic = "TSATLAS2"u8.ToArray();
 
-    /// <summary>$XDG_CACHE_HOME/tessera, else ~/.cache/tessera.</summary>
-    public static string DefaultFolder()
-    {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        string baseFolder = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
-        return Path.Combine(baseFolder, "tessera");
-    }
+    /// <summary>$XDG_CACHE_HOME/tessera, else ~/.cache/tessera; null (nothing is cached) when the user has no home folder.</summary>
+    public static string? DefaultFolder() => Tessera.Server.DataFolder.Under("XDG_CACHE_HOME", ".cache");
 
     public static string PathOf(string folder, string atlasName) => Path.Combine(folder, $"atlas-{atlasName}.rgba");
 

@@ -153,19 +153,12 @@ public sealed class DesktopReminders : INotificationService, IDisposable
         }
     }
 
-    /// <summary>A temporary file, synced, renamed over the old one: a crash leaves the old list or the new one.</summary>
+    /// <summary>Replaced whole (see <see cref="AtomicFile"/>): a crash leaves the old list or the new one.</summary>
     private void Write()
     {
-        string temp = path + ".tmp";
         try
         {
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(file, pending, Json);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-            FileStore.SyncFolder(Path.GetDirectoryName(path)!);
+            SettingFile.Replace(path, pending, Json);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

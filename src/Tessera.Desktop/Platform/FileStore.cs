@@ -1,14 +1,14 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Tessera.Desktop;
 
 /// <summary>
 /// The store kept in one JSON file of the data folder. A flush writes a temporary file, syncs it, keeps
-/// the previous file as a backup and renames the new one into place, so a crash at any moment leaves the
-/// old or the new values on disk. An unreadable file is moved aside (kept for the player) and the backup,
-/// or else the defaults, are used. A lock file keeps a second copy of the game off the same folder.
+/// the previous file as a backup and renames the new one into place (<see cref="AtomicFile"/>), so a crash at
+/// any moment leaves the old or the new values on disk. Each entry is read from the save, else the backup, else
+/// left at its default; an unreadable file is moved aside (kept for the player). A lock file keeps a second copy
+/// of the game off the same folder.
 /// A store opened to write in the background takes a copy of its values at each flush and one writer
 /// writes the newest copy (those it had no time for are skipped), so the game's frames never wait for
 /// the disk; <see cref="Dispose"/> waits for it.
@@ -27,6 +27,7 @@ public sealed class FileStore : MemoryStore, IDisposable
     private bool writing;
     private Task writer = Task.CompletedTask;
     private volatile bool writeFailing;
+    private volatile bool backupKept = true;
 
     private FileStore(string folder, FileStream lockFile, bool inBackground)
     {
@@ -34,8 +35,6 @@ public sealed class FileStore : MemoryStore, IDisposable
         this.lockFile = lockFile;
         this.inBackground = inBackground;
     }
-
-    private string TempPath => path + ".tmp";
 
     private string BackupPath => path + ".bak";
 
@@ -125,18 +124,7 @@ public sealed class FileStore : MemoryStore, IDisposable
     {
         try
         {
-            using (var file = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                Write(file, values);
-                file.Flush(flushToDisk: true);
-            }
-
-            if (File.Exists(path))
-            {
-                File.Move(path, BackupPath, overwrite: true);
-            }
-            File.Move(TempPath, path);
-            SyncFolder(Path.GetDirectoryName(path)!);
+            backupKept = AtomicFile.Replace(path, file => Write(file, values), BackupPath);
             writeFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -144,24 +132,17 @@ public sealed class FileStore : MemoryStore, IDisposable
             // The values stay in memory: the next flush tries again. The old file is untouched.
             writeFailing = true;
             GameLog.Error($"store: could not write {path}: {e.Message}");
-            TryDelete(TempPath);
         }
     }
 
     /// <summary>True while the last write could not write the file.</summary>
     public bool WriteFailing => writeFailing;
 
-    private static void TryDelete(string file)
-    {
-        try
-        {
-            File.Delete(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Left for the next flush to overwrite.
-        }
-    }
+    /// <summary>The save's file while the last write could not write it, else null.</summary>
+    public string? UnwritableFile => writeFailing ? path : null;
+
+    /// <summary>The backup's file while the last write wrote the save but could not keep the previous one there, else null.</summary>
+    public string? UnkeptBackup => writeFailing || backupKept ? null : BackupPath;
 
     /// <summary>Flushes what is left, waits until it is written and lets another copy of the game use the folder.</summary>
     public void Dispose()
@@ -177,38 +158,102 @@ public sealed class FileStore : MemoryStore, IDisposable
         }
     }
 
+    /// <summary>
+    /// Each entry comes from the save, else (when the save's value is damaged) from the backup, else it is left
+    /// at its default. A file read only in part is copied aside for inspection; a file that cannot be read at
+    /// all is moved aside, so that nothing written later covers it. When neither file gives anything, the
+    /// copies set aside are in <see cref="MemoryStore.SetAside"/> for the game to tell the player.
+    /// </summary>
     private void ReadFromDisk()
     {
-        foreach (string candidate in new[] { path, BackupPath })
+        var setAside = new List<string>();
+        Reading? main = ReadAside(path, setAside);
+        Reading? backup = main is { Damaged: false } ? null : ReadAside(BackupPath, setAside);
+        if (main is null && backup is null)
         {
-            if (!File.Exists(candidate))
+            SetAside = setAside;
+            if (setAside.Count > 0)
             {
-                continue;
+                GameLog.Error("store: no save could be read; the game starts afresh");
             }
-
-            if (TryRead(candidate, out string error))
-            {
-                if (candidate == BackupPath)
-                {
-                    GameLog.Error($"store: using the backup {candidate}");
-                    Dirty = true; // write the main file again at the next flush
-                }
-                return;
-            }
-
-            KeepAside(candidate, "could not be read (" + error + ")", copy: false);
+            return;
         }
+
+        Reading first = main ?? backup!;
+        foreach ((string key, StoreValue value) in first.Entries)
+        {
+            Restore(key, value);
+        }
+        if (main is null)
+        {
+            GameLog.Error($"store: using the backup {BackupPath}");
+        }
+        else if (backup is not null)
+        {
+            // The backup fills in what the save lost: its damaged entries, and whole sections it lost.
+            var filled = new List<string>();
+            foreach ((string key, StoreValue value) in backup.Entries)
+            {
+                if (main.DamagedKeys.Contains(key) || (main.DamagedKinds.Contains(value.Kind) && !main.Entries.ContainsKey(key)))
+                {
+                    Restore(key, value);
+                    filled.Add(key);
+                }
+            }
+            if (filled.Count > 0)
+            {
+                GameLog.Error($"store: taken from the backup: {string.Join(", ", filled)}");
+            }
+        }
+        // The save is written again at the next flush when it was not read whole.
+        Dirty = main is not { Damaged: false };
+    }
+
+    /// <summary>What one file gave: its entries, and the keys and whole sections whose values were damaged.</summary>
+    private sealed class Reading
+    {
+        public Dictionary<string, StoreValue> Entries { get; } = new(StringComparer.Ordinal);
+
+        public HashSet<string> DamagedKeys { get; } = new(StringComparer.Ordinal);
+
+        public HashSet<StoreValueKind> DamagedKinds { get; } = [];
+
+        public bool Damaged => DamagedKeys.Count > 0 || DamagedKinds.Count > 0;
     }
 
     /// <summary>
-    /// Reads the file entry by entry: an entry of the wrong type or out of range is left out (its key falls
-    /// back to its default) and every other entry is kept; a file with such entries is also copied aside for
-    /// inspection. Only a file that is no store of this version at all is refused as a whole.
+    /// Reads <paramref name="file"/>: null when there is none or it cannot be read at all (it is then moved aside,
+    /// its new name added to <paramref name="setAside"/>); a file read only in part is copied aside.
     /// </summary>
-    private bool TryRead(string file, out string error)
+    private static Reading? ReadAside(string file, List<string> setAside)
     {
-        var entries = new List<(string key, StoreValue value)>();
-        var damaged = new List<string>();
+        if (!File.Exists(file))
+        {
+            return null;
+        }
+        Reading? reading = Read(file, out string error);
+        if (reading is null)
+        {
+            if (KeepAside(file, "could not be read (" + error + ")", copy: false) is { } aside)
+            {
+                setAside.Add(aside);
+            }
+        }
+        else if (reading.Damaged)
+        {
+            KeepAside(file, "entries of the wrong type or out of range: " + string.Join(", ", [.. reading.DamagedKeys, .. reading.DamagedKinds.Select(Section)]), copy: true);
+        }
+        return reading;
+    }
+
+    /// <summary>
+    /// Reads the file entry by entry: an entry of the wrong type, out of range or not even readable text is
+    /// counted as damaged and every other entry kept. Only a file that is no store of this version at all is
+    /// refused as a whole (null). Never throws.
+    /// </summary>
+    private static Reading? Read(string file, out string error)
+    {
+        var reading = new Reading();
         try
         {
             using JsonDocument document = JsonDocument.Parse(File.ReadAllBytes(file));
@@ -217,81 +262,108 @@ public sealed class FileStore : MemoryStore, IDisposable
                 || version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out int number) || number != 1)
             {
                 error = "not a store file of this version";
-                return false;
+                return null;
             }
 
-            foreach ((string section, Func<JsonElement, StoreValue?> read) in (ReadOnlySpan<(string, Func<JsonElement, StoreValue?>)>)
-                [("int", ReadInt), ("float", ReadFloat), ("text", ReadText)])
+            foreach (StoreValueKind kind in Kinds)
             {
-                if (!root.TryGetProperty(section, out JsonElement values) || values.ValueKind != JsonValueKind.Object)
+                if (!root.TryGetProperty(Section(kind), out JsonElement values) || values.ValueKind != JsonValueKind.Object)
                 {
-                    damaged.Add(section);
+                    reading.DamagedKinds.Add(kind);
                     continue;
                 }
                 foreach (JsonProperty p in values.EnumerateObject())
                 {
-                    if (read(p.Value) is { } value)
+                    if (Text(() => p.Name) is not { } key)
                     {
-                        entries.Add((p.Name, value));
+                        // A key that is no text cannot be told apart from the others: its whole section is damaged.
+                        reading.DamagedKinds.Add(kind);
+                    }
+                    else if (ReadValue(kind, p.Value) is { } value && SaveData.InRange(key, value))
+                    {
+                        reading.Entries[key] = value;
                     }
                     else
                     {
-                        damaged.Add(p.Name);
+                        reading.DamagedKeys.Add(key);
                     }
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             error = e.Message;
-            return false;
-        }
-
-        DeleteAll();
-        foreach ((string key, StoreValue value) in entries)
-        {
-            Restore(key, value);
-        }
-        Dirty = damaged.Count > 0; // the next flush writes the file again without the damaged entries
-        if (damaged.Count > 0)
-        {
-            KeepAside(file, "entries of the wrong type or out of range, left at their defaults: " + string.Join(", ", damaged), copy: true);
+            return null;
         }
         error = "";
-        return true;
+        return reading;
     }
 
-    private static StoreValue? ReadInt(JsonElement value) =>
-        value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i) ? StoreValue.Of(i) : null;
+    private static readonly StoreValueKind[] Kinds = [StoreValueKind.Int, StoreValueKind.Float, StoreValueKind.Text];
 
-    // Non-finite floats have no JSON number form and are written as text.
-    private static StoreValue? ReadFloat(JsonElement value) =>
-        value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float f) && float.IsFinite(f) ? StoreValue.Of(f)
-        : value.ValueKind == JsonValueKind.String && float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out f) ? StoreValue.Of(f)
-        : null;
-
-    private static StoreValue? ReadText(JsonElement value) =>
-        value.ValueKind == JsonValueKind.String ? StoreValue.Of(value.GetString()!) : null;
-
-    /// <summary>Keeps a file that could not be read (wholly or in part) as store.json.broken-*, moved or copied.</summary>
-    private static void KeepAside(string file, string why, bool copy)
+    private static string Section(StoreValueKind kind) => kind switch
     {
-        string aside = file + ".broken-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        StoreValueKind.Int => "int",
+        StoreValueKind.Float => "float",
+        _ => "text",
+    };
+
+    private static StoreValue? ReadValue(StoreValueKind kind, JsonElement value) => kind switch
+    {
+        StoreValueKind.Int => value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i) ? StoreValue.Of(i) : null,
+        // Non-finite floats have no JSON number form and are written as text.
+        StoreValueKind.Float => value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float f) && float.IsFinite(f) ? StoreValue.Of(f)
+            : value.ValueKind == JsonValueKind.String && float.TryParse(Text(value.GetString), NumberStyles.Float, CultureInfo.InvariantCulture, out f) ? StoreValue.Of(f)
+            : null,
+        _ => value.ValueKind == JsonValueKind.String && Text(value.GetString) is { } text ? StoreValue.Of(text) : null,
+    };
+
+    /// <summary>A JSON text as a string; null when its bytes are no UTF-8 (the reader only finds out when asked for it).</summary>
+    private static string? Text(Func<string?> read)
+    {
+        try
+        {
+            return read();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Keeps a file that could not be read (wholly or in part) as store.json.broken-*, moved or copied, under a
+    /// name no earlier copy has; the copy's name, or null (logged) when it could not be kept.
+    /// </summary>
+    private static string? KeepAside(string file, string why, bool copy)
+    {
+        string stamp = file + ".broken-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string aside = stamp;
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
+        {
+            aside = stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
         try
         {
             if (copy)
             {
-                File.Copy(file, aside, overwrite: true);
+                File.Copy(file, aside, overwrite: false);
             }
             else
             {
-                File.Move(file, aside, overwrite: true);
+                File.Move(file, aside, overwrite: false);
+            }
+            if (!OperatingSystem.IsWindows())
+            {
+                File.SetUnixFileMode(aside, AtomicFile.OwnerOnly);
             }
             GameLog.Error($"store: {file}: {why}; kept as {aside}");
+            return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             GameLog.Error($"store: {file}: {why}; could not be kept aside ({e.Message})");
+            return null;
         }
     }
 
@@ -300,9 +372,9 @@ public sealed class FileStore : MemoryStore, IDisposable
         using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = false });
         json.WriteStartObject();
         json.WriteNumber("version", 1);
-        foreach (StoreValueKind kind in new[] { StoreValueKind.Int, StoreValueKind.Float, StoreValueKind.Text })
+        foreach (StoreValueKind kind in Kinds)
         {
-            json.WriteStartObject(kind switch { StoreValueKind.Int => "int", StoreValueKind.Float => "float", _ => "text" });
+            json.WriteStartObject(Section(kind));
             foreach ((string key, StoreValue value) in values)
             {
                 if (value.Kind != kind)
@@ -329,31 +401,6 @@ public sealed class FileStore : MemoryStore, IDisposable
         }
         json.WriteEndObject();
     }
-
-    /// <summary>Syncs the folder so the renames themselves survive a power cut (POSIX only).</summary>
-    internal static void SyncFolder(string folder)
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            return;
-        }
-
-        int fd = open(folder, 0 /* O_RDONLY */);
-        if (fd >= 0)
-        {
-            _ = fsync(fd);
-            _ = close(fd);
-        }
-    }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int fsync(int fd);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int close(int fd);
 }
 
 /// <summary>Another copy of the game runs on the same data folder.</summary>

@@ -29,6 +29,9 @@ public sealed class ServiceConnection : IAsyncDisposable
 
     public string BaseUrl { get; }
 
+    /// <summary>The name this device's accounts are kept under: the built-in service's port changes at every start.</summary>
+    public string AccountsName => embedded is null ? BaseUrl : Kesto.User.ServiceAccounts.Embedded;
+
     /// <summary>Why the embedded service did not start (it is not there; the game plays offline); null while it starts or runs, and for another service.</summary>
     public string? Unavailable => unavailable;
 
@@ -106,6 +109,7 @@ public sealed class ServiceConnection : IAsyncDisposable
         Url url = File.Exists(SettingsPath) ? Url.FromJson(File.ReadAllText(SettingsPath)) ?? new Url() : new Url();
         url._default._android = new Url.Environment.Platform { _production = BaseUrl };
         Url.Instance = url;
+        Kesto.User.ServiceAccounts.Current = AccountsName;
         BoardDataManager.UploadHost = HostOrService(url._boardUploadHost);
         BoardDataManager.UploadHostIOS = HostOrService(url._boardUploadHostIOS);
         ClientInfo.AppVersion = typeof(ServiceConnection).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";

@@ -27,8 +27,11 @@ public enum ScreenLayer
     /// <summary>Modal dialogs, each on a dim over the whole canvas.</summary>
     Dialogs,
 
-    /// <summary>Full-screen ads, over everything.</summary>
+    /// <summary>Full-screen ads, over everything of the screen.</summary>
     Ads,
+
+    /// <summary>A scene change's cover (the fade): over everything, ads too, and taking every press while it stands.</summary>
+    Transition,
 }
 
 /// <summary>Puts its object and its subtree in <see cref="layer"/>.</summary>

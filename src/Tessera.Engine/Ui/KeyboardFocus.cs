@@ -57,9 +57,9 @@ public sealed class KeyboardFocus(World world)
                 {
                     return false;
                 }
-                if (dialog.backButton is { } back && back.IsInteractable())
+                if (dialog.backButton is { } back && Reachable(back))
                 {
-                    back.onClick.Invoke();
+                    back.Press();
                 }
                 return true;
             case KeyCode.Tab:
@@ -77,10 +77,7 @@ public sealed class KeyboardFocus(World world)
                 {
                     return false;
                 }
-                if (button.IsInteractable())
-                {
-                    button.onClick.Invoke();
-                }
+                button.Press();
                 return true;
             default:
                 return false;
@@ -166,7 +163,8 @@ public sealed class KeyboardFocus(World world)
 
     private bool Claimed => world.FindAll<IKeyboardClaim>().Any(c => c is Component { isActiveAndEnabled: true } && c.WantsKeys);
 
-    private bool Reachable(Button button)
+    /// <summary>A press could reach the button now: it takes presses, sits in the top dialog (if one is open) and nothing covers its centre.</summary>
+    internal bool Reachable(Button button)
     {
         if (!button.IsInteractable() || !button.gameObject.activeInHierarchy)
         {

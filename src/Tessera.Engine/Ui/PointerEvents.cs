@@ -89,6 +89,9 @@ internal sealed class InputRouter(World world)
     private IDragHandler? dragHandler;
     private GameObject? pressedObject;
 
+    /// <summary>Once buttons that acted and are not ready again yet (rarely more than one).</summary>
+    private readonly List<Button> spent = [];
+
     public bool multiTouchEnabled = true;
 
     public Vector2 Position { get; private set; }
@@ -173,6 +176,7 @@ internal sealed class InputRouter(World world)
     /// <summary>Sends this frame's events, in the order they came, to the UI.</summary>
     public void Dispatch()
     {
+        ReadySpent();
         foreach (InputEvent e in thisFrame)
         {
             InputField? field = Focused is { isActiveAndEnabled: true } ? Focused : null;
@@ -212,6 +216,45 @@ internal sealed class InputRouter(World world)
         }
     }
 
+    /// <summary>Keeps <paramref name="button"/> spent until a frame finds it out of reach or another control is pressed.</summary>
+    public void Spend(Button button)
+    {
+        if (!spent.Contains(button))
+        {
+            spent.Add(button);
+        }
+    }
+
+    /// <summary>The player pressed another control (chose another level, say): a spent button other than <paramref name="pressed"/> takes a press again.</summary>
+    public void ReadySpentBut(Button? pressed)
+    {
+        for (int i = spent.Count - 1; i >= 0; i--)
+        {
+            if (spent[i] != pressed)
+            {
+                spent[i].Ready();
+                spent.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A spent button that the last frame left out of reach (its dialog closed or covered, a fade over it, gone) takes
+    /// a press again; one still in reach stays spent, so its effect, once on its way, is not asked for twice.
+    /// </summary>
+    private void ReadySpent()
+    {
+        for (int i = spent.Count - 1; i >= 0; i--)
+        {
+            Button button = spent[i];
+            if (!button.spent || !button.isActiveAndEnabled || !Keyboard.Reachable(button))
+            {
+                button.Ready();
+                spent.RemoveAt(i);
+            }
+        }
+    }
+
     public void Focus(InputField? field)
     {
         if (Focused != field)
@@ -238,6 +281,10 @@ internal sealed class InputRouter(World world)
         clickHandler = Handler<IPointerClickHandler>(hit);
         dragHandler = Handler<IDragHandler>(hit);
         pressedObject = (downHandler as Component ?? clickHandler as Component)?.gameObject;
+        if (pressedObject is not null)
+        {
+            ReadySpentBut(clickHandler as Button);
+        }
         (gesture, dragging, eligibleForClick) = (true, false, clickHandler is not null);
         downHandler?.OnPointerDown(data);
     }

@@ -37,11 +37,43 @@ public sealed class Button : Selectable, IPointerClickHandler
 {
     public UiEvent onClick { get; private set; } = new();
 
-    public void OnPointerClick(PointerEventData eventData)
+    /// <summary>
+    /// A button that spends, grants or starts: it acts on its first press only, and is spent until it has been out of
+    /// reach (hidden, its dialog closing or under another, a scene fade over it) or another control was pressed. So a
+    /// second press in the same frame, a key repeat, or a press while its own effect is on the way does nothing; a
+    /// press refused for want of gold (the shop opens over it) or for a level not yet open (another level is chosen)
+    /// leaves it ready for the next try.
+    /// </summary>
+    public bool once;
+
+    /// <summary>A once button that acted, and has been neither out of reach nor passed over for another control since.</summary>
+    public bool spent { get; private set; }
+
+    public void OnPointerClick(PointerEventData eventData) => Press();
+
+    /// <summary>What a click, Enter or Space does: runs <see cref="onClick"/> when the button takes a press now; true when it ran.</summary>
+    public bool Press()
     {
-        if (IsInteractable())
+        if (!IsInteractable() || spent)
         {
-            onClick.Invoke();
+            return false;
         }
+        world.input.ReadySpentBut(this);
+        if (once)
+        {
+            spent = true;
+            world.input.Spend(this);
+        }
+        onClick.Invoke();
+        return true;
+    }
+
+    /// <summary>Out of reach, or another control pressed, since it acted: the next press acts again.</summary>
+    internal void Ready() => spent = false;
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        spent = false;
     }
 }

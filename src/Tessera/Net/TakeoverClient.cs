@@ -5,7 +5,8 @@ namespace Kesto;
 /// <summary>
 /// The save-transfer client: registers this device's progress under a name and password, restores it on
 /// another device, and keeps the registration's uid and name in the store. Replies that report this device's
-/// uid as unknown (the progress was taken over elsewhere) go to the mismatch callback.
+/// registration as moved (the progress was taken over elsewhere) go to the mismatch callback; a uid the service
+/// does not know at all (it never issued it, or lost its data) only ends the registration on this device.
 /// </summary>
 public partial class Takeover
 {
@@ -13,8 +14,8 @@ public partial class Takeover
 
     /// <summary>
     /// With a stored uid, asks whether it still exists: a known uid is stored again and calls
-    /// <paramref name="matchUid"/>, an unknown one <paramref name="mismatchUid"/>. Without one, calls
-    /// <paramref name="noUid"/> at once.
+    /// <paramref name="matchUid"/>, a moved one <paramref name="mismatchUid"/>, one the service does not know is
+    /// forgotten and calls <paramref name="noUid"/>. Without one, calls <paramref name="noUid"/> at once.
     /// </summary>
     public Takeover(Action? noUid, Action? matchUid, Action<TakeoverJson>? mismatchUid, Action? failure)
     {
@@ -28,7 +29,7 @@ public partial class Takeover
         string? sent = StoredUid;
         Send("LoadFromUid", reply =>
         {
-            if (!PassesMismatchTest(reply, sent))
+            if (!PassesMismatchTest(reply, sent, unknown: noUid))
             {
                 return;
             }
@@ -94,13 +95,16 @@ public partial class Takeover
     public JsonController<TakeoverJson> UpdatePassword(string password, string newPassword, Action<TakeoverJson>? success, Action? failure) =>
         SendChecked("UpdatePassword", success, failure, "uid", StoredUid, "Name", StoredName, "password", password, "newPassword", newPassword);
 
-    /// <summary>A request about the stored uid (its first field): the reply passes the mismatch test before <paramref name="onReply"/>.</summary>
+    /// <summary>
+    /// A request about the stored uid (its first field): the reply passes the mismatch test before
+    /// <paramref name="onReply"/>; a uid the service does not know is a failure.
+    /// </summary>
     private JsonController<TakeoverJson> SendChecked(string method, Action<TakeoverJson>? onReply, Action? failure, params object?[] fields)
     {
         string? sent = (string?)fields[1];
         return Send(method, reply =>
         {
-            if (PassesMismatchTest(reply, sent))
+            if (PassesMismatchTest(reply, sent, unknown: failure))
             {
                 onReply?.Invoke(reply);
             }
@@ -124,12 +128,14 @@ public partial class Takeover
     }
 
     /// <summary>
-    /// False, after handing the reply to the mismatch callback, when the service no longer knows the uid.
-    /// A reply about a uid that is no longer the stored one (the device was wiped or re-registered while it
-    /// travelled) says nothing about this device: it is dropped without a call, so it can never wipe
-    /// progress made since.
+    /// False when the service has no registration for the uid: after handing the reply to the mismatch callback
+    /// when the service says the registration moved to another device, or else (the service never issued the
+    /// uid, or lost its data) after forgetting the registration and calling <paramref name="unknown"/>, every
+    /// local value kept. A reply about a uid that is no longer the stored one (the device was wiped or
+    /// re-registered while it travelled) says nothing about this device: it is dropped without a call, so it
+    /// can never wipe progress made since.
     /// </summary>
-    private bool PassesMismatchTest(TakeoverJson reply, string? sentUid)
+    private bool PassesMismatchTest(TakeoverJson reply, string? sentUid, Action? unknown)
     {
         if (reply.isUid || mismatchUid is null)
         {
@@ -138,6 +144,15 @@ public partial class Takeover
         if (string.IsNullOrEmpty(sentUid) || sentUid != StoredUid)
         {
             GameLog.Info("Takeover : reply about an earlier registration ignored");
+            return false;
+        }
+        if (!reply.isMoved)
+        {
+            GameLog.Info("Takeover : the service does not know this registration; it is forgotten, the progress kept");
+            StoredUid = null;
+            StoredName = null;
+            SaveData.Store.Flush();
+            unknown?.Invoke();
             return false;
         }
 

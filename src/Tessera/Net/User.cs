@@ -68,15 +68,25 @@ public sealed class User
             "appVer", ClientInfo.AppVersion,
             "model", ClientInfo.Model);
 
+    private static readonly PerWorld<JsonController<UserJson>?> confirming = new(() => null);
+
     /// <summary>
-    /// The start-up step: registers when no id is stored (<paramref name="registered"/> gets the new id; a
-    /// failure waits for the next start), else logs in without callbacks (<paramref name="loggedIn"/> gets
-    /// the stored id at once).
+    /// True while this run's start-up has yet to learn whether the stored id stands: its login is under way, or the
+    /// registration that replaces an id the service does not know. Requests that must reach this device's account
+    /// (the settings report and its login bonus) wait meanwhile.
+    /// </summary>
+    public static bool IdPending => confirming.Value?.IsRunning == true;
+
+    /// <summary>
+    /// The start-up step: makes the stored ids the current service's (<see cref="ServiceAccounts.Select"/>), then
+    /// registers when no id is stored (<paramref name="registered"/> gets the new id; a failure waits for the next
+    /// start), else logs in without callbacks (<paramref name="loggedIn"/> gets the stored id at once).
     /// </summary>
     public JsonController<UserJson> StartUp(Action<string> registered, Action<string> loggedIn)
     {
         ArgumentNullException.ThrowIfNull(registered);
         ArgumentNullException.ThrowIfNull(loggedIn);
+        ServiceAccounts.Select();
         if (GenerateId.Length == 0)
         {
             return Register(reply => registered(reply.user!.generateId), null);
@@ -85,14 +95,15 @@ public sealed class User
         JsonController<UserJson>? login = null;
         login = Login(null, () =>
         {
-            // A service that does not know the stored id (another service, or one that lost its data) issues a new
-            // one; every local progress value stays as it is.
+            // A service that does not know the stored id (one whose data was lost) issues a new one; every local
+            // progress value stays as it is.
             if (login!.ReplyError == UnknownUser)
             {
                 GameLog.Info("the service does not know user " + GenerateId + "; registering anew");
-                Register(null, null);
+                confirming.Value = Register(null, null);
             }
         });
+        confirming.Value = login;
         loggedIn(GenerateId);
         return login;
     }

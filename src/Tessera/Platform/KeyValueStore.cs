@@ -30,6 +30,12 @@ public interface IKeyValueStore
 
     /// <summary>Makes every write so far durable.</summary>
     void Flush();
+
+    /// <summary>
+    /// Where the saved values were set aside at opening when none of them could be read (the game then starts
+    /// afresh and tells the player); empty when they were read, or there were none.
+    /// </summary>
+    IReadOnlyList<string> SetAside { get; }
 }
 
 /// <summary>The store's values in memory. The desktop store adds a file behind it; tests use it as it is.</summary>
@@ -39,6 +45,8 @@ public class MemoryStore : IKeyValueStore
 
     /// <summary>True when a write happened since the last flush.</summary>
     protected bool Dirty { get; set; }
+
+    public IReadOnlyList<string> SetAside { get; set; } = [];
 
     /// <summary>Every key held.</summary>
     public IReadOnlyCollection<string> Keys => values.Keys;

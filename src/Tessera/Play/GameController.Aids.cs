@@ -45,14 +45,31 @@ public sealed partial class GameController
         mattaCostText.text = mattaPurchase.CostLabel(SaveData.Matta);
     }
 
-    /// <summary>The hint button: the hint's offer, by video while one can pay, else by gold.</summary>
+    /// <summary>
+    /// The hint button (and the H key): the hint's offer, by video while one can pay, else by gold. While the hint
+    /// already marks every removable pair another would show nothing new: it is not offered, and a short note says so.
+    /// </summary>
     public void HintPressed()
     {
-        if (!gameEnd && boardReady)
+        if (gameEnd || !boardReady)
         {
-            hintPurchase.Press(SaveData.Hint);
+            return;
         }
+        if (HintShowing)
+        {
+            StopRoutine(hintShownRoutine);
+            hintShownRoutine = StartRoutine(ShowFor(hintShownMessage, 1f));
+            return;
+        }
+        hintPurchase.Press(SaveData.Hint);
     }
+
+    private Routine? hintShownRoutine;
+
+    /// <summary>Every pair that can be removed now has both its tiles marked by a hint (marks go with their tiles; tiles made again have none).</summary>
+    public bool HintShowing => !board.ForEachSameKindPair((first, second) => !board.Joins(first, second) || (HintMarked(first) && HintMarked(second)));
+
+    private bool HintMarked(Vector2Int cell) => Tile(cell) is { } hai && hai.hintImage.gameObject.activeSelf;
 
     /// <summary>The video hint: watched, it spends one of the game's hints and shows the hint.</summary>
     public void HintButon() => hintPurchase.ByVideo();

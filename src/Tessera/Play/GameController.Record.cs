@@ -100,8 +100,18 @@ public sealed partial class GameController
         LastButton();
     }
 
-    /// <summary>The undo decision: the shown position becomes the present.</summary>
+    /// <summary>
+    /// The record bar's undo decision: the shown position becomes the present. A count chosen in the count dialog and
+    /// not decided there (its cancel, or the back key) takes nothing further back.
+    /// </summary>
     public void RedoDecisionButton()
+    {
+        back = 0;
+        Decide();
+    }
+
+    /// <summary>The undo decision: the shown position, less the <see cref="back"/> moves counted, becomes the present.</summary>
+    private void Decide()
     {
         challenge.RestoreTurns(moveCount);
         if (challenge.Label is { } turns)
@@ -158,7 +168,7 @@ public sealed partial class GameController
     public void MattaCountDecision()
     {
         mattaCountDialog.Close();
-        RedoDecisionButton();
+        Decide();
     }
 
     private void ShowMattaCount()
@@ -204,7 +214,7 @@ public sealed partial class GameController
             UiKit.TextButton(recordBar, "Step" + i, steps[i].caption, new Vector2(-200 + 92 * i, -15), new Vector2(84, 52), steps[i].action, primary: false);
         }
         moveText = UiKit.Label(recordBar, "Moves", "0/0", new Vector2(200, -15), new Vector2(110, 40), TypeSize.Header);
-        decisionButton = UiKit.TextButton(recordBar, "Decision", "決定", new Vector2(200, -15), new Vector2(110, 52), RedoDecisionButton);
+        decisionButton = UiKit.TextButton(recordBar, "Decision", "決定", new Vector2(200, -15), new Vector2(110, 52), RedoDecisionButton, once: true);
         UiKit.TextButton(recordBar, "Count", "手数", new Vector2(200, 40), new Vector2(110, 36), MattaOpen, primary: false);
         UiKit.TextButton(recordBar, "Result", "結果", new Vector2(200, 40), new Vector2(110, 36), () =>
         {
@@ -215,10 +225,10 @@ public sealed partial class GameController
 
         mattaDialog = AidOffer<MattaPriceText>(root, "MattaDialog", "待った", "{0}ゴールドで手を戻しますか？", RedoButon, GoldUseRedoButton, out mattaVideoButton);
         answerDialog = UiKit.Dialog(root, "AnswerDialog", "解答", "動画を見ると解答を見られます。", new Vector2(420, 300),
-            ("動画を見る", AnswerPlayVideo, true), ("やめる", () => answerDialog.Close(), false));
+            ("動画を見る", AnswerPlayVideo, true, once: true), ("やめる", () => answerDialog.Close(), false, once: false));
 
         mattaCountDialog = UiKit.Dialog(root, "MattaCountDialog", "何手戻しますか？", "", new Vector2(420, 340),
-            ("決定", MattaCountDecision, true), ("やめる", () => mattaCountDialog.Close(), false));
+            ("決定", MattaCountDecision, true, once: true), ("やめる", () => mattaCountDialog.Close(), false, once: false));
         GameObject card = mattaCountDialog.card!;
         mattaCountText = card.FindChild("Message")!.GetComponent<Text>()!;
         mattaCountText.fontSize = TypeSize.Title;

@@ -28,15 +28,17 @@ public sealed partial class GameController
     /// Rebuilds the stored game in place of a new deal: its board, its moves replayed (with their falls),
     /// its clock and misses. A stored game that does not read is dropped with a log line; false then.
     /// </summary>
+    /// <remarks>
+    /// The stored game stays stored: it is the only copy of the game until this screen stores a newer state of it
+    /// (the next removal, a quit, the background) or its result, so a crash before then offers it again.
+    /// </remarks>
     public bool Lode()
     {
-        // Taken up, the game is no longer offered, also after a crash: written through at once.
-        SaveData.Pre = 0;
-        SaveData.Flush();
         if (!TryReadStoredGame(out Mode storedMode, out int[,] start, out List<string> history, out List<string> answer,
             out int[] sprites, out string error))
         {
             GameLog.Error("resume: the stored game is dropped: " + error);
+            SaveData.Pre = 0;
             return false;
         }
 
@@ -66,6 +68,7 @@ public sealed partial class GameController
             challengeFailed.SetActive(!challenge.challengeEnd && challenge.challengeNowTrun <= 0);
         }
         boardReady = true;
+        GameLog.Info(string.Create(CultureInfo.InvariantCulture, $"resume: the stored game goes on after {history.Count} moves"));
         return true;
     }
 

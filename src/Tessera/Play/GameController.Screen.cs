@@ -17,7 +17,7 @@ public sealed partial class GameController
     public Hai haiTemplate = null!;
     public LineObj lineTemplate = null!;
     public GameObject boardCover = null!, pauseCover = null!, loading = null!, debugPanel = null!;
-    public GameObject missTapMassege = null!, comboBonusMessage = null!;
+    public GameObject missTapMassege = null!, comboBonusMessage = null!, hintShownMessage = null!;
     public Text comboText = null!;
 
     /// <summary>Where the combo label and the combo bonus show: moved next to the board by the last removal.</summary>
@@ -163,6 +163,8 @@ public sealed partial class GameController
     {
         missTapMassege = UiKit.Label(boardArea, "MissMessage", "つながりません", new Vector2(0, 300), new Vector2(360, 40), TypeSize.Header, Palette.Loss).gameObject;
         missTapMassege.SetActive(false);
+        hintShownMessage = UiKit.Label(boardArea, "HintShownMessage", "ヒントは表示中です", new Vector2(0, 300), new Vector2(360, 40), TypeSize.Header, Palette.TextOnDark).gameObject;
+        hintShownMessage.SetActive(false);
         comboSpot = UiKit.Node(root, "ComboSpot", new Vector2(0, 340), new Vector2(ComboSpotSize.X, ComboSpotSize.Y));
         comboText = UiKit.Label(comboSpot, "Combo", "", new Vector2(0, 12), new Vector2(ComboSpotSize.X, 34), TypeSize.Header, Palette.Gold);
         comboText.gameObject.SetActive(false);
@@ -224,7 +226,7 @@ public sealed partial class GameController
             ("ギブアップ", Retire, true), ("続ける", () => retireDialog.Close(), false));
 
         resultDialog = UiKit.Dialog(root, "ResultDialog", "", "", new Vector2(460, 560),
-            ("もう一度", Retry, false), ("ホーム", Home, false));
+            ("もう一度", Retry, false, once: true), ("ホーム", Home, false, once: false));
         GameObject card = resultDialog.card!;
         resultTitle = card.FindChild("Title")!.GetComponent<Text>()!;
         resultTime = UiKit.Label(card, "Time", "", new Vector2(0, 150), new Vector2(400, 30), TypeSize.Body, Palette.SecondaryText);
@@ -234,7 +236,7 @@ public sealed partial class GameController
         gainBreakdown = UiKit.Label(card, "Breakdown", "", new Vector2(0, -36), new Vector2(420, 22), TypeSize.Small, Palette.SecondaryText);
         nextCaption = UiKit.Label(card, "NextCaption", "次の難易度までのレート数", new Vector2(0, -64), new Vector2(400, 26), TypeSize.Small, Palette.SecondaryText);
         nextLevelText = UiKit.Label(card, "NextLevel", "", new Vector2(0, -94), new Vector2(300, 34), TypeSize.Header, Palette.SecondaryText);
-        nextButton = UiKit.TextButton(card, "NextButton", "次のレベルへ", new Vector2(0, -150), new Vector2(300, 60), NextButton);
+        nextButton = UiKit.TextButton(card, "NextButton", "次のレベルへ", new Vector2(0, -150), new Vector2(300, 60), NextButton, once: true);
         UiKit.TextButton(card, "RecordButton", "棋譜", new Vector2(-150, 230), new Vector2(110, 44), ShowRecord, primary: false);
         answerButton = UiKit.TextButton(card, "AnswerButton", "解答", new Vector2(150, 230), new Vector2(110, 44), AnswerButton, primary: false);
 
@@ -250,7 +252,8 @@ public sealed partial class GameController
             [.. others.Select(l => (l.Name + "モード", (Action)(() => OpenMode(l)), true)), ("閉じる", () => otherModeDialog.Close(), false)]);
 
         rateUpOfferDialog = UiKit.Dialog(root, "RateUpOffer", "レート上昇チャンス", "15分間、クリアで得られるレートが増えます。", new Vector2(440, 340),
-            ("動画を見て使う", RateUPVideo, true), ($"{RateUPPrice}ゴールドで使う", RateUPGold, true), ("閉じる", () => rateUpOfferDialog.Close(), false));
+            ("動画を見て使う", RateUPVideo, true, once: true), ($"{RateUPPrice}ゴールドで使う", RateUPGold, true, once: true),
+            ("閉じる", () => rateUpOfferDialog.Close(), false, once: false));
         PriceText.On<RateUPPriceText>(UiKit.TextAt(rateUpOfferDialog.card!, "Button1/Caption"), "{0}ゴールドで使う");
         rateUpStartedDialog = UiKit.Dialog(root, "RateUpStarted", "レートUP開始", "", new Vector2(420, 300), ("OK", () => rateUpStartedDialog.Close(), true));
 
@@ -265,7 +268,7 @@ public sealed partial class GameController
     {
         DialogAnimation offer = null!;
         offer = UiKit.Dialog(root, name, title, "", new Vector2(420, 380),
-            ("動画を見て使う", video, true), ("", gold, true), ("やめる", () => offer.Close(), false));
+            ("動画を見て使う", video, true, once: true), ("", gold, true, once: true), ("やめる", () => offer.Close(), false, once: false));
         PriceText.On<TPrice>(UiKit.TextAt(offer.card!, "Message"), goldMessage);
         PriceText.On<TPrice>(UiKit.TextAt(offer.card!, "Button1/Caption"), "{0}ゴールドで使う");
         videoButton = offer.card!.FindChild("Button0")!.GetComponent<Button>()!;

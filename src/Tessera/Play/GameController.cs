@@ -110,9 +110,16 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
             GetComponent<RateUPTimer>()!.label = null;
             boostMarker.SetActive(false);
         }
-        else if (!(SaveData.Pre == 1 && mode != Mode.Difficult && Lode()))
+        else
         {
-            Initilaize();
+            if (!(SaveData.Pre == 1 && Lode()))
+            {
+                Initilaize();
+            }
+        }
+        if (!Tutorial)
+        {
+            CountPlay();
         }
         // Without the ring the board lies in its lacquered frame.
         frameImage.gameObject.SetActive(!board.hasRing);
@@ -172,15 +179,6 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         else
         {
             SaveData.FirstTutorial = 1;
-            SaveData.TotalPlayCount++;
-            if (ModeProgress.For(mode) is { } progress)
-            {
-                progress.DayCount++;
-            }
-            else
-            {
-                SaveData.DayDailyCount++;
-            }
         }
 
         SetUpBoard();
@@ -188,6 +186,20 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         backCount = 0;
         timer = 0;
         MissCount = 0;
+    }
+
+    /// <summary>A start of the mode: every game but the tutorial, a stored game continued too (each start counts).</summary>
+    private static void CountPlay()
+    {
+        SaveData.TotalPlayCount++;
+        if (ModeProgress.For(mode) is { } progress)
+        {
+            progress.DayCount++;
+        }
+        else
+        {
+            SaveData.DayDailyCount++;
+        }
     }
 
     /// <summary>The grid of the level in the current mode, empty, with the rules over it.</summary>

@@ -216,7 +216,7 @@ public sealed class GiftRow : Component
         claimed = false;
         background.color = Palette.Secondary;
         icon.color = Color.White;
-        claimButton ??= UiKit.TextButton(gameObject, "Claim", "受け取る", new Vector2(145, 0), new Vector2(96, 48), () => window.Claim(this)).gameObject;
+        claimButton ??= UiKit.TextButton(gameObject, "Claim", "受け取る", new Vector2(145, 0), new Vector2(96, 48), () => window.Claim(this), once: true).gameObject;
     }
 
     public void ShowClaimed()

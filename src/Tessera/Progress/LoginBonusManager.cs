@@ -56,7 +56,7 @@ public sealed class LoginBonusManager : Component
     {
         LoginBonusManager bonus = root.AddComponent<LoginBonusManager>();
         bonus.bonusDialog = UiKit.Dialog(root, "LoginBonusDialog", "ログインボーナス", "", new Vector2(500, 620),
-            ("動画で+" + LoginVideoGetPrice + "ゴールド", bonus.VideoShow, false), ("OK", () => bonus.bonusDialog.Close(), true));
+            ("動画で+" + LoginVideoGetPrice + "ゴールド", bonus.VideoShow, false, once: true), ("OK", () => bonus.bonusDialog.Close(), true, once: false));
         GameObject card = bonus.bonusDialog.card!;
         bonus.totalText = card.FindChild("Message")!.GetComponent<Text>()!;
         bonus.totalText.gameObject.localPosition = new Vector2(0, 215);
@@ -70,7 +70,7 @@ public sealed class LoginBonusManager : Component
         bonus.gotText = UiKit.Label(card, "Got", "", new Vector2(0, -120), new Vector2(440, 40), TypeSize.Header, Palette.SecondaryText);
 
         bonus.giftDialog = UiKit.Dialog(root, "LoginGiftDialog", "いつもありがとうございます",
-            "これまでのログインのお礼に\n" + OnlyAlreadyLoginGift + "ゴールドをプレゼントしました！", new Vector2(440, 320), ("受け取る", () => bonus.giftDialog.Close(), true));
+            "これまでのログインのお礼に\n" + OnlyAlreadyLoginGift + "ゴールドをプレゼントしました！", new Vector2(440, 320), ("受け取る", () => bonus.giftDialog.Close(), true, once: true));
         bonus.rewardDialog = UiKit.Dialog(root, "LoginRewardDialog", "動画ボーナス",
             ItemName[0] + "を" + LoginVideoGetPrice + "個ゲットしました！", new Vector2(420, 300), ("OK", () => bonus.rewardDialog.Close(), true));
         return bonus;
@@ -142,10 +142,13 @@ public sealed class LoginBonusManager : Component
         }
     }
 
-    /// <summary>Reports the settings once the user id exists; an approving reply grants today's bonus.</summary>
+    /// <summary>
+    /// Reports the settings once the user id exists and the start-up has confirmed it (a replaced id's report would
+    /// lose the bonus); an approving reply grants today's bonus.
+    /// </summary>
     private void SendSettingData()
     {
-        if (Kesto.User.User.GenerateId.Length == 0)
+        if (Kesto.User.User.GenerateId.Length == 0 || Kesto.User.User.IdPending)
         {
             return;
         }

@@ -18,7 +18,15 @@ public sealed class MainManager : Component
     {
         GameObject.DontDestroyOnLoad(gameObject);
         User.StartUp(
-            registered: _ => SaveData.Tutorial = 0, // a new player is offered the tutorial at the first start press
+            registered: _ =>
+            {
+                // A new player is offered the tutorial at the first start press; one who has already played
+                // (offline, or on another service) is not sent back to it.
+                if (SaveData.TotalPlayCount == 0)
+                {
+                    SaveData.Tutorial = 0;
+                }
+            },
             loggedIn: _ => { });
         new ContinuousMeasurement(8, 24, "Login_8_24").Measure(GameClock.Now, name => GameLog.Info("analytics event: " + name));
     }

@@ -34,7 +34,7 @@ public sealed class OldDailyDialog : Component
         UiKit.Picture(old.dataState, "Coin", "icon/gold", new Vector2(-150, 20), new Vector2(30, 30));
         PriceText.On<PastDailyPriceText>(UiKit.Label(old.dataState, "Price", "", new Vector2(35, 20), new Vector2(330, 34), TypeSize.Body,
             Palette.SecondaryText, TextAnchor.MiddleLeft), "{0}ゴールドで挑戦できます");
-        UiKit.TextButton(old.dataState, "Play", "挑戦する", new Vector2(0, -50), new Vector2(300, 60), old.Play);
+        UiKit.TextButton(old.dataState, "Play", "挑戦する", new Vector2(0, -50), new Vector2(300, 60), old.Play, once: true);
 
         old.failureState = UiKit.Label(card, "Failure", "この日の問題を読み込めませんでした。", new Vector2(0, 40), new Vector2(400, 80),
             TypeSize.Body, Palette.Loss).gameObject;

@@ -62,7 +62,7 @@ public sealed class RecordsDialog : Component
         UiKit.TextButton(card, "PageNext", "›", new Vector2(180, -240), new Vector2(60, 44), records.RightButton, primary: false);
         BuildRecordStrip(card, records);
         recordsDialog.lapDialog = UiKit.Dialog(root, "LapDialog", "新しい周回", $"レートと段位が最初に戻り、{TitleManager.LapGetPrice}ゴールドがもらえます。",
-            new Vector2(440, 320), ("始める", startLap, true), ("やめる", () => recordsDialog.lapDialog.Close(), false));
+            new Vector2(440, 320), ("始める", startLap, true, once: true), ("やめる", () => recordsDialog.lapDialog.Close(), false, once: false));
         return recordsDialog;
     }
 

@@ -29,6 +29,16 @@ public static partial class SaveData
     /// <summary>Makes every write so far durable.</summary>
     public static void Flush() => Store.Flush();
 
+    /// <summary>
+    /// Whether a value read back from storage can be its key's: the keys with a range of their own (gold is never
+    /// negative) refuse the rest, which the store then treats as damaged.
+    /// </summary>
+    public static bool InRange(string key, StoreValue value) => key switch
+    {
+        "GoldSave" => value.Kind != StoreValueKind.Int || value.Int >= 0,
+        _ => true,
+    };
+
     private static int Int(string key, int defaultValue) => Store.GetInt(key, defaultValue);
 
     private static void SetInt(string key, int value) => Store.SetInt(key, value);
@@ -191,15 +201,18 @@ public static partial class SaveData
     }
 
     /// <summary>
-    /// The wipe before a received save is loaded: every key goes, then the transfer account and the user
-    /// id read before the wipe are written back. Nothing is flushed here (the account setters would flush a
-    /// half-made store): the caller loads the document and flushes once, so the file changes in one step.
+    /// The wipe before a received save is loaded: every key goes, then the transfer account, the user id and
+    /// the other services' accounts read before the wipe are written back. Nothing is flushed here (the account
+    /// setters would flush a half-made store): the caller loads the document and flushes once, so the file
+    /// changes in one step.
     /// </summary>
     public static void WipeForTransfer()
     {
         string? uid = Takeover.StoredUid, name = Takeover.StoredName;
         string userId = Store.GetString(UserManager.GenerateIdKey, "");
+        Action keepAccounts = ServiceAccounts.KeptThroughWipe();
         Store.DeleteAll();
+        keepAccounts();
         Store.SetString(UserManager.GenerateIdKey, userId);
         if (!string.IsNullOrEmpty(uid))
         {
@@ -213,11 +226,14 @@ public static partial class SaveData
 
     /// <summary>
     /// The wipe when the service says this device's registration was taken over: every key and every file
-    /// of the game's data folder go, the user id is written back under both its keys, and it is flushed.
+    /// of the game's data folder go, the user id is written back under both its keys with the user ids held on
+    /// other services, and it is flushed.
     /// </summary>
     public static void WipeAfterUserMismatch(string userId, Action deleteDataFiles)
     {
+        Action keepAccounts = ServiceAccounts.KeptThroughWipe();
         Store.DeleteAll();
+        keepAccounts();
         deleteDataFiles();
         Store.SetString(UserManager.GenerateIdKey, userId);
         GenerateId = userId;

@@ -138,7 +138,7 @@ public sealed class SceneLoaderThread : Component
 
 /// <summary>
 /// The fade: a full-screen picture whose alpha rises by <see cref="speed"/> each frame to cover the old
-/// scene and falls again over the new one.
+/// scene and falls again over the new one. While it runs it takes every press.
 /// </summary>
 public sealed class FadeInOut : Component, ISceneLoadEvent
 {
@@ -158,6 +158,9 @@ public sealed class FadeInOut : Component, ISceneLoadEvent
     public static FadeInOut Create(float speed = DefaultSpeed)
     {
         var host = new GameObject("SceneChangeEffect/FadeInOut") { size = new System.Numerics.Vector2(4000, 4000) };
+        // Over every layer, and a press target from the first frame on: no press reaches the old screen (a button
+        // that spends or starts, a dialog's) once the change is asked for, nor the new one before the fade is gone.
+        Layer.Set(host, ScreenLayer.Transition);
         var fade = host.AddComponent<FadeInOut>();
         fade.speed = speed;
         fade.image = host.AddComponent<Image>();

@@ -33,6 +33,7 @@ public sealed partial class TitleManager : Component
     private GiftWinodw gifts = null!;
     private DailyManager daily = null!;
     private DialogAnimation shopDialog = null!;
+    private SaveSetAsideDialog saveSetAside = null!;
 
     /// <summary>The level chosen on each ladder's panel.</summary>
     public int[] chooseButtonStageNumber => carousel.chooseButtonStageNumber;
@@ -64,6 +65,7 @@ public sealed partial class TitleManager : Component
             openSelect = false;
             StartButton();
         }
+        saveSetAside.OpenIfSetAside();
     }
 
     protected override void Update()
@@ -274,9 +276,9 @@ public sealed partial class TitleManager : Component
         levelSelect.Dialog.onClosed.AddListener(() => pageOpen = false);
 
         tutorialDialog = UiKit.Dialog(root, "TutorialDialog", "はじめての方へ", "遊び方を練習しますか？", new Vector2(420, 300),
-            ("練習する", TutorialYesButton, true), ("しない", TutorialNoButton, false));
+            ("練習する", TutorialYesButton, true, once: true), ("しない", TutorialNoButton, false, once: false));
         resumeDialog = UiKit.Dialog(root, "ResumeDialog", "続きから遊ぶ", "中断したゲームがあります。\n続きから遊びますか？", new Vector2(420, 320),
-            ("続きから", RestartButton, true), ("新しく始める", RestartCancelButton, false));
+            ("続きから", RestartButton, true, once: true), ("新しく始める", RestartCancelButton, false, once: false));
         exitDialog = UiKit.Dialog(root, "ExitDialog", "終了しますか？", "Tessera を終了します。", new Vector2(420, 380),
             ("終了する", ExitButton, true), ("戻る", () => exitDialog.Close(), false));
         UiKit.TextButton(exitDialog.card!, "Extra", "", new Vector2(0, -40), new Vector2(340, 56), ExitDialog.UrlButtonOpen, primary: false)
@@ -286,7 +288,7 @@ public sealed partial class TitleManager : Component
         records.Dialog.onOpened.AddListener(() => pageOpen = true);
         records.Dialog.onClosed.AddListener(() => pageOpen = false);
 
-        lapGoldDialog = UiKit.Dialog(root, "LapGoldDialog", "周回ボーナス", "", new Vector2(420, 300), ("受け取る", TitleGetLapGold, true));
+        lapGoldDialog = UiKit.Dialog(root, "LapGoldDialog", "周回ボーナス", "", new Vector2(420, 300), ("受け取る", TitleGetLapGold, true, once: true));
         lapGoldText = lapGoldDialog.card!.FindChild("Message")!.GetComponent<Text>()!;
         lapGoldText.fontSize = TypeSize.Title;
 
@@ -303,5 +305,6 @@ public sealed partial class TitleManager : Component
         daily = DailyManager.Build(root, this, dailyId);
         LoginBonusManager.Build(root);
         shopDialog = UiKit.ShopDialog(root);
+        saveSetAside = SaveSetAsideDialog.Build(root);
     }
 }

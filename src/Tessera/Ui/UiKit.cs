@@ -72,9 +72,12 @@ public static class UiKit
         return label;
     }
 
-    /// <summary>A rounded button with a caption; a click plays the button sound, then runs <paramref name="onClick"/>.</summary>
+    /// <summary>
+    /// A rounded button with a caption; a click plays the button sound, then runs <paramref name="onClick"/>. A button
+    /// that spends or grants gold or aids, or starts a game, is <paramref name="once"/>: it acts on one press (<see cref="Button.once"/>).
+    /// </summary>
     public static Button TextButton(GameObject? parent, string name, string caption, Vector2 position, Vector2 size,
-        Action onClick, bool primary = true)
+        Action onClick, bool primary = true, bool once = false)
     {
         Image face = Panel(parent, name, position, size, primary ? Palette.Primary : Palette.Secondary, size.Y / 2);
         // Round ends take 12 a side; a small square button keeps more of its width for the caption.
@@ -82,7 +85,9 @@ public static class UiKit
             primary ? Color.White : Palette.SecondaryText);
         // A caption too long for its button (large text) shrinks on one line rather than breaking mid-word.
         label.wrap = false;
-        return Clickable(face.gameObject, onClick);
+        Button button = Clickable(face.gameObject, onClick);
+        button.once = once;
+        return button;
     }
 
     /// <summary>
@@ -143,7 +148,15 @@ public static class UiKit
     /// laid out from the bottom. Hidden until <see cref="DialogAnimation.Open"/>.
     /// </summary>
     public static DialogAnimation Dialog(GameObject parent, string name, string title, string message, Vector2 cardSize,
-        params (string caption, Action action, bool primary)[] buttons)
+        params (string caption, Action action, bool primary)[] buttons) =>
+        Dialog(parent, name, title, message, cardSize, [.. buttons.Select(b => (b.caption, b.action, b.primary, once: false))]);
+
+    /// <summary>
+    /// A dialog whose buttons say whether they spend, grant or start (<c>once</c>): such a button acts on one press
+    /// (<see cref="Button.once"/>).
+    /// </summary>
+    public static DialogAnimation Dialog(GameObject parent, string name, string title, string message, Vector2 cardSize,
+        params (string caption, Action action, bool primary, bool once)[] buttons)
     {
         Image dim = Dim(parent, name, ScreenLayer.Dialogs);
         // Built inactive: an active dialog would start opening before its card is known.
@@ -160,10 +173,10 @@ public static class UiKit
         Button? back = null;
         for (int i = buttons.Length - 1; i >= 0; i--)
         {
-            (string caption, Action action, bool primary) = buttons[i];
+            (string caption, Action action, bool primary, bool once) = buttons[i];
             Vector2 at = row ? new Vector2(i == 0 ? -cardSize.X / 4 + 5 : cardSize.X / 4 - 5, y) : new Vector2(0, y);
             Vector2 size = row ? new Vector2(cardSize.X / 2 - 40, 60) : new Vector2(cardSize.X - 100, 60);
-            Button made = TextButton(card.gameObject, "Button" + i, caption, at, size, action, primary);
+            Button made = TextButton(card.gameObject, "Button" + i, caption, at, size, action, primary, once);
             if (buttons.Length == 1 || BackCaptions.Contains(caption))
             {
                 back ??= made;

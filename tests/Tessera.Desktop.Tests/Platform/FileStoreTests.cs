@@ -1,3 +1,5 @@
+using System.Runtime.Versioning;
+using System.Text;
 using Tessera.Desktop;
 using Tessera.Engine;
 
@@ -164,6 +166,144 @@ public sealed class FileStoreTests : IDisposable
         Assert.Single(Directory.GetFiles(folder, FileStore.FileName + ".broken-*"));
     }
 
+    /// <summary>The save of generation 2 and, as its backup, the one of generation 1; the save's bytes.</summary>
+    private byte[] SaveWithBackup()
+    {
+        using (FileStore store = FileStore.Open(folder))
+        {
+            WriteSave(store, 1);
+            store.Flush();
+            WriteSave(store, 2);
+            store.Flush();
+        }
+        return File.ReadAllBytes(StorePath);
+    }
+
+    private static byte[] Replaced(byte[] file, string what, byte[] with)
+    {
+        string text = Encoding.Latin1.GetString(file);
+        int at = text.IndexOf(what, StringComparison.Ordinal);
+        Assert.True(at >= 0, what);
+        return [.. file[..at], .. with, .. file[(at + what.Length)..]];
+    }
+
+    // Each damage: what is replaced in the save of generation 2, by what (Latin-1, so one char is one byte), and the
+    // entries that are then read from the backup (generation 1); every other entry keeps the save's value.
+    [Theory]
+    [InlineData("\"RankingUserNameSave\":\"", "\"RankingUserNameSave\":\"\u00ff", "name")] // a byte that is no UTF-8
+    [InlineData("\"RankingUserNameSave\"", "\"Ranking\u00c3UserNameSave\"", "name")] // a key that is no UTF-8
+    [InlineData("\"GoldSave\":200", "\"GoldSave\":\"200\"", "gold")]
+    [InlineData("\"GoldSave\":200", "\"GoldSave\":-200", "gold")]
+    [InlineData("\"GoldSave\":200", "\"GoldSave\":2.5", "gold")]
+    [InlineData("\"int\":{", "\"int\":[],\"unused\":{", "gold,ints")]
+    public void ADamagedEntryIsTakenFromTheBackupAndEveryOtherFromTheSave(string what, string with, string fromBackup)
+    {
+        byte[] damaged = Replaced(SaveWithBackup(), what, Encoding.Latin1.GetBytes(with));
+        File.WriteAllBytes(StorePath, damaged);
+        string[] restored = fromBackup.Split(',');
+
+        for (int start = 0; start < 2; start++)
+        {
+            // The second start reads the save written again by the first: the same values, nothing more set aside.
+            using FileStore store = FileStore.Open(folder);
+            SaveData.Store = store;
+            Assert.Equal(restored.Contains("gold") ? 100 : 200, SaveData.Gold);
+            Assert.Equal(restored.Contains("ints") ? (5001, 7) : (5002, 14), (SaveData.NowRate, SaveData.LevelWinCountLoad(7)));
+            Assert.Equal(restored.Contains("name") ? "プレイヤー1" : "プレイヤー2", store.GetString(RankingManager.RankingUserNameKey));
+            Assert.Equal((0.5f, string.Concat(Enumerable.Repeat("-1,3,7,", 42))), (SaveData.BgmVolume, SaveData.PreFirstData));
+            Assert.Empty(store.SetAside);
+            Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(Directory.GetFiles(folder, FileStore.FileName + ".broken-*"))));
+        }
+    }
+
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("{\"version\":1,\"int\":{\"GoldSave\":2", "\u0000\u00ff")]
+    [InlineData("[]", null)]
+    [InlineData(null, "{\"version\":7}")]
+    public void WithNoReadableSaveTheGameStartsAfreshAndNothingItWritesCoversWhatWasSetAside(string? save, string? backup)
+    {
+        Directory.CreateDirectory(folder);
+        var kept = new Dictionary<string, string>();
+        foreach ((string file, string? content) in new[] { (StorePath, save), (StorePath + ".bak", backup) })
+        {
+            if (content is not null)
+            {
+                File.WriteAllText(file, content);
+                kept[file] = content;
+            }
+        }
+
+        IReadOnlyList<string> setAside;
+        using (FileStore store = FileStore.Open(folder))
+        {
+            setAside = store.SetAside;
+            Assert.Equal(0, GenerationOf(store));
+            Assert.Equal(1, SaveData.LapCount);
+            Assert.Equal(kept.Keys.Order(), setAside.Select(aside => aside[..aside.IndexOf(".broken-", StringComparison.Ordinal)]).Order());
+            // The fresh start's first writes make a new save and a new backup.
+            WriteSave(store, 1);
+            store.Flush();
+            WriteSave(store, 2);
+            store.Flush();
+        }
+        // A later start that finds the save unreadable again, in the same second, sets it aside under a new name.
+        File.WriteAllText(StorePath, "again");
+        File.WriteAllText(StorePath + ".bak", "and again");
+        using (FileStore again = FileStore.Open(folder))
+        {
+            Assert.Equal(2, again.SetAside.Count);
+            Assert.Empty(again.SetAside.Intersect(setAside));
+        }
+        foreach (string aside in setAside)
+        {
+            Assert.Equal(kept[aside[..aside.IndexOf(".broken-", StringComparison.Ordinal)]], File.ReadAllText(aside));
+        }
+        Assert.Equal(kept.Count + 2, Directory.GetFiles(folder, "*.broken-*").Length);
+    }
+
+    [Theory]
+    [InlineData(".bak")]
+    [InlineData(".tmp")]
+    public void AFolderInThePlaceOfTheBackupOrTheTemporaryFileBlocksNoSave(string obstacle)
+    {
+        SaveWithBackup();
+        File.Delete(StorePath + ".bak");
+        Directory.CreateDirectory(StorePath + obstacle);
+        using (FileStore store = FileStore.Open(folder, writeInBackground: true))
+        {
+            for (int generation = 3; generation <= 4; generation++)
+            {
+                WriteSave(store, generation);
+                store.Flush();
+                store.WaitForWrites();
+                Assert.False(store.WriteFailing);
+                Assert.Equal(obstacle == ".bak" ? StorePath + ".bak" : null, store.UnkeptBackup);
+            }
+        }
+        using FileStore again = FileStore.Open(folder);
+        Assert.Equal(4, GenerationOf(again));
+        // Nothing temporary is left beside the save.
+        string[] expected = [FileStore.FileName, FileStore.FileName + ".bak", FileStore.FileName + ".tmp", "store.lock"];
+        Assert.Equal(obstacle == ".bak" ? expected.Where(name => !name.EndsWith(".tmp", StringComparison.Ordinal)) : expected,
+            Directory.GetFileSystemEntries(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    [UnsupportedOSPlatform("windows")]
+    public void TheSaveAndItsBackupAreReadableByTheirOwnerOnly()
+    {
+        Directory.CreateDirectory(folder);
+        // A save left by an older version, readable by all.
+        File.WriteAllText(StorePath, "{\"version\":1,\"int\":{},\"float\":{},\"text\":{}}");
+        File.SetUnixFileMode(StorePath, (UnixFileMode)0b110_100_100);
+        SaveWithBackup();
+        foreach (string file in new[] { StorePath, StorePath + ".bak" })
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        }
+    }
+
     [Fact]
     public void WrittenInTheBackgroundTheNewestFlushIsOnDiskOnceTheWritesAreWaitedFor()
     {
@@ -194,15 +334,18 @@ public sealed class FileStoreTests : IDisposable
         WriteSave(store, 1);
         store.Flush();
         store.WaitForWrites();
-        // A folder in the way of the temporary file makes the write fail as a full disk does.
-        Directory.CreateDirectory(StorePath + ".tmp");
+        // The data folder gone from its place (an unmounted disk) makes the write fail as a full disk does.
+        string away = folder + "-away";
+        Directory.Move(folder, away);
         WriteSave(store, 2);
         store.Flush();
         store.WaitForWrites();
         Assert.True(store.WriteFailing);
-        Assert.Contains("\"GoldSave\":100", File.ReadAllText(StorePath), StringComparison.Ordinal);
+        Assert.Equal(StorePath, store.UnwritableFile);
+        Assert.Contains("\"GoldSave\":100", File.ReadAllText(Path.Combine(away, FileStore.FileName)), StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(away, "*.tmp*"));
 
-        Directory.Delete(StorePath + ".tmp");
+        Directory.Move(away, folder);
         store.Flush(); // nothing changed since, but the failed write is owed
         store.WaitForWrites();
         Assert.False(store.WriteFailing);

@@ -1,5 +1,7 @@
+using Kesto.User;
 using Microsoft.Data.Sqlite;
 using Tessera.Desktop;
+using Tessera.Engine;
 using Tessera.Server;
 
 public sealed class ServiceConnectionTests : IDisposable
@@ -103,6 +105,32 @@ public sealed class ServiceConnectionTests : IDisposable
         {
             commit.CommandText = "COMMIT";
             commit.ExecuteNonQuery();
+        }
+    }
+
+    [Fact]
+    public async Task The_accounts_are_kept_under_the_named_services_address_or_as_the_built_in_service_whatever_its_port()
+    {
+        var world = new World();
+        try
+        {
+            await using (ServiceConnection named = ServiceConnection.Start("https://tessera.example.org/", folder)!)
+            {
+                world.MakeCurrent();
+                named.Connect();
+                Assert.Equal("https://tessera.example.org", ServiceAccounts.Current);
+            }
+
+            await using ServiceConnection embedded = ServiceConnection.Start(null, folder)!;
+            world.MakeCurrent();
+            embedded.Connect();
+            Assert.StartsWith("http://127.0.0.1:", embedded.BaseUrl, StringComparison.Ordinal);
+            Assert.Equal(ServiceAccounts.Embedded, ServiceAccounts.Current);
+            Assert.True(await embedded.UpAsync(), embedded.Unavailable);
+        }
+        finally
+        {
+            World.ClearCurrent();
         }
     }
 }

@@ -108,6 +108,20 @@ public sealed class LoginBonusTests
         Assert.NotNull(host.FindText("連続ログイン日数 21日目"));
     }
 
+    [Theory]
+    [MemberData(nameof(Presses.EveryWay), MemberType = typeof(Presses))]
+    public void TheBonusVideoPressedTwicePaysItsGoldOnce(Twice how)
+    {
+        SaveData.OnlyAlreadyLogin = 1;
+        LoginBonusManager bonus = Open();
+        bonus.Login(true);
+        host.RunSeconds(0.6f);
+        host.PressTwice(host.ButtonShowing("動画で+" + LoginBonusManager.LoginVideoGetPrice + "ゴールド"), how);
+        host.RunSeconds(2 * RewardVideoManager.HouseCardSeconds + RewardVideoManager.ReloadDelay + 1);
+        Assert.Equal(1 + LoginBonusManager.LoginVideoGetPrice, SaveData.Gold);
+        Assert.NotNull(host.FindText("動画ボーナス"));
+    }
+
     [Fact]
     public void TodaysIconIsStampedAfterTheTimerAndEarlierDaysShowAsReceived()
     {

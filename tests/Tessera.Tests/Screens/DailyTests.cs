@@ -188,6 +188,51 @@ public class DailyTests
         Assert.Equal(Today.AddDays(-3), GameController.ChallengeDate.Date);
     }
 
+    [Theory]
+    [MemberData(nameof(Presses.EveryWay), MemberType = typeof(Presses))]
+    public void APastDayStartedAgainDuringTheFadeIsPaidOnce(Twice how)
+    {
+        service.Reply("/DailyChallengeData/GetDailyChallengeDataListSelectDate", $"\"dailyChallengeDataList\":[{{\"id\":20260301,\"data_id\":{BoardId}}}]");
+        SaveData.Gold = 30;
+        GameScenes.Register(GameScenes.Calendar);
+        host.LoadScene(0);
+        host.RunUntil(() => host.FindAll<CalendarManager>().Count == 1 && !SceneLoader.IsActive);
+        CalendarManager calendar = host.FindAll<CalendarManager>().Single();
+        int cell = Array.FindIndex(CalendarManager.SetCalendar(calendar.current, calendar.nowDateTime, new DateTime(2017, 7, 25)),
+            d => d.inMonth && d.date == Today.AddDays(-1));
+        calendar.LodeDailyData(cell);
+        host.RunUntil(() => host.FindText("1520人") is not null);
+        host.RunSeconds(0.6f);
+
+        host.PressTwice(host.ButtonShowing("挑戦する"), how);
+        host.RunUntil(() => host.FindAll<GameController>().SingleOrDefault() is { boardReady: true } && !SceneLoader.IsActive);
+        Assert.Equal(30 - OldDailyDialog.PastDailyPrice, SaveData.Gold);
+        Assert.Single(service.Sent("/DiamondUseHistory/InsertDiamondUse"));
+        Assert.Equal(Today.AddDays(-1), GameController.ChallengeDate.Date);
+    }
+
+    [Theory]
+    [InlineData("動画を見て挑戦", Twice.InOneFrame)]
+    [InlineData("10ゴールドで挑戦", Twice.InOneFrame)]
+    [InlineData("10ゴールドで挑戦", Twice.Later)]
+    [InlineData("10ゴールドで挑戦", Twice.ByKeys)]
+    public void TodaysDailyStartedTwiceDuringTheWaitStartsOnceAndIsPaidOnce(string start, Twice how)
+    {
+        SaveData.DailyTime = SaveData.DateTimeToText(GameClock.Now);
+        SaveData.Gold = 30;
+        OpenTitle();
+        int loads = 0;
+        SceneManager.sceneLoaded += _ => loads++;
+        host.Tap(host.FindText("デイリーチャレンジ")!.gameObject);
+        host.RunSeconds(0.6f);
+
+        host.PressTwice(host.ButtonShowing(start), how);
+        host.RunUntil(() => host.FindAll<GameController>().SingleOrDefault() is { boardReady: true } && !SceneLoader.IsActive, maxSeconds: 20);
+        bool byGold = start.Contains("ゴールド", StringComparison.Ordinal);
+        Assert.Equal((byGold ? 20 : 30, 1), (SaveData.Gold, loads));
+        Assert.Equal(byGold ? 1 : 0, service.Sent("/DiamondUseHistory/InsertDiamondUse").Count);
+    }
+
     [Fact]
     public void TheDailyDialogOpensAtOnceWhileLoadingAndTodaysBoardIsAskedForWhenTheTitleOpens()
     {

@@ -301,6 +301,10 @@ public class GameScreenTests
         Assert.Equal(GameController.HintPrice + "G", game.hintCountText.text);
         Assert.Contains(game.haiList.Cast<Hai?>(), h => h is not null && h.hintImage.gameObject.activeSelf);
 
+        // The tiles an undo makes again carry no mark: the hint has something to show again.
+        TapMove(game, game.answerList[0]);
+        game.FreeRedo();
+        game.RedoDecisionButton();
         game.HintPressed();
         host.RunFrames(2);
         Assert.True(game.hintDialog.IsOpen);
@@ -312,6 +316,80 @@ public class GameScreenTests
         SaveData.Gold = 10;
         game.GoldUseHintButton();
         Assert.Equal((6, 2), (SaveData.Gold, game.play.hintCount));
+    }
+
+    [Fact]
+    public void AHintThatAlreadyMarksEveryRemovablePairIsNotOfferedAgain()
+    {
+        SaveData.Gold = 10;
+        GameController game = Start(Mode.Normal, 4);
+        game.HintPressed();
+        host.RunSeconds(0.6f);
+        game.GoldUseHintButton();
+        host.RunSeconds(1);
+        Assert.Equal((10 - GameController.HintPrice, 1), (SaveData.Gold, game.play.hintCount));
+        Assert.True(game.HintShowing);
+
+        // The H key and the button: no offer, no gold, no video; a short note instead.
+        host.World.PressKey(KeyCode.H);
+        host.RunFrames(2);
+        Assert.True(game.hintShownMessage.activeSelf);
+        host.Tap(game.hintButton.gameObject);
+        host.RunSeconds(0.6f);
+        Assert.False(game.hintDialog.IsOpen);
+        Assert.False(game.hintDialog.gameObject.activeSelf);
+        Assert.Equal((10 - GameController.HintPrice, 1, 0), (SaveData.Gold, game.play.hintCount, SaveData.TotleVideo));
+        host.RunSeconds(1);
+        Assert.False(game.hintShownMessage.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void ACountClosedWithoutDecidingTakesNothingBackAndTheDecisionKeepsThePositionShown(int stepsBack, bool escape)
+    {
+        SaveData.Gold = 10;
+        GameController game = Start(Mode.Normal, 1);
+        foreach (string move in game.answerList.Take(4).ToList())
+        {
+            TapMove(game, move);
+        }
+        game.MattaPressed();
+        host.RunSeconds(0.6f);
+        game.GoldUseRedoButton();
+        host.RunSeconds(0.6f);
+        for (int i = 0; i < stepsBack; i++)
+        {
+            game.BeforeButton();
+        }
+
+        host.Tap(game.recordBar.FindChild("Count")!);
+        host.RunSeconds(0.6f);
+        Assert.True(game.mattaCountDialog.IsOpen);
+        host.Tap(game.mattaBackButton.gameObject);
+        host.Tap(game.mattaBackButton.gameObject);
+        Assert.Equal(4 - stepsBack - 2 + "手目", game.mattaCountText.text);
+        if (escape)
+        {
+            host.World.PressKey(KeyCode.Escape);
+            host.RunFrames(2);
+        }
+        else
+        {
+            host.Tap(game.mattaCountDialog.backButton!.gameObject);
+        }
+        host.RunSeconds(0.6f);
+        Assert.False(game.mattaCountDialog.IsOpen);
+        Assert.Equal(Replayed(game, 4 - stepsBack), game.board.haiData);
+
+        host.Tap(game.decisionButton.gameObject);
+        host.RunFrames(2);
+        Assert.False(game.recordBar.activeSelf);
+        Assert.Equal(Replayed(game, 4 - stepsBack), game.board.haiData);
+        Assert.Equal((4 - stepsBack, 4 - stepsBack), (game.moveCount, game.historyList.Count));
+        // The undo was paid once, when its stepping opened; the count charges nothing.
+        Assert.Equal((10 - GameController.MattaPrice, 1), (SaveData.Gold, game.backCount));
     }
 
     [Fact]
@@ -382,7 +460,8 @@ public class GameScreenTests
         GameController resumed = host.FindAll<GameController>().Single();
         Assert.Equal(Mode.Gravity, GameController.mode);
         Assert.Equal(board, resumed.board.haiData);
-        Assert.Equal((5, 4, 0), (resumed.moveCount, SaveData.DifficultLevel, SaveData.Pre));
+        // Still stored: until the next removal stores a newer state of it, or its result, it is the only copy.
+        Assert.Equal((5, 4, 1), (resumed.moveCount, SaveData.DifficultLevel, SaveData.Pre));
         Assert.Equal(clock, resumed.timerText.text);
         Assert.Equal(board.Cast<int>().Count(v => v >= 0), resumed.haiList.Cast<Hai?>().Count(h => h is not null));
 

@@ -15,16 +15,42 @@ public class ResumeAndTutorialTests
     /// <summary>A store that remembers what its last flush wrote, as a file on disk would hold it.</summary>
     private sealed class FlushedStore : MemoryStore
     {
-        public Dictionary<string, int> OnDisk { get; } = [];
+        private readonly Dictionary<string, StoreValue> onDisk = [];
 
         public override void Flush()
         {
-            OnDisk.Clear();
-            foreach (string key in Keys)
+            onDisk.Clear();
+            foreach ((string key, StoreValue value) in Values)
             {
-                OnDisk[key] = GetInt(key, int.MinValue);
+                onDisk[key] = value;
             }
             base.Flush();
+        }
+
+        /// <summary>What the next start reads after a crash now: the last flush's values only.</summary>
+        public FlushedStore AfterCrash()
+        {
+            var next = new FlushedStore();
+            foreach ((string key, StoreValue value) in onDisk)
+            {
+                next.Restore(key, value);
+            }
+            return next;
+        }
+    }
+
+    /// <summary>Reads the store as a crash now would leave it on disk.</summary>
+    private static T OnDisk<T>(Func<T> read)
+    {
+        IKeyValueStore live = SaveData.Store;
+        SaveData.Store = ((FlushedStore)live).AfterCrash();
+        try
+        {
+            return read();
+        }
+        finally
+        {
+            SaveData.Store = live;
         }
     }
 
@@ -76,11 +102,50 @@ public class ResumeAndTutorialTests
         Assert.Equal(before.challengePicture.sprite, resumed.challengePicture.sprite);
     }
 
-    [Fact]
-    public void ResumingClearsTheStoredGameOnDisk()
+    [Theory]
+    [InlineData(Mode.Frame, 1)]
+    [InlineData(Mode.Gravity, 2)]
+    public void AResumedGameStaysOfferedUntilANewerStateOfItOrItsResultIsStored(Mode mode, int level)
     {
-        Interrupt(Mode.Frame, 1, 2);
-        Assert.Equal(0, store.OnDisk["PreSave"]);
+        (GameController before, GameController resumed) = Interrupt(mode, level, (int)mode);
+        List<string> twoMoves = [.. before.historyList];
+        Assert.Equal(twoMoves, resumed.historyList);
+        Assert.Equal((1, BoardStrings.WriteMoveList(twoMoves)), OnDisk(() => (SaveData.Pre, SaveData.PreHistory)));
+
+        // A crash before the next removal: the next start continues the same game, with the same removals.
+        int[,] position = (int[,])resumed.board.haiData.Clone();
+        SaveData.Store = store.AfterCrash();
+        GameController again = Open(mode, level);
+        Assert.Equal(twoMoves, again.historyList);
+        Assert.Equal(position, again.board.haiData);
+
+        // The next removal stores the newer state; the result, that there is none.
+        Remove(again, again.answerList[2]);
+        Assert.Equal(BoardStrings.WriteMoveList(again.historyList), OnDisk(() => SaveData.PreHistory));
+        Assert.Equal(3, again.historyList.Count);
+        again.OpenRetireDialog();
+        again.Retire();
+        Assert.Equal(0, OnDisk(() => SaveData.Pre));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EveryStartCountsOnceAContinuedGameAndAStoredGameThatDoesNotReadAlike(bool damaged)
+    {
+        SaveData.NowMode = (int)Mode.Gravity;
+        GameController game = Open(Mode.Gravity, 2);
+        Remove(game, game.answerList[0]);
+        host.Pause();
+        if (damaged)
+        {
+            SaveData.PreFirstData = "9,9,";
+        }
+        (int total, int day) = (SaveData.TotalPlayCount, ModeProgress.Gravity.DayCount);
+
+        GameController resumed = Open(Mode.Gravity, 2);
+        Assert.Equal(damaged ? 0 : 1, resumed.moveCount);
+        Assert.Equal((total + 1, day + 1), (SaveData.TotalPlayCount, ModeProgress.Gravity.DayCount));
     }
 
     [Fact]

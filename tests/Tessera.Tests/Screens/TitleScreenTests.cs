@@ -21,6 +21,26 @@ public class TitleScreenTests
     }
 
     [Fact]
+    public void ASaveThatCouldNotBeReadIsToldOnceARunWithWhereItWasKept()
+    {
+        string[] aside = ["/home/player/.local/share/tessera/store.json.broken-20270101-221500", "/home/player/.local/share/tessera/store.json.bak.broken-20270101-221500"];
+        SaveData.Store = new MemoryStore { SetAside = aside };
+        Open();
+        host.RunSeconds(DialogAnimation.Duration + 0.1f);
+        Assert.NotNull(host.FindText(SaveSetAsideDialog.Title));
+        Assert.NotNull(host.FindText(aside[0] + "\n" + aside[1]));
+
+        host.Tap(host.Find("TitleScreen/SaveSetAsideDialog/Card/Button0")!);
+        host.RunSeconds(DialogAnimation.Duration + 0.1f);
+        Assert.Null(host.FindText(SaveSetAsideDialog.Title));
+
+        // The title is built again after each game: it is not told twice.
+        SceneManager.LoadScene(GameScenes.Title);
+        host.RunSeconds(DialogAnimation.Duration + 0.1f);
+        Assert.Null(host.FindText(SaveSetAsideDialog.Title));
+    }
+
+    [Fact]
     public void AFreshInstallShowsLevelZeroOfEveryModeWithTheRatingStillNeeded()
     {
         Open();
@@ -327,19 +347,26 @@ public class GiftBoxTests
         }
     }
 
-    [Fact]
-    public void AGoldPresentIsClaimedOnceAndAnotherKindHasNoClaimButton()
+    /// <summary>The title of a player with an id, its gift box opened on the service's presents.</summary>
+    private static HeadlessHost OpenGiftBox(PresentService service)
     {
         var host = new HeadlessHost();
         SaveData.Store = new MemoryStore();
         SaveData.Store.SetString(Kesto.User.UserManager.GenerateIdKey, "user-1");
-        var service = new PresentService();
         GameHttp.Client = service;
         GameScenes.Register(GameScenes.Title);
         host.LoadScene(0);
         host.RunFrames(3);
         host.Tap(host.Find("TitleScreen/GiftButton")!);
         host.RunSeconds(0.6f);
+        return host;
+    }
+
+    [Fact]
+    public void AGoldPresentIsClaimedOnceAndAnotherKindHasNoClaimButton()
+    {
+        var service = new PresentService();
+        HeadlessHost host = OpenGiftBox(service);
         Assert.NotNull(host.FindText("ようこそ"));
         Assert.NotNull(host.FindText("2026/12/01 09:30:00"));
         GameObject gold = host.Find("TitleScreen/GiftWinodw/Card/Viewport/Content/Present5")!;
@@ -351,6 +378,19 @@ public class GiftBoxTests
         Assert.Equal(30, SaveData.Gold);
         Assert.Equal(["5"], service.claims);
         Assert.Null(host.Find("TitleScreen/GiftWinodw/Card/Viewport/Content/Present5"));
+        GameHttp.Client = null!;
+    }
+
+    [Theory]
+    [MemberData(nameof(Presses.EveryWay), MemberType = typeof(Presses))]
+    public void APresentClaimedTwiceIsAskedForAndGrantedOnce(Twice how)
+    {
+        var service = new PresentService();
+        HeadlessHost host = OpenGiftBox(service);
+        GameObject claim = host.Find("TitleScreen/GiftWinodw/Card/Viewport/Content/Present5/Claim")!;
+        host.PressTwice(claim.GetComponent<Button>()!, how);
+        host.RunFrames(3);
+        Assert.Equal((30, 1), (SaveData.Gold, service.claims.Count));
         GameHttp.Client = null!;
     }
 }

@@ -64,6 +64,9 @@ public sealed class JsonController<T> : IPolledRequest
     /// <summary>False until the request has ended by completion or time-out.</summary>
     public bool IsComplete { get; private set; }
 
+    /// <summary>True from the sending of the request until it has ended; false for one never sent (no URL).</summary>
+    public bool IsRunning => transfer is not null && !IsComplete;
+
     public JsonConnectionStatus CurrentStatus { get; private set; }
 
     /// <summary>The service's own error text of a refused reply ("unknown user", ...); empty otherwise.</summary>

@@ -1,0 +1,94 @@
+using Kesto;
+using Kesto.User;
+using Tessera.Engine;
+
+/// <summary>The accounts this device keeps per service in the store: switching, damaged entries, what wipes keep.</summary>
+public class ServiceAccountsStoreTests
+{
+    private readonly World world = new();
+    private readonly SaveDataTests.CountingStore store = new();
+
+    public ServiceAccountsStoreTests() => SaveData.Store = store;
+
+    private static void Use(string service)
+    {
+        ServiceAccounts.Current = service;
+        ServiceAccounts.Select();
+    }
+
+    private static (string, string?, string?) Stored() => (User.GenerateId, Takeover.StoredUid, Takeover.StoredName);
+
+    [Fact]
+    public void Each_service_gets_its_own_ids_back_in_one_flush_and_an_unnamed_service_changes_nothing()
+    {
+        store.SetString(UserManager.GenerateIdKey, "id-a");
+        store.SetString(Takeover.UidKey, "uid-a");
+        store.SetString(Takeover.NameKey, "name-a");
+        Use("");
+        Assert.False(store.HasKey(ServiceAccounts.ServiceKey));
+
+        Use("https://a.example");
+        Assert.Equal(("id-a", "uid-a", "name-a"), Stored());
+        int flushes = store.flushes;
+        Use("https://b.example");
+        Assert.Equal(flushes + 1, store.flushes);
+        Assert.Equal(("", null, null), Stored());
+        store.SetString(UserManager.GenerateIdKey, "id-b");
+
+        Use("https://a.example");
+        Assert.Equal(("id-a", "uid-a", "name-a"), Stored());
+        Use("https://b.example");
+        Assert.Equal(("id-b", null, null), Stored());
+    }
+
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("[]")]
+    [InlineData("7")]
+    [InlineData("{\"https://a.example\":null}")]
+    [InlineData("{\"https://a.example\":7}")]
+    [InlineData("{\"https://a.example\":{\"generateId\":null,\"uid\":[1]}}")]
+    [InlineData("{\"\":{\"generateId\":\"x\"}}")]
+    public void A_damaged_entry_of_the_other_services_is_read_as_none_and_the_current_ids_are_never_lost(string damaged)
+    {
+        store.SetString(ServiceAccounts.ServiceKey, "embedded");
+        store.SetString(ServiceAccounts.OthersKey, damaged);
+        store.SetString(UserManager.GenerateIdKey, "id-e");
+        store.SetString(Takeover.UidKey, "uid-e");
+
+        Use("https://a.example");
+        Assert.Equal(("", null, null), Stored());
+        Use(ServiceAccounts.Embedded);
+        Assert.Equal(("id-e", "uid-e", null), Stored());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_wipe_keeps_the_other_services_user_ids_and_lets_their_registrations_go(bool restore)
+    {
+        store.SetString(UserManager.GenerateIdKey, "id-b");
+        store.SetString(Takeover.UidKey, "uid-b");
+        store.SetString(Takeover.NameKey, "name-b");
+        Use("https://b.example");
+        Use(ServiceAccounts.Embedded);
+        store.SetString(UserManager.GenerateIdKey, "id-e");
+        store.SetString(Takeover.UidKey, "uid-e");
+        store.SetString(Takeover.NameKey, "name-e");
+        SaveData.Gold = 77;
+
+        if (restore)
+        {
+            SaveData.WipeForTransfer();
+        }
+        else
+        {
+            SaveData.WipeAfterUserMismatch("id-e", () => { });
+        }
+
+        Assert.Equal(0, SaveData.Gold);
+        Assert.Equal(restore ? ("id-e", "uid-e", "name-e") : ("id-e", null, null), Stored());
+        Use("https://b.example");
+        Assert.Equal(("id-b", null, null), Stored());
+    }
+}
