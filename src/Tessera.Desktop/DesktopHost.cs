@@ -56,8 +56,7 @@ public sealed class DesktopHost
         Raylib.InitWindow(windowWidth, windowHeight, "Tessera");
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("ウィンドウを開けませんでした。");
-            return 1;
+            return Program.Refuse("ウィンドウを開けませんでした。", canOpenWindow: false);
         }
         if (options.Window is null && remembered.FullScreen)
         {

@@ -89,7 +89,7 @@ internal static class Program
     /// from a desktop menu and sees no terminal, the same in a small window of its own, or as a desktop notification
     /// where no window can open.
     /// </summary>
-    private static int Refuse(string message, bool canOpenWindow = true)
+    internal static int Refuse(string message, bool canOpenWindow = true)
     {
         Console.Error.WriteLine(message);
         if (!canOpenWindow || !MessageWindow.Show(message))
