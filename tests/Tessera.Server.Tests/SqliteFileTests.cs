@@ -28,6 +28,36 @@ public sealed class SqliteFileTests : IDisposable
         Assert.Equal("alone", File.ReadAllText(SqliteFile.SetAside(path, now.AddSeconds(1))));
     }
 
+    [Fact]
+    public async Task A_file_whose_schema_reads_but_whose_pages_do_not_hold_together_is_refused_at_start_as_damage()
+    {
+        string path = Path.Combine(folder, "server.db");
+        await using (await EmbeddedServer.StartAsync(path))
+        {
+        }
+        using (var connection = new SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            connection.Open();
+            using SqliteCommand fill = connection.CreateCommand();
+            // A table of its own at the file's end, written into the file itself (no WAL left beside it).
+            fill.CommandText = """
+                CREATE TABLE filler (data BLOB);
+                WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 2000) INSERT INTO filler SELECT randomblob(100) FROM n;
+                PRAGMA wal_checkpoint(TRUNCATE); PRAGMA journal_mode = DELETE;
+                """;
+            fill.ExecuteNonQuery();
+        }
+        // Scribble over the filler's last pages: the schema and the version table are still whole.
+        await using (var file = new FileStream(path, FileMode.Open, FileAccess.Write))
+        {
+            file.Seek(-3 * 4096, SeekOrigin.End);
+            await file.WriteAsync(Enumerable.Repeat((byte)0x5A, 2 * 4096).ToArray());
+        }
+
+        SqliteException refused = await Assert.ThrowsAsync<SqliteException>(() => EmbeddedServer.StartAsync(path));
+        Assert.True(SqliteFile.IsDamage(refused), refused.Message);
+    }
+
     [Theory]
     [InlineData(11, true)]
     [InlineData(26, true)]
