@@ -10,7 +10,7 @@ namespace Tessera.Server;
 /// <summary>
 /// "/Takeover/": a player's progress registered under a name and password, restored on another device.
 /// The uid is the device's key to its registration; a restore issues a new one, so the old device learns
-/// (`isUid` false) that its progress moved. Passwords are kept as PBKDF2 hashes and never sent back, and
+/// (`isUid` false) that its progress moved. A restore's preview shows the document and moves nothing. Passwords are kept as PBKDF2 hashes and never sent back, and
 /// each registration allows only a few wrong passwords per window. Hashing is the costly step: every
 /// cheap check comes first, hashes run on a few workers (<see cref="PasswordHashing"/>), and the routes
 /// that hash are rate limited per client (<see cref="HashingPolicy"/>).
@@ -75,12 +75,22 @@ internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOp
 
     private async Task<TakeoverJson> LoadFromNameAndPassword(Form form)
     {
-        string generateId = form.Text("generateId", UserEndpoints.IdLength);
+        // A preview ("preview" 1) shows the document so the player can decide; only the restore itself moves
+        // the registration. Without the field a request restores, as it always has.
+        bool preview = form.OptionalText("preview", 1) == "1";
+        string generateId = preview ? "" : form.Text("generateId", UserEndpoints.IdLength);
         string name = form.Text("name"), password = form.Text("password");
         TakeoverRow row = await FindAsync("name", name).ConfigureAwait(false) ?? throw new ServiceError(WrongLogin);
         if (!await VerifyAsync(row, password).ConfigureAwait(false))
         {
             throw new ServiceError(WrongLogin);
+        }
+        if (preview)
+        {
+            // The uid is the registered device's key: a device that has not taken the registration over gets none.
+            TakeoverJson shown = Reply(row, withData: true, isPassword: true);
+            shown.takeover!.uid = "";
+            return shown;
         }
 
         TakeoverRow moved = await db.WriteAsync(async (c, t) =>
