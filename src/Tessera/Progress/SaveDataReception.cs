@@ -46,7 +46,8 @@ public sealed class SaveDataReception : SaveDataDialog
             ("", reception.Restore, true), ("キャンセル", reception.Cancel, false));
         reception.confirmButton = SaveDataUi.DialogButton(reception.confirm, 0);
         GameObject sheet = reception.confirm.card!;
-        reception.rows = [.. Enumerable.Range(0, Ladders.Count + 2).Select(i => ComparisonRow(sheet, i, 95 - 42 * i))];
+        reception.rows = [.. Enumerable.Range(0, Ladders.Count + 2).Select(i => ComparisonRow(sheet, i, 55 - 44 * i))];
+        reception.ShowComparison(null);
         return reception;
     }
 
@@ -129,7 +130,8 @@ public sealed class SaveDataReception : SaveDataDialog
         confirm.Open();
     }
 
-    private void ShowComparison(UserSaveData incoming)
+    /// <summary>The question's texts in the current language, and each row's values here and in <paramref name="incoming"/> (blank without one).</summary>
+    private void ShowComparison(UserSaveData? incoming)
     {
         SaveDataUi.Texts(confirm, TakeoverTexts.T("データの上書き", "Overwrite data"),
             TakeoverTexts.T("この端末のデータは受け取るデータに\n置き換わります。よろしいですか？", "This device's data will be replaced\nby the received data. Continue?"),
@@ -138,9 +140,11 @@ public sealed class SaveDataReception : SaveDataDialog
         for (int i = 0; i < Ladders.Count; i++)
         {
             Ladder ladder = Ladders.All[i];
-            Fill(rows[i + 1], TakeoverTexts.T(ladder.Name, ladder.KeyName), LevelName(ladder, ModeProgress.All[i].NowLevel), LevelName(ladder, NowLevel(incoming, ladder)));
+            Fill(rows[i + 1], TakeoverTexts.T(ladder.Name, ladder.KeyName), LevelName(ladder, ModeProgress.All[i].NowLevel),
+                incoming is null ? "" : LevelName(ladder, NowLevel(incoming, ladder)));
         }
-        Fill(rows[^1], TakeoverTexts.T("ゴールド", "Gold"), SaveData.Gold.ToString(CultureInfo.InvariantCulture), incoming.Gold.ToString(CultureInfo.InvariantCulture));
+        Fill(rows[^1], TakeoverTexts.T("ゴールド", "Gold"), SaveData.Gold.ToString(CultureInfo.InvariantCulture),
+            incoming?.Gold.ToString(CultureInfo.InvariantCulture) ?? "");
     }
 
     private static void Fill(Text[] row, params string[] texts)
