@@ -10,8 +10,8 @@ public sealed record DLB(LoginBonusManager.GiftType giftType, int giftNum);
 
 /// <summary>
 /// The daily login bonus: a seven-day cycle of gold, granted when the service approves the settings report
-/// sent at start for a day later than the last one paid on this device; an extra gold for a video after the bonus; a one-time gift for players who had bonus days
-/// before the cycle was counted.
+/// sent at start for a day later than the last one paid on this device; an extra gold for a video after the
+/// bonus; a one-time gift for players who had bonus days before the cycle was counted.
 /// </summary>
 public sealed class LoginBonusManager : Component
 {
