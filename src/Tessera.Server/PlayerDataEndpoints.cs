@@ -6,8 +6,8 @@ namespace Tessera.Server;
 
 /// <summary>
 /// "/PlayerData/": the settings report, stored, whose reply approves the day's login bonus (the user record
-/// when this is the user's first approval of the calendar day, none otherwise: at most one bonus a day);
-/// and the login-gold record.
+/// when the service's calendar day is later than the user's last approved one, none otherwise: at most one
+/// bonus a day, and none again for a day gone back to); and the login-gold record.
 /// </summary>
 internal sealed class PlayerDataEndpoints(Database db, ServerClock clock) : IEndpointFamily
 {
@@ -41,10 +41,16 @@ internal sealed class PlayerDataEndpoints(Database db, ServerClock clock) : IEnd
         {
             UserRow user = await UserEndpoints.RequireAsync(c, generateId, t).ConfigureAwait(false);
             await Settings.InsertAsync(c, t, values, now).ConfigureAwait(false);
+            // Only a day after the last approved one: the test and the change are one statement on the user's
+            // row, so two reports racing (on any instance) approve once, and a day at or before it never again.
+            var bonus = new { user.id, day = ServerClock.Day(DateOnly.FromDateTime(now)), now = ServerClock.Stored(now) };
             int approved = await c.ExecuteAsync("""
-                INSERT INTO login_bonuses (user_id, day, insert_datetime) VALUES (@id, @day, @now)
-                ON CONFLICT (user_id, day) DO NOTHING
-                """, new { user.id, day = ServerClock.Day(DateOnly.FromDateTime(now)), now = ServerClock.Stored(now) }, t).ConfigureAwait(false);
+                UPDATE users SET last_bonus_day = @day WHERE id = @id AND (last_bonus_day IS NULL OR last_bonus_day < @day)
+                """, bonus, t).ConfigureAwait(false);
+            if (approved == 1)
+            {
+                await c.ExecuteAsync("INSERT INTO login_bonuses (user_id, day, insert_datetime) VALUES (@id, @day, @now)", bonus, t).ConfigureAwait(false);
+            }
             return new UserJson { user = approved == 1 ? user.ToDto() : null };
         }).ConfigureAwait(false);
     }

@@ -13,7 +13,7 @@ namespace Tessera.Server;
 /// </summary>
 internal static class Schema
 {
-    private static readonly Action<DbConnection, DbTransaction, Engine>[] Migrations = [CreateTables, CreateAnalyticsHits, CreateTakeoverMoves];
+    private static readonly Action<DbConnection, DbTransaction, Engine>[] Migrations = [CreateTables, CreateAnalyticsHits, CreateTakeoverMoves, AddLastBonusDay];
 
     /// <summary>A table statement for <paramref name="engine"/>.</summary>
     public static string Ddl(string sql, Engine engine) => engine == Engine.Postgres
@@ -235,4 +235,14 @@ internal static class Schema
         CREATE TABLE takeover_moves (
             uid TEXT PRIMARY KEY, takeover_id INTEGER NOT NULL REFERENCES takeovers (id), moved_datetime TEXT NOT NULL)
         """, engine), transaction: t);
+
+    /// <summary>
+    /// Each player's last approved login bonus day, so a bonus is approved only for a later day (a clock
+    /// moved back must not approve one again); filled from the days approved so far.
+    /// </summary>
+    private static void AddLastBonusDay(DbConnection c, DbTransaction t, Engine engine)
+    {
+        c.Execute("ALTER TABLE users ADD COLUMN last_bonus_day TEXT", transaction: t);
+        c.Execute("UPDATE users SET last_bonus_day = (SELECT MAX(day) FROM login_bonuses WHERE login_bonuses.user_id = users.id)", transaction: t);
+    }
 }

@@ -11,9 +11,9 @@ namespace Tessera.Server;
 /// "/Takeover/": a player's progress registered under a name and password, restored on another device.
 /// The uid is the device's key to its registration; a restore issues a new one and keeps the old one as
 /// moved, so the old device learns (`isUid` false, `isMoved` true) that its progress moved, while a uid this
-/// service never issued is only unknown (`isMoved` false) and never makes a device wipe itself. Passwords
-/// are kept as PBKDF2 hashes and never sent back, and each registration allows only a few wrong passwords
-/// per window. Hashing is the costly step: every
+/// service never issued is only unknown (`isMoved` false) and never makes a device wipe itself. A restore's
+/// preview shows the document and moves nothing. Passwords are kept as PBKDF2 hashes and never sent back, and
+/// each registration allows only a few wrong passwords per window. Hashing is the costly step: every
 /// cheap check comes first, hashes run on a few workers (<see cref="PasswordHashing"/>), and the routes
 /// that hash are rate limited per client (<see cref="HashingPolicy"/>).
 /// </summary>
@@ -78,12 +78,22 @@ internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOp
 
     private async Task<TakeoverJson> LoadFromNameAndPassword(Form form)
     {
-        string generateId = form.Text("generateId", UserEndpoints.IdLength);
+        // A preview ("preview" 1) shows the document so the player can decide; only the restore itself moves
+        // the registration. Without the field a request restores, as it always has.
+        bool preview = form.OptionalText("preview", 1) == "1";
+        string generateId = preview ? "" : form.Text("generateId", UserEndpoints.IdLength);
         string name = form.Text("name"), password = form.Text("password");
         TakeoverRow row = await FindAsync("name", name).ConfigureAwait(false) ?? throw new ServiceError(WrongLogin);
         if (!await VerifyAsync(row, password).ConfigureAwait(false))
         {
             throw new ServiceError(WrongLogin);
+        }
+        if (preview)
+        {
+            // The uid is the registered device's key: a device that has not taken the registration over gets none.
+            TakeoverJson shown = Reply(row, withData: true, isPassword: true);
+            shown.takeover!.uid = "";
+            return shown;
         }
 
         TakeoverRow moved = await db.WriteAsync(async (c, t) =>

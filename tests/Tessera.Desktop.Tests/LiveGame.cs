@@ -323,7 +323,7 @@ public sealed class LiveGame : IDisposable
         return process;
     }
 
-    private static T WaitFor<T>(Func<T?> probe, string what)
+    public static T WaitFor<T>(Func<T?> probe, string what)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(60))

@@ -117,8 +117,8 @@ public sealed class LiveWindowTests : IDisposable
         Assert.True(width <= 600 && height < 300, $"a message window of {width}x{height}");
 
         // Felt, the message's ivory letters, and the OK button (ivory, or lighter under the pointer) at the bottom.
-        Pixels shot = game.Shot(window);
-        Assert.True(shot.Is(2, 2, "#1F4D3A"), "no felt in the corner");
+        // The window is mapped before its first frame is drawn.
+        Pixels shot = LiveGame.WaitFor(() => game.Shot(window) is { } drawn && drawn.Is(2, 2, "#1F4D3A") ? drawn : null, "felt in the message window's corner");
         int letters = 0;
         for (int y = 0; y < height - 90; y++)
         {

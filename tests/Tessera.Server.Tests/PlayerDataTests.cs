@@ -1,6 +1,7 @@
 using Kesto.Json;
 using Kesto.PlayerData;
 using Kesto.User;
+using Tessera.Server;
 
 /// <summary>The settings report: stored each time, and approving at most one login bonus per user and day.</summary>
 public abstract class PlayerDataTests(ServiceFixture service)
@@ -20,6 +21,24 @@ public abstract class PlayerDataTests(ServiceFixture service)
 
         Assert.Equal(4, service.Count("player_settings", "generate_id = @id", new { id }));
         Assert.Equal(2, service.Count("login_bonuses b JOIN users u ON u.id = b.user_id", "u.generate_id = @id", new { id }));
+    }
+
+    [Fact]
+    public async Task A_day_approved_before_the_service_kept_the_last_day_is_not_approved_again()
+    {
+        GameClient game = service.Client();
+        GameClient.Ok<UserJson>((ok, fail) => new User().Register(ok, fail));
+        Assert.NotNull(Report());
+
+        // The database as it was before the last approved day was kept; a service starting on it upgrades it.
+        service.Execute("ALTER TABLE users DROP COLUMN last_bonus_day");
+        service.Execute("DELETE FROM schema_version WHERE version = 4");
+        EmbeddedServer upgraded = await service.StartInstanceAsync();
+        new GameClient(service.Http, Url.ForDefault(upgraded.BaseUrl), store: game.Store);
+
+        Assert.Null(Report());
+        service.Time.Advance(TimeSpan.FromDays(1));
+        Assert.NotNull(Report());
     }
 
     [Fact]

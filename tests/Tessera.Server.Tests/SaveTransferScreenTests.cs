@@ -61,7 +61,13 @@ public abstract class SaveTransferScreenTests(ServiceFixture service)
 
     private void Register(string name, string password = Password) => TitleDialogs.Register(host, name, password);
 
-    private void Receive(string name, string password) => TitleDialogs.Receive(host, name, password);
+    private void Receive(string name, string password, bool confirm = true) => TitleDialogs.Receive(host, name, password, confirm);
+
+    private string RegisteredUid(string name)
+    {
+        using System.Data.Common.DbConnection connection = service.Connect();
+        return connection.ExecuteScalar<string>("SELECT uid FROM takeovers WHERE name = @name", new { name })!;
+    }
 
     private static IEnumerable<string> Values(MemoryStore store) =>
         store.Keys.Select(k => k + "=" + store.GetString(k, null) + "|" + store.GetInt(k) + "|" + store.GetFloat(k));
@@ -112,6 +118,69 @@ public abstract class SaveTransferScreenTests(ServiceFixture service)
         Assert.NotEmpty(log);
         Assert.DoesNotContain(log, line => line.Contains(Password, StringComparison.Ordinal) || line.Contains(document, StringComparison.Ordinal));
         Assert.DoesNotContain(Values(first).Concat(Values(second)), value => value.Contains(Password, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(0, false, "データの上書き", "この端末", "受け取るデータ", "ノーマル", "ゴールド", "上書きする", "キャンセル")]
+    [InlineData(0, true, "データの上書き", "この端末", "受け取るデータ", "ノーマル", "ゴールド", "上書きする", "キャンセル")]
+    [InlineData(1, false, "Overwrite data", "This device", "Received data", "Normal", "Gold", "Overwrite", "Cancel")]
+    public void ARestoreFirstShowsWhatItReplacesAndCancelLeavesBothDevicesAsTheyWere(int isJapanese, bool backKey,
+        string title, string here, string received, string firstLadder, string gold, string confirm, string cancel)
+    {
+        string name = NewName();
+        MemoryStore first = Start();
+        SaveData.Gold = 321;
+        ModeProgress.Normal.NowLevel = 5;
+        Register(name);
+        string firstUid = Takeover.StoredUid!;
+
+        MemoryStore second = Start();
+        SaveData.Gold = 7;
+        ModeProgress.Normal.NowLevel = 1;
+        SaveData.IsJapanese = isJapanese;
+        var keys = new HashSet<string>(second.Keys);
+        Receive(name, Password, confirm: false);
+
+        Assert.True(Shown("SaveDataRestoreConfirm"));
+        string[] levels = [.. StageData.instance.Rows(Ladders.All[0]).Select(row => row.level)];
+        string goldRow = "SaveDataRestoreConfirm/Card/Row" + (Ladders.Count + 1);
+        Assert.Equal((title, confirm, cancel), (TextOf("SaveDataRestoreConfirm/Card/Title"),
+            TextOf("SaveDataRestoreConfirm/Card/Button0/Caption"), TextOf("SaveDataRestoreConfirm/Card/Button1/Caption")));
+        Assert.Equal((here, received), (TextOf("SaveDataRestoreConfirm/Card/Row0/Here"), TextOf("SaveDataRestoreConfirm/Card/Row0/Received")));
+        Assert.Equal((firstLadder, levels[1], levels[5]), (TextOf("SaveDataRestoreConfirm/Card/Row1/Name"),
+            TextOf("SaveDataRestoreConfirm/Card/Row1/Here"), TextOf("SaveDataRestoreConfirm/Card/Row1/Received")));
+        Assert.Equal((gold, "7", "321"), (TextOf(goldRow + "/Name"), TextOf(goldRow + "/Here"), TextOf(goldRow + "/Received")));
+        // Asking changed nothing yet, here or on the service.
+        Assert.Equal((7, 1), (SaveData.Gold, ModeProgress.Normal.NowLevel));
+        Assert.Equal(firstUid, RegisteredUid(name));
+
+        if (backKey)
+        {
+            host.Back();
+            host.RunSeconds(0.6f);
+        }
+        else
+        {
+            Tap("SaveDataRestoreConfirm/Card/Button1");
+        }
+        Assert.False(Shown("SaveDataRestoreConfirm") || Shown("SaveDataReception") || Shown("SaveDataComplete"));
+        Assert.Superset(keys, new HashSet<string>(second.Keys)); // not wiped
+        Assert.Equal((7, 1, isJapanese), (SaveData.Gold, ModeProgress.Normal.NowLevel, SaveData.IsJapanese));
+        Assert.Null(Takeover.StoredUid);
+        Assert.Equal(firstUid, RegisteredUid(name));
+
+        // The first device keeps its registration: its next start finds the uid and keeps its progress.
+        Start(first);
+        RunUntil(() => UsedTakeover.State == UsedTakeover.UidState.UidExists);
+        Assert.Equal((321, firstUid), (SaveData.Gold, Takeover.StoredUid));
+
+        // Asked again and confirmed, the restore takes place.
+        Start(second);
+        Receive(name, Password);
+        Assert.True(Shown("SaveDataComplete"));
+        Assert.Equal((321, 5), (SaveData.Gold, ModeProgress.Normal.NowLevel));
+        Assert.NotEqual(firstUid, RegisteredUid(name));
+        Assert.Equal(RegisteredUid(name), Takeover.StoredUid);
     }
 
     [Fact]

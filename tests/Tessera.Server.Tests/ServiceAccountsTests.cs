@@ -114,10 +114,12 @@ public abstract class ServiceAccountsTests(ServiceFixture service) : IAsyncLifet
         string lostId = User.GenerateId;
         (int gold, _) = Progress(host);
 
-        // The built-in service's database file is deleted: the next start finds an empty one, on another port.
+        // The built-in service's database file is deleted: the next start, a day later, finds an empty one on another
+        // port (the day already paid on this device is never paid again, whichever account asks).
         Wait(other.DisposeAsync());
         other = new SqliteService();
         Wait(other.InitializeAsync());
+        other.Time.Advance(TimeSpan.FromDays(1));
 
         Assert.True(Start(device, other, ServiceAccounts.Embedded), "the day's login bonus goes to the new account");
         AssertProgressKept(gold + 1);

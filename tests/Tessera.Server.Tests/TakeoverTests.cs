@@ -58,6 +58,26 @@ public abstract class TakeoverTests(ServiceFixture service)
     }
 
     [Fact]
+    public void A_preview_shows_the_document_to_the_right_password_and_moves_nothing()
+    {
+        service.Client();
+        string name = Name();
+        GameClient.Ok<TakeoverJson>((ok, fail) => new Takeover(null, null, null, null).InsertData("", name, "pass1", Document, ok, fail));
+        string uid = Takeover.StoredUid!;
+
+        service.Client();
+        var client = new Takeover(null, null, null, null);
+        (JsonController<TakeoverJson> wrong, _) = GameClient.Run<TakeoverJson>((ok, fail) => client.PreviewData(name, "pass2", ok, fail));
+        Assert.Equal(JsonConnectionStatus.Failure, wrong.CurrentStatus);
+        TakeoverJson shown = GameClient.Ok<TakeoverJson>((ok, fail) => client.PreviewData(name, "pass1", ok, fail));
+        Assert.Equal((Document, "", name), (shown.takeover!.data, shown.takeover.uid, shown.takeover.name));
+        Assert.Null(Takeover.StoredUid);
+
+        // The registered device still holds the registration.
+        Assert.Equal(1, service.Count("takeovers", "name = @name AND uid = @uid", new { name, uid }));
+    }
+
+    [Fact]
     public void A_taken_name_is_reported_as_exists_then_failure()
     {
         GameClient game = service.Client();

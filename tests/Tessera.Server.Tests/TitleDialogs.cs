@@ -45,8 +45,11 @@ public static class TitleDialogs
         Tap(host, "SaveDataComplete/Card/Button0");
     }
 
-    /// <summary>Opens the restore dialog of the running device and sends an ID and a password.</summary>
-    public static void Receive(HeadlessHost host, string name, string password)
+    /// <summary>
+    /// Opens the restore dialog of the running device and sends an ID and a password; when the restore asks
+    /// whether to replace this device's progress, <paramref name="confirm"/> answers yes and waits for the end.
+    /// </summary>
+    public static void Receive(HeadlessHost host, string name, string password, bool confirm = true)
     {
         Tap(host, "SaveDataButton");
         Tap(host, "SaveDataMenu/Card/Button1");
@@ -54,5 +57,11 @@ public static class TitleDialogs
         Fill(host, "SaveDataReception/Card/PassField", password);
         Tap(host, "SaveDataReception/Card/Button0");
         GameClient.RunUntil(host, () => !Shown(host, "SaveDataReception/Card/Loading"));
+        host.RunSeconds(0.6f); // the question's opening
+        if (confirm && Shown(host, "SaveDataRestoreConfirm"))
+        {
+            Tap(host, "SaveDataRestoreConfirm/Card/Button0");
+            GameClient.RunUntil(host, () => Shown(host, "SaveDataComplete") || Shown(host, "SaveDataFailure"));
+        }
     }
 }

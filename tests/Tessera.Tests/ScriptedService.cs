@@ -10,10 +10,13 @@ internal sealed class ScriptedService : IHttpClient
 
     public readonly List<(string url, IReadOnlyList<KeyValuePair<string, string>> form)> requests = [];
 
-    /// <summary>Replies to a request whose URL ends with <paramref name="path"/> with the record's own fields (<paramref name="fields"/>, JSON members without braces).</summary>
-    public ScriptedService Reply(string path, string fields)
+    /// <summary>
+    /// Replies to a request whose URL ends with <paramref name="path"/> with the record's own fields (<paramref name="fields"/>,
+    /// JSON members without braces), stamped with the service's time <paramref name="serverDateTime"/>.
+    /// </summary>
+    public ScriptedService Reply(string path, string fields, string serverDateTime = "2026/03/02 10:00:00")
     {
-        replies[path] = "{\"eof\":true,\"error\":\"\",\"serverDateTime\":\"2026/03/02 10:00:00\"" + (fields.Length > 0 ? "," + fields : "") + "}";
+        replies[path] = "{\"eof\":true,\"error\":\"\",\"serverDateTime\":\"" + serverDateTime + "\"" + (fields.Length > 0 ? "," + fields : "") + "}";
         return this;
     }
 

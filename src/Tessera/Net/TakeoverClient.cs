@@ -68,6 +68,21 @@ public partial class Takeover
         Send("LoadFromNameAndPassword", reply => Remember(reply, () => success?.Invoke(reply), failure), failure,
             "generateId", generateId, "name", name, "password", password);
 
+    /// <summary>
+    /// The document registered under a name and password, to show before a restore: the registration stays
+    /// where it is and nothing is stored. A reply without the record is a failure.
+    /// </summary>
+    public JsonController<TakeoverJson> PreviewData(string name, string password, Action<TakeoverJson>? success, Action? failure) =>
+        Send("LoadFromNameAndPassword", reply =>
+        {
+            if (reply.takeover is null)
+            {
+                failure?.Invoke();
+                return;
+            }
+            success?.Invoke(reply);
+        }, failure, "name", name, "password", password, "preview", 1);
+
     /// <summary><paramref name="success"/> receives whether the name is taken.</summary>
     public JsonController<TakeoverJson> CheckName(string name, Action<bool>? success, Action? failure) =>
         Send("CheckName", reply => success?.Invoke(reply.exists), failure, "name", name);

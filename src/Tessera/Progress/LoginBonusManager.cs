@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Kesto.History;
 using Kesto.PlayerData;
+using Kesto.User;
 using Tessera.Engine;
 
 /// <summary>One day of the login bonus cycle: the gift's picture and its gold.</summary>
@@ -9,8 +10,8 @@ public sealed record DLB(LoginBonusManager.GiftType giftType, int giftNum);
 
 /// <summary>
 /// The daily login bonus: a seven-day cycle of gold, granted when the service approves the settings report
-/// sent at start; an extra gold for a video after the bonus; a one-time gift for players who had bonus days
-/// before the cycle was counted.
+/// sent at start for a day later than the last one paid on this device; an extra gold for a video after the
+/// bonus; a one-time gift for players who had bonus days before the cycle was counted.
 /// </summary>
 public sealed class LoginBonusManager : Component
 {
@@ -161,7 +162,15 @@ public sealed class LoginBonusManager : Component
                 GameLog.Info("ログインボーナス：受け取れない");
                 return;
             }
+            DateTime day = ApprovedDay(reply);
+            if (!IsUnpaid(day))
+            {
+                GameLog.Info("ログインボーナス：受け取り済み " + DateText.DayText(day));
+                return;
+            }
             GameLog.Info("ログインボーナス：受け取れる");
+            // Written with the gold: Login flushes both at once.
+            SaveData.LoginBonusGetDate = DateText.DayText(day);
             Login(true);
         }, () =>
         {
@@ -169,6 +178,20 @@ public sealed class LoginBonusManager : Component
             GameLog.Info("ログインボーナス：受け取れない");
         });
     }
+
+    /// <summary>
+    /// The day an approval is for: the service's own date (it approves by its calendar), this device's when
+    /// the reply's time cannot be read.
+    /// </summary>
+    private static DateTime ApprovedDay(UserJson reply) =>
+        DateText.TryParseDateTime(reply.serverDateTime, out DateTime moment) ? moment.Date : GameClock.Now.Date;
+
+    /// <summary>
+    /// Whether <paramref name="day"/> is later than the last day paid here, so that a clock moved back, another
+    /// service or a new user id never pays a day twice; an unreadable record pays.
+    /// </summary>
+    public static bool IsUnpaid(DateTime day) =>
+        !DateText.TryParseDay(SaveData.LoginBonusGetDate, out DateTime paid) || day.Date > paid;
 
     /// <summary>Grants the next day of the cycle when <paramref name="isGet"/>, and redraws the icons.</summary>
     public void Login(bool isGet)

@@ -151,15 +151,17 @@ public sealed partial class FeedBackManager : Component
         return "mailto:" + to + "?subject=" + Uri.EscapeDataString(subject) + "&body=" + Uri.EscapeDataString(body);
     }
 
-    /// <summary>The diagnostic lines, each ending with a line break.</summary>
+    /// <summary>
+    /// The diagnostic lines, each ending with a line break. The player is named by the public id only: the
+    /// generate id (and an earlier one) lets its holder act as the player, and a mail passes through many hands.
+    /// </summary>
     public static string Diagnostics(string gmail) => new StringBuilder()
         .Append("Gmail    : ").Append(gmail).Append('\n')
-        .Append("UserID   : ").Append(Kesto.User.User.GenerateId).Append('\n')
+        .Append("UserID   : ").Append(Kesto.User.User.PublicId).Append('\n')
         .Append("Ver      : ").Append(ClientInfo.AppVersion).Append('\n')
         .Append("OS       : ").Append(OperatingSystem()).Append('\n')
         .Append("Device   : ").Append(ClientInfo.Model).Append('\n')
         .Append("Language : ").Append(ClientInfo.SystemLanguage).Append('\n')
-        .Append("PreID    : ").Append(SaveData.OldGenerateId).Append('\n')
         .ToString();
 
     private static string Recipient() => SaveData.Store.GetString(MailAddressKey, null) ?? AppLinks.SupportMail;

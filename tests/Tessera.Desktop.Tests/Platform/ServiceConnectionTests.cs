@@ -56,8 +56,9 @@ public sealed class ServiceConnectionTests : IDisposable
             _ => used[..100],
         };
         await File.WriteAllBytesAsync(Database, broken);
-        var logged = new List<string>();
-        GameLog.ProcessSink = (_, line) => logged.Add(line);
+        // The service logs from its own threads while the test reads.
+        var logged = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        GameLog.ProcessSink = (_, line) => logged.Enqueue(line);
         try
         {
             await using ServiceConnection connection = ServiceConnection.Start(null, folder)!;

@@ -154,6 +154,44 @@ public sealed class LoginBonusTests
     }
 
     [Fact]
+    public void AnApprovalPaysOnlyForADayLaterThanTheLastOnePaidHere()
+    {
+        // A service that approves every report, as another service, an older one or one that issued a new user id may.
+        var service = new ScriptedService();
+        GameHttp.Client = service;
+        SaveData.OnlyAlreadyLogin = 1;
+        SaveData.Store.SetString(Kesto.User.UserManager.GenerateIdKey, "user-1");
+        (string serviceTime, int gold)[] starts =
+        [
+            ("2026/03/02 10:00:00", 1),
+            ("2026/03/02 23:50:00", 1), // the same day again
+            ("2026/03/01 10:00:00", 1), // a clock moved back
+            ("2026/03/02 09:00:00", 1), // and forward to the day already paid
+            ("2026/03/03 00:10:00", 2), // the next day
+        ];
+        foreach ((string serviceTime, int gold) in starts)
+        {
+            service.Reply("/PlayerData/SendAddSettingData", "\"user\":{\"id\":1,\"generateId\":\"user-1\"}", serviceTime);
+            LoginBonusManager bonus = Open();
+            host.RunUntil(() => bonus.answered);
+            Assert.Equal(gold, SaveData.Gold);
+        }
+        Assert.Equal((2, "2026/03/03"), (SaveData.ContinuousLoginSub, SaveData.LoginBonusGetDate));
+    }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("not a day", true)]
+    [InlineData("2026/03/01", true)]
+    [InlineData("2026/03/02", false)]
+    [InlineData("2026/03/05", false)]
+    public void ADayIsUnpaidOnlyAfterTheLastPaidOne(string lastPaid, bool unpaid)
+    {
+        SaveData.LoginBonusGetDate = lastPaid;
+        Assert.Equal(unpaid, LoginBonusManager.IsUnpaid(new DateTime(2026, 3, 2, 18, 30, 0)));
+    }
+
+    [Fact]
     public void TheGoldCounterClosesATenthOfTheGapPlusOneAndNeverOvershoots()
     {
         var shown = new List<int>();

@@ -52,16 +52,30 @@ public class FeedBackMailTests
     public void ARecipientThatIsNotAPlainAddressFallsBackToSupport(string recipient) =>
         Assert.StartsWith("mailto:" + AppLinks.SupportMail + "?subject=", FeedBackManager.MailLink(recipient, "その他", ""), StringComparison.Ordinal);
 
-    [Fact]
-    public void TheDiagnosticsNameTheInstallation()
+    [Theory]
+    [InlineData(true, "p42")]
+    [InlineData(false, "")]
+    public void TheMailNamesThePlayerByThePublicIdAndNeverByAPrivateOne(bool loggedIn, string shown)
     {
         SaveData.Store = new MemoryStore();
-        SaveData.OldGenerateId = "old-id";
-        Kesto.User.User.GenerateId = "new-id";
+        SaveData.OldGenerateId = "old-secret-id";
+        Kesto.User.User.GenerateId = "secret-id";
         (ClientInfo.AppVersion, ClientInfo.Model, ClientInfo.SystemLanguage) = ("2.3.4", "Test PC", "Japanese");
+        if (loggedIn)
+        {
+            GameHttp.Client = new ScriptedService().Reply("/User/Login", "\"user\":{\"id\":1,\"generateId\":\"secret-id\",\"publicId\":\"p42\"}");
+            JsonController<Kesto.User.UserJson> login = new Kesto.User.User().Login(null, null);
+            for (int polls = 0; polls < 100 && !login.IsComplete; polls++)
+            {
+                JsonThread.PollAll();
+            }
+            Assert.True(login.IsComplete);
+        }
         string os = FeedBackManager.OperatingSystem();
+        string diagnostics = FeedBackManager.Diagnostics("me@gmail.com");
         Assert.Equal(
-            "Gmail    : me@gmail.com\nUserID   : new-id\nVer      : 2.3.4\nOS       : " + os + "\nDevice   : Test PC\nLanguage : Japanese\nPreID    : old-id\n",
-            FeedBackManager.Diagnostics("me@gmail.com"));
+            "Gmail    : me@gmail.com\nUserID   : " + shown + "\nVer      : 2.3.4\nOS       : " + os + "\nDevice   : Test PC\nLanguage : Japanese\n",
+            diagnostics);
+        Assert.DoesNotContain("secret-id", FeedBackManager.MailLink("help@tessera.example", "その他", diagnostics), StringComparison.Ordinal);
     }
 }
