@@ -27,7 +27,7 @@ public static class BoardBench
             return 1;
         });
 
-        var play = new BoardPlay(full, gravity: false);
+        var play = new GameSession(full, gravity: false);
         yield return Measure.Time("hint/L19", "us", 2000, () =>
         {
             play.Hint();

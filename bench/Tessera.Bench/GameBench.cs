@@ -69,8 +69,8 @@ public static class GameBench
     {
         Board board = BoardBench.Dealt(Mode.Normal, 19, 7, out BoardCreation creation);
         int[,] full = board.CopyGrid();
-        var play = new BoardPlay(board, gravity: false);
-        Assert(BoardStrings.TryReadMove(creation.answerList[0], board.stagexMax, board.stageyMax, Board.PictureCount, out Move move, out _));
+        var play = new GameSession(board, gravity: false);
+        Move move = creation.answerList[0];
         return Measure.Time("game/tap_remove_us", "us", 5000, () =>
         {
             board.CopyFrom(full);
@@ -90,9 +90,9 @@ public static class GameBench
         return Measure.Time("game/frame_cpu_us", "us", 600, () =>
         {
             // A removal every 20 frames keeps fall routines running through the measurement.
-            if (frame++ % 20 == 0 && next < game.answerList.Count
-                && BoardStrings.TryReadMove(game.answerList[next++], game.stagexMax, game.stageyMax, Board.PictureCount, out Move m, out _))
+            if (frame++ % 20 == 0 && next < game.answerList.Count)
             {
+                Move m = game.answerList[next++];
                 game.play.SelectTap(m.First);
                 game.play.SelectTap(m.Second);
             }
@@ -122,9 +122,9 @@ public static class GameBench
         int running = 0;
         BenchResult result = Measure.Time("game/frame_cpu_us/check_running", "us", 600, () =>
         {
-            if (frame++ % 20 == 0 && next < game.answerList.Count - 1
-                && BoardStrings.TryReadMove(game.answerList[next++], game.stagexMax, game.stageyMax, Board.PictureCount, out Move m, out _))
+            if (frame++ % 20 == 0 && next < game.answerList.Count - 1)
             {
+                Move m = game.answerList[next++];
                 game.play.SelectTap(m.First);
                 game.play.SelectTap(m.Second);
             }

@@ -18,9 +18,8 @@ public static class MemoryProbe
             host.LoadScene(GameScenes.Game);
             host.RunUntil(() => host.FindAll<GameController>().FirstOrDefault() is { boardReady: true, loading.activeSelf: false }, 30, 0.05f);
             GameController game = host.FindAll<GameController>().Single();
-            foreach (string text in game.answerList.ToList())
+            foreach (Move move in game.answerList.ToList())
             {
-                BoardStrings.TryReadMove(text, game.stagexMax, game.stageyMax, Board.PictureCount, out Move move, out _);
                 game.play.SelectTap(move.First);
                 game.play.SelectTap(move.Second);
                 host.RunFrames(2, 0.05f);

@@ -36,8 +36,8 @@ public sealed class BoardCreation
     /// <summary>The picture index of each kind, a random permutation.</summary>
     public int[] haiSpriteIndexes = [];
 
-    /// <summary>A solution: one move string per pair, in removal order.</summary>
-    public readonly List<string> answerList = [];
+    /// <summary>A solution: one move per pair, in removal order.</summary>
+    public readonly List<Move> answerList = [];
 
     /// <summary>The dealt board as a board string.</summary>
     public string firstHistory = "";
@@ -134,7 +134,7 @@ public sealed class BoardCreation
         }
 
         answerList.Clear();
-        answerList.AddRange(moves.Select(move => move.ToString()));
+        answerList.AddRange(moves);
         firstHistory = BoardStrings.WriteBoard(board.haiData);
         if (ChallengeOn && challengeNumber == -1)
         {

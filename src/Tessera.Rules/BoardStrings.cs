@@ -111,23 +111,37 @@ public static class BoardStrings
         return text.ToString();
     }
 
+    /// <summary>The move list string of <paramref name="moves"/>.</summary>
+    public static string WriteMoveList(IEnumerable<Move> moves) => WriteMoveList(moves.Select(move => move.ToString()));
+
     /// <summary>Reads the non-empty pieces of a move list string, in order, each checked as a move.</summary>
     public static bool TryReadMoveList(string? text, int stagexMax, int stageyMax, int kindLimit,
         out List<string> moves, out string error)
     {
+        bool read = TryReadMoves(text, stagexMax, stageyMax, kindLimit, out _, out error);
+        moves = read ? [.. MovePieces(text)] : [];
+        return read;
+    }
+
+    /// <summary>Reads a move list string into its moves, in order.</summary>
+    public static bool TryReadMoves(string? text, int stagexMax, int stageyMax, int kindLimit,
+        out List<Move> moves, out string error)
+    {
         moves = [];
-        foreach (string piece in (text ?? "").Split('_', StringSplitOptions.RemoveEmptyEntries))
+        foreach (string piece in MovePieces(text))
         {
-            if (!TryReadMove(piece, stagexMax, stageyMax, kindLimit, out _, out error))
+            if (!TryReadMove(piece, stagexMax, stageyMax, kindLimit, out Move move, out error))
             {
                 moves = [];
                 return false;
             }
-            moves.Add(piece);
+            moves.Add(move);
         }
         error = "";
         return true;
     }
+
+    private static string[] MovePieces(string? text) => (text ?? "").Split('_', StringSplitOptions.RemoveEmptyEntries);
 
     /// <summary>The picture permutation in index order, each value followed by ",".</summary>
     public static string WritePictures(int[] haiSpriteIndexes) => WriteValues(haiSpriteIndexes);

@@ -19,6 +19,11 @@ public static class DeadEnds
     {
         ArgumentNullException.ThrowIfNull(start);
         ArgumentNullException.ThrowIfNull(moves);
+        // Moves that are not a game's claim nothing (and every position below replays).
+        if (!GameSession.From(start, gravity).TryReplay(moves, out _))
+        {
+            return null;
+        }
         SolveResult Solve(int played) => Solver.Solve(After(start, moves, played, gravity), gravity, budget, cancel);
 
         SolveResult last = Solve(moves.Count);
@@ -57,21 +62,15 @@ public static class DeadEnds
     }
 
     /// <summary>The position after the first <paramref name="played"/> moves, on a board of its own.</summary>
+    /// <exception cref="ArgumentException">A move is not a removal on the position it reaches.</exception>
     public static Board After(Board start, IReadOnlyList<Move> moves, int played, bool gravity)
     {
-        ArgumentNullException.ThrowIfNull(start);
         ArgumentNullException.ThrowIfNull(moves);
-        var board = new Board(start.xMax, start.yMax, start.hasRing);
-        board.CopyFrom(start.haiData);
-        for (int i = 0; i < played; i++)
+        GameSession session = GameSession.From(start, gravity);
+        if (!session.TryReplay(moves.Take(played), out string error))
         {
-            Move move = moves[i];
-            board[move.First] = board[move.Second] = -1;
-            if (gravity)
-            {
-                board.NoMoveGravity(move.First, move.Second);
-            }
+            throw new ArgumentException("the moves are not a game's: " + error, nameof(moves));
         }
-        return board;
+        return session.board;
     }
 }

@@ -131,19 +131,8 @@ public sealed class DailyBoards(Database db, ServerClock clock, ServerOptions op
     public static bool IsSolution(Board board, int[,] grid, IReadOnlyList<string> moves)
     {
         ArgumentNullException.ThrowIfNull(board);
-        ArgumentNullException.ThrowIfNull(moves);
         board.CopyFrom(grid);
-        foreach (string text in moves)
-        {
-            if (!BoardStrings.TryReadMove(text, board.stagexMax, board.stageyMax, Board.PictureCount, out Move move, out _)
-                || move.First == move.Second || board[move.First] != move.kind || board[move.Second] != move.kind
-                || !board.Connects(move.First, move.Second))
-            {
-                return false;
-            }
-            board[move.First] = board[move.Second] = -1;
-        }
-        return board.ClearCheck();
+        return GameSession.Clears(board, gravity: false, moves, out _);
     }
 
     /// <summary>How long the solver may work to prove a daily board clearable.</summary>

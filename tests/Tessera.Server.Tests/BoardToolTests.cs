@@ -74,9 +74,8 @@ public abstract class BoardToolTests(ServiceFixture service)
         Assert.Equal(today, BoardStrings.WriteBoard(game.board.haiData));
         Assert.Equal(60, game.answerList.Count);
         Assert.Equal(120, game.boardParent.GetComponentsInChildren<Hai>().Count(h => !h.gameObject.IsDestroyed));
-        foreach (string text in game.answerList.ToList())
+        foreach (Move move in game.answerList.ToList())
         {
-            Assert.True(BoardStrings.TryReadMove(text, game.stagexMax, game.stageyMax, Board.PictureCount, out Move move, out _));
             game.play.SelectTap(move.First);
             game.play.SelectTap(move.Second);
         }

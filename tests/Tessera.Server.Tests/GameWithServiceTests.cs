@@ -57,9 +57,8 @@ public abstract class GameWithServiceTests(ServiceFixture service)
         Assert.Equal(60, game.answerList.Count);
         Assert.Equal("難しい", game.levelText.text);
 
-        foreach (string text in game.answerList.ToList())
+        foreach (Move move in game.answerList.ToList())
         {
-            Assert.True(BoardStrings.TryReadMove(text, game.stagexMax, game.stageyMax, Board.PictureCount, out Move move, out _));
             game.play.SelectTap(move.First);
             game.play.SelectTap(move.Second);
         }

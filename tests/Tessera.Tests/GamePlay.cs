@@ -15,9 +15,8 @@ internal static class GamePlay
     }
 
     /// <summary>Selects the two cells of a move as the tile handler would.</summary>
-    public static void Remove(GameController game, string moveText)
+    public static void Remove(GameController game, Move move)
     {
-        Assert.True(BoardStrings.TryReadMove(moveText, game.stagexMax, game.stageyMax, Board.PictureCount, out Move move, out _));
         game.play.SelectTap(move.First);
         game.play.SelectTap(move.Second);
     }
@@ -25,9 +24,9 @@ internal static class GamePlay
     /// <summary>Plays the game's whole answer; it must clear the board.</summary>
     public static void Clear(GameController game)
     {
-        foreach (string text in game.answerList.ToList())
+        foreach (Move move in game.answerList.ToList())
         {
-            Remove(game, text);
+            Remove(game, move);
         }
         Assert.True(game.gameEnd && game.board.ClearCheck());
     }

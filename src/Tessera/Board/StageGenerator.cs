@@ -22,8 +22,8 @@ public sealed class StageGenerator : Component
     /// <summary>The board being generated, always with the ring (Gravity mode).</summary>
     public Board board = new(6, 6, hasRing: true);
 
-    /// <summary>The removals of the current attempt, as move strings.</summary>
-    public readonly List<string> answerList = [];
+    /// <summary>The removals of the current attempt.</summary>
+    public IReadOnlyList<Move> answerList => attempt.historyList;
 
     /// <summary>The level row being filled.</summary>
     public int levelcount;
@@ -50,6 +50,9 @@ public sealed class StageGenerator : Component
     public EngineRandom? random;
 
     private Vector2Int[] pairFirst = [], pairSecond = [];
+
+    // The current attempt's removals go through the game's own move path.
+    private GameSession attempt = new(new Board(1, 1, hasRing: false), gravity: true);
 
     public int xMax => board.xMax;
 
@@ -105,7 +108,7 @@ public sealed class StageGenerator : Component
             while (true)
             {
                 haiDataBackup = board.CopyGrid();
-                answerList.Clear();
+                attempt = new GameSession(board, gravity: true);
                 bool cleared = false;
                 while (true)
                 {
@@ -123,7 +126,6 @@ public sealed class StageGenerator : Component
                     }
                     if (board.failureCheck())
                     {
-                        answerList.Clear();
                         break;
                     }
                 }
@@ -133,12 +135,11 @@ public sealed class StageGenerator : Component
                 // A board is stored only with an answer that clears it by the game's rules.
                 if (cleared)
                 {
-                    if (AnswerCheck.Clears(board, gravity: true, answerList, out string error))
+                    if (GameSession.Clears(board, gravity: true, answerList, out string error))
                     {
                         break;
                     }
                     GameLog.Error("stage generator: the answer found does not replay: " + error);
-                    answerList.Clear();
                 }
 
                 yield return null;
@@ -192,13 +193,7 @@ public sealed class StageGenerator : Component
 
         count -= 2;
         check[first.y, first.x] = check[partner.y, partner.x] = 0;
-        int kind = board[first];
-        if (kind >= 0 && board[partner] == kind && board.Connects(first, partner))
-        {
-            answerList.Add(new Move(first.x, first.y, partner.x, partner.y, kind).ToString());
-            board[first] = board[partner] = -1;
-            board.NoMoveGravity(first, partner);
-        }
+        attempt.TryApply(new Move(first.x, first.y, partner.x, partner.y, board[first]), out _);
     }
 
     /// <summary>Stores the solved deal and its solution under the level's next index, with the log lines.</summary>

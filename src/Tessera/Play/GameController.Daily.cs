@@ -31,7 +31,7 @@ public sealed partial class GameController
                 return;
             }
             if (!BoardStrings.TryReadBoard(daily.boarddata, stagexMax, stageyMax, Board.PictureCount, out int[,] grid, out string error)
-                || !BoardStrings.TryReadMoveList(daily.answerstring, stagexMax, stageyMax, Board.PictureCount, out List<string> answer, out error))
+                || !BoardStrings.TryReadMoves(daily.answerstring, stagexMax, stageyMax, Board.PictureCount, out List<Move> answer, out error))
             {
                 GameLog.Error("daily challenge: the board does not read: " + error);
                 LeaveEmpty();
@@ -42,7 +42,7 @@ public sealed partial class GameController
             haiSpriteIndexes = BoardCreation.MakePictures(EngineRandom.Shared.ForRules(), yMax * xMax);
             board.CopyFrom(grid);
             // The board is played as it comes; an answer that does not clear it is neither replayed nor shown.
-            if (!AnswerCheck.Clears(board, gravity: false, answer, out error))
+            if (!GameSession.Clears(board, gravity: false, answer, out error))
             {
                 GameLog.Error("daily challenge: the answer is not used: " + error);
                 answer = [];

@@ -26,7 +26,7 @@ public sealed partial class GameController
     public Button rescueButton = null!;
 
     /// <summary>The solution from the last clearable position, after a loss or give-up (the game's moves before it first).</summary>
-    public List<string> rescueList = [];
+    public List<Move> rescueList = [];
 
     /// <summary>The move after which the board could no longer be cleared, once known; 0 before or when none.</summary>
     public int deadMove;
@@ -114,15 +114,8 @@ public sealed partial class GameController
         }
         var start = new Board(xMax, yMax, board.hasRing);
         start.CopyFrom(grid);
-        List<Move> moves = [];
         // The whole history: a daily give-up sets the move count to 0 first.
-        foreach (string text in historyList)
-        {
-            if (BoardStrings.TryReadMove(text, stagexMax, stageyMax, Board.PictureCount, out Move move, out _))
-            {
-                moves.Add(move);
-            }
-        }
+        List<Move> moves = [.. historyList];
         bool gravity = play.gravity;
         CancellationToken cancel = endCancel.Token;
         endCheck = DeadEndWorker(() => endFound = DeadEnds.Find(start, moves, gravity, DeadEndBudget, cancel));
@@ -136,7 +129,7 @@ public sealed partial class GameController
         {
             deadMove = found.DeadMove ?? 0;
             rescueFrom = deadMove > 0 ? deadMove - 1 : rescueFrom;
-            rescueList = [.. found.Rescue.Select(move => move.ToString())];
+            rescueList = [.. found.Rescue];
             // Only a game that ran into a dead end has a position to rescue from.
             rescueButton.gameObject.SetActive(deadMove > 0);
         }

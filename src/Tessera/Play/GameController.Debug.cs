@@ -202,8 +202,9 @@ public sealed partial class GameController
     public void DebugSendBoardButton()
     {
         string boarddata = BoardStrings.WriteBoard(board.haiData);
-        List<string> answer = difficultStageAnswer.Count > 0 || moveCount > 0 ? difficultStageAnswer : answerList;
-        string answerstring = BoardStrings.WriteMoveList(answer);
+        string answerstring = difficultStageAnswer.Count > 0 || moveCount > 0
+            ? BoardStrings.WriteMoveList(difficultStageAnswer)
+            : BoardStrings.WriteMoveList(answerList);
         BoardDataManager.Send(boarddata, answerrate, answerstring, UploadDone, () => UploadFailed(BoardDataManager.UploadHost));
         BoardDataManager.Send_iOS(boarddata, answerrate, answerstring, UploadDone, () => UploadFailed(BoardDataManager.UploadHostIOS));
     }

@@ -25,8 +25,9 @@ public sealed partial class GameController
     }
 
     /// <summary>
-    /// Rebuilds the stored game in place of a new deal: its board, its moves replayed (with their falls),
-    /// its clock and misses. A stored game that does not read is dropped with a log line; false then.
+    /// Rebuilds the stored game in place of a new deal: its board, its moves replayed through the session
+    /// (with the line check and the falls), its clock and misses. A stored game that does not read, or whose
+    /// moves do not replay, is dropped with a log line; false then.
     /// </summary>
     /// <remarks>
     /// The stored game stays stored: it is the only copy of the game until this screen stores a newer state of it
@@ -34,7 +35,7 @@ public sealed partial class GameController
     /// </remarks>
     public bool Lode()
     {
-        if (!TryReadStoredGame(out Mode storedMode, out int[,] start, out List<string> history, out List<string> answer,
+        if (!TryReadStoredGame(out Mode storedMode, out int[,] start, out List<Move> history, out List<Move> answer,
             out int[] sprites, out string error))
         {
             GameLog.Error("resume: the stored game is dropped: " + error);
@@ -53,14 +54,10 @@ public sealed partial class GameController
         answerList = answer;
         haiSpriteIndexes = sprites;
         board.CopyFrom(start);
+        // The moves replayed on the copy in the check replay here the same way.
+        play.TryReplay(history, out _);
+        board.SelectReset();
         MakeTiles();
-        foreach (string text in history)
-        {
-            Move move = ReadTrusted(text);
-            historyList.Add(text);
-            moveCount++;
-            RemoveCells(move, animated: false);
-        }
         if (challemgMode && challenge.TryRead(SaveData.PreChallenge))
         {
             ShowChallenge();
@@ -73,11 +70,11 @@ public sealed partial class GameController
     }
 
     /// <summary>
-    /// Reads every stored text of the interrupted game and replays its moves on a copy: each move must
-    /// remove two tiles of its kind that are there, in a board of the stored level's size.
+    /// Reads every stored text of the interrupted game and replays its moves on a copy, each a removal by
+    /// the game's rules on a board of the stored level's size.
     /// </summary>
-    private bool TryReadStoredGame(out Mode storedMode, out int[,] start, out List<string> history,
-        out List<string> answer, out int[] sprites, out string error)
+    private bool TryReadStoredGame(out Mode storedMode, out int[,] start, out List<Move> history,
+        out List<Move> answer, out int[] sprites, out string error)
     {
         storedMode = (Mode)SaveData.PreMode;
         start = new int[0, 0];
@@ -91,41 +88,19 @@ public sealed partial class GameController
 
         Board check = Board.ForLevel(storedMode, StageData.instance.Rows(ladder)[SaveData.PreLevel]);
         if (!BoardStrings.TryReadBoard(SaveData.PreFirstData, check.stagexMax, check.stageyMax, Board.PictureCount, out start, out error)
-            || !BoardStrings.TryReadMoveList(SaveData.PreHistory, check.stagexMax, check.stageyMax, Board.PictureCount, out history, out error)
-            || !BoardStrings.TryReadMoveList(SaveData.PreAnswer, check.stagexMax, check.stageyMax, Board.PictureCount, out answer, out error)
+            || !BoardStrings.TryReadMoves(SaveData.PreHistory, check.stagexMax, check.stageyMax, Board.PictureCount, out history, out error)
+            || !BoardStrings.TryReadMoves(SaveData.PreAnswer, check.stagexMax, check.stageyMax, Board.PictureCount, out answer, out error)
             || !BoardStrings.TryReadPictures(SaveData.PreSprite, Board.PictureCount, out sprites, out error))
         {
             return false;
         }
 
         check.CopyFrom(start);
-        if (!AnswerCheck.Clears(check, ladder.Gravity, answer, out string answerError))
+        if (!GameSession.Clears(check, ladder.Gravity, answer, out string answerError))
         {
             GameLog.Error("resume: the stored answer is not used: " + answerError);
             answer = [];
         }
-        foreach (string text in history)
-        {
-            Move move = ReadTrusted(text);
-            if (check[move.First] != move.kind || check[move.Second] != move.kind || move.First == move.Second)
-            {
-                error = $"move {text} removes tiles that are not there";
-                return false;
-            }
-            check[move.First] = check[move.Second] = -1;
-            if (ladder.Gravity)
-            {
-                check.NoMoveGravity(move.First, move.Second);
-            }
-        }
-        error = "";
-        return true;
-    }
-
-    /// <summary>A move of a list whose moves have already been checked against the grid.</summary>
-    private static Move ReadTrusted(string text)
-    {
-        BoardStrings.TryReadMove(text, int.MaxValue, int.MaxValue, int.MaxValue, out Move move, out _);
-        return move;
+        return GameSession.From(check, ladder.Gravity).TryReplay(history, out error);
     }
 }

@@ -298,32 +298,21 @@ public sealed partial class GameController
     {
         if (moveCount == 0)
         {
-            foreach (string text in answerList.ToList())
+            foreach (Move move in answerList.ToList())
             {
                 if (gameEnd)
                 {
                     yield break;
                 }
-                if (BoardStrings.TryReadMove(text, stagexMax, stageyMax, Board.PictureCount, out Move move, out _))
-                {
-                    play.SelectTap(move.First);
-                    play.SelectTap(move.Second);
-                }
+                play.SelectTap(move.First);
+                play.SelectTap(move.Second);
                 yield return new WaitForSeconds(0.1f);
             }
         }
+        var pairs = new List<(Vector2Int first, Vector2Int second)>();
         while (!gameEnd)
         {
-            var pairs = new List<(Vector2Int a, Vector2Int b)>();
-            board.ForEachSameKindPair((a, b) =>
-            {
-                if (board.Connects(a, b))
-                {
-                    pairs.Add((a, b));
-                }
-                return true;
-            });
-            board.SelectReset();
+            board.RemovablePairs(pairs);
             if (pairs.Count == 0)
             {
                 yield break;

@@ -136,11 +136,8 @@ public sealed partial class GameController
         }
     }
 
-    /// <summary>
-    /// Takes a recorded pair off the board; in Gravity mode the column falls, its tiles falling as in play when
-    /// <paramref name="animated"/>, else placed at once.
-    /// </summary>
-    internal void RemoveCells(Move move, bool animated)
+    /// <summary>The tiles of a recorded pair go at once, without the removal's pictures.</summary>
+    internal void TakeTiles(Move move)
     {
         foreach (Vector2Int cell in (ReadOnlySpan<Vector2Int>)[move.First, move.Second])
         {
@@ -149,11 +146,19 @@ public sealed partial class GameController
                 GameObject.Destroy(hai.gameObject);
             }
             haiList[cell.y, cell.x] = null;
-            board[cell] = -1;
         }
-        if (play.gravity)
+    }
+
+    /// <summary>Gravity exchanged two cells: the tiles fall as in play when <paramref name="animated"/>, else are placed at once.</summary>
+    internal void TilesFell(int x, int lowerRow, int upperRow, bool animated)
+    {
+        if (animated)
         {
-            board.NoMoveGravity(move.First, move.Second, animated ? GravityExchanged : GravityPlaced);
+            GravityExchanged(x, lowerRow, upperRow);
+        }
+        else
+        {
+            GravityPlaced(x, lowerRow, upperRow);
         }
     }
 

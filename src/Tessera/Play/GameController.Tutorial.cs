@@ -38,8 +38,8 @@ public sealed partial class GameController
         SetOrigin();
         MakeTiles();
         firstHistory = BoardStrings.WriteBoard(board.haiData);
-        if (!BoardStrings.TryReadMoveList(tutorialAnswerData, stagexMax, stageyMax, Board.PictureCount, out answerList, out string error)
-            || !AnswerCheck.Clears(board, gravity: false, answerList, out error))
+        if (!BoardStrings.TryReadMoves(tutorialAnswerData, stagexMax, stageyMax, Board.PictureCount, out answerList, out string error)
+            || !GameSession.Clears(board, gravity: false, answerList, out error))
         {
             GameLog.Error("tutorial: the answer is not used: " + error);
             answerList = [];
@@ -115,12 +115,8 @@ public sealed partial class GameController
         tutorialGuide.text = TutorialFinishing;
         tutorialGuide.gameObject.SetActive(true);
         yield return new WaitForSeconds(0.6f);
-        foreach (string text in answerList.Skip(moveCount).ToList())
+        foreach (Move move in answerList.Skip(moveCount).ToList())
         {
-            if (!BoardStrings.TryReadMove(text, stagexMax, stageyMax, Board.PictureCount, out Move move, out _))
-            {
-                break;
-            }
             play.SelectTap(move.First);
             play.SelectTap(move.Second);
             yield return new WaitForSeconds(TutorialFinishStep);

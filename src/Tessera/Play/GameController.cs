@@ -5,7 +5,7 @@ using Tessera.Engine;
 
 /// <summary>
 /// The game screen: one game from its first frame to its result. Owns the board, the tile objects, the
-/// selections, the history and the per-game counters; the rules live in <see cref="BoardPlay"/>.
+/// selections, the history and the per-game counters; the rules and the move path live in <see cref="GameSession"/>.
 /// </summary>
 public sealed partial class GameController : GameControllerBase, IBoardEvents
 {
@@ -47,7 +47,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     // Per-game state.
     public int xMax, yMax, stagexMax, stageyMax;
     public Board board = null!;
-    public BoardPlay play = null!;
+    public GameSession play = null!;
     public Hai?[,] haiList = new Hai?[0, 0];
     public int[] haiSpriteIndexes = [];
     public float timer;
@@ -55,7 +55,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     public bool pauseFlg;
     public int backCount;
     public string firstHistory = "";
-    public List<string> answerList = [];
+    public List<Move> answerList = [];
     public bool AutoZoomMode;
     public Vector2 nowLeftUp;
     public Vector2 haiSize;
@@ -78,7 +78,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         }
     }
 
-    public List<string> historyList => play.historyList;
+    public List<Move> historyList => play.historyList;
 
     /// <summary>The level list of this game: its own ladder's (also for a resumed game, whatever the title shows), the stored current mode's for the daily challenge.</summary>
     public List<StageDataClass> LevelRows => Ladders.Of(mode) is { } ladder ? StageData.instance.Rows(ladder) : StageData.instance.Rows(SaveData.NowMode);
@@ -207,7 +207,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     {
         board = Board.ForLevel(mode, LevelRow);
         (xMax, yMax, stagexMax, stageyMax) = (board.xMax, board.yMax, board.stagexMax, board.stageyMax);
-        play = new BoardPlay(board, Ladders.Of(mode)?.Gravity == true, this);
+        play = new GameSession(board, Ladders.Of(mode)?.Gravity == true, this);
         haiList = new Hai?[stageyMax, stagexMax];
         gravityHaiCor = new Routine?[stageyMax, stagexMax];
         AutoZoomMode = SaveData.AutoZoom == 1 && board.hasRing && !Tutorial;
@@ -397,8 +397,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
 
     void IBoardEvents.AfterRemoval()
     {
-        // The kind of the pair just removed is the last move's.
-        int kind = int.Parse(historyList[moveCount - 1].Split(',')[4], CultureInfo.InvariantCulture);
+        Move last = historyList[moveCount - 1];
         int upRate = LevelRow?.upRate ?? 0;
         // The last removal updates the combo too, but its result has already been rated.
         if (combo.Update(timer, upRate) && mode != Mode.Difficult)
@@ -406,7 +405,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
             StopRoutine(comboBonusRoutine);
             comboBonusRoutine = StartRoutine(ShowFor(comboBonusMessage, 1.2f));
         }
-        PlaceComboSpot(BoardStrings.TryReadMove(historyList[moveCount - 1], stagexMax, stageyMax, Board.PictureCount, out Move last, out _) ? last : default);
+        PlaceComboSpot(last);
         if (combo.comboCount > 0)
         {
             comboText.text = combo.Label;
@@ -420,7 +419,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         }
         if (challemgMode)
         {
-            UpdateChallenge(kind, upRate);
+            UpdateChallenge(last.kind, upRate);
         }
         StoreForResume();
     }

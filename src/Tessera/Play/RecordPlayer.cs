@@ -3,7 +3,8 @@ using System.Globalization;
 /// <summary>
 /// Steps the game screen's board through a move list from the starting board, the game's own moves or its
 /// solution: to the first position, one back, one forward (the tiles fall as in play) and to the last. The
-/// record board is built once per showing; a change of list builds it again.
+/// record board is built once per showing; a change of list builds it again. Forward steps are moves on
+/// a session of their own over the game's board, so the game's history stays as played.
 /// </summary>
 public sealed class RecordPlayer(GameController game)
 {
@@ -12,7 +13,12 @@ public sealed class RecordPlayer(GameController game)
     /// <summary>The record board stands; the next showing keeps it.</summary>
     public bool gameRecode_Created;
 
-    private List<string> CurrentList => recodeMode switch
+    private readonly RecordView view = new(game);
+
+    // The session the forward steps go through, over the game's board.
+    private GameSession? steps;
+
+    private List<Move> CurrentList => recodeMode switch
     {
         GameController.RecodeMode.answer => game.answerList,
         GameController.RecodeMode.rescue => game.rescueList,
@@ -50,23 +56,21 @@ public sealed class RecordPlayer(GameController game)
     /// <summary>The last move is put back: its pair returns (the column lifts again in Gravity mode).</summary>
     public void Back()
     {
-        if (game.moveCount == 0 || !TryMove(CurrentList[game.moveCount - 1], out Move move))
+        if (game.moveCount == 0)
         {
             return;
         }
         game.moveCount--;
-        game.PutBack(move);
+        game.PutBack(CurrentList[game.moveCount]);
         MoveDisplay();
     }
 
     public void Forward()
     {
-        if (game.moveCount >= CurrentList.Count || !TryMove(CurrentList[game.moveCount], out Move move))
+        if (game.moveCount < CurrentList.Count)
         {
-            return;
+            Step(animated: true);
         }
-        game.moveCount++;
-        game.RemoveCells(move, animated: true);
         MoveDisplay();
     }
 
@@ -75,11 +79,9 @@ public sealed class RecordPlayer(GameController game)
     /// <summary>Steps forward without the falls' pictures until <paramref name="moves"/> moves are made (or the list ends).</summary>
     public void StepTo(int moves)
     {
-        List<string> list = CurrentList;
-        while (game.moveCount < Math.Min(moves, list.Count) && TryMove(list[game.moveCount], out Move move))
+        int last = Math.Min(moves, CurrentList.Count);
+        while (game.moveCount < last && Step(animated: false))
         {
-            game.moveCount++;
-            game.RemoveCells(move, animated: false);
         }
         MoveDisplay();
     }
@@ -97,14 +99,36 @@ public sealed class RecordPlayer(GameController game)
     private void MoveDisplay() =>
         game.moveText.text = string.Create(CultureInfo.InvariantCulture, $"{game.moveCount}/{CurrentList.Count}");
 
-    /// <summary>Record lists are the game's own; a damaged entry stops the stepping with a log line.</summary>
-    private bool TryMove(string text, out Move move)
+    /// <summary>
+    /// The next move of the list on the shown board, by the game's rules; a move that is not a removal there
+    /// stops the stepping with a log line.
+    /// </summary>
+    private bool Step(bool animated)
     {
-        if (BoardStrings.TryReadMove(text, game.stagexMax, game.stageyMax, Board.PictureCount, out move, out string error))
+        if (steps is null || steps.board != game.board)
         {
-            return true;
+            steps = new GameSession(game.board, game.play.gravity, view);
         }
-        GameLog.Error("record: " + error);
-        return false;
+        steps.moveCount = game.moveCount;
+        view.animated = animated;
+        if (!steps.TryApply(CurrentList[game.moveCount], out string error))
+        {
+            game.board.SelectReset();
+            GameLog.Error("record: " + error);
+            return false;
+        }
+        game.board.SelectReset();
+        game.moveCount++;
+        return true;
+    }
+
+    /// <summary>What a record step shows: the pair's tiles go at once, the falls as asked.</summary>
+    private sealed class RecordView(GameController game) : IBoardEvents
+    {
+        public bool animated;
+
+        void IBoardEvents.Removed(Move move, ReadOnlySpan<Vector2Int> line) => game.TakeTiles(move);
+
+        void IBoardEvents.Fell(int x, int lowerRow, int upperRow) => game.TilesFell(x, lowerRow, upperRow, animated);
     }
 }

@@ -40,10 +40,9 @@ public class CreationTests
             Assert.Equal(Enumerable.Range(0, Board.PictureCount), creation.haiSpriteIndexes.Order());
 
             var ends = new EndRecorder();
-            var play = new BoardPlay(board, mode == Mode.Gravity, ends);
-            foreach (string text in creation.answerList)
+            var play = new GameSession(board, mode == Mode.Gravity, ends);
+            foreach (Move move in creation.answerList)
             {
-                Assert.True(BoardStrings.TryReadMove(text, board.stagexMax, board.stageyMax, Board.PictureCount, out Move move, out _));
                 Assert.Equal(move.kind, board[move.First]);
                 play.SelectTap(move.First);
                 play.SelectTap(move.Second);
@@ -158,9 +157,8 @@ public class CreationTests
     {
         Assert.True(BoardStrings.TryReadBoard(creation.firstHistory, 8, 9, Board.PictureCount, out int[,] grid, out _));
         int expected = -1;
-        foreach (string text in creation.answerList)
+        foreach (Move m in creation.answerList)
         {
-            Assert.True(BoardStrings.TryReadMove(text, 8, 9, Board.PictureCount, out Move m, out _));
             grid[m.y1, m.x1] = grid[m.y2, m.x2] = -1;
             int[] values = grid.Cast<int>().ToArray();
             int lowest = Enumerable.Range(0, 10).FirstOrDefault(k => values.Count(v => v == k) == 4, -1);
@@ -247,10 +245,9 @@ public class CreationTests
 
             Assert.DoesNotContain(-1, new[] { board.haiData[1, 1], board.haiData[1, 2], board.haiData[1, 3], board.haiData[2, 1], board.haiData[2, 2], board.haiData[2, 3] });
             Assert.Equal(3, creation.answerList.Count);
-            var play = new BoardPlay(board, gravity: true);
-            foreach (string text in creation.answerList)
+            var play = new GameSession(board, gravity: true);
+            foreach (Move move in creation.answerList)
             {
-                Assert.True(BoardStrings.TryReadMove(text, 5, 4, Board.PictureCount, out Move move, out _));
                 play.SelectTap(move.First);
                 play.SelectTap(move.Second);
             }

@@ -14,7 +14,7 @@ public class HintTests
     public void MarksEveryTileWithAPartnerAndCountsTwicePerPartner()
     {
         var marks = new Marks();
-        var play = new BoardPlay(Grids.Parse(false,
+        var play = new GameSession(Grids.Parse(false,
             "0012",
             "3423",
             "5151",
@@ -31,7 +31,7 @@ public class HintTests
     [Fact]
     public void ATileWithTwoPartnersCountsFour()
     {
-        var play = new BoardPlay(Grids.Parse(true, ".....", ".000.", "....."), false);
+        var play = new GameSession(Grids.Parse(true, ".....", ".000.", "....."), false);
         int[,] counts = play.Hint();
         Assert.Equal([0, 4, 4, 4, 0], Enumerable.Range(0, 5).Select(x => counts[1, x]));
     }
@@ -40,7 +40,7 @@ public class HintTests
     public void AHintClearsTheSelection()
     {
         var marks = new Marks();
-        var play = new BoardPlay(Grids.Parse(true, "....", ".00.", "...."), false, marks);
+        var play = new GameSession(Grids.Parse(true, "....", ".00.", "...."), false, marks);
         play.SelectTap(new(1, 1));
         play.Hint();
         Assert.True(play.board.select_1.IsEmpty);

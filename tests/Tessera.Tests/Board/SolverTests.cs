@@ -171,7 +171,7 @@ public class SolverTests
     {
         var board = new Board(position.xMax, position.yMax, position.hasRing);
         board.CopyFrom(position.haiData);
-        var play = new BoardPlay(board, gravity);
+        var play = new GameSession(board, gravity);
         foreach (string text in result.MoveStrings)
         {
             Assert.True(BoardStrings.TryReadMove(text, board.stagexMax, board.stageyMax, Board.PictureCount, out Move move, out _));

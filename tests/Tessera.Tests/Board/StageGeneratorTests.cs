@@ -112,7 +112,7 @@ public sealed class StageGeneratorTests
             Assert.Equal(row.x * row.y / 2, answer.Count);
             Assert.True(IsOrderedFill(board), "the board holds other tiles than the level's fill");
 
-            var play = new BoardPlay(board, gravity: true);
+            var play = new GameSession(board, gravity: true);
             foreach (string text in answer)
             {
                 Assert.True(BoardStrings.TryReadMove(text, board.stagexMax, board.stageyMax, Board.PictureCount, out Move move, out _));

@@ -27,13 +27,13 @@ public class TapTests
         public void Stalemate() => log.Add("stalemate");
     }
 
-    private static (BoardPlay play, Recorder events) Play(bool ring, bool gravity, params string[] rows)
+    private static (GameSession play, Recorder events) Play(bool ring, bool gravity, params string[] rows)
     {
         var events = new Recorder();
-        return (new BoardPlay(Grids.Parse(ring, rows), gravity, events), events);
+        return (new GameSession(Grids.Parse(ring, rows), gravity, events), events);
     }
 
-    private static void Tap(BoardPlay play, params (int x, int y)[] cells)
+    private static void Tap(GameSession play, params (int x, int y)[] cells)
     {
         foreach (var (x, y) in cells)
         {
@@ -69,7 +69,7 @@ public class TapTests
     {
         var (play, events) = Play(true, false, ".....", ".33..", ".12..", ".12..", ".....");
         Tap(play, (1, 1), (2, 1));
-        Assert.Equal(["1,1,2,1,3"], play.historyList);
+        Assert.Equal([new Move(1, 1, 2, 1, 3)], play.historyList);
         Assert.Equal(1, play.moveCount);
         Assert.Equal(-1, play.board[new(1, 1)]);
         Assert.Equal(-1, play.board[new(2, 1)]);
@@ -93,16 +93,19 @@ public class TapTests
     public void ARemovalAfterASteppedBackCountReplacesItsEntryAndKeepsTheRest()
     {
         var (play, _) = Play(true, false, "....", ".00.", "....");
-        play.historyList.AddRange(["a", "b", "c", "d", "e"]);
+        // Earlier moves of another position: only their places in the list matter here.
+        Move[] earlier = [.. Enumerable.Range(0, 5).Select(i => new Move(i, 0, i, 2, i))];
+        var removed = new Move(1, 1, 2, 1, 0);
+        play.historyList.AddRange(earlier);
         play.moveCount = 3;
         Tap(play, (1, 1), (2, 1));
-        Assert.Equal(["a", "b", "c", "1,1,2,1,0", "e"], play.historyList);
+        Assert.Equal([earlier[0], earlier[1], earlier[2], removed, earlier[4]], play.historyList);
 
         var (cut, _) = Play(true, false, "....", ".00.", "....");
-        cut.historyList.AddRange(["a", "b", "c"]);
+        cut.historyList.AddRange(earlier.Take(3));
         cut.moveCount = 3;
         Tap(cut, (1, 1), (2, 1));
-        Assert.Equal(["a", "b", "c", "1,1,2,1,0"], cut.historyList);
+        Assert.Equal([earlier[0], earlier[1], earlier[2], removed], cut.historyList);
     }
 
     [Fact]
@@ -143,7 +146,7 @@ public class TapTests
             ".34.",
             "....");
         Tap(play, (1, 2), (2, 2));
-        Assert.Equal(["1,2,2,2,0"], play.historyList);
+        Assert.Equal([new Move(1, 2, 2, 2, 0)], play.historyList);
         Assert.Equal(["....", "....", ".12.", ".34.", "...."], Grids.Rows(play.board));
     }
 

@@ -24,7 +24,7 @@ public class TextFormTests
         Assert.True(BoardStrings.TryReadMoveList(text, 8, 8, Board.PictureCount, out List<string> moves, out _));
         Assert.Equal(["1,1,1,6,4", "3,4,4,4,4", "2,2,3,2,0"], moves);
 
-        Assert.Equal("", BoardStrings.WriteMoveList([]));
+        Assert.Equal("", BoardStrings.WriteMoveList(new List<Move>()));
         Assert.True(BoardStrings.TryReadMoveList("", 8, 8, Board.PictureCount, out moves, out _));
         Assert.Empty(moves);
     }

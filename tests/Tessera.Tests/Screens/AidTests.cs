@@ -16,7 +16,7 @@ public class AidTests
 
     private GameController Start(int level = 1) => GamePlay.Open(host, Mode.Normal, level);
 
-    private static void Remove(GameController game, string moveText) => GamePlay.Remove(game, moveText);
+    private static void Remove(GameController game, Move move) => GamePlay.Remove(game, move);
 
     /// <summary>Today's video budget already used: the stored day is today, so a new game does not refill it.</summary>
     private static void SpendTodaysVideos()

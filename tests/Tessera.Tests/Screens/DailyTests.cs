@@ -8,7 +8,7 @@ public class DailyTests
     private readonly HeadlessHost host = new(seed: 3);
     private readonly FakeTimeProvider clock = new(new DateTimeOffset(2026, 3, 2, 10, 0, 0, TimeSpan.Zero));
     private readonly ScriptedService service = new();
-    private readonly List<string> answer;
+    private readonly List<Move> answer;
     private readonly string boardText;
 
     public DailyTests()

@@ -169,9 +169,8 @@ public class DeadEndTests
     public void AClearedGameHasNoDeadMoveNorRescueAlsoWhenItsRecordIsSteppedBack()
     {
         GameController game = Start(Mode.Normal);
-        foreach (string text in game.answerList.ToList())
+        foreach (Move move in game.answerList.ToList())
         {
-            Assert.True(BoardStrings.TryReadMove(text, game.stagexMax, game.stageyMax, Board.PictureCount, out Move move, out _));
             Tap(game, move.First);
             Tap(game, move.Second);
         }
@@ -191,7 +190,7 @@ public class DeadEndTests
     public void AGameGivenUpWhileStillClearableOffersNoRescue()
     {
         GameController game = Start(Mode.Normal);
-        Assert.True(BoardStrings.TryReadMove(game.answerList[0], game.stagexMax, game.stageyMax, Board.PictureCount, out Move move, out _));
+        Move move = game.answerList[0];
         Tap(game, move.First);
         Tap(game, move.Second);
         host.RunFrames(2);

@@ -15,9 +15,8 @@ public class GameScreenTests
     private GameController Start(Mode mode, int level = 0) => host.StartGame(mode, level);
 
     /// <summary>Taps the two cells of a move on their tile objects, as a player would.</summary>
-    private void TapMove(GameController game, string moveText)
+    private void TapMove(GameController game, Move move)
     {
-        Assert.True(BoardStrings.TryReadMove(moveText, game.stagexMax, game.stageyMax, Board.PictureCount, out Move move, out _));
         foreach (Vector2Int cell in new[] { move.First, move.Second })
         {
             Hai tile = game.haiList[cell.y, cell.x]!;
@@ -61,7 +60,7 @@ public class GameScreenTests
     /// <summary>Taps the answer from move <paramref name="from"/> on; every tap pair must remove its pair.</summary>
     private void AssertClearedByItsAnswer(GameController game, int from)
     {
-        foreach (string move in game.answerList.Skip(from).ToList())
+        foreach (Move move in game.answerList.Skip(from).ToList())
         {
             int before = game.moveCount;
             TapMove(game, move);
@@ -76,10 +75,9 @@ public class GameScreenTests
         GameController game = Start(Mode.Gravity, 3);
         Board before = Board.ForLevel(Mode.Gravity, game.LevelRow);
         before.CopyFrom(game.board.haiData);
-        string first = game.answerList[0];
-        TapMove(game, first);
+        Move move = game.answerList[0];
+        TapMove(game, move);
 
-        Assert.True(BoardStrings.TryReadMove(first, game.stagexMax, game.stageyMax, Board.PictureCount, out Move move, out _));
         before[move.First] = before[move.Second] = -1;
         before.NoMoveGravity(move.First, move.Second);
         Assert.Equal(before.haiData, game.board.haiData);
@@ -190,7 +188,7 @@ public class GameScreenTests
     {
         GameController game = Start(Mode.Gravity, 2);
         int[,] start = game.board.CopyGrid();
-        foreach (string move in game.answerList.ToList())
+        foreach (Move move in game.answerList.ToList())
         {
             TapMove(game, move);
         }
@@ -224,7 +222,7 @@ public class GameScreenTests
     public void AnUndoStepsBackAndTheDecisionCutsTheHistory()
     {
         GameController game = Start(Mode.Normal, 1);
-        foreach (string move in game.answerList.Take(3).ToList())
+        foreach (Move move in game.answerList.Take(3).ToList())
         {
             TapMove(game, move);
         }
@@ -256,7 +254,7 @@ public class GameScreenTests
     public void TheCountDialogTakesBackTheChosenMoves()
     {
         GameController game = Start(Mode.Normal, 1);
-        foreach (string move in game.answerList.Take(3).ToList())
+        foreach (Move move in game.answerList.Take(3).ToList())
         {
             TapMove(game, move);
         }
@@ -282,9 +280,8 @@ public class GameScreenTests
     private static int[,] Replayed(GameController game, int moves)
     {
         Assert.True(BoardStrings.TryReadBoard(game.firstHistory, game.stagexMax, game.stageyMax, Board.PictureCount, out int[,] grid, out _));
-        foreach (string text in game.answerList.Take(moves))
+        foreach (Move m in game.answerList.Take(moves))
         {
-            Assert.True(BoardStrings.TryReadMove(text, game.stagexMax, game.stageyMax, Board.PictureCount, out Move m, out _));
             grid[m.y1, m.x1] = grid[m.y2, m.x2] = -1;
         }
         return grid;
@@ -351,7 +348,7 @@ public class GameScreenTests
     {
         SaveData.Gold = 10;
         GameController game = Start(Mode.Normal, 1);
-        foreach (string move in game.answerList.Take(4).ToList())
+        foreach (Move move in game.answerList.Take(4).ToList())
         {
             TapMove(game, move);
         }
@@ -442,7 +439,7 @@ public class GameScreenTests
     public void AGravityGameStoredOnPauseResumesIdentically()
     {
         GameController game = Start(Mode.Gravity, 4);
-        foreach (string move in game.answerList.Take(5).ToList())
+        foreach (Move move in game.answerList.Take(5).ToList())
         {
             TapMove(game, move);
         }
@@ -516,7 +513,7 @@ public class GameScreenTests
         Assert.InRange(game.challenge.challengeTrun, 4, 6);
         Assert.Contains(client.posts, p => p.url.EndsWith("/ChallengeTurn/GetChallengeTurnList", StringComparison.Ordinal));
 
-        foreach (string move in game.answerList.Take(2).ToList())
+        foreach (Move move in game.answerList.Take(2).ToList())
         {
             TapMove(game, move);
         }

@@ -40,16 +40,15 @@ public class KeyboardPlayTests
         GameController game = Start(mode);
         Key(KeyCode.RightArrow);
         Assert.Equal(TopLeftTile(game), game.KeyboardCursor);
-        foreach (string text in game.answerList.ToList())
+        foreach (Move move in game.answerList.ToList())
         {
-            Assert.True(BoardStrings.TryReadMove(text, game.stagexMax, game.stageyMax, Board.PictureCount, out Move move, out _));
             int before = game.moveCount;
             foreach (Vector2Int cell in new[] { move.First, move.Second })
             {
                 MoveCursorTo(game, cell);
                 Key(tap);
             }
-            Assert.True(game.moveCount == before + 1, $"{text} was not removed");
+            Assert.True(game.moveCount == before + 1, $"{move} was not removed");
         }
         Assert.True(game.gameEnd && game.board.ClearCheck());
         Assert.Equal(0, game.MissCount);
@@ -168,7 +167,7 @@ public class KeyboardPlayTests
             host.RunSeconds(1);
         }
         host.RunSeconds(5);
-        Assert.True(BoardStrings.TryReadMove(game.answerList[0], game.stagexMax, game.stageyMax, Board.PictureCount, out Move move, out _));
+        Move move = game.answerList[0];
         foreach (Vector2Int c in new[] { move.First, move.Second })
         {
             host.Tap(game.haiList[c.y, c.x]!.gameObject);

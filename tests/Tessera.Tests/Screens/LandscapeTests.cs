@@ -66,7 +66,7 @@ public sealed class LandscapeTests
         {
             Assert.True(host.World.HitTest(tile.gameObject.position)?.IsInside(tile.gameObject) == true, $"a press on ({tile.x}, {tile.y}) misses it");
         }
-        Assert.True(BoardStrings.TryReadMove(game.answerList[0], game.stagexMax, game.stageyMax, Board.PictureCount, out Move move, out _));
+        Move move = game.answerList[0];
         host.Tap(game.haiList[move.First.y, move.First.x]!.gameObject);
         host.Tap(game.haiList[move.Second.y, move.Second.x]!.gameObject);
         host.RunFrames(1);
@@ -136,7 +136,7 @@ public sealed class LandscapeTests
         }
         AidsOnTheirCard();
         float before = aidCard.size.Y;
-        Assert.True(BoardStrings.TryReadMove(game.answerList[0], game.stagexMax, game.stageyMax, Board.PictureCount, out Move move, out _));
+        Move move = game.answerList[0];
         game.play.SelectTap(move.First);
         game.play.SelectTap(move.Second);
         host.RunFrames(2);
@@ -184,7 +184,7 @@ public sealed class LandscapeTests
         float Gap() => game.retireButton.gameObject.position.X - game.hintButton.gameObject.position.X;
         Assert.Equal(0, game.retireButton.gameObject.position.X, 1);
         Assert.Equal(120, Gap(), 1);
-        Assert.True(BoardStrings.TryReadMove(game.answerList[0], game.stagexMax, game.stageyMax, Board.PictureCount, out Move move, out _));
+        Move move = game.answerList[0];
         game.play.SelectTap(move.First);
         game.play.SelectTap(move.Second);
         host.RunFrames(2);
@@ -231,7 +231,7 @@ public sealed class ComboLabelTests
 
         for (int i = 0; i < 4; i++)
         {
-            Assert.True(BoardStrings.TryReadMove(game.answerList[i], game.stagexMax, game.stageyMax, Board.PictureCount, out Move move, out _));
+            Move move = game.answerList[i];
             Vector2 removed = (game.haiList[move.First.y, move.First.x]!.gameObject.position + game.haiList[move.Second.y, move.Second.x]!.gameObject.position) / 2;
             game.play.SelectTap(move.First);
             game.play.SelectTap(move.Second);

@@ -56,7 +56,7 @@ public class ResumeAndTutorialTests
 
     private GameController Open(Mode mode, int level) => GamePlay.Open(host, mode, level);
 
-    private static void Remove(GameController game, string moveText) => GamePlay.Remove(game, moveText);
+    private static void Remove(GameController game, Move move) => GamePlay.Remove(game, move);
 
     /// <summary>A game of <paramref name="mode"/> with two moves, left for the background; then the title is turned to <paramref name="carousel"/> and the game taken up again.</summary>
     private (GameController before, GameController resumed) Interrupt(Mode mode, int level, int carousel)
@@ -108,7 +108,7 @@ public class ResumeAndTutorialTests
     public void AResumedGameStaysOfferedUntilANewerStateOfItOrItsResultIsStored(Mode mode, int level)
     {
         (GameController before, GameController resumed) = Interrupt(mode, level, (int)mode);
-        List<string> twoMoves = [.. before.historyList];
+        List<Move> twoMoves = [.. before.historyList];
         Assert.Equal(twoMoves, resumed.historyList);
         Assert.Equal((1, BoardStrings.WriteMoveList(twoMoves)), OnDisk(() => (SaveData.Pre, SaveData.PreHistory)));
 
@@ -148,6 +148,34 @@ public class ResumeAndTutorialTests
         Assert.Equal((total + 1, day + 1), (SaveData.TotalPlayCount, ModeProgress.Gravity.DayCount));
     }
 
+    [Theory]
+    [InlineData(Mode.Normal, 3)]
+    [InlineData(Mode.Gravity, 2)]
+    public void AStoredGameWhoseMoveNoLineJoinsIsDroppedAndANewBoardDealt(Mode mode, int level)
+    {
+        SaveData.NowMode = (int)mode;
+        GameController game = Open(mode, level);
+        Remove(game, game.answerList[0]);
+        host.Pause();
+        Board start = Board.ForLevel(mode, game.LevelRow);
+        Assert.True(BoardStrings.TryReadBoard(SaveData.PreFirstData, start.stagexMax, start.stageyMax, Board.PictureCount, out int[,] grid, out _));
+        start.CopyFrom(grid);
+        // Two tiles of one kind that are both there but that no line joins on the dealt board.
+        Move blocked = default;
+        start.ForEachSameKindPair((a, b) =>
+        {
+            blocked = new Move(a.x, a.y, b.x, b.y, start[a]);
+            return start.Joins(a, b);
+        });
+        Assert.False(start.Joins(blocked.First, blocked.Second));
+        SaveData.PreHistory = BoardStrings.WriteMoveList([blocked]);
+
+        GameController resumed = Open(mode, level);
+        Assert.Equal((0, 0), (resumed.moveCount, resumed.historyList.Count));
+        Assert.Equal(start.xMax * start.yMax, resumed.board.haiData.Cast<int>().Count(v => v >= 0));
+        Assert.NotEqual(grid, resumed.board.haiData);
+    }
+
     [Fact]
     public void TheTutorialIsNeverStoredForResume()
     {
@@ -170,7 +198,7 @@ public class ResumeAndTutorialTests
         Assert.True(BoardStrings.TryReadBoard(GameController.tutorialBoardData, 8, 8, Board.PictureCount, out int[,] grid, out _));
         board.CopyFrom(grid);
         Assert.True(BoardStrings.TryReadMoveList(GameController.tutorialAnswerData, 8, 8, Board.PictureCount, out List<string> answer, out _));
-        Assert.True(AnswerCheck.Clears(board, gravity: false, answer, out string error), error);
+        Assert.True(GameSession.Clears(board, gravity: false, answer, out string error), error);
         for (int pair = 0; pair < 3; pair++)
         {
             Assert.True(BoardStrings.TryReadMove(answer[pair], 8, 8, Board.PictureCount, out Move move, out _));
@@ -188,7 +216,7 @@ public class ResumeAndTutorialTests
         BoardStrings.TryReadBoard(GameController.tutorialBoardData, 8, 8, Board.PictureCount, out int[,] grid, out _);
         board.CopyFrom(grid);
         BoardStrings.TryReadMoveList(moves, 8, 8, Board.PictureCount, out List<string> answer, out _);
-        Assert.Equal(clears, AnswerCheck.Clears(board, gravity: false, answer, out string error));
+        Assert.Equal(clears, GameSession.Clears(board, gravity: false, answer, out string error));
         Assert.NotEmpty(error);
     }
 

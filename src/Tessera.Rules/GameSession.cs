@@ -42,10 +42,11 @@ public interface IBoardEvents
 }
 
 /// <summary>
-/// Turns taps on tiles into selections, misses and removals on a <see cref="Board"/>, and keeps the
-/// game's move history and counters. Gravity mode lets the columns fall after each removal.
+/// A game in progress on a <see cref="Board"/>: its move history and counters, the tap rules that turn
+/// taps into selections, misses and removals, and <see cref="TryApply"/>, the one place a move is checked
+/// and applied. Gravity mode lets the columns fall after each removal.
 /// </summary>
-public sealed class BoardPlay
+public sealed class GameSession
 {
     private static readonly IBoardEvents Silent = new NoEvents();
 
@@ -60,17 +61,145 @@ public sealed class BoardPlay
 
     public int hintCount;
 
-    /// <summary>One move string per removal, in order.</summary>
-    public readonly List<string> historyList = [];
+    /// <summary>One move per removal, in order.</summary>
+    public readonly List<Move> historyList = [];
 
     // The tiles whose tap areas were enlarged for the current first selection.
     private readonly List<Vector2Int> enlarged = [];
 
-    public BoardPlay(Board board, bool gravity, IBoardEvents? events = null)
+    public GameSession(Board board, bool gravity, IBoardEvents? events = null)
     {
         this.board = board;
         this.gravity = gravity;
         this.events = events ?? Silent;
+    }
+
+    /// <summary>A silent session on a copy of <paramref name="start"/>: for checking and rebuilding positions.</summary>
+    public static GameSession From(Board start, bool gravity)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        var board = new Board(start.xMax, start.yMax, start.hasRing);
+        board.CopyFrom(start.haiData);
+        return new GameSession(board, gravity);
+    }
+
+    /// <summary>
+    /// Whether <paramref name="moves"/> (move strings), played in order from <paramref name="start"/>, are
+    /// each a removal and leave no tile. Answers that come from outside or from storage pass here before
+    /// the game plays or shows them.
+    /// </summary>
+    public static bool Clears(Board start, bool gravity, IReadOnlyList<string> moves, out string error)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        ArgumentNullException.ThrowIfNull(moves);
+        var parsed = new List<Move>(moves.Count);
+        foreach (string text in moves)
+        {
+            if (!BoardStrings.TryReadMove(text, start.stagexMax, start.stageyMax, Board.PictureCount, out Move move, out error))
+            {
+                return false;
+            }
+            parsed.Add(move);
+        }
+        return Clears(start, gravity, parsed, out error);
+    }
+
+    /// <summary>Whether <paramref name="moves"/>, played in order from <paramref name="start"/>, are each a removal and leave no tile.</summary>
+    public static bool Clears(Board start, bool gravity, IReadOnlyList<Move> moves, out string error)
+    {
+        GameSession session = From(start, gravity);
+        if (!session.TryReplay(moves, out error))
+        {
+            return false;
+        }
+        if (!session.board.ClearCheck())
+        {
+            error = "the answer leaves tiles on the board";
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Checks <paramref name="move"/> against the board and, when it is a removal, makes it: two distinct
+    /// cells that both hold the move's kind, joined by a line of at most two turns. The move is recorded as
+    /// move <see cref="moveCount"/> + 1 (in play undo cuts the list first, so this appends; a stepped-back
+    /// count overwrites in place), the screen is told (<see cref="IBoardEvents.Removed"/>), both cells are
+    /// emptied and in Gravity mode the columns fall. A refused move changes nothing but the selections and
+    /// says why in <paramref name="error"/>. The end tests are the tap path's (<see cref="SelectDelate"/>).
+    /// </summary>
+    public bool TryApply(Move move, out string error)
+    {
+        Vector2Int first = move.First, second = move.Second;
+        if (!board.Contains(first.x, first.y) || !board.Contains(second.x, second.y))
+        {
+            error = $"move {move} names a cell off the board";
+            return false;
+        }
+        if (first == second)
+        {
+            error = $"move {move} names one cell twice";
+            return false;
+        }
+        if (move.kind < 0 || board[first] != move.kind || board[second] != move.kind)
+        {
+            error = $"move {move} removes tiles that are not there";
+            return false;
+        }
+        if (!board.Connects(first, second))
+        {
+            error = $"move {move} has no line of at most {Board.CurveMax} turns";
+            return false;
+        }
+
+        moveCount++;
+        if (historyList.Count < moveCount)
+        {
+            historyList.Add(move);
+        }
+        else
+        {
+            historyList[moveCount - 1] = move;
+        }
+
+        events.Removed(move, board.curvePoint.AsSpan(0, board.nowCurveCount + 2));
+        board[first] = board[second] = -1;
+        if (gravity)
+        {
+            board.NoMoveGravity(first, second, events.Fell);
+        }
+        error = "";
+        return true;
+    }
+
+    /// <summary>
+    /// Applies <paramref name="moves"/> in order without telling the screen, as restoring or rebuilding a
+    /// position does; stops at the first refused move, which <paramref name="error"/> names.
+    /// </summary>
+    public bool TryReplay(IEnumerable<Move> moves, out string error)
+    {
+        ArgumentNullException.ThrowIfNull(moves);
+        IBoardEvents shown = events;
+        events = Silent;
+        try
+        {
+            int number = 0;
+            foreach (Move move in moves)
+            {
+                number++;
+                if (!TryApply(move, out string why))
+                {
+                    error = $"move {number}: {why}";
+                    return false;
+                }
+            }
+        }
+        finally
+        {
+            events = shown;
+        }
+        error = "";
+        return true;
     }
 
     /// <summary>A tap on the tile in <paramref name="cell"/>.</summary>
@@ -117,40 +246,26 @@ public sealed class BoardPlay
     /// <summary>Tests the selected pair: removes it when a line joins it, else counts a miss.</summary>
     public void DeleteCheck()
     {
-        if (board.DirectionCheck(board.select_1.coordinate, board.select_2.coordinate))
-        {
-            SelectDelate();
-        }
-        else
+        Vector2Int first = board.select_1.coordinate, second = board.select_2.coordinate;
+        if (!SelectDelate())
         {
             missCount++;
-            events.Missed(board.select_1.coordinate, board.select_2.coordinate);
+            events.Missed(first, second);
             SelectReset();
         }
         events.PairTested();
     }
 
-    /// <summary>Removes the selected pair along the line just found, then runs the end tests.</summary>
-    public void SelectDelate()
+    /// <summary>
+    /// Removes the selected pair through <see cref="TryApply"/>, then runs the end tests; false, with the
+    /// board unchanged, when no line joins the pair.
+    /// </summary>
+    public bool SelectDelate()
     {
-        moveCount++;
         Vector2Int first = board.select_1.coordinate, second = board.select_2.coordinate;
-        var move = new Move(first.x, first.y, second.x, second.y, board[first]);
-        // In play undo cuts the list first, so this appends; a stepped-back count overwrites in place.
-        if (historyList.Count < moveCount)
+        if (!TryApply(new Move(first.x, first.y, second.x, second.y, board[first]), out _))
         {
-            historyList.Add(move.ToString());
-        }
-        else
-        {
-            historyList[moveCount - 1] = move.ToString();
-        }
-
-        events.Removed(move, board.curvePoint.AsSpan(0, board.nowCurveCount + 2));
-        board[first] = board[second] = -1;
-        if (gravity)
-        {
-            board.NoMoveGravity(first, second, events.Fell);
+            return false;
         }
         SelectReset();
 
@@ -164,6 +279,7 @@ public sealed class BoardPlay
             SelectReset();
         }
         events.AfterRemoval();
+        return true;
     }
 
     /// <summary>Empties both selections and hides their marks.</summary>
