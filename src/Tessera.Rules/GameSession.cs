@@ -25,8 +25,11 @@ public interface IBoardEvents
     /// </summary>
     void Removed(Move move, ReadOnlySpan<Vector2Int> line) { }
 
-    /// <summary>Gravity exchanged two cells of a column after a removal.</summary>
+    /// <summary>Gravity exchanged two cells of a column after a removal, or lifted them before a pair is put back.</summary>
     void Fell(int x, int lowerRow, int upperRow) { }
+
+    /// <summary>A removed pair is back in its cells (a step back): its tiles return.</summary>
+    void Returned(Move move) { }
 
     /// <summary>A hint marks the tile in <paramref name="cell"/>, which has <paramref name="count"/> in its label.</summary>
     void HintMark(Vector2Int cell, int count) { }
@@ -168,6 +171,34 @@ public sealed class GameSession
         {
             board.NoMoveGravity(first, second, events.Fell);
         }
+        error = "";
+        return true;
+    }
+
+    /// <summary>
+    /// Puts back the pair of <paramref name="move"/>, the last move made on this board, as a step back does:
+    /// in Gravity mode the columns lift first (the exact inverse of its fall), then both cells hold its kind
+    /// again and the screen is told (<see cref="IBoardEvents.Returned"/>). The move count steps back; the
+    /// history keeps the move until undo cuts it. Refused, with nothing changed, for a move that cannot have
+    /// been a removal here.
+    /// </summary>
+    public bool TryTakeBack(Move move, out string error)
+    {
+        Vector2Int first = move.First, second = move.Second;
+        if (!board.Contains(first.x, first.y) || !board.Contains(second.x, second.y) || first == second || move.kind < 0
+            || (!gravity && (board[first] != -1 || board[second] != -1)))
+        {
+            error = $"move {move} cannot be put back on this board";
+            return false;
+        }
+
+        if (gravity)
+        {
+            board.NoMoveGravityBack(first, second, events.Fell);
+        }
+        board[first] = board[second] = move.kind;
+        moveCount--;
+        events.Returned(move);
         error = "";
         return true;
     }

@@ -122,16 +122,11 @@ public sealed partial class GameController
         }
     }
 
-    /// <summary>A removed pair returns to the board (the column lifts first in Gravity mode), its tiles placed at once.</summary>
-    internal void PutBack(Move move)
+    /// <summary>The tiles of a pair put back on the board, placed at once.</summary>
+    internal void ReturnTiles(Move move)
     {
-        if (play.gravity)
-        {
-            board.NoMoveGravityBack(move.First, move.Second, GravityPlaced);
-        }
         foreach (Vector2Int cell in (ReadOnlySpan<Vector2Int>)[move.First, move.Second])
         {
-            board[cell] = move.kind;
             InstanceHai(cell.x, cell.y).DisplayActive(true);
         }
     }

@@ -60,8 +60,13 @@ public sealed class RecordPlayer(GameController game)
         {
             return;
         }
-        game.moveCount--;
-        game.PutBack(CurrentList[game.moveCount]);
+        GameSession session = Steps(animated: false);
+        if (!session.TryTakeBack(CurrentList[game.moveCount - 1], out string error))
+        {
+            GameLog.Error("record: " + error);
+            return;
+        }
+        game.moveCount = session.moveCount;
         MoveDisplay();
     }
 
@@ -105,21 +110,28 @@ public sealed class RecordPlayer(GameController game)
     /// </summary>
     private bool Step(bool animated)
     {
+        GameSession session = Steps(animated);
+        bool applied = session.TryApply(CurrentList[game.moveCount], out string error);
+        game.board.SelectReset();
+        if (!applied)
+        {
+            GameLog.Error("record: " + error);
+            return false;
+        }
+        game.moveCount = session.moveCount;
+        return true;
+    }
+
+    /// <summary>The steps' session at the shown position, its falls and lifts shown as asked.</summary>
+    private GameSession Steps(bool animated)
+    {
         if (steps is null || steps.board != game.board)
         {
             steps = new GameSession(game.board, game.play.gravity, view);
         }
         steps.moveCount = game.moveCount;
         view.animated = animated;
-        if (!steps.TryApply(CurrentList[game.moveCount], out string error))
-        {
-            game.board.SelectReset();
-            GameLog.Error("record: " + error);
-            return false;
-        }
-        game.board.SelectReset();
-        game.moveCount++;
-        return true;
+        return steps;
     }
 
     /// <summary>What a record step shows: the pair's tiles go at once, the falls as asked.</summary>
@@ -130,5 +142,7 @@ public sealed class RecordPlayer(GameController game)
         void IBoardEvents.Removed(Move move, ReadOnlySpan<Vector2Int> line) => game.TakeTiles(move);
 
         void IBoardEvents.Fell(int x, int lowerRow, int upperRow) => game.TilesFell(x, lowerRow, upperRow, animated);
+
+        void IBoardEvents.Returned(Move move) => game.ReturnTiles(move);
     }
 }

@@ -11,6 +11,8 @@ public class GameSessionTests
 
         public void Fell(int x, int lowerRow, int upperRow) => log.Add($"fell {x} {lowerRow}<{upperRow}");
 
+        public void Returned(Move move) => log.Add($"returned {move}");
+
         public void Cleared() => log.Add("cleared");
 
         public void Stalemate() => log.Add("stalemate");
@@ -69,6 +71,34 @@ public class GameSessionTests
         Assert.Contains("fell 2 2<1", events.log);
         // The end tests are the tap path's, not the move's.
         Assert.DoesNotContain("cleared", events.log);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TakingAMoveBackRestoresThePositionBeforeIt(bool gravity)
+    {
+        string[] rows = ["......", ".1.2..", ".0..3.", ".2034.", "......"];
+        var events = new Recorder();
+        var session = new GameSession(Grids.Parse(true, rows), gravity, events);
+        var move = new Move(1, 2, 2, 3, 0);
+        Assert.True(session.TryApply(move, out string error), error);
+
+        Assert.True(session.TryTakeBack(move, out error), error);
+
+        Assert.Equal(rows, Grids.Rows(session.board));
+        Assert.Equal(0, session.moveCount);
+        Assert.Equal("returned 1,2,2,3,0", events.log[^1]);
+    }
+
+    [Fact]
+    public void APairGoesBackOnlyIntoEmptyCellsOnABoardThatDoesNotFall()
+    {
+        var session = new GameSession(Grids.Parse(true, "....", ".0..", ".1..", "...."), gravity: false);
+        Assert.False(session.TryTakeBack(new Move(1, 1, 2, 1, 0), out _));
+        Assert.False(session.TryTakeBack(new Move(2, 1, 2, 1, 0), out _));
+        Assert.True(session.TryTakeBack(new Move(2, 1, 2, 2, 3), out string error), error);
+        Assert.Equal(["....", ".03.", ".13.", "...."], Grids.Rows(session.board));
     }
 
     [Theory]
