@@ -54,7 +54,7 @@ public sealed partial class GameController
         answerList = answer;
         haiSpriteIndexes = sprites;
         board.CopyFrom(start);
-        // The moves replayed on the copy in the check replay here the same way.
+        // The check replayed these moves on a copy of the same board, so they replay here.
         play.TryReplay(history, out _);
         board.SelectReset();
         MakeTiles();

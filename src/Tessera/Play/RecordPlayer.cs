@@ -3,8 +3,8 @@ using System.Globalization;
 /// <summary>
 /// Steps the game screen's board through a move list from the starting board, the game's own moves or its
 /// solution: to the first position, one back, one forward (the tiles fall as in play) and to the last. The
-/// record board is built once per showing; a change of list builds it again. Forward steps are moves on
-/// a session of their own over the game's board, so the game's history stays as played.
+/// record board is built once per showing; a change of list builds it again. Each step is a move (or its
+/// taking back) on a session of its own over the game's board, so the game's history stays as played.
 /// </summary>
 public sealed class RecordPlayer(GameController game)
 {
@@ -15,7 +15,7 @@ public sealed class RecordPlayer(GameController game)
 
     private readonly RecordView view = new(game);
 
-    // The session the forward steps go through, over the game's board.
+    // The session the steps go through, over the game's board.
     private GameSession? steps;
 
     private List<Move> CurrentList => recodeMode switch
