@@ -120,7 +120,7 @@ public class KeyboardTests
         Button ok = Button("ok", out _, dim, new(-80, 0));
         Button cancel = Button("cancel", out Func<int> cancelClicks, dim, new(80, 0));
         DialogAnimation dialog = dim.AddComponent<DialogAnimation>();
-        dialog.backButton = cancel;
+        dialog.cancelButton = cancel;
         KeyWatch watch = new GameObject("watch").AddComponent<KeyWatch>();
         host.RunSeconds(1);
 
@@ -145,7 +145,7 @@ public class KeyboardTests
         Layer.Set(dim, ScreenLayer.Dialogs);
         Button ok = Button("ok", out Func<int> okClicks, dim, new(-80, 0));
         Button cancel = Button("cancel", out Func<int> cancelClicks, dim, new(80, 0));
-        dim.AddComponent<DialogAnimation>().backButton = cancel;
+        dim.AddComponent<DialogAnimation>().cancelButton = cancel;
         host.RunSeconds(1);
         host.World.Keyboard.Focus(ok);
         // A scene change's fade: a plain picture, drawn and hit last.
