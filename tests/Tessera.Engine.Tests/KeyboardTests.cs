@@ -113,19 +113,23 @@ public class KeyboardTests
     }
 
     [Fact]
-    public void With_a_dialog_open_only_its_buttons_take_the_focus_and_Escape_presses_its_back_button()
+    public void With_a_dialog_open_only_its_buttons_take_the_focus_its_main_one_first_and_Escape_presses_its_cancel_button()
     {
         Button(("behind"), out Func<int> behindClicks, position: new(0, -300));
         GameObject dim = Image("dim", size: new(540, 960)).gameObject;
         Button ok = Button("ok", out _, dim, new(-80, 0));
         Button cancel = Button("cancel", out Func<int> cancelClicks, dim, new(80, 0));
+        // Built closed, as dialogs are: it opens once its buttons are known.
+        dim.SetActive(false);
         DialogAnimation dialog = dim.AddComponent<DialogAnimation>();
-        dialog.backButton = cancel;
+        (dialog.mainButton, dialog.cancelButton) = (ok, cancel);
+        dialog.Open();
         KeyWatch watch = new GameObject("watch").AddComponent<KeyWatch>();
         host.RunSeconds(1);
 
         Assert.Same(dialog, host.World.Keyboard.TopDialog);
         Assert.Equal([ok, cancel], host.World.Keyboard.Candidates());
+        Assert.Same(ok, host.World.Keyboard.Focused);
         Key(KeyCode.Escape);
         Assert.Equal(1, cancelClicks());
         Assert.DoesNotContain(KeyCode.Escape, watch.seen);
@@ -145,7 +149,7 @@ public class KeyboardTests
         Layer.Set(dim, ScreenLayer.Dialogs);
         Button ok = Button("ok", out Func<int> okClicks, dim, new(-80, 0));
         Button cancel = Button("cancel", out Func<int> cancelClicks, dim, new(80, 0));
-        dim.AddComponent<DialogAnimation>().backButton = cancel;
+        dim.AddComponent<DialogAnimation>().cancelButton = cancel;
         host.RunSeconds(1);
         host.World.Keyboard.Focus(ok);
         // A scene change's fade: a plain picture, drawn and hit last.

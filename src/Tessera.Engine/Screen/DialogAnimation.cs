@@ -24,8 +24,11 @@ public sealed class DialogAnimation : Component
     /// <summary>The part that scales (the card); the object itself when none is set.</summary>
     public GameObject? card;
 
+    /// <summary>The button that has the keyboard focus when the dialog opens (Enter presses it); none is focused without one.</summary>
+    public Button? mainButton;
+
     /// <summary>The button the back key presses while this is the top dialog (its cancel or close button); without one the key does nothing while it is open.</summary>
-    public Button? backButton;
+    public Button? cancelButton;
 
     /// <summary>When the opening has ended.</summary>
     public UiEvent onOpened { get; private set; } = new();
@@ -74,6 +77,10 @@ public sealed class DialogAnimation : Component
     private void PlayTowards(float target)
     {
         IsOpen = target > 0;
+        if (IsOpen && mainButton is not null)
+        {
+            world.Keyboard.Focus(mainButton);
+        }
         StopRoutine(playing);
         playing = StartRoutine(Animate(target));
     }

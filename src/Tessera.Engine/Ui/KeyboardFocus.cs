@@ -15,7 +15,7 @@ public interface IKeyboardClaim
 /// Keyboard focus over the buttons a player can reach: those of the top open dialog, else of the whole screen,
 /// a button counting when a press at its centre would reach it (so buttons under a dim layer or a cover drop out).
 /// Tab and Shift+Tab go through them in reading order, the arrows to the nearest one that way, Enter and Space
-/// press the focused one; Escape presses the top dialog's <see cref="DialogAnimation.backButton"/>. A press of the
+/// press the focused one; a dialog opening focuses its <see cref="DialogAnimation.mainButton"/>; Escape presses the top dialog's <see cref="DialogAnimation.cancelButton"/>. A press of the
 /// pointer takes the focus away. The focused button is drawn with a ring.
 /// </summary>
 public sealed class KeyboardFocus(World world)
@@ -57,9 +57,9 @@ public sealed class KeyboardFocus(World world)
                 {
                     return false;
                 }
-                if (dialog.backButton is { } back && Reachable(back))
+                if (dialog.cancelButton is { } cancel && Reachable(cancel))
                 {
-                    back.Press();
+                    cancel.Press();
                 }
                 return true;
             case KeyCode.Tab:

@@ -164,8 +164,8 @@ public sealed partial class GameController
     private void BuildDailyRetry(GameObject root)
     {
         dailyRetryDialog = UiKit.Dialog(root, "DailyRetry", "もう一度", "", new Vector2(440, 520),
-            ("挑戦する", DailyStart.Free, true, once: true), ("動画を見て挑戦", DailyStart.ByVideo, true, once: true),
-            ("", DailyRetryByGold, false, once: true), ("", DailyRetryByGold, false, once: true), ("やめる", () => dailyRetryDialog.Close(), false, once: false));
+            ("挑戦する", DailyStart.Free, true, once: true, DialogRole.Main), ("動画を見て挑戦", DailyStart.ByVideo, true, once: true),
+            ("", DailyRetryByGold, false, once: true), ("", DailyRetryByGold, false, once: true), ("やめる", () => dailyRetryDialog.Close(), false, once: false, DialogRole.Cancel));
         GameObject card = dailyRetryDialog.card!;
         dailyRetryMessage = UiKit.TextAt(card, "Message");
         (dailyFreeButton, dailyVideoButton, dailyGoldButton, dailyPastButton) =

@@ -23,7 +23,8 @@ public sealed partial class GameController
     public Func<Action, Task> DeadEndWorker { get; set; } = work => Task.Run(work);
 
     public GameObject deadEndBanner = null!, deadMoveMark = null!;
-    public Button rescueButton = null!;
+    public Text deadEndLabel = null!, deadMoveLabel = null!;
+    public Button deadEndUndo = null!, deadEndGiveUp = null!, rescueButton = null!;
 
     /// <summary>The solution from the last clearable position, after a loss or give-up (the game's moves before it first).</summary>
     public List<Move> rescueList = [];
@@ -159,15 +160,15 @@ public sealed partial class GameController
         Image banner = UiKit.Panel(root, "DeadEndBanner", DeadEndSpot, new Vector2(530, 56), Palette.Bar.WithAlpha(0.96f), 14);
         deadEndBanner = Layer.Set(banner.gameObject, ScreenLayer.Panels);
         deadEndBanner.AddComponent<AboveBanner>();
-        UiKit.Label(deadEndBanner, "Text", DeadEndText, new Vector2(-100, 0), new Vector2(300, 40), TypeSize.Small, Palette.Gold);
-        UiKit.TextButton(deadEndBanner, "Undo", "待った", new Vector2(100, 0), new Vector2(90, 40), MattaPressed, primary: false);
-        UiKit.TextButton(deadEndBanner, "GiveUp", "ギブアップ", new Vector2(202, 0), new Vector2(104, 40), OpenRetireDialog, primary: false);
+        deadEndLabel = UiKit.Label(deadEndBanner, "Text", DeadEndText, new Vector2(-100, 0), new Vector2(300, 40), TypeSize.Small, Palette.Gold);
+        deadEndUndo = UiKit.TextButton(deadEndBanner, "Undo", "待った", new Vector2(100, 0), new Vector2(90, 40), MattaPressed, primary: false);
+        deadEndGiveUp = UiKit.TextButton(deadEndBanner, "GiveUp", "ギブアップ", new Vector2(202, 0), new Vector2(104, 40), OpenRetireDialog, primary: false);
         deadEndBanner.SetActive(false);
 
         Image mark = UiKit.Panel(root, "DeadMoveMark", DeadEndSpot, new Vector2(360, 56), Palette.Bar.WithAlpha(0.96f), 14);
         deadMoveMark = Layer.Set(mark.gameObject, ScreenLayer.Panels);
         deadMoveMark.AddComponent<AboveBanner>();
-        UiKit.Label(deadMoveMark, "Text", DeadMoveText, Vector2.Zero, new Vector2(340, 34), TypeSize.Body, Palette.Loss);
+        deadMoveLabel = UiKit.Label(deadMoveMark, "Text", DeadMoveText, Vector2.Zero, new Vector2(340, 34), TypeSize.Body, Palette.Loss);
         deadMoveMark.SetActive(false);
 
         rescueButton = UiKit.TextButton(recordBar, "Rescue", "詰む前からの解答", new Vector2(-110, 40), new Vector2(230, 36), ShowRescue, primary: false);

@@ -21,6 +21,10 @@ public sealed partial class GameController
 
     // The record bar: the step buttons, the move label and the undo decision.
     public GameObject recordBar = null!;
+
+    /// <summary>The record bar's step buttons (first, back, forward, last) and its buttons for the move count and the result.</summary>
+    public Button[] recordSteps = [];
+    public Button recordCountButton = null!, recordResultButton = null!;
     public Text moveText = null!;
     public Button decisionButton = null!;
     public DialogAnimation mattaDialog = null!, mattaCountDialog = null!, answerDialog = null!;
@@ -209,14 +213,12 @@ public sealed partial class GameController
         recordBar = Layer.Set(UiKit.Panel(root, "RecordBar", new Vector2(0, -420), new Vector2(540, 120), Palette.Bar.WithAlpha(1)).gameObject, ScreenLayer.Panels);
         recordBar.AddComponent<AboveBanner>();
         (string caption, Action action)[] steps = [("最初", FirstButton), ("戻る", BeforeButton), ("進む", AfterButton), ("最後", LastButton)];
-        for (int i = 0; i < steps.Length; i++)
-        {
-            UiKit.TextButton(recordBar, "Step" + i, steps[i].caption, new Vector2(-200 + 92 * i, -15), new Vector2(84, 52), steps[i].action, primary: false);
-        }
+        recordSteps = [.. steps.Select((step, i) =>
+            UiKit.TextButton(recordBar, "Step" + i, step.caption, new Vector2(-200 + 92 * i, -15), new Vector2(84, 52), step.action, primary: false))];
         moveText = UiKit.Label(recordBar, "Moves", "0/0", new Vector2(200, -15), new Vector2(110, 40), TypeSize.Header);
         decisionButton = UiKit.TextButton(recordBar, "Decision", "決定", new Vector2(200, -15), new Vector2(110, 52), RedoDecisionButton, once: true);
-        UiKit.TextButton(recordBar, "Count", "手数", new Vector2(200, 40), new Vector2(110, 36), MattaOpen, primary: false);
-        UiKit.TextButton(recordBar, "Result", "結果", new Vector2(200, 40), new Vector2(110, 36), () =>
+        recordCountButton = UiKit.TextButton(recordBar, "Count", "手数", new Vector2(200, 40), new Vector2(110, 36), MattaOpen, primary: false);
+        recordResultButton = UiKit.TextButton(recordBar, "Result", "結果", new Vector2(200, 40), new Vector2(110, 36), () =>
         {
             CloseRecordBar();
             resultDialog.Open();
@@ -225,10 +227,10 @@ public sealed partial class GameController
 
         mattaDialog = AidOffer<MattaPriceText>(root, "MattaDialog", "待った", "{0}ゴールドで手を戻しますか？", RedoButon, GoldUseRedoButton, out mattaVideoButton);
         answerDialog = UiKit.Dialog(root, "AnswerDialog", "解答", "動画を見ると解答を見られます。", new Vector2(420, 300),
-            ("動画を見る", AnswerPlayVideo, true, once: true), ("やめる", () => answerDialog.Close(), false, once: false));
+            ("動画を見る", AnswerPlayVideo, true, once: true, DialogRole.Main), ("やめる", () => answerDialog.Close(), false, once: false, DialogRole.Cancel));
 
         mattaCountDialog = UiKit.Dialog(root, "MattaCountDialog", "何手戻しますか？", "", new Vector2(420, 340),
-            ("決定", MattaCountDecision, true, once: true), ("やめる", () => mattaCountDialog.Close(), false, once: false));
+            ("決定", MattaCountDecision, true, once: true, DialogRole.Main), ("やめる", () => mattaCountDialog.Close(), false, once: false, DialogRole.Cancel));
         GameObject card = mattaCountDialog.card!;
         mattaCountText = card.FindChild("Message")!.GetComponent<Text>()!;
         mattaCountText.fontSize = TypeSize.Title;

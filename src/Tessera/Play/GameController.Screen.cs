@@ -5,6 +5,7 @@ using Tessera.Engine;
 public sealed partial class GameController
 {
     // Header and board.
+    public GameObject header = null!, levelPanel = null!, clockPanel = null!, missPanel = null!;
     public Text levelText = null!, timerText = null!, missText = null!;
     public GameObject challengePanel = null!, challengeSuccess = null!, challengeFailed = null!;
     public Image challengePicture = null!;
@@ -24,6 +25,7 @@ public sealed partial class GameController
     public GameObject comboSpot = null!;
 
     // Bottom bar.
+    public GameObject bottomBar = null!;
     public Button hintButton = null!, mattaButton = null!, retireButton = null!, pauseButton = null!;
     public Text hintCountText = null!, mattaCostText = null!;
     public Button hintVideoButton = null!, mattaVideoButton = null!;
@@ -90,12 +92,14 @@ public sealed partial class GameController
 
     private void BuildHeader(GameObject root)
     {
-        Bar(UiKit.Panel(root, "Header", new Vector2(0, 432), new Vector2(540, 96), Palette.Bar).gameObject);
-        levelText = UiKit.Label(Bar(root, "Level", new Vector2(-175, 432)), "Text", "", Vector2.Zero, new Vector2(170, 44), TypeSize.Header, alignment: TextAnchor.MiddleLeft);
-        timerText = UiKit.Label(Bar(root, "Clock", new Vector2(0, 432)), "Text", "00:00", Vector2.Zero, new Vector2(140, 44), TypeSize.Header);
-        GameObject misses = Bar(root, "Misses", new Vector2(195, 432));
-        UiKit.Label(misses, "MissCaption", "ミス", new Vector2(-30, 0), new Vector2(60, 30), TypeSize.Small, Palette.Muted);
-        missText = UiKit.Label(misses, "Miss", "0回", new Vector2(30, 0), new Vector2(80, 44), TypeSize.Header, alignment: TextAnchor.MiddleRight);
+        header = Bar(UiKit.Panel(root, "Header", new Vector2(0, 432), new Vector2(540, 96), Palette.Bar).gameObject);
+        levelPanel = Bar(root, "Level", new Vector2(-175, 432));
+        levelText = UiKit.Label(levelPanel, "Text", "", Vector2.Zero, new Vector2(170, 44), TypeSize.Header, alignment: TextAnchor.MiddleLeft);
+        clockPanel = Bar(root, "Clock", new Vector2(0, 432));
+        timerText = UiKit.Label(clockPanel, "Text", "00:00", Vector2.Zero, new Vector2(140, 44), TypeSize.Header);
+        missPanel = Bar(root, "Misses", new Vector2(195, 432));
+        UiKit.Label(missPanel, "MissCaption", "ミス", new Vector2(-30, 0), new Vector2(60, 30), TypeSize.Small, Palette.Muted);
+        missText = UiKit.Label(missPanel, "Miss", "0回", new Vector2(30, 0), new Vector2(80, 44), TypeSize.Header, alignment: TextAnchor.MiddleRight);
 
         challengePanel = Bar(UiKit.Panel(root, "Challenge", new Vector2(-185, 345), new Vector2(150, 60), Palette.Bar, 14).gameObject);
         challengePicture = UiKit.Picture(challengePanel, "Target", "hai/0", new Vector2(-45, 0), new Vector2(36, 45), grows: true);
@@ -115,7 +119,7 @@ public sealed partial class GameController
 
     private void BuildBottomBar(GameObject root)
     {
-        BottomBar(UiKit.Panel(root, "Bottom", new Vector2(0, -420), new Vector2(540, 120), Palette.Bar).gameObject);
+        bottomBar = BottomBar(UiKit.Panel(root, "Bottom", new Vector2(0, -420), new Vector2(540, 120), Palette.Bar).gameObject);
         aidButtons = BottomBar(UiKit.Node(root, "AidButtons", new Vector2(0, -410), new Vector2(540, 64)));
         var row = aidButtons.AddComponent<HorizontalLayout>();
         row.alignment = LayoutAlignment.Center;
@@ -223,10 +227,10 @@ public sealed partial class GameController
     private void BuildDialogs(GameObject root)
     {
         retireDialog = UiKit.Dialog(root, "RetireDialog", "ギブアップしますか？", "レートが下がります。", new Vector2(420, 300),
-            ("ギブアップ", Retire, true), ("続ける", () => retireDialog.Close(), false));
+            ("ギブアップ", Retire, true, DialogRole.Main), ("続ける", () => retireDialog.Close(), false));
 
         resultDialog = UiKit.Dialog(root, "ResultDialog", "", "", new Vector2(460, 560),
-            ("もう一度", Retry, false, once: true), ("ホーム", Home, false, once: false));
+            ("もう一度", Retry, false, once: true, DialogRole.Main), ("ホーム", Home, false, once: false));
         GameObject card = resultDialog.card!;
         resultTitle = card.FindChild("Title")!.GetComponent<Text>()!;
         resultTime = UiKit.Label(card, "Time", "", new Vector2(0, 150), new Vector2(400, 30), TypeSize.Body, Palette.SecondaryText);
@@ -249,11 +253,12 @@ public sealed partial class GameController
         Ladder[] others = [.. Ladders.All.Skip(1)];
         otherModeDialog = UiKit.Dialog(root, "OtherModeDialog", "新しいモード", string.Join("と", others.Select(l => l.Name + "モード")) + "でも遊べます。",
             new Vector2(440, 340),
-            [.. others.Select(l => (l.Name + "モード", (Action)(() => OpenMode(l)), true)), ("閉じる", () => otherModeDialog.Close(), false)]);
+            [.. others.Select((l, i) => new DialogChoice(l.Name + "モード", () => OpenMode(l), true, role: i == 0 ? DialogRole.Main : DialogRole.None)),
+                ("閉じる", () => otherModeDialog.Close(), false, DialogRole.Cancel)]);
 
         rateUpOfferDialog = UiKit.Dialog(root, "RateUpOffer", "レート上昇チャンス", "15分間、クリアで得られるレートが増えます。", new Vector2(440, 340),
-            ("動画を見て使う", RateUPVideo, true, once: true), ($"{RateUPPrice}ゴールドで使う", RateUPGold, true, once: true),
-            ("閉じる", () => rateUpOfferDialog.Close(), false, once: false));
+            ("動画を見て使う", RateUPVideo, true, once: true, DialogRole.Main), ($"{RateUPPrice}ゴールドで使う", RateUPGold, true, once: true),
+            ("閉じる", () => rateUpOfferDialog.Close(), false, once: false, DialogRole.Cancel));
         PriceText.On<RateUPPriceText>(UiKit.TextAt(rateUpOfferDialog.card!, "Button1/Caption"), "{0}ゴールドで使う");
         rateUpStartedDialog = UiKit.Dialog(root, "RateUpStarted", "レートUP開始", "", new Vector2(420, 300), ("OK", () => rateUpStartedDialog.Close(), true));
 
@@ -268,7 +273,7 @@ public sealed partial class GameController
     {
         DialogAnimation offer = null!;
         offer = UiKit.Dialog(root, name, title, "", new Vector2(420, 380),
-            ("動画を見て使う", video, true, once: true), ("", gold, true, once: true), ("やめる", () => offer.Close(), false, once: false));
+            ("動画を見て使う", video, true, once: true, DialogRole.Main), ("", gold, true, once: true), ("やめる", () => offer.Close(), false, once: false, DialogRole.Cancel));
         PriceText.On<TPrice>(UiKit.TextAt(offer.card!, "Message"), goldMessage);
         PriceText.On<TPrice>(UiKit.TextAt(offer.card!, "Button1/Caption"), "{0}ゴールドで使う");
         videoButton = offer.card!.FindChild("Button0")!.GetComponent<Button>()!;
@@ -336,15 +341,20 @@ public sealed class GameScreenLayout : Component
     private readonly List<(GameObject node, Vector2 position, Vector2 size, Vector2 scale)> portrait = [];
     private (float width, float inset)? applied;
 
-    /// <summary>The nodes it moves, with their portrait places, taken when it first lays out.</summary>
-    private static readonly string[] Moved =
-    [
-        "BoardArea", "Header", "Level", "Clock", "Misses", "Challenge", "Boost", "Bottom", "AidButtons", "DebugPanel", "RecordBar",
-        "RecordBar/Step0", "RecordBar/Step1", "RecordBar/Step2", "RecordBar/Step3", "RecordBar/Moves", "RecordBar/Decision",
-        "RecordBar/Count", "RecordBar/Result", "RecordBar/Rescue", "DeadEndBanner", "DeadEndBanner/Text", "DeadEndBanner/Undo",
-        "DeadEndBanner/GiveUp", "DeadMoveMark", "DeadMoveMark/Text", "TutorialTextDialog", "TutorialTextDialog/Text",
-        "TutorialTextDialog/Touch", "BoardArea/TutorialGuide",
-    ];
+    /// <summary>The nodes it moves; their portrait places are taken when it first lays out.</summary>
+    private IEnumerable<GameObject> Moved()
+    {
+        TutorialTextDialog tutorial = game.tutorialDialog;
+        return
+        [
+            game.boardArea, game.header, game.levelPanel, game.clockPanel, game.missPanel, game.challengePanel, game.boostMarker,
+            game.bottomBar, game.aidButtons, game.debugPanel, game.recordBar, .. game.recordSteps.Select(b => b.gameObject),
+            game.moveText.gameObject, game.decisionButton.gameObject, game.recordCountButton.gameObject, game.recordResultButton.gameObject,
+            game.rescueButton.gameObject, game.deadEndBanner, game.deadEndLabel.gameObject, game.deadEndUndo.gameObject,
+            game.deadEndGiveUp.gameObject, game.deadMoveMark, game.deadMoveLabel.gameObject, tutorial.gameObject,
+            tutorial.text.gameObject, tutorial.touchPrompt, game.tutorialGuide.gameObject,
+        ];
+    }
 
     protected override void LateUpdate()
     {
@@ -363,22 +373,19 @@ public sealed class GameScreenLayout : Component
     {
         if (applied is null)
         {
-            foreach (string path in Moved)
+            foreach (GameObject node in Moved())
             {
-                if (gameObject.FindChild(path) is { } node)
-                {
-                    portrait.Add((node, node.localPosition, node.size, node.localScale));
-                }
+                portrait.Add((node, node.localPosition, node.size, node.localScale));
             }
         }
         applied = (landscapeWidth, inset);
         foreach ((GameObject node, Vector2 position, Vector2 size, Vector2 scale) in portrait)
         {
-            Put(node, position, size, scale);
+            Place(node, position, size, scale);
         }
         SetCorners(0);
         SetRow(vertical: false);
-        gameObject.FindChild("Bottom")!.SetActive(true);
+        game.bottomBar.SetActive(true);
         game.levelText.alignment = TextAnchor.MiddleLeft;
         if (landscapeWidth > 0)
         {
@@ -400,7 +407,7 @@ public sealed class GameScreenLayout : Component
         float free = CanvasFit.CanvasHeight - inset;
         float scale = (free - 2 * Margin) / FrameHeight;
         float middle = -CanvasFit.CanvasHeight / 2 + inset + free / 2;
-        Put("BoardArea", new Vector2(0, middle - GameController.BoardHome.Y * scale), scale: new Vector2(scale));
+        Put(game.boardArea, new Vector2(0, middle - GameController.BoardHome.Y * scale), scale: new Vector2(scale));
 
         // A column each side of the board, in the space between the frame and the canvas edge.
         float boardHalf = 215 * scale;
@@ -412,48 +419,48 @@ public sealed class GameScreenLayout : Component
         // The figures on a card at the top of the left column, large enough to read across a desk; the
         // challenge and the boost marker on their own chips under it.
         float figures = Math.Min(1.5f, columnWidth / 180);
-        Put("Header", new Vector2(left, Top - FigureCardHeight / 2), new Vector2(columnWidth, FigureCardHeight));
+        Put(game.header, new Vector2(left, Top - FigureCardHeight / 2), new Vector2(columnWidth, FigureCardHeight));
         SetCorners(ColumnCorner);
         game.levelText.alignment = TextAnchor.MiddleCenter;
-        Put("Level", new Vector2(left, Top - 52), scale: new Vector2(figures));
-        Put("Clock", new Vector2(left, Top - 122), scale: new Vector2(figures));
-        Put("Misses", new Vector2(left - 10, Top - 190), scale: new Vector2(figures * 0.85f));
-        Put("Challenge", new Vector2(left, Top - FigureCardHeight - 24 - 30 * figures), scale: new Vector2(figures * 0.85f));
-        Put("Boost", new Vector2(left, Top - FigureCardHeight - 48 - 70 * figures));
-        Put("DebugPanel", new Vector2(left, -300), scale: new Vector2(Math.Min(1, columnWidth / 560)));
+        Put(game.levelPanel, new Vector2(left, Top - 52), scale: new Vector2(figures));
+        Put(game.clockPanel, new Vector2(left, Top - 122), scale: new Vector2(figures));
+        Put(game.missPanel, new Vector2(left - 10, Top - 190), scale: new Vector2(figures * 0.85f));
+        Put(game.challengePanel, new Vector2(left, Top - FigureCardHeight - 24 - 30 * figures), scale: new Vector2(figures * 0.85f));
+        Put(game.boostMarker, new Vector2(left, Top - FigureCardHeight - 48 - 70 * figures));
+        Put(game.debugPanel, new Vector2(left, -300), scale: new Vector2(Math.Min(1, columnWidth / 560)));
 
         // The aid buttons down the right column from its top, on a card fitted to those shown (each frame).
-        Put("AidButtons", new Vector2(right, Top - AidColumnHeight / 2 - inset), new Vector2(AidCardWidth, AidColumnHeight));
+        Put(game.aidButtons, new Vector2(right, Top - AidColumnHeight / 2 - inset), new Vector2(AidCardWidth, AidColumnHeight));
         SetRow(vertical: true);
 
         // The record's stepping bar over the aids' card at its largest: the steps two by two, the counter and
         // its buttons below.
-        Put("RecordBar", new Vector2(right, Top - RecordCardHeight / 2 - inset), new Vector2(columnWidth, RecordCardHeight));
+        Put(game.recordBar, new Vector2(right, Top - RecordCardHeight / 2 - inset), new Vector2(columnWidth, RecordCardHeight));
         for (int i = 0; i < 4; i++)
         {
-            Put("RecordBar/Step" + i, new Vector2(i % 2 == 0 ? -48 : 48, 142 - 64 * (i / 2)));
+            Put(game.recordSteps[i].gameObject, new Vector2(i % 2 == 0 ? -48 : 48, 142 - 64 * (i / 2)));
         }
-        Put("RecordBar/Moves", new Vector2(0, 2));
-        Put("RecordBar/Decision", new Vector2(0, 2));
-        Put("RecordBar/Count", new Vector2(0, -68));
-        Put("RecordBar/Result", new Vector2(0, -68));
-        Put("RecordBar/Rescue", new Vector2(0, -128), new Vector2(Math.Min(230, columnWidth - 20), 36));
+        Put(game.moveText.gameObject, new Vector2(0, 2));
+        Put(game.decisionButton.gameObject, new Vector2(0, 2));
+        Put(game.recordCountButton.gameObject, new Vector2(0, -68));
+        Put(game.recordResultButton.gameObject, new Vector2(0, -68));
+        Put(game.rescueButton.gameObject, new Vector2(0, -128), new Vector2(Math.Min(230, columnWidth - 20), 36));
 
         // The dead-end notice (its text over its two buttons) and the record's mark sit low in the left column.
-        Put("DeadEndBanner", new Vector2(left, -150), new Vector2(columnWidth - 20, 110));
-        Put("DeadEndBanner/Text", new Vector2(0, 25), new Vector2(columnWidth - 40, 40));
-        Put("DeadEndBanner/Undo", new Vector2(-62, -24));
-        Put("DeadEndBanner/GiveUp", new Vector2(62, -24));
-        Put("DeadMoveMark", new Vector2(left, -150), new Vector2(columnWidth - 20, 56));
-        Put("DeadMoveMark/Text", Vector2.Zero, new Vector2(columnWidth - 40, 34));
+        Put(game.deadEndBanner, new Vector2(left, -150), new Vector2(columnWidth - 20, 110));
+        Put(game.deadEndLabel.gameObject, new Vector2(0, 25), new Vector2(columnWidth - 40, 40));
+        Put(game.deadEndUndo.gameObject, new Vector2(-62, -24));
+        Put(game.deadEndGiveUp.gameObject, new Vector2(62, -24));
+        Put(game.deadMoveMark, new Vector2(left, -150), new Vector2(columnWidth - 20, 56));
+        Put(game.deadMoveLabel.gameObject, Vector2.Zero, new Vector2(columnWidth - 40, 34));
 
         // The tutorial's texts and its prompt take the right column, which has no aids in the tutorial; the
         // prompt lies in the scaled board area, so its place and size are given in the area's own units.
-        Put("TutorialTextDialog", new Vector2(right, Top - TutorialCardHeight / 2), new Vector2(columnWidth, TutorialCardHeight));
-        Put("TutorialTextDialog/Text", new Vector2(0, 20), new Vector2(columnWidth - 36, TutorialCardHeight - 80));
-        Put("TutorialTextDialog/Touch", new Vector2(0, -TutorialCardHeight / 2 + 30), new Vector2(columnWidth - 36, 30));
+        Put(game.tutorialDialog.gameObject, new Vector2(right, Top - TutorialCardHeight / 2), new Vector2(columnWidth, TutorialCardHeight));
+        Put(game.tutorialDialog.text.gameObject, new Vector2(0, 20), new Vector2(columnWidth - 36, TutorialCardHeight - 80));
+        Put(game.tutorialDialog.touchPrompt, new Vector2(0, -TutorialCardHeight / 2 + 30), new Vector2(columnWidth - 36, 30));
         Vector2 area = game.boardArea.localPosition;
-        Put("BoardArea/TutorialGuide", (new Vector2(right, Top - TutorialCardHeight / 2) - area) / scale, new Vector2(columnWidth, TutorialCardHeight) / scale);
+        Put(game.tutorialGuide.gameObject, (new Vector2(right, Top - TutorialCardHeight / 2) - area) / scale, new Vector2(columnWidth, TutorialCardHeight) / scale);
     }
 
     private const float TutorialCardHeight = 260;
@@ -474,8 +481,8 @@ public sealed class GameScreenLayout : Component
     {
         int shown = game.aidButtons.Children.Count(b => b.activeSelf);
         float height = AidCardHeight(shown);
-        GameObject card = gameObject.FindChild("Bottom")!;
-        Put(card, new Vector2(rightColumn, Top - height / 2 - placedInset), new Vector2(AidCardWidth, height), Vector2.One);
+        GameObject card = game.bottomBar;
+        Place(card, new Vector2(rightColumn, Top - height / 2 - placedInset), new Vector2(AidCardWidth, height), Vector2.One);
         // No empty card where the tutorial hides every aid.
         card.SetActive(shown > 0);
     }
@@ -485,9 +492,9 @@ public sealed class GameScreenLayout : Component
 
     private void SetCorners(float radius)
     {
-        foreach (string bar in (string[])["Header", "Bottom", "RecordBar"])
+        foreach (GameObject bar in (GameObject[])[game.header, game.bottomBar, game.recordBar])
         {
-            gameObject.FindChild(bar)!.GetComponent<Image>()!.cornerRadius = radius;
+            bar.GetComponent<Image>()!.cornerRadius = radius;
         }
     }
 
@@ -507,14 +514,14 @@ public sealed class GameScreenLayout : Component
         }
     }
 
-    private void Put(string path, Vector2 position, Vector2? size = null, Vector2? scale = null)
+    /// <summary>Moves <paramref name="node"/>; the size and scale not given are its portrait ones.</summary>
+    private void Put(GameObject node, Vector2 position, Vector2? size = null, Vector2? scale = null)
     {
-        GameObject node = gameObject.FindChild(path)!;
         (GameObject _, Vector2 _, Vector2 authoredSize, Vector2 authoredScale) = portrait.Find(p => p.node == node);
-        Put(node, position, size ?? authoredSize, scale ?? authoredScale);
+        Place(node, position, size ?? authoredSize, scale ?? authoredScale);
     }
 
-    private static void Put(GameObject node, Vector2 position, Vector2 size, Vector2 scale)
+    private static void Place(GameObject node, Vector2 position, Vector2 size, Vector2 scale)
     {
         if (node.GetComponent<AboveBanner>() is { } anchored)
         {

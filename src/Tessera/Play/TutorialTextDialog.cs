@@ -29,8 +29,9 @@ public sealed class TutorialTextDialog : Component, IPointerClickHandler
     public GameObject[] markerObjectArray = [];
 
     private DialogAnimation dialog = null!;
-    private Text text = null!;
-    private GameObject touchPrompt = null!;
+    /// <summary>The card's text and its prompt to touch (a landscape window lays them out anew).</summary>
+    public Text text { get; private set; } = null!;
+    public GameObject touchPrompt { get; private set; } = null!;
     private float touchTimer;
 
     public bool GetTextEnd => state >= 4;

@@ -52,7 +52,7 @@ public sealed class DailyManager : Component
         daily.idRequest = idRequest;
         idRequest.received = daily.Preload;
         daily.dialog = UiKit.Dialog(root, "DailyDialog", "デイリーチャレンジ", "", new Vector2(460, 620),
-            ("過去の問題", () => SceneChange.FadeInOut(GameScenes.Calendar), false), ("閉じる", () => daily.dialog.Close(), false));
+            ("過去の問題", () => SceneChange.FadeInOut(GameScenes.Calendar), false), ("閉じる", () => daily.dialog.Close(), false, DialogRole.Main | DialogRole.Cancel));
         GameObject card = daily.dialog.card!;
         daily.difficulty = card.FindChild("Message")!.GetComponent<Text>()!;
         daily.difficulty.color = Palette.Gold.Multiply(new Color(0.8f, 0.6f, 0.2f));

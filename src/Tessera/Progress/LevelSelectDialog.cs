@@ -29,7 +29,7 @@ public sealed class LevelSelectDialog : Component
     {
         LevelSelectDialog select = null!;
         DialogAnimation dialog = UiKit.Dialog(root, "LevelSelect", "", "", new Vector2(460, 780),
-            ("この難易度で始める", start, true, once: true), ("閉じる", () => select.dialog.Close(), false, once: false));
+            ("この難易度で始める", start, true, once: true, DialogRole.Main), ("閉じる", () => select.dialog.Close(), false, once: false, DialogRole.Cancel));
         select = dialog.gameObject.AddComponent<LevelSelectDialog>();
         (select.dialog, select.carousel) = (dialog, carousel);
         GameObject card = dialog.card!;

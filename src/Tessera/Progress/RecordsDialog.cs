@@ -26,7 +26,7 @@ public sealed class RecordsDialog : Component
     {
         RecordsDialog recordsDialog = null!;
         DialogAnimation dialog = UiKit.Dialog(root, "RecordDialog", "成績", "", new Vector2(460, 840),
-            ("新しい周回を始める", () => recordsDialog.lapDialog.Open(), false), ("閉じる", () => recordsDialog.Close(), true));
+            ("新しい周回を始める", () => recordsDialog.lapDialog.Open(), false), ("閉じる", () => recordsDialog.Close(), true, DialogRole.Main | DialogRole.Cancel));
         recordsDialog = dialog.gameObject.AddComponent<RecordsDialog>();
         recordsDialog.dialog = dialog;
         GameObject card = dialog.card!;
@@ -62,7 +62,7 @@ public sealed class RecordsDialog : Component
         UiKit.TextButton(card, "PageNext", "›", new Vector2(180, -240), new Vector2(60, 44), records.RightButton, primary: false);
         BuildRecordStrip(card, records);
         recordsDialog.lapDialog = UiKit.Dialog(root, "LapDialog", "新しい周回", $"レートと段位が最初に戻り、{TitleManager.LapGetPrice}ゴールドがもらえます。",
-            new Vector2(440, 320), ("始める", startLap, true, once: true), ("やめる", () => recordsDialog.lapDialog.Close(), false, once: false));
+            new Vector2(440, 320), ("始める", startLap, true, once: true, DialogRole.Main), ("やめる", () => recordsDialog.lapDialog.Close(), false, once: false, DialogRole.Cancel));
         return recordsDialog;
     }
 

@@ -43,7 +43,7 @@ public sealed class SaveDataReception : SaveDataDialog
         reception.okButton = SaveDataUi.DialogButton(reception.dialog, 0);
 
         reception.confirm = UiKit.Dialog(parent, "SaveDataRestoreConfirm", "", "", new Vector2(460, 600),
-            ("", reception.Restore, true), ("キャンセル", reception.Cancel, false));
+            ("", reception.Restore, true, DialogRole.Main), ("キャンセル", reception.Cancel, false, DialogRole.Cancel));
         reception.confirmButton = SaveDataUi.DialogButton(reception.confirm, 0);
         GameObject sheet = reception.confirm.card!;
         reception.rows = [.. Enumerable.Range(0, Ladders.Count + 2).Select(i => ComparisonRow(sheet, i, 55 - 44 * i))];

@@ -60,7 +60,7 @@ public sealed partial class FeedBackManager : Component
     {
         FeedBackManager form = null!;
         DialogAnimation dialog = UiKit.Dialog(parent, "FeedBackForm", "お問い合わせ", "", new Vector2(480, 540),
-            ("メールを作成する", () => form.OpenMailer(), true), ("閉じる", () => form.dialog.Close(), false));
+            ("メールを作成する", () => form.OpenMailer(), true, DialogRole.Main), ("閉じる", () => form.dialog.Close(), false, DialogRole.Cancel));
         form = dialog.gameObject.AddComponent<FeedBackManager>();
         form.dialog = dialog;
         GameObject card = dialog.card!;

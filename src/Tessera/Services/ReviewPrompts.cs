@@ -32,10 +32,10 @@ public sealed class SecondRateDialog : Component
         GameObject node = UiKit.Node(root, nameof(SecondRateDialog), Vector2.Zero, new Vector2(540, 960));
         SecondRateDialog prompts = node.AddComponent<SecondRateDialog>();
         prompts.enjoyDialog = UiKit.Dialog(node, "EnjoyDialog", secondRateMeesageString, "ご感想をお聞かせください。", new Vector2(440, 300),
-            (secondRateButtonYString, prompts.DialogPositive1, true), (secondRateButtonNoString, prompts.Dialognegative1, false));
+            (secondRateButtonYString, prompts.DialogPositive1, true, DialogRole.Main), (secondRateButtonNoString, prompts.Dialognegative1, false));
 
         prompts.feedbackDialog = UiKit.Dialog(node, "FeedbackDialog", "ご意見をお聞かせください", "気になった点や、ほしい機能を教えてください。", new Vector2(460, 420),
-            ("送信する", prompts.DialogPositive2, true), ("やめる", prompts.Dialognegative2, false));
+            ("送信する", prompts.DialogPositive2, true, DialogRole.Main), ("やめる", prompts.Dialognegative2, false, DialogRole.Cancel));
         prompts.feedbackField = FormField(prompts.feedbackDialog.card!, "Comment", new Vector2(0, -10), new Vector2(380, 110), 200);
 
         prompts.thanksDialog = UiKit.Dialog(node, "ThanksDialog", "ありがとうございました", "いただいたご意見は今後の改善に役立てます。", new Vector2(440, 300),
@@ -146,7 +146,7 @@ public sealed class RateDialog : Component
     {
         RateDialog rate = null!;
         DialogAnimation dialog = UiKit.Dialog(parent, nameof(RateDialog), "", "", new Vector2(460, 560),
-            ("", () => rate.RatePositive(), true), ("", () => rate.RateNeutral(), false), ("", () => rate.RateNegative(), false));
+            ("", () => rate.RatePositive(), true, DialogRole.Main), ("", () => rate.RateNeutral(), false), ("", () => rate.RateNegative(), false));
         rate = dialog.gameObject.AddComponent<RateDialog>();
         rate.dialog = dialog;
         GameObject card = dialog.card!;

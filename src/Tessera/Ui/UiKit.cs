@@ -129,9 +129,6 @@ public static class UiKit
         return input;
     }
 
-    /// <summary>The captions of the buttons that leave a dialog without doing anything: the back key presses them.</summary>
-    private static readonly HashSet<string> BackCaptions = ["閉じる", "戻る", "キャンセル", "いいえ", "やめる"];
-
     /// <summary>
     /// The one dim under every modal panel: the whole canvas, whatever its shape, in <paramref name="layer"/>,
     /// taking the presses meant for what lies below.
@@ -145,18 +142,11 @@ public static class UiKit
 
     /// <summary>
     /// A dialog: the screen behind dims and takes no taps, a card opens with a title, a message and buttons
-    /// laid out from the bottom. Hidden until <see cref="DialogAnimation.Open"/>.
+    /// laid out from the bottom. Hidden until <see cref="DialogAnimation.Open"/>. A lone button is the dialog's main
+    /// and cancel button both; with more, each button says its <see cref="DialogRole"/>.
     /// </summary>
     public static DialogAnimation Dialog(GameObject parent, string name, string title, string message, Vector2 cardSize,
-        params (string caption, Action action, bool primary)[] buttons) =>
-        Dialog(parent, name, title, message, cardSize, [.. buttons.Select(b => (b.caption, b.action, b.primary, once: false))]);
-
-    /// <summary>
-    /// A dialog whose buttons say whether they spend, grant or start (<c>once</c>): such a button acts on one press
-    /// (<see cref="Button.once"/>).
-    /// </summary>
-    public static DialogAnimation Dialog(GameObject parent, string name, string title, string message, Vector2 cardSize,
-        params (string caption, Action action, bool primary, bool once)[] buttons)
+        params DialogChoice[] buttons)
     {
         Image dim = Dim(parent, name, ScreenLayer.Dialogs);
         // Built inactive: an active dialog would start opening before its card is known.
@@ -170,16 +160,20 @@ public static class UiKit
         Label(card.gameObject, "Message", message, new Vector2(0, top - 130), new Vector2(cardSize.X - 60, 90), TypeSize.Body, Palette.SecondaryText);
 
         float y = -cardSize.Y / 2 + 50;
-        Button? back = null;
+        Button? main = null, cancel = null;
         for (int i = buttons.Length - 1; i >= 0; i--)
         {
-            (string caption, Action action, bool primary, bool once) = buttons[i];
+            (string caption, Action action, bool primary, bool once, DialogRole role) = buttons[i];
             Vector2 at = row ? new Vector2(i == 0 ? -cardSize.X / 4 + 5 : cardSize.X / 4 - 5, y) : new Vector2(0, y);
             Vector2 size = row ? new Vector2(cardSize.X / 2 - 40, 60) : new Vector2(cardSize.X - 100, 60);
             Button made = TextButton(card.gameObject, "Button" + i, caption, at, size, action, primary, once);
-            if (buttons.Length == 1 || BackCaptions.Contains(caption))
+            if (buttons.Length == 1 || role.HasFlag(DialogRole.Main))
             {
-                back ??= made;
+                main = made;
+            }
+            if (buttons.Length == 1 || role.HasFlag(DialogRole.Cancel))
+            {
+                cancel = made;
             }
             if (!row)
             {
@@ -192,7 +186,7 @@ public static class UiKit
         LargeFontScale.Grow(card.gameObject, Math.Clamp(room, 1, LargeCardFactor));
         DialogAnimation dialog = dim.gameObject.AddComponent<DialogAnimation>();
         dialog.card = card.gameObject;
-        dialog.backButton = back;
+        (dialog.mainButton, dialog.cancelButton) = (main, cancel);
         return dialog;
     }
 
@@ -228,4 +222,32 @@ public static class UiKit
         });
         return button;
     }
+}
+
+/// <summary>What a dialog button is for, beyond its caption: the back key presses the cancel button, the main one has the focus when the dialog opens.</summary>
+[Flags]
+public enum DialogRole
+{
+    None = 0,
+    Main = 1,
+    Cancel = 2,
+}
+
+/// <summary>
+/// One button of <see cref="UiKit.Dialog"/>: its caption, what it does, its look, whether it acts on one press only
+/// (it spends, grants or starts: <see cref="Button.once"/>) and its role. Written as a tuple at the dialog.
+/// </summary>
+public readonly record struct DialogChoice(string caption, Action action, bool primary, bool once = false, DialogRole role = DialogRole.None)
+{
+    public static implicit operator DialogChoice((string caption, Action action, bool primary) b) =>
+        new(b.caption, b.action, b.primary);
+
+    public static implicit operator DialogChoice((string caption, Action action, bool primary, bool once) b) =>
+        new(b.caption, b.action, b.primary, b.once);
+
+    public static implicit operator DialogChoice((string caption, Action action, bool primary, DialogRole role) b) =>
+        new(b.caption, b.action, b.primary, role: b.role);
+
+    public static implicit operator DialogChoice((string caption, Action action, bool primary, bool once, DialogRole role) b) =>
+        new(b.caption, b.action, b.primary, b.once, b.role);
 }

@@ -374,7 +374,7 @@ public class GameScreenTests
         }
         else
         {
-            host.Tap(game.mattaCountDialog.backButton!.gameObject);
+            host.Tap(game.mattaCountDialog.cancelButton!.gameObject);
         }
         host.RunSeconds(0.6f);
         Assert.False(game.mattaCountDialog.IsOpen);
