@@ -11,7 +11,7 @@ namespace Tessera.Desktop.Tests;
 /// The real program in hostile surroundings: a data folder it cannot write, a disk that fills during play, a display
 /// that takes the connection and never answers, a web service that does the same. It never crashes, says why in one
 /// line, and a game goes on. Tests that mount small file systems need root (as the test script runs); without it they
-/// check nothing.
+/// are skipped, and the run says why.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class HostileTests : IDisposable
@@ -27,8 +27,6 @@ public sealed class HostileTests : IDisposable
         }
         Directory.Delete(scratch, recursive: true);
     }
-
-    private static bool Root => Environment.UserName == "root";
 
     /// <summary>Runs a program to its end; its exit code and what it wrote to the error stream.</summary>
     /// <param name="environment">Variables to set, or to remove where the value is null.</param>
@@ -146,13 +144,9 @@ public sealed class HostileTests : IDisposable
         Assert.EndsWith("audio: no audio device, running silent", said[0], StringComparison.Ordinal);
     }
 
-    [Fact]
+    [RootFact]
     public void A_read_only_data_folder_that_holds_the_lock_is_refused_with_its_reason()
     {
-        if (!Root)
-        {
-            return;
-        }
         string folder = Mount("readonly", "size=1m");
         File.WriteAllText(Path.Combine(folder, "store.lock"), "");
         Assert.Equal(0, Run("mount", ["-o", "remount,ro", folder], null, TimeSpan.FromSeconds(10)).Code);
@@ -163,13 +157,9 @@ public sealed class HostileTests : IDisposable
         Assert.Equal([$"データフォルダ {folder} を使えません: Read-only file system"], lines.Select(l => l.Split(" : '")[0]));
     }
 
-    [Fact]
+    [RootFact]
     public void A_full_disk_during_play_keeps_the_last_good_save_tells_the_player_and_saves_once_there_is_room()
     {
-        if (!Root)
-        {
-            return;
-        }
         using var game = new LiveGame { DataFolder = Mount("small", "size=4m") };
         (int[,] board, List<Move> answer) = game.LaunchLevelZero();
         BoardLayout layout = LiveGame.Layout.Value;
@@ -308,5 +298,17 @@ public sealed class HostileTests : IDisposable
         // The clock ran only from the board standing (2 s before the launch returned), not through the 2 s wait before it.
         int played = game.ReadStore(() => SaveData.PreTime);
         Assert.True(played <= 3, $"{played} s of play stored");
+    }
+}
+
+/// <summary>A test that mounts file systems: skipped, with the reason, unless the tests run as root.</summary>
+internal sealed class RootFactAttribute : FactAttribute
+{
+    public RootFactAttribute()
+    {
+        if (!Environment.IsPrivilegedProcess)
+        {
+            Skip = "mounts a small file system, which needs root: run the tests as root (tools/test.sh does)";
+        }
     }
 }

@@ -1,7 +1,6 @@
 using Dapper;
 using Kesto.PlayerData;
 using Kesto.User;
-using Tessera.Desktop;
 using Tessera.Engine;
 using Tessera.Server;
 

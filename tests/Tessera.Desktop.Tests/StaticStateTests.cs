@@ -1,6 +1,8 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
+namespace Tessera.Desktop.Tests;
+
 /// <summary>
 /// The game keeps its state in its world, not in the process: a static field that can change is one of the
 /// few listed here, which cannot belong to a world.

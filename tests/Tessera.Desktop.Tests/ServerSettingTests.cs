@@ -1,4 +1,4 @@
-using Tessera.Desktop;
+namespace Tessera.Desktop.Tests;
 
 /// <summary>The game remembers the service it was pointed at, in its data folder, until told otherwise.</summary>
 public sealed class ServerSettingTests : IDisposable

@@ -1,0 +1,7 @@
+/// <summary>The service tests speak to the service as the game does, with nothing of the desktop program in them.</summary>
+public sealed class ReferenceTests
+{
+    [Fact]
+    public void The_service_tests_take_in_nothing_of_the_desktop_program() =>
+        Assert.DoesNotContain(typeof(ServiceFixture).Assembly.GetReferencedAssemblies(), name => name.Name == "Tessera.Desktop");
+}
