@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -13,13 +14,15 @@ namespace Tessera.Desktop;
 /// callback ahead of raylib's, which it still calls. Raylib links the window library in without exporting it,
 /// so the callback's setter is found in the library file's symbol table, checked against two functions raylib
 /// does export; where any of that fails, <see cref="Install"/> says so and the host samples the buttons.
-/// All of it runs on the main thread: the callback is called from within the window's event poll.
+/// All of it runs on the main thread: the callback is called from within the window's event poll. Scripted
+/// clicks (<see cref="ScriptedInput"/>) join the same queue, so they are read exactly as the player's are.
 /// </summary>
 internal static unsafe class ButtonEvents
 {
     private const string Setter = "glfwSetMouseButtonCallback";
 
-    private static readonly Queue<(MouseButton Button, bool Down)> Events = new();
+    // Where each change happened, in window pixels; none for the player's, which land where the pointer is at the read.
+    private static readonly Queue<(MouseButton Button, bool Down, Vector2? At)> Events = new();
 
     // Raylib's own callback, called after each event is queued so its button state stays right.
     private static delegate* unmanaged<nint, int, int, int, void> raylibCallback;
@@ -57,13 +60,16 @@ internal static unsafe class ButtonEvents
     }
 
     /// <summary>The next press or release since the last poll, oldest first.</summary>
-    public static bool TryNext(out (MouseButton Button, bool Down) e) => Events.TryDequeue(out e);
+    public static bool TryNext(out (MouseButton Button, bool Down, Vector2? At) e) => Events.TryDequeue(out e);
+
+    /// <summary>Queues a press or release at a point of the window, behind the ones already heard.</summary>
+    public static void Post(MouseButton button, bool down, Vector2 at) => Events.Enqueue((button, down, at));
 
     [UnmanagedCallersOnly]
     private static void OnButton(nint window, int button, int action, int mods)
     {
         // The window library's actions: 1 press, 0 release.
-        Events.Enqueue(((MouseButton)button, action != 0));
+        Events.Enqueue(((MouseButton)button, action != 0, null));
         if (raylibCallback != null)
         {
             raylibCallback(window, button, action, mods);
