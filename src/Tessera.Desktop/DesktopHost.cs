@@ -164,7 +164,11 @@ public sealed class DesktopHost
 
     private string? CacheFolder() => string.IsNullOrEmpty(options.CacheDir) ? AtlasCache.DefaultFolder() : Path.GetFullPath(options.CacheDir);
 
-    /// <summary>Seconds between two polls of the window's events while waiting for the next frame: presses shorter than this may merge.</summary>
+    /// <summary>
+    /// Where the window library's wait cannot be reached: seconds between two polls of the window's events while
+    /// waiting for the next frame (presses shorter than this may merge). After a wait that an event other than input
+    /// ended early, the next wait comes after one such poll.
+    /// </summary>
     internal const double PollSeconds = 0.004;
 
     /// <summary>After a few seconds without input the polls are this far apart: still well under the shortest click.</summary>
@@ -176,8 +180,9 @@ public sealed class DesktopHost
     private const double RefreshSeconds = 10;
 
     /// <summary>
-    /// Polls the window's events every <see cref="PollSeconds"/> and runs a frame of the world at its target rate,
-    /// or at once when input arrives, so no press waits for a slow frame. A frame is drawn only when its draw list
+    /// Sleeps in the window library's wait for events until the next frame is due at the world's target rate (the
+    /// power-saving one too), or less when input arrives, which runs a frame at once, so no press waits for a slow
+    /// frame; a quit signal ends the wait. A frame is drawn only when its draw list
     /// differs from the one on screen (or the window changed): a still screen costs the polls and the frames' logic.
     /// What the command line scripts (presses, keys, repeated games, the screenshot) is <see cref="ScriptedInput"/>'s.
     /// </summary>
@@ -198,6 +203,7 @@ public sealed class DesktopHost
         long lastFrame = Stopwatch.GetTimestamp(), lastDraw = lastFrame;
         // With --report-startup: building and drawing each frame up to the swap (the GL work flushed), for the benchmarks.
         var drawMs = new List<double>();
+        Func<bool> quitAsked = () => signals.Requested;
         Raylib.SetTargetFPS(0);
         while (!world.HasQuit)
         {
@@ -205,6 +211,16 @@ public sealed class DesktopHost
             var fit = new CanvasFit(width, height);
             Raylib.PollInputEvents();
             bool arrived = input.Read(world, fit);
+            int rate = options.FpsUnlimited ? 0 : Math.Max(1, Time.targetFrameRate);
+            double frameSeconds = rate == 0 ? 0 : 1.0 / rate;
+            double sinceFrame = Stopwatch.GetElapsedTime(lastFrame).TotalSeconds;
+            if (!arrived && !world.HasPendingInput && sinceFrame < frameSeconds
+                && ButtonEvents.Wait(frameSeconds - sinceFrame, quitAsked))
+            {
+                // Nothing came with the poll: sleep until something does or the frame is due, and read it before the next poll.
+                arrived = input.Read(world, fit);
+                sinceFrame = Stopwatch.GetElapsedTime(lastFrame).TotalSeconds;
+            }
             pressSeen = pressSeen == 0 ? input.PressSeenAt : pressSeen;
             lastInput = arrived ? Stopwatch.GetTimestamp() : lastInput;
             if (Raylib.WindowShouldClose() || signals.Requested)
@@ -234,9 +250,6 @@ public sealed class DesktopHost
                 Raylib.ToggleBorderlessWindowed();
             }
 
-            int rate = options.FpsUnlimited ? 0 : Math.Max(1, Time.targetFrameRate);
-            double sinceFrame = Stopwatch.GetElapsedTime(lastFrame).TotalSeconds;
-            double frameSeconds = rate == 0 ? 0 : 1.0 / rate;
             if (!arrived && !world.HasPendingInput && sinceFrame < frameSeconds)
             {
                 // Whole milliseconds, rounded up: a shorter sleep does not sleep at all.
