@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -13,16 +14,27 @@ namespace Tessera.Desktop;
 /// callback ahead of raylib's, which it still calls. Raylib links the window library in without exporting it,
 /// so the callback's setter is found in the library file's symbol table, checked against two functions raylib
 /// does export; where any of that fails, <see cref="Install"/> says so and the host samples the buttons.
-/// All of it runs on the main thread: the callback is called from within the window's event poll.
+/// All of it runs on the main thread: the callback is called from within the window's event poll. Scripted
+/// clicks (<see cref="ScriptedInput"/>) join the same queue, so they are read exactly as the player's are.
+/// The window library's wait for events with a timeout is reached the same way (<see cref="Wait"/>): the host
+/// sleeps in it between frames and wakes at once for input.
 /// </summary>
 internal static unsafe class ButtonEvents
 {
-    private const string Setter = "glfwSetMouseButtonCallback";
+    private const string Setter = "glfwSetMouseButtonCallback", WaitTimeout = "glfwWaitEventsTimeout", PostEmpty = "glfwPostEmptyEvent";
 
-    private static readonly Queue<(MouseButton Button, bool Down)> Events = new();
+    // Where each change happened, in window pixels; none for the player's, which land where the pointer is at the read.
+    private static readonly Queue<(MouseButton Button, bool Down, Vector2? At)> Events = new();
 
     // Raylib's own callback, called after each event is queued so its button state stays right.
     private static delegate* unmanaged<nint, int, int, int, void> raylibCallback;
+
+    private static delegate* unmanaged<double, void> waitEvents;
+    private static delegate* unmanaged<void> postEmptyEvent;
+
+    // Whether the main thread is in (or entering) the wait: only then may another thread wake it, never once the window closed.
+    private static readonly Lock Gate = new();
+    private static bool waiting;
 
     /// <summary>Takes the callback of the open window; the reason when it cannot.</summary>
     public static string? Install()
@@ -36,9 +48,9 @@ internal static unsafe class ButtonEvents
         {
             return "libraylib.so is not among the loaded files";
         }
-        Dictionary<string, ulong> symbols = ElfSymbols.Read(file, Setter, "IsMouseButtonDown", "InitWindow");
+        Dictionary<string, ulong> symbols = ElfSymbols.Read(file, Setter, "IsMouseButtonDown", "InitWindow", WaitTimeout, PostEmpty);
         nint library = NativeLibrary.Load(file);
-        if (symbols.Count != 3
+        if (!symbols.ContainsKey(Setter) || !symbols.ContainsKey("IsMouseButtonDown") || !symbols.ContainsKey("InitWindow")
             || !NativeLibrary.TryGetExport(library, "IsMouseButtonDown", out nint down)
             || !NativeLibrary.TryGetExport(library, "InitWindow", out nint init))
         {
@@ -53,17 +65,64 @@ internal static unsafe class ButtonEvents
         var setCallback = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>>)
             (loadedAt + (nint)symbols[Setter]);
         raylibCallback = setCallback((nint)Raylib.GetWindowHandle(), &OnButton);
+        if (symbols.TryGetValue(WaitTimeout, out ulong wait) && symbols.TryGetValue(PostEmpty, out ulong post))
+        {
+            waitEvents = (delegate* unmanaged<double, void>)(loadedAt + (nint)wait);
+            postEmptyEvent = (delegate* unmanaged<void>)(loadedAt + (nint)post);
+        }
         return null;
     }
 
+    /// <summary>
+    /// Sleeps until the window's next event, or <paramref name="seconds"/> at most, handing what arrives to raylib's
+    /// callbacks as its poll does (read it before raylib's next poll, which forgets the last one's keys); at once when
+    /// <paramref name="unless"/> already holds. False when the window library's wait was not found.
+    /// </summary>
+    public static bool Wait(double seconds, Func<bool> unless)
+    {
+        if (waitEvents == null)
+        {
+            return false;
+        }
+        lock (Gate)
+        {
+            if (unless())
+            {
+                return true;
+            }
+            waiting = true;
+        }
+        waitEvents(seconds);
+        lock (Gate)
+        {
+            waiting = false;
+        }
+        return true;
+    }
+
+    /// <summary>Ends a <see cref="Wait"/> at once; from any thread.</summary>
+    public static void Wake()
+    {
+        lock (Gate)
+        {
+            if (waiting)
+            {
+                postEmptyEvent();
+            }
+        }
+    }
+
     /// <summary>The next press or release since the last poll, oldest first.</summary>
-    public static bool TryNext(out (MouseButton Button, bool Down) e) => Events.TryDequeue(out e);
+    public static bool TryNext(out (MouseButton Button, bool Down, Vector2? At) e) => Events.TryDequeue(out e);
+
+    /// <summary>Queues a press or release at a point of the window, behind the ones already heard.</summary>
+    public static void Post(MouseButton button, bool down, Vector2 at) => Events.Enqueue((button, down, at));
 
     [UnmanagedCallersOnly]
     private static void OnButton(nint window, int button, int action, int mods)
     {
         // The window library's actions: 1 press, 0 release.
-        Events.Enqueue(((MouseButton)button, action != 0));
+        Events.Enqueue(((MouseButton)button, action != 0, null));
         if (raylibCallback != null)
         {
             raylibCallback(window, button, action, mods);

@@ -123,30 +123,6 @@ public sealed class DesktopHost
         }
     }
 
-    private const int PressInterval = 45;
-
-    /// <summary>Clicks the topmost drawn button whose caption contains <paramref name="caption"/>.</summary>
-    private static void Press(World world, string caption)
-    {
-        Text[] shown = [.. world.DrawnTexts.Reverse().Where(t => t.text.Contains(caption, StringComparison.Ordinal))];
-        Button? button = shown.Select(t => t.gameObject.GetComponentInParent<Button>()).FirstOrDefault(b => b is not null);
-        // A card that takes taps without being a button (the tutorial's text) is pressed as a tap on it.
-        IPointerClickHandler? card = shown.Select(t => t.gameObject.GetComponentInParent<IPointerClickHandler>()).FirstOrDefault(c => c is not null);
-        world.MakeCurrent();
-        if (button is not null)
-        {
-            button.onClick.Invoke();
-        }
-        else if (card is not null)
-        {
-            card.OnPointerClick(new PointerEventData());
-        }
-        else
-        {
-            GameLog.Info("--press: no button shows \"" + caption + "\"");
-        }
-    }
-
     /// <summary>
     /// Hands back to the system what a screen left behind: a full collection that also returns the heap's free
     /// regions (a plain one keeps them for later), and the C library's free pages. Some 6 MB after a game, in a few
@@ -188,7 +164,11 @@ public sealed class DesktopHost
 
     private string? CacheFolder() => string.IsNullOrEmpty(options.CacheDir) ? AtlasCache.DefaultFolder() : Path.GetFullPath(options.CacheDir);
 
-    /// <summary>Seconds between two polls of the window's events while waiting for the next frame: presses shorter than this may merge.</summary>
+    /// <summary>
+    /// Where the window library's wait cannot be reached: seconds between two polls of the window's events while
+    /// waiting for the next frame (presses shorter than this may merge). After a wait that an event other than input
+    /// ended early, the next wait comes after one such poll.
+    /// </summary>
     internal const double PollSeconds = 0.004;
 
     /// <summary>After a few seconds without input the polls are this far apart: still well under the shortest click.</summary>
@@ -200,27 +180,30 @@ public sealed class DesktopHost
     private const double RefreshSeconds = 10;
 
     /// <summary>
-    /// Polls the window's events every <see cref="PollSeconds"/> and runs a frame of the world at its target rate,
-    /// or at once when input arrives, so no press waits for a slow frame. A frame is drawn only when its draw list
+    /// Sleeps in the window library's wait for events until the next frame is due at the world's target rate (the
+    /// power-saving one too), or less when input arrives, which runs a frame at once, so no press waits for a slow
+    /// frame; a quit signal ends the wait. A frame is drawn only when its draw list
     /// differs from the one on screen (or the window changed): a still screen costs the polls and the frames' logic.
+    /// What the command line scripts (presses, keys, repeated games, the screenshot) is <see cref="ScriptedInput"/>'s.
     /// </summary>
     private int Loop(World world, RaylibRenderer renderer, RaylibTextMeasurer measurer, RaylibAudio audio, QuitSignals signals, long started,
         ServiceNotice serviceAway)
     {
         bool minimised = false;
-        int frames = 0, drawn = 0;
+        int drawn = 0;
         long pressSeen = 0, lastInput = Stopwatch.GetTimestamp();
-        var repeat = new RepeatedGames(options.RepeatGames);
         // A new screen: what the last one held is handed back once its first frame is drawn.
         bool screenChanged = false;
         world.MakeCurrent();
         SceneManager.sceneLoaded += _ => screenChanged = true;
         var input = new RaylibInput(buttonEvents);
+        var script = new ScriptedInput(options, input);
         var shown = new DrawList();
         (int width, int height) shownSize = (0, 0);
         long lastFrame = Stopwatch.GetTimestamp(), lastDraw = lastFrame;
         // With --report-startup: building and drawing each frame up to the swap (the GL work flushed), for the benchmarks.
         var drawMs = new List<double>();
+        Func<bool> quitAsked = () => signals.Requested;
         Raylib.SetTargetFPS(0);
         while (!world.HasQuit)
         {
@@ -228,6 +211,16 @@ public sealed class DesktopHost
             var fit = new CanvasFit(width, height);
             Raylib.PollInputEvents();
             bool arrived = input.Read(world, fit);
+            int rate = options.FpsUnlimited ? 0 : Math.Max(1, Time.targetFrameRate);
+            double frameSeconds = rate == 0 ? 0 : 1.0 / rate;
+            double sinceFrame = Stopwatch.GetElapsedTime(lastFrame).TotalSeconds;
+            if (!arrived && !world.HasPendingInput && sinceFrame < frameSeconds
+                && ButtonEvents.Wait(frameSeconds - sinceFrame, quitAsked))
+            {
+                // Nothing came with the poll: sleep until something does or the frame is due, and read it before the next poll.
+                arrived = input.Read(world, fit);
+                sinceFrame = Stopwatch.GetElapsedTime(lastFrame).TotalSeconds;
+            }
             pressSeen = pressSeen == 0 ? input.PressSeenAt : pressSeen;
             lastInput = arrived ? Stopwatch.GetTimestamp() : lastInput;
             if (Raylib.WindowShouldClose() || signals.Requested)
@@ -257,9 +250,6 @@ public sealed class DesktopHost
                 Raylib.ToggleBorderlessWindowed();
             }
 
-            int rate = options.FpsUnlimited ? 0 : Math.Max(1, Time.targetFrameRate);
-            double sinceFrame = Stopwatch.GetElapsedTime(lastFrame).TotalSeconds;
-            double frameSeconds = rate == 0 ? 0 : 1.0 / rate;
             if (!arrived && !world.HasPendingInput && sinceFrame < frameSeconds)
             {
                 // Whole milliseconds, rounded up: a shorter sleep does not sleep at all.
@@ -277,19 +267,7 @@ public sealed class DesktopHost
             float dt = (float)sinceFrame;
             world.Frame(dt is > 0 and < 0.25f ? dt : 1f / 60);
             audio.Update();
-            frames++;
-
-            int step = frames / PressInterval - 1;
-            if (frames % PressInterval == 0 && step < options.Press.Count)
-            {
-                Press(world, options.Press[step]);
-            }
-            else if (frames % PressInterval == 0 && step - options.Press.Count < options.Keys.Count)
-            {
-                world.PressKey(options.Keys[step - options.Press.Count]);
-            }
-
-            if (options.RepeatGames > 0 && repeat.Step(world))
+            if (script.AfterFrame(world, fit))
             {
                 break;
             }
@@ -298,10 +276,9 @@ public sealed class DesktopHost
             DrawList list = world.BuildDrawList();
             writeTrouble.AddTo(list, world.CanvasSize, measurer);
             serviceAway.AddTo(list, world.CanvasSize, measurer);
-            bool shoot = options.Screenshot is not null && frames >= options.Frames;
             bool changed = drawn == 0 || !list.SameAs(shown) || (width, height) != shownSize
                 || Stopwatch.GetElapsedTime(lastDraw).TotalSeconds >= RefreshSeconds;
-            if (minimised || !(changed || shoot || options.FpsUnlimited))
+            if (minimised || !(changed || script.Shoots || options.FpsUnlimited))
             {
                 // A press whose frame showed nothing new is reported with the next frame drawn.
                 pressSeen = pressSeen == 0 ? pressInFrame : pressSeen;
@@ -313,9 +290,8 @@ public sealed class DesktopHost
             Raylib.BeginDrawing();
             renderer.Draw(list, width, height);
             drawn++;
-            // The frame is read before the buffers swap and written (PNG encoding is slow) after it is shown.
-            Raylib_cs.Image shot = shoot ? Raylib.LoadImageFromScreen() : default;
-            if (options.ReportStartup && !shoot && drawn > 1)
+            bool shot = script.ReadShot();
+            if (options.ReportStartup && !shot && drawn > 1)
             {
                 Rlgl.DrawRenderBatchActive();
                 drawMs.Add(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
@@ -346,69 +322,18 @@ public sealed class DesktopHost
                     Console.WriteLine(FormattableString.Invariant($"startup_ms {sinceStart:0.0} host_ms {hostMs:0.0} rss_mb {rss:0.0}"));
                 }
             }
-            if (shoot)
+            if (shot)
             {
                 if (options.ReportStartup && drawMs.Count > 0)
                 {
                     drawMs.Sort();
                     Console.WriteLine(FormattableString.Invariant($"draw_ms {drawMs[drawMs.Count / 2]:0.000} draw_p90_ms {drawMs[drawMs.Count * 9 / 10]:0.000}"));
                 }
-                SaveScreenshot(shot, options.Screenshot!);
-                world.ApplicationQuit();
+                script.SaveShot(world);
                 break;
             }
         }
         return 0;
-    }
-
-    /// <summary>Plays game after game (each playing its own answer) and prints the memory held every hundred, for the benchmarks.</summary>
-    private sealed class RepeatedGames(int games)
-    {
-        private int played;
-        private float endedFor;
-
-        /// <summary>Called after each frame; true once the last game has ended (the world has quit).</summary>
-        public bool Step(World world)
-        {
-            if (world.FindAll<GameController>().FirstOrDefault() is not { gameEnd: true })
-            {
-                endedFor = 0;
-                return false;
-            }
-            endedFor += world.Clock.unscaledDeltaTime;
-            if (endedFor < 1)
-            {
-                return false;
-            }
-            endedFor = float.NegativeInfinity;
-            played++;
-            if (played % 100 == 0)
-            {
-                GC.Collect();
-                GC.WaitForPendingFinalizers();
-                GC.Collect();
-                Glibc.ReturnFreedMemory();
-                Console.WriteLine(FormattableString.Invariant($"games {played} rss_mb {Environment.WorkingSet / (1024.0 * 1024.0):0.0}"));
-            }
-            if (played >= games)
-            {
-                world.ApplicationQuit();
-                return true;
-            }
-            world.MakeCurrent();
-            SceneManager.LoadScene(GameScenes.Game);
-            return false;
-        }
-    }
-
-    private static void SaveScreenshot(Raylib_cs.Image image, string path)
-    {
-        bool saved = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        if (!saved)
-        {
-            GameLog.Error("could not write the screenshot " + path);
-        }
     }
 
     /// <summary>Raylib's warnings and errors go to the game log.</summary>

@@ -90,7 +90,7 @@ internal static class MessageWindow
         bool onButton = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), button);
         bool released = false;
         // Heard as events, a tap whose press and release came in one poll is a click too.
-        while (buttonEvents && ButtonEvents.TryNext(out (MouseButton Button, bool Down) e))
+        while (buttonEvents && ButtonEvents.TryNext(out (MouseButton Button, bool Down, Vector2? At) e))
         {
             released |= e.Button == MouseButton.Left && !e.Down;
         }

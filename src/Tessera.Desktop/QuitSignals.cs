@@ -15,9 +15,10 @@ internal sealed class QuitSignals : IDisposable
     [
         .. new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP }.Select(signal => PosixSignalRegistration.Create(signal, context =>
         {
-            // The runtime's default would end the process at once; the loop quits within a poll instead.
+            // The runtime's default would end the process at once; the loop quits at its next turn instead.
             context.Cancel = true;
             name = context.Signal.ToString();
+            ButtonEvents.Wake();
         })),
     ];
 

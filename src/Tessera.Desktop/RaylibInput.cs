@@ -8,7 +8,8 @@ namespace Tessera.Desktop;
 /// Turns what raylib saw at its last poll of the window's events into the world's input events. The host polls
 /// often, far more often than it draws, and calls <see cref="Read"/> after every poll. Keys and typed text are
 /// queued by raylib; the mouse buttons' presses and releases come from <see cref="ButtonEvents"/>, so a click
-/// whose press and release fall into one poll still reaches the world as both.
+/// whose press and release fall into one poll still reaches the world as both. A script's keys and clicks
+/// (<see cref="ScriptedInput"/>) join the same queues and are read by the same code as the player's.
 /// </summary>
 internal sealed class RaylibInput(bool buttonEvents)
 {
@@ -27,8 +28,14 @@ internal sealed class RaylibInput(bool buttonEvents)
 
     // Whether the buttons' events are heard (see ButtonEvents), rather than their state sampled at each poll.
     private readonly bool events = buttonEvents;
-    private bool leftDown, rightDown;
+    // What the world was told of the left button; what sampling last saw of each button.
+    private bool leftDown, sampledLeft, rightDown;
+
+    // The mouse's position at the last read: a move is reported when the mouse moves, not when a click lands elsewhere.
     private Vector2 pointer = new(float.NaN);
+
+    // Key presses in order: the keyboard's, taken from raylib at each read, and the script's.
+    private readonly Queue<KeyboardKey> keys = new();
 
     /// <summary>The moment (<see cref="System.Diagnostics.Stopwatch"/> ticks) the last poll saw the pointer go down; 0 when it did not.</summary>
     public long PressSeenAt { get; private set; }
@@ -49,12 +56,12 @@ internal sealed class RaylibInput(bool buttonEvents)
             world.SetPointer(fit.ToCanvas(mouse), leftDown);
             (pointer, any) = (mouse, true);
         }
-        while (NextButton(out MouseButton button, out bool down))
+        while (NextButton(out MouseButton button, out bool down, out Vector2? at))
         {
             any = true;
             if (button == MouseButton.Left)
             {
-                world.SetPointer(fit.ToCanvas(mouse), down);
+                world.SetPointer(fit.ToCanvas(at ?? mouse), down);
                 PressSeenAt = down ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
                 leftDown = down;
                 // One change of the left button per read: a press and its release heard in one poll reach the
@@ -77,8 +84,11 @@ internal sealed class RaylibInput(bool buttonEvents)
         KeyModifiers modifiers = Modifiers();
         for (int raw = Raylib.GetKeyPressed(); raw != 0; raw = Raylib.GetKeyPressed())
         {
+            keys.Enqueue((KeyboardKey)raw);
+        }
+        while (keys.TryDequeue(out KeyboardKey pressed))
+        {
             any = true;
-            var pressed = (KeyboardKey)raw;
             bool altEnter = pressed is KeyboardKey.Enter or KeyboardKey.KpEnter
                 && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt));
             if (pressed == KeyboardKey.F11 || altEnter)
@@ -110,28 +120,41 @@ internal sealed class RaylibInput(bool buttonEvents)
         return any;
     }
 
+    /// <summary>Queues a press of <paramref name="key"/> as the keyboard's are queued.</summary>
+    public void PressKey(KeyCode key) => keys.Enqueue(Keys.First(k => k.key == key).raylib);
+
+    /// <summary>Queues a press and a release of the left button at <paramref name="at"/> (window pixels), as the mouse's are queued.</summary>
+    public static void Click(Vector2 at)
+    {
+        ButtonEvents.Post(MouseButton.Left, down: true, at);
+        ButtonEvents.Post(MouseButton.Left, down: false, at);
+    }
+
     /// <summary>
     /// The next change of the left or right button since the last poll: each press and release in order when
-    /// the window library's events are heard, else what sampling the buttons shows.
+    /// the window library's events are heard (and a script's clicks), else what sampling the buttons shows;
+    /// where it happened when that is known.
     /// </summary>
-    private bool NextButton(out MouseButton button, out bool down)
+    private bool NextButton(out MouseButton button, out bool down, out Vector2? at)
     {
+        while (ButtonEvents.TryNext(out (MouseButton Button, bool Down, Vector2? At) e))
+        {
+            if (e.Button is MouseButton.Left or MouseButton.Right)
+            {
+                (button, down, at) = e;
+                return true;
+            }
+        }
+        at = null;
         if (events)
         {
-            while (ButtonEvents.TryNext(out (MouseButton Button, bool Down) e))
-            {
-                if (e.Button is MouseButton.Left or MouseButton.Right)
-                {
-                    (button, down) = e;
-                    return true;
-                }
-            }
             (button, down) = (default, false);
             return false;
         }
-        if (Raylib.IsMouseButtonDown(MouseButton.Left) != leftDown)
+        if (Raylib.IsMouseButtonDown(MouseButton.Left) != sampledLeft)
         {
-            (button, down) = (MouseButton.Left, !leftDown);
+            sampledLeft = !sampledLeft;
+            (button, down) = (MouseButton.Left, sampledLeft);
             return true;
         }
         bool right = Raylib.IsMouseButtonDown(MouseButton.Right);

@@ -70,6 +70,33 @@ public sealed class ProgramTests : IDisposable
         Assert.True(card > 60_000, $"{card} pixels of the dialog's card");
     }
 
+    /// <summary>
+    /// A scripted press is a click at the button's middle, read as the mouse's are: with the save-transfer dialog over
+    /// the title, the title's 設定 below it takes none; once the dialog is closed, it opens the settings.
+    /// </summary>
+    [Theory]
+    [InlineData(false, "設定")]
+    [InlineData(true, "閉じる", "設定")]
+    public void A_scripted_press_reaches_only_a_button_a_click_there_would_reach(bool settingsOpen, params string[] presses)
+    {
+        string shot = Path.Combine(folder, "pressed.png");
+        RunProgram([.. presses.SelectMany(caption => new[] { "--press", caption }),
+            "--dialog", "menu", "--screenshot", shot, "--frames", "160",
+            "--data-dir", Path.Combine(folder, "data"), "--cache-dir", Path.Combine(folder, "cache"), "--server", "http://127.0.0.1:9"]);
+
+        // The settings card reaches up to the title's letters, where the save-transfer card leaves the felt bare.
+        Pixels pixels = Pixels.Load(shot);
+        int card = 0;
+        for (int y = 100; y < 200; y++)
+        {
+            for (int x = 60; x < 480; x++)
+            {
+                card += pixels.Is(x, y, "#FBF8F0", 8) ? 1 : 0;
+            }
+        }
+        Assert.True(settingsOpen ? card > 30_000 : card < 1_000, $"{card} pixels of a card above the save-transfer dialog's");
+    }
+
     /// <summary>Runs Tessera.Desktop.dll (beside the tests) to its end and returns what it printed.</summary>
     private static string RunProgram(params string[] args)
     {
