@@ -91,6 +91,12 @@ public sealed class LiveGame : IDisposable
     public void StartWindowManager() => windowManager = Start("blackbox");
 
     /// <summary>Asks the window manager to give the game's window the focus (and show it again); waits until it has.</summary>
+    /// <summary>
+    /// Gives the window the keyboard, as a window manager gives it to a window that comes up full screen: with none
+    /// (the plain virtual display), the focus a window had is lost when it is mapped again at its new size.
+    /// </summary>
+    public void Focus() => Tool("windowfocus", "--sync", Window);
+
     public void Activate() => WaitFor(() => Run("windowactivate", "--sync", Window) == 0, "the window manager to activate the window");
 
     /// <summary>Asks the window manager to iconify (minimise) the game's window; waits until it is out of sight.</summary>

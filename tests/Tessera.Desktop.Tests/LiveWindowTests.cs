@@ -88,6 +88,7 @@ public sealed class LiveWindowTests : IDisposable
         // Keys count once the title stands (each start begins a fresh log).
         game.WaitForLog("title=Title");
         game.MoveTo(new Vector2(100, 100));
+        game.Focus();
         game.Keys(["F11"]);
         game.WaitUntil(() => game.WindowSize() == "540x960", "the window to come back to its size");
     }

@@ -19,6 +19,11 @@ public sealed class StaticStateTests
         "GameLog.<ProcessSink>k__BackingField",
         // The window library's own button callback, which the desktop's button callback passes each event on to.
         "Tessera.Desktop.ButtonEvents.raylibCallback",
+        // The window library's event wait and its wake-up, found once, and whether the one window's loop is in that
+        // wait (a quit signal from another thread wakes it only then).
+        "Tessera.Desktop.ButtonEvents.postEmptyEvent",
+        "Tessera.Desktop.ButtonEvents.waitEvents",
+        "Tessera.Desktop.ButtonEvents.waiting",
     ];
 
     private static readonly string[] Assemblies =
