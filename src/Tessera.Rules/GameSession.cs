@@ -149,7 +149,8 @@ public sealed class GameSession
             error = $"move {move} removes tiles that are not there";
             return false;
         }
-        if (!board.Connects(first, second))
+        // The line search alone: a replayed move leaves the player's selection as it was.
+        if (!board.DirectionCheck(first, second))
         {
             error = $"move {move} has no line of at most {Board.CurveMax} turns";
             return false;

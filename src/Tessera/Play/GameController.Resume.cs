@@ -56,7 +56,6 @@ public sealed partial class GameController
         board.CopyFrom(start);
         // The check replayed these moves on a copy of the same board, so they replay here.
         play.TryReplay(history, out _);
-        board.SelectReset();
         MakeTiles();
         if (challemgMode && challenge.TryRead(SaveData.PreChallenge))
         {

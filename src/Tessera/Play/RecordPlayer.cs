@@ -111,9 +111,7 @@ public sealed class RecordPlayer(GameController game)
     private bool Step(bool animated)
     {
         GameSession session = Steps(animated);
-        bool applied = session.TryApply(CurrentList[game.moveCount], out string error);
-        game.board.SelectReset();
-        if (!applied)
+        if (!session.TryApply(CurrentList[game.moveCount], out string error))
         {
             GameLog.Error("record: " + error);
             return false;
