@@ -19,6 +19,21 @@ public static class DataFolder
             ? Path.GetFullPath(explicitFolder)
             : Default(environment) ?? throw new InvalidOperationException("there is no home folder (HOME is empty or names no folder, and the password database names none): name a data folder");
 
+    /// <summary>
+    /// The name a damaged file of the data folder is kept under for inspection: <c>PATH.broken-TIME</c> (UTC), with
+    /// -2, -3, ... after it when that name is taken, so no earlier copy is ever overwritten.
+    /// </summary>
+    public static string SetAsideName(string path, DateTimeOffset now)
+    {
+        string stamp = path + ".broken-" + now.UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string aside = stamp;
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
+        {
+            aside = stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return aside;
+    }
+
     /// <summary>$XDG_DATA_HOME/tessera, else ~/.local/share/tessera; null when the user has no home folder.</summary>
     public static string? Default(Func<string, string?>? environment = null) => Under("XDG_DATA_HOME", ".local/share", environment);
 

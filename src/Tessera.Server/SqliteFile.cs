@@ -1,4 +1,3 @@
-using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Tessera.Server;
@@ -29,12 +28,7 @@ public static class SqliteFile
     /// </summary>
     public static string SetAside(string path, DateTimeOffset now)
     {
-        string stamp = now.UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string aside = path + ".broken-" + stamp;
-        for (int n = 2; File.Exists(aside); n++)
-        {
-            aside = path + ".broken-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
+        string aside = DataFolder.SetAsideName(path, now);
         // The companions first: should this be cut short, the fresh file never meets the damaged one's WAL.
         foreach (string suffix in Companions)
         {

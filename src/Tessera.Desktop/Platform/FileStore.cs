@@ -337,12 +337,7 @@ public sealed class FileStore : MemoryStore, IDisposable
     /// </summary>
     private static string? KeepAside(string file, string why, bool copy)
     {
-        string stamp = file + ".broken-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string aside = stamp;
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
-        {
-            aside = stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
+        string aside = Tessera.Server.DataFolder.SetAsideName(file, DateTimeOffset.UtcNow);
         try
         {
             if (copy)
