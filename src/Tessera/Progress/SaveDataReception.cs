@@ -22,7 +22,6 @@ public sealed class SaveDataReception : SaveDataDialog
 
     /// <summary>The question before a restore: what is here against what would come, with confirm and cancel.</summary>
     public DialogAnimation confirm = null!;
-    private Button confirmButton = null!;
 
     /// <summary>The rows of the comparison: a heading, then each ladder's level, then the gold; cells name, here, received.</summary>
     private Text[][] rows = [];
@@ -43,8 +42,7 @@ public sealed class SaveDataReception : SaveDataDialog
         reception.okButton = SaveDataUi.DialogButton(reception.dialog, 0);
 
         reception.confirm = UiKit.Dialog(parent, "SaveDataRestoreConfirm", "", "", new Vector2(460, 600),
-            ("", reception.Restore, true, DialogRole.Main), ("キャンセル", reception.Cancel, false, DialogRole.Cancel));
-        reception.confirmButton = SaveDataUi.DialogButton(reception.confirm, 0);
+            ("", reception.Restore, true, true, DialogRole.Main), ("キャンセル", reception.Cancel, false, false, DialogRole.Cancel));
         GameObject sheet = reception.confirm.card!;
         reception.rows = [.. Enumerable.Range(0, Ladders.Count + 2).Select(i => ComparisonRow(sheet, i, 55 - 44 * i))];
         reception.ShowComparison(null);
@@ -126,7 +124,6 @@ public sealed class SaveDataReception : SaveDataDialog
         }
         pending = (id, password);
         ShowComparison(document);
-        confirmButton.interactable = true;
         confirm.Open();
     }
 
@@ -169,7 +166,7 @@ public sealed class SaveDataReception : SaveDataDialog
         return table.Count == 0 ? "" : table[Math.Clamp(level, 0, table.Count - 1)].level;
     }
 
-    /// <summary>The player confirmed: the registration moves here and its document, as the move returns it, replaces the store. Acts once.</summary>
+    /// <summary>The player confirmed: the registration moves here and its document, as the move returns it, replaces the store.</summary>
     private void Restore()
     {
         if (pending is not (string id, string password))
@@ -177,7 +174,6 @@ public sealed class SaveDataReception : SaveDataDialog
             return;
         }
         pending = null;
-        confirmButton.interactable = false;
         UsedTakeover.Instance.TransferData(Kesto.User.User.GenerateId, id, password, reply =>
         {
             confirm.Close();
