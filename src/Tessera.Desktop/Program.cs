@@ -50,8 +50,7 @@ internal static class Program
         }
         catch (InvalidOperationException e)
         {
-            Console.Error.WriteLine($"データフォルダを決められません: {e.Message} (--data-dir)");
-            return 1;
+            return Refuse($"データフォルダを決められません: {e.Message} (--data-dir)");
         }
         if (WriteCheck.FolderProblem(folder) is { } unusable)
         {
