@@ -91,6 +91,46 @@ public static class ServiceAccounts
         };
     }
 
+    /// <summary>
+    /// The wipe before a received save is loaded: every key goes, then the transfer account, the user id and
+    /// the other services' accounts read before the wipe are written back. Nothing is flushed here (the account
+    /// setters would flush a half-made store): the caller loads the document and flushes once, so the file
+    /// changes in one step.
+    /// </summary>
+    public static void WipeForTransfer()
+    {
+        string? uid = Takeover.StoredUid, name = Takeover.StoredName;
+        string userId = Store.GetString(UserManager.GenerateIdKey, "");
+        Action keepAccounts = ServiceAccounts.KeptThroughWipe();
+        Store.DeleteAll();
+        keepAccounts();
+        Store.SetString(UserManager.GenerateIdKey, userId);
+        if (!string.IsNullOrEmpty(uid))
+        {
+            Store.SetString(Takeover.UidKey, uid);
+        }
+        if (!string.IsNullOrEmpty(name))
+        {
+            Store.SetString(Takeover.NameKey, name);
+        }
+    }
+
+    /// <summary>
+    /// The wipe when the service says this device's registration was taken over: every key and every file
+    /// of the game's data folder go, the user id is written back under both its keys with the user ids held on
+    /// other services, and it is flushed.
+    /// </summary>
+    public static void WipeAfterUserMismatch(string userId, Action deleteDataFiles)
+    {
+        Action keepAccounts = ServiceAccounts.KeptThroughWipe();
+        Store.DeleteAll();
+        keepAccounts();
+        deleteDataFiles();
+        Store.SetString(UserManager.GenerateIdKey, userId);
+        SaveData.GenerateId = userId;
+        Store.Flush();
+    }
+
     /// <summary>The other services' accounts; a damaged entry is logged and read as none, never thrown.</summary>
     private static Dictionary<string, Account> Others()
     {

@@ -56,15 +56,3 @@ public interface IAdsSdk
     /// <summary>The advertising id of the device; empty when there is none or the player opted out.</summary>
     string AdvertisingId();
 }
-
-/// <summary>The ads SDK the game uses; the house ads until a host or a test sets another.</summary>
-public static class AdsSdk
-{
-    private static readonly PerWorld<IAdsSdk> current = new(() => new HouseAds());
-
-    public static IAdsSdk Current
-    {
-        get => current.Value;
-        set => current.Value = value;
-    }
-}

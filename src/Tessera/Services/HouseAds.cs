@@ -3,6 +3,18 @@ using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
 
+/// <summary>The ads SDK the game uses; the house ads until a host or a test sets another.</summary>
+public static class AdsSdk
+{
+    private static readonly PerWorld<IAdsSdk> current = new(() => new HouseAds());
+
+    public static IAdsSdk Current
+    {
+        get => current.Value;
+        set => current.Value = value;
+    }
+}
+
 /// <summary>
 /// The ads SDK of a platform without an ad network: house ads drawn by the game on objects kept through scene
 /// changes (so they lie over every screen). A banner strip, an interstitial card with a close button and a

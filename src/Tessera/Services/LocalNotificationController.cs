@@ -73,7 +73,7 @@ public sealed class LocalNotificationController : Component
     {
         DateTime now = GameClock.Now;
         bool allowed = SaveData.NoticeReturnConfig == 1;
-        if (allowed && !GameController.DataNotSend)
+        if (allowed && !StartSettings.Current.DataNotSend)
         {
             Kesto.History.NotificationHistory.Insert(SaveData.DateTimeToText(now.AddSeconds(SaveData.NoticeRateUPReturnTime)),
                 active_frag ? 1 : 0, unsend_frag ? 1 : 0);

@@ -79,11 +79,11 @@ public class ServiceAccountsStoreTests
 
         if (restore)
         {
-            SaveData.WipeForTransfer();
+            ServiceAccounts.WipeForTransfer();
         }
         else
         {
-            SaveData.WipeAfterUserMismatch("id-e", () => { });
+            ServiceAccounts.WipeAfterUserMismatch("id-e", () => { });
         }
 
         Assert.Equal(0, SaveData.Gold);

@@ -178,7 +178,7 @@ public class SaveDataTests
         SaveData.Gold = 99;
         SaveData.LevelWinCountRecord(2, 4);
 
-        SaveData.WipeForTransfer();
+        ServiceAccounts.WipeForTransfer();
 
         Assert.Equal(("uid", "name", "user-1"), (Takeover.StoredUid, Takeover.StoredName, store.GetString(UserManager.GenerateIdKey)));
         Assert.Equal((0, 0), (SaveData.Gold, SaveData.LevelWinCountLoad(2)));
@@ -192,7 +192,7 @@ public class SaveDataTests
         bool filesDeleted = false;
         int flushesBefore = store.flushes;
 
-        SaveData.WipeAfterUserMismatch("user-2", () => filesDeleted = true);
+        ServiceAccounts.WipeAfterUserMismatch("user-2", () => filesDeleted = true);
 
         Assert.True(filesDeleted);
         Assert.Null(Takeover.StoredUid);

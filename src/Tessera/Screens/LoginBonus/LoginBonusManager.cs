@@ -77,8 +77,15 @@ public sealed class LoginBonusManager : Component
         return bonus;
     }
 
-    /// <summary>The days of the cycle, from the price table.</summary>
-    public static List<DLB> Schedule() => [.. Prices.Current.LoginBonusSchedule];
+    /// <summary>The login bonus cycle: each day's gift, ten gold in seven days.</summary>
+    private static readonly DLB[] Cycle =
+    [
+        new(GiftType.Gold1, 1), new(GiftType.Gold1, 1), new(GiftType.Gold2, 2), new(GiftType.Gold1, 1),
+        new(GiftType.Gold1, 1), new(GiftType.Gold1, 1), new(GiftType.Gold3, 3),
+    ];
+
+    /// <summary>The days of the cycle, a fresh list for each bonus component.</summary>
+    public static List<DLB> Schedule() => [.. Cycle];
 
     public static void BonusLogin(DateTime loginTime)
     {

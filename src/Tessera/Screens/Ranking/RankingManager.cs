@@ -188,7 +188,7 @@ public sealed partial class RankingManager : Component
         RankingUserName = name;
         registrationDialog.Close();
         ShowName();
-        if (GameController.DataNotSend)
+        if (StartSettings.Current.DataNotSend)
         {
             // Nothing leaves the device, but the lists can still be read.
             StartUpScreen();

@@ -2,7 +2,8 @@ using Kesto.General;
 using Tessera.Engine;
 
 /// <summary>
-/// Every price and gift size of the game, in gold, in one table. The static members named after them
+/// Every price and gift size of the game, in gold, in one table (the login bonus cycle is the bonus screen's own:
+/// no setting changes it). The static members named after them
 /// (<see cref="GameController.HintPrice"/>, <see cref="TitleManager.DailyRetryPrice"/>, ...) read and write it;
 /// each world has its own copy, so the remote settings may change a price for the run (<see cref="Override"/>)
 /// and a test may change one without touching another test's.
@@ -56,12 +57,4 @@ public sealed class Prices
     }
 
     private static int Or(int remote, int price) => remote > 0 ? remote : price;
-
-    /// <summary>The login bonus cycle: each day's gift, ten gold in seven days.</summary>
-    public List<DLB> LoginBonusSchedule =
-    [
-        new(LoginBonusManager.GiftType.Gold1, 1), new(LoginBonusManager.GiftType.Gold1, 1), new(LoginBonusManager.GiftType.Gold2, 2),
-        new(LoginBonusManager.GiftType.Gold1, 1), new(LoginBonusManager.GiftType.Gold1, 1), new(LoginBonusManager.GiftType.Gold1, 1),
-        new(LoginBonusManager.GiftType.Gold3, 3),
-    ];
 }

@@ -251,3 +251,9 @@ public readonly record struct DialogChoice(string caption, Action action, bool p
     public static implicit operator DialogChoice((string caption, Action action, bool primary, bool once, DialogRole role) b) =>
         new(b.caption, b.action, b.primary, b.once, b.role);
 }
+
+/// <summary>Turns its object round and round (the loading tile).</summary>
+public sealed class Spin : Component
+{
+    protected override void Update() => gameObject.rotation = (gameObject.rotation + Time.unscaledDeltaTime * 180) % 360;
+}

@@ -45,7 +45,7 @@ public sealed class PlayerDataSend : Component
 
     private static void Send()
     {
-        if (!GameController.DataNotSend)
+        if (!StartSettings.Current.DataNotSend)
         {
             Kesto.History.UserDataDailyHistory.Insert();
         }

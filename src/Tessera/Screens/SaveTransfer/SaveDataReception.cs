@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Kesto;
+using Kesto.User;
 using Tessera.Engine;
 
 /// <summary>
@@ -219,7 +220,7 @@ public sealed class SaveDataReception : SaveDataDialog
         }
 
         UsedUserSaveData.Instance.userSaveData = document;
-        SaveData.WipeForTransfer();
+        ServiceAccounts.WipeForTransfer();
         document.Load();
         SaveData.Flush();
         manager.ShowCompletion(reloadTitle: true);

@@ -58,7 +58,7 @@ public static class LevelProgress
         }
         SaveData.TitleLevelUP = 0;
         UpLavel();
-        if (!GameController.DataNotSend)
+        if (!StartSettings.Current.DataNotSend)
         {
             Kesto.History.LapHistory.InsertLapHst(mode, lapped?.LapCount ?? 0, lapped?.LapTotleRate ?? 0);
         }

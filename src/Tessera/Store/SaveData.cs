@@ -1,11 +1,9 @@
 using System.Globalization;
-using Kesto;
-using Kesto.User;
 using Tessera.Engine;
 
 /// <summary>
 /// The facade over the local store: every fixed key as a property (SaveData.Keys.cs), the indexed keys as
-/// method pairs, the text forms of dates, and the day-change resets and wipes that other screens call.
+/// method pairs, the text forms of dates, and the day-change resets that other screens call.
 /// Setters never flush; the callers that must make a write durable flush the store themselves.
 /// </summary>
 public static partial class SaveData
@@ -117,13 +115,13 @@ public static partial class SaveData
     public static int LevelLoseCountFrameTotleLoad(int i) => ModeProgress.Frame.LevelLoseCountTotleLoad(i);
 
     // Daily challenge days, keyed by the key date form.
-    public static void DifficultClearRecord(DateTime date, int result) => SetInt("DifficultClearSave" + GameController.GetDateString(date), result);
+    public static void DifficultClearRecord(DateTime date, int result) => SetInt("DifficultClearSave" + DateText.DayText(date), result);
 
-    public static int DifficultClearLoad(DateTime date) => Int("DifficultClearSave" + GameController.GetDateString(date), -1);
+    public static int DifficultClearLoad(DateTime date) => Int("DifficultClearSave" + DateText.DayText(date), -1);
 
-    public static void DifficultPlayCountRecord(DateTime date, int value) => SetInt("DifficultPlayCountSave" + GameController.GetDateString(date), value);
+    public static void DifficultPlayCountRecord(DateTime date, int value) => SetInt("DifficultPlayCountSave" + DateText.DayText(date), value);
 
-    public static int DifficultPlayCountLoad(DateTime date) => Int("DifficultPlayCountSave" + GameController.GetDateString(date), 0);
+    public static int DifficultPlayCountLoad(DateTime date) => Int("DifficultPlayCountSave" + DateText.DayText(date), 0);
 
     // Generated Gravity boards: level and count are appended one after the other, so level 1 count 12
     // and level 11 count 2 share a key; the generator never reads the strings back.
@@ -198,45 +196,5 @@ public static partial class SaveData
         {
             progress.DayGain = 0;
         }
-    }
-
-    /// <summary>
-    /// The wipe before a received save is loaded: every key goes, then the transfer account, the user id and
-    /// the other services' accounts read before the wipe are written back. Nothing is flushed here (the account
-    /// setters would flush a half-made store): the caller loads the document and flushes once, so the file
-    /// changes in one step.
-    /// </summary>
-    public static void WipeForTransfer()
-    {
-        string? uid = Takeover.StoredUid, name = Takeover.StoredName;
-        string userId = Store.GetString(UserManager.GenerateIdKey, "");
-        Action keepAccounts = ServiceAccounts.KeptThroughWipe();
-        Store.DeleteAll();
-        keepAccounts();
-        Store.SetString(UserManager.GenerateIdKey, userId);
-        if (!string.IsNullOrEmpty(uid))
-        {
-            Store.SetString(Takeover.UidKey, uid);
-        }
-        if (!string.IsNullOrEmpty(name))
-        {
-            Store.SetString(Takeover.NameKey, name);
-        }
-    }
-
-    /// <summary>
-    /// The wipe when the service says this device's registration was taken over: every key and every file
-    /// of the game's data folder go, the user id is written back under both its keys with the user ids held on
-    /// other services, and it is flushed.
-    /// </summary>
-    public static void WipeAfterUserMismatch(string userId, Action deleteDataFiles)
-    {
-        Action keepAccounts = ServiceAccounts.KeptThroughWipe();
-        Store.DeleteAll();
-        keepAccounts();
-        deleteDataFiles();
-        Store.SetString(UserManager.GenerateIdKey, userId);
-        GenerateId = userId;
-        Store.Flush();
     }
 }

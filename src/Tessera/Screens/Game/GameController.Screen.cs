@@ -562,9 +562,3 @@ public sealed class CopySizeMinus : Component
 
     protected override void LateUpdate() => gameObject.size = gameObject.parent!.size - new Vector2(margin * 2);
 }
-
-/// <summary>Turns its object round and round (the loading tile).</summary>
-public sealed class Spin : Component
-{
-    protected override void Update() => gameObject.rotation = (gameObject.rotation + Time.unscaledDeltaTime * 180) % 360;
-}

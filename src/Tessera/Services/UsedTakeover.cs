@@ -1,4 +1,5 @@
 using Kesto;
+using Kesto.User;
 using Tessera.Engine;
 
 /// <summary>
@@ -65,7 +66,7 @@ public static class UsedTakeover
     {
         string generateId = Kesto.User.User.GenerateId;
         // The engine keeps no downloaded content of its own, so there is no cache to clear.
-        SaveData.WipeAfterUserMismatch(generateId, GameFiles.DeleteDataFiles);
+        ServiceAccounts.WipeAfterUserMismatch(generateId, GameFiles.DeleteDataFiles);
         SceneChange.FadeInOut(GameScenes.Title);
     }
 }

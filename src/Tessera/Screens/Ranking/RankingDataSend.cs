@@ -11,7 +11,7 @@ public sealed class RankingDataSend : Component
 {
     protected override void Start()
     {
-        if (GameController.DataNotSend || RankingManager.RankingUserName.Length == 0)
+        if (StartSettings.Current.DataNotSend || RankingManager.RankingUserName.Length == 0)
         {
             return;
         }
