@@ -12,13 +12,13 @@ public sealed class FolderOrderTests
 {
     [Theory]
     // The game, lowest first: the interfaces to the outside; the store's data; the service clients; the screen
-    // kit (nodes, dialogs, sound, scene change), which the services' own dialogs are built with; the services;
-    // the screens that others open and that open none, one layer each; the title, the game, the daily screens
-    // and what the services put on each screen (Shared), which use each other; the rule screen, which draws the
-    // game's tiles; the scenes and the bootstrap.
+    // kit (nodes, dialogs, labels, sound, scene change), which the services' own dialogs are built with; the
+    // services; the screens that others open and that open none, one layer each; the title, the game, the daily
+    // screens and what the services put on each screen (Shared), which use each other; the calendar, which
+    // starts daily games; the rule screen, which draws the game's tiles; the scenes and the bootstrap.
     [InlineData("Tessera", "Platform < Store < Net < Kit < Services"
         + " < Screens/Settings < Screens/SaveTransfer < Screens/GiftBox < Screens/LoginBonus < Screens/Ranking"
-        + " < Screens/Title Screens/Game Screens/Daily Screens/Calendar Screens/Shared < Screens/Rule < Composition")]
+        + " < Screens/Title Screens/Game Screens/Daily Screens/Shared < Screens/Calendar < Screens/Rule < Composition")]
     public void Folders_use_only_their_own_and_lower_layers(string assembly, string order)
     {
         string[][] layers = order.Split('<', StringSplitOptions.TrimEntries)

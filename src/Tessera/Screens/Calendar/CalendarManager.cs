@@ -132,7 +132,7 @@ public sealed class CalendarManager : Component
         string dateText = SaveData.DateTimeToText(date);
         void Fail(string why)
         {
-            GameLog.Error("calendar: " + why + " for " + GameController.GetDateString(date));
+            GameLog.Error("calendar: " + why + " for " + DateText.DayText(date));
             cover.SetActive(false);
             oldDaily.LoadFailure();
         }

@@ -48,7 +48,7 @@ public sealed class OldDailyDialog : Component
     /// <summary>Opens the dialog for <paramref name="day"/>, showing only the loading state.</summary>
     public void LoadStart(DateTime day)
     {
-        title.text = GameController.GetDateString(day);
+        title.text = DateText.DayText(day);
         ShowState(loadingState);
         dialog.Open();
     }

@@ -63,7 +63,7 @@ public sealed class DailyManager : Component
         daily.wait = UiKit.Label(card, "Wait", "", new Vector2(0, 10), new Vector2(400, 60), TypeSize.Body, Palette.SecondaryText);
         daily.freeButton = UiKit.TextButton(card, "Free", "挑戦する", new Vector2(0, -90), new Vector2(300, 60), title.DifficultButton, once: true).gameObject;
         daily.videoButton = UiKit.TextButton(card, "Video", "動画を見て挑戦", new Vector2(0, -70), new Vector2(300, 52), title.VideoDifficultButton, once: true).gameObject;
-        daily.goldButton = UiKit.TextButton(card, "Gold", TitleManager.DailyRetryPrice + "ゴールドで挑戦", new Vector2(0, -132), new Vector2(300, 52),
+        daily.goldButton = UiKit.TextButton(card, "Gold", Prices.Current.DailyRetryPrice + "ゴールドで挑戦", new Vector2(0, -132), new Vector2(300, 52),
             title.GoldUseDifficultButton, primary: false, once: true).gameObject;
         PriceText.On<DailyRetryPriceText>(UiKit.TextAt(daily.goldButton, "Caption"), "{0}ゴールドで挑戦");
         daily.clearedLabel = UiKit.Label(card, "Cleared", "本日はクリア済みです", new Vector2(0, -90), new Vector2(360, 40), TypeSize.Header, Palette.Gain).gameObject;

@@ -3,8 +3,8 @@ using Kesto.History;
 /// <summary>
 /// The ways into a daily game, one set of rules and prices for the title's daily dialog, the calendar's
 /// past-day dialog and another try from a daily result: today's board is free once the wait is over, during
-/// the wait it costs a video or <see cref="TitleManager.DailyRetryPrice"/> gold, and not at all once cleared;
-/// a past day costs <see cref="OldDailyDialog.PastDailyPrice"/> gold.
+/// the wait it costs a video or <see cref="Prices.DailyRetryPrice"/> gold, and not at all once cleared;
+/// a past day costs <see cref="Prices.PastDailyPrice"/> gold.
 /// </summary>
 public static class DailyStart
 {
@@ -43,7 +43,7 @@ public static class DailyStart
     /// <summary>Today's board during the wait for gold; false (nothing spent) when gold is short.</summary>
     public static bool ByGold()
     {
-        int price = TitleManager.DailyRetryPrice;
+        int price = Prices.Current.DailyRetryPrice;
         if (SaveData.Gold < price)
         {
             return false;
@@ -59,7 +59,7 @@ public static class DailyStart
     /// <summary>A past day's board for gold; false (nothing spent) when gold is short. The wait of today is not touched.</summary>
     public static bool PastDay(int dayId, int boardId, DateTime date)
     {
-        int price = OldDailyDialog.PastDailyPrice;
+        int price = Prices.Current.PastDailyPrice;
         if (SaveData.Gold < price)
         {
             return false;

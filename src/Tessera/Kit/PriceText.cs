@@ -28,25 +28,25 @@ public abstract class PriceText : Component
 
 public sealed class HintPriceText : PriceText
 {
-    protected override int Price => GameController.HintPrice;
+    protected override int Price => Prices.Current.HintPrice;
 }
 
 public sealed class MattaPriceText : PriceText
 {
-    protected override int Price => GameController.MattaPrice;
+    protected override int Price => Prices.Current.MattaPrice;
 }
 
 public sealed class RateUPPriceText : PriceText
 {
-    protected override int Price => GameController.RateUPPrice;
+    protected override int Price => Prices.Current.RateUPPrice;
 }
 
 public sealed class DailyRetryPriceText : PriceText
 {
-    protected override int Price => TitleManager.DailyRetryPrice;
+    protected override int Price => Prices.Current.DailyRetryPrice;
 }
 
 public sealed class PastDailyPriceText : PriceText
 {
-    protected override int Price => OldDailyDialog.PastDailyPrice;
+    protected override int Price => Prices.Current.PastDailyPrice;
 }
