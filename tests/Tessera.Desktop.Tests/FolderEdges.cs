@@ -117,9 +117,8 @@ internal sealed class FolderEdges
     private string TypeName(TypeDefinitionHandle type)
     {
         TypeDefinition definition = metadata.GetTypeDefinition(type);
+        // The arity stays ("Event`1"): a generic type and a plain one may share a name.
         string name = metadata.GetString(definition.Name);
-        int tick = name.IndexOf('`', StringComparison.Ordinal);
-        name = tick < 0 ? name : name[..tick];
         string space = metadata.GetString(definition.Namespace);
         return space.Length == 0 ? name : space + "." + name;
     }
@@ -133,7 +132,7 @@ internal sealed class FolderEdges
         type = TopLevel(type);
         if (!typeFiles.TryGetValue(type, out SortedSet<string>? files))
             return null;
-        string own = TypeName(type).Split('.')[^1] + ".cs";
+        string own = TypeName(type).Split('.')[^1].Split('`')[0] + ".cs";
         return files.FirstOrDefault(file => Path.GetFileName(file) == own) ?? files.Min;
     }
 
