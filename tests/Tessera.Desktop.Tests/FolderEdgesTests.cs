@@ -26,6 +26,7 @@ public sealed class FolderEdgesTests
     [InlineData("ByLambda", "LowCalls")]
     [InlineData("ByNested", "LowBase")]
     [InlineData("ByIterator", "LowMade")]
+    [InlineData("ByGenericTwin", "LowTwin`1")]
     public void A_use_is_an_edge_from_the_users_file_to_the_used_types_file(string user, string used)
     {
         var expected = new FolderEdge("FolderFixtures/High/HighTypes.cs", Fixtures + user, "FolderFixtures/Low/LowTypes.cs", Fixtures + used);

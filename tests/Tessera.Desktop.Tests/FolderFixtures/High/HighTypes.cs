@@ -66,3 +66,8 @@ public sealed class ByIterator
         yield return new LowMade();
     }
 }
+
+public sealed class ByGenericTwin
+{
+    public static object Make() => new LowTwin<int>();
+}

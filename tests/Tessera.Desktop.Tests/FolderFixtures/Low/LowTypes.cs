@@ -24,3 +24,7 @@ public static class LowCalls
 public sealed class LowMade;
 
 public sealed class LowArgument;
+
+public sealed class LowTwin;
+
+public sealed class LowTwin<T>;
