@@ -53,7 +53,7 @@ public abstract class PlayerDataTests(ServiceFixture service)
         SaveData.AutoZoom = 1;
         SaveData.NoticeReturnConfig = 1;
         SaveData.LargeFont = 0;
-        SaveData.Store.SetString(RankingManager.RankingUserNameKey, "りんご");
+        SaveData.Store.SetString(SaveData.RankingUserNameKey, "りんご");
 
         JsonController<UserJson> report = PlayerDataManager.SendAddSettingData();
         GameClient.Wait(report);

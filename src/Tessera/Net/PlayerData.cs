@@ -25,7 +25,7 @@ public static class PlayerDataManager
             "totle_time", SaveData.TotalPlayTime,
             "totle_play_count", SaveData.TotalPlayCount,
             "totle_login", SaveData.TotalLogin,
-            "name", SaveData.Store.GetString(RankingManager.RankingUserNameKey, ""),
+            "name", SaveData.Store.GetString(SaveData.RankingUserNameKey, ""),
             "gold", SaveData.Gold,
             "settingData", SettingData());
 

@@ -9,6 +9,12 @@ public static partial class SaveData
     public static string OldGenerateId { get => Text("OldGenerateIdSave", ""); set => SetText("OldGenerateIdSave", value); }
     public static int IsJapanese { get => Int("isJapanese", 0); set => SetInt("isJapanese", value); }
 
+    // The ranking's keys: the ranking screen reads and writes them, the player data document carries them.
+    public const string RankingDailyKey = "RankingDailySave";
+    public const string RankingWeekKey = "RankingWeekSave";
+    public const string RankingUserNameKey = "RankingUserNameSave";
+    public const string RankingLastLoginDayKey = "RankingLastLoginDaySave";
+
     // Day counters
     public static string Today { get => Text("TodaySave", ""); set => SetText("TodaySave", value); }
     public static int TotleVideo { get => Int("TotleVideoSave", 0); set => SetInt("TotleVideoSave", value); }

@@ -56,10 +56,10 @@ public static class UserSaveDataStore
         document.FirstAppRateFlg = store.GetInt(SecondRateDialog.FirstAppRateFlgKey);
         document.SecondAppRateFlg = store.GetInt(SecondRateDialog.SecondAppRateFlgKey);
         document.SecondAppRateCount = store.GetInt(SecondRateDialog.SecondAppRateCountKey);
-        document.RankingDaily = store.GetInt(RankingManager.RankingDailyKey);
-        document.RankingWeek = store.GetInt(RankingManager.RankingWeekKey);
-        document.RankingUserName = store.GetString(RankingManager.RankingUserNameKey, "");
-        document.RankingLastLoginDay = store.GetString(RankingManager.RankingLastLoginDayKey, "");
+        document.RankingDaily = store.GetInt(SaveData.RankingDailyKey);
+        document.RankingWeek = store.GetInt(SaveData.RankingWeekKey);
+        document.RankingUserName = store.GetString(SaveData.RankingUserNameKey, "");
+        document.RankingLastLoginDay = store.GetString(SaveData.RankingLastLoginDayKey, "");
 
         foreach ((FieldInfo field, ModeProgress progress) in ResultLists)
         {
@@ -105,10 +105,10 @@ public static class UserSaveDataStore
         store.SetInt(SecondRateDialog.FirstAppRateFlgKey, document.FirstAppRateFlg);
         store.SetInt(SecondRateDialog.SecondAppRateFlgKey, document.SecondAppRateFlg);
         store.SetInt(SecondRateDialog.SecondAppRateCountKey, document.SecondAppRateCount);
-        store.SetInt(RankingManager.RankingDailyKey, document.RankingDaily);
-        store.SetInt(RankingManager.RankingWeekKey, document.RankingWeek);
-        store.SetString(RankingManager.RankingUserNameKey, document.RankingUserName ?? "");
-        store.SetString(RankingManager.RankingLastLoginDayKey, document.RankingLastLoginDay ?? "");
+        store.SetInt(SaveData.RankingDailyKey, document.RankingDaily);
+        store.SetInt(SaveData.RankingWeekKey, document.RankingWeek);
+        store.SetString(SaveData.RankingUserNameKey, document.RankingUserName ?? "");
+        store.SetString(SaveData.RankingLastLoginDayKey, document.RankingLastLoginDay ?? "");
 
         foreach ((FieldInfo field, ModeProgress progress) in ResultLists)
         {

@@ -22,7 +22,7 @@ public sealed class FileStoreTests : IDisposable
         SaveData.NowRate = 5000 + generation;
         SaveData.BgmVolume = 0.25f * generation;
         SaveData.LapTotleRate = generation;
-        store.SetString(RankingManager.RankingUserNameKey, "プレイヤー" + generation);
+        store.SetString(SaveData.RankingUserNameKey, "プレイヤー" + generation);
         SaveData.PreFirstData = string.Concat(Enumerable.Repeat("-1,3,7,", 40 + generation));
         for (int level = 0; level < 20; level++)
         {
@@ -156,7 +156,7 @@ public sealed class FileStoreTests : IDisposable
         {
             SaveData.Store = store;
             Assert.Equal(0, SaveData.Gold);
-            Assert.Equal((5003, 0.75f, "プレイヤー3", 3 * 7), (SaveData.NowRate, SaveData.BgmVolume, store.GetString(RankingManager.RankingUserNameKey), SaveData.LevelWinCountLoad(7)));
+            Assert.Equal((5003, 0.75f, "プレイヤー3", 3 * 7), (SaveData.NowRate, SaveData.BgmVolume, store.GetString(SaveData.RankingUserNameKey), SaveData.LevelWinCountLoad(7)));
             Assert.Equal(damaged, File.ReadAllText(Assert.Single(Directory.GetFiles(folder, FileStore.FileName + ".broken-*"))));
         }
         // The next start reads a clean file: nothing more is set aside.
@@ -209,7 +209,7 @@ public sealed class FileStoreTests : IDisposable
             SaveData.Store = store;
             Assert.Equal(restored.Contains("gold") ? 100 : 200, SaveData.Gold);
             Assert.Equal(restored.Contains("ints") ? (5001, 7) : (5002, 14), (SaveData.NowRate, SaveData.LevelWinCountLoad(7)));
-            Assert.Equal(restored.Contains("name") ? "プレイヤー1" : "プレイヤー2", store.GetString(RankingManager.RankingUserNameKey));
+            Assert.Equal(restored.Contains("name") ? "プレイヤー1" : "プレイヤー2", store.GetString(SaveData.RankingUserNameKey));
             Assert.Equal((0.5f, string.Concat(Enumerable.Repeat("-1,3,7,", 42))), (SaveData.BgmVolume, SaveData.PreFirstData));
             Assert.Empty(store.SetAside);
             Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(Directory.GetFiles(folder, FileStore.FileName + ".broken-*"))));

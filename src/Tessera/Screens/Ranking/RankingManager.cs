@@ -10,18 +10,13 @@ using Tessera.Engine;
 /// </summary>
 public sealed partial class RankingManager : Component
 {
-    public const string RankingDailyKey = "RankingDailySave";
-    public const string RankingWeekKey = "RankingWeekSave";
-    public const string RankingUserNameKey = "RankingUserNameSave";
-    public const string RankingLastLoginDayKey = "RankingLastLoginDaySave";
-
     /// <summary>The name shown in the rankings; empty until the player chooses one. Every write is flushed.</summary>
     public static string RankingUserName
     {
-        get => SaveData.Store.GetString(RankingUserNameKey, "");
+        get => SaveData.Store.GetString(SaveData.RankingUserNameKey, "");
         set
         {
-            SaveData.Store.SetString(RankingUserNameKey, value ?? "");
+            SaveData.Store.SetString(SaveData.RankingUserNameKey, value ?? "");
             SaveData.Store.Flush();
         }
     }
