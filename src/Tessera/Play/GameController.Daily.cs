@@ -103,15 +103,6 @@ public sealed partial class GameController
     private Text dailyRetryMessage = null!;
     private GameObject dailyFreeButton = null!, dailyVideoButton = null!, dailyGoldButton = null!, dailyPastButton = null!;
 
-    /// <summary>The daily's result as it stands: a try is recorded per day; a clear is never undone by a later loss.</summary>
-    private static void RecordDailyResult(GameResult result)
-    {
-        if (SaveData.DifficultClearLoad(ChallengeDate) != 0)
-        {
-            SaveData.DifficultClearRecord(ChallengeDate, result == GameResult.Clear ? 0 : 1);
-        }
-    }
-
     /// <summary>The daily result's own figures where a ladder shows its rating: the day's clear rate and players.</summary>
     private void ShowDailyFigures()
     {

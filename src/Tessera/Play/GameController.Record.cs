@@ -75,13 +75,12 @@ public sealed partial class GameController
     /// <summary>The answer button says what the solution costs.</summary>
     private void ShowAnswerCost() => UiKit.TextAt(answerButton.gameObject, "Caption").text = AnswerNeedsVideo ? "解答(動画)" : "解答(無料)";
 
-    public void AnswerPlayVideo() => RewardVideoManager.VideoButton(() =>
+    public void AnswerPlayVideo() => GameOutcomes.PlayVideo(() =>
     {
         answerVideolooked = true;
-        SaveData.TotleVideo++;
         ShowAnswerCost();
         ShowAnswer();
-        SendVideoHistory(Kesto.History.VideoHistory.VideoType.Answer);
+        GameOutcomes.VideoWatched(Kesto.History.VideoHistory.VideoType.Answer, moveCount);
     });
 
     private void ShowAnswer()

@@ -18,70 +18,29 @@ public sealed partial class GameController
     private RatingChange? change;
     private Routine? zoomCol;
 
-    /// <summary>The end of a game; runs once.</summary>
+    /// <summary>The end of a game; runs once. The outcome is written and reported by <see cref="outcomes"/>; this shows it.</summary>
     public void Result(GameResult result)
     {
         if (gameEnd)
         {
             return;
         }
-
-        // A daily game never touches the stored rated game.
-        if (mode != Mode.Difficult)
-        {
-            SaveData.Pre = 0;
-        }
-        else
-        {
-            RecordDailyResult(result);
-        }
         gameEnd = true;
         play.SelectReset();
         StopRoutine(zoomCol);
 
-        StageDataClass? row = LevelRow;
-        List<StageDataClass> rows = LevelRows;
-        ModeProgress? progress = ModeProgress.For(mode);
-        int level = SaveData.DifficultLevel;
-        if (progress is not null)
-        {
-            ResultRules.RecordHistory(progress, ResultRules.HistoryEntry(level, result, timer));
-            ResultRules.CountLevel(progress, level, result);
-        }
-
-        boostMarker.SetActive(SaveData.RateUP == 1 && progress is not null);
-        int upRate = row?.upRate ?? 0, downRate = row?.downRate ?? 0;
-        int boost = ResultRules.BoostGain(upRate);
-        int gain = upRate + boost;
-
-        change = null;
-        string? breakdown = null;
-        levelUpFlg = false;
-        if (progress is not null && result == GameResult.Clear)
-        {
-            SoundManager.PlaySe("clear");
-            change = ResultRules.ApplyClear(progress, rows, gain + combo.comboPlusRate + challenge.challengePlusRate);
-            breakdown = ResultRules.GainBreakdown(upRate, combo.comboPlusRate, challenge.challengePlusRate, boost);
-            levelUpFlg = change.levelUpFlg;
-            nextButton.gameObject.SetActive(SaveData.DifficultLevel < progress.BestLevel);
-        }
-        else if (progress is not null)
-        {
-            SoundManager.PlaySe("lose");
-            change = ResultRules.ApplyLoss(progress, rows, downRate, moveCount);
-            nextButton.gameObject.SetActive(false);
-        }
-        else
-        {
-            SoundManager.PlaySe(result == GameResult.Clear ? "clear" : "lose");
-            nextButton.gameObject.SetActive(false);
-        }
-
+        var end = new GameEnd(result, timer, moveCount, play.hintCount, backCount, combo.comboPlusRate, challenge.challengePlusRate, challenge.challengeClearCount);
+        GameEndOutcome outcome = GameOutcomes.Ended(end, LevelRows, LevelRow);
+        change = outcome.Change;
         beforeRate = change?.beforeRate ?? 0;
         afterRate = change?.afterRate ?? 0;
         subRate = change?.subRate ?? 0;
-        ShowResultDialog(result, downRate, progress, rows, breakdown);
-        RateCheck(result != GameResult.Clear);
+        levelUpFlg = change?.levelUpFlg ?? false;
+        boostMarker.SetActive(SaveData.RateUP == 1 && outcome.Progress is not null);
+        SoundManager.PlaySe(result == GameResult.Clear ? "clear" : "lose");
+        nextButton.gameObject.SetActive(result == GameResult.Clear && outcome.Progress is { } progress && SaveData.DifficultLevel < progress.BestLevel);
+        ShowResultDialog(outcome);
+        GameOutcomes.CountForReview(outcome);
         if (beforeRate != afterRate)
         {
             StartRoutine(RollRating());
@@ -92,57 +51,35 @@ public sealed partial class GameController
         }
         hintButton.gameObject.SetActive(false);
         mattaButton.gameObject.SetActive(false);
-
-        if (SaveData.NowLevel > 4 && SaveData.OtherMode == 0)
+        if (outcome.OfferOtherModes)
         {
-            SaveData.OtherMode = 1;
             otherModeDialog.Open();
         }
-        if (result == GameResult.Clear && progress is not null && SaveData.TotalPlayCount >= SaveData.RateUPFirstView && SaveData.RateUP == 0
-            && EngineRandom.Shared.Range(0, 100) < SaveData.RateUPPercent)
+        if (outcome.OfferBoost)
         {
             rateUpOfferDialog.Open();
         }
-        SendPlayStatus(result, progress);
-        ShowResultInterstitialIfDue();
-        SaveData.Flush();
+        outcomes.Reported(outcome);
     }
 
-    /// <summary>The play record of this game, sent unless switched off; its reply is not used.</summary>
-    private void SendPlayStatus(GameResult result, ModeProgress? progress)
+    private void ShowResultDialog(GameEndOutcome outcome)
     {
-        playStatus.stage_level = SaveData.DifficultLevel;
-        playStatus.mode = (int)mode;
-        playStatus.user_level = (progress ?? ModeProgress.Normal).NowLevel;
-        playStatus.play_time = (int)timer;
-        playStatus.result = (int)result;
-        playStatus.move_count = moveCount;
-        playStatus.hint = play.hintCount;
-        playStatus.back = backCount;
-        playStatus.pair = 0;
-        playStatus.challenge_count = challenge.challengeClearCount;
-        if (!DataNotSend)
-        {
-            Kesto.PlayStatus.PlayStatusManager.Send(playStatus);
-        }
-    }
-
-    private void ShowResultDialog(GameResult result, int downRate, ModeProgress? progress, List<StageDataClass> rows, string? breakdown)
-    {
+        string? breakdown = outcome.Breakdown;
         gainBreakdown.text = breakdown ?? "";
         gainBreakdown.gameObject.SetActive(breakdown is not null);
+        GameResult result = outcome.End.Result;
         resultTitle.text = result switch { GameResult.Clear => "クリア！", GameResult.Stalemate => "手詰まり…", _ => "ギブアップ" };
         resultTitle.color = result == GameResult.Clear ? Palette.Gold : Palette.Loss;
         resultTime.text = "タイム " + ClockText(timer) + "   ミス " + MissCountText;
         rateText.text = beforeRate.ToString(CultureInfo.InvariantCulture);
-        string? label = change is null ? null : ResultRules.ChangeLabel(change, downRate);
+        string? label = change is null ? null : ResultRules.ChangeLabel(change, outcome.DownRate);
         changeText.gameObject.SetActive(label is not null);
         if (label is not null)
         {
             changeText.text = label;
             changeText.color = change!.afterRate > change.beforeRate ? Palette.Gain : Palette.Loss;
         }
-        nextLevelText.text = progress is null || change is null ? "-" : ResultRules.NextLevelLabel(progress, rows, change.nextLevel);
+        nextLevelText.text = outcome.Progress is not { } progress || change is null ? "-" : ResultRules.NextLevelLabel(progress, outcome.Rows, change.nextLevel);
         answerButton.gameObject.SetActive(result != GameResult.Clear);
         ShowAnswerCost();
         if (mode == Mode.Difficult)

@@ -141,7 +141,7 @@ public sealed partial class GameController
     private void EndTutorial()
     {
         Tutorial = false;
-        SaveData.NowMode = tutorialStartMode;
+        GameOutcomes.TutorialEnded(tutorialStartMode);
         SceneChange.FadeInOut(GameScenes.Title);
     }
 

@@ -61,7 +61,9 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     public Vector2 haiSize;
     public float startScale = 1;
     public bool boardReady;
-    public Kesto.PlayStatus.PlayStatus playStatus = new();
+
+    /// <summary>Where the game's outcomes are written, sent and shown ads for.</summary>
+    public GameOutcomes outcomes = null!;
     public readonly ComboState combo = new();
     public readonly ChallengeState challenge = new();
     private Routine?[,] gravityHaiCor = new Routine?[0, 0];
@@ -90,11 +92,9 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     {
         Input.multiTouchEnabled = false;
         JsonThreadRunner.Ensure();
-        playStatus = Kesto.PlayStatus.PlayStatusManager.Create();
         debugPanel.SetActive(DebugMode);
         dialogs = [.. gameObject.GetComponentsInChildren<DialogAnimation>(includeInactive: true)];
         videos = gameObject.GetComponentsInChildren<RewardVideoManager>(includeInactive: true).FirstOrDefault();
-        InitializeAids();
         InitilaizeField();
         InitilaizeHaiSize();
         if (Tutorial)
@@ -117,10 +117,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
                 Initilaize();
             }
         }
-        if (!Tutorial)
-        {
-            CountPlay();
-        }
+        outcomes.Started(Tutorial);
         // Without the ring the board lies in its lacquered frame.
         frameImage.gameObject.SetActive(!board.hasRing);
         if (!board.hasRing)
@@ -128,11 +125,6 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
             InitilaizeFrameSize();
         }
         levelText.text = mode == Mode.Difficult ? "難しい" : LevelRow?.level ?? "";
-        // A player who has played another ladder than the first needs no pointer to the others.
-        if (ModeProgress.All.Skip(1).Any(progress => progress.NowLevel > 0) && SaveData.OtherMode == 0)
-        {
-            SaveData.OtherMode = 1;
-        }
     }
 
     protected override void Update()
@@ -168,17 +160,12 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     /// <summary>The field: counters, sizes, selections and per-game state of a new game.</summary>
     private void InitilaizeField()
     {
+        int storedMode = outcomes.Opened(Tutorial);
         if (Tutorial)
         {
             // The tutorial plays the first Normal level and gives the stored mode back when it ends.
-            tutorialStartMode = SaveData.NowMode;
-            SaveData.NowMode = 0;
-            SaveData.DifficultLevel = 0;
+            tutorialStartMode = storedMode;
             mode = Mode.Normal;
-        }
-        else
-        {
-            SaveData.FirstTutorial = 1;
         }
 
         SetUpBoard();
@@ -186,20 +173,6 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         backCount = 0;
         timer = 0;
         MissCount = 0;
-    }
-
-    /// <summary>A start of the mode: every game but the tutorial, a stored game continued too (each start counts).</summary>
-    private static void CountPlay()
-    {
-        SaveData.TotalPlayCount++;
-        if (ModeProgress.For(mode) is { } progress)
-        {
-            progress.DayCount++;
-        }
-        else
-        {
-            SaveData.DayDailyCount++;
-        }
     }
 
     /// <summary>The grid of the level in the current mode, empty, with the rules over it.</summary>
@@ -508,14 +481,14 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
 
     public void NextButton()
     {
-        SaveData.DifficultLevel++;
+        GameOutcomes.NextLevelChosen();
         SceneChange.FadeInOut(GameScenes.Game);
     }
 
     /// <summary>The other-mode dialog's buttons: the title with the level list of <paramref name="ladder"/>.</summary>
     private static void OpenMode(Ladder ladder)
     {
-        SaveData.NowMode = (int)ladder.Mode;
+        GameOutcomes.LadderChosen(ladder);
         TitleManager.openSelect = true;
         SceneChange.FadeInOut(GameScenes.Title);
     }
@@ -527,17 +500,12 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     /// <summary>The key date form "yyyy/MM/dd" (2019/03/07); the zero date-time gives the empty text.</summary>
     public static string GetDateString(DateTime date) => DateText.DayText(date);
 
-    /// <summary>
-    /// Stores the running game and writes the store through. Quits and backgrounding call it, and so does each
-    /// removal (a few texts and one small file write), so a game ended by a crash or a kill is still offered to
-    /// continue at the next start.
-    /// </summary>
+    /// <summary>A move was made, or the program quits or goes to the background: the running game is stored.</summary>
     private void StoreForResume()
     {
         if (!gameEnd && mode != Mode.Difficult)
         {
-            Save();
-            SaveData.Flush();
+            GameOutcomes.Store(Resumable());
         }
     }
 }
