@@ -17,7 +17,7 @@ public sealed partial class GameController
     /// The daily board from the service: its board string and solution, checked like any outside text. A
     /// failed or empty reply, or a board that does not read, leaves the board empty; the player can give up.
     /// </summary>
-    private void DownloadDailyBoard(int id)
+    internal void DownloadDailyBoard(int id)
     {
         loading.SetActive(true);
         BoardDataManager.GetBoardDataList(id, reply =>

@@ -154,7 +154,7 @@ public sealed partial class GameController
     }
 
     // Auto zoom: the board parent glides so the remaining tiles fill the zoom box.
-    private void RestartZoom()
+    internal void RestartZoom()
     {
         StopRoutine(zoomCol);
         zoomCol = StartRoutine(AutoZoom());

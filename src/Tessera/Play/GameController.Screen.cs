@@ -280,55 +280,6 @@ public sealed partial class GameController
         videoButton = offer.card!.FindChild("Button0")!.GetComponent<Button>()!;
         return offer;
     }
-
-    private Routine? autoPlay;
-
-    /// <summary>
-    /// Debug auto-play, switched on and off: from the first move it plays the answer, one pair every 0.1 s;
-    /// after that, or once moves were made, it removes a random connectable pair every 0.5 s.
-    /// </summary>
-    public void Complet()
-    {
-        if (autoPlay is { IsDone: false })
-        {
-            StopRoutine(autoPlay);
-            autoPlay = null;
-        }
-        else if (boardReady && !gameEnd)
-        {
-            autoPlay = StartRoutine(AutoPlay());
-        }
-    }
-
-    private System.Collections.IEnumerator AutoPlay()
-    {
-        if (moveCount == 0)
-        {
-            foreach (Move move in answerList.ToList())
-            {
-                if (gameEnd)
-                {
-                    yield break;
-                }
-                play.SelectTap(move.First);
-                play.SelectTap(move.Second);
-                yield return new WaitForSeconds(0.1f);
-            }
-        }
-        var pairs = new List<(Vector2Int first, Vector2Int second)>();
-        while (!gameEnd)
-        {
-            board.RemovablePairs(pairs);
-            if (pairs.Count == 0)
-            {
-                yield break;
-            }
-            (Vector2Int first, Vector2Int second) = pairs[EngineRandom.Shared.Range(0, pairs.Count)];
-            play.SelectTap(first);
-            play.SelectTap(second);
-            yield return new WaitForSeconds(0.5f);
-        }
-    }
 }
 
 /// <summary>

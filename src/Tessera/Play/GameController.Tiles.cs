@@ -43,7 +43,7 @@ public sealed partial class GameController
         return hai;
     }
 
-    private Hai? Tile(Vector2Int cell) => haiList[cell.y, cell.x];
+    internal Hai? Tile(Vector2Int cell) => haiList[cell.y, cell.x];
 
     /// <summary>The line from its start through its corners to its end, one segment per straight part.</summary>
     private GameObject?[] DrawLine(ReadOnlySpan<Vector2Int> points)

@@ -99,7 +99,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         InitilaizeHaiSize();
         if (Tutorial)
         {
-            StartTutorial();
+            tutorial.Start();
         }
         else if (mode == Mode.Difficult)
         {
@@ -164,7 +164,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         if (Tutorial)
         {
             // The tutorial plays the first Normal level and gives the stored mode back when it ends.
-            tutorialStartMode = storedMode;
+            tutorial.StoredMode = storedMode;
             mode = Mode.Normal;
         }
 
@@ -217,7 +217,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     }
 
     /// <summary>The top-left corner of cell (0, 0): the ring, where there is one, lies outside the board's box.</summary>
-    private void SetOrigin() => nowLeftUp = !board.hasRing
+    internal void SetOrigin() => nowLeftUp = !board.hasRing
         ? new Vector2(-haiSize.X * xMax * 0.5f, haiSize.Y * yMax * 0.5f)
         : new Vector2(-haiSize.X * xMax * 0.5f - haiSize.X, haiSize.Y * yMax * 0.5f + haiSize.Y);
 
@@ -281,7 +281,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     /// <summary>A tile was tapped: the rules decide; nothing while the board is covered or still being made.</summary>
     public void TileTapped(Hai hai)
     {
-        if (!boardReady || boardCover.activeSelf || (Tutorial && !TutorialAsksFor(hai)))
+        if (!boardReady || boardCover.activeSelf || (Tutorial && !tutorial.AsksFor(hai)))
         {
             return;
         }
@@ -289,7 +289,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         {
             play.SelectReset();
             board.select_1 = new SelectData(new Vector2Int(hai.x, hai.y), hai.num);
-            DebugDestroy();
+            debug.DebugDestroy();
             return;
         }
         play.SelectTap(new Vector2Int(hai.x, hai.y));
@@ -348,6 +348,22 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         {
             hai.HintImageActive(true);
             hai.debugText.text = count.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    void IBoardEvents.FirstSelected()
+    {
+        if (Tutorial)
+        {
+            tutorial.FirstSelected();
+        }
+    }
+
+    void IBoardEvents.PairTested()
+    {
+        if (Tutorial)
+        {
+            tutorial.PairTested();
         }
     }
 
