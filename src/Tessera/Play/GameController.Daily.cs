@@ -104,7 +104,7 @@ public sealed partial class GameController
     private GameObject dailyFreeButton = null!, dailyVideoButton = null!, dailyGoldButton = null!, dailyPastButton = null!;
 
     /// <summary>The daily result's own figures where a ladder shows its rating: the day's clear rate and players.</summary>
-    private void ShowDailyFigures()
+    internal void ShowDailyFigures()
     {
         UiKit.TextAt(resultDialog.card!, "RateCaption").text = "クリア率";
         rateText.text = dailyWinRateMissing ? "-" : dailyWinRate.ToString("0.00", CultureInfo.InvariantCulture) + "%";

@@ -73,7 +73,7 @@ public sealed partial class GameController
     public bool AnswerNeedsVideo => !answerVideolooked && SaveData.TotleVideo < SaveData.TotleVideoMax;
 
     /// <summary>The answer button says what the solution costs.</summary>
-    private void ShowAnswerCost() => UiKit.TextAt(answerButton.gameObject, "Caption").text = AnswerNeedsVideo ? "解答(動画)" : "解答(無料)";
+    internal void ShowAnswerCost() => UiKit.TextAt(answerButton.gameObject, "Caption").text = AnswerNeedsVideo ? "解答(動画)" : "解答(無料)";
 
     public void AnswerPlayVideo() => GameOutcomes.PlayVideo(() =>
     {
@@ -144,7 +144,7 @@ public sealed partial class GameController
             }
             if (AutoZoomMode)
             {
-                RestartZoom();
+                zoom.Restart();
             }
         }
         back = 0;
@@ -200,7 +200,7 @@ public sealed partial class GameController
     /// <summary>The board parent back at its place and size (out of the auto zoom).</summary>
     internal void ResetBoardParent()
     {
-        StopRoutine(zoomCol);
+        zoom.Stop();
         boardParent.localPosition = BoardHome;
         boardParent.localScale = Vector2.One;
     }

@@ -47,6 +47,8 @@ public sealed partial class GameController
         var root = new GameObject("GameScreen") { size = new Vector2(540, 960) };
         GameController game = root.AddComponent<GameController>();
         game.outcomes = new GameOutcomes(game);
+        game.zoom = new BoardZoom(game);
+        game.resultPanel = new ResultPanel(game);
         game.BuildBoard(root);
         game.BuildHeader(root);
         game.BuildBottomBar(root);

@@ -404,7 +404,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         SoundManager.PlaySe(SoundPool.RemoveSe[Math.Min(combo.comboCount, SoundPool.RemoveSe.Length - 1)]);
         if (AutoZoomMode && !gameEnd)
         {
-            RestartZoom();
+            zoom.Restart();
         }
         if (challemgMode)
         {

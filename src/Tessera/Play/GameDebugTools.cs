@@ -112,7 +112,7 @@ public sealed class GameDebugTools(GameController game)
         game.play.SelectReset();
         if (game.AutoZoomMode && !game.gameEnd)
         {
-            game.RestartZoom();
+            game.zoom.Restart();
         }
     }
 
