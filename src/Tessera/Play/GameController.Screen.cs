@@ -55,7 +55,8 @@ public sealed partial class GameController
         game.BuildMessages(root);
         game.BuildTutorial(root);
         game.BuildDialogs(root);
-        game.BuildDailyRetry(root);
+        game.daily = new DailyGame(game);
+        game.daily.BuildRetry(root);
         game.BuildRecord(root);
         game.BuildDeadEnd(root);
         game.BuildAidPurchases();

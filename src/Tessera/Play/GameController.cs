@@ -105,7 +105,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         {
             board.InitialFill();
             SetOrigin();
-            DownloadDailyBoard(DifficultBoardDataID);
+            daily.Download(DifficultBoardDataID);
             // A daily game gains no rating: the boost's marker and countdown are not its business.
             GetComponent<RateUPTimer>()!.label = null;
             boostMarker.SetActive(false);
@@ -489,7 +489,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     {
         if (mode == Mode.Difficult)
         {
-            OfferDailyRetry();
+            daily.OfferRetry();
             return;
         }
         SceneChange.FadeInOut(GameScenes.Game);

@@ -279,6 +279,6 @@ public sealed class GameDebugTools(GameController game)
         game.firstHistory = "";
         game.answerList.Clear();
         game.boardReady = false;
-        game.DownloadDailyBoard(GameController.DifficultBoardDataID > 0 ? GameController.DifficultBoardDataID : SaveData.BoardDataID);
+        game.daily.Download(GameController.DifficultBoardDataID > 0 ? GameController.DifficultBoardDataID : SaveData.BoardDataID);
     }
 }

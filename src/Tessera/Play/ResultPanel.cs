@@ -46,7 +46,7 @@ public sealed class ResultPanel(GameController game)
         game.ShowAnswerCost();
         if (GameController.mode == Mode.Difficult)
         {
-            game.ShowDailyFigures();
+            game.daily.ShowFigures();
         }
         game.resultDialog.Open();
     }
