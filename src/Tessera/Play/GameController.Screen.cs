@@ -46,6 +46,8 @@ public sealed partial class GameController
     {
         var root = new GameObject("GameScreen") { size = new Vector2(540, 960) };
         GameController game = root.AddComponent<GameController>();
+        game.keyboard = root.AddComponent<BoardKeyboard>();
+        game.keyboard.game = game;
         game.outcomes = new GameOutcomes(game);
         game.zoom = new BoardZoom(game);
         game.resultPanel = new ResultPanel(game);

@@ -24,7 +24,7 @@ public sealed partial class GameController
     /// <summary>The top-left corner of cell (x, y) in the board parent.</summary>
     public Vector2 CellCorner(int x, int y) => nowLeftUp + new Vector2(haiSize.X * x, -haiSize.Y * y);
 
-    private Vector2 CellCenter(int x, int y) => CellCorner(x, y) + new Vector2(haiSize.X / 2, -haiSize.Y / 2);
+    internal Vector2 CellCenter(int x, int y) => CellCorner(x, y) + new Vector2(haiSize.X / 2, -haiSize.Y / 2);
 
     public Hai InstanceHai(int x, int y)
     {

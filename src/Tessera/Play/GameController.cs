@@ -62,6 +62,12 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     public float startScale = 1;
     public bool boardReady;
 
+    /// <summary>Keyboard play on the board.</summary>
+    internal BoardKeyboard keyboard = null!;
+
+    /// <summary>The cell under the keyboard cursor; null until the keyboard is used in this game.</summary>
+    public Vector2Int? KeyboardCursor => keyboard.Cursor;
+
     /// <summary>Where the game's outcomes are written, sent and shown ads for.</summary>
     public GameOutcomes outcomes = null!;
     public readonly ComboState combo = new();
