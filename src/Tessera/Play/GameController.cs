@@ -301,62 +301,6 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         play.SelectTap(new Vector2Int(hai.x, hai.y));
     }
 
-    // What the rules ask the screen to show.
-    void IBoardEvents.SelectionMark(Vector2Int cell, bool on)
-    {
-        Tile(cell)?.SelectImageActive(on);
-        if (on)
-        {
-            SoundManager.PlaySe("select");
-        }
-    }
-
-    void IBoardEvents.TapArea(Vector2Int cell, bool enlarge)
-    {
-        if (Tile(cell) is { } hai)
-        {
-            if (enlarge)
-            {
-                hai.ScaleUpCollider();
-            }
-            else
-            {
-                hai.ScaleDownCollider();
-            }
-        }
-    }
-
-    void IBoardEvents.Missed(Vector2Int first, Vector2Int second)
-    {
-        Tile(first)?.HaiMissAnim();
-        Tile(second)?.HaiMissAnim();
-        MissDisplay();
-        SoundManager.PlaySe("miss");
-        StopRoutine(missRoutine);
-        missRoutine = StartRoutine(ShowFor(missTapMassege, 1f));
-    }
-
-    void IBoardEvents.Removed(Move move, ReadOnlySpan<Vector2Int> line)
-    {
-        GameObject?[] lines = DrawLine(line);
-        foreach (Vector2Int cell in (ReadOnlySpan<Vector2Int>)[move.First, move.Second])
-        {
-            Tile(cell)?.HaiDestroy(lines);
-            haiList[cell.y, cell.x] = null;
-        }
-    }
-
-    void IBoardEvents.Fell(int x, int lowerRow, int upperRow) => GravityExchanged(x, lowerRow, upperRow);
-
-    void IBoardEvents.HintMark(Vector2Int cell, int count)
-    {
-        if (Tile(cell) is { } hai)
-        {
-            hai.HintImageActive(true);
-            hai.debugText.text = count.ToString(CultureInfo.InvariantCulture);
-        }
-    }
-
     void IBoardEvents.FirstSelected()
     {
         if (Tutorial)
