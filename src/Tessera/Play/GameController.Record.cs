@@ -153,6 +153,8 @@ public sealed partial class GameController
         {
             mattaButton.gameObject.SetActive(false);
         }
+        // A paid undo is a move as well: the stored game must not bring the moves taken back again.
+        StoreForResume();
     }
 
     public void MattaOpen()

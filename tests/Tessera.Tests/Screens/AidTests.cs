@@ -205,4 +205,23 @@ public class AidTests
         Assert.Equal((SaveData.Gold, SaveData.TotleVideo, SaveData.RateUP),
             FlushedStore.OnDisk(() => (SaveData.Gold, SaveData.TotleVideo, SaveData.RateUP)));
     }
+
+    /// <summary>An undo decided is stored at once: a crash after it does not bring the moves taken back again.</summary>
+    [Fact]
+    public void AnUndoneMoveStaysUndoneAfterACrash()
+    {
+        SaveData.Store = new FlushedStore();
+        SaveData.Gold = 10;
+        GameController game = Start();
+        Remove(game, game.answerList[0]);
+        Remove(game, game.answerList[1]);
+        game.GoldUseRedoButton();
+        host.RunFrames(2);
+        game.BeforeButton();
+        game.RedoDecisionButton();
+        host.RunFrames(2);
+
+        Assert.Equal([game.answerList[0]], game.historyList);
+        Assert.Equal((1, BoardStrings.WriteMoveList(game.historyList)), FlushedStore.OnDisk(() => (SaveData.Pre, SaveData.PreHistory)));
+    }
 }
