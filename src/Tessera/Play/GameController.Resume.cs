@@ -6,18 +6,12 @@ public sealed partial class GameController
     /// Stores the running game so it can be continued; nothing while its board is still being made, and
     /// never the tutorial or a daily game.
     /// </summary>
-    public void Save()
-    {
-        if (Resumable() is { } game)
-        {
-            GameOutcomes.Store(game);
-        }
-    }
+    public void Save() => GameOutcomes.Store(Resumable());
 
     /// <summary>The running game as it would be stored; none while its board is being made, in the tutorial or a daily game.</summary>
     private StoredGame? Resumable() => loading.activeSelf || !boardReady || Tutorial || mode == Mode.Difficult
         ? null
-        : new StoredGame(mode, SaveData.DifficultLevel, (int)timer, play.missCount, firstHistory, new int[0, 0],
+        : new StoredGame(mode, SaveData.DifficultLevel, (int)timer, play.missCount, firstHistory,
             historyList, answerList, haiSpriteIndexes, challemgMode ? challenge.Write() : "");
 
     /// <summary>
@@ -27,7 +21,7 @@ public sealed partial class GameController
     /// </summary>
     public bool Lode()
     {
-        if (GameOutcomes.TakeStoredGame() is not { } stored)
+        if (GameOutcomes.TakeStoredGame(out int[,] start) is not { } stored)
         {
             return false;
         }
@@ -41,7 +35,7 @@ public sealed partial class GameController
         firstHistory = stored.FirstData;
         answerList = stored.Answer;
         haiSpriteIndexes = stored.Pictures;
-        board.CopyFrom(stored.Start);
+        board.CopyFrom(start);
         // The check replayed these moves on a copy of the same board, so they replay here.
         play.TryReplay(stored.History, out _);
         MakeTiles();

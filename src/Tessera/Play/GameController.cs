@@ -471,7 +471,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     {
         if (!gameEnd && mode != Mode.Difficult)
         {
-            GameOutcomes.Store(Resumable());
+            Save();
         }
     }
 }

@@ -18,8 +18,8 @@ public sealed record GameEndOutcome(GameEnd End, StageDataClass? Row, List<Stage
     public int DownRate => Row?.downRate ?? 0;
 }
 
-/// <summary>An interrupted game as it is stored to be continued.</summary>
-public sealed record StoredGame(Mode Mode, int Level, int Seconds, int Misses, string FirstData, int[,] Start,
+/// <summary>An interrupted game as it is stored to be continued: <paramref name="FirstData"/> is its starting board's text.</summary>
+public sealed record StoredGame(Mode Mode, int Level, int Seconds, int Misses, string FirstData,
     List<Move> History, List<Move> Answer, int[] Pictures, string Challenge);
 
 /// <summary>
@@ -130,11 +130,11 @@ public sealed class GameOutcomes(GameControllerBase ads)
     /// The stored interrupted game, read and checked: every text reads and its moves replay on a copy, each a
     /// removal by the game's rules on a board of the stored level's size. A game that does not is dropped with a
     /// log line: none then. The game taken up stays stored until a newer state of it or its result replaces it,
-    /// as it is the only copy until then; its level becomes the current one.
+    /// as it is the only copy until then; its level becomes the current one. <paramref name="start"/> is its starting board.
     /// </summary>
-    public static StoredGame? TakeStoredGame()
+    public static StoredGame? TakeStoredGame(out int[,] start)
     {
-        if (!TryReadStoredGame(out StoredGame? game, out string error))
+        if (!TryReadStoredGame(out StoredGame? game, out start, out string error))
         {
             GameLog.Error("resume: the stored game is dropped: " + error);
             SaveData.Pre = 0;
@@ -145,9 +145,10 @@ public sealed class GameOutcomes(GameControllerBase ads)
         return game;
     }
 
-    private static bool TryReadStoredGame([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out StoredGame? game, out string error)
+    private static bool TryReadStoredGame([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out StoredGame? game, out int[,] start, out string error)
     {
         game = null;
+        start = new int[0, 0];
         var storedMode = (Mode)SaveData.PreMode;
         int level = SaveData.PreLevel;
         if (Ladders.Of(storedMode) is not { } ladder || level < 0 || level >= StageData.instance.Rows(ladder).Count)
@@ -158,7 +159,7 @@ public sealed class GameOutcomes(GameControllerBase ads)
 
         Board check = Board.ForLevel(storedMode, StageData.instance.Rows(ladder)[level]);
         string firstData = SaveData.PreFirstData;
-        if (!BoardStrings.TryReadBoard(firstData, check.stagexMax, check.stageyMax, Board.PictureCount, out int[,] start, out error)
+        if (!BoardStrings.TryReadBoard(firstData, check.stagexMax, check.stageyMax, Board.PictureCount, out start, out error)
             || !BoardStrings.TryReadMoves(SaveData.PreHistory, check.stagexMax, check.stageyMax, Board.PictureCount, out List<Move> history, out error)
             || !BoardStrings.TryReadMoves(SaveData.PreAnswer, check.stagexMax, check.stageyMax, Board.PictureCount, out List<Move> answer, out error)
             || !BoardStrings.TryReadPictures(SaveData.PreSprite, Board.PictureCount, out int[] sprites, out error))
@@ -176,7 +177,7 @@ public sealed class GameOutcomes(GameControllerBase ads)
         {
             return false;
         }
-        game = new StoredGame(storedMode, level, SaveData.PreTime, SaveData.PreMiss, firstData, start, history, answer, sprites, SaveData.PreChallenge);
+        game = new StoredGame(storedMode, level, SaveData.PreTime, SaveData.PreMiss, firstData, history, answer, sprites, SaveData.PreChallenge);
         return true;
     }
 
