@@ -43,7 +43,7 @@ public sealed partial class GameController
         challengeFailed.SetActive(happened == ChallengeEvent.Failed);
     }
 
-    private void ShowChallenge()
+    internal void ShowChallenge()
     {
         challengePanel.SetActive(challemgMode);
         int kind = Math.Max(0, challenge.challengeNumber);

@@ -50,6 +50,7 @@ public sealed partial class GameController
         game.keyboard.game = game;
         game.outcomes = new GameOutcomes(game);
         game.zoom = new BoardZoom(game);
+        game.deal = new BoardDeal(game);
         game.resultPanel = new ResultPanel(game);
         game.BuildBoard(root);
         game.BuildHeader(root);

@@ -41,9 +41,6 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     /// <summary>Authored tile size: 36 × 45 units, so the largest board fills the 360 × 540 zoom box.</summary>
     public static readonly Vector2 TileTemplateSize = new(36, 45);
 
-    /// <summary>Creation steps run in one frame: every board is playable within a few frames.</summary>
-    public const int CreationStepsPerFrame = 400;
-
     // Per-game state.
     public int xMax, yMax, stagexMax, stageyMax;
     public Board board = null!;
@@ -67,6 +64,9 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
 
     /// <summary>The cell under the keyboard cursor; null until the keyboard is used in this game.</summary>
     public Vector2Int? KeyboardCursor => keyboard.Cursor;
+
+    /// <summary>The deal of a new board.</summary>
+    private BoardDeal deal = null!;
 
     /// <summary>Where the game's outcomes are written, sent and shown ads for.</summary>
     public GameOutcomes outcomes = null!;
@@ -120,7 +120,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         {
             if (!(SaveData.Pre == 1 && Lode()))
             {
-                Initilaize();
+                deal.Start();
             }
         }
         outcomes.Started(Tutorial);
@@ -214,75 +214,10 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
 
     private void InitilaizeFrameSize() => frameImage.gameObject.size = new Vector2(haiSize.X * xMax + 50, haiSize.Y * yMax + 50);
 
-    /// <summary>The ordered fill, then the dealt board is made over the next frames.</summary>
-    private void Initilaize()
-    {
-        board.InitialFill();
-        SetOrigin();
-        StartRoutine(CreateBoard());
-    }
-
     /// <summary>The top-left corner of cell (0, 0): the ring, where there is one, lies outside the board's box.</summary>
     internal void SetOrigin() => nowLeftUp = !board.hasRing
         ? new Vector2(-haiSize.X * xMax * 0.5f, haiSize.Y * yMax * 0.5f)
         : new Vector2(-haiSize.X * xMax * 0.5f - haiSize.X, haiSize.Y * yMax * 0.5f + haiSize.Y);
-
-    /// <summary>A service that takes the turn budget's request and never answers holds a game start this long at most.</summary>
-    public const float TurnBudgetWait = 2;
-
-    /// <summary>
-    /// The turn budget's request, given up after <see cref="TurnBudgetWait"/> seconds (real time) as if the service
-    /// were down: creation then draws from its built-in table. A late answer is ignored.
-    /// </summary>
-    private void TurnBudgetRequest(int id, Action<IReadOnlyList<TurnRange>> onSuccess, Action onFailure)
-    {
-        bool settled = false;
-        void Settle(Action answer)
-        {
-            if (!settled)
-            {
-                settled = true;
-                answer();
-            }
-        }
-        Kesto.ChallengeTurn.ChallengeTurnManager.Request(id, turns => Settle(() => onSuccess(turns)), () => Settle(onFailure));
-        StartRoutine(GiveUpAfter(TurnBudgetWait, () => Settle(onFailure)));
-    }
-
-    private static IEnumerator GiveUpAfter(float seconds, Action giveUp)
-    {
-        yield return new WaitForSecondsRealtime(seconds);
-        giveUp();
-    }
-
-    private IEnumerator CreateBoard()
-    {
-        loading.SetActive(true);
-        var creation = new BoardCreation(board, mode, SaveData.DifficultLevel, EngineRandom.Shared.ForRules(), TurnBudgetRequest, GameLog.Info);
-        yield return creation.Paced(CreationStepsPerFrame);
-
-        haiSpriteIndexes = creation.haiSpriteIndexes;
-        answerList = [.. creation.answerList];
-        firstHistory += creation.firstHistory;
-        MakeTiles();
-        loading.SetActive(false);
-        if (challemgMode)
-        {
-            challenge.challengeNumber = creation.challengeNumber;
-            challenge.challengeTrun = challenge.challengeNowTrun = creation.challengeNowTrun;
-            ShowChallenge();
-        }
-        foreach (string line in creation.LogLines())
-        {
-            GameLog.Info(line);
-        }
-        boardReady = true;
-        yield return null;
-        if (AutoPlayOnStart)
-        {
-            Complet();
-        }
-    }
 
     /// <summary>A tile was tapped: the rules decide; nothing while the board is covered or still being made.</summary>
     public void TileTapped(Hai hai)
