@@ -4,8 +4,11 @@ using System.Numerics;
 using Tessera.Engine;
 
 /// <summary>
-/// The game screen: one game from its first frame to its result. Owns the board, the tile objects, the
-/// selections, the history and the per-game counters; the rules and the move path live in <see cref="GameSession"/>.
+/// The game screen: one game from its first frame to its result, as a view of its <see cref="GameSession"/>, which
+/// holds the rules and the move path. It draws the session's events, turns input into moves and hands every outcome
+/// to <see cref="GameOutcomes"/>, which alone writes the store, reports to the service and shows ads. Its parts are
+/// classes of their own: the deal, the result panel, the zoom, the daily board, the tutorial, the keyboard and the
+/// debug tools.
 /// </summary>
 public sealed partial class GameController : GameControllerBase, IBoardEvents
 {
