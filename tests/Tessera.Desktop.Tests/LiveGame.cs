@@ -166,7 +166,7 @@ public sealed class LiveGame : IDisposable
         if (from is null)
         {
             keys.Add("Right");
-            from = GameController.FirstTile(cells);
+            from = BoardKeyboard.FirstTile(cells);
         }
         for (int guard = 0; from != to; guard++)
         {
@@ -176,7 +176,7 @@ public sealed class LiveGame : IDisposable
                 ? (at.y < to.y ? ("Down", new Vector2Int(0, 1)) : ("Up", new Vector2Int(0, -1)))
                 : (at.x < to.x ? ("Right", new Vector2Int(1, 0)) : ("Left", new Vector2Int(-1, 0)));
             keys.Add(key);
-            from = GameController.CursorStep(cells, at, step);
+            from = BoardKeyboard.CursorStep(cells, at, step);
         }
         return keys;
     }

@@ -152,4 +152,76 @@ public class AidTests
         host.RunFrames(2);
         Assert.Equal(caption, UiKit.TextAt(game.answerButton.gameObject, "Caption").text);
     }
+
+    public enum Payment
+    {
+        HintForGold,
+        UndoForGold,
+        BoostForGold,
+        HintForVideo,
+    }
+
+    /// <summary>A paid aid is stored as paid at once: a crash right after it leaves the gold or the video spent on disk with it.</summary>
+    [Theory]
+    [InlineData(Payment.HintForGold)]
+    [InlineData(Payment.UndoForGold)]
+    [InlineData(Payment.BoostForGold)]
+    [InlineData(Payment.HintForVideo)]
+    public void APaymentIsDurableAtOnce(Payment payment)
+    {
+        SaveData.Store = new FlushedStore();
+        SaveData.Gold = 10;
+        GameController game = Start();
+        Remove(game, game.answerList[0]);
+        host.RunFrames(2);
+        switch (payment)
+        {
+            case Payment.HintForGold:
+                game.GoldUseHintButton();
+                break;
+            case Payment.UndoForGold:
+                game.GoldUseRedoButton();
+                break;
+            case Payment.BoostForGold:
+                game.RateUPGold();
+                break;
+            case Payment.HintForVideo:
+                game.HintPressed();
+                game.HintButon();
+                host.RunSeconds(RewardVideoManager.HouseCardSeconds + 1);
+                break;
+        }
+        host.RunFrames(2);
+
+        int price = payment switch
+        {
+            Payment.HintForGold => GameController.HintPrice,
+            Payment.UndoForGold => GameController.MattaPrice,
+            Payment.BoostForGold => GameController.RateUPPrice,
+            _ => 0,
+        };
+        Assert.Equal((10 - price, payment == Payment.HintForVideo ? 1 : 0, payment == Payment.BoostForGold ? 1 : 0),
+            (SaveData.Gold, SaveData.TotleVideo, SaveData.RateUP));
+        Assert.Equal((SaveData.Gold, SaveData.TotleVideo, SaveData.RateUP),
+            FlushedStore.OnDisk(() => (SaveData.Gold, SaveData.TotleVideo, SaveData.RateUP)));
+    }
+
+    /// <summary>An undo decided is stored at once: a crash after it does not bring the moves taken back again.</summary>
+    [Fact]
+    public void AnUndoneMoveStaysUndoneAfterACrash()
+    {
+        SaveData.Store = new FlushedStore();
+        SaveData.Gold = 10;
+        GameController game = Start();
+        Remove(game, game.answerList[0]);
+        Remove(game, game.answerList[1]);
+        game.GoldUseRedoButton();
+        host.RunFrames(2);
+        game.BeforeButton();
+        game.RedoDecisionButton();
+        host.RunFrames(2);
+
+        Assert.Equal([game.answerList[0]], game.historyList);
+        Assert.Equal((1, BoardStrings.WriteMoveList(game.historyList)), FlushedStore.OnDisk(() => (SaveData.Pre, SaveData.PreHistory)));
+    }
 }

@@ -177,7 +177,7 @@ public class GameScreenTests
     public void AutoZoomCentresACornerPairWithinTheScaleCap()
     {
         // A pair in the top-left corner of a level-19 board: tiles 36 units wide at scale 1.
-        var (position, scale) = GameController.ZoomTarget(-180, -108, 270, 225, 1, 1);
+        var (position, scale) = BoardZoom.Target(-180, -108, 270, 225, 1, 1);
         // The box would grow five times; the tiles stop at 1.666667 times their authored size.
         Assert.Equal(1.666667f, scale);
         Assert.Equal(new Vector2(144, -227.5f) * scale, position);

@@ -4,15 +4,13 @@ using Tessera.Engine;
 
 /// <summary>
 /// One aid of the game screen that the player pays for, by a rewarded video or by gold from its offer
-/// dialog: the payment is reported to the service and the aid given. Short of gold, the shop opens instead
-/// and nothing is spent.
+/// dialog, and given once paid. Short of gold, the shop opens instead and nothing is spent.
 /// </summary>
 /// <param name="price">The aid's gold price now (the price table may change it).</param>
 /// <param name="offer">The dialog that offers the aid for gold; a payment closes it.</param>
 /// <param name="give">Gives the aid once it is paid.</param>
-/// <param name="allowanceSpent">What a watched video takes from the game's free allowance, if anything.</param>
 public sealed class AidPurchase(GameController game, VideoHistory.VideoType video, DiamondUseHistory.DiamondUseType goldUse,
-    Func<int> price, Func<DialogAnimation> offer, Action give, Action? allowanceSpent = null)
+    Func<int> price, Func<DialogAnimation> offer, Action give)
 {
     /// <summary>The offer's video button, shown only while a video can pay for the aid.</summary>
     public Button? videoButton;
@@ -38,10 +36,9 @@ public sealed class AidPurchase(GameController game, VideoHistory.VideoType vide
     public void ByVideo()
     {
         offer().Close();
-        RewardVideoManager.VideoButton(() =>
+        GameOutcomes.PlayVideo(() =>
         {
-            allowanceSpent?.Invoke();
-            game.SendVideoHistory(video);
+            GameOutcomes.VideoWatched(video, game.moveCount);
             give();
         });
     }
@@ -50,21 +47,13 @@ public sealed class AidPurchase(GameController game, VideoHistory.VideoType vide
     {
         int cost = price();
         offer().Close();
-        if (SaveData.Gold < cost)
+        if (GameOutcomes.TryPayGold(goldUse, cost))
+        {
+            give();
+        }
+        else
         {
             game.shopDialog.Open();
-            return;
         }
-        SaveData.Gold -= cost;
-        give();
-        SendGoldUse(cost);
-    }
-
-    /// <summary>Tells the service gold was spent: the gold left, and the daily board or the mode it was spent in.</summary>
-    private void SendGoldUse(int cost)
-    {
-        bool rateUp = goldUse == DiamondUseHistory.DiamondUseType.RateUp;
-        DiamondUseHistory.InsertDiamondUse(DiamondUseHistory.DiamondUseTitleArray[(int)goldUse - 1], (int)goldUse,
-            cost, SaveData.Gold, GameController.mode == Mode.Difficult && !rateUp ? SaveData.BoardDataID : 0, rateUp ? -1 : (int)GameController.mode, 0, 0, "");
     }
 }

@@ -9,32 +9,11 @@ public sealed partial class GameController
 
     private void BuildAidPurchases()
     {
-        hintPurchase = new AidPurchase(this, VideoHistory.VideoType.Hint, DiamondUseHistory.DiamondUseType.Hint, () => HintPrice, () => hintDialog, Hint,
-            allowanceSpent: () =>
-            {
-                SaveData.TotleVideo++;
-                SaveData.Hint--;
-            });
-        mattaPurchase = new AidPurchase(this, VideoHistory.VideoType.Matta, DiamondUseHistory.DiamondUseType.Matta, () => MattaPrice, () => mattaDialog, FreeRedo,
-            allowanceSpent: () =>
-            {
-                SaveData.TotleVideo++;
-                SaveData.Matta--;
-            });
+        hintPurchase = new AidPurchase(this, VideoHistory.VideoType.Hint, DiamondUseHistory.DiamondUseType.Hint, () => HintPrice, () => hintDialog, Hint);
+        mattaPurchase = new AidPurchase(this, VideoHistory.VideoType.Matta, DiamondUseHistory.DiamondUseType.Matta, () => MattaPrice, () => mattaDialog, FreeRedo);
         hintPurchase.videoButton = hintVideoButton;
         mattaPurchase.videoButton = mattaVideoButton;
         rateUpPurchase = new AidPurchase(this, VideoHistory.VideoType.RateUp, DiamondUseHistory.DiamondUseType.RateUp, () => RateUPPrice, () => rateUpOfferDialog, RateUP);
-    }
-
-    /// <summary>A new game's allowance: on a new day the budgets start again; while videos are left, the free hints and undos.</summary>
-    private void InitializeAids()
-    {
-        SaveData.DayChangeCheck(GameClock.Now);
-        if (SaveData.TotleVideo < SaveData.TotleVideoMax)
-        {
-            SaveData.Hint = SaveData.HintMax;
-            SaveData.Matta = SaveData.MattaMax;
-        }
     }
 
     /// <summary>The aid buttons while the game runs: the hint always, the undo once a move was made, each with what its next use costs.</summary>
@@ -105,16 +84,10 @@ public sealed partial class GameController
     /// <summary>Starts the rating boost now.</summary>
     public void RateUP()
     {
-        SaveData.RateUPStartTime = SaveData.DateTimeToText(GameClock.Now);
-        SaveData.RateUP = 1;
+        GameOutcomes.BoostStarted();
         rateUpOfferDialog.Close();
         boostMarker.SetActive(true);
         UiKit.TextAt(rateUpStartedDialog.card!, "Message").text = Boosts.StartedMessage;
         rateUpStartedDialog.Open();
     }
-
-    /// <summary>Tells the service a rewarded video was watched for <paramref name="type"/>.</summary>
-    public void SendVideoHistory(VideoHistory.VideoType type) =>
-        VideoHistory.InsertVideoHistory(VideoHistory.VideoTitleArray[(int)type - 1], (int)type, 0, 1,
-            (int)mode, SaveData.DifficultLevel, moveCount, 0, "");
 }

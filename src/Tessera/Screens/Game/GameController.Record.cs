@@ -73,15 +73,14 @@ public sealed partial class GameController
     public bool AnswerNeedsVideo => !answerVideolooked && SaveData.TotleVideo < SaveData.TotleVideoMax;
 
     /// <summary>The answer button says what the solution costs.</summary>
-    private void ShowAnswerCost() => UiKit.TextAt(answerButton.gameObject, "Caption").text = AnswerNeedsVideo ? "解答(動画)" : "解答(無料)";
+    internal void ShowAnswerCost() => UiKit.TextAt(answerButton.gameObject, "Caption").text = AnswerNeedsVideo ? "解答(動画)" : "解答(無料)";
 
-    public void AnswerPlayVideo() => RewardVideoManager.VideoButton(() =>
+    public void AnswerPlayVideo() => GameOutcomes.PlayVideo(() =>
     {
         answerVideolooked = true;
-        SaveData.TotleVideo++;
         ShowAnswerCost();
         ShowAnswer();
-        SendVideoHistory(Kesto.History.VideoHistory.VideoType.Answer);
+        GameOutcomes.VideoWatched(Kesto.History.VideoHistory.VideoType.Answer, moveCount);
     });
 
     private void ShowAnswer()
@@ -145,7 +144,7 @@ public sealed partial class GameController
             }
             if (AutoZoomMode)
             {
-                RestartZoom();
+                zoom.Restart();
             }
         }
         back = 0;
@@ -154,6 +153,8 @@ public sealed partial class GameController
         {
             mattaButton.gameObject.SetActive(false);
         }
+        // A paid undo is a move as well: the stored game must not bring the moves taken back again.
+        StoreForResume();
     }
 
     public void MattaOpen()
@@ -201,7 +202,7 @@ public sealed partial class GameController
     /// <summary>The board parent back at its place and size (out of the auto zoom).</summary>
     internal void ResetBoardParent()
     {
-        StopRoutine(zoomCol);
+        zoom.Stop();
         boardParent.localPosition = BoardHome;
         boardParent.localScale = Vector2.One;
     }

@@ -1,190 +1,30 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Tessera.Engine;
 
 public sealed partial class GameController
 {
-    public const float rollTime = 1f;
-    public const float RollDelay = 1.5f;
-
-    // The zoom box of the board parent and the largest tile scale.
-    public const float TopLine = 290, UnderLine = -250, LeftLine = -180, RightLine = 180;
-    public const float MaxTileScale = 1.666667f;
     public static readonly Vector2 BoardHome = new(0, 20);
 
-    public int beforeRate, afterRate, subRate;
-    public bool levelUpFlg;
-    private RatingChange? change;
-    private Routine? zoomCol;
+    internal BoardZoom zoom = null!;
+    private ResultPanel resultPanel = null!;
 
-    /// <summary>The end of a game; runs once.</summary>
+    /// <summary>The end of a game; runs once. <see cref="outcomes"/> writes and reports it; the result panel shows it.</summary>
     public void Result(GameResult result)
     {
         if (gameEnd)
         {
             return;
         }
-
-        // A daily game never touches the stored rated game.
-        if (mode != Mode.Difficult)
-        {
-            SaveData.Pre = 0;
-        }
-        else
-        {
-            RecordDailyResult(result);
-        }
         gameEnd = true;
         play.SelectReset();
-        StopRoutine(zoomCol);
+        zoom.Stop();
 
-        StageDataClass? row = LevelRow;
-        List<StageDataClass> rows = LevelRows;
-        ModeProgress? progress = ModeProgress.For(mode);
-        int level = SaveData.DifficultLevel;
-        if (progress is not null)
-        {
-            ResultRules.RecordHistory(progress, ResultRules.HistoryEntry(level, result, timer));
-            ResultRules.CountLevel(progress, level, result);
-        }
-
-        boostMarker.SetActive(SaveData.RateUP == 1 && progress is not null);
-        int upRate = row?.upRate ?? 0, downRate = row?.downRate ?? 0;
-        int boost = ResultRules.BoostGain(upRate);
-        int gain = upRate + boost;
-
-        change = null;
-        string? breakdown = null;
-        levelUpFlg = false;
-        if (progress is not null && result == GameResult.Clear)
-        {
-            SoundManager.PlaySe("clear");
-            change = ResultRules.ApplyClear(progress, rows, gain + combo.comboPlusRate + challenge.challengePlusRate);
-            breakdown = ResultRules.GainBreakdown(upRate, combo.comboPlusRate, challenge.challengePlusRate, boost);
-            levelUpFlg = change.levelUpFlg;
-            nextButton.gameObject.SetActive(SaveData.DifficultLevel < progress.BestLevel);
-        }
-        else if (progress is not null)
-        {
-            SoundManager.PlaySe("lose");
-            change = ResultRules.ApplyLoss(progress, rows, downRate, moveCount);
-            nextButton.gameObject.SetActive(false);
-        }
-        else
-        {
-            SoundManager.PlaySe(result == GameResult.Clear ? "clear" : "lose");
-            nextButton.gameObject.SetActive(false);
-        }
-
-        beforeRate = change?.beforeRate ?? 0;
-        afterRate = change?.afterRate ?? 0;
-        subRate = change?.subRate ?? 0;
-        ShowResultDialog(result, downRate, progress, rows, breakdown);
-        RateCheck(result != GameResult.Clear);
-        if (beforeRate != afterRate)
-        {
-            StartRoutine(RollRating());
-        }
-        else if (levelUpFlg)
-        {
-            OpenLevelDialog();
-        }
-        hintButton.gameObject.SetActive(false);
-        mattaButton.gameObject.SetActive(false);
-
-        if (SaveData.NowLevel > 4 && SaveData.OtherMode == 0)
-        {
-            SaveData.OtherMode = 1;
-            otherModeDialog.Open();
-        }
-        if (result == GameResult.Clear && progress is not null && SaveData.TotalPlayCount >= SaveData.RateUPFirstView && SaveData.RateUP == 0
-            && EngineRandom.Shared.Range(0, 100) < SaveData.RateUPPercent)
-        {
-            rateUpOfferDialog.Open();
-        }
-        SendPlayStatus(result, progress);
-        ShowResultInterstitialIfDue();
-        SaveData.Flush();
-    }
-
-    /// <summary>The play record of this game, sent unless switched off; its reply is not used.</summary>
-    private void SendPlayStatus(GameResult result, ModeProgress? progress)
-    {
-        playStatus.stage_level = SaveData.DifficultLevel;
-        playStatus.mode = (int)mode;
-        playStatus.user_level = (progress ?? ModeProgress.Normal).NowLevel;
-        playStatus.play_time = (int)timer;
-        playStatus.result = (int)result;
-        playStatus.move_count = moveCount;
-        playStatus.hint = play.hintCount;
-        playStatus.back = backCount;
-        playStatus.pair = 0;
-        playStatus.challenge_count = challenge.challengeClearCount;
-        if (!DataNotSend)
-        {
-            Kesto.PlayStatus.PlayStatusManager.Send(playStatus);
-        }
-    }
-
-    private void ShowResultDialog(GameResult result, int downRate, ModeProgress? progress, List<StageDataClass> rows, string? breakdown)
-    {
-        gainBreakdown.text = breakdown ?? "";
-        gainBreakdown.gameObject.SetActive(breakdown is not null);
-        resultTitle.text = result switch { GameResult.Clear => "クリア！", GameResult.Stalemate => "手詰まり…", _ => "ギブアップ" };
-        resultTitle.color = result == GameResult.Clear ? Palette.Gold : Palette.Loss;
-        resultTime.text = "タイム " + ClockText(timer) + "   ミス " + MissCountText;
-        rateText.text = beforeRate.ToString(CultureInfo.InvariantCulture);
-        string? label = change is null ? null : ResultRules.ChangeLabel(change, downRate);
-        changeText.gameObject.SetActive(label is not null);
-        if (label is not null)
-        {
-            changeText.text = label;
-            changeText.color = change!.afterRate > change.beforeRate ? Palette.Gain : Palette.Loss;
-        }
-        nextLevelText.text = progress is null || change is null ? "-" : ResultRules.NextLevelLabel(progress, rows, change.nextLevel);
-        answerButton.gameObject.SetActive(result != GameResult.Clear);
-        ShowAnswerCost();
-        if (mode == Mode.Difficult)
-        {
-            ShowDailyFigures();
-        }
-        resultDialog.Open();
-    }
-
-    private string MissCountText => play.missCount.ToString(CultureInfo.InvariantCulture) + "回";
-
-    /// <summary>After 1.5 s the rating label counts from the old rating to the new one in one second.</summary>
-    private IEnumerator RollRating()
-    {
-        yield return new WaitForSeconds(RollDelay);
-        float t = 0;
-        while (true)
-        {
-            t = Math.Min(t + Time.deltaTime, rollTime);
-            rateText.text = ((int)(t / rollTime * subRate + beforeRate)).ToString(CultureInfo.InvariantCulture);
-            if (t >= rollTime)
-            {
-                break;
-            }
-            yield return null;
-        }
-        if (levelUpFlg)
-        {
-            OpenLevelDialog();
-        }
-    }
-
-    private void OpenLevelDialog()
-    {
-        List<StageDataClass> rows = LevelRows;
-        if (change is not null && rows.Count > change.levelAfter)
-        {
-            string after = rows[change.levelAfter].level;
-            levelDialogText.text = rows[change.levelBefore].level + "  →  " + after;
-            levelDialogTitle.text = after.EndsWith('級') ? "昇級！" : "昇段！";
-        }
-        levelDialog.Open();
+        var end = new GameEnd(result, timer, moveCount, play.hintCount, backCount, combo.comboPlusRate, challenge.challengePlusRate, challenge.challengeClearCount);
+        GameEndOutcome outcome = GameOutcomes.Ended(end, LevelRows, LevelRow);
+        resultPanel.Show(outcome);
+        GameOutcomes.CountForReview(outcome);
+        resultPanel.Reveal(outcome);
+        outcomes.Reported(outcome);
     }
 
     /// <summary>Normal mode's challenge after a removal: turns count down until the target kind is removed.</summary>
@@ -203,7 +43,7 @@ public sealed partial class GameController
         challengeFailed.SetActive(happened == ChallengeEvent.Failed);
     }
 
-    private void ShowChallenge()
+    internal void ShowChallenge()
     {
         challengePanel.SetActive(challemgMode);
         int kind = Math.Max(0, challenge.challengeNumber);
@@ -214,44 +54,5 @@ public sealed partial class GameController
         challengeTurnText.text = challenge.Label ?? "0ターン";
         challengeSuccess.SetActive(false);
         challengeFailed.SetActive(false);
-    }
-
-    // Auto zoom: the board parent glides so the remaining tiles fill the zoom box.
-    private void RestartZoom()
-    {
-        StopRoutine(zoomCol);
-        zoomCol = StartRoutine(AutoZoom());
-    }
-
-    public IEnumerator AutoZoom()
-    {
-        var (minX, maxX, minY, maxY) = board.GetAreaMax(haiSize.X, haiSize.Y, nowLeftUp);
-        (Vector2 target, float scale) = ZoomTarget(minX, maxX, minY, maxY, boardParent.localScale.X, startScale);
-        Vector2 p0 = boardParent.localPosition, s0 = boardParent.localScale;
-        float t = 0;
-        while (t < 1)
-        {
-            yield return null;
-            if (gameEnd)
-            {
-                yield break;
-            }
-            t = Math.Min(t + Time.deltaTime, 1);
-            boardParent.localPosition = p0 + (target - p0) * t;
-            if (scale >= 1)
-            {
-                boardParent.localScale = s0 + (new Vector2(scale) - s0) * t;
-            }
-        }
-    }
-
-    /// <summary>Where the board parent goes so the box (board units) is centred in the zoom box, and its scale.</summary>
-    public static (Vector2 position, float scale) ZoomTarget(float minX, float maxX, float minY, float maxY, float currentScale, float startScale)
-    {
-        var centre = new Vector2(-(minX + maxX) / 2, -(minY + maxY) / 2 + 20);
-        float gx = (RightLine - LeftLine) / (maxX - minX), gy = (TopLine - UnderLine) / (minY - maxY);
-        float g = Math.Min(gx, gy);
-        float scale = g == 0 ? currentScale : g * startScale < MaxTileScale ? g : MaxTileScale / startScale;
-        return (centre * scale, scale);
     }
 }

@@ -3,9 +3,68 @@ using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
 
-/// <summary>The game screen's tile objects: made from the board's data, moved by its falls, taken off and put back.</summary>
+/// <summary>
+/// The board as the game screen draws it: the tile objects, made from the board's data, moved by its falls, taken
+/// off and put back, and what the session's events show on them.
+/// </summary>
 public sealed partial class GameController
 {
+    // What the rules ask the screen to show.
+    void IBoardEvents.SelectionMark(Vector2Int cell, bool on)
+    {
+        Tile(cell)?.SelectImageActive(on);
+        if (on)
+        {
+            SoundManager.PlaySe("select");
+        }
+    }
+
+    void IBoardEvents.TapArea(Vector2Int cell, bool enlarge)
+    {
+        if (Tile(cell) is { } hai)
+        {
+            if (enlarge)
+            {
+                hai.ScaleUpCollider();
+            }
+            else
+            {
+                hai.ScaleDownCollider();
+            }
+        }
+    }
+
+    void IBoardEvents.Missed(Vector2Int first, Vector2Int second)
+    {
+        Tile(first)?.HaiMissAnim();
+        Tile(second)?.HaiMissAnim();
+        MissDisplay();
+        SoundManager.PlaySe("miss");
+        StopRoutine(missRoutine);
+        missRoutine = StartRoutine(ShowFor(missTapMassege, 1f));
+    }
+
+    void IBoardEvents.Removed(Move move, ReadOnlySpan<Vector2Int> line)
+    {
+        GameObject?[] lines = DrawLine(line);
+        foreach (Vector2Int cell in (ReadOnlySpan<Vector2Int>)[move.First, move.Second])
+        {
+            Tile(cell)?.HaiDestroy(lines);
+            haiList[cell.y, cell.x] = null;
+        }
+    }
+
+    void IBoardEvents.Fell(int x, int lowerRow, int upperRow) => GravityExchanged(x, lowerRow, upperRow);
+
+    void IBoardEvents.HintMark(Vector2Int cell, int count)
+    {
+        if (Tile(cell) is { } hai)
+        {
+            hai.HintImageActive(true);
+            hai.debugText.text = count.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
     /// <summary>A tile object for every cell that holds a tile.</summary>
     internal void MakeTiles()
     {
@@ -24,7 +83,7 @@ public sealed partial class GameController
     /// <summary>The top-left corner of cell (x, y) in the board parent.</summary>
     public Vector2 CellCorner(int x, int y) => nowLeftUp + new Vector2(haiSize.X * x, -haiSize.Y * y);
 
-    private Vector2 CellCenter(int x, int y) => CellCorner(x, y) + new Vector2(haiSize.X / 2, -haiSize.Y / 2);
+    internal Vector2 CellCenter(int x, int y) => CellCorner(x, y) + new Vector2(haiSize.X / 2, -haiSize.Y / 2);
 
     public Hai InstanceHai(int x, int y)
     {
@@ -43,7 +102,7 @@ public sealed partial class GameController
         return hai;
     }
 
-    private Hai? Tile(Vector2Int cell) => haiList[cell.y, cell.x];
+    internal Hai? Tile(Vector2Int cell) => haiList[cell.y, cell.x];
 
     /// <summary>The line from its start through its corners to its end, one segment per straight part.</summary>
     private GameObject?[] DrawLine(ReadOnlySpan<Vector2Int> points)

@@ -23,127 +23,14 @@ public sealed partial class GameController
     /// <summary>The six cells to tap, two by two: side by side, with two turns, over the right ring.</summary>
     public static readonly Vector2Int[] tutorialHaiData = [new(3, 4), new(4, 4), new(3, 3), new(4, 5), new(6, 2), new(6, 5)];
 
-    public int tutorialStartMode;
     public GameObject tutorialFilter = null!, tutorialLayer = null!, tutorialChosenLayer = null!;
     public TutorialTextDialog tutorialDialog = null!;
     public Text tutorialGuide = null!;
-    private bool tutorialFinishing;
 
-    /// <summary>The fixed first board and its guidance, in place of a dealt board.</summary>
-    private void StartTutorial()
-    {
-        haiSpriteIndexes = BoardCreation.MakePictures(EngineRandom.Shared.ForRules(), yMax * xMax);
-        BoardStrings.TryReadBoard(tutorialBoardData, stagexMax, stageyMax, Board.PictureCount, out int[,] grid, out _);
-        board.CopyFrom(grid);
-        SetOrigin();
-        MakeTiles();
-        firstHistory = BoardStrings.WriteBoard(board.haiData);
-        if (!BoardStrings.TryReadMoves(tutorialAnswerData, stagexMax, stageyMax, Board.PictureCount, out answerList, out string error)
-            || !GameSession.Clears(board, gravity: false, answerList, out error))
-        {
-            GameLog.Error("tutorial: the answer is not used: " + error);
-            answerList = [];
-        }
-        boardReady = true;
-
-        tutorialDialog.allFinishAction = EndTutorial;
-        tutorialDialog.finishAction = () => TutorialUpdate(0);
-        tutorialDialog.Open();
-        // Only what a step asks for can be done: the tiles it marks and its text.
-        foreach (Button control in (Button[])[hintButton, mattaButton, retireButton, pauseButton])
-        {
-            control.gameObject.SetActive(false);
-        }
-    }
+    private TutorialDriver tutorial = null!;
 
     /// <summary>The guidance: only the marked tile can be tapped, above the filter; its chosen partner stays shown.</summary>
-    public void TutorialUpdate(int next)
-    {
-        tutorialDialog.MarkerObjectUpdate(next);
-        tutorialFilter.SetActive(true);
-        foreach (Vector2Int cell in tutorialHaiData)
-        {
-            Tile(cell)?.gameObject.SetParent(boardParent);
-        }
-        int c = tutorialDialog.markerCount;
-        if (c < tutorialHaiData.Length)
-        {
-            Tile(tutorialHaiData[c])?.gameObject.SetParent(tutorialLayer);
-        }
-        if (c % 2 == 1)
-        {
-            Tile(tutorialHaiData[c - 1])?.gameObject.SetParent(tutorialChosenLayer);
-        }
-        tutorialGuide.text = c % 2 == 0 ? TutorialTapFirst : TutorialTapPartner;
-        tutorialGuide.gameObject.SetActive(true);
-    }
-
-    /// <summary>In the tutorial only the tile its current step marks can be chosen, by pointer or by keyboard.</summary>
-    private bool TutorialAsksFor(Hai hai) =>
-        tutorialFilter.activeSelf && !tutorialFinishing && tutorialDialog.markerCount < tutorialHaiData.Length
-        && tutorialHaiData[tutorialDialog.markerCount] == new Vector2Int(hai.x, hai.y);
-
-    void IBoardEvents.FirstSelected()
-    {
-        if (Tutorial && !tutorialFinishing)
-        {
-            TutorialUpdate(1);
-        }
-    }
-
-    void IBoardEvents.PairTested()
-    {
-        if (!Tutorial || tutorialFinishing)
-        {
-            return;
-        }
-        tutorialFilter.SetActive(false);
-        tutorialGuide.gameObject.SetActive(false);
-        if (tutorialDialog.markerCount >= tutorialHaiData.Length - 1)
-        {
-            // The last text says a board is cleared by removing every tile: the board is cleared first.
-            StartRoutine(FinishTutorialBoard());
-            return;
-        }
-        OpenTutorialText();
-    }
-
-    /// <summary>After the guided pairs the rest of the answer is played, pair by pair, until the board is empty; then the last texts.</summary>
-    private IEnumerator FinishTutorialBoard()
-    {
-        tutorialFinishing = true;
-        tutorialGuide.text = TutorialFinishing;
-        tutorialGuide.gameObject.SetActive(true);
-        yield return new WaitForSeconds(0.6f);
-        foreach (Move move in answerList.Skip(moveCount).ToList())
-        {
-            play.SelectTap(move.First);
-            play.SelectTap(move.Second);
-            yield return new WaitForSeconds(TutorialFinishStep);
-        }
-        yield return new WaitForSeconds(0.5f);
-        tutorialGuide.gameObject.SetActive(false);
-        OpenTutorialText();
-    }
-
-    private void OpenTutorialText()
-    {
-        tutorialDialog.finishAction = () =>
-        {
-            if (!tutorialDialog.GetTextEnd)
-            {
-                TutorialUpdate(1);
-            }
-        };
-        tutorialDialog.Open();
-    }
-
-    private void EndTutorial()
-    {
-        Tutorial = false;
-        SaveData.NowMode = tutorialStartMode;
-        SceneChange.FadeInOut(GameScenes.Title);
-    }
+    public void TutorialUpdate(int next) => tutorial.Update(next);
 
     private void BuildTutorial(GameObject root)
     {
@@ -153,6 +40,7 @@ public sealed partial class GameController
         tutorialChosenLayer = Layer.Set(UiKit.Node(boardArea, "TutorialChosenLayer", BoardHome, new Vector2(360, 540)), ScreenLayer.Panels);
         tutorialLayer = Layer.Set(UiKit.Node(boardArea, "TutorialLayer", BoardHome, new Vector2(360, 540)), ScreenLayer.Panels);
         tutorialDialog = TutorialTextDialog.Build(root, this);
+        tutorial = new TutorialDriver(this);
         tutorialGuide = UiKit.Label(boardArea, "TutorialGuide", "", new Vector2(0, 330), new Vector2(480, 44), TypeSize.Header, Palette.Gold);
         Layer.Set(tutorialGuide.gameObject, ScreenLayer.Panels);
         tutorialGuide.gameObject.SetActive(false);

@@ -4,8 +4,11 @@ using System.Numerics;
 using Tessera.Engine;
 
 /// <summary>
-/// The game screen: one game from its first frame to its result. Owns the board, the tile objects, the
-/// selections, the history and the per-game counters; the rules and the move path live in <see cref="GameSession"/>.
+/// The game screen: one game from its first frame to its result, as a view of its <see cref="GameSession"/>, which
+/// holds the rules and the move path. It draws the session's events, turns input into moves and hands every outcome
+/// to <see cref="GameOutcomes"/>, which alone writes the store, reports to the service and shows ads. Its parts are
+/// classes of their own: the deal, the result panel, the zoom, the daily board, the tutorial, the keyboard and the
+/// debug tools.
 /// </summary>
 public sealed partial class GameController : GameControllerBase, IBoardEvents
 {
@@ -41,9 +44,6 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     /// <summary>Authored tile size: 36 × 45 units, so the largest board fills the 360 × 540 zoom box.</summary>
     public static readonly Vector2 TileTemplateSize = new(36, 45);
 
-    /// <summary>Creation steps run in one frame: every board is playable within a few frames.</summary>
-    public const int CreationStepsPerFrame = 400;
-
     // Per-game state.
     public int xMax, yMax, stagexMax, stageyMax;
     public Board board = null!;
@@ -61,7 +61,18 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     public Vector2 haiSize;
     public float startScale = 1;
     public bool boardReady;
-    public Kesto.PlayStatus.PlayStatus playStatus = new();
+
+    /// <summary>Keyboard play on the board.</summary>
+    internal BoardKeyboard keyboard = null!;
+
+    /// <summary>The cell under the keyboard cursor; null until the keyboard is used in this game.</summary>
+    public Vector2Int? KeyboardCursor => keyboard.Cursor;
+
+    /// <summary>The deal of a new board.</summary>
+    private BoardDeal deal = null!;
+
+    /// <summary>Where the game's outcomes are written, sent and shown ads for.</summary>
+    public GameOutcomes outcomes = null!;
     public readonly ComboState combo = new();
     public readonly ChallengeState challenge = new();
     private Routine?[,] gravityHaiCor = new Routine?[0, 0];
@@ -90,22 +101,20 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     {
         Input.multiTouchEnabled = false;
         JsonThreadRunner.Ensure();
-        playStatus = Kesto.PlayStatus.PlayStatusManager.Create();
         debugPanel.SetActive(DebugMode);
         dialogs = [.. gameObject.GetComponentsInChildren<DialogAnimation>(includeInactive: true)];
         videos = gameObject.GetComponentsInChildren<RewardVideoManager>(includeInactive: true).FirstOrDefault();
-        InitializeAids();
         InitilaizeField();
         InitilaizeHaiSize();
         if (Tutorial)
         {
-            StartTutorial();
+            tutorial.Start();
         }
         else if (mode == Mode.Difficult)
         {
             board.InitialFill();
             SetOrigin();
-            DownloadDailyBoard(DifficultBoardDataID);
+            daily.Download(DifficultBoardDataID);
             // A daily game gains no rating: the boost's marker and countdown are not its business.
             GetComponent<RateUPTimer>()!.label = null;
             boostMarker.SetActive(false);
@@ -114,13 +123,10 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         {
             if (!(SaveData.Pre == 1 && Lode()))
             {
-                Initilaize();
+                deal.Start();
             }
         }
-        if (!Tutorial)
-        {
-            CountPlay();
-        }
+        outcomes.Started(Tutorial);
         // Without the ring the board lies in its lacquered frame.
         frameImage.gameObject.SetActive(!board.hasRing);
         if (!board.hasRing)
@@ -128,11 +134,6 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
             InitilaizeFrameSize();
         }
         levelText.text = mode == Mode.Difficult ? "難しい" : LevelRow?.level ?? "";
-        // A player who has played another ladder than the first needs no pointer to the others.
-        if (ModeProgress.All.Skip(1).Any(progress => progress.NowLevel > 0) && SaveData.OtherMode == 0)
-        {
-            SaveData.OtherMode = 1;
-        }
     }
 
     protected override void Update()
@@ -168,17 +169,12 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     /// <summary>The field: counters, sizes, selections and per-game state of a new game.</summary>
     private void InitilaizeField()
     {
+        int storedMode = outcomes.Opened(Tutorial);
         if (Tutorial)
         {
             // The tutorial plays the first Normal level and gives the stored mode back when it ends.
-            tutorialStartMode = SaveData.NowMode;
-            SaveData.NowMode = 0;
-            SaveData.DifficultLevel = 0;
+            tutorial.StoredMode = storedMode;
             mode = Mode.Normal;
-        }
-        else
-        {
-            SaveData.FirstTutorial = 1;
         }
 
         SetUpBoard();
@@ -186,20 +182,6 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         backCount = 0;
         timer = 0;
         MissCount = 0;
-    }
-
-    /// <summary>A start of the mode: every game but the tutorial, a stored game continued too (each start counts).</summary>
-    private static void CountPlay()
-    {
-        SaveData.TotalPlayCount++;
-        if (ModeProgress.For(mode) is { } progress)
-        {
-            progress.DayCount++;
-        }
-        else
-        {
-            SaveData.DayDailyCount++;
-        }
     }
 
     /// <summary>The grid of the level in the current mode, empty, with the rules over it.</summary>
@@ -235,80 +217,15 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
 
     private void InitilaizeFrameSize() => frameImage.gameObject.size = new Vector2(haiSize.X * xMax + 50, haiSize.Y * yMax + 50);
 
-    /// <summary>The ordered fill, then the dealt board is made over the next frames.</summary>
-    private void Initilaize()
-    {
-        board.InitialFill();
-        SetOrigin();
-        StartRoutine(CreateBoard());
-    }
-
     /// <summary>The top-left corner of cell (0, 0): the ring, where there is one, lies outside the board's box.</summary>
-    private void SetOrigin() => nowLeftUp = !board.hasRing
+    internal void SetOrigin() => nowLeftUp = !board.hasRing
         ? new Vector2(-haiSize.X * xMax * 0.5f, haiSize.Y * yMax * 0.5f)
         : new Vector2(-haiSize.X * xMax * 0.5f - haiSize.X, haiSize.Y * yMax * 0.5f + haiSize.Y);
-
-    /// <summary>A service that takes the turn budget's request and never answers holds a game start this long at most.</summary>
-    public const float TurnBudgetWait = 2;
-
-    /// <summary>
-    /// The turn budget's request, given up after <see cref="TurnBudgetWait"/> seconds (real time) as if the service
-    /// were down: creation then draws from its built-in table. A late answer is ignored.
-    /// </summary>
-    private void TurnBudgetRequest(int id, Action<IReadOnlyList<TurnRange>> onSuccess, Action onFailure)
-    {
-        bool settled = false;
-        void Settle(Action answer)
-        {
-            if (!settled)
-            {
-                settled = true;
-                answer();
-            }
-        }
-        Kesto.ChallengeTurn.ChallengeTurnManager.Request(id, turns => Settle(() => onSuccess(turns)), () => Settle(onFailure));
-        StartRoutine(GiveUpAfter(TurnBudgetWait, () => Settle(onFailure)));
-    }
-
-    private static IEnumerator GiveUpAfter(float seconds, Action giveUp)
-    {
-        yield return new WaitForSecondsRealtime(seconds);
-        giveUp();
-    }
-
-    private IEnumerator CreateBoard()
-    {
-        loading.SetActive(true);
-        var creation = new BoardCreation(board, mode, SaveData.DifficultLevel, EngineRandom.Shared.ForRules(), TurnBudgetRequest, GameLog.Info);
-        yield return creation.Paced(CreationStepsPerFrame);
-
-        haiSpriteIndexes = creation.haiSpriteIndexes;
-        answerList = [.. creation.answerList];
-        firstHistory += creation.firstHistory;
-        MakeTiles();
-        loading.SetActive(false);
-        if (challemgMode)
-        {
-            challenge.challengeNumber = creation.challengeNumber;
-            challenge.challengeTrun = challenge.challengeNowTrun = creation.challengeNowTrun;
-            ShowChallenge();
-        }
-        foreach (string line in creation.LogLines())
-        {
-            GameLog.Info(line);
-        }
-        boardReady = true;
-        yield return null;
-        if (AutoPlayOnStart)
-        {
-            Complet();
-        }
-    }
 
     /// <summary>A tile was tapped: the rules decide; nothing while the board is covered or still being made.</summary>
     public void TileTapped(Hai hai)
     {
-        if (!boardReady || boardCover.activeSelf || (Tutorial && !TutorialAsksFor(hai)))
+        if (!boardReady || boardCover.activeSelf || (Tutorial && !tutorial.AsksFor(hai)))
         {
             return;
         }
@@ -316,65 +233,25 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         {
             play.SelectReset();
             board.select_1 = new SelectData(new Vector2Int(hai.x, hai.y), hai.num);
-            DebugDestroy();
+            debug.DebugDestroy();
             return;
         }
         play.SelectTap(new Vector2Int(hai.x, hai.y));
     }
 
-    // What the rules ask the screen to show.
-    void IBoardEvents.SelectionMark(Vector2Int cell, bool on)
+    void IBoardEvents.FirstSelected()
     {
-        Tile(cell)?.SelectImageActive(on);
-        if (on)
+        if (Tutorial)
         {
-            SoundManager.PlaySe("select");
+            tutorial.FirstSelected();
         }
     }
 
-    void IBoardEvents.TapArea(Vector2Int cell, bool enlarge)
+    void IBoardEvents.PairTested()
     {
-        if (Tile(cell) is { } hai)
+        if (Tutorial)
         {
-            if (enlarge)
-            {
-                hai.ScaleUpCollider();
-            }
-            else
-            {
-                hai.ScaleDownCollider();
-            }
-        }
-    }
-
-    void IBoardEvents.Missed(Vector2Int first, Vector2Int second)
-    {
-        Tile(first)?.HaiMissAnim();
-        Tile(second)?.HaiMissAnim();
-        MissDisplay();
-        SoundManager.PlaySe("miss");
-        StopRoutine(missRoutine);
-        missRoutine = StartRoutine(ShowFor(missTapMassege, 1f));
-    }
-
-    void IBoardEvents.Removed(Move move, ReadOnlySpan<Vector2Int> line)
-    {
-        GameObject?[] lines = DrawLine(line);
-        foreach (Vector2Int cell in (ReadOnlySpan<Vector2Int>)[move.First, move.Second])
-        {
-            Tile(cell)?.HaiDestroy(lines);
-            haiList[cell.y, cell.x] = null;
-        }
-    }
-
-    void IBoardEvents.Fell(int x, int lowerRow, int upperRow) => GravityExchanged(x, lowerRow, upperRow);
-
-    void IBoardEvents.HintMark(Vector2Int cell, int count)
-    {
-        if (Tile(cell) is { } hai)
-        {
-            hai.HintImageActive(true);
-            hai.debugText.text = count.ToString(CultureInfo.InvariantCulture);
+            tutorial.PairTested();
         }
     }
 
@@ -415,7 +292,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         SoundManager.PlaySe(SoundPool.RemoveSe[Math.Min(combo.comboCount, SoundPool.RemoveSe.Length - 1)]);
         if (AutoZoomMode && !gameEnd)
         {
-            RestartZoom();
+            zoom.Restart();
         }
         if (challemgMode)
         {
@@ -500,7 +377,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     {
         if (mode == Mode.Difficult)
         {
-            OfferDailyRetry();
+            daily.OfferRetry();
             return;
         }
         SceneChange.FadeInOut(GameScenes.Game);
@@ -508,14 +385,14 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
 
     public void NextButton()
     {
-        SaveData.DifficultLevel++;
+        GameOutcomes.NextLevelChosen();
         SceneChange.FadeInOut(GameScenes.Game);
     }
 
     /// <summary>The other-mode dialog's buttons: the title with the level list of <paramref name="ladder"/>.</summary>
     private static void OpenMode(Ladder ladder)
     {
-        SaveData.NowMode = (int)ladder.Mode;
+        GameOutcomes.LadderChosen(ladder);
         TitleManager.openSelect = true;
         SceneChange.FadeInOut(GameScenes.Title);
     }
@@ -527,17 +404,12 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     /// <summary>The key date form "yyyy/MM/dd" (2019/03/07); the zero date-time gives the empty text.</summary>
     public static string GetDateString(DateTime date) => DateText.DayText(date);
 
-    /// <summary>
-    /// Stores the running game and writes the store through. Quits and backgrounding call it, and so does each
-    /// removal (a few texts and one small file write), so a game ended by a crash or a kill is still offered to
-    /// continue at the next start.
-    /// </summary>
+    /// <summary>A move was made, or the program quits or goes to the background: the running game is stored.</summary>
     private void StoreForResume()
     {
         if (!gameEnd && mode != Mode.Difficult)
         {
             Save();
-            SaveData.Flush();
         }
     }
 }

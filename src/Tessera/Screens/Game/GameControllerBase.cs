@@ -4,29 +4,11 @@ using Kesto.Ad;
 using Tessera.Engine;
 
 /// <summary>
-/// The part of the game screen shared with other game-like screens: the review-prompt count of a finished
-/// game, and the result interstitial, loaded when the screen starts and shown after results.
+/// The part of the game screen shared with other game-like screens: the result interstitial, loaded when the
+/// screen starts and shown after results.
 /// </summary>
 public abstract class GameControllerBase : Component, IAdEvent
 {
-    /// <summary>
-    /// Counts a finished game toward the review prompt and asks the prompt to open once enough games were
-    /// counted; <paramref name="failed"/> is true for a game that was not cleared. True when a prompt opened.
-    /// </summary>
-    public static bool RateCheck(bool failed)
-    {
-        SaveData.AppRateCount++;
-        IKeyValueStore store = SaveData.Store;
-        store.SetInt(SecondRateDialog.SecondAppRateCountKey, store.GetInt(SecondRateDialog.SecondAppRateCountKey) + 1);
-        if (SaveData.AppRateCount < GeneralController.RateDialogShowCount)
-        {
-            return false;
-        }
-        // With the server's "wins only" flag a game that was not cleared opens nothing.
-        bool win = GeneralController.RateDialogShowWin != 0 && failed;
-        return GameObject.FindObjectOfType<SecondRateDialog>()?.Initialize(win) ?? false;
-    }
-
     /// <summary>How long the loading marker shows before the ad.</summary>
     public const float loadingTime = 1.5f;
 
@@ -71,15 +53,6 @@ public abstract class GameControllerBase : Component, IAdEvent
         adLoading?.SetAsLastSibling();
         adLoading?.SetActive(true);
         StartRoutine(ShowAfterLoading());
-    }
-
-    /// <summary>The result interstitial once the player has played the remote setting's number of games.</summary>
-    public void ShowResultInterstitialIfDue()
-    {
-        if (SaveData.TotalPlayCount >= SaveData.AdFirstView)
-        {
-            ShowResultInterstitial(null);
-        }
     }
 
     private IEnumerator ShowAfterLoading()

@@ -7,37 +7,39 @@ using Tessera.Engine;
 /// again, P or Escape pauses and resumes. The pointer shows a light mark on the tile under it; a right click drops
 /// the selection.
 /// </summary>
-public sealed partial class GameController : IKeyboardClaim
+public sealed class BoardKeyboard : Component, IKeyboardClaim
 {
+    public GameController game = null!;
+
     private static readonly Color CursorColor = KeyboardFocus.RingColor;
     private static readonly Color HoverColor = Color.White.WithAlpha(0.25f);
 
     /// <summary>The cell under the keyboard cursor; null until the keyboard is used in this game.</summary>
-    public Vector2Int? KeyboardCursor { get; private set; }
+    public Vector2Int? Cursor { get; private set; }
 
     private GameObject? cursorMark, hoverMark;
 
     /// <summary>The board takes the arrows, Enter and Space while it can be played.</summary>
-    public bool WantsKeys => boardReady && !gameEnd && !pauseFlg && !boardCover.activeSelf && !recordBar.activeSelf
+    public bool WantsKeys => game.boardReady && !game.gameEnd && !game.pauseFlg && !game.boardCover.activeSelf && !game.recordBar.activeSelf
         && world.Keyboard.TopDialog is null;
 
     protected override void LateUpdate()
     {
-        if (!boardReady || gameEnd)
+        if (!game.boardReady || game.gameEnd)
         {
             ShowMarks(hover: null);
             return;
         }
         bool noDialog = world.Keyboard.TopDialog is null;
-        if (noDialog && (Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.Escape)) && !recordBar.activeSelf && !boardCover.activeSelf)
+        if (noDialog && (Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.Escape)) && !game.recordBar.activeSelf && !game.boardCover.activeSelf)
         {
-            Pause();
+            game.Pause();
         }
         if (WantsKeys)
         {
             BoardKeys();
         }
-        else if (recordBar.activeSelf && noDialog)
+        else if (game.recordBar.activeSelf && noDialog)
         {
             StepKeys();
         }
@@ -48,30 +50,30 @@ public sealed partial class GameController : IKeyboardClaim
     {
         if (Input.GetMouseButtonDown(1))
         {
-            play.SelectReset();
+            game.play.SelectReset();
         }
         foreach ((KeyCode key, Vector2Int step) in (ReadOnlySpan<(KeyCode, Vector2Int)>)
             [(KeyCode.LeftArrow, new(-1, 0)), (KeyCode.RightArrow, new(1, 0)), (KeyCode.UpArrow, new(0, -1)), (KeyCode.DownArrow, new(0, 1))])
         {
             if (Input.GetKeyDown(key))
             {
-                KeyboardCursor = KeyboardCursor is { } at ? CursorStep(board.haiData, at, step) : FirstTile(board.haiData);
+                Cursor = Cursor is { } at ? CursorStep(game.board.haiData, at, step) : FirstTile(game.board.haiData);
             }
         }
-        if ((Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space)) && KeyboardCursor is { } cell)
+        if ((Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space)) && Cursor is { } cell)
         {
-            if (Tile(cell) is { } hai)
+            if (game.Tile(cell) is { } hai)
             {
-                TileTapped(hai);
+                game.TileTapped(hai);
             }
         }
-        if (Input.GetKeyDown(KeyCode.H, KeyModifiers.None) && hintButton.gameObject.activeInHierarchy)
+        if (Input.GetKeyDown(KeyCode.H, KeyModifiers.None) && game.hintButton.gameObject.activeInHierarchy)
         {
-            HintPressed();
+            game.HintPressed();
         }
-        if (UndoKey() && mattaButton.gameObject.activeInHierarchy)
+        if (UndoKey() && game.mattaButton.gameObject.activeInHierarchy)
         {
-            MattaPressed();
+            game.MattaPressed();
         }
     }
 
@@ -80,11 +82,11 @@ public sealed partial class GameController : IKeyboardClaim
     {
         if (UndoKey())
         {
-            BeforeButton();
+            game.BeforeButton();
         }
         if (Input.GetKeyDown(KeyCode.Y, KeyModifiers.Control))
         {
-            AfterButton();
+            game.AfterButton();
         }
     }
 
@@ -145,12 +147,12 @@ public sealed partial class GameController : IKeyboardClaim
     }
 
     private Hai? TileUnderPointer() =>
-        world.HitTest(Input.mousePosition)?.GetComponentInParent<Hai>() is { } hai && haiList[hai.y, hai.x] == hai ? hai : null;
+        world.HitTest(Input.mousePosition)?.GetComponentInParent<Hai>() is { } hai && game.haiList[hai.y, hai.x] == hai ? hai : null;
 
     /// <summary>The cursor's ring and the hover mark, over the tiles (made at first use, drawn last on the board).</summary>
     private void ShowMarks(Hai? hover)
     {
-        bool showCursor = WantsKeys && KeyboardCursor is not null;
+        bool showCursor = WantsKeys && Cursor is not null;
         if (cursorMark is null && !showCursor && hover is null)
         {
             return;
@@ -159,24 +161,24 @@ public sealed partial class GameController : IKeyboardClaim
         hoverMark ??= MakeHoverMark();
         cursorMark.SetActive(showCursor);
         hoverMark.SetActive(hover is not null);
-        if (KeyboardCursor is { } cell && showCursor)
+        if (Cursor is { } cell && showCursor)
         {
-            cursorMark.localPosition = CellCenter(cell.x, cell.y);
-            cursorMark.size = haiSize;
+            cursorMark.localPosition = game.CellCenter(cell.x, cell.y);
+            cursorMark.size = game.haiSize;
             LayRing(cursorMark);
             cursorMark.SetAsLastSibling();
         }
         if (hover is not null)
         {
             hoverMark.localPosition = hover.gameObject.localPosition;
-            hoverMark.size = haiSize;
+            hoverMark.size = game.haiSize;
             hoverMark.SetAsLastSibling();
         }
     }
 
     private GameObject CursorRing()
     {
-        GameObject ring = UiKit.Node(boardParent, "KeyboardCursor", Vector2.Zero, haiSize);
+        GameObject ring = UiKit.Node(game.boardParent, "KeyboardCursor", Vector2.Zero, game.haiSize);
         foreach (string side in (ReadOnlySpan<string>)["Top", "Bottom", "Left", "Right"])
         {
             UiKit.Panel(ring, side, Vector2.Zero, Vector2.One, CursorColor).raycastTarget = false;
@@ -199,7 +201,7 @@ public sealed partial class GameController : IKeyboardClaim
 
     private GameObject MakeHoverMark()
     {
-        Image mark = UiKit.Panel(boardParent, "HoverMark", Vector2.Zero, haiSize, HoverColor, 4);
+        Image mark = UiKit.Panel(game.boardParent, "HoverMark", Vector2.Zero, game.haiSize, HoverColor, 4);
         mark.raycastTarget = false;
         return mark.gameObject;
     }
