@@ -124,13 +124,13 @@ public sealed class FacadeTests
         url._user._android._production = "http://users.test";
         url._general._android = new Url.Environment.Platform { _testMode = true, _production = "http://live.test", _testing = "http://staging.test" };
         url._ranking._ios._production = "http://ignored.test";
-        Url.Instance = url;
+        TestGame.Start(urls: url);
 
         Assert.Equal("http://default.test/Ranking2/GetRanking2List", Url.Ranking("GetRanking2List"));
         Assert.Equal("http://users.test/User/Login", Url.User("Login"));
         Assert.Equal("http://staging.test/General/GetGeneralList", Url.General("GetGeneralList"));
 
-        Url.Instance = new Url();
+        TestGame.Start();
         Assert.Equal("/Takeover/CheckName", Url.Takeover("CheckName"));
     }
 
@@ -139,7 +139,7 @@ public sealed class FacadeTests
     {
         Url? url = Url.FromJson("{\"_default\":{\"_android\":{\"_testMode\":false,\"_production\":\"http://prod.test\",\"_testing\":\"\"}}}");
         Assert.NotNull(url);
-        Url.Instance = url;
+        TestGame.Start(urls: url);
         Assert.Equal("http://prod.test/FeedBack/Send", Url.FeedBack("Send"));
         Assert.Null(Url.FromJson("not json"));
     }

@@ -1,5 +1,3 @@
-using Tessera.Engine;
-
 /// <summary>What an ad unit of the ads SDK reports; always on the game thread, in a frame after the call that caused it.</summary>
 public enum AdSdkEvent
 {
@@ -57,14 +55,8 @@ public interface IAdsSdk
     string AdvertisingId();
 }
 
-/// <summary>The ads SDK the game uses; the house ads until a host or a test sets another.</summary>
+/// <summary>The ads SDK the game uses: the world's <see cref="GameServices.Ads"/>.</summary>
 public static class AdsSdk
 {
-    private static readonly PerWorld<IAdsSdk> current = new(() => new HouseAds());
-
-    public static IAdsSdk Current
-    {
-        get => current.Value;
-        set => current.Value = value;
-    }
+    public static IAdsSdk Current => GameServices.Current.Ads;
 }

@@ -57,11 +57,7 @@ public static class AdManager
     private static State Current => state.Value;
 
     /// <summary>The deployment settings; the host sets them before the start-up.</summary>
-    public static AdManagerSettings Settings
-    {
-        get => Current.Settings;
-        set => Current.Settings = value ?? new AdManagerSettings();
-    }
+    public static AdManagerSettings Settings => GameServices.Current.AdSettings;
 
     public static AdStatus AdStatus => Current.Status;
 
@@ -94,7 +90,7 @@ public static class AdManager
         GameObject.DontDestroyOnLoad(host);
         AdThread thread = host.AddComponent<AdThread>();
         thread.StartRoutine(LoadList(run));
-        thread.StartRoutine(DeliverAdvertisingId(run.Settings._url));
+        thread.StartRoutine(DeliverAdvertisingId(Settings._url));
     }
 
     /// <summary>The ad for <paramref name="spot"/>: each candidate's percent is its chance out of the whole.</summary>
@@ -126,7 +122,7 @@ public static class AdManager
 
     private static IEnumerator LoadList(State run)
     {
-        string url = run.Settings._url + AdInformation.GetAdListPath;
+        string url = Settings._url + AdInformation.GetAdListPath;
         IHttpTransfer transfer = GameHttp.Client.Get(url);
         while (!transfer.IsDone)
         {
@@ -149,7 +145,7 @@ public static class AdManager
             GameLog.Error("AdManager Url : " + url + "\n" + transfer.Error);
         }
 
-        if (list is not { Length: > 0 } && run.Settings._useLastData)
+        if (list is not { Length: > 0 } && Settings._useLastData)
         {
             string last = SaveData.Store.GetString(LastDataKey, "");
             if (last.Length > 0)
@@ -157,7 +153,7 @@ public static class AdManager
                 list = Parse(last);
             }
         }
-        if (list is not { Length: > 0 } && run.Settings._useDefaultData is { Length: > 0 } fallback)
+        if (list is not { Length: > 0 } && Settings._useDefaultData is { Length: > 0 } fallback)
         {
             list = fallback;
         }
@@ -202,7 +198,6 @@ public static class AdManager
     private sealed class State
     {
         public readonly ConditionalWeakTable<AdParameter, StrongBox<bool>> Verdicts = [];
-        public AdManagerSettings Settings = new() { _useDefaultData = AdManagerSettings.HouseList() };
         public AdStatus Status = AdStatus.Loading;
         public AdParameter[]? List;
         public bool Started;

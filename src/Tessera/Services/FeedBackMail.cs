@@ -27,7 +27,7 @@ public sealed partial class FeedBackManager : Component
     /// <summary>The "/FeedBack/" request: a comment typed in the review prompt.</summary>
     public static JsonController<FeedBackJson> Send(string generate_id, int type, string comment, string app_ver,
         Action<FeedBackJson>? success = null, Action? failure = null) =>
-        new(Url.FeedBack("Send"), success, failure, "generate_id", generate_id, "type", type, "comment", comment, "app_ver", app_ver);
+        new JsonController<FeedBackJson>(Url.FeedBack("Send"), success, failure, "generate_id", generate_id, "type", type, "comment", comment, "app_ver", app_ver).Start();
 
     public static readonly string[] Templates =
     [

@@ -4,13 +4,12 @@ using Tessera.Engine;
 /// <summary>The hint and the undo as a player buys them, and the game clock while the player cannot play.</summary>
 public class AidTests
 {
-    private readonly HeadlessHost host = new(seed: 7);
     private readonly FakeTimeProvider clock = new(new DateTimeOffset(2026, 3, 2, 10, 0, 0, TimeSpan.Zero));
+    private readonly HeadlessHost host;
 
     public AidTests()
     {
-        SaveData.Store = new MemoryStore();
-        GameClock.Provider = clock;
+        host = TestGame.Start(seed: 7, clock: clock);
         GameScenes.Register(GameScenes.Game);
     }
 
