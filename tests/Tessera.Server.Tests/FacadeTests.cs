@@ -118,6 +118,20 @@ public sealed class FacadeTests
     }
 
     [Fact]
+    public void A_save_transfer_client_made_for_one_request_sends_only_that_one_and_checks_a_stored_uid_when_asked()
+    {
+        SaveData.Store.SetString(Takeover.UidKey, "uid-1");
+        var client = new Takeover(null, null, null, null);
+        Assert.Empty(http.Sent);
+        client.CheckName("abcd", null, null);
+        Assert.Equal([Base + "/Takeover/CheckName"], http.Sent.Select(s => s.Url));
+
+        client.CheckUid();
+        Sent check = http.Sent[^1];
+        Assert.Equal((2, Base + "/Takeover/LoadFromUid", "uid=uid-1"), (http.Sent.Count, check.Url, string.Join(" ", check.Form!.Select(f => f.Key + "=" + f.Value))));
+    }
+
+    [Fact]
     public void A_group_without_its_own_base_uses_the_default_and_test_mode_uses_the_testing_url()
     {
         var url = Url.ForDefault("http://default.test");

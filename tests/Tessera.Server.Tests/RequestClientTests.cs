@@ -191,4 +191,18 @@ public sealed class RequestClientTests
         JsonThread.PollAll();
         Assert.True(second.IsComplete);
     }
+
+    [Fact]
+    public void A_request_is_sent_when_started_and_only_once()
+    {
+        var request = new JsonController<JsonBase>(Url, null, null, "id", 1);
+        JsonThread.PollAll();
+        Assert.Empty(http.Sent);
+        Assert.False(request.IsRunning);
+
+        Assert.Same(request, request.Start());
+        request.Start();
+        Assert.Single(http.Sent);
+        Assert.True(request.IsRunning);
+    }
 }

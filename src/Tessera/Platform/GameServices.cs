@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Kesto.Ad;
 using Tessera.Engine;
 
@@ -59,6 +60,9 @@ public sealed record GameServices
 
     /// <summary>The system language's name now, for example "Japanese": the player may change it while the game runs.</summary>
     public Func<string> SystemLanguage { get; init; } = () => "Unknown";
+
+    /// <summary>The operating system's name and version, for the diagnostics of a mail to support.</summary>
+    public Func<string> OperatingSystem { get; init; } = () => RuntimeInformation.OSDescription;
 
     public StartOptions Start { get; init; } = new();
 

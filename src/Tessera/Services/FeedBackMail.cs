@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.RegularExpressions;
 using Kesto.Json;
@@ -36,9 +35,7 @@ public sealed partial class FeedBackManager : Component
     ];
 
     /// <summary>The operating system line of the diagnostics.</summary>
-    public static Func<string> OperatingSystem { get => operatingSystem.Value; set => operatingSystem.Value = value; }
-
-    private static readonly PerWorld<Func<string>> operatingSystem = new(() => () => RuntimeInformation.OSDescription);
+    public static Func<string> OperatingSystem => GameServices.Current.OperatingSystem;
 
     public DialogAnimation dialog = null!;
     public Dropdown dropdown = null!;

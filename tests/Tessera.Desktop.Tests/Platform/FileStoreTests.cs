@@ -1,7 +1,6 @@
 using System.Runtime.Versioning;
 using System.Text;
 using Tessera.Desktop;
-using Tessera.Engine;
 
 public sealed class FileStoreTests : IDisposable
 {

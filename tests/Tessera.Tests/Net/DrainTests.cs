@@ -1,5 +1,4 @@
 using Kesto.Json;
-using Tessera.Engine;
 
 /// <summary>Requests still in flight as the game quits.</summary>
 public class DrainTests

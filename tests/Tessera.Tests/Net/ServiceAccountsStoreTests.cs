@@ -1,6 +1,5 @@
 using Kesto;
 using Kesto.User;
-using Tessera.Engine;
 
 /// <summary>The accounts this device keeps per service in the store: switching, damaged entries, what wipes keep.</summary>
 public class ServiceAccountsStoreTests

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Kesto;
 using Kesto.User;
-using Tessera.Engine;
 
 public class SaveDataTests
 {

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Kesto.User;
 using Microsoft.Extensions.Time.Testing;
-using Tessera.Engine;
 
 public class UserSaveDataTests
 {

@@ -1,5 +1,3 @@
-using Kesto.Json;
-using Tessera.Engine;
 
 /// <summary>Sets the process-wide client values (language, version), so it runs apart from the screens.</summary>
 public class AnalyticsHitTests

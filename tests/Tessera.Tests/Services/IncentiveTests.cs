@@ -1,6 +1,4 @@
 using Kesto.Incentive;
-using Kesto.Json;
-using Tessera.Engine;
 
 /// <summary>Sets the process-wide client values (language, version), so it runs apart from the screens.</summary>
 public class IncentiveTests
