@@ -46,10 +46,10 @@ public static class BoardBench
     private static BenchResult StageGeneratorBoard(int level)
     {
         var random = new EngineRandom(777);
-        new World(seed: 777).MakeCurrent();
+        BenchGame.Start(seed: 777);
         return Measure.Time($"stage_generator_board/L{level}", "ms", 40, () =>
         {
-            SaveData.Store = new MemoryStore();
+            SaveData.Store.DeleteAll();
             for (int l = 0; l < 20; l++)
             {
                 SaveData.GravitySaveCountRecord(l, l == level ? StageGenerator.SaveCount - 1 : StageGenerator.SaveCount);

@@ -24,8 +24,7 @@ public static class GameBench
     /// <summary>Building the title screen: three mode panels and the statistics page.</summary>
     private static BenchResult TitleCreate()
     {
-        var host = new HeadlessHost(1);
-        SaveData.Store = new MemoryStore();
+        HeadlessHost host = BenchGame.Start(1);
         GameScenes.Register();
         host.LoadScene(0);
         host.RunFrames(2);
@@ -44,8 +43,7 @@ public static class GameBench
         var samples = new List<double>();
         for (int run = 0; run < 10; run++)
         {
-            var host = new HeadlessHost(run + 1);
-            SaveData.Store = new MemoryStore();
+            HeadlessHost host = BenchGame.Start(run + 1);
             GameScenes.Register();
             host.LoadScene(0);
             host.RunFrames(3);
@@ -158,8 +156,7 @@ public static class GameBench
 
     private static (HeadlessHost, GameController) StartGame(Mode mode, int level, int seed, out int frames)
     {
-        var host = new HeadlessHost(seed);
-        SaveData.Store = new MemoryStore();
+        HeadlessHost host = BenchGame.Start(seed);
         SceneManager.Register(GameScenes.Game, 0, _ => GameController.Build());
         GameController.mode = mode;
         SaveData.NowMode = (int)mode;

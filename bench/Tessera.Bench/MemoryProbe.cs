@@ -7,8 +7,7 @@ public static class MemoryProbe
 {
     public static void Run(int games)
     {
-        var host = new HeadlessHost(3);
-        SaveData.Store = new MemoryStore();
+        HeadlessHost host = BenchGame.Start(3);
         GameScenes.Register(GameScenes.Game);
         GameController.mode = Mode.Normal;
         SaveData.NowMode = 1;

@@ -26,7 +26,7 @@ public static class StoreBench
                 });
             }
 
-            SaveData.Store = new MemoryStore();
+            BenchGame.Start();
             SaveData.Gold = 120;
             yield return Measure.Time("store/read_ns", "ns", 2000, () =>
             {
@@ -49,7 +49,7 @@ public static class StoreBench
     private static BenchResult DocumentRoundTrip()
     {
         // A full document: every result record, every level counter and a year of daily results.
-        SaveData.Store = new MemoryStore();
+        BenchGame.Start();
         SaveData.ResultCount = SaveData.ResultCountGravity = SaveData.ResultCountFrame = 9;
         for (int i = 0; i < 9; i++)
         {

@@ -81,25 +81,7 @@ public sealed class DesktopHost
             var world = new World(options.Seed, audio, measurer);
             // A failing screen component is logged and the game goes on rather than closing the window.
             world.ComponentError = e => GameLog.Error("component: " + e);
-            SaveData.Store = store;
-            SystemServices.OpenUrl = SystemOpener.OpenUrl;
-            GameController.DebugMode = options.Debug;
-            GameController.AutoPlayOnStart = options.Debug && options.AutoPlay;
-            GameController.Tutorial = options.Tutorial;
-            SaveDataDialogManager.openOnStart = options.Dialog;
-            if (options.Mode is { } mode)
-            {
-                GameController.mode = mode;
-                SaveData.NowMode = (int)mode;
-            }
-            if (options.Level is { } level)
-            {
-                SaveData.DifficultLevel = level;
-            }
-            connection?.Connect();
-            using IDisposable services = DesktopServices.Wire(dataFolder, connection?.BaseUrl, options.Collect);
-            ServicePreview.OpenOnStart = options.Open;
-            GameScenes.Register(options.Scene);
+            using IDisposable services = DesktopComposition.Compose(world, options, store, dataFolder, connection);
             SceneManager.LoadScene(0);
             if (options.GenerateGravity)
             {

@@ -251,17 +251,15 @@ public sealed class LiveGame : IDisposable
     /// <summary>The store the game left in the folder, read as the next start would.</summary>
     public T ReadStore<T>(Func<T> read)
     {
-        var world = new World(seed: 1);
         try
         {
             using FileStore store = FileStore.Open(DataFolder ?? Folder);
-            SaveData.Store = store;
+            TestGame.Start(store: store);
             return read();
         }
         finally
         {
             World.ClearCurrent();
-            GC.KeepAlive(world);
         }
     }
 
@@ -371,10 +369,9 @@ public sealed record BoardLayout((int Columns, int Rows) Size, Vector2[,] Centre
 {
     public static BoardLayout Measure()
     {
-        var host = new HeadlessHost(seed: 1);
+        HeadlessHost host = TestGame.Start();
         try
         {
-            SaveData.Store = new MemoryStore();
             GameScenes.Register(GameScenes.Game);
             GameController.mode = Mode.Normal;
             SaveData.NowMode = (int)Mode.Normal;

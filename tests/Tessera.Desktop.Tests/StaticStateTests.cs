@@ -39,4 +39,20 @@ public sealed class StaticStateTests
             .Select(field => field.DeclaringType!.FullName + "." + field.Name);
         Assert.Equal(Allowed.Order(), changeable.Order());
     }
+
+    /// <summary>
+    /// What a world's game reaches outside itself, its program's composition root gives it once: no static property
+    /// hands out such a service (a store, a client, a clock, a link opener, ...) with a setter to wire it by. Texts
+    /// are left out: the game's own state is mostly texts.
+    /// </summary>
+    [Fact]
+    public void No_static_property_wires_a_service_of_the_world_one_by_one()
+    {
+        HashSet<Type> services = [.. typeof(GameServices).GetProperties().Select(p => p.PropertyType).Where(t => t != typeof(string))];
+        IEnumerable<string> settable = Assemblies.SelectMany(name => Assembly.Load(name).GetTypes())
+            .SelectMany(type => type.GetProperties(BindingFlags.Static | BindingFlags.Public | BindingFlags.DeclaredOnly))
+            .Where(property => services.Contains(property.PropertyType) && property.SetMethod is { IsPublic: true })
+            .Select(property => property.DeclaringType!.FullName + "." + property.Name);
+        Assert.Empty(settable);
+    }
 }

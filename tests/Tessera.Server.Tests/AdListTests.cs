@@ -9,8 +9,7 @@ public abstract class AdListTests(ServiceFixture service)
     public void TheServicesListIsUsedAndKeptThenUsedAgainWhenTheServiceIsDown()
     {
         GameClient client = service.Client();
-        var world = new ServiceWorld(client);
-        AdManager.Settings = new AdManagerSettings { _url = service.Server.BaseUrl };
+        var world = new ServiceWorld(client, new GameServices { AdSettings = new AdManagerSettings { _url = service.Server.BaseUrl } });
         world.LoadAdList();
         Assert.Equal(AdStatus.Loaded, AdManager.AdStatus);
         Assert.Equal([1, 2, 3], AdManager.AdView!.Select(a => a.id));
@@ -18,8 +17,7 @@ public abstract class AdListTests(ServiceFixture service)
         Assert.Contains("\"adList\"", kept, StringComparison.Ordinal);
 
         // A later start with nothing listening on the ad service's address.
-        world = new ServiceWorld(client);
-        AdManager.Settings = new AdManagerSettings { _url = "http://127.0.0.1:9" };
+        world = new ServiceWorld(client, new GameServices { AdSettings = new AdManagerSettings { _url = "http://127.0.0.1:9" } });
         world.LoadAdList();
         Assert.Equal(AdStatus.Loaded, AdManager.AdStatus);
         Assert.Equal([1, 2, 3], AdManager.AdParameter!.Select(a => a.id));
@@ -43,8 +41,7 @@ public abstract class AdListTests(ServiceFixture service)
         {
             SaveData.Store.SetString(AdManager.LastDataKey, Stored);
         }
-        var world = new ServiceWorld(client);
-        AdManager.Settings = new AdManagerSettings { _url = "http://ads.test", _useLastData = useLast, _useDefaultData = AdManagerSettings.HouseList() };
+        var world = new ServiceWorld(client, new GameServices { AdSettings = new AdManagerSettings { _url = "http://ads.test", _useLastData = useLast, _useDefaultData = AdManagerSettings.HouseList() } });
         world.LoadAdList(() => http.Sent.Single(s => s.Url == "http://ads.test/Ad/GetAdList").Transfer.Finish(error ?? "", text));
 
         int[] expected = used == "default" ? [1, 2, 3] : [7];
@@ -58,8 +55,7 @@ public abstract class AdListTests(ServiceFixture service)
     public void WithNoListAtAllEveryPlaceReportsAFailedLoad()
     {
         GameClient client = new(new ScriptedHttp(), Url.ForDefault("http://ads.test"));
-        var world = new ServiceWorld(client);
-        AdManager.Settings = new AdManagerSettings { _url = "http://ads.test" };
+        var world = new ServiceWorld(client, new GameServices { AdSettings = new AdManagerSettings { _url = "http://ads.test" } });
         world.LoadAdList(() => ((ScriptedHttp)GameHttp.Client).Last.Finish("connection refused", ""));
         Assert.Equal(AdStatus.FailedToLoad, AdManager.AdStatus);
         Assert.Null(AdManager.AdParameter);
@@ -80,8 +76,7 @@ public abstract class AdListTests(ServiceFixture service)
     public void AListListenerRunsTheActionOfTheOutcomeOnceAndGoes(string error, bool loaded, bool failed)
     {
         GameClient client = new(new ScriptedHttp(), Url.ForDefault("http://ads.test"));
-        var world = new ServiceWorld(client);
-        AdManager.Settings = new AdManagerSettings { _url = "http://ads.test" };
+        var world = new ServiceWorld(client, new GameServices { AdSettings = new AdManagerSettings { _url = "http://ads.test" } });
         var outcomes = new List<string>();
         AdManagerListener listener = new Tessera.Engine.GameObject("Listener").AddComponent<AdManagerListener>();
         (listener.loaded, listener.failed) = (() => outcomes.Add("loaded"), () => outcomes.Add("failed"));
@@ -100,9 +95,7 @@ public abstract class AdListTests(ServiceFixture service)
 
         // A failed delivery leaves the flag unset.
         var http = new ScriptedHttp();
-        var world = new ServiceWorld(new GameClient(http, Url.ForDefault("http://ads.test")));
-        AdsSdk.Current = ads;
-        AdManager.Settings = new AdManagerSettings { _url = "http://ads.test" };
+        var world = new ServiceWorld(new GameClient(http, Url.ForDefault("http://ads.test")), new GameServices { Ads = ads, AdSettings = new AdManagerSettings { _url = "http://ads.test" } });
         AdManager.StartUp();
         Sent post = http.Sent.Single(s => s.Method == "POST");
         Assert.Equal(("http://ads.test/Ad/InsertAdvertisingId", "advertisingId", "ad-id-42"), (post.Url, post.Form![0].Key, post.Form[0].Value));
@@ -111,17 +104,14 @@ public abstract class AdListTests(ServiceFixture service)
         Assert.Equal(0, SaveData.Store.GetInt(AdManager.InsertAdvertisingIdKey));
 
         GameClient client = service.Client();
-        var real = new ServiceWorld(client);
-        AdsSdk.Current = ads;
-        AdManager.Settings = new AdManagerSettings { _url = service.Server.BaseUrl };
+        var real = new ServiceWorld(client, new GameServices { Ads = ads, AdSettings = new AdManagerSettings { _url = service.Server.BaseUrl } });
         AdManager.StartUp();
         real.RunUntil(() => SaveData.Store.GetInt(AdManager.InsertAdvertisingIdKey) == 1);
         Assert.Equal(1, service.Count("advertising_ids", "advertising_id = @id", new { id = "ad-id-42" }));
 
         // Delivered: a later start on the same device sends nothing.
         var http2 = new ScriptedHttp();
-        _ = new GameClient(http2, Url.ForDefault(service.Server.BaseUrl), store: client.Store);
-        AdsSdk.Current = ads;
+        _ = new GameClient(http2, Url.ForDefault(service.Server.BaseUrl), store: client.Store, services: new GameServices { Ads = ads });
         AdManager.StartUp();
         Assert.DoesNotContain(http2.Sent, s => s.Method == "POST");
     }

@@ -9,9 +9,8 @@ public sealed class AdPlacementTests
 
     public AdPlacementTests()
     {
-        world = new ServiceWorld(new GameClient(new ScriptedHttp(), Url.ForDefault("http://ads.test")));
-        AdsSdk.Current = ads;
-        AdManager.Settings = new AdManagerSettings { _url = "http://ads.test", _useDefaultData = AdManagerSettings.HouseList() };
+        world = new ServiceWorld(new GameClient(new ScriptedHttp(), Url.ForDefault("http://ads.test")),
+            new GameServices { Ads = ads, AdSettings = new AdManagerSettings { _url = "http://ads.test", _useDefaultData = AdManagerSettings.HouseList() } });
         world.LoadAdList(() => ((ScriptedHttp)GameHttp.Client).Sent[0].Transfer.Finish("offline", ""));
     }
 
@@ -165,8 +164,7 @@ public sealed class AdPlacementTests
     /// <summary>A loaded house ad of <paramref name="kind"/> whose events go to <paramref name="events"/>.</summary>
     private IAdUnit LoadedHouseAd(AdKind kind, List<AdSdkEvent> events)
     {
-        AdsSdk.Current = new HouseAds();
-        IAdUnit unit = AdsSdk.Current.Create(kind, "house", 0, AdPosition.Bottom);
+        IAdUnit unit = new HouseAds().Create(kind, "house", 0, AdPosition.Bottom);
         unit.Event += (happened, _) => events.Add(happened);
         unit.Load([]);
         Host.RunSeconds(HouseAds.LoadSeconds + 0.05f);

@@ -150,7 +150,7 @@ public abstract class BadInputTests(ServiceFixture service)
         GameClient game = service.Client();
         object?[] fields = Enumerable.Range(0, 1000).SelectMany(i => new object?[] { "f" + i, i }).ToArray();
         (JsonController<JsonBase> request, JsonBase? reply) = GameClient.Run<JsonBase>((ok, fail) =>
-            new JsonController<JsonBase>(service.Server.BaseUrl + "/FeedBack/Send", ok, fail, fields));
+            new JsonController<JsonBase>(service.Server.BaseUrl + "/FeedBack/Send", ok, fail, fields).Start());
 
         Assert.Equal(JsonConnectionStatus.WWWError, request.CurrentStatus);
         Assert.Contains("\nerorr : HTTP/1.1 400 Bad Request", request.Log);

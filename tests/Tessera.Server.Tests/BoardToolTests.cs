@@ -6,11 +6,11 @@ using Tessera.Engine;
 /// <summary>The game screen's debug board tools against the real service: the board upload and the daily board download.</summary>
 public abstract class BoardToolTests(ServiceFixture service)
 {
+    private static readonly GameServices Debug = new() { Start = new StartOptions { Debug = true } };
 
     private GameController StartGame(HeadlessHost host, int level)
     {
         BoardDataManager.UploadHost = BoardDataManager.UploadHostIOS = service.Server.BaseUrl;
-        GameController.DebugMode = true;
         GameScenes.Register(GameScenes.Game);
         GameController.mode = Mode.Normal;
         SaveData.NowMode = 0;
@@ -41,7 +41,7 @@ public abstract class BoardToolTests(ServiceFixture service)
     [InlineData(19, 168, true, "2021/04/02 00:00:00")]
     public void TheUploadSendsTheWholeBoardToBothHostsAndTheServiceStoresIt(int level, int values, bool daily, string newDay)
     {
-        HeadlessHost host = service.Client(seed: 5).Host;
+        HeadlessHost host = service.Client(seed: 5, services: Debug).Host;
         GameController game = StartGame(host, level);
         string boarddata = BoardStrings.WriteBoard(game.board.haiData);
         Assert.Equal(values, boarddata.Count(c => c == ','));
@@ -58,7 +58,7 @@ public abstract class BoardToolTests(ServiceFixture service)
     [Fact]
     public void TheReceiveButtonLaysOutTodaysDailyBoardWithItsAnswer()
     {
-        HeadlessHost host = service.Client(seed: 9).Host;
+        HeadlessHost host = service.Client(seed: 9, services: Debug).Host;
         GameController game = StartGame(host, 19);
         SaveData.BoardDataID = Assert.Single(GameClient.Ok<DailyChallengeDataJson>((ok, fail) =>
             DailyChallengeDataManager.GetDailyChallengeDataList(ok, fail)).dailyChallengeDataList!).data_id;

@@ -118,19 +118,33 @@ public sealed class FacadeTests
     }
 
     [Fact]
+    public void A_save_transfer_client_made_for_one_request_sends_only_that_one_and_checks_a_stored_uid_when_asked()
+    {
+        SaveData.Store.SetString(Takeover.UidKey, "uid-1");
+        var client = new Takeover(null, null, null, null);
+        Assert.Empty(http.Sent);
+        client.CheckName("abcd", null, null);
+        Assert.Equal([Base + "/Takeover/CheckName"], http.Sent.Select(s => s.Url));
+
+        client.CheckUid();
+        Sent check = http.Sent[^1];
+        Assert.Equal((2, Base + "/Takeover/LoadFromUid", "uid=uid-1"), (http.Sent.Count, check.Url, string.Join(" ", check.Form!.Select(f => f.Key + "=" + f.Value))));
+    }
+
+    [Fact]
     public void A_group_without_its_own_base_uses_the_default_and_test_mode_uses_the_testing_url()
     {
         var url = Url.ForDefault("http://default.test");
         url._user._android._production = "http://users.test";
         url._general._android = new Url.Environment.Platform { _testMode = true, _production = "http://live.test", _testing = "http://staging.test" };
         url._ranking._ios._production = "http://ignored.test";
-        Url.Instance = url;
+        TestGame.Start(urls: url);
 
         Assert.Equal("http://default.test/Ranking2/GetRanking2List", Url.Ranking("GetRanking2List"));
         Assert.Equal("http://users.test/User/Login", Url.User("Login"));
         Assert.Equal("http://staging.test/General/GetGeneralList", Url.General("GetGeneralList"));
 
-        Url.Instance = new Url();
+        TestGame.Start();
         Assert.Equal("/Takeover/CheckName", Url.Takeover("CheckName"));
     }
 
@@ -139,7 +153,7 @@ public sealed class FacadeTests
     {
         Url? url = Url.FromJson("{\"_default\":{\"_android\":{\"_testMode\":false,\"_production\":\"http://prod.test\",\"_testing\":\"\"}}}");
         Assert.NotNull(url);
-        Url.Instance = url;
+        TestGame.Start(urls: url);
         Assert.Equal("http://prod.test/FeedBack/Send", Url.FeedBack("Send"));
         Assert.Null(Url.FromJson("not json"));
     }

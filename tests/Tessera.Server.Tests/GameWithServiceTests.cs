@@ -91,10 +91,10 @@ public abstract class GameWithServiceTests(ServiceFixture service)
     [Fact]
     public void APastDayIsShownWithItsClearRateAndPlayedForFiveGold()
     {
-        HeadlessHost host = service.Client().Host;
+        // The service's today, so that yesterday has a daily board.
+        HeadlessHost host = service.Client(services: new GameServices { Clock = service.Time }).Host;
         GameScenes.Register(GameScenes.Calendar);
         SaveData.Gold = 4;
-        GameClock.Provider = service.Time; // the service's today, so that yesterday has a daily board
         host.LoadScene(0);
         GameClient.RunUntil(host, () => host.FindAll<CalendarManager>().Count == 1 && !SceneLoader.IsActive);
         CalendarManager calendar = host.FindAll<CalendarManager>().Single();

@@ -13,15 +13,18 @@ public sealed class LogTests
     public LogTests()
     {
         game = new GameClient(http, new Url());
-        GameLog.Sink = (level, text) => lines.Enqueue((level, text));
+        Listen();
     }
+
+    /// <summary>Catches the current world's log lines.</summary>
+    private void Listen() => GameLog.Sink = (level, text) => lines.Enqueue((level, text));
 
 
     [Fact]
     public void An_empty_url_and_an_odd_parameter_count_are_logged_as_errors()
     {
-        _ = new JsonController<JsonBase>(null, null, null, "id", 1);
-        var odd = new JsonController<JsonBase>(Url, null, null, "id", 1, "name");
+        _ = new JsonController<JsonBase>(null, null, null, "id", 1).Start();
+        var odd = new JsonController<JsonBase>(Url, null, null, "id", 1, "name").Start();
 
         Assert.Contains((GameLogLevel.Error, "urlが設定されていません。"), lines);
         Assert.Contains((GameLogLevel.Error, "Postするkeyとobjectの数が一致していません"), lines);
@@ -34,7 +37,7 @@ public sealed class LogTests
     [InlineData("{\"eof\":false}", GameLogLevel.Error)]
     public void The_end_of_a_request_is_logged_as_information_only_on_success(string reply, GameLogLevel level)
     {
-        var request = new JsonController<JsonBase>(Url, null, null, "id", 1);
+        var request = new JsonController<JsonBase>(Url, null, null, "id", 1).Start();
         http.Last.Finish("", reply);
         JsonThread.PollAll();
 
@@ -44,7 +47,7 @@ public sealed class LogTests
     [Fact]
     public void A_reply_that_does_not_parse_is_logged_with_its_text()
     {
-        _ = new JsonController<JsonBase>(Url, null, null);
+        _ = new JsonController<JsonBase>(Url, null, null).Start();
         http.Last.Finish("", "{\"eof\":tru}");
         JsonThread.PollAll();
 
@@ -55,8 +58,9 @@ public sealed class LogTests
     public void A_time_out_is_logged_as_information()
     {
         var time = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
-        GameClock.Provider = time;
-        var request = new JsonController<JsonBase>(Url, null, null);
+        game.Restart(services: new GameServices { Clock = time });
+        Listen();
+        var request = new JsonController<JsonBase>(Url, null, null).Start();
         time.Advance(TimeSpan.FromSeconds(30));
         JsonThread.PollAll();
 

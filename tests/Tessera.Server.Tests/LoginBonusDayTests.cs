@@ -47,8 +47,7 @@ public abstract class LoginBonusDayTests(ServiceFixture service)
         foreach ((int day, bool paid) in starts)
         {
             clock.Now = FirstDay.AddDays(day);
-            HeadlessHost host = device.Restart();
-            GameClock.Provider = clock;
+            HeadlessHost host = device.Restart(services: new GameServices { Clock = clock });
             GameScenes.Register(GameScenes.Title);
             host.LoadScene(0);
             GameClient.RunUntil(host, () => User.GenerateId.Length > 0 && host.FindAll<TitleManager>().Count == 1);

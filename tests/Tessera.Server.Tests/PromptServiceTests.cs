@@ -30,9 +30,8 @@ public abstract class PromptServiceTests(ServiceFixture service)
     {
         AddIncentive(service, 5, "five");
         AddIncentive(service, 9, "nine", "https://tessera.example/news");
-        var world = new ServiceWorld(service.Client());
         var opened = new List<string>();
-        SystemServices.OpenUrl = opened.Add;
+        var world = new ServiceWorld(service.Client(services: new GameServices { OpenUrl = opened.Add }));
         try
         {
             GameScenes.Register(GameScenes.Title);
@@ -59,8 +58,7 @@ public abstract class PromptServiceTests(ServiceFixture service)
     [Fact]
     public void ScreenViewsAndEventsAreRecordedByTheService()
     {
-        var world = new ServiceWorld(service.Client());
-        GoogleAnalytics.CollectUrl = service.Server.BaseUrl + "/collect";
+        var world = new ServiceWorld(service.Client(services: new GameServices { CollectUrl = service.Server.BaseUrl + "/collect" }));
         new GameObject("Analytics").AddComponent<GoogleAnalytics>();
         GoogleAnalytics.LogScreen("設定 画面");
         GoogleAnalytics.LogEvent("Click", "スタート");

@@ -17,10 +17,9 @@ public abstract class RankingScreenTests : IDisposable
     protected RankingScreenTests(ServiceFixture service)
     {
         this.service = service;
-        client = service.Client();
-        host = client.Host;
         posts = new PostLog(service.Http);
-        GameHttp.Client = posts;
+        client = new GameClient(posts, Url.ForDefault(service.Server.BaseUrl));
+        host = client.Host;
         service.Execute("DELETE FROM ranking_days; DELETE FROM rankings");
         // The service keeps a list's reply for the rest of its clock's second.
         service.Time.Advance(TimeSpan.FromSeconds(1));

@@ -11,10 +11,8 @@ public sealed class ReminderTests
 
     public ReminderTests()
     {
-        host = new GameClient(http, Url.ForDefault("http://service.test")).Host;
         clock.SetLocalTimeZone(TimeZoneInfo.Utc);
-        GameClock.Provider = clock;
-        Notifications.Service = notifications;
+        host = new GameClient(http, Url.ForDefault("http://service.test"), services: new GameServices { Clock = clock, Notifications = notifications }).Host;
         GameController.DataNotSend = false;
     }
 

@@ -12,8 +12,7 @@ public sealed class RequestClientTests
 
     public RequestClientTests()
     {
-        game = new GameClient(http, new Url());
-        GameClock.Provider = time;
+        game = new GameClient(http, new Url(), services: new GameServices { Clock = time });
     }
 
 
@@ -36,7 +35,7 @@ public sealed class RequestClientTests
     public void A_finished_transfer_ends_in_its_status_with_one_callback(string error, string text, JsonConnectionStatus expected)
     {
         int successes = 0, failures = 0;
-        var request = new JsonController<JsonBase>(Url, _ => successes++, () => failures++, "id", 1);
+        var request = new JsonController<JsonBase>(Url, _ => successes++, () => failures++, "id", 1).Start();
         Assert.Equal(JsonConnectionStatus.Connecting, request.CurrentStatus);
 
         http.Last.Finish(error, text);
@@ -67,7 +66,7 @@ public sealed class RequestClientTests
     [MemberData(nameof(Forms))]
     public void Parameters_become_the_posted_form(object?[] parameters, string method, string[] fields)
     {
-        _ = new JsonController<JsonBase>(Url, null, null, parameters);
+        _ = new JsonController<JsonBase>(Url, null, null, parameters).Start();
 
         Sent sent = Assert.Single(http.Sent);
         Assert.Equal(method, sent.Method);
@@ -80,9 +79,9 @@ public sealed class RequestClientTests
     public void The_log_lists_the_url_the_posted_values_and_the_reply_or_the_error()
     {
         var answered = new JsonController<JsonBase>(Url, null, null,
-            "generateId", "g1", "skip", null, "presentId", new[] { 5, 7 }, "empty", Array.Empty<int>(), "password", "hunter22");
+            "generateId", "g1", "skip", null, "presentId", new[] { 5, 7 }, "empty", Array.Empty<int>(), "password", "hunter22").Start();
         http.Last.Finish("", "{\"eof\":true}");
-        var failed = new JsonController<JsonBase>(Url, null, null);
+        var failed = new JsonController<JsonBase>(Url, null, null).Start();
         http.Last.Finish("HTTP/1.1 404 Not Found", "{\"eof\":false}");
         JsonThread.PollAll();
 
@@ -98,7 +97,7 @@ public sealed class RequestClientTests
     public void A_reply_missing_at_the_limit_times_out_once_and_a_late_reply_changes_nothing()
     {
         int successes = 0, failures = 0;
-        var request = new JsonController<JsonBase>(Url, _ => successes++, () => failures++, "id", 3);
+        var request = new JsonController<JsonBase>(Url, _ => successes++, () => failures++, "id", 3).Start();
 
         time.Advance(TimeSpan.FromSeconds(29.9));
         JsonThread.PollAll();
@@ -123,7 +122,7 @@ public sealed class RequestClientTests
     public void A_reply_that_arrives_in_the_frame_the_limit_passes_still_counts()
     {
         int successes = 0;
-        var request = new JsonController<JsonBase>(Url, _ => successes++, null);
+        var request = new JsonController<JsonBase>(Url, _ => successes++, null).Start();
         time.Advance(TimeSpan.FromSeconds(45));
         http.Last.Finish("", "{\"eof\":true}");
         JsonThread.PollAll();
@@ -135,7 +134,7 @@ public sealed class RequestClientTests
     [Fact]
     public void Without_a_limit_a_request_waits()
     {
-        var request = new JsonController<JsonBase>(Url, timeLimit: null, null, null);
+        var request = new JsonController<JsonBase>(Url, timeLimit: null, null, null).Start();
         time.Advance(TimeSpan.FromHours(2));
         JsonThread.PollAll();
         Assert.Equal(JsonConnectionStatus.Connecting, request.CurrentStatus);
@@ -149,7 +148,7 @@ public sealed class RequestClientTests
     public void An_empty_url_sends_nothing_and_calls_nothing()
     {
         int calls = 0;
-        var request = new JsonController<JsonBase>("", _ => calls++, () => calls++, "id", 1);
+        var request = new JsonController<JsonBase>("", _ => calls++, () => calls++, "id", 1).Start();
         JsonThread.PollAll();
 
         Assert.Empty(http.Sent);
@@ -161,9 +160,9 @@ public sealed class RequestClientTests
     public void A_throwing_callback_ends_its_own_request_and_leaves_the_others_running()
     {
         int calls = 0;
-        var throwing = new JsonController<JsonBase>(Url, _ => throw new InvalidOperationException("screen gone"), null);
+        var throwing = new JsonController<JsonBase>(Url, _ => throw new InvalidOperationException("screen gone"), null).Start();
         HttpTransfer first = http.Last;
-        var other = new JsonController<JsonBase>(Url, _ => calls++, null);
+        var other = new JsonController<JsonBase>(Url, _ => calls++, null).Start();
         first.Finish("", "{\"eof\":true}");
         http.Last.Finish("", "{\"eof\":true}");
 
@@ -181,9 +180,9 @@ public sealed class RequestClientTests
         JsonController<JsonBase>? second = null;
         _ = new JsonController<JsonBase>(Url, _ =>
         {
-            second = new JsonController<JsonBase>(Url, null, null);
+            second = new JsonController<JsonBase>(Url, null, null).Start();
             http.Last.Finish("", "{\"eof\":true}");
-        }, null);
+        }, null).Start();
         http.Last.Finish("", "{\"eof\":true}");
         JsonThread.PollAll();
         Assert.NotNull(second);
@@ -191,5 +190,19 @@ public sealed class RequestClientTests
 
         JsonThread.PollAll();
         Assert.True(second.IsComplete);
+    }
+
+    [Fact]
+    public void A_request_is_sent_when_started_and_only_once()
+    {
+        var request = new JsonController<JsonBase>(Url, null, null, "id", 1);
+        JsonThread.PollAll();
+        Assert.Empty(http.Sent);
+        Assert.False(request.IsRunning);
+
+        Assert.Same(request, request.Start());
+        request.Start();
+        Assert.Single(http.Sent);
+        Assert.True(request.IsRunning);
     }
 }

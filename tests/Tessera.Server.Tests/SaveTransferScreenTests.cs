@@ -25,14 +25,10 @@ public abstract class SaveTransferScreenTests(ServiceFixture service)
     /// </summary>
     private MemoryStore Start(MemoryStore? store = null, bool awaitLoginBonus = true, Action? deleteDataFiles = null)
     {
-        GameClient device = service.Client(store: store);
+        GameClient device = service.Client(store: store, services: deleteDataFiles is null ? null : new GameServices { DeleteDataFiles = deleteDataFiles });
         store = device.Store;
         host = device.Host;
         GameLog.Sink = (_, text) => log.Add(text);
-        if (deleteDataFiles is not null)
-        {
-            GameFiles.DeleteDataFiles = deleteDataFiles;
-        }
         GameScenes.Register(GameScenes.Title);
         host.LoadScene(0);
         RunUntil(() => User.GenerateId.Length > 0 && host.FindAll<TitleManager>().Count == 1);
@@ -103,9 +99,9 @@ public abstract class SaveTransferScreenTests(ServiceFixture service)
 
         // Exactly what the document writes, plus the registration and this device's own user id.
         var expected = new MemoryStore();
-        SaveData.Store = expected;
+        TestGame.Start(store: expected);
         UserSaveData.FromJSON(document)!.Load();
-        SaveData.Store = second;
+        host.World.MakeCurrent();
         Assert.Equal(expected.Keys.Append(Takeover.UidKey).Append(Takeover.NameKey).Append(UserManager.GenerateIdKey).Order(),
             second.Keys.Order());
         Assert.Equal((secondId, firstId, name), (User.GenerateId, SaveData.GenerateId, Takeover.StoredName));

@@ -24,6 +24,9 @@ public abstract class ServiceAccountsTests(ServiceFixture service) : IAsyncLifet
 
     private string OtherName => other.Server.BaseUrl;
 
+    /// <summary>A device's services whose deletion of its own files is counted.</summary>
+    private GameServices Wipes() => new() { DeleteDataFiles = () => wipes++ };
+
     /// <summary>
     /// Starts the game on <paramref name="device"/> against <paramref name="on"/>, its accounts kept under
     /// <paramref name="accounts"/> (empty: a game from before services were told apart), and waits until its title
@@ -31,11 +34,10 @@ public abstract class ServiceAccountsTests(ServiceFixture service) : IAsyncLifet
     /// </summary>
     private bool Start(MemoryStore device, ServiceFixture on, string accounts, IHttpClient? http = null)
     {
-        GameClient client = new(http ?? on.Http, Url.ForDefault(on.Server.BaseUrl), store: device);
+        GameClient client = new(http ?? on.Http, Url.ForDefault(on.Server.BaseUrl), store: device, services: Wipes());
         host = client.Host;
         ServiceAccounts.Current = accounts;
         GameLog.Sink = (_, text) => log.Add(text);
-        GameFiles.DeleteDataFiles = () => wipes++;
         GameScenes.Register(GameScenes.Title);
         host.LoadScene(0);
         RunUntil(() => User.GenerateId.Length > 0 && !User.IdPending && host.FindAll<TitleManager>().Count == 1);
@@ -153,10 +155,9 @@ public abstract class ServiceAccountsTests(ServiceFixture service) : IAsyncLifet
         Assert.Equal(otherId, User.GenerateId);
 
         // Its own service says it moved: the device is wiped down to its accounts.
-        host = service.Client(store: device).Host;
+        host = service.Client(store: device, services: Wipes()).Host;
         ServiceAccounts.Current = ServiceAccounts.Embedded;
         GameLog.Sink = (_, text) => log.Add(text);
-        GameFiles.DeleteDataFiles = () => wipes++;
         GameScenes.Register(GameScenes.Title);
         host.LoadScene(0);
         RunUntil(() => UsedTakeover.State == UsedTakeover.UidState.None && wipes >= 2 && !SceneLoader.IsActive);

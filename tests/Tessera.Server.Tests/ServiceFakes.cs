@@ -75,9 +75,10 @@ public sealed class RecordingNotifications : INotificationService
 }
 
 /// <summary>A new run of the game on a test's device, current on the calling thread, with its own run of the ad list.</summary>
-public sealed class ServiceWorld(GameClient device)
+/// <param name="services">The run's other services (its ads SDK and ad settings, ...), in place of the device's own.</param>
+public sealed class ServiceWorld(GameClient device, GameServices? services = null)
 {
-    public HeadlessHost Host { get; } = device.Restart();
+    public HeadlessHost Host { get; } = device.Restart(services: services);
 
     /// <summary>Starts the ad list run and waits until it has ended (the transfer must be able to end).</summary>
     public void LoadAdList(Action? whileLoading = null)

@@ -80,7 +80,8 @@ public abstract class ServiceFixture : IAsyncLifetime
     public abstract DbConnection Connect();
 
     /// <summary>A game client on the calling thread: its own store, the real HTTP client, URLs pointing here.</summary>
-    public GameClient Client(int seed = 1, MemoryStore? store = null) => new(Http, Url.ForDefault(Server.BaseUrl), seed, store);
+    public GameClient Client(int seed = 1, MemoryStore? store = null, GameServices? services = null) =>
+        new(Http, Url.ForDefault(Server.BaseUrl), seed, store, services);
 
     /// <summary>Rows of a table, read straight from the database.</summary>
     public long Count(string table, string where = "1 = 1", object? values = null)
@@ -155,12 +156,15 @@ public sealed class GameClient
 
     private readonly IHttpClient http;
     private readonly Url url;
+    private readonly GameServices? services;
 
     /// <param name="store">The device's store; a new one when none is given.</param>
-    public GameClient(IHttpClient http, Url url, int seed = 1, MemoryStore? store = null)
+    /// <param name="services">The device's other services (its clock, the links it opens, ...); the defaults when none are given.</param>
+    public GameClient(IHttpClient http, Url url, int seed = 1, MemoryStore? store = null, GameServices? services = null)
     {
         this.http = http;
         this.url = url;
+        this.services = services;
         Store = store ?? new MemoryStore();
         Host = Restart(seed);
     }
@@ -172,15 +176,10 @@ public sealed class GameClient
     public Tessera.Engine.HeadlessHost Host { get; private set; }
 
     /// <summary>A new run of the game on this device: a new world over the same store, HTTP client and service.</summary>
-    public Tessera.Engine.HeadlessHost Restart(int seed = 1)
+    /// <param name="services">This run's other services, in place of the device's own.</param>
+    public Tessera.Engine.HeadlessHost Restart(int seed = 1, GameServices? services = null)
     {
-        Host = new Tessera.Engine.HeadlessHost(seed);
-        SaveData.Store = Store;
-        GameHttp.Client = http;
-        Url.Instance = url;
-        ClientInfo.AppVersion = "1.2.3";
-        ClientInfo.Model = "Test PC";
-        ClientInfo.SystemLanguage = "Japanese";
+        Host = TestGame.Start(seed, services ?? this.services, store: Store, http: http, urls: url, appVersion: "1.2.3", model: "Test PC", systemLanguage: () => "Japanese");
         return Host;
     }
 

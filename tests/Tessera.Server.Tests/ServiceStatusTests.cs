@@ -17,7 +17,7 @@ public abstract class ServiceStatusTests(ServiceFixture service)
     {
         GameClient game = service.Client();
         (JsonController<JsonBase> request, JsonBase? reply) = GameClient.Run<JsonBase>((ok, fail) =>
-            new JsonController<JsonBase>(service.Server.BaseUrl + path, ok, fail, parameters));
+            new JsonController<JsonBase>(service.Server.BaseUrl + path, ok, fail, parameters).Start());
 
         Assert.Equal(expected, request.CurrentStatus);
         Assert.Equal(expected == JsonConnectionStatus.Success, reply is not null);
@@ -33,7 +33,7 @@ public abstract class ServiceStatusTests(ServiceFixture service)
         probe.Stop();
 
         (JsonController<JsonBase> request, _) = GameClient.Run<JsonBase>((ok, fail) =>
-            new JsonController<JsonBase>($"http://127.0.0.1:{port}/User/Login", ok, fail));
+            new JsonController<JsonBase>($"http://127.0.0.1:{port}/User/Login", ok, fail).Start());
 
         Assert.Equal(JsonConnectionStatus.WWWError, request.CurrentStatus);
         Assert.Contains("\nerorr : ", request.Log);
@@ -43,7 +43,7 @@ public abstract class ServiceStatusTests(ServiceFixture service)
     public void A_url_without_a_host_fails_in_the_http_client()
     {
         GameClient game = new(service.Http, new Url());
-        (JsonController<JsonBase> request, _) = GameClient.Run<JsonBase>((ok, fail) => new JsonController<JsonBase>(Url.General("GetGeneralList"), ok, fail));
+        (JsonController<JsonBase> request, _) = GameClient.Run<JsonBase>((ok, fail) => new JsonController<JsonBase>(Url.General("GetGeneralList"), ok, fail).Start());
         Assert.Equal(JsonConnectionStatus.WWWError, request.CurrentStatus);
         Assert.StartsWith("JsonController : WWWError\nUrl : /General/GetGeneralList", request.Log);
     }
@@ -55,7 +55,7 @@ public abstract class ServiceStatusTests(ServiceFixture service)
         using var server = new RawHttpServer("<html>busy</html>");
         server.Release();
 
-        (JsonController<JsonBase> request, _) = GameClient.Run<JsonBase>((ok, fail) => new JsonController<JsonBase>(server.Url, ok, fail));
+        (JsonController<JsonBase> request, _) = GameClient.Run<JsonBase>((ok, fail) => new JsonController<JsonBase>(server.Url, ok, fail).Start());
 
         Assert.Equal(JsonConnectionStatus.JsonLack, request.CurrentStatus);
         Assert.EndsWith("\ntext : <html>busy</html>", request.Log);
@@ -65,12 +65,11 @@ public abstract class ServiceStatusTests(ServiceFixture service)
     public void A_real_reply_after_the_time_out_is_ignored()
     {
         var http = new PostLog(service.Http);
-        _ = new GameClient(http, Url.ForDefault(service.Server.BaseUrl));
         var time = new FakeTimeProvider();
-        GameClock.Provider = time;
+        _ = new GameClient(http, Url.ForDefault(service.Server.BaseUrl), services: new GameServices { Clock = time });
         using var server = new RawHttpServer("{\"eof\":true}");
         int successes = 0, failures = 0;
-        var request = new JsonController<JsonBase>(server.Url, _ => successes++, () => failures++, "id", 1);
+        var request = new JsonController<JsonBase>(server.Url, _ => successes++, () => failures++, "id", 1).Start();
 
         JsonThread.PollAll();
         time.Advance(TimeSpan.FromSeconds(JsonController<JsonBase>.DefaultTimeLimit));

@@ -18,7 +18,7 @@ public abstract class TakeoverTests(ServiceFixture service)
             deviceA = (MemoryStore)SaveData.Store;
             GameClient.Ok<UserJson>((ok, fail) => new User().Register(ok, fail));
             bool noUid = false;
-            _ = new Takeover(() => noUid = true, null, null, null);
+            _ = new Takeover(() => noUid = true, null, null, null).CheckUid();
             Assert.True(noUid);
 
             var client = new Takeover(null, null, null, null);
@@ -45,11 +45,10 @@ public abstract class TakeoverTests(ServiceFixture service)
         }
 
         {
-            service.Client();
-            SaveData.Store = deviceA;
+            service.Client(store: deviceA);
             TakeoverJson? mismatch = null;
             bool matched = false;
-            _ = new Takeover(null, () => matched = true, reply => mismatch = reply, null);
+            _ = new Takeover(null, () => matched = true, reply => mismatch = reply, null).CheckUid();
             GameClient.WaitFor(() => mismatch is not null);
             Assert.False(mismatch!.isUid);
             Assert.True(mismatch.isMoved);

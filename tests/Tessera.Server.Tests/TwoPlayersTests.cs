@@ -26,8 +26,10 @@ public abstract class TwoPlayersTests(ServiceFixture service) : IAsyncLifetime
     public void Two_games_on_two_instances_share_progress_rankings_the_daily_board_and_its_clear_rate()
     {
         string name = "p" + Guid.NewGuid().ToString("N")[..7], tag = name[1..];
+        // The links B opens.
+        var opened = new List<string>();
         var a = new GameClient(service.Http, Url.ForDefault(service.Server.BaseUrl));
-        var b = new GameClient(service.Http, Url.ForDefault(second.BaseUrl));
+        var b = new GameClient(service.Http, Url.ForDefault(second.BaseUrl), services: new GameServices { OpenUrl = opened.Add });
 
         // A plays, then registers its progress for transfer.
         HeadlessHost hostA = StartTitle(a);
@@ -50,8 +52,6 @@ public abstract class TwoPlayersTests(ServiceFixture service) : IAsyncLifetime
         TitleDialogs.Tap(hostB, "SaveDataComplete/Card/Button0");
 
         // The exit dialog's button that the stored settings name opens its link.
-        var opened = new List<string>();
-        SystemServices.OpenUrl = opened.Add;
         // The restore starts the title afresh first, with its settings report and login bonus.
         GameClient.RunUntil(hostB, () => !SceneLoader.IsActive && hostB.FindAll<TitleManager>().Count == 1);
         GameClient.AwaitLoginBonus(hostB);
@@ -64,8 +64,7 @@ public abstract class TwoPlayersTests(ServiceFixture service) : IAsyncLifetime
 
         // A's next start learns that its progress moved and wipes it, keeping its own user id.
         int wipes = 0;
-        hostA = a.Restart();
-        GameFiles.DeleteDataFiles = () => wipes++;
+        hostA = a.Restart(services: new GameServices { DeleteDataFiles = () => wipes++ });
         GameScenes.Register(GameScenes.Title);
         hostA.LoadScene(0);
         GameClient.RunUntil(hostA, () => UsedTakeover.State == UsedTakeover.UidState.None && wipes >= 1 && !SceneLoader.IsActive);

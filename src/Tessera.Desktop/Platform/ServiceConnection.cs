@@ -99,23 +99,24 @@ public sealed class ServiceConnection : IAsyncDisposable
     /// <summary>Where the base URLs of the endpoint groups are set; a group left empty goes to the service.</summary>
     public static string SettingsPath => Path.Combine(AppContext.BaseDirectory, "assets", "settings", "Url.json");
 
-    /// <summary>
-    /// Points the request client of the calling (game) thread at the service: the settings file's groups,
-    /// with this service as the default base.
-    /// </summary>
-    public void Connect()
+    /// <summary>The request client that reaches the service (and any other address).</summary>
+    public IHttpClient Client => client;
+
+    /// <summary>The base URLs of the endpoint groups: the settings file's groups, with this service as the default base.</summary>
+    public Url Urls()
     {
-        GameHttp.Client = client;
         Url url = File.Exists(SettingsPath) ? Url.FromJson(File.ReadAllText(SettingsPath)) ?? new Url() : new Url();
         url._default._android = new Url.Environment.Platform { _production = BaseUrl };
-        Url.Instance = url;
+        return url;
+    }
+
+    /// <summary>Keeps the current world's accounts and its debug board upload with the service of <paramref name="url"/>.</summary>
+    public void Connect(Url url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
         Kesto.User.ServiceAccounts.Current = AccountsName;
         BoardDataManager.UploadHost = HostOrService(url._boardUploadHost);
         BoardDataManager.UploadHostIOS = HostOrService(url._boardUploadHostIOS);
-        ClientInfo.AppVersion = typeof(ServiceConnection).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
-        ClientInfo.Model = Environment.OSVersion.Platform + " " + Environment.OSVersion.Version;
-        ClientInfo.SystemLanguage = SystemLanguage(Environment.GetEnvironmentVariable);
-        ClientInfo.DebugMode = () => GameController.DebugMode;
         GameLog.Info("service: " + BaseUrl);
     }
 

@@ -34,7 +34,7 @@ public static class DebugPanel
             slot.GetComponentInChildren<Text>()!.fontSize = TypeSize.Small;
         }
         Layer.Set(panel, ScreenLayer.Tools);
-        panel.SetActive(StartSettings.Current.DebugMode);
+        panel.SetActive(GameServices.Current.Start.Debug);
         return panel;
     }
 

@@ -17,7 +17,7 @@ public static class BoardDataManager
     public static string UploadHostIOS { get => uploadHostIOS.Value; set => uploadHostIOS.Value = value; }
 
     public static JsonController<BoardDataJson> GetBoardDataList(int id, Action<BoardDataJson>? success, Action? failure) =>
-        new(Url.BoardData("GetBoardDataList"), success, failure, "id", id);
+        new JsonController<BoardDataJson>(Url.BoardData("GetBoardDataList"), success, failure, "id", id).Start();
 
     /// <summary>Uploads a board string, its answer rate and its move list string; it does not go through <see cref="Url"/>.</summary>
     public static JsonController<BoardDataJson> Send(string boarddata, int answerrate, string answerstring,
@@ -30,5 +30,5 @@ public static class BoardDataManager
 
     private static JsonController<BoardDataJson> Upload(string url, string boarddata, int answerrate, string answerstring,
         Action<BoardDataJson>? success, Action? failure) =>
-        new(url, success, failure, "boarddata", boarddata, "answerrate", answerrate, "answerstring", answerstring);
+        new JsonController<BoardDataJson>(url, success, failure, "boarddata", boarddata, "answerrate", answerrate, "answerstring", answerstring).Start();
 }

@@ -6,7 +6,7 @@ namespace Kesto.ChallengeTurn;
 public static class ChallengeTurnManager
 {
     public static JsonController<ChallengeTurnJson> GetChallengeTurnList(int id, Action<ChallengeTurnJson>? success, Action? failure) =>
-        new(Url.ChallengeTurn("GetChallengeTurnList"), success, failure, "id", id);
+        new JsonController<ChallengeTurnJson>(Url.ChallengeTurn("GetChallengeTurnList"), success, failure, "id", id).Start();
 
     /// <summary>
     /// The request in the form board creation asks with: the callbacks run on the game thread when the

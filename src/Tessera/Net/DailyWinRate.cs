@@ -7,9 +7,9 @@ public static class DailyWinRateManager
 {
     /// <summary>Today's counts (a GET).</summary>
     public static JsonController<DailyWinRateJson> GetDailyWinRateList(Action<DailyWinRateJson>? success, Action? failure) =>
-        new(Url.DailyWinRate("GetDailyWinRateList"), success, failure);
+        new JsonController<DailyWinRateJson>(Url.DailyWinRate("GetDailyWinRateList"), success, failure).Start();
 
     public static JsonController<DailyWinRateJson> GetDailyWinRateListSelectDate(string insert_date,
         Action<DailyWinRateJson>? success, Action? failure) =>
-        new(Url.DailyWinRate("GetDailyWinRateListSelectDate"), success, failure, "insert_date", insert_date);
+        new JsonController<DailyWinRateJson>(Url.DailyWinRate("GetDailyWinRateListSelectDate"), success, failure, "insert_date", insert_date).Start();
 }

@@ -7,5 +7,5 @@ public static class DifficultPlayDataManager
 {
     public static JsonController<DifficultPlayDataJson> GetDifficultPlayDataList(string generate_id,
         Action<DifficultPlayDataJson>? success, Action? failure) =>
-        new(Url.DifficultPlayData("GetDifficultPlayDataList"), success, failure, "generate_id", generate_id);
+        new JsonController<DifficultPlayDataJson>(Url.DifficultPlayData("GetDifficultPlayDataList"), success, failure, "generate_id", generate_id).Start();
 }

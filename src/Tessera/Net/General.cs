@@ -6,5 +6,5 @@ namespace Kesto.General;
 public sealed class General
 {
     public JsonController<GeneralJson> GetGeneralList(Action<GeneralJson>? success, Action? failure = null) =>
-        new(Url.General("GetGeneralList"), success, failure);
+        new JsonController<GeneralJson>(Url.General("GetGeneralList"), success, failure).Start();
 }

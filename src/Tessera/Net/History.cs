@@ -18,7 +18,7 @@ public static class DiamondGetHistory
 
     public static JsonController<JsonBase> InsertDiamondGet(string type_name, int type_id, int get_num, int rest_num,
         int sub_int, string sub_string, Action<JsonBase>? success = null, Action? failure = null) =>
-        new(Url.DiamondGetHistory("InsertDiamondGet"), success, failure,
+        new JsonController<JsonBase>(Url.DiamondGetHistory("InsertDiamondGet"), success, failure,
             "generate_id", User.User.GenerateId,
             "type_name", type_name,
             "type_id", type_id,
@@ -27,7 +27,7 @@ public static class DiamondGetHistory
             "sub_int", sub_int,
             "sub_string", sub_string,
             "debug", ClientInfo.Debug,
-            "app_ver", ClientInfo.AppVersion);
+            "app_ver", ClientInfo.AppVersion).Start();
 
     /// <summary>Gold of <paramref name="type"/> just earned, with the gold now held and empty sub fields.</summary>
     public static JsonController<JsonBase> Got(DiamondGetType type, int amount) =>
@@ -50,7 +50,7 @@ public static class DiamondUseHistory
 
     public static JsonController<JsonBase> InsertDiamondUse(string type_name, int type_id, int use_num, int rest_num, int daily_num,
         int hint_retracting_id, int shoter_num, int sub_int, string sub_string, Action<JsonBase>? success = null, Action? failure = null) =>
-        new(Url.DiamondUseHistory("InsertDiamondUse"), success, failure,
+        new JsonController<JsonBase>(Url.DiamondUseHistory("InsertDiamondUse"), success, failure,
             "generate_id", User.User.GenerateId,
             "type_name", type_name,
             "type_id", type_id,
@@ -62,7 +62,7 @@ public static class DiamondUseHistory
             "sub_int", sub_int,
             "sub_string", sub_string,
             "debug", ClientInfo.Debug,
-            "app_ver", ClientInfo.AppVersion);
+            "app_ver", ClientInfo.AppVersion).Start();
 }
 
 /// <summary>Rewarded videos watched: "/VideoHistory/".</summary>
@@ -82,7 +82,7 @@ public static class VideoHistory
 
     public static JsonController<JsonBase> InsertVideoHistory(string type_name, int type_id, int get_type, int get_num, int mode,
         int play_level, int play_count, int sub_int, string sub_string, Action<JsonBase>? success = null, Action? failure = null) =>
-        new(Url.VideoHistory("InsertVideoHistory"), success, failure,
+        new JsonController<JsonBase>(Url.VideoHistory("InsertVideoHistory"), success, failure,
             "generate_id", User.User.GenerateId,
             "type_name", type_name,
             "type_id", type_id,
@@ -94,15 +94,15 @@ public static class VideoHistory
             "debug", ClientInfo.Debug,
             "sub_int", sub_int,
             "sub_string", sub_string,
-            "app_ver", ClientInfo.AppVersion);
+            "app_ver", ClientInfo.AppVersion).Start();
 }
 
 /// <summary>New laps: "/LapHistory/".</summary>
 public static class LapHistory
 {
     public static JsonController<JsonBase> InsertLapHst(int mode, int lap, int totle_rate, Action<JsonBase>? success = null, Action? failure = null) =>
-        new(Url.LapHistory("InsertLapHst"), success, failure,
-            "generate_id", User.User.GenerateId, "mode", mode, "lap", lap, "totle_rate", totle_rate, "debug", ClientInfo.Debug);
+        new JsonController<JsonBase>(Url.LapHistory("InsertLapHst"), success, failure,
+            "generate_id", User.User.GenerateId, "mode", mode, "lap", lap, "totle_rate", totle_rate, "debug", ClientInfo.Debug).Start();
 }
 
 /// <summary>Return notifications scheduled: "/NotificationHistory/".</summary>
@@ -110,19 +110,19 @@ public static class NotificationHistory
 {
     public static JsonController<JsonBase> Insert(string estimate_time, int active_frag, int unsend_frag,
         Action<JsonBase>? success = null, Action? failure = null) =>
-        new(Url.NotificationHistory("Insert"), success, failure,
+        new JsonController<JsonBase>(Url.NotificationHistory("Insert"), success, failure,
             "generate_id", User.User.GenerateId,
             "notification_id", SaveData.NotificationVer,
             "estimate_time", estimate_time,
             "active_frag", active_frag,
-            "unsend_frag", unsend_frag);
+            "unsend_frag", unsend_frag).Start();
 }
 
 /// <summary>The day's activity counters: "/UserDataDailyHistory/", with every value from the local store.</summary>
 public static class UserDataDailyHistory
 {
     public static JsonController<JsonBase> Insert(Action<JsonBase>? success = null, Action? failure = null) =>
-        new(Url.UserDataDailyHistory("Insert"), success, failure,
+        new JsonController<JsonBase>(Url.UserDataDailyHistory("Insert"), success, failure,
             "generate_id", User.User.GenerateId,
             "normal", SaveData.DayNormalCount,
             "gravity", SaveData.DayGravityCount,
@@ -130,5 +130,5 @@ public static class UserDataDailyHistory
             "daily", SaveData.DayDailyCount,
             "active_count", SaveData.DayActiveCount,
             "active_time", SaveData.DayActiveTimeCount,
-            "logon_count", SaveData.TotalLogin);
+            "logon_count", SaveData.TotalLogin).Start();
 }

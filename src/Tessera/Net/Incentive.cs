@@ -6,5 +6,5 @@ namespace Kesto.Incentive;
 public static class IncentiveManager
 {
     public static JsonController<IncentiveJson> GetIncentiveList(Action<IncentiveJson>? success, Action? failure = null) =>
-        new(Url.Incentive("GetIncentiveList"), success, failure);
+        new JsonController<IncentiveJson>(Url.Incentive("GetIncentiveList"), success, failure).Start();
 }

@@ -12,7 +12,7 @@ public static class PlayStatusManager
     public static JsonController<PlayStatusJson> Send(string generate_id, int stage_level, int mode, int user_level, int play_time,
         int result, int move_count, int hint, int back, int pair, int challenge_count, int debug, string app_ver,
         Action<PlayStatusJson>? success = null, Action? failure = null) =>
-        new(Url.PlayStatus("Send2"), success, failure,
+        new JsonController<PlayStatusJson>(Url.PlayStatus("Send2"), success, failure,
             "generate_id", generate_id,
             "stage_level", stage_level,
             "mode", mode,
@@ -25,7 +25,7 @@ public static class PlayStatusManager
             "pair", pair,
             "challenge_count", challenge_count,
             "debug", debug,
-            "app_ver", app_ver);
+            "app_ver", app_ver).Start();
 
     public static JsonController<PlayStatusJson> Send(PlayStatus status, Action<PlayStatusJson>? success = null, Action? failure = null)
     {

@@ -12,7 +12,7 @@ public static class PlayerDataManager
 {
     /// <summary>The settings report, with every value from the local store.</summary>
     public static JsonController<UserJson> SendAddSettingData(Action<UserJson>? success = null, Action? failure = null) =>
-        new(Url.PlayerData("SendAddSettingData"), success, failure,
+        new JsonController<UserJson>(Url.PlayerData("SendAddSettingData"), success, failure,
             "generate_id", User.User.GenerateId,
             "appVer", ClientInfo.AppVersion,
             "model", ClientInfo.Model,
@@ -27,12 +27,12 @@ public static class PlayerDataManager
             "totle_login", SaveData.TotalLogin,
             "name", SaveData.Store.GetString(SaveData.RankingUserNameKey, ""),
             "gold", SaveData.Gold,
-            "settingData", SettingData());
+            "settingData", SettingData()).Start();
 
     /// <summary>The login bonus just granted: its amount and the gold now.</summary>
     public static JsonController<UserJson> LoginGetSend(int get_num, Action<UserJson>? success = null, Action? failure = null) =>
-        new(Url.PlayerData("LoginGetSend"), success, failure,
-            "generate_id", User.User.GenerateId, "get_num", get_num, "gold", SaveData.Gold);
+        new JsonController<UserJson>(Url.PlayerData("LoginGetSend"), success, failure,
+            "generate_id", User.User.GenerateId, "get_num", get_num, "gold", SaveData.Gold).Start();
 
     /// <summary>The two volumes as decimal numbers, then auto zoom, return notices and large font, joined by ",".</summary>
     public static string SettingData() => string.Join(",",

@@ -7,11 +7,11 @@ public static class RankingServerManager
 {
     /// <summary>The list of <paramref name="type"/> (0 all time, 1 today) for <paramref name="mode"/> (0 Normal, 1 Gravity, 2 Frame).</summary>
     public static JsonController<RankingJson> GetRanking2List(int type, int mode, Action<RankingJson>? success, Action? failure) =>
-        new(Url.Ranking("GetRanking2List"), success, failure, "type", type, "mode", mode);
+        new JsonController<RankingJson>(Url.Ranking("GetRanking2List"), success, failure, "type", type, "mode", mode).Start();
 
     public static JsonController<RankingJson> InsertRanking2List(string generate_id, string country_code, string user_name,
         int rate, int g_rate, int f_rate, int day_rate, int day_g_rate, int day_f_rate, Action<RankingJson>? success, Action? failure) =>
-        new(Url.Ranking("InsertRanking2List"), success, failure,
+        new JsonController<RankingJson>(Url.Ranking("InsertRanking2List"), success, failure,
             "generate_id", generate_id,
             "country_code", country_code,
             "user_name", user_name,
@@ -20,8 +20,8 @@ public static class RankingServerManager
             "f_rate", f_rate,
             "day_rate", day_rate,
             "day_g_rate", day_g_rate,
-            "day_f_rate", day_f_rate);
+            "day_f_rate", day_f_rate).Start();
 
     public static JsonController<RankingJson> UpDateRanking2NameList(string generate_id, string user_name, Action<RankingJson>? success, Action? failure) =>
-        new(Url.Ranking("UpDateRanking2NameList"), success, failure, "generate_id", generate_id, "user_name", user_name);
+        new JsonController<RankingJson>(Url.Ranking("UpDateRanking2NameList"), success, failure, "generate_id", generate_id, "user_name", user_name).Start();
 }

@@ -10,20 +10,29 @@ namespace Kesto;
 /// </summary>
 public partial class Takeover
 {
+    private readonly Action? noUid, matchUid, failure;
     private readonly Action<TakeoverJson>? mismatchUid;
 
-    /// <summary>
-    /// With a stored uid, asks whether it still exists: a known uid is stored again and calls
-    /// <paramref name="matchUid"/>, a moved one <paramref name="mismatchUid"/>, one the service does not know is
-    /// forgotten and calls <paramref name="noUid"/>. Without one, calls <paramref name="noUid"/> at once.
-    /// </summary>
+    /// <summary>A client whose replies that report the registration as moved go to <paramref name="mismatchUid"/>; the other callbacks are <see cref="CheckUid"/>'s.</summary>
     public Takeover(Action? noUid, Action? matchUid, Action<TakeoverJson>? mismatchUid, Action? failure)
     {
+        this.noUid = noUid;
+        this.matchUid = matchUid;
         this.mismatchUid = mismatchUid;
+        this.failure = failure;
+    }
+
+    /// <summary>
+    /// With a stored uid, asks whether it still exists: a known uid is stored again and calls the match callback, a
+    /// moved one the mismatch callback, one the service does not know is forgotten and calls the no-uid callback.
+    /// Without one, calls the no-uid callback at once.
+    /// </summary>
+    public Takeover CheckUid()
+    {
         if (string.IsNullOrEmpty(StoredUid))
         {
             noUid?.Invoke();
-            return;
+            return this;
         }
 
         string? sent = StoredUid;
@@ -38,6 +47,7 @@ public partial class Takeover
                 Remember(reply, matchUid, failure);
             }
         }, failure, "uid", sent);
+        return this;
     }
 
     public string? Uid => StoredUid;
@@ -127,7 +137,7 @@ public partial class Takeover
     }
 
     private static JsonController<TakeoverJson> Send(string method, Action<TakeoverJson> onReply, Action? failure, params object?[] fields) =>
-        new(Url.Takeover(method), onReply, failure, fields);
+        new JsonController<TakeoverJson>(Url.Takeover(method), onReply, failure, fields).Start();
 
     /// <summary>Stores the reply's uid and name and calls <paramref name="then"/>; a reply without the record is a failure.</summary>
     private static void Remember(TakeoverJson reply, Action? then, Action? failure)

@@ -43,7 +43,7 @@ public sealed class User
     /// runs; a reply without a user record stores nothing and calls nothing further.
     /// </summary>
     public JsonController<UserJson> Register(Action<UserJson>? success, Action? failure) =>
-        new(Url.User("Register"), reply =>
+        new JsonController<UserJson>(Url.User("Register"), reply =>
         {
             if (reply.user is null)
             {
@@ -55,18 +55,18 @@ public sealed class User
         }, failure,
             "language", ClientInfo.SystemLanguage,
             "appVer", ClientInfo.AppVersion,
-            "model", ClientInfo.Model);
+            "model", ClientInfo.Model).Start();
 
     /// <summary>Records a login of the stored id; the reply is passed on unchanged.</summary>
     public JsonController<UserJson> Login(Action<UserJson>? success, Action? failure) =>
-        new(Url.User("Login"), reply =>
+        new JsonController<UserJson>(Url.User("Login"), reply =>
         {
             Learn(reply);
             success?.Invoke(reply);
         }, failure,
             "generateId", GenerateId,
             "appVer", ClientInfo.AppVersion,
-            "model", ClientInfo.Model);
+            "model", ClientInfo.Model).Start();
 
     private static readonly PerWorld<JsonController<UserJson>?> confirming = new(() => null);
 
@@ -114,10 +114,8 @@ public static class DeviceIdentifierCustom
 {
     public const string Key = "AnalyticsDeviceIdentifierSave";
 
-    /// <summary>The platform's unique device identifier; the host sets it.</summary>
-    public static Func<string> PlatformIdentifier { get => platformIdentifier.Value; set => platformIdentifier.Value = value; }
-
-    private static readonly PerWorld<Func<string>> platformIdentifier = new(() => () => "");
+    /// <summary>The platform's unique device identifier (<see cref="GameServices.DeviceId"/>).</summary>
+    public static Func<string> PlatformIdentifier => GameServices.Current.DeviceId;
 
     /// <summary>Fixed at its first use: later changes of the platform's identifier do not move it.</summary>
     public static string DeviceIdentifier

@@ -1,5 +1,3 @@
-using Tessera.Engine;
-
 /// <summary>What an ad unit of the ads SDK reports; always on the game thread, in a frame after the call that caused it.</summary>
 public enum AdSdkEvent
 {

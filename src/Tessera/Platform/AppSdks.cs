@@ -1,5 +1,3 @@
-using Tessera.Engine;
-
 /// <summary>The app analytics SDK: a dependency check, collection switch, user property and id, standard events.</summary>
 public interface IAppAnalyticsSdk
 {
@@ -29,23 +27,14 @@ public interface IAttributionSdk
 /// <summary>The vendor SDKs the game starts; on this platform they write log lines.</summary>
 public static class AppSdks
 {
-    private static readonly PerWorld<IAppAnalyticsSdk> analytics = new(() => new LoggingSdk());
+    public static IAppAnalyticsSdk Analytics => GameServices.Current.Analytics;
 
-    private static readonly PerWorld<IAttributionSdk> attribution = new(() => new LoggingSdk());
+    public static IAttributionSdk Attribution => GameServices.Current.Attribution;
 
-    public static IAppAnalyticsSdk Analytics
-    {
-        get => analytics.Value;
-        set => analytics.Value = value;
-    }
+    /// <summary>The SDKs as this platform has them: log lines. It keeps no state, so every world may share it.</summary>
+    internal static readonly LoggingSdk Logging = new();
 
-    public static IAttributionSdk Attribution
-    {
-        get => attribution.Value;
-        set => attribution.Value = value;
-    }
-
-    private sealed class LoggingSdk : IAppAnalyticsSdk, IAttributionSdk
+    internal sealed class LoggingSdk : IAppAnalyticsSdk, IAttributionSdk
     {
         public const string Available = "Available";
 

@@ -1,5 +1,3 @@
-using Tessera.Engine;
-
 /// <summary>
 /// The HTTP client of the device: GETs a URL or POSTs a URL-encoded UTF-8 form. A transfer runs in the
 /// background and is only polled, once per frame, from the game thread.
@@ -24,22 +22,17 @@ public interface IHttpTransfer
     string Text { get; }
 }
 
-/// <summary>The HTTP client the game's requests use; the host sets it at start.</summary>
+/// <summary>The HTTP client the game's requests use: the world's <see cref="GameServices.Http"/>.</summary>
 public static class GameHttp
 {
-    // Each world has its own: tests run side by side, each with its own client.
-    private static readonly PerWorld<IHttpClient> client = new(() => new UnsetHttpClient());
+    public static IHttpClient Client => GameServices.Current.Http;
 
-    /// <summary>The client; until the host sets one, every transfer ends at once with an error.</summary>
-    public static IHttpClient Client
-    {
-        get => client.Value;
-        set => client.Value = value;
-    }
+    /// <summary>No client: every transfer ends at once with an error.</summary>
+    public static readonly IHttpClient None = new NoClient();
 
-    private sealed class UnsetHttpClient : IHttpClient
+    private sealed class NoClient : IHttpClient
     {
-        public IHttpTransfer Get(string url) => HttpTransfer.Failed("no HTTP client.Value is set");
+        public IHttpTransfer Get(string url) => HttpTransfer.Failed("no HTTP client is set");
 
         public IHttpTransfer Post(string url, IReadOnlyList<KeyValuePair<string, string>> form) => Get(url);
     }

@@ -1,5 +1,3 @@
-using Tessera.Engine;
-
 public enum NotificationImportance
 {
     Low,
@@ -22,16 +20,13 @@ public interface INotificationService
     void CancelAllScheduled();
 }
 
-/// <summary>The notification service the game uses; the host sets the platform's (none: reminders are only logged).</summary>
+/// <summary>The notification service the game uses: the world's <see cref="GameServices.Notifications"/> (by default reminders are only logged).</summary>
 public static class Notifications
 {
-    private static readonly PerWorld<INotificationService> service = new(() => new LoggingNotifications());
+    public static INotificationService Service => GameServices.Current.Notifications;
 
-    public static INotificationService Service
-    {
-        get => service.Value;
-        set => service.Value = value;
-    }
+    /// <summary>Reminders only logged; it keeps no state, so every world may share it.</summary>
+    internal static readonly INotificationService Logging = new LoggingNotifications();
 
     private sealed class LoggingNotifications : INotificationService
     {

@@ -14,33 +14,6 @@ public enum AdStatus
     Show = 4,
 }
 
-/// <summary>The deployment's ad settings (the "Ad/AdManager" resource).</summary>
-public sealed class AdManagerSettings
-{
-    /// <summary>The ad service's base URL, without a trailing slash.</summary>
-    public string _url = "";
-
-    /// <summary>Falls back to the last list the service sent when it sends none.</summary>
-    public bool _useLastData = true;
-
-    /// <summary>The list used when neither the service nor the last data give one.</summary>
-    public AdParameter[] _useDefaultData = [];
-
-    /// <summary>The built-in list: the house banner, interstitial and video, always shown at their spots.</summary>
-    public static AdParameter[] HouseList() =>
-    [
-        new() { id = 1, spot = AdSpot.Banner, type = 0, active = true, percent = 100 },
-        new() { id = 2, spot = AdSpot.ResultInterstitial, type = 0, active = true, percent = 100 },
-        new() { id = 3, spot = AdSpot.RewardedVideo, type = 0, active = true, percent = 100 },
-    ];
-}
-
-/// <summary>The places of the game that show ads.</summary>
-public static class AdSpot
-{
-    public const int Banner = 0, ResultInterstitial = 1, RewardedVideo = 2;
-}
-
 /// <summary>
 /// The ad list: fetched once per run from the ad service, else the last list it sent, else the built-in one.
 /// Each place asks <see cref="Judge"/> which ad (if any) it shows.
@@ -57,11 +30,7 @@ public static class AdManager
     private static State Current => state.Value;
 
     /// <summary>The deployment settings; the host sets them before the start-up.</summary>
-    public static AdManagerSettings Settings
-    {
-        get => Current.Settings;
-        set => Current.Settings = value ?? new AdManagerSettings();
-    }
+    public static AdManagerSettings Settings => GameServices.Current.AdSettings;
 
     public static AdStatus AdStatus => Current.Status;
 
@@ -94,7 +63,7 @@ public static class AdManager
         GameObject.DontDestroyOnLoad(host);
         AdThread thread = host.AddComponent<AdThread>();
         thread.StartRoutine(LoadList(run));
-        thread.StartRoutine(DeliverAdvertisingId(run.Settings._url));
+        thread.StartRoutine(DeliverAdvertisingId(Settings._url));
     }
 
     /// <summary>The ad for <paramref name="spot"/>: each candidate's percent is its chance out of the whole.</summary>
@@ -126,7 +95,7 @@ public static class AdManager
 
     private static IEnumerator LoadList(State run)
     {
-        string url = run.Settings._url + AdInformation.GetAdListPath;
+        string url = Settings._url + AdInformation.GetAdListPath;
         IHttpTransfer transfer = GameHttp.Client.Get(url);
         while (!transfer.IsDone)
         {
@@ -149,7 +118,7 @@ public static class AdManager
             GameLog.Error("AdManager Url : " + url + "\n" + transfer.Error);
         }
 
-        if (list is not { Length: > 0 } && run.Settings._useLastData)
+        if (list is not { Length: > 0 } && Settings._useLastData)
         {
             string last = SaveData.Store.GetString(LastDataKey, "");
             if (last.Length > 0)
@@ -157,7 +126,7 @@ public static class AdManager
                 list = Parse(last);
             }
         }
-        if (list is not { Length: > 0 } && run.Settings._useDefaultData is { Length: > 0 } fallback)
+        if (list is not { Length: > 0 } && Settings._useDefaultData is { Length: > 0 } fallback)
         {
             list = fallback;
         }
@@ -202,7 +171,6 @@ public static class AdManager
     private sealed class State
     {
         public readonly ConditionalWeakTable<AdParameter, StrongBox<bool>> Verdicts = [];
-        public AdManagerSettings Settings = new() { _useDefaultData = AdManagerSettings.HouseList() };
         public AdStatus Status = AdStatus.Loading;
         public AdParameter[]? List;
         public bool Started;

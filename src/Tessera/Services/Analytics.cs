@@ -23,22 +23,14 @@ public sealed class GoogleAnalytics : Component
 
     private static readonly PerWorld<string[]?> eventUrl = new(() => null);
 
-    private static readonly PerWorld<string> collectUrl = new(() => "");
-
     /// <summary>
-    /// Where hits go. The host points it at the game's own service (which records them), so nothing leaves the
+    /// Where hits go. The desktop points it at the game's own service (which records them), so nothing leaves the
     /// machine unless the operator names another address.
     /// </summary>
-    public static string CollectUrl
-    {
-        get => collectUrl.Value;
-        set => collectUrl.Value = value;
-    }
+    public static string CollectUrl => GameServices.Current.CollectUrl;
 
-    /// <summary>The screen's size in pixels; the host sets it.</summary>
-    public static Func<(int Width, int Height)> ScreenSize { get => screenSize.Value; set => screenSize.Value = value; }
-
-    private static readonly PerWorld<Func<(int Width, int Height)>> screenSize = new(() => () => (540, 960));
+    /// <summary>The screen's size in pixels.</summary>
+    public static Func<(int Width, int Height)> ScreenSize => GameServices.Current.ScreenSize;
 
     /// <summary>The app's package identifier (`aid`).</summary>
     public static string PackageId { get => packageId.Value; set => packageId.Value = value; }

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.RegularExpressions;
 using Kesto.Json;
@@ -27,7 +26,7 @@ public sealed partial class FeedBackManager : Component
     /// <summary>The "/FeedBack/" request: a comment typed in the review prompt.</summary>
     public static JsonController<FeedBackJson> Send(string generate_id, int type, string comment, string app_ver,
         Action<FeedBackJson>? success = null, Action? failure = null) =>
-        new(Url.FeedBack("Send"), success, failure, "generate_id", generate_id, "type", type, "comment", comment, "app_ver", app_ver);
+        new JsonController<FeedBackJson>(Url.FeedBack("Send"), success, failure, "generate_id", generate_id, "type", type, "comment", comment, "app_ver", app_ver).Start();
 
     public static readonly string[] Templates =
     [
@@ -36,9 +35,7 @@ public sealed partial class FeedBackManager : Component
     ];
 
     /// <summary>The operating system line of the diagnostics.</summary>
-    public static Func<string> OperatingSystem { get => operatingSystem.Value; set => operatingSystem.Value = value; }
-
-    private static readonly PerWorld<Func<string>> operatingSystem = new(() => () => RuntimeInformation.OSDescription);
+    public static Func<string> OperatingSystem => GameServices.Current.OperatingSystem;
 
     public DialogAnimation dialog = null!;
     public Dropdown dropdown = null!;

@@ -3,16 +3,12 @@ using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
 
-/// <summary>The ads SDK the game uses; the house ads until a host or a test sets another.</summary>
+/// <summary>The ads SDK the game uses: the world's <see cref="GameServices.Ads"/>, else the game's own house ads.</summary>
 public static class AdsSdk
 {
-    private static readonly PerWorld<IAdsSdk> current = new(() => new HouseAds());
+    private static readonly PerWorld<HouseAds> house = new(() => new HouseAds());
 
-    public static IAdsSdk Current
-    {
-        get => current.Value;
-        set => current.Value = value;
-    }
+    public static IAdsSdk Current => GameServices.Current.Ads ?? house.Value;
 }
 
 /// <summary>

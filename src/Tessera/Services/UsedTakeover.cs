@@ -28,8 +28,8 @@ public static class UsedTakeover
     }
 
     /// <summary>
-    /// The client of the run, made on first use; with a stored uid its making asks the service whether the
-    /// registration still exists, and a registration that has moved wipes this device.
+    /// The client of the run, made on first use, which then asks the service whether a stored registration still
+    /// exists; a registration that has moved wipes this device.
     /// </summary>
     public static Takeover Instance => instance.Value ??= new Takeover(
         noUid: () =>
@@ -48,7 +48,7 @@ public static class UsedTakeover
             DeleteAll();
             GameLog.Info("UidMismatch");
         },
-        failure: null);
+        failure: null).CheckUid();
 
     /// <summary>A new run (the start-up scene): no client yet, nothing heard from the service.</summary>
     public static void NewRun()

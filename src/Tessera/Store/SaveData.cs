@@ -14,15 +14,8 @@ public static partial class SaveData
     /// <summary>The store page of the app; a deployment setting, kept with the other links.</summary>
     public static string MarketURL { get => AppLinks.StorePage; set => AppLinks.StorePage = value; }
 
-    // Each world has its own: tests run games side by side, each with its own store.
-    private static readonly PerWorld<IKeyValueStore> store = new(() => new MemoryStore());
-
     /// <summary>The store behind the facade: the desktop's file store in the game, an in-memory one by default.</summary>
-    public static IKeyValueStore Store
-    {
-        get => store.Value;
-        set => store.Value = value;
-    }
+    public static IKeyValueStore Store => GameServices.Current.Store;
 
     /// <summary>Makes every write so far durable.</summary>
     public static void Flush() => Store.Flush();

@@ -6,7 +6,7 @@ using Tessera.Engine;
 /// </summary>
 public sealed class StartSettings
 {
-    private static readonly PerWorld<StartSettings> current = new(() => new StartSettings());
+    private static readonly PerWorld<StartSettings> current = new(() => new StartSettings { Tutorial = GameServices.Current.Start.Tutorial });
 
     public static StartSettings Current => current.Value;
 
@@ -25,9 +25,6 @@ public sealed class StartSettings
 
     /// <summary>Play records and lap records are not sent.</summary>
     public bool DataNotSend;
-
-    public bool DebugMode;
-    public bool AutoPlayOnStart;
 
     /// <summary>Debug: a tapped tile goes alone.</summary>
     public bool DebugDestroyMode;

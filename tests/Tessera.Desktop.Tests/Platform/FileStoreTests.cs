@@ -1,13 +1,9 @@
 using System.Runtime.Versioning;
 using System.Text;
 using Tessera.Desktop;
-using Tessera.Engine;
 
 public sealed class FileStoreTests : IDisposable
 {
-    // The game's facades keep their state in the current world: each test has its own.
-    private readonly World world = new();
-
     private readonly string folder = Path.Combine(Path.GetTempPath(), "tessera-store-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
@@ -17,7 +13,7 @@ public sealed class FileStoreTests : IDisposable
     /// <summary>A save as the game makes one: numbers, a volume, Japanese text, a board string.</summary>
     private static void WriteSave(IKeyValueStore store, int generation)
     {
-        SaveData.Store = store;
+        TestGame.Start(store: store);
         SaveData.Gold = 100 * generation;
         SaveData.NowRate = 5000 + generation;
         SaveData.BgmVolume = 0.25f * generation;
@@ -32,7 +28,7 @@ public sealed class FileStoreTests : IDisposable
 
     private static int GenerationOf(IKeyValueStore store)
     {
-        SaveData.Store = store;
+        TestGame.Start(store: store);
         return SaveData.Gold / 100;
     }
 
@@ -154,14 +150,14 @@ public sealed class FileStoreTests : IDisposable
 
         using (FileStore store = FileStore.Open(folder))
         {
-            SaveData.Store = store;
+            TestGame.Start(store: store);
             Assert.Equal(0, SaveData.Gold);
             Assert.Equal((5003, 0.75f, "プレイヤー3", 3 * 7), (SaveData.NowRate, SaveData.BgmVolume, store.GetString(SaveData.RankingUserNameKey), SaveData.LevelWinCountLoad(7)));
             Assert.Equal(damaged, File.ReadAllText(Assert.Single(Directory.GetFiles(folder, FileStore.FileName + ".broken-*"))));
         }
         // The next start reads a clean file: nothing more is set aside.
         using FileStore again = FileStore.Open(folder);
-        SaveData.Store = again;
+        TestGame.Start(store: again);
         Assert.Equal(5003, SaveData.NowRate);
         Assert.Single(Directory.GetFiles(folder, FileStore.FileName + ".broken-*"));
     }
@@ -206,7 +202,7 @@ public sealed class FileStoreTests : IDisposable
         {
             // The second start reads the save written again by the first: the same values, nothing more set aside.
             using FileStore store = FileStore.Open(folder);
-            SaveData.Store = store;
+            TestGame.Start(store: store);
             Assert.Equal(restored.Contains("gold") ? 100 : 200, SaveData.Gold);
             Assert.Equal(restored.Contains("ints") ? (5001, 7) : (5002, 14), (SaveData.NowRate, SaveData.LevelWinCountLoad(7)));
             Assert.Equal(restored.Contains("name") ? "プレイヤー1" : "プレイヤー2", store.GetString(SaveData.RankingUserNameKey));

@@ -118,13 +118,13 @@ public sealed class ServiceConnectionTests : IDisposable
             await using (ServiceConnection named = ServiceConnection.Start("https://tessera.example.org/", folder)!)
             {
                 world.MakeCurrent();
-                named.Connect();
+                named.Connect(named.Urls());
                 Assert.Equal("https://tessera.example.org", ServiceAccounts.Current);
             }
 
             await using ServiceConnection embedded = ServiceConnection.Start(null, folder)!;
             world.MakeCurrent();
-            embedded.Connect();
+            embedded.Connect(embedded.Urls());
             Assert.StartsWith("http://127.0.0.1:", embedded.BaseUrl, StringComparison.Ordinal);
             Assert.Equal(ServiceAccounts.Embedded, ServiceAccounts.Current);
             Assert.True(await embedded.UpAsync(), embedded.Unavailable);

@@ -12,7 +12,6 @@ public sealed class StageGeneratorTests
 
     public StageGeneratorTests()
     {
-        SaveData.Store = new MemoryStore();
         GameLog.Sink = (_, line) =>
         {
             lock (log)

@@ -1,12 +1,8 @@
 using Kesto.Json;
-using Tessera.Engine;
 
 /// <summary>Requests still in flight as the game quits.</summary>
 public class DrainTests
 {
-    // The game's facades keep their state in the current world: each test has its own.
-    private readonly World world = new();
-
     /// <summary>Posts stay open until the test ends them.</summary>
     private sealed class HeldClient : IHttpClient
     {
@@ -26,16 +22,16 @@ public class DrainTests
     public void DrainWaitsForRequestsInFlightAndGivesUpAtItsLimit()
     {
         var client = new HeldClient();
-        GameHttp.Client = client;
+        TestGame.Start(http: client);
         try
         {
             bool answered = false;
-            _ = new JsonController<JsonBase>("http://service.test/a", _ => answered = true, null, "f", 1);
+            _ = new JsonController<JsonBase>("http://service.test/a", _ => answered = true, null, "f", 1).Start();
             using var finisher = new Timer(_ => client.held[0].Finish("", "{\"eof\":true,\"error\":\"\"}"), null, 50, Timeout.Infinite);
             Assert.True(JsonThread.Drain(TimeSpan.FromSeconds(5)));
             Assert.True(answered);
 
-            _ = new JsonController<JsonBase>("http://service.test/b", null, null, "f", 1);
+            _ = new JsonController<JsonBase>("http://service.test/b", null, null, "f", 1).Start();
             Assert.False(JsonThread.Drain(TimeSpan.FromMilliseconds(30)));
         }
         finally

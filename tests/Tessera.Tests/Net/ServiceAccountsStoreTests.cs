@@ -1,14 +1,12 @@
 using Kesto;
 using Kesto.User;
-using Tessera.Engine;
 
 /// <summary>The accounts this device keeps per service in the store: switching, damaged entries, what wipes keep.</summary>
 public class ServiceAccountsStoreTests
 {
-    private readonly World world = new();
     private readonly SaveDataTests.CountingStore store = new();
 
-    public ServiceAccountsStoreTests() => SaveData.Store = store;
+    public ServiceAccountsStoreTests() => TestGame.Start(store: store);
 
     private static void Use(string service)
     {

@@ -7,8 +7,6 @@ public class ResultRulesTests
 
     private static readonly List<StageDataClass> Normal = StageData.instance.list[0];
 
-    public ResultRulesTests() => SaveData.Store = new MemoryStore();
-
     [Fact]
     public void AFirstClearOfLevelZeroPromotesWithTheLevelDialog()
     {

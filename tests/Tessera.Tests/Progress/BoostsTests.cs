@@ -7,8 +7,6 @@ public class BoostsTests
 
     private static readonly DateTime Start = new(2026, 12, 23, 10, 0, 0);
 
-    public BoostsTests() => SaveData.Store = new MemoryStore();
-
     [Theory]
     [InlineData(0, "15:00", 1)]
     [InlineData(1, "14:59", 1)]
@@ -95,8 +93,6 @@ public class LevelProgressTests
     // The game's facades keep their state in the current world: each test has its own.
     private readonly World world = new();
 
-    public LevelProgressTests() => SaveData.Store = new MemoryStore();
-
     [Theory]
     // rating, current, best -> current, best
     [InlineData(70, 0, 0, 2, 2)]    // exactly at row 1's threshold: the first row it is below is row 2
@@ -139,7 +135,7 @@ public class LevelProgressTests
     public void ALapIsReportedUnlessSendingIsOffAndItsGoldAlways(bool dataNotSend, int lapRecords)
     {
         var client = new RecordingClient();
-        GameHttp.Client = client;
+        TestGame.Start(http: client);
         GameController.DataNotSend = dataNotSend;
         SaveData.NowRateGravity = 500;
         SaveData.LapTotleRateGravity = 40;
@@ -161,8 +157,6 @@ public class StartUpRulesTests
 {
     // The game's facades keep their state in the current world: each test has its own.
     private readonly World world = new();
-
-    public StartUpRulesTests() => SaveData.Store = new MemoryStore();
 
     [Fact]
     public void TheExitButtonPairsACaptionWithItsLinkAtRandom()
@@ -194,7 +188,8 @@ public class StartUpRulesTests
         measure.Measure(first.AddHours(9), logged.Add);
         Assert.Single(logged);
 
-        SaveData.Store = new MemoryStore();
+        // A new installation.
+        TestGame.Start();
         measure.Measure(first, logged.Add);
         measure.Measure(first.AddHours(33), logged.Add);
         Assert.Single(logged);
@@ -205,8 +200,6 @@ public class RemoteSettingsTests
 {
     // The game's facades keep their state in the current world: each test has its own.
     private readonly World world = new();
-
-    public RemoteSettingsTests() => SaveData.Store = new MemoryStore();
 
     [Fact]
     public void EntriesReachTheStoreAndALaterEntryOfAnIdWins()
@@ -244,8 +237,6 @@ public class DailyRulesTests
     // The game's facades keep their state in the current world: each test has its own.
     private readonly World world = new();
 
-    public DailyRulesTests() => SaveData.Store = new MemoryStore();
-
     [Theory]
     [InlineData(3, "本日の難易度\n★★★★★★★")]
     [InlineData(10, "本日の難易度\n")]
@@ -271,8 +262,6 @@ public class CalendarTests
 {
     // The game's facades keep their state in the current world: each test has its own.
     private readonly World world = new();
-
-    public CalendarTests() => SaveData.Store = new MemoryStore();
 
     [Fact]
     public void JulySeventeenOffersTheDaysFromTheFirstBoardToYesterday()

@@ -1,16 +1,13 @@
 using System.Globalization;
 using Kesto;
 using Kesto.User;
-using Tessera.Engine;
 
 public class SaveDataTests
 {
-    // The game's facades keep their state in the current world: each test has its own.
-    private readonly World world = new();
-
     private readonly CountingStore store = new();
 
-    public SaveDataTests() => SaveData.Store = store;
+    // The game's facades keep their state in the current world: each test has its own.
+    public SaveDataTests() => TestGame.Start(store: store);
 
     /// <summary>An in-memory store that counts its flushes.</summary>
     internal sealed class CountingStore : MemoryStore

@@ -1,21 +1,20 @@
 using System.Text.Json;
 using Kesto.User;
 using Microsoft.Extensions.Time.Testing;
-using Tessera.Engine;
 
 public class UserSaveDataTests
 {
-    // The game's facades keep their state in the current world: each test has its own.
-    private readonly World world = new();
-
     private static readonly DateTime Now = new(2026, 12, 23, 15, 0, 0);
 
-    public UserSaveDataTests()
+    // The game's facades keep their state in the current world: each test has its own.
+    public UserSaveDataTests() => Device();
+
+    /// <summary>A device of its own, with a fresh store, whose clock stands at <see cref="Now"/>.</summary>
+    private static void Device()
     {
-        SaveData.Store = new MemoryStore();
         var clock = new FakeTimeProvider(new DateTimeOffset(Now, TimeSpan.Zero));
         clock.SetLocalTimeZone(TimeZoneInfo.Utc);
-        GameClock.Provider = clock;
+        TestGame.Start(clock: clock);
     }
 
     private static UserSaveData? SaveToJsonAndBack()
@@ -39,7 +38,7 @@ public class UserSaveDataTests
         Assert.Equal("0,0,33,", document.ResultGravity);
         Assert.Equal("", document.ResultFrame);
 
-        SaveData.Store = new MemoryStore();
+        Device();
         document.Load();
         Assert.Equal((2, "3,0,125", "5,1,80"), (SaveData.ResultCount, SaveData.ResultLoad(0), SaveData.ResultLoad(1)));
         Assert.Equal((1, "0,0,33"), (SaveData.ResultCountGravity, SaveData.ResultGravityLoad(0)));
@@ -105,7 +104,7 @@ public class UserSaveDataTests
         Assert.Equal("0,0,0,2,", document.DifficultPlayCount);
 
         // A document made on 21 December holds two days.
-        SaveData.Store = new MemoryStore();
+        Device();
         var older = new UserSaveData { DifficultFirstDay = "2026/12/20", DifficultClear = "0,1,", DifficultPlayCount = "3,4," };
         older.Load();
         Assert.Equal([0, 1, -1, -1], Enumerable.Range(20, 4).Select(d => SaveData.DifficultClearLoad(new DateTime(2026, 12, d))));

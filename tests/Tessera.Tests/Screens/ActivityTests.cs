@@ -4,13 +4,12 @@ using Tessera.Engine;
 /// <summary>The run's activity counters and the day's activity record.</summary>
 public sealed class ActivityTests
 {
-    private readonly HeadlessHost host = new();
     private readonly RecordingClient client = new();
+    private HeadlessHost host;
 
     public ActivityTests()
     {
-        SaveData.Store = new MemoryStore();
-        GameHttp.Client = client;
+        host = TestGame.Start(http: client);
         GameScenes.Register(GameScenes.Rule);
     }
 
@@ -43,7 +42,7 @@ public sealed class ActivityTests
         var now = new DateTime(2026, 12, 23, 12, 0, 0);
         var clock = new FakeTimeProvider(new DateTimeOffset(now, TimeSpan.Zero));
         clock.SetLocalTimeZone(TimeZoneInfo.Utc);
-        GameClock.Provider = clock;
+        host = TestGame.Start(http: client, clock: clock);
         GameScenes.Register(GameScenes.Title);
         SaveData.Gold = 30;
         SaveData.DailyCoolTime = 3600;
@@ -75,11 +74,10 @@ public sealed class ActivityTests
 /// <summary>The title's login bonus: the seven-day cycle, the icons, the one-time gift, the gold counter.</summary>
 public sealed class LoginBonusTests
 {
-    private readonly HeadlessHost host = new();
+    private HeadlessHost host = new();
 
     public LoginBonusTests()
     {
-        SaveData.Store = new MemoryStore();
         GameScenes.Register(GameScenes.Title);
     }
 
@@ -158,7 +156,8 @@ public sealed class LoginBonusTests
     {
         // A service that approves every report, as another service, an older one or one that issued a new user id may.
         var service = new ScriptedService();
-        GameHttp.Client = service;
+        host = TestGame.Start(http: service);
+        GameScenes.Register(GameScenes.Title);
         SaveData.OnlyAlreadyLogin = 1;
         SaveData.Store.SetString(Kesto.User.UserManager.GenerateIdKey, "user-1");
         (string serviceTime, int gold)[] starts =

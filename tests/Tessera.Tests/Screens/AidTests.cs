@@ -4,14 +4,16 @@ using Tessera.Engine;
 /// <summary>The hint and the undo as a player buys them, and the game clock while the player cannot play.</summary>
 public class AidTests
 {
-    private readonly HeadlessHost host = new(seed: 7);
     private readonly FakeTimeProvider clock = new(new DateTimeOffset(2026, 3, 2, 10, 0, 0, TimeSpan.Zero));
+    private HeadlessHost host;
 
-    public AidTests()
+    public AidTests() => host = StartWith(new MemoryStore());
+
+    private HeadlessHost StartWith(IKeyValueStore store)
     {
-        SaveData.Store = new MemoryStore();
-        GameClock.Provider = clock;
+        HeadlessHost started = TestGame.Start(seed: 7, clock: clock, store: store);
         GameScenes.Register(GameScenes.Game);
+        return started;
     }
 
     private GameController Start(int level = 1) => GamePlay.Open(host, Mode.Normal, level);
@@ -169,7 +171,7 @@ public class AidTests
     [InlineData(Payment.HintForVideo)]
     public void APaymentIsDurableAtOnce(Payment payment)
     {
-        SaveData.Store = new FlushedStore();
+        host = StartWith(new FlushedStore());
         SaveData.Gold = 10;
         GameController game = Start();
         Remove(game, game.answerList[0]);
@@ -210,7 +212,7 @@ public class AidTests
     [Fact]
     public void AnUndoneMoveStaysUndoneAfterACrash()
     {
-        SaveData.Store = new FlushedStore();
+        host = StartWith(new FlushedStore());
         SaveData.Gold = 10;
         GameController game = Start();
         Remove(game, game.answerList[0]);

@@ -5,17 +5,15 @@ using Tessera.Engine;
 public class DailyTests
 {
     private const int BoardId = 41;
-    private readonly HeadlessHost host = new(seed: 3);
     private readonly FakeTimeProvider clock = new(new DateTimeOffset(2026, 3, 2, 10, 0, 0, TimeSpan.Zero));
     private readonly ScriptedService service = new();
+    private readonly HeadlessHost host;
     private readonly List<Move> answer;
     private readonly string boardText;
 
     public DailyTests()
     {
-        SaveData.Store = new MemoryStore();
-        GameClock.Provider = clock;
-        GameHttp.Client = service;
+        host = TestGame.Start(seed: 3, clock: clock, http: service);
         SaveData.Tutorial = 1;
         SaveData.DailyCoolTime = 3600;
 

@@ -7,7 +7,6 @@ public class DeadEndTests
 
     public DeadEndTests()
     {
-        SaveData.Store = new MemoryStore();
         GameScenes.Register(GameScenes.Game);
     }
 

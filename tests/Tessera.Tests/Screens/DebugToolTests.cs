@@ -3,13 +3,11 @@ using Tessera.Engine;
 /// <summary>The game screen's debug panel on the headless host: single-tile removal and the hard-board search switch.</summary>
 public sealed class DebugToolTests
 {
-    private readonly HeadlessHost host = new(seed: 21);
+    private readonly HeadlessHost host = TestGame.Start(seed: 21, start: new StartOptions { Debug = true });
 
     public DebugToolTests()
     {
-        SaveData.Store = new MemoryStore();
         GameScenes.Register(GameScenes.Game);
-        GameController.DebugMode = true;
     }
 
     private GameController Start(Mode mode)

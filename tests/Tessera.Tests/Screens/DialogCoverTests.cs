@@ -3,9 +3,7 @@ using Tessera.Engine;
 /// <summary>Every screen's dialogs lie over the whole screen while open.</summary>
 public sealed class DialogCoverTests
 {
-    private readonly HeadlessHost host = new(seed: 3);
-
-    public DialogCoverTests() => SaveData.Store = new MemoryStore();
+    private HeadlessHost host = ScreenWalk.Host(debug: false);
 
     /// <summary>
     /// Opens each dialog of the screen in turn and checks that a press on anything of the screen outside the
@@ -20,7 +18,8 @@ public sealed class DialogCoverTests
     [InlineData(GameScenes.Calendar, "CalendarScreen", false)]
     public void EveryOpenDialogLiesOverEverythingOfTheScreenThatTakesAPress(string scene, string rootName, bool debug)
     {
-        GameObject root = ScreenWalk.Open(host, scene, rootName, debug);
+        host = ScreenWalk.Host(debug);
+        GameObject root = ScreenWalk.Open(host, scene, rootName);
         DialogAnimation[] dialogs = ScreenWalk.Dialogs(root);
         // Buttons, tiles, sliders and scroll lists: whatever takes a press.
         List<Component> pressables = [.. root.GetComponentsInChildren<IPointerDownHandler>().OfType<Component>()

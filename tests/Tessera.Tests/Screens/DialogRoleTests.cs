@@ -4,9 +4,7 @@ using Tessera.Engine;
 /// <summary>A dialog's main and cancel buttons are the ones it declares, whatever their captions say.</summary>
 public sealed class DialogRoleTests
 {
-    private readonly HeadlessHost host = new(seed: 3);
-
-    public DialogRoleTests() => SaveData.Store = new MemoryStore();
+    private readonly HeadlessHost host = ScreenWalk.Host(debug: false);
 
     /// <summary>
     /// A kit dialog with the buttons <paramref name="captions"/>, the one at <paramref name="cancel"/> declared the
@@ -44,7 +42,7 @@ public sealed class DialogRoleTests
     [InlineData(GameScenes.Ranking, "RankingScreen", "NameRegistration", "登録する")]
     public void ADialogOpensWithItsMainButtonFocused(string scene, string rootName, string dialogName, string mainCaption)
     {
-        GameObject root = ScreenWalk.Open(host, scene, rootName, debug: false);
+        GameObject root = ScreenWalk.Open(host, scene, rootName);
         foreach (DialogAnimation open in ScreenWalk.Dialogs(root).Where(d => d.IsOpen))
         {
             open.Close();

@@ -1,3 +1,5 @@
+using Tessera.Engine;
+
 /// <summary>A store that remembers what its last flush wrote, as a file on disk would hold it.</summary>
 internal sealed class FlushedStore : MemoryStore
 {
@@ -24,18 +26,21 @@ internal sealed class FlushedStore : MemoryStore
         return next;
     }
 
-    /// <summary>Reads the store (a flushed store, the current one) as a crash now would leave it on disk.</summary>
+    /// <summary>
+    /// Reads the current world's store (a flushed store) as a crash now would leave it on disk: in a start of its
+    /// own, after which the current world goes on.
+    /// </summary>
     public static T OnDisk<T>(Func<T> read)
     {
-        IKeyValueStore live = SaveData.Store;
-        SaveData.Store = ((FlushedStore)live).AfterCrash();
+        World live = World.Current;
+        TestGame.Start(store: ((FlushedStore)SaveData.Store).AfterCrash());
         try
         {
             return read();
         }
         finally
         {
-            SaveData.Store = live;
+            live.MakeCurrent();
         }
     }
 }

@@ -1,14 +1,19 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Tessera.Engine;
 
 /// <summary>The game screen through the headless host: each test runs a world of its own.</summary>
 public class GameScreenTests
 {
-    private readonly HeadlessHost host = new(seed: 11);
+    private HeadlessHost host;
 
-    public GameScreenTests()
+    public GameScreenTests() => Run(http: null);
+
+    /// <summary>A world of its own on the game screen; with <paramref name="http"/> as its request client.</summary>
+    [MemberNotNull(nameof(host))]
+    private void Run(IHttpClient? http)
     {
-        SaveData.Store = new MemoryStore();
+        host = TestGame.Start(seed: 11, http: http);
         GameScenes.Register(GameScenes.Game);
     }
 
@@ -395,7 +400,6 @@ public class GameScreenTests
         for (int seed = 1; seed < 40; seed++)
         {
             var seeded = new HeadlessHost(seed);
-            SaveData.Store = new MemoryStore();
             GameScenes.Register(GameScenes.Game);
             GameController.mode = Mode.Frame;
             SaveData.NowMode = 2;
@@ -508,7 +512,7 @@ public class GameScreenTests
     public void TheResultSendsThePlayRecordAndAnUnreachableServiceLeavesTheTableBudget()
     {
         var client = new RecordingClient();
-        GameHttp.Client = client;
+        Run(http: client);
         GameController game = Start(Mode.Normal, 0);
         Assert.InRange(game.challenge.challengeTrun, 4, 6);
         Assert.Contains(client.posts, p => p.url.EndsWith("/ChallengeTurn/GetChallengeTurnList", StringComparison.Ordinal));
@@ -522,14 +526,13 @@ public class GameScreenTests
         var (url, form) = client.posts.Single(p => p.url.EndsWith("/PlayStatus/Send2", StringComparison.Ordinal));
         Dictionary<string, string> fields = form.ToDictionary(f => f.Key, f => f.Value);
         Assert.Equal(("0", "0", "2", "2", "0"), (fields["stage_level"], fields["mode"], fields["result"], fields["move_count"], fields["hint"]));
-        GameHttp.Client = null!;
     }
 
     [Fact]
     public void PaidAidsAreReportedToTheService()
     {
         var client = new RecordingClient();
-        GameHttp.Client = client;
+        Run(http: client);
         SaveData.Gold = 20;
         GameController game = Start(Mode.Normal, 0);
         game.HintPressed();
@@ -541,7 +544,6 @@ public class GameScreenTests
         Assert.Equal(("ヒント", "2"), (Fields("/VideoHistory/InsertVideoHistory")["type_name"], Fields("/VideoHistory/InsertVideoHistory")["type_id"]));
         Dictionary<string, string> use = Fields("/DiamondUseHistory/InsertDiamondUse");
         Assert.Equal(("1", "4", "16", "0"), (use["type_id"], use["use_num"], use["rest_num"], use["hint_retracting_id"]));
-        GameHttp.Client = null!;
     }
 
     [Fact]

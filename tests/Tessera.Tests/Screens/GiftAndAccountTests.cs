@@ -5,14 +5,13 @@ using Tessera.Engine;
 public class GiftAndAccountTests
 {
     private const string Welcome = "{\"id\":5,\"itemId\":1,\"count\":30,\"title\":\"\",\"description\":\"ようこそ\",\"start\":\"2026/12/01 09:30:00\",\"end\":\"\"}";
-    private readonly HeadlessHost host = new(seed: 2);
     private readonly ScriptedService service = new();
+    private HeadlessHost host;
 
     public GiftAndAccountTests()
     {
-        SaveData.Store = new MemoryStore();
+        host = TestGame.Start(seed: 2, http: service);
         SaveData.Tutorial = 1;
-        GameHttp.Client = service;
         service.Reply("/Present/LoadPresentList", "\"presentList\":[" + Welcome + "]")
             .Reply("/Present/GetPresent", "");
     }
@@ -130,11 +129,9 @@ public class GiftAndAccountTests
     public void AForcedUpdateLeadsToTheDownloadPageOrOffersToQuit(string page, string caption, bool quits)
     {
         var opened = new List<string>();
-        SystemServices.OpenUrl = opened.Add;
+        host = TestGame.Start(seed: 2, openUrl: opened.Add, appVersion: "1.0.0");
         AppLinks.StorePage = page;
-        host.World.MakeCurrent();
         MarketInduction prompt = MarketInduction.Build(UiKit.Node(null, "Screen", Vector2.Zero, new Vector2(540, 960)));
-        Kesto.Json.ClientInfo.AppVersion = "1.0.0";
         MarketInduction.DataSet("2.0.0", "更新があります", 1, 0, 1);
         host.RunFrames(2);
         Assert.True(prompt.dialog.IsOpen);
@@ -150,10 +147,9 @@ public class GiftAndAccountTests
     public void SupportingOpensTheDownloadPage()
     {
         Assert.Equal(AppLinks.StorePage.Length > 0 ? AppLinks.StorePage : AppLinks.HomePage, AppLinks.DownloadPage);
-        AppLinks.StorePage = "https://tessera.example/download";
         var opened = new List<string>();
-        SystemServices.OpenUrl = opened.Add;
-        host.World.MakeCurrent();
+        host = TestGame.Start(seed: 2, openUrl: opened.Add);
+        AppLinks.StorePage = "https://tessera.example/download";
         RateDialog rate = RateDialog.Build(UiKit.Node(null, "Screen", Vector2.Zero, new Vector2(540, 960)));
         Assert.Equal("応援する", RateDialog.rateButtonStringJP);
         rate.RatePositive();

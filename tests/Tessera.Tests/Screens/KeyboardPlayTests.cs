@@ -8,7 +8,6 @@ public class KeyboardPlayTests
 
     public KeyboardPlayTests()
     {
-        SaveData.Store = new MemoryStore();
         GameScenes.Register(GameScenes.Game);
     }
 

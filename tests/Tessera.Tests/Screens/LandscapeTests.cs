@@ -8,7 +8,6 @@ public sealed class LandscapeTests
 
     public LandscapeTests()
     {
-        SaveData.Store = new MemoryStore();
         GameScenes.Register(GameScenes.Game);
     }
 
@@ -207,7 +206,6 @@ public sealed class ComboLabelTests
 
     public ComboLabelTests()
     {
-        SaveData.Store = new MemoryStore();
         GameScenes.Register(GameScenes.Game);
     }
 

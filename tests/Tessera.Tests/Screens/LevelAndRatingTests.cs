@@ -5,13 +5,12 @@ using Tessera.Engine;
 /// <summary>Level locks, the gain a clear promises and what the result shows of it, and the boost's countdown.</summary>
 public class LevelAndRatingTests
 {
-    private readonly HeadlessHost host = new(seed: 5);
     private readonly FakeTimeProvider clock = new(new DateTimeOffset(2026, 3, 2, 10, 0, 0, TimeSpan.Zero));
+    private readonly HeadlessHost host;
 
     public LevelAndRatingTests()
     {
-        SaveData.Store = new MemoryStore();
-        GameClock.Provider = clock;
+        host = TestGame.Start(seed: 5, clock: clock);
         SaveData.Tutorial = 1;
     }
 

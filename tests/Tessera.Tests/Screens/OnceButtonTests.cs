@@ -7,12 +7,10 @@ using Tessera.Engine;
 /// </summary>
 public class OnceButtonTests
 {
-    private readonly HeadlessHost host = new(seed: 7);
+    private readonly HeadlessHost host = TestGame.Start(seed: 7, clock: new FakeTimeProvider(new DateTimeOffset(2026, 3, 2, 10, 0, 0, TimeSpan.Zero)));
 
     public OnceButtonTests()
     {
-        SaveData.Store = new MemoryStore();
-        GameClock.Provider = new FakeTimeProvider(new DateTimeOffset(2026, 3, 2, 10, 0, 0, TimeSpan.Zero));
         SaveData.Tutorial = 1;
     }
 

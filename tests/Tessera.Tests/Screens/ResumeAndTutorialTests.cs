@@ -1,14 +1,18 @@
+using System.Diagnostics.CodeAnalysis;
 using Tessera.Engine;
 
 /// <summary>An interrupted game taken up again, and the tutorial as a new player goes through it.</summary>
 public class ResumeAndTutorialTests
 {
-    private readonly HeadlessHost host = new(seed: 13);
-    private readonly FlushedStore store = new();
+    private HeadlessHost host;
 
-    public ResumeAndTutorialTests()
+    public ResumeAndTutorialTests() => StartWith(new FlushedStore());
+
+    /// <summary>A start of the game on <paramref name="store"/>: a world of its own that reads it.</summary>
+    [MemberNotNull(nameof(host))]
+    private void StartWith(FlushedStore store)
     {
-        SaveData.Store = store;
+        host = TestGame.Start(seed: 13, store: store);
         GameScenes.Register(GameScenes.Game);
     }
 
@@ -75,7 +79,7 @@ public class ResumeAndTutorialTests
 
         // A crash before the next removal: the next start continues the same game, with the same removals.
         int[,] position = (int[,])resumed.board.haiData.Clone();
-        SaveData.Store = store.AfterCrash();
+        StartWith(((FlushedStore)SaveData.Store).AfterCrash());
         GameController again = Open(mode, level);
         Assert.Equal(twoMoves, again.historyList);
         Assert.Equal(position, again.board.haiData);

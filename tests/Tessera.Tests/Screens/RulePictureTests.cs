@@ -5,8 +5,6 @@ public sealed class RulePictureTests
 {
     private readonly HeadlessHost host = new(seed: 2);
 
-    public RulePictureTests() => SaveData.Store = new MemoryStore();
-
     /// <summary>Each picture's pair is joined (or not) by the connection rule with the turns its caption names.</summary>
     [Theory]
     [InlineData("Pictures2/Pair", true, 0)]

@@ -7,7 +7,6 @@ public class SceneChangeTests
 
     public SceneChangeTests()
     {
-        SaveData.Store = new MemoryStore();
         GameScenes.Register();
         host.LoadScene(0);
         host.RunFrames(3);

@@ -4,9 +4,7 @@ using Tessera.Engine;
 /// <summary>Every text of every screen and dialog fits its box, and nothing of a screen is drawn over its open dialogs.</summary>
 public sealed class ScreenFitTests
 {
-    private readonly HeadlessHost host = new(seed: 3);
-
-    public ScreenFitTests() => SaveData.Store = new MemoryStore();
+    private HeadlessHost host = ScreenWalk.Host(debug: false);
 
     public static TheoryData<string, string, bool, bool> Screens()
     {
@@ -28,8 +26,9 @@ public sealed class ScreenFitTests
     [MemberData(nameof(Screens))]
     public void EveryTextFitsItsBoxAndNothingOfTheScreenIsDrawnOverAnOpenDialog(string scene, string rootName, bool debug, bool largeText)
     {
+        host = ScreenWalk.Host(debug);
         SaveData.LargeFont = largeText ? 1 : 0;
-        GameObject root = ScreenWalk.Open(host, scene, rootName, debug);
+        GameObject root = ScreenWalk.Open(host, scene, rootName);
         Assert.Equal(largeText, ScreenSettings.LargeFont);
         TextsFit(null);
 
@@ -69,7 +68,7 @@ public sealed class ScreenFitTests
     public void InAWideWindowEveryDialogDimsTheWholeCanvas(string scene, string rootName)
     {
         host.World.CanvasSize = new Vector2(1706.67f, 960);
-        GameObject root = ScreenWalk.Open(host, scene, rootName, debug: false);
+        GameObject root = ScreenWalk.Open(host, scene, rootName);
         var canvas = new Rect(Vector2.Zero, host.World.CanvasSize);
         ScreenWalk.EachModal(host, root, dialog =>
         {
@@ -86,7 +85,7 @@ public sealed class ScreenFitTests
     public void EveryRulePageFitsWithItsPictures(bool largeText)
     {
         SaveData.LargeFont = largeText ? 1 : 0;
-        GameObject root = ScreenWalk.Open(host, GameScenes.Rule, "RuleScreen", debug: false);
+        GameObject root = ScreenWalk.Open(host, GameScenes.Rule, "RuleScreen");
         var rule = root.GetComponent<RuleManager>()!;
         for (int page = 0; page < RuleManager.Pages.Length; page++)
         {
@@ -116,7 +115,7 @@ public sealed class ScreenFitTests
     {
         SaveData.LargeFont = largeText ? 1 : 0;
         host.World.CanvasSize = new Vector2(canvasWidth, 960);
-        GameObject root = ScreenWalk.Open(host, GameScenes.Game, "GameScreen", debug: false);
+        GameObject root = ScreenWalk.Open(host, GameScenes.Game, "GameScreen");
         var game = root.GetComponent<GameController>()!;
         host.RunUntil(() => game.boardReady);
         GameObject[] aids = [game.hintButton.gameObject, game.retireButton.gameObject, game.pauseButton.gameObject];
@@ -146,7 +145,7 @@ public sealed class ScreenFitTests
     [Fact]
     public void TheChallengeOutcomeTakesThePlaceOfTheTurnCount()
     {
-        GameObject root = ScreenWalk.Open(host, GameScenes.Game, "GameScreen", debug: false);
+        GameObject root = ScreenWalk.Open(host, GameScenes.Game, "GameScreen");
         var game = root.GetComponent<GameController>()!;
         game.challengePanel.SetActive(true);
         host.RunFrames(1);
@@ -179,7 +178,7 @@ public sealed class ScreenFitTests
     public void ThePausePanelLiesOverTheWholeGameScreenAndHidesTheTiles(bool largeText)
     {
         SaveData.LargeFont = largeText ? 1 : 0;
-        GameObject root = ScreenWalk.Open(host, GameScenes.Game, "GameScreen", debug: false);
+        GameObject root = ScreenWalk.Open(host, GameScenes.Game, "GameScreen");
         var game = root.GetComponent<GameController>()!;
         host.RunUntil(() => game.boardReady);
         int tiles = root.GetComponentsInChildren<Hai>().Length;

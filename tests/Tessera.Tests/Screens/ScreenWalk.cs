@@ -6,11 +6,13 @@ using Tessera.Engine;
 /// </summary>
 public static class ScreenWalk
 {
+    /// <summary>A world for the walk, with the debug tools or without.</summary>
+    public static HeadlessHost Host(bool debug) => TestGame.Start(seed: 3, start: new StartOptions { Debug = debug });
+
     /// <summary>Loads <paramref name="scene"/> through the bootstrap and lets it settle; its root.</summary>
-    public static GameObject Open(HeadlessHost host, string scene, string rootName, bool debug)
+    public static GameObject Open(HeadlessHost host, string scene, string rootName)
     {
         GameController.mode = Mode.Normal;
-        GameController.DebugMode = debug;
         GameScenes.Register(scene);
         host.LoadScene(0);
         host.RunUntil(() => host.Find(rootName) is not null);

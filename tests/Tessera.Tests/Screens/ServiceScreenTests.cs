@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Kesto.Ad;
 using Tessera.Engine;
@@ -5,11 +6,15 @@ using Tessera.Engine;
 /// <summary>The services on the real screens: the result interstitial, the review prompts, the update prompt, the mail form.</summary>
 public class ServiceScreenTests
 {
-    private readonly HeadlessHost host = new(seed: 5);
+    private HeadlessHost host;
 
-    public ServiceScreenTests()
+    public ServiceScreenTests() => Run();
+
+    /// <summary>A world of its own on the game screen, with the links it opens given to <paramref name="openUrl"/> and the version <paramref name="appVersion"/>.</summary>
+    [MemberNotNull(nameof(host))]
+    private void Run(Action<string>? openUrl = null, string? appVersion = null)
     {
-        SaveData.Store = new MemoryStore();
+        host = TestGame.Start(seed: 5, openUrl: openUrl, appVersion: appVersion);
         GameScenes.Register(GameScenes.Game);
     }
 
@@ -100,10 +105,10 @@ public class ServiceScreenTests
     }
 
     /// <summary>Runs <paramref name="test"/> with the links it opens recorded instead of opened.</summary>
-    private static void WithOpenedLinks(Action<List<string>> test)
+    private void WithOpenedLinks(Action<List<string>> test)
     {
         var opened = new List<string>();
-        SystemServices.OpenUrl = opened.Add;
+        Run(openUrl: opened.Add);
         test(opened);
     }
 
@@ -139,9 +144,9 @@ public class ServiceScreenTests
         Assert.True(prompts.thanksDialog.IsOpen);
     }
 
-    private MarketInduction UpdatePrompt()
+    private MarketInduction UpdatePrompt(string running)
     {
-        host.World.MakeCurrent();
+        Run(appVersion: running);
         MarketInduction.ShowFlg = MarketInduction.MarketUpdateFlg = false;
         return MarketInduction.Build(UiKit.Node(null, "Screen", Vector2.Zero, new Vector2(540, 960)));
     }
@@ -155,8 +160,7 @@ public class ServiceScreenTests
     [InlineData("1.3.x", 1, 0, "1.2.9", false)]
     public void TheUpdatePromptOpensForALaterVersionOnlyWhenAskedTo(string server, int show, int force, string running, bool shown)
     {
-        MarketInduction prompt = UpdatePrompt();
-        Kesto.Json.ClientInfo.AppVersion = running;
+        MarketInduction prompt = UpdatePrompt(running);
         MarketInduction.DataSet(server, "更新があります", show, 0, force);
         host.RunFrames(2);
         Assert.False(MarketInduction.ShowStart);
@@ -172,8 +176,7 @@ public class ServiceScreenTests
     [Fact]
     public void TheUpdatePromptOpensOncePerRun()
     {
-        MarketInduction prompt = UpdatePrompt();
-        Kesto.Json.ClientInfo.AppVersion = "1.0.0";
+        MarketInduction prompt = UpdatePrompt("1.0.0");
         MarketInduction.DataSet("2.0.0", "更新があります", 1, 0, 0);
         host.RunFrames(2);
         prompt.NoButton();

@@ -55,8 +55,7 @@ public class SoundTests
 
     public SoundTests()
     {
-        _ = new HeadlessHost(audio: audio);
-        SaveData.Store = store;
+        TestGame.Start(store: store, audio: audio);
         new GameObject(nameof(SoundManager)).AddComponent<SoundManager>();
     }
 
@@ -118,7 +117,6 @@ public class FrameRateTests
 
     public FrameRateTests()
     {
-        SaveData.Store = new MemoryStore();
         new GameObject("FPS").AddComponent<FPSManager>();
         host.RunFrames(1);
     }

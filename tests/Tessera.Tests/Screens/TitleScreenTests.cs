@@ -4,11 +4,10 @@ using Tessera.Engine;
 /// <summary>The title screen through the headless host: each test runs a world of its own.</summary>
 public class TitleScreenTests
 {
-    private readonly HeadlessHost host = new();
+    private HeadlessHost host = new();
 
     public TitleScreenTests()
     {
-        SaveData.Store = new MemoryStore();
         GameScenes.Register(GameScenes.Title);
     }
 
@@ -24,7 +23,8 @@ public class TitleScreenTests
     public void ASaveThatCouldNotBeReadIsToldOnceARunWithWhereItWasKept()
     {
         string[] aside = ["/home/player/.local/share/tessera/store.json.broken-20270101-221500", "/home/player/.local/share/tessera/store.json.bak.broken-20270101-221500"];
-        SaveData.Store = new MemoryStore { SetAside = aside };
+        host = TestGame.Start(store: new MemoryStore { SetAside = aside });
+        GameScenes.Register(GameScenes.Title);
         Open();
         host.RunSeconds(DialogAnimation.Duration + 0.1f);
         Assert.NotNull(host.FindText(SaveSetAsideDialog.Title));
@@ -233,7 +233,6 @@ public class TutorialTests
     [Fact]
     public void TheTutorialLeadsThroughThreePairsAndReturnsToTheTitleWithTheModeRestored()
     {
-        SaveData.Store = new MemoryStore();
         SaveData.Tutorial = 0;
         SaveData.NowMode = 2;
         GameScenes.Register(GameScenes.Title);
@@ -300,7 +299,6 @@ public class LapGoldTests
     [InlineData(3, 2, 1, 60, true)]
     public void TheOneTimeLapGoldPaysForFinishedLapsOnce(int normal, int gravity, int frame, int gold, bool dialog)
     {
-        SaveData.Store = new MemoryStore();
         (SaveData.LapCount, SaveData.LapCountGravity, SaveData.LapCountFrame) = (normal, gravity, frame);
         GameScenes.Register(GameScenes.Title);
         host.LoadScene(0);
@@ -350,10 +348,8 @@ public class GiftBoxTests
     /// <summary>The title of a player with an id, its gift box opened on the service's presents.</summary>
     private static HeadlessHost OpenGiftBox(PresentService service)
     {
-        var host = new HeadlessHost();
-        SaveData.Store = new MemoryStore();
+        HeadlessHost host = TestGame.Start(http: service);
         SaveData.Store.SetString(Kesto.User.UserManager.GenerateIdKey, "user-1");
-        GameHttp.Client = service;
         GameScenes.Register(GameScenes.Title);
         host.LoadScene(0);
         host.RunFrames(3);
@@ -378,7 +374,6 @@ public class GiftBoxTests
         Assert.Equal(30, SaveData.Gold);
         Assert.Equal(["5"], service.claims);
         Assert.Null(host.Find("TitleScreen/GiftWinodw/Card/Viewport/Content/Present5"));
-        GameHttp.Client = null!;
     }
 
     [Theory]
@@ -391,6 +386,5 @@ public class GiftBoxTests
         host.PressTwice(claim.GetComponent<Button>()!, how);
         host.RunFrames(3);
         Assert.Equal((30, 1), (SaveData.Gold, service.claims.Count));
-        GameHttp.Client = null!;
     }
 }

@@ -45,7 +45,7 @@ public class AdChoiceTests
     [Fact]
     public void InactiveEntriesOtherSpotsAndOtherLanguagesTakeNoShare()
     {
-        ClientInfo.SystemLanguage = "Japanese";
+        TestGame.Start(systemLanguage: () => "Japanese");
         AdParameter[] list =
         [
             Entry(1, 3, 5, 100, active: false),
@@ -75,10 +75,11 @@ public class AdChoiceTests
     [Fact]
     public void AnEntrysLanguageVerdictIsKeptOnceMade()
     {
-        ClientInfo.SystemLanguage = "English";
+        string language = "English";
+        TestGame.Start(systemLanguage: () => language);
         AdParameter entry = Entry(1, 0, 0, 100, "english");
         Assert.True(entry.JudgeLanguage());
-        ClientInfo.SystemLanguage = "Japanese";
+        language = "Japanese";
         Assert.True(entry.JudgeLanguage());
         Assert.False(Entry(2, 0, 0, 100, "english").JudgeLanguage());
     }

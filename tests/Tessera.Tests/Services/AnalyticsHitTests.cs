@@ -1,24 +1,21 @@
-using Kesto.Json;
-using Tessera.Engine;
 
 /// <summary>Sets the process-wide client values (language, version), so it runs apart from the screens.</summary>
 public class AnalyticsHitTests
 {
-    // The game's facades keep their state in the current world: each test has its own.
-    private readonly World world = new();
-
     private const string Common = "v=1&ul=Japanese&t={0}&sr=1080x1920&an=Tessera&a=448166238&tid=UA-1+2&aid=com.tessera.lite&cid=id%20%2F1&_u=.sB&av=1.2.3-beta+4";
 
-    public AnalyticsHitTests() => Wire();
+    // The window's size and the system language as the analytics read them: both may change during a run.
+    private (int Width, int Height) screen = (1080, 1920);
+    private string language = "Japanese";
+
+    // The game's facades keep their state in the current world: each test has its own.
+    public AnalyticsHitTests() => Run();
 
     /// <summary>A run of the game on a device of its own with a big screen.</summary>
-    private static void Wire()
+    private void Run()
     {
-        SaveData.Store = new MemoryStore();
+        TestGame.Start(systemLanguage: () => language, appVersion: "1.2.3-beta+4", collectUrl: "http://127.0.0.1:9/collect", screenSize: () => screen);
         SaveData.Store.SetString(Kesto.User.DeviceIdentifierCustom.Key, "id /1");
-        (ClientInfo.SystemLanguage, ClientInfo.AppVersion) = ("Japanese", "1.2.3-beta+4");
-        GoogleAnalytics.CollectUrl = "http://127.0.0.1:9/collect";
-        GoogleAnalytics.ScreenSize = () => (1080, 1920);
     }
 
     [Theory]
@@ -41,18 +38,16 @@ public class AnalyticsHitTests
     public void TheFixedPartsAreKeptForTheRunPerKindOfHit()
     {
         Assert.Contains("&sr=1080x1920&", GoogleAnalytics.ScreenHitUrl("Title", "UA-1+2"), StringComparison.Ordinal);
-        GoogleAnalytics.ScreenSize = () => (540, 960);
-        ClientInfo.SystemLanguage = "English";
-        string screen = GoogleAnalytics.ScreenHitUrl("Title", "UA-1+2");
-        Assert.Contains("&sr=1080x1920&", screen, StringComparison.Ordinal);
-        Assert.Contains("ul=Japanese", screen, StringComparison.Ordinal);
+        (screen, language) = ((540, 960), "English");
+        string hit = GoogleAnalytics.ScreenHitUrl("Title", "UA-1+2");
+        Assert.Contains("&sr=1080x1920&", hit, StringComparison.Ordinal);
+        Assert.Contains("ul=Japanese", hit, StringComparison.Ordinal);
         // The event kind builds its parts at its own first use.
         Assert.Contains("ul=English&t=event&sr=540x960&", GoogleAnalytics.EventHitUrl("Click", "", "UA-1+2"), StringComparison.Ordinal);
 
         // A new run builds them again.
-        _ = new World();
-        Wire();
-        GoogleAnalytics.ScreenSize = () => (540, 960);
+        (screen, language) = ((540, 960), "Japanese");
+        Run();
         Assert.Contains("&sr=540x960&", GoogleAnalytics.ScreenHitUrl("Title", "UA-1+2"), StringComparison.Ordinal);
     }
 }

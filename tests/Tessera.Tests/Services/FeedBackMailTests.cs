@@ -57,13 +57,12 @@ public class FeedBackMailTests
     [InlineData(false, "")]
     public void TheMailNamesThePlayerByThePublicIdAndNeverByAPrivateOne(bool loggedIn, string shown)
     {
-        SaveData.Store = new MemoryStore();
+        TestGame.Start(http: new ScriptedService().Reply("/User/Login", "\"user\":{\"id\":1,\"generateId\":\"secret-id\",\"publicId\":\"p42\"}"),
+            appVersion: "2.3.4", model: "Test PC", systemLanguage: () => "Japanese");
         SaveData.OldGenerateId = "old-secret-id";
         Kesto.User.User.GenerateId = "secret-id";
-        (ClientInfo.AppVersion, ClientInfo.Model, ClientInfo.SystemLanguage) = ("2.3.4", "Test PC", "Japanese");
         if (loggedIn)
         {
-            GameHttp.Client = new ScriptedService().Reply("/User/Login", "\"user\":{\"id\":1,\"generateId\":\"secret-id\",\"publicId\":\"p42\"}");
             JsonController<Kesto.User.UserJson> login = new Kesto.User.User().Login(null, null);
             for (int polls = 0; polls < 100 && !login.IsComplete; polls++)
             {

@@ -1,19 +1,10 @@
 using Kesto.Incentive;
-using Kesto.Json;
-using Tessera.Engine;
 
 /// <summary>Sets the process-wide client values (language, version), so it runs apart from the screens.</summary>
 public class IncentiveTests
 {
     // The game's facades keep their state in the current world: each test has its own.
-    private readonly World world = new();
-
-    public IncentiveTests()
-    {
-        SaveData.Store = new MemoryStore();
-        ClientInfo.SystemLanguage = "English";
-        GameClock.Provider = TimeProvider.System;
-    }
+    public IncentiveTests() => TestGame.Start(systemLanguage: () => "English");
 
     private static IncentiveDto Dto(int id, int firstView = 0, int interval = 0, bool last = false, int spot = 1) =>
         new() { id = id, spot = spot, active = true, firstView = firstView, interval = interval, last = last, title = "t" + id };

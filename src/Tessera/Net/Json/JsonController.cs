@@ -3,7 +3,7 @@ using System.Text;
 namespace Kesto.Json;
 
 /// <summary>
-/// One request to the web service, started when it is made: the parameters are posted as a form (or, with
+/// One request to the web service, sent when asked (<see cref="Start"/>): the parameters are posted as a form (or, with
 /// none, the URL is fetched with a GET), the reply is parsed into a <typeparamref name="T"/> and judged by its
 /// common fields, and exactly one of the two callbacks runs (none only when the URL is empty). Its host
 /// (<see cref="JsonThread"/>) polls it once per frame; the callbacks run inside that poll, on the game thread.
@@ -18,27 +18,43 @@ public sealed class JsonController<T> : IPolledRequest
     private readonly float? timeLimit;
     private readonly Action<T>? success;
     private readonly Action? failure;
-    private readonly List<KeyValuePair<string, string>> postLog = [];
-    private readonly IHttpTransfer? transfer;
-    private readonly DateTime startTime;
+    private readonly object?[]? parameters;
+    private List<KeyValuePair<string, string>> postLog = [];
+    private IHttpTransfer? transfer;
+    private DateTime startTime;
+    private bool started;
 
-    /// <summary>Starts a request with the 30 s limit; every request of the game uses this form.</summary>
+    /// <summary>A request with the 30 s limit, sent by <see cref="Start"/>; every request of the game uses this form.</summary>
     public JsonController(string? url, Action<T>? success, Action? failure, params object?[]? parameters)
         : this(url, DefaultTimeLimit, success, failure, parameters)
     {
     }
 
-    /// <summary>Starts a request with <paramref name="timeLimit"/> seconds (null waits without limit).</summary>
+    /// <summary>A request with <paramref name="timeLimit"/> seconds (null waits without limit), sent by <see cref="Start"/>.</summary>
     public JsonController(string? url, float? timeLimit, Action<T>? success, Action? failure, params object?[]? parameters)
     {
         this.url = url ?? "";
         this.timeLimit = timeLimit;
         this.success = success;
         this.failure = failure;
-        if (string.IsNullOrEmpty(url))
+        this.parameters = parameters;
+    }
+
+    /// <summary>
+    /// Sends the request and hands it to its host, which polls it from the next frame; a request is sent once, so a
+    /// second call changes nothing. A request without a URL is logged and never sent.
+    /// </summary>
+    public JsonController<T> Start()
+    {
+        if (started)
+        {
+            return this;
+        }
+        started = true;
+        if (url.Length == 0)
         {
             GameLog.Error("urlが設定されていません。");
-            return;
+            return this;
         }
 
         List<KeyValuePair<string, string>>? form = null;
@@ -59,6 +75,7 @@ public sealed class JsonController<T> : IPolledRequest
         CurrentStatus = JsonConnectionStatus.Connecting;
         startTime = GameClock.Now;
         JsonThread.For<T>().Add(this);
+        return this;
     }
 
     /// <summary>False until the request has ended by completion or time-out.</summary>

@@ -30,10 +30,10 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     public static bool DebugDestroyMode { get => StartSettings.Current.DebugDestroyMode; set => StartSettings.Current.DebugDestroyMode = value; }
 
     /// <summary>Shows the debug panel of the game screen and marks play records as debug (<c>--debug</c>).</summary>
-    public static bool DebugMode { get => StartSettings.Current.DebugMode; set => StartSettings.Current.DebugMode = value; }
+    public static bool DebugMode => GameServices.Current.Start.Debug;
 
     /// <summary>Debug: each game plays its own answer once the board stands (<c>--debug --autoplay</c>).</summary>
-    public static bool AutoPlayOnStart { get => StartSettings.Current.AutoPlayOnStart; set => StartSettings.Current.AutoPlayOnStart = value; }
+    public static bool AutoPlayOnStart => GameServices.Current.Start.Debug && GameServices.Current.Start.AutoPlay;
 
     public static int HintPrice { get => Prices.Current.HintPrice; set => Prices.Current.HintPrice = value; }
 

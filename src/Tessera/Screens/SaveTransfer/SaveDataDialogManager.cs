@@ -20,9 +20,9 @@ public sealed class SaveDataDialogManager : Component
     private bool reloadTitle;
 
     /// <summary>A dialog to open when the next title screen starts (menu, send, reception, id, pass); for looking at them.</summary>
-    public static string? openOnStart { get => dialogOnStart.Value; set => dialogOnStart.Value = value; }
+    public static string? openOnStart { get => dialogOnStart.Value; private set => dialogOnStart.Value = value; }
 
-    private static readonly PerWorld<string?> dialogOnStart = new(() => null);
+    private static readonly PerWorld<string?> dialogOnStart = new(() => GameServices.Current.Start.Dialog);
 
     public SaveDataSend Send => send;
 

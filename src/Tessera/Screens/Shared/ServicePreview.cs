@@ -11,12 +11,12 @@ public sealed class ServicePreview : Component
     public static readonly string[] Names = ["banner", "interstitial", "video", "enjoy", "comment", "thanks", "review", "update", "incentive", "mail", "settings"];
 
     /// <summary>The name to open on the next screen that has it; cleared once opened.</summary>
-    private static readonly PerWorld<string?> pending = new(() => null);
+    private static readonly PerWorld<string?> pending = new(() => GameServices.Current.Start.Open);
 
     public static string? OpenOnStart
     {
         get => pending.Value;
-        set => pending.Value = value;
+        private set => pending.Value = value;
     }
 
     private int frames;

@@ -34,15 +34,8 @@ public sealed class Url
     /// <summary>The second platform's host of the debug board upload; empty: the game's own service.</summary>
     public string _boardUploadHostIOS = "";
 
-    // Each world has its own: tests run side by side, each against a service of its own.
-    private static readonly PerWorld<Url> instance = new(() => new Url());
-
-    /// <summary>The settings in use; empty ones (every request then fails in the HTTP client) until the host sets them.</summary>
-    public static Url Instance
-    {
-        get => instance.Value;
-        set => instance.Value = value;
-    }
+    /// <summary>The settings in use: the world's <see cref="GameServices.Urls"/>; empty ones fail every request in the HTTP client.</summary>
+    public static Url Instance => GameServices.Current.Urls;
 
     /// <summary>Settings that send every group to <paramref name="baseUrl"/> (no trailing slash).</summary>
     public static Url ForDefault(string baseUrl)
