@@ -25,7 +25,7 @@ public static class GameBench
     private static BenchResult TitleCreate()
     {
         HeadlessHost host = BenchGame.Start(1);
-        GameScenes.Register();
+        GameComposition.Register();
         host.LoadScene(0);
         host.RunFrames(2);
         return Measure.Time("title/create_ms", "ms", 200, () =>
@@ -44,7 +44,7 @@ public static class GameBench
         for (int run = 0; run < 10; run++)
         {
             HeadlessHost host = BenchGame.Start(run + 1);
-            GameScenes.Register();
+            GameComposition.Register();
             host.LoadScene(0);
             host.RunFrames(3);
             long start = Stopwatch.GetTimestamp();

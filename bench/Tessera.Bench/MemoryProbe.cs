@@ -8,7 +8,7 @@ public static class MemoryProbe
     public static void Run(int games)
     {
         HeadlessHost host = BenchGame.Start(3);
-        GameScenes.Register(GameScenes.Game);
+        GameComposition.Register(GameScenes.Game);
         GameController.mode = Mode.Normal;
         SaveData.NowMode = 1;
         for (int g = 1; g <= games; g++)

@@ -57,7 +57,7 @@ internal static class DesktopComposition
         {
             SaveData.DifficultLevel = level;
         }
-        GameScenes.Register(options.Scene);
+        GameComposition.Register(options.Scene);
         return reminders;
     }
 }

@@ -372,7 +372,7 @@ public sealed record BoardLayout((int Columns, int Rows) Size, Vector2[,] Centre
         HeadlessHost host = TestGame.Start();
         try
         {
-            GameScenes.Register(GameScenes.Game);
+            GameComposition.Register(GameScenes.Game);
             GameController.mode = Mode.Normal;
             SaveData.NowMode = (int)Mode.Normal;
             SaveData.DifficultLevel = 0;

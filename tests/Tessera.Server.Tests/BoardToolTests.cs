@@ -11,7 +11,7 @@ public abstract class BoardToolTests(ServiceFixture service)
     private GameController StartGame(HeadlessHost host, int level)
     {
         BoardDataManager.UploadHost = BoardDataManager.UploadHostIOS = service.Server.BaseUrl;
-        GameScenes.Register(GameScenes.Game);
+        GameComposition.Register(GameScenes.Game);
         GameController.mode = Mode.Normal;
         SaveData.NowMode = 0;
         SaveData.DifficultLevel = level;

@@ -7,7 +7,7 @@ public abstract class GameWithServiceTests(ServiceFixture service)
     public void ANewPlayerIsRegisteredAtStartAndClaimsTheWelcomePresent()
     {
         HeadlessHost host = service.Client().Host;
-        GameScenes.Register(GameScenes.Title);
+        GameComposition.Register(GameScenes.Title);
         host.LoadScene(0);
         GameClient.RunUntil(host, () => Kesto.User.User.GenerateId.Length > 0);
         Assert.Equal(0, SaveData.Tutorial); // a new player is offered the tutorial
@@ -45,7 +45,7 @@ public abstract class GameWithServiceTests(ServiceFixture service)
         HeadlessHost host = service.Client().Host;
         Kesto.DailyChallengeData.DailyChallengeDataJson today =
             GameClient.Ok<Kesto.DailyChallengeData.DailyChallengeDataJson>((ok, fail) => Kesto.DailyChallengeData.DailyChallengeDataManager.GetDailyChallengeDataList(ok, fail));
-        GameScenes.Register(GameScenes.Game);
+        GameComposition.Register(GameScenes.Game);
         GameController.mode = Mode.Difficult;
         GameController.DifficultBoardDataID = today.dailyChallengeDataList![0].data_id;
         SaveData.DifficultLevel = 19;
@@ -71,7 +71,7 @@ public abstract class GameWithServiceTests(ServiceFixture service)
     public void TheTitlesDailyDialogShowsTodayAndStartsItsGame()
     {
         HeadlessHost host = service.Client().Host;
-        GameScenes.Register(GameScenes.Title);
+        GameComposition.Register(GameScenes.Title);
         host.LoadScene(0);
         GameClient.RunUntil(host, () => SaveData.BoardDataID > 0);
         GameClient.AwaitLoginBonus(host);
@@ -93,7 +93,7 @@ public abstract class GameWithServiceTests(ServiceFixture service)
     {
         // The service's today, so that yesterday has a daily board.
         HeadlessHost host = service.Client(services: new GameServices { Clock = service.Time }).Host;
-        GameScenes.Register(GameScenes.Calendar);
+        GameComposition.Register(GameScenes.Calendar);
         SaveData.Gold = 4;
         host.LoadScene(0);
         GameClient.RunUntil(host, () => host.FindAll<CalendarManager>().Count == 1 && !SceneLoader.IsActive);

@@ -48,7 +48,7 @@ public abstract class LoginBonusDayTests(ServiceFixture service)
         {
             clock.Now = FirstDay.AddDays(day);
             HeadlessHost host = device.Restart(services: new GameServices { Clock = clock });
-            GameScenes.Register(GameScenes.Title);
+            GameComposition.Register(GameScenes.Title);
             host.LoadScene(0);
             GameClient.RunUntil(host, () => User.GenerateId.Length > 0 && host.FindAll<TitleManager>().Count == 1);
             Assert.True(paid == GameClient.AwaitLoginBonus(host), $"day {day}: paid {!paid}");

@@ -34,7 +34,7 @@ public abstract class PromptServiceTests(ServiceFixture service)
         var world = new ServiceWorld(service.Client(services: new GameServices { OpenUrl = opened.Add }));
         try
         {
-            GameScenes.Register(GameScenes.Title);
+            GameComposition.Register(GameScenes.Title);
             world.Host.LoadScene(0);
             world.RunUntil(() => world.Host.FindAll<IncentiveManager2>().FirstOrDefault()?.dialog.IsOpen == true);
             Assert.Equal([9, 5, 1], Incentive.DefaultIncentive!.IncentiveDtoList!.Select(d => d.id));

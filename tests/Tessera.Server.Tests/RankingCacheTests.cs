@@ -73,7 +73,7 @@ public sealed class RankingCacheTests
     {
         HeadlessHost host = game.Host;
         RankingManager.RankingUserName = "me";
-        GameScenes.Register(GameScenes.Ranking);
+        GameComposition.Register(GameScenes.Ranking);
         host.LoadScene(0);
         host.RunUntil(() =>
         {

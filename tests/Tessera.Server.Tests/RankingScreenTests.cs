@@ -117,7 +117,7 @@ public abstract class RankingScreenTests : IDisposable
         Enter("b", 100, 0, 0);
         SaveData.NowRate = 400;
         SaveData.LapTotleRate = 100;
-        GameScenes.Register(GameScenes.Title);
+        GameComposition.Register(GameScenes.Title);
         host.LoadScene(0);
         GameClient.RunUntil(host, () => host.FindAll<TitleManager>().Count == 1);
         GameClient.AwaitLoginBonus(host);
@@ -189,7 +189,7 @@ public abstract class RankingScreenTests : IDisposable
         (SaveData.DataRate, SaveData.DataRateGravity, SaveData.DataRateFrame) = (7, 0, 2);
         SaveData.Today = SaveData.DateTimeToText(GameClock.Now.Date.AddDays(gainedToday ? 0 : -1));
 
-        GameScenes.Register(GameScenes.Title);
+        GameComposition.Register(GameScenes.Title);
         host.LoadScene(0);
         GameClient.RunUntil(host, () => RankingListCreate.rankDataDailyListFrame is not null && !RankingListCreate.isRunning);
 
@@ -221,7 +221,7 @@ public abstract class RankingScreenTests : IDisposable
 
     private RankingManager Open()
     {
-        GameScenes.Register(GameScenes.Ranking);
+        GameComposition.Register(GameScenes.Ranking);
         host.LoadScene(0);
         GameClient.RunUntil(host, () => host.FindAll<RankingManager>().Count == 1);
         host.RunFrames(2);

@@ -29,7 +29,7 @@ public abstract class SaveTransferScreenTests(ServiceFixture service)
         store = device.Store;
         host = device.Host;
         GameLog.Sink = (_, text) => log.Add(text);
-        GameScenes.Register(GameScenes.Title);
+        GameComposition.Register(GameScenes.Title);
         host.LoadScene(0);
         RunUntil(() => User.GenerateId.Length > 0 && host.FindAll<TitleManager>().Count == 1);
         host.RunFrames(2);

@@ -38,7 +38,7 @@ public abstract class ServiceAccountsTests(ServiceFixture service) : IAsyncLifet
         host = client.Host;
         ServiceAccounts.Current = accounts;
         GameLog.Sink = (_, text) => log.Add(text);
-        GameScenes.Register(GameScenes.Title);
+        GameComposition.Register(GameScenes.Title);
         host.LoadScene(0);
         RunUntil(() => User.GenerateId.Length > 0 && !User.IdPending && host.FindAll<TitleManager>().Count == 1);
         host.RunFrames(2);
@@ -158,7 +158,7 @@ public abstract class ServiceAccountsTests(ServiceFixture service) : IAsyncLifet
         host = service.Client(store: device, services: Wipes()).Host;
         ServiceAccounts.Current = ServiceAccounts.Embedded;
         GameLog.Sink = (_, text) => log.Add(text);
-        GameScenes.Register(GameScenes.Title);
+        GameComposition.Register(GameScenes.Title);
         host.LoadScene(0);
         RunUntil(() => UsedTakeover.State == UsedTakeover.UidState.None && wipes >= 2 && !SceneLoader.IsActive);
         Assert.Equal((embeddedId, 0), (User.GenerateId, SaveData.Gold));

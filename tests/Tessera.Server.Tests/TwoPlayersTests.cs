@@ -65,7 +65,7 @@ public abstract class TwoPlayersTests(ServiceFixture service) : IAsyncLifetime
         // A's next start learns that its progress moved and wipes it, keeping its own user id.
         int wipes = 0;
         hostA = a.Restart(services: new GameServices { DeleteDataFiles = () => wipes++ });
-        GameScenes.Register(GameScenes.Title);
+        GameComposition.Register(GameScenes.Title);
         hostA.LoadScene(0);
         GameClient.RunUntil(hostA, () => UsedTakeover.State == UsedTakeover.UidState.None && wipes >= 1 && !SceneLoader.IsActive);
         Assert.Equal((playerA, 0), (User.GenerateId, SaveData.Gold));
@@ -108,7 +108,7 @@ public abstract class TwoPlayersTests(ServiceFixture service) : IAsyncLifetime
     {
         HeadlessHost host = device.Host;
         host.World.MakeCurrent();
-        GameScenes.Register(GameScenes.Title);
+        GameComposition.Register(GameScenes.Title);
         host.LoadScene(0);
         GameClient.RunUntil(host, () => User.GenerateId.Length > 0 && host.FindAll<TitleManager>().Count == 1);
         host.RunFrames(2);

@@ -6,7 +6,7 @@ internal static class GamePlay
     /// <summary>Opens the game screen for <paramref name="mode"/> and <paramref name="level"/> and waits until its board stands.</summary>
     public static GameController Open(HeadlessHost host, Mode mode, int level)
     {
-        GameScenes.Register(GameScenes.Game);
+        GameComposition.Register(GameScenes.Game);
         GameController.mode = mode;
         SaveData.DifficultLevel = level;
         host.LoadScene(0);

@@ -8,10 +8,6 @@ using Tessera.Engine;
 /// </summary>
 public sealed class SecondRateDialog : Component
 {
-    public const string FirstAppRateFlgKey = "FirstAppRateFlgSave";
-    public const string SecondAppRateFlgKey = "SecondAppRateFlgSave";
-    public const string SecondAppRateCountKey = "SecondAppRateCountSave";
-
     private static readonly PerWorld<EnjoyTexts> enjoy = new(() => new EnjoyTexts());
 
     /// <summary>0: the service has switched the enjoy question off.</summary>
@@ -72,11 +68,11 @@ public sealed class SecondRateDialog : Component
             rateDialog.Open();
             return true;
         }
-        if (ServerSecondRateUseFlg == 0 || SaveData.Store.GetInt(SecondAppRateFlgKey) == 1)
+        if (ServerSecondRateUseFlg == 0 || SaveData.Store.GetInt(SaveData.SecondAppRateFlgKey) == 1)
         {
             return false;
         }
-        SaveData.Store.SetInt(SecondAppRateFlgKey, 1);
+        SaveData.Store.SetInt(SaveData.SecondAppRateFlgKey, 1);
         SaveData.Flush();
         enjoyDialog.Open();
         return true;

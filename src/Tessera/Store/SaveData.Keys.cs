@@ -15,6 +15,11 @@ public static partial class SaveData
     public const string RankingUserNameKey = "RankingUserNameSave";
     public const string RankingLastLoginDayKey = "RankingLastLoginDaySave";
 
+    // The review prompts' keys: the game screen's prompts read and write them, the player data document carries them.
+    public const string FirstAppRateFlgKey = "FirstAppRateFlgSave";
+    public const string SecondAppRateFlgKey = "SecondAppRateFlgSave";
+    public const string SecondAppRateCountKey = "SecondAppRateCountSave";
+
     // Day counters
     public static string Today { get => Text("TodaySave", ""); set => SetText("TodaySave", value); }
     public static int TotleVideo { get => Int("TotleVideoSave", 0); set => SetInt("TotleVideoSave", value); }

@@ -53,9 +53,9 @@ public static class UserSaveDataStore
         }
 
         document.GenerateId = store.GetString(UserManager.GenerateIdKey, "");
-        document.FirstAppRateFlg = store.GetInt(SecondRateDialog.FirstAppRateFlgKey);
-        document.SecondAppRateFlg = store.GetInt(SecondRateDialog.SecondAppRateFlgKey);
-        document.SecondAppRateCount = store.GetInt(SecondRateDialog.SecondAppRateCountKey);
+        document.FirstAppRateFlg = store.GetInt(SaveData.FirstAppRateFlgKey);
+        document.SecondAppRateFlg = store.GetInt(SaveData.SecondAppRateFlgKey);
+        document.SecondAppRateCount = store.GetInt(SaveData.SecondAppRateCountKey);
         document.RankingDaily = store.GetInt(SaveData.RankingDailyKey);
         document.RankingWeek = store.GetInt(SaveData.RankingWeekKey);
         document.RankingUserName = store.GetString(SaveData.RankingUserNameKey, "");
@@ -102,9 +102,9 @@ public static class UserSaveDataStore
         }
 
         SaveData.GenerateId = document.GenerateId ?? "";
-        store.SetInt(SecondRateDialog.FirstAppRateFlgKey, document.FirstAppRateFlg);
-        store.SetInt(SecondRateDialog.SecondAppRateFlgKey, document.SecondAppRateFlg);
-        store.SetInt(SecondRateDialog.SecondAppRateCountKey, document.SecondAppRateCount);
+        store.SetInt(SaveData.FirstAppRateFlgKey, document.FirstAppRateFlg);
+        store.SetInt(SaveData.SecondAppRateFlgKey, document.SecondAppRateFlg);
+        store.SetInt(SaveData.SecondAppRateCountKey, document.SecondAppRateCount);
         store.SetInt(SaveData.RankingDailyKey, document.RankingDaily);
         store.SetInt(SaveData.RankingWeekKey, document.RankingWeek);
         store.SetString(SaveData.RankingUserNameKey, document.RankingUserName ?? "");

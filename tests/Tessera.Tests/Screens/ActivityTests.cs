@@ -10,7 +10,7 @@ public sealed class ActivityTests
     public ActivityTests()
     {
         host = TestGame.Start(http: client);
-        GameScenes.Register(GameScenes.Rule);
+        GameComposition.Register(GameScenes.Rule);
     }
 
     [Fact]
@@ -43,7 +43,7 @@ public sealed class ActivityTests
         var clock = new FakeTimeProvider(new DateTimeOffset(now, TimeSpan.Zero));
         clock.SetLocalTimeZone(TimeZoneInfo.Utc);
         host = TestGame.Start(http: client, clock: clock);
-        GameScenes.Register(GameScenes.Title);
+        GameComposition.Register(GameScenes.Title);
         SaveData.Gold = 30;
         SaveData.DailyCoolTime = 3600;
         SaveData.DailyTime = SaveData.DateTimeToText(now.AddSeconds(-3505));
@@ -78,7 +78,7 @@ public sealed class LoginBonusTests
 
     public LoginBonusTests()
     {
-        GameScenes.Register(GameScenes.Title);
+        GameComposition.Register(GameScenes.Title);
     }
 
     private LoginBonusManager Open()
@@ -157,7 +157,7 @@ public sealed class LoginBonusTests
         // A service that approves every report, as another service, an older one or one that issued a new user id may.
         var service = new ScriptedService();
         host = TestGame.Start(http: service);
-        GameScenes.Register(GameScenes.Title);
+        GameComposition.Register(GameScenes.Title);
         SaveData.OnlyAlreadyLogin = 1;
         SaveData.Store.SetString(Kesto.User.UserManager.GenerateIdKey, "user-1");
         (string serviceTime, int gold)[] starts =

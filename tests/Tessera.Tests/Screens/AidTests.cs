@@ -12,7 +12,7 @@ public class AidTests
     private HeadlessHost StartWith(IKeyValueStore store)
     {
         HeadlessHost started = TestGame.Start(seed: 7, clock: clock, store: store);
-        GameScenes.Register(GameScenes.Game);
+        GameComposition.Register(GameScenes.Game);
         return started;
     }
 

@@ -46,7 +46,7 @@ public class DailyTests
 
     private TitleManager OpenTitle()
     {
-        GameScenes.Register(GameScenes.Title);
+        GameComposition.Register(GameScenes.Title);
         host.LoadScene(0);
         host.RunUntil(() => host.FindAll<TitleManager>().Count == 1 && !SceneLoader.IsActive);
         host.RunFrames(3);
@@ -68,7 +68,7 @@ public class DailyTests
         Assert.NotNull(host.FindText("本日はクリア済みです"));
         Assert.Null(host.FindText("挑戦する"));
 
-        GameScenes.Register(GameScenes.Calendar);
+        GameComposition.Register(GameScenes.Calendar);
         host.LoadScene(0);
         host.RunUntil(() => host.FindAll<CalendarManager>().Count == 1 && !SceneLoader.IsActive);
         host.RunFrames(2);
@@ -192,7 +192,7 @@ public class DailyTests
     {
         service.Reply("/DailyChallengeData/GetDailyChallengeDataListSelectDate", $"\"dailyChallengeDataList\":[{{\"id\":20260301,\"data_id\":{BoardId}}}]");
         SaveData.Gold = 30;
-        GameScenes.Register(GameScenes.Calendar);
+        GameComposition.Register(GameScenes.Calendar);
         host.LoadScene(0);
         host.RunUntil(() => host.FindAll<CalendarManager>().Count == 1 && !SceneLoader.IsActive);
         CalendarManager calendar = host.FindAll<CalendarManager>().Single();

@@ -7,7 +7,7 @@ public class DeadEndTests
 
     public DeadEndTests()
     {
-        GameScenes.Register(GameScenes.Game);
+        GameComposition.Register(GameScenes.Game);
     }
 
     private GameController Start(Mode mode, bool threaded = false)

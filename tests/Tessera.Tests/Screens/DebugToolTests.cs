@@ -7,7 +7,7 @@ public sealed class DebugToolTests
 
     public DebugToolTests()
     {
-        GameScenes.Register(GameScenes.Game);
+        GameComposition.Register(GameScenes.Game);
     }
 
     private GameController Start(Mode mode)

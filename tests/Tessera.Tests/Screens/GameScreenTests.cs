@@ -14,7 +14,7 @@ public class GameScreenTests
     private void Run(IHttpClient? http)
     {
         host = TestGame.Start(seed: 11, http: http);
-        GameScenes.Register(GameScenes.Game);
+        GameComposition.Register(GameScenes.Game);
     }
 
     private GameController Start(Mode mode, int level = 0) => host.StartGame(mode, level);
@@ -400,7 +400,7 @@ public class GameScreenTests
         for (int seed = 1; seed < 40; seed++)
         {
             var seeded = new HeadlessHost(seed);
-            GameScenes.Register(GameScenes.Game);
+            GameComposition.Register(GameScenes.Game);
             GameController.mode = Mode.Frame;
             SaveData.NowMode = 2;
             SaveData.DifficultLevel = 0;

@@ -22,7 +22,7 @@ public class GiftAndAccountTests
         {
             SaveData.Store.SetString(Kesto.User.UserManager.GenerateIdKey, user);
         }
-        GameScenes.Register(GameScenes.Title);
+        GameComposition.Register(GameScenes.Title);
         host.LoadScene(0);
         host.RunUntil(() => host.FindAll<TitleManager>().Count == 1 && !SceneLoader.IsActive);
         host.RunFrames(3);
@@ -160,7 +160,7 @@ public class GiftAndAccountTests
     public void DecliningTheRankingNameStillShowsTheLists()
     {
         service.Reply("/Ranking2/GetRanking2List", "\"rankingList\":[{\"id\":1,\"generate_id\":\"x\",\"country_code\":\"JP\",\"user_name\":\"たろう\",\"mode\":0,\"rate\":900,\"g_rate\":0,\"f_rate\":0}],\"result\":0");
-        GameScenes.Register(GameScenes.Ranking);
+        GameComposition.Register(GameScenes.Ranking);
         host.LoadScene(0);
         host.RunUntil(() => host.FindAll<RankingManager>().Count == 1 && !SceneLoader.IsActive);
         host.RunSeconds(0.6f);

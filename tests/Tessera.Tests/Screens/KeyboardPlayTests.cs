@@ -8,7 +8,7 @@ public class KeyboardPlayTests
 
     public KeyboardPlayTests()
     {
-        GameScenes.Register(GameScenes.Game);
+        GameComposition.Register(GameScenes.Game);
     }
 
     private GameController Start(Mode mode, int level = 0) => host.StartGame(mode, level);

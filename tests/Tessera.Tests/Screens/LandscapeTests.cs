@@ -8,7 +8,7 @@ public sealed class LandscapeTests
 
     public LandscapeTests()
     {
-        GameScenes.Register(GameScenes.Game);
+        GameComposition.Register(GameScenes.Game);
     }
 
     private GameController Start(Mode mode, int level)
@@ -206,7 +206,7 @@ public sealed class ComboLabelTests
 
     public ComboLabelTests()
     {
-        GameScenes.Register(GameScenes.Game);
+        GameComposition.Register(GameScenes.Game);
     }
 
     private static bool Overlap(Rect a, Rect b) =>

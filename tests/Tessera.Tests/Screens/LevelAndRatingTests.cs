@@ -16,7 +16,7 @@ public class LevelAndRatingTests
 
     private TitleManager OpenTitle()
     {
-        GameScenes.Register(GameScenes.Title);
+        GameComposition.Register(GameScenes.Title);
         host.LoadScene(0);
         host.RunUntil(() => host.FindAll<TitleManager>().Count == 1);
         host.RunFrames(2);

@@ -16,7 +16,7 @@ public class OnceButtonTests
 
     private void OpenTitle()
     {
-        GameScenes.Register(GameScenes.Title);
+        GameComposition.Register(GameScenes.Title);
         host.LoadScene(0);
         host.RunUntil(() => host.FindAll<TitleManager>().Count == 1 && !SceneLoader.IsActive);
         host.RunFrames(3);

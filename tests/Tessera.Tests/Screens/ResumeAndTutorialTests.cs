@@ -13,7 +13,7 @@ public class ResumeAndTutorialTests
     private void StartWith(FlushedStore store)
     {
         host = TestGame.Start(seed: 13, store: store);
-        GameScenes.Register(GameScenes.Game);
+        GameComposition.Register(GameScenes.Game);
     }
 
     /// <summary>Reads the store as a crash now would leave it on disk.</summary>

@@ -17,7 +17,7 @@ public sealed class RulePictureTests
     [InlineData("Pictures6/Frame", false, -1)]
     public void EachPictureShowsItsRule(string path, bool connects, int turns)
     {
-        GameScenes.Register(GameScenes.Rule);
+        GameComposition.Register(GameScenes.Rule);
         host.LoadScene(0);
         host.RunUntil(() => host.Find("RuleScreen") is not null);
         GameObject card = host.Find("RuleScreen")!.FindChild("Card")!;

@@ -7,7 +7,7 @@ public class SceneChangeTests
 
     public SceneChangeTests()
     {
-        GameScenes.Register();
+        GameComposition.Register();
         host.LoadScene(0);
         host.RunFrames(3);
     }

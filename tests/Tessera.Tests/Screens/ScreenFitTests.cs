@@ -162,7 +162,7 @@ public sealed class ScreenFitTests
     [Fact]
     public void TheStartUpSceneShowsTheLoadingMarkUntilTheFirstScreenStands()
     {
-        GameScenes.Register(GameScenes.Title);
+        GameComposition.Register(GameScenes.Title);
         host.LoadScene(0);
         host.World.BuildDrawList();
         Assert.Contains(host.World.DrawnTexts, t => t.text == "読み込み中");

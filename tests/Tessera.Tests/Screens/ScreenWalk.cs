@@ -13,7 +13,7 @@ public static class ScreenWalk
     public static GameObject Open(HeadlessHost host, string scene, string rootName)
     {
         GameController.mode = Mode.Normal;
-        GameScenes.Register(scene);
+        GameComposition.Register(scene);
         host.LoadScene(0);
         host.RunUntil(() => host.Find(rootName) is not null);
         host.RunSeconds(1);

@@ -15,7 +15,7 @@ public class ServiceScreenTests
     private void Run(Action<string>? openUrl = null, string? appVersion = null)
     {
         host = TestGame.Start(seed: 5, openUrl: openUrl, appVersion: appVersion);
-        GameScenes.Register(GameScenes.Game);
+        GameComposition.Register(GameScenes.Game);
     }
 
     private GameController StartGame()
@@ -82,7 +82,7 @@ public class ServiceScreenTests
     {
         GeneralController.RateDialogShowWin = winsOnly;
         Assert.Equal(prompts, Play(results));
-        Assert.Equal(results.Length, SaveData.Store.GetInt(SecondRateDialog.SecondAppRateCountKey));
+        Assert.Equal(results.Length, SaveData.Store.GetInt(SaveData.SecondAppRateCountKey));
     }
 
     [Fact]

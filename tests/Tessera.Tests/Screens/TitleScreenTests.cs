@@ -8,7 +8,7 @@ public class TitleScreenTests
 
     public TitleScreenTests()
     {
-        GameScenes.Register(GameScenes.Title);
+        GameComposition.Register(GameScenes.Title);
     }
 
     private TitleManager Open()
@@ -24,7 +24,7 @@ public class TitleScreenTests
     {
         string[] aside = ["/home/player/.local/share/tessera/store.json.broken-20270101-221500", "/home/player/.local/share/tessera/store.json.bak.broken-20270101-221500"];
         host = TestGame.Start(store: new MemoryStore { SetAside = aside });
-        GameScenes.Register(GameScenes.Title);
+        GameComposition.Register(GameScenes.Title);
         Open();
         host.RunSeconds(DialogAnimation.Duration + 0.1f);
         Assert.NotNull(host.FindText(SaveSetAsideDialog.Title));
@@ -235,7 +235,7 @@ public class TutorialTests
     {
         SaveData.Tutorial = 0;
         SaveData.NowMode = 2;
-        GameScenes.Register(GameScenes.Title);
+        GameComposition.Register(GameScenes.Title);
         host.LoadScene(0);
         host.RunFrames(3);
         TitleManager title = host.FindAll<TitleManager>().Single();
@@ -300,7 +300,7 @@ public class LapGoldTests
     public void TheOneTimeLapGoldPaysForFinishedLapsOnce(int normal, int gravity, int frame, int gold, bool dialog)
     {
         (SaveData.LapCount, SaveData.LapCountGravity, SaveData.LapCountFrame) = (normal, gravity, frame);
-        GameScenes.Register(GameScenes.Title);
+        GameComposition.Register(GameScenes.Title);
         host.LoadScene(0);
         host.RunFrames(3);
         TitleManager title = host.FindAll<TitleManager>().Single();
@@ -350,7 +350,7 @@ public class GiftBoxTests
     {
         HeadlessHost host = TestGame.Start(http: service);
         SaveData.Store.SetString(Kesto.User.UserManager.GenerateIdKey, "user-1");
-        GameScenes.Register(GameScenes.Title);
+        GameComposition.Register(GameScenes.Title);
         host.LoadScene(0);
         host.RunFrames(3);
         host.Tap(host.Find("TitleScreen/GiftButton")!);

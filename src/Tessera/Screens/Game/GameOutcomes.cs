@@ -236,7 +236,7 @@ public sealed class GameOutcomes(GameControllerBase ads)
     {
         SaveData.AppRateCount++;
         IKeyValueStore store = SaveData.Store;
-        store.SetInt(SecondRateDialog.SecondAppRateCountKey, store.GetInt(SecondRateDialog.SecondAppRateCountKey) + 1);
+        store.SetInt(SaveData.SecondAppRateCountKey, store.GetInt(SaveData.SecondAppRateCountKey) + 1);
         if (SaveData.AppRateCount < GeneralController.RateDialogShowCount)
         {
             return false;

@@ -2,27 +2,20 @@ using System.Numerics;
 using Tessera.Engine;
 
 /// <summary>
-/// The scenes by name and build index. Scene 0 is the bootstrap that makes the objects kept through every
-/// scene change and then opens the first screen.
+/// The game's part of every program's composition root: each scene with its build index and what builds it.
+/// Scene 0 is the bootstrap that makes the objects kept through every scene change and then opens the first screen.
 /// </summary>
-public static class GameScenes
+public static class GameComposition
 {
-    public const string Bootstrap = "Bootstrap";
-    public const string Title = "Title";
-    public const string Game = "Game";
-    public const string Ranking = "Ranking";
-    public const string Rule = "Rule";
-    public const string Calendar = "Calendar";
-
     /// <summary>Registers every scene; <paramref name="firstScene"/> is opened after the bootstrap (scene 1 when none).</summary>
     public static void Register(string? firstScene = null)
     {
-        SceneManager.Register(Bootstrap, 0, scene => BuildBootstrap(firstScene));
-        SceneManager.Register(Title, 1, _ => TitleManager.Build());
-        SceneManager.Register(Game, 2, _ => GameController.Build());
-        SceneManager.Register(Ranking, 3, _ => RankingManager.Build());
-        SceneManager.Register(Rule, 4, _ => RuleManager.Build());
-        SceneManager.Register(Calendar, 5, _ => CalendarManager.Build());
+        SceneManager.Register(GameScenes.Bootstrap, 0, scene => BuildBootstrap(firstScene));
+        SceneManager.Register(GameScenes.Title, 1, _ => TitleManager.Build());
+        SceneManager.Register(GameScenes.Game, 2, _ => GameController.Build());
+        SceneManager.Register(GameScenes.Ranking, 3, _ => RankingManager.Build());
+        SceneManager.Register(GameScenes.Rule, 4, _ => RuleManager.Build());
+        SceneManager.Register(GameScenes.Calendar, 5, _ => CalendarManager.Build());
     }
 
     private static void BuildBootstrap(string? firstScene)
