@@ -78,7 +78,7 @@ public sealed class DesktopHost
         {
             var renderer = new RaylibRenderer(library, fonts, GameLog.Error);
             var measurer = new RaylibTextMeasurer(fonts, 1);
-            var world = new World(options.Seed, audio, measurer);
+            var world = new World(options.Seed) { Audio = audio, TextMeasurer = measurer };
             // A failing screen component is logged and the game goes on rather than closing the window.
             world.ComponentError = e => GameLog.Error("component: " + e);
             using IDisposable services = DesktopComposition.Compose(world, options, store, dataFolder, connection);

@@ -84,7 +84,7 @@ public sealed class Animator : Component
         }
     }
 
-    internal void Advance()
+    internal override void Animate()
     {
         if (current is null)
         {

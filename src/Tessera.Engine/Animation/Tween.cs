@@ -19,7 +19,7 @@ public enum Ease
 /// Simple value tweens. The IEnumerator ones are routines to start on a component
 /// (<c>StartRoutine(Tween.Scale(tile, new(1.2f, 1.2f), 0.3f))</c>): they set the start value at once, then one step each
 /// frame, and end in the frame in which the duration has passed, on the end value. The curve ones are
-/// <see cref="AnimatorState"/> apply callbacks.
+/// <see cref="AnimatorState"/> apply callbacks. Fades, which need the interface's alpha, are added by the interface.
 /// </summary>
 public static class Tween
 {
@@ -76,40 +76,9 @@ public static class Tween
         return Run(duration, t => target.localScale = Vector2.Lerp(from, to, t), ease, unscaled);
     }
 
-    /// <summary>Fades the object's CanvasGroup, or else its first graphic.</summary>
-    public static IEnumerator Fade(GameObject target, float to, float duration, Ease ease = Ease.Linear, bool unscaled = false)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        float from = GetAlpha(target);
-        return Run(duration, t => SetAlpha(target, from + (to - from) * t), ease, unscaled);
-    }
-
     public static Action<GameObject, float> MoveCurve(Vector2 from, Vector2 to, Ease ease = Ease.Linear) =>
         (target, t) => target.localPosition = Vector2.Lerp(from, to, Evaluate(ease, t));
 
     public static Action<GameObject, float> ScaleCurve(Vector2 from, Vector2 to, Ease ease = Ease.Linear) =>
         (target, t) => target.localScale = Vector2.Lerp(from, to, Evaluate(ease, t));
-
-    public static Action<GameObject, float> FadeCurve(float from, float to, Ease ease = Ease.Linear) =>
-        (target, t) => SetAlpha(target, from + (to - from) * Evaluate(ease, t));
-
-    /// <summary>The alpha of the object's CanvasGroup, or else of its first graphic; 1 without either.</summary>
-    public static float GetAlpha(GameObject target)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        return target.GetComponent<CanvasGroup>()?.alpha ?? target.GetComponent<Graphic>()?.color.a ?? 1;
-    }
-
-    public static void SetAlpha(GameObject target, float alpha)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        if (target.GetComponent<CanvasGroup>() is { } group)
-        {
-            group.alpha = alpha;
-        }
-        else if (target.GetComponent<Graphic>() is { } graphic)
-        {
-            graphic.color = graphic.color.WithAlpha(alpha);
-        }
-    }
 }

@@ -61,7 +61,7 @@ public sealed class AudioSource : Component
     public void PlayOneShot(string oneShotClip, float volumeScale = 1)
     {
         ArgumentNullException.ThrowIfNull(oneShotClip);
-        oneShots ??= [.. Enumerable.Range(0, OneShotVoices).Select(_ => world.NextVoice())];
+        oneShots ??= [.. Enumerable.Range(0, OneShotVoices).Select(_ => WorldAudio.NextVoice(world))];
         int shotVoice = oneShots[nextOneShot];
         nextOneShot = (nextOneShot + 1) % OneShotVoices;
         world.Audio.Play(shotVoice, oneShotClip, EffectiveVolume * volumeScale, loop: false);
@@ -112,7 +112,7 @@ public sealed class AudioSource : Component
         paused = false;
     }
 
-    private int Voice() => voice != 0 ? voice : voice = world.NextVoice();
+    private int Voice() => voice != 0 ? voice : voice = WorldAudio.NextVoice(world);
 
     private void UpdateVolume()
     {

@@ -4,6 +4,9 @@ using System.Reflection;
 
 namespace Tessera.Engine;
 
+/// <summary>A value of a component that a copy made by Instantiate gets a new, empty one of (a list of listeners).</summary>
+internal interface IClearedOnClone;
+
 /// <summary>Deep copies of templates for <see cref="GameObject.Instantiate(GameObject, GameObject?)"/>; the rules are on <c>Component.OnCloned</c>.</summary>
 internal static class Cloner
 {
@@ -61,7 +64,7 @@ internal static class Cloner
                 return null;
             case GameObject or Component:
                 return Remap(value, map);
-            case IUiEvent:
+            case IClearedOnClone:
                 return Activator.CreateInstance(value.GetType());
             case Array array:
                 var arrayCopy = (Array)array.Clone();

@@ -129,11 +129,16 @@ public abstract class Component
     /// Called on the copy that <see cref="GameObject.Instantiate(GameObject, GameObject?)"/> makes of this component, before
     /// its Awake. By then every field has been copied from <paramref name="source"/>: references to objects and components
     /// inside the cloned tree point at their copies (references outside it are kept), arrays and <see cref="List{T}"/>s are
-    /// new lists with the same (remapped) items, and <see cref="UiEvent"/>s and delegates start empty: listeners belong to
-    /// the object they were added to. Other reference values (dictionaries, your own classes) are shared with the source;
+    /// new lists with the same (remapped) items, and event lists (the interface's) and delegates start empty: listeners
+    /// belong to the object they were added to. Other reference values (dictionaries, your own classes) are shared with the source;
     /// override this to copy those that must not be.
     /// </summary>
     protected virtual void OnCloned(Component source)
+    {
+    }
+
+    /// <summary>The animation step, after the routines of each frame, while enabled; see <see cref="World"/>.</summary>
+    internal virtual void Animate()
     {
     }
 
@@ -166,8 +171,8 @@ public abstract class Component
             case Phase.Update when started:
                 Update();
                 break;
-            case Phase.Animate when this is Animator animator:
-                animator.Advance();
+            case Phase.Animate:
+                Animate();
                 break;
             case Phase.LateUpdate when started:
                 LateUpdate();

@@ -10,23 +10,34 @@ namespace Tessera.Engine;
 /// (<see cref="World.Current"/>), the generator of a thread without a world (<see cref="EngineRandom.Shared"/>)
 /// and the game log's sink for lines written outside any world (start-up and worker threads).
 /// </remarks>
-/// <param name="initial">Makes a world's value on its first read; called once per world.</param>
-public sealed class PerWorld<T>(Func<T> initial)
+public sealed class PerWorld<T>
 {
+    private readonly Func<World, T> initial;
+
+    /// <param name="initial">Makes a world's value on its first read; called once per world.</param>
+    public PerWorld(Func<T> initial) => this.initial = _ => initial();
+
+    /// <summary>A value made from the world it belongs to (a higher layer's state of that world).</summary>
+    internal PerWorld(Func<World, T> initial) => this.initial = initial;
+
     /// <summary>The current world's value; throws when no world is current on this thread.</summary>
     public T Value
     {
-        get
-        {
-            World world = World.Current;
-            if (world.TryGetValue(this, out object? value))
-            {
-                return (T)value!;
-            }
-            T made = initial();
-            world.SetValue(this, made);
-            return made;
-        }
+        get => Of(World.Current);
         set => World.Current.SetValue(this, value);
     }
+
+    /// <summary>The value of <paramref name="world"/>, current or not.</summary>
+    internal T Of(World world)
+    {
+        if (world.TryGetValue(this, out object? value))
+        {
+            return (T)value!;
+        }
+        T made = initial(world);
+        world.SetValue(this, made);
+        return made;
+    }
+
+    internal void Set(World world, T value) => world.SetValue(this, value);
 }

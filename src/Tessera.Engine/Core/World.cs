@@ -1,11 +1,9 @@
-using System.Numerics;
-
 namespace Tessera.Engine;
 
 /// <summary>
-/// One game runtime: its scenes and objects, time, input, random generator, audio backend and text measurer.
-/// The host drives it and nothing else does: it reports input (<see cref="SetPointer"/>, <see cref="PressBack"/>,
-/// <see cref="TypeText"/>), then calls <see cref="Frame"/> and <see cref="BuildDrawList"/> once per frame.
+/// One game runtime: its scenes and objects, time, input, random generator and per-world values, and the frame
+/// systems of the higher layers (the interface, audio), which join the world when they are first used.
+/// The host drives it and nothing else does: it reports input, then calls <see cref="Frame"/> and draws once per frame.
 /// The static facades (<see cref="Time"/>, <see cref="Input"/>, <see cref="SceneManager"/>, <see cref="EngineRandom.Shared"/>)
 /// read <see cref="Current"/>, which is per thread, so tests can run worlds side by side; the game's own facades
 /// keep their state in <see cref="PerWorld{T}"/> values the same way.
@@ -17,12 +15,12 @@ namespace Tessera.Engine;
 /// <item>input reported since the last frame becomes this frame's edges (<c>GetMouseButtonDown</c>, <c>GetKeyDown</c>);</item>
 /// <item>scene loads that are due run: the old scene is destroyed, the new one built, its Awake and OnEnable called, then <c>sceneLoaded</c>;</item>
 /// <item>Start of every enabled component that has not started yet;</item>
-/// <item>pointer events (down, drag, up, click) and typed text reach the UI;</item>
+/// <item>the <see cref="FrameStep.Input"/> systems: pointer events (down, drag, up, click) and typed text reach the interface;</item>
 /// <item>Update, in tree order (the active scene's roots in order, then the objects kept across loads);</item>
 /// <item>routines resume, in the order they were started (at most once each a frame);</item>
-/// <item>animators advance;</item>
+/// <item>animated components (animators) advance;</item>
 /// <item>LateUpdate, in tree order;</item>
-/// <item>the audio backend updates;</item>
+/// <item>the <see cref="FrameStep.Output"/> systems: the audio backend updates;</item>
 /// <item>objects destroyed during the frame go: OnDisable, then OnDestroy, children with them;</item>
 /// <item>layouts arrange their children (deepest first), scroll lists place their content.</item>
 /// </list>
@@ -36,36 +34,22 @@ public sealed class World
 
     internal readonly SceneLoader scenes;
     internal readonly RoutineRunner routines = new();
-    internal readonly InputRouter input;
-    internal readonly List<Text> drawnTexts = [];
+    internal readonly InputState input = new();
 
-    /// <summary>The texts drawn in the last frame, in drawing order (the last on top).</summary>
-    public IReadOnlyList<Text> DrawnTexts => drawnTexts;
     private readonly List<GameObject> pendingDestroy = [];
     private readonly Dictionary<object, object?> perWorld = [];
-    private readonly DrawVisitor drawVisitor;
-    private readonly HitVisitor hitVisitor = new();
+    private readonly List<Action> inputSystems = [];
+    private readonly List<Action> outputSystems = [];
 
     /// <summary>While above zero (a scene is being built), life-cycle calls wait; see <see cref="SceneLoader"/>.</summary>
     internal int lifecycleSuspended;
-    internal bool largeFont;
-    internal Vector2 canvasSize = CanvasFit.CanvasSize;
-    internal float bottomInset;
-    private readonly List<CanvasWalker.Deferred> deferred = [];
     private bool inFrame;
-    private int nextVoice;
 
     /// <param name="seed">Seeds <see cref="Random"/>; the clock when none is given.</param>
-    /// <param name="audio">Plays the sounds of <see cref="AudioSource"/>s; silent when none is given.</param>
-    /// <param name="textMeasurer">Measures text for fitting; an approximation when none is given.</param>
-    public World(int? seed = null, IAudioBackend? audio = null, ITextMeasurer? textMeasurer = null)
+    public World(int? seed = null)
     {
         Random = new EngineRandom(seed ?? Environment.TickCount);
-        Audio = audio ?? new SilentAudioBackend();
-        TextMeasurer = textMeasurer ?? new ApproximateTextMeasurer();
         scenes = new SceneLoader(this);
-        input = new InputRouter(this);
-        drawVisitor = new DrawVisitor(DrawList);
         MakeCurrent();
     }
 
@@ -78,18 +62,8 @@ public sealed class World
 
     public EngineRandom Random { get; }
 
-    public IAudioBackend Audio { get; }
-
-    public ITextMeasurer TextMeasurer { get; set; }
-
-    /// <summary>The items of the last <see cref="BuildDrawList"/>.</summary>
-    public DrawList DrawList { get; } = new();
-
     /// <summary>True once <see cref="ApplicationQuit"/> ran; frames do nothing after it.</summary>
     public bool HasQuit { get; private set; }
-
-    /// <summary>The input field that receives typed text, if any; the host may show a text cursor or an IME for it.</summary>
-    public InputField? FocusedField => input.Focused;
 
     public void MakeCurrent() => current = this;
 
@@ -108,34 +82,6 @@ public sealed class World
     /// passed here and the frame goes on (that routine ends); when null it propagates, as tests want.
     /// </summary>
     public Action<Exception>? ComponentError { get; set; }
-
-    /// <summary>Reports the pointer, in canvas units; presses and releases between two frames are all seen, in order.</summary>
-    public void SetPointer(Vector2 canvasPosition, bool down) => input.SetPointer(canvasPosition, down);
-
-    /// <summary>The back key (Escape on the desktop): <c>Input.GetKeyDown(KeyCode.Escape)</c> in the next frame, unless it closes the top dialog.</summary>
-    public void PressBack() => PressKey(KeyCode.Escape);
-
-    /// <summary>Characters typed on the keyboard, for the focused input field.</summary>
-    public void TypeText(string text) => input.Queue(InputKind.Text, text);
-
-    public void PressBackspace() => PressKey(KeyCode.Backspace);
-
-    public void PressEnter() => PressKey(KeyCode.Return);
-
-    /// <summary>A key went down (repeats too) with <paramref name="modifiers"/> held: the focused field, the keyboard focus or the screen gets it in the next frame.</summary>
-    public void PressKey(KeyCode key, KeyModifiers modifiers = KeyModifiers.None) => input.QueueKey(key, modifiers);
-
-    /// <summary>The secondary (right) pointer button went down: <c>Input.GetMouseButtonDown(1)</c> in the next frame.</summary>
-    public void PressSecondary() => input.Queue(InputKind.SecondaryPress);
-
-    /// <summary>The mouse wheel turned by <paramref name="notches"/> (positive away from the player): the scroll list under the pointer moves.</summary>
-    public void Scroll(float notches) => input.QueueScroll(notches);
-
-    /// <summary>True when input has been reported that the next frame will take.</summary>
-    public bool HasPendingInput => input.HasQueued;
-
-    /// <summary>Keyboard focus over the buttons; its ring is drawn on the focused one.</summary>
-    public KeyboardFocus Keyboard => input.Keyboard;
 
     /// <summary>
     /// Whether the window has the keyboard (the host sets it): a player who switched to another window is not
@@ -164,12 +110,12 @@ public sealed class World
             input.BeginFrame();
             scenes.RunDueLoads(Clock.frameCount);
             RunPhase(Phase.Start);
-            input.Dispatch();
+            RunSystems(inputSystems);
             RunPhase(Phase.Update);
             routines.StepAll(Clock);
             RunPhase(Phase.Animate);
             RunPhase(Phase.LateUpdate);
-            Audio.Update();
+            RunSystems(outputSystems);
             DestroyPending();
             ArrangeLayouts();
         }
@@ -177,42 +123,6 @@ public sealed class World
         {
             inFrame = false;
         }
-    }
-
-    /// <summary>Fills <see cref="DrawList"/> with the visible tree, in drawing order, and returns it.</summary>
-    public DrawList BuildDrawList()
-    {
-        DrawList.Clear();
-        drawnTexts.Clear();
-        drawVisitor.focus = input.Keyboard.Focused?.gameObject;
-        CanvasWalker.Walk(scenes.Live, drawVisitor, deferred);
-        return DrawList;
-    }
-
-    /// <summary>
-    /// The top-most (last drawn) active node under <paramref name="canvasPoint"/> with an enabled raycast-target
-    /// graphic, inside every clip and under no CanvasGroup that lets rays through; null when there is none.
-    /// </summary>
-    public GameObject? HitTest(Vector2 canvasPoint)
-    {
-        hitVisitor.Begin(canvasPoint);
-        CanvasWalker.Walk(scenes.Live, hitVisitor, deferred);
-        return hitVisitor.Hit;
-    }
-
-    /// <summary>The canvas the window shows (<see cref="CanvasFit.canvasSize"/>): 960 high, at least 540 wide.</summary>
-    public Vector2 CanvasSize
-    {
-        get => canvasSize;
-        set => canvasSize = new Vector2(Math.Max(value.X, CanvasFit.CanvasSize.X), CanvasFit.CanvasHeight);
-    }
-
-    /// <summary>The visible nodes in drawing order (the last on top), layers applied, as drawing and hit testing see them.</summary>
-    public List<GameObject> DrawOrder()
-    {
-        var order = new OrderVisitor();
-        CanvasWalker.Walk(scenes.Live, order, deferred);
-        return order.nodes;
     }
 
     /// <summary>The app went to the background (true) or came back (false): OnApplicationPause on every enabled component.</summary>
@@ -255,7 +165,11 @@ public sealed class World
         return found;
     }
 
-    internal int NextVoice() => ++nextVoice;
+    /// <summary>True when input has been reported that the next frame will take.</summary>
+    public bool HasPendingInput => input.HasQueued;
+
+    /// <summary>Adds a system of a higher layer to every later frame, at <paramref name="step"/>; systems of a step run in the order added.</summary>
+    internal void AddSystem(FrameStep step, Action run) => (step == FrameStep.Input ? inputSystems : outputSystems).Add(run);
 
     internal void QueueDestroy(GameObject obj) => pendingDestroy.Add(obj);
 
@@ -314,6 +228,14 @@ public sealed class World
         pendingDestroy.Clear();
     }
 
+    private static void RunSystems(List<Action> systems)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            systems[i]();
+        }
+    }
+
     private void RunPhase(Phase phase)
     {
         foreach (Scene scene in scenes.Live)
@@ -353,6 +275,16 @@ public sealed class World
             Visit(node.children[i], phase);
         }
     }
+}
+
+/// <summary>The points of a frame at which the systems of higher layers run; see <see cref="World"/>.</summary>
+internal enum FrameStep
+{
+    /// <summary>After Start: this frame's input reaches the components.</summary>
+    Input,
+
+    /// <summary>After LateUpdate: devices catch up with what the frame asked of them.</summary>
+    Output,
 }
 
 internal enum Phase

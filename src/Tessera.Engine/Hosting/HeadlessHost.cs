@@ -13,7 +13,11 @@ public sealed class HeadlessHost
     private bool pointerDown;
 
     public HeadlessHost(int seed = 1, IAudioBackend? audio = null, ITextMeasurer? textMeasurer = null) =>
-        World = new World(seed, audio, textMeasurer);
+        World = new World(seed)
+        {
+            Audio = audio ?? new SilentAudioBackend(),
+            TextMeasurer = textMeasurer ?? new ApproximateTextMeasurer(),
+        };
 
     public World World { get; }
 
@@ -136,10 +140,10 @@ public sealed class HeadlessHost
     }
 
     /// <summary>The strings of the texts drawn in the last frame, in drawing order.</summary>
-    public List<string> VisibleTexts() => [.. World.drawnTexts.Select(t => t.text)];
+    public List<string> VisibleTexts() => [.. World.DrawnTexts.Select(t => t.text)];
 
     /// <summary>The first text drawn in the last frame whose string contains <paramref name="contains"/>.</summary>
-    public Text? FindText(string contains) => World.drawnTexts.Find(t => t.text.Contains(contains, StringComparison.Ordinal));
+    public Text? FindText(string contains) => World.DrawnTexts.FirstOrDefault(t => t.text.Contains(contains, StringComparison.Ordinal));
 
     /// <summary>An active object by name or path, as <see cref="GameObject.Find"/>.</summary>
     public GameObject? Find(string path)

@@ -113,10 +113,3 @@ public sealed class DrawList
         Count = other.Count;
     }
 }
-
-/// <summary>Measures text in canvas units for layout; the desktop measures with its font, tests approximate.</summary>
-public interface ITextMeasurer
-{
-    /// <summary>Width and height of <paramref name="text"/> on one line at <paramref name="fontSize"/>.</summary>
-    Vector2 Measure(string text, float fontSize);
-}

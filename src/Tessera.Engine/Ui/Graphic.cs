@@ -11,7 +11,7 @@ public abstract class Graphic : Component
     /// <summary>Whether presses stop on this node (and go to its handlers); a clear full-screen image with it blocks what lies below.</summary>
     public bool raycastTarget = true;
 
-    internal abstract void Draw(DrawList list, in NodeState state);
+    internal abstract void Draw(DrawVisitor draw, in NodeState state);
 
     /// <summary>The colour to draw with under <paramref name="state"/>; null when it is fully transparent.</summary>
     private protected Color? DrawColor(in NodeState state)
@@ -30,14 +30,14 @@ public sealed class Image : Graphic
     /// <summary>In the object's own units; scaled with it.</summary>
     public float cornerRadius;
 
-    internal override void Draw(DrawList list, in NodeState state)
+    internal override void Draw(DrawVisitor draw, in NodeState state)
     {
         if (DrawColor(state) is not { } drawColor)
         {
             return;
         }
         Vector2 scale = Vector2.Abs(state.transform.scale);
-        list.Quad(state.transform.position, gameObject.size * scale, drawColor, sprite, state.transform.rotation,
+        draw.List.Quad(state.transform.position, gameObject.size * scale, drawColor, sprite, state.transform.rotation,
             cornerRadius * MathF.Min(scale.X, scale.Y));
     }
 }

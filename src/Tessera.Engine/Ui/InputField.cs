@@ -53,13 +53,13 @@ public sealed class InputField : Selectable, IPointerClickHandler
         }
     }
 
-    public bool isFocused => world.input.Focused == this;
+    public bool isFocused => WorldUi.Of(world).input.Focused == this;
 
     public void OnPointerClick(PointerEventData eventData)
     {
         if (IsInteractable())
         {
-            world.input.Focus(this);
+            WorldUi.Of(world).input.Focus(this);
         }
     }
 
@@ -68,7 +68,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     {
         if (isFocused)
         {
-            world.input.Focus(null);
+            WorldUi.Of(world).input.Focus(null);
         }
     }
 

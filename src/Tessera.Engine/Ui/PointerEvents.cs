@@ -51,19 +51,9 @@ public interface IEndDragHandler
     void OnEndDrag(PointerEventData eventData);
 }
 
-internal enum InputKind
-{
-    Press,
-    Move,
-    Release,
-    Key,
-    Text,
-    SecondaryPress,
-    Scroll,
-}
-
 /// <summary>
-/// Input as the host reported it, turned into this frame's edges and into pointer events for the UI.
+/// This frame's input, from the world's queue, turned into pointer events for the interface, typing for the focused
+/// field and keys for the keyboard focus.
 /// One gesture at a time: down goes to the nearest down handler of the node hit, up to the nearest up handler, and
 /// a click to the nearest click handler when the release hits the same one. Once the pointer moves
 /// <see cref="DragThreshold"/> units, the nearest drag handler takes the drag; when that is another object than the
@@ -73,14 +63,7 @@ internal sealed class InputRouter(World world)
 {
     public const float DragThreshold = 10;
 
-    private readonly record struct InputEvent(InputKind kind, Vector2 position, string? text = null,
-        KeyCode key = KeyCode.None, KeyModifiers modifiers = KeyModifiers.None, float amount = 0);
-
-    private List<InputEvent> queued = [];
-    private List<InputEvent> thisFrame = [];
     private readonly PointerEventData data = new();
-    private bool reportedDown;
-    private readonly KeyModifiers?[] keysThisFrame = new KeyModifiers?[Enum.GetValues<KeyCode>().Length];
 
     private bool gesture, dragging, eligibleForClick;
     private IPointerDownHandler? downHandler;
@@ -92,92 +75,16 @@ internal sealed class InputRouter(World world)
     /// <summary>Once buttons that acted and are not ready again yet (rarely more than one).</summary>
     private readonly List<Button> spent = [];
 
-    public bool multiTouchEnabled = true;
-
-    public Vector2 Position { get; private set; }
-
-    public bool Held { get; private set; }
-
-    public bool PressedThisFrame { get; private set; }
-
-    public bool ReleasedThisFrame { get; private set; }
-
-    public bool SecondaryPressedThisFrame { get; private set; }
-
-    /// <summary>A pointer position has been reported.</summary>
-    public bool PointerPresent { get; private set; }
-
     /// <summary>Buttons, the focus ring and the back key's dialog.</summary>
     public KeyboardFocus Keyboard { get; } = new(world);
 
     public InputField? Focused { get; private set; }
 
-    public bool KeyDown(KeyCode key) => key != KeyCode.None && (uint)key < keysThisFrame.Length && keysThisFrame[(int)key] is not null;
-
-    public bool KeyDown(KeyCode key, KeyModifiers modifiers) => KeyDown(key) && keysThisFrame[(int)key] == modifiers;
-
-    public void SetPointer(Vector2 position, bool down)
-    {
-        PointerPresent = true;
-        if (down != reportedDown)
-        {
-            reportedDown = down;
-            queued.Add(new InputEvent(down ? InputKind.Press : InputKind.Release, position));
-        }
-        else if (queued.Count > 0 && queued[^1].kind == InputKind.Move)
-        {
-            queued[^1] = new InputEvent(InputKind.Move, position);
-        }
-        else
-        {
-            queued.Add(new InputEvent(InputKind.Move, position));
-        }
-    }
-
-    public void Queue(InputKind kind, string? text = null) => queued.Add(new InputEvent(kind, Position, text));
-
-    public void QueueKey(KeyCode key, KeyModifiers modifiers) => queued.Add(new InputEvent(InputKind.Key, Position, key: key, modifiers: modifiers));
-
-    public void QueueScroll(float notches) => queued.Add(new InputEvent(InputKind.Scroll, Position, amount: notches));
-
-    /// <summary>True when input is waiting for the next frame.</summary>
-    public bool HasQueued => queued.Count > 0;
-
-    /// <summary>The events reported since the last frame become this frame's.</summary>
-    public void BeginFrame()
-    {
-        (thisFrame, queued) = (queued, thisFrame);
-        queued.Clear();
-        PressedThisFrame = ReleasedThisFrame = SecondaryPressedThisFrame = false;
-        Array.Clear(keysThisFrame);
-        foreach (InputEvent e in thisFrame)
-        {
-            switch (e.kind)
-            {
-                case InputKind.Press:
-                    (PressedThisFrame, Held, Position) = (true, true, e.position);
-                    break;
-                case InputKind.Release:
-                    (ReleasedThisFrame, Held, Position) = (true, false, e.position);
-                    break;
-                case InputKind.Move:
-                    Position = e.position;
-                    break;
-                case InputKind.Key:
-                    keysThisFrame[(int)e.key] = e.modifiers;
-                    break;
-                case InputKind.SecondaryPress:
-                    SecondaryPressedThisFrame = true;
-                    break;
-            }
-        }
-    }
-
     /// <summary>Sends this frame's events, in the order they came, to the UI.</summary>
     public void Dispatch()
     {
         ReadySpent();
-        foreach (InputEvent e in thisFrame)
+        foreach (InputEvent e in world.input.ThisFrame)
         {
             InputField? field = Focused is { isActiveAndEnabled: true } ? Focused : null;
             switch (e.kind)
@@ -206,7 +113,7 @@ internal sealed class InputRouter(World world)
                     if (Keyboard.Handle(e.key, e.modifiers))
                     {
                         // Used by the focus: the screen's own code does not see it.
-                        keysThisFrame[(int)e.key] = null;
+                        world.input.Consume(e.key);
                     }
                     break;
                 case InputKind.Scroll:

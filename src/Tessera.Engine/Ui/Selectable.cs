@@ -58,11 +58,12 @@ public sealed class Button : Selectable, IPointerClickHandler
         {
             return false;
         }
-        world.input.ReadySpentBut(this);
+        InputRouter input = WorldUi.Of(world).input;
+        input.ReadySpentBut(this);
         if (once)
         {
             spent = true;
-            world.input.Spend(this);
+            input.Spend(this);
         }
         onClick.Invoke();
         return true;

@@ -81,14 +81,14 @@ public sealed class Text : Graphic
         }
     }
 
-    internal override void Draw(DrawList list, in NodeState state)
+    internal override void Draw(DrawVisitor draw, in NodeState state)
     {
         if (DrawColor(state) is not { } drawColor || text.Length == 0)
         {
             return;
         }
         EnsureLayout();
-        world.drawnTexts.Add(this);
+        draw.Texts.Add(this);
 
         Vector2 box = gameObject.size;
         float step = fitted * lineSpacing;
@@ -114,7 +114,7 @@ public sealed class Text : Graphic
                 1 => -width / 2,
                 _ => box.X / 2 - width,
             };
-            list.Text(lineList[i], state.transform.ToWorld(new Vector2(left, top - i * step)), drawnSize, drawColor);
+            draw.List.Text(lineList[i], state.transform.ToWorld(new Vector2(left, top - i * step)), drawnSize, drawColor);
         }
     }
 

@@ -1,13 +1,10 @@
 namespace Tessera.Engine;
 
-/// <summary>Marks the event lists that a copy made by Instantiate starts without listeners.</summary>
-internal interface IUiEvent;
-
 /// <summary>
 /// A list of listeners the game binds in code (<c>button.onClick.AddListener(...)</c>) and tests can invoke.
 /// Listeners added or removed while it is invoked take effect from the next invocation.
 /// </summary>
-public abstract class UiEventBase<TListener> : IUiEvent where TListener : Delegate
+public abstract class UiEventBase<TListener> : IClearedOnClone where TListener : Delegate
 {
     private protected TListener[] listeners = [];
 

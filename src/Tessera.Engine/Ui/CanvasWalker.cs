@@ -121,10 +121,15 @@ internal static class CanvasWalker
 }
 
 /// <summary>Emits the graphics of each node, and a clip around the children of scroll lists.</summary>
-internal sealed class DrawVisitor(DrawList list) : INodeVisitor
+internal sealed class DrawVisitor(DrawList list, List<Text> texts) : INodeVisitor
 {
     /// <summary>The node of the button with the keyboard focus: its ring is drawn over its own pictures.</summary>
     public GameObject? focus;
+
+    public DrawList List => list;
+
+    /// <summary>The texts drawn, in drawing order.</summary>
+    public List<Text> Texts => texts;
 
     public void Enter(GameObject node, in NodeState state, bool clips)
     {
@@ -133,7 +138,7 @@ internal sealed class DrawVisitor(DrawList list) : INodeVisitor
         {
             if (components[i] is Graphic { enabled: true } graphic)
             {
-                graphic.Draw(list, state);
+                graphic.Draw(this, state);
             }
         }
         if (node == focus)

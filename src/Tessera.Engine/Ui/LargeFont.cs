@@ -8,19 +8,23 @@ public static class ScreenSettings
     /// <summary>Text boxes and fonts grow by this factor with large fonts on.</summary>
     public const float LargeFontFactor = 1.3f;
 
+    private static readonly PerWorld<bool> Large = new(() => false);
+
     /// <summary>Off by default. Kept per world (like <see cref="Time"/>); setting it refreshes every element at once.</summary>
     public static bool LargeFont
     {
-        get => World.Current.largeFont;
+        get => Large.Value;
         set
         {
-            if (World.Current.largeFont != value)
+            if (Large.Value != value)
             {
-                World.Current.largeFont = value;
+                Large.Value = value;
                 Refresh();
             }
         }
     }
+
+    internal static bool IsLarge(World world) => Large.Of(world);
 
     /// <summary>Recomputes every <see cref="LargeFontElement"/> of the loaded scenes, inactive ones included.</summary>
     public static void Refresh()
@@ -44,7 +48,7 @@ public abstract class LargeFontElement : Component
             captured = true;
             Capture();
         }
-        Apply(world.largeFont);
+        Apply(ScreenSettings.IsLarge(world));
     }
 
     protected override void Awake() => Apply();

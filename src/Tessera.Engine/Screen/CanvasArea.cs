@@ -3,59 +3,15 @@ using System.Numerics;
 namespace Tessera.Engine;
 
 /// <summary>
-/// The layers of a screen, bottom to top. A node in a layer is drawn, and hit, after everything of the lower
-/// layers wherever it sits in the tree; within a layer the tree order holds. A subtree stays in its ancestor's
-/// layer unless one of its nodes names a higher one (a lower one counts as its ancestor's).
-/// </summary>
-public enum ScreenLayer
-{
-    /// <summary>The screen itself: background, board, lists.</summary>
-    Content,
-
-    /// <summary>The header and bottom bars and the controls on them.</summary>
-    Bars,
-
-    /// <summary>The banner strip along the bottom.</summary>
-    Banner,
-
-    /// <summary>Panels over the screen (the record's stepping bar, pause); those at the bottom sit above the banner.</summary>
-    Panels,
-
-    /// <summary>Developer panels (debug mode): over everything of the screen, under its dialogs.</summary>
-    Tools,
-
-    /// <summary>Modal dialogs, each on a dim over the whole canvas.</summary>
-    Dialogs,
-
-    /// <summary>Full-screen ads, over everything of the screen.</summary>
-    Ads,
-
-    /// <summary>A scene change's cover (the fade): over everything, ads too, and taking every press while it stands.</summary>
-    Transition,
-}
-
-/// <summary>Puts its object and its subtree in <see cref="layer"/>.</summary>
-public sealed class Layer : Component
-{
-    public ScreenLayer layer;
-
-    /// <summary>Adds a layer to <paramref name="node"/> (or changes the one it has); returns the node.</summary>
-    public static GameObject Set(GameObject node, ScreenLayer layer)
-    {
-        ArgumentNullException.ThrowIfNull(node);
-        (node.GetComponent<Layer>() ?? node.AddComponent<Layer>()).layer = layer;
-        return node;
-    }
-}
-
-/// <summary>
 /// The canvas as the window shows it, per world: 960 units high, 540 wide in a portrait window and wider in a
 /// landscape one (the host sets it every frame), and the space the banner takes at its bottom.
 /// </summary>
 public static class CanvasArea
 {
-    /// <summary>Whole canvas, in units (the host sets it: <see cref="World.CanvasSize"/>).</summary>
-    public static Vector2 size => World.Current.canvasSize;
+    private static readonly PerWorld<State> States = new(() => new State());
+
+    /// <summary>Whole canvas, in units (the host sets it: <c>World.CanvasSize</c>).</summary>
+    public static Vector2 size => States.Value.size;
 
     /// <summary>True when the canvas is wider than the portrait one: the game screen lays out side by side.</summary>
     public static bool landscape => size.X >= LandscapeWidth;
@@ -66,8 +22,26 @@ public static class CanvasArea
     /// <summary>Units at the bottom of the canvas taken by the banner; what is anchored to the bottom sits above it.</summary>
     public static float bottomInset
     {
-        get => World.Current.bottomInset;
-        set => World.Current.bottomInset = Math.Max(0, value);
+        get => States.Value.bottomInset;
+        set => States.Value.bottomInset = Math.Max(0, value);
+    }
+
+    extension(World world)
+    {
+        /// <summary>The canvas the window shows (<see cref="CanvasFit.canvasSize"/>): 960 high, at least 540 wide.</summary>
+        public Vector2 CanvasSize
+        {
+            get => Of(world).size;
+            set => Of(world).size = new Vector2(Math.Max(value.X, CanvasFit.CanvasSize.X), CanvasFit.CanvasHeight);
+        }
+    }
+
+    internal static State Of(World world) => States.Of(world);
+
+    internal sealed class State
+    {
+        public Vector2 size = CanvasFit.CanvasSize;
+        public float bottomInset;
     }
 }
 
@@ -82,7 +56,7 @@ public sealed class FillCanvas : Component
     internal override void ApplyLayout()
     {
         Vector2 scale = Vector2.Abs(gameObject.parent?.worldScale ?? Vector2.One);
-        Vector2 canvas = world.canvasSize;
+        Vector2 canvas = CanvasArea.Of(world).size;
         Vector2 at = gameObject.position;
         float width = scale.X == 0 ? 0 : canvas.X / scale.X;
         gameObject.size = height ? new Vector2(width, scale.Y == 0 ? 0 : canvas.Y / scale.Y) : new Vector2(width, gameObject.size.Y);
@@ -103,7 +77,7 @@ public sealed class AboveBanner : Component
 
     internal override void ApplyLayout()
     {
-        float inset = world.bottomInset;
+        float inset = CanvasArea.Of(world).bottomInset;
         if (inset != appliedInset)
         {
             // Moves by the change only, so a position other code sets along x (a row layout) stays.
@@ -111,9 +85,4 @@ public sealed class AboveBanner : Component
             appliedInset = inset;
         }
     }
-}
-
-/// <summary>Shows its object's children only inside its rectangle, as a scroll list does (a carousel's window).</summary>
-public sealed class ClipChildren : Component
-{
 }
