@@ -34,9 +34,9 @@ public class AudioSourceTests
 
         public bool IsPlaying(int voice) => playing.Contains(voice);
 
-        public void Update()
-        {
-        }
+        public Action? onUpdate;
+
+        public void Update() => onUpdate?.Invoke();
     }
 
     private readonly RecordingAudio audio = new();
@@ -112,5 +112,27 @@ public class AudioSourceTests
 
         Assert.False(source.isPlaying);
         Assert.False(silent.World.Audio.IsAvailable);
+    }
+
+    [Fact]
+    public void A_backend_set_on_a_world_already_made_plays_its_sources_and_catches_up_after_LateUpdate_every_frame()
+    {
+        var world = new World(seed: 1);
+        List<string> log = Probe.StartLog();
+        new GameObject("game").AddComponent<Probe>();
+        world.Audio = audio;
+        audio.onUpdate = () => log.Add("audio.Update");
+        AudioSource tap = new GameObject("se").AddComponent<AudioSource>();
+        tap.clip = "tap";
+
+        tap.Play();
+        world.Frame(0.1f);
+        world.Frame(0.1f);
+
+        Assert.Equal(["play 1 tap 1 False"], audio.calls);
+        Assert.True(tap.isPlaying);
+        Assert.Equal(
+            ["game.Awake", "game.OnEnable", "game.Start", "game.Update", "game.LateUpdate", "audio.Update", "game.Update", "game.LateUpdate", "audio.Update"],
+            log);
     }
 }

@@ -29,6 +29,20 @@ public class ControlTests
     }
 
     [Fact]
+    public void A_world_made_without_a_host_takes_a_click_reported_before_it_ever_drew_or_hit_tested()
+    {
+        var world = new World(seed: 1);
+        Button ok = Button("ok", out Func<int> clicks);
+        world.Frame(0.1f);
+
+        world.SetPointer(ok.gameObject.position, down: true);
+        world.SetPointer(ok.gameObject.position, down: false);
+        world.Frame(0.1f);
+
+        Assert.Equal(1, clicks());
+    }
+
+    [Fact]
     public void A_once_button_acts_on_one_press_by_pointer_or_key_until_it_has_been_out_of_reach()
     {
         Button buy = Button("buy", out Func<int> bought, position: new(0, 0));

@@ -14,6 +14,12 @@ public sealed class PerWorld<T>
 {
     private readonly Func<World, T> initial;
 
+    /// <summary>
+    /// The value last read or written, with its world: most reads come from one world in a row (a frame's), and
+    /// this spares them the world's table. One object, so a thread never pairs a world with another's value.
+    /// </summary>
+    private Entry? last;
+
     /// <param name="initial">Makes a world's value on its first read; called once per world.</param>
     public PerWorld(Func<T> initial) => this.initial = _ => initial();
 
@@ -24,20 +30,35 @@ public sealed class PerWorld<T>
     public T Value
     {
         get => Of(World.Current);
-        set => World.Current.SetValue(this, value);
+        set => Set(World.Current, value);
     }
 
     /// <summary>The value of <paramref name="world"/>, current or not.</summary>
     internal T Of(World world)
     {
-        if (world.TryGetValue(this, out object? value))
+        if (last is { } entry && entry.world == world)
         {
-            return (T)value!;
+            return entry.value;
         }
-        T made = initial(world);
-        world.SetValue(this, made);
-        return made;
+        T value;
+        if (world.TryGetValue(this, out object? stored))
+        {
+            value = (T)stored!;
+        }
+        else
+        {
+            value = initial(world);
+            world.SetValue(this, value);
+        }
+        last = new Entry(world, value);
+        return value;
     }
 
-    internal void Set(World world, T value) => world.SetValue(this, value);
+    internal void Set(World world, T value)
+    {
+        world.SetValue(this, value);
+        last = new Entry(world, value);
+    }
+
+    private sealed record Entry(World world, T value);
 }
