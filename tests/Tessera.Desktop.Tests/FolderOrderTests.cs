@@ -19,6 +19,10 @@ public sealed class FolderOrderTests
     [InlineData("Tessera", "Platform < Store < Net < Kit < Services"
         + " < Screens/Settings < Screens/SaveTransfer < Screens/GiftBox < Screens/LoginBonus < Screens/Ranking"
         + " < Screens/Title Screens/Game Screens/Daily Screens/Shared < Screens/Calendar < Screens/Rule < Composition")]
+    // The engine, lowest first: nodes, components, the world and its frames, time, routines, scenes, input and the
+    // random generator; drawing primitives and text layout, animation, and sound, apart from each other; the
+    // interface (controls, canvas walks, hit testing, input routing, focus, dialogs); screen helpers; the headless host.
+    [InlineData("Tessera.Engine", "Core < Rendering Animation Audio < Ui < Screen < Hosting")]
     public void Folders_use_only_their_own_and_lower_layers(string assembly, string order)
     {
         string[][] layers = order.Split('<', StringSplitOptions.TrimEntries)
