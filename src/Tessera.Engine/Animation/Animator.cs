@@ -27,6 +27,8 @@ public sealed class Animator : Component
     /// <summary>Advance with unscaled time (UI that plays while the game is paused).</summary>
     public bool unscaledTime;
 
+    public Animator() => animates = true;
+
     /// <summary>Time in the current state over its duration: 0 to 1, or on and on for a looping state.</summary>
     public float normalizedTime => current is null ? 0 : current.duration > 0 ? time / current.duration : 1;
 

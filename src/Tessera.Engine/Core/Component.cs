@@ -20,6 +20,9 @@ public abstract class Component
 {
     private bool enabledValue = true;
     internal bool awoken, enableCalled, started, destroyed;
+
+    /// <summary>Set by components that advance in the animation step (animators), so the step passes the others by.</summary>
+    private protected bool animates;
     internal int routineCount;
 
     public GameObject gameObject { get; private set; } = null!;
@@ -171,7 +174,7 @@ public abstract class Component
             case Phase.Update when started:
                 Update();
                 break;
-            case Phase.Animate:
+            case Phase.Animate when animates:
                 Animate();
                 break;
             case Phase.LateUpdate when started:
