@@ -7,7 +7,7 @@ namespace Tessera.Desktop.Tests;
 public sealed class ArtTests(Window window)
 {
     [Fact]
-    public void Every_named_sprite_exists()
+    public void EveryNamedSpriteExists()
     {
         string[] expected =
         [
@@ -23,7 +23,7 @@ public sealed class ArtTests(Window window)
     }
 
     [Fact]
-    public void Tiles_are_raised_ivory_tiles_four_wide_to_five_high()
+    public void TilesAreRaisedIvoryTilesFourWideToFiveHigh()
     {
         for (int kind = 0; kind < 34; kind++)
         {
@@ -37,7 +37,7 @@ public sealed class ArtTests(Window window)
     }
 
     [Fact]
-    public void All_34_faces_differ_clearly_even_at_the_smallest_size_shown()
+    public void All34FacesDifferClearlyEvenAtTheSmallestSizeShown()
     {
         // Drawn as a board draws them at its smallest, through the mipmaps.
         const int w = 36, h = 45;
@@ -58,7 +58,7 @@ public sealed class ArtTests(Window window)
     }
 
     [Fact]
-    public void The_tile_sheet_has_its_layout_size_and_shows_every_tile()
+    public void TheTileSheetHasItsLayoutSizeAndShowsEveryTile()
     {
         string path = Path.Combine(Path.GetTempPath(), $"tessera-sheet-{Guid.NewGuid():N}.png");
         try
@@ -93,7 +93,7 @@ public sealed class ArtTests(Window window)
     [InlineData("icon/close")]
     [InlineData("icon/home")]
     [InlineData("ui/circle")]
-    public void White_pictures_are_white_where_they_are_opaque(string name)
+    public void WhitePicturesAreWhiteWhereTheyAreOpaque(string name)
     {
         Pixels icon = window.Run(() => Pixels.Of(window.Sprites[name]));
         int opaque = 0;
@@ -109,7 +109,7 @@ public sealed class ArtTests(Window window)
     }
 
     [Fact]
-    public void A_line_stretched_thin_and_long_stays_soft_across_and_solid_along()
+    public void ALineStretchedThinAndLongStaysSoftAcrossAndSolidAlong()
     {
         var list = new Tessera.Engine.DrawList();
         list.Quad(Vector2.Zero, new Vector2(400, 16), Tessera.Engine.Color.White, "line/0");
@@ -124,7 +124,7 @@ public sealed class ArtTests(Window window)
     }
 
     [Fact]
-    public void A_mipmap_chain_uploaded_whole_samples_like_one_uploaded_level_by_level()
+    public void AMipmapChainUploadedWholeSamplesLikeOneUploadedLevelByLevel()
     {
         using var chain = new MipChain(SoftArt.BurstSize, SoftArt.BurstSize);
         SoftArt.Burst().CopyTo(chain.Base.Span);

@@ -14,7 +14,7 @@ public sealed class AtlasCacheTests(Window window) : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
-    public void Cached_atlases_load_pixel_identical_to_painted_ones_mipmaps_included()
+    public void CachedAtlasesLoadPixelIdenticalToPaintedOnesMipmapsIncluded()
     {
         Load();
         List<string> log = Load(cached => AssertSamePictures(window.Sprites, cached, Atlases));
@@ -28,7 +28,7 @@ public sealed class AtlasCacheTests(Window window) : IDisposable
     [InlineData("garbage", "tiles painted, ui cached, felt cached")]
     [InlineData("one pixel changed", "tiles painted, ui cached, felt cached")]
     [InlineData("painted by other code", "tiles painted, ui painted, felt painted")]
-    public void A_damaged_or_outdated_cache_file_is_passed_over_painted_again_and_replaced(string damage, string sources)
+    public void ADamagedOrOutdatedCacheFileIsPassedOverPaintedAgainAndReplaced(string damage, string sources)
     {
         if (damage == "painted by other code")
         {
@@ -48,7 +48,7 @@ public sealed class AtlasCacheTests(Window window) : IDisposable
     }
 
     [Fact]
-    public void An_unusable_cache_folder_only_costs_the_painting()
+    public void AnUnusableCacheFolderOnlyCostsThePainting()
     {
         string notAFolder = Path.Combine(folder, "file");
         File.WriteAllText(notAFolder, "");
@@ -57,7 +57,7 @@ public sealed class AtlasCacheTests(Window window) : IDisposable
     }
 
     [Fact]
-    public void Atlas_keys_change_with_the_art_the_font_and_the_layout()
+    public void AtlasKeysChangeWithTheArtTheFontAndTheLayout()
     {
         var atlas = new AtlasBuilder("test", 256, fontCharacters: "中");
         atlas.Pixels("a", 16, 16, () => new byte[16 * 16 * 4]);
@@ -69,7 +69,7 @@ public sealed class AtlasCacheTests(Window window) : IDisposable
     }
 
     [Fact]
-    public void An_atlas_whose_painter_changed_is_passed_over_and_painted_again()
+    public void AnAtlasWhosePainterChangedIsPassedOverAndPaintedAgain()
     {
         // The same names, sizes and places: only the painting code tells the two apart.
         Assert.Equal(DotAtLeft()[0].Key(0, 0), DotAtRight()[0].Key(0, 0));
@@ -127,7 +127,7 @@ public sealed class AtlasCacheTests(Window window) : IDisposable
 
     [Theory]
     [MemberData(nameof(Painters))]
-    public void Art_fingerprints_differ_with_what_the_painting_code_does_not_with_what_it_is_called(string change, Delegate one, Delegate other, bool same)
+    public void ArtFingerprintsDifferWithWhatThePaintingCodeDoesNotWithWhatItIsCalled(string change, Delegate one, Delegate other, bool same)
     {
         bool equal = ArtFingerprint.Of((Func<AtlasBuilder[]>)one) == ArtFingerprint.Of((Func<AtlasBuilder[]>)other);
         Assert.True(equal == same, $"{change}: the fingerprints are {(equal ? "equal" : "different")}");
@@ -148,7 +148,7 @@ public sealed class AtlasCacheTests(Window window) : IDisposable
     [InlineData(typeof(TileSheet), false)]
     [InlineData(typeof(Xxh64), false)]
     [InlineData(typeof(WindowIcon), false)]
-    public void The_art_fingerprint_hashes_all_the_painting_code_and_no_other(Type type, bool paints)
+    public void TheArtFingerprintHashesAllThePaintingCodeAndNoOther(Type type, bool paints)
     {
         const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
         static IEnumerable<Type> WithNested(Type t) => t.GetNestedTypes(declared).SelectMany(WithNested).Prepend(t);
@@ -163,7 +163,7 @@ public sealed class AtlasCacheTests(Window window) : IDisposable
     }
 
     [Fact]
-    public void A_layout_that_captures_variables_has_no_fingerprint()
+    public void ALayoutThatCapturesVariablesHasNoFingerprint()
     {
         AtlasBuilder[] atlases = DotAtLeft();
         Assert.Throws<ArgumentException>(() => ArtFingerprint.Of(() => atlases));

@@ -17,7 +17,7 @@ public sealed class AudioTests
     public static TheoryData<string> ClipNames => [.. Synth.ClipNames];
 
     [Fact]
-    public void Every_clip_the_game_plays_is_synthesized()
+    public void EveryClipTheGamePlaysIsSynthesized()
     {
         string[] names = ["button", "select", "remove0", "remove1", "remove2", "remove3", "remove4", "remove5", "miss", "hint", "undo", "clear", "lose", "coin", "bgm"];
         Assert.Equal(names.Order(), Wavs.Keys.Order());
@@ -25,7 +25,7 @@ public sealed class AudioTests
 
     [Theory]
     [MemberData(nameof(ClipNames))]
-    public void Clips_are_16_bit_mono_wav_files_with_consistent_sizes(string clip)
+    public void ClipsAre16BitMonoWavFilesWithConsistentSizes(string clip)
     {
         byte[] wav = Wavs[clip];
         Assert.Equal("RIFF", Encoding.ASCII.GetString(wav, 0, 4));
@@ -44,7 +44,7 @@ public sealed class AudioTests
 
     [Theory]
     [MemberData(nameof(ClipNames))]
-    public void Effects_are_short_and_the_music_loop_long_and_none_clips_or_is_silent(string clip)
+    public void EffectsAreShortAndTheMusicLoopLongAndNoneClipsOrIsSilent(string clip)
     {
         short[] samples = Samples(clip);
         double seconds = samples.Length / (double)Synth.SampleRate;
@@ -62,7 +62,7 @@ public sealed class AudioTests
 
     [Theory]
     [MemberData(nameof(ClipNames))]
-    public void Clips_start_and_end_softly(string clip)
+    public void ClipsStartAndEndSoftly(string clip)
     {
         short[] samples = Samples(clip);
         int limit = short.MaxValue / 50;
@@ -74,7 +74,7 @@ public sealed class AudioTests
     }
 
     [Fact]
-    public void The_music_loops_without_a_jump_at_its_seam()
+    public void TheMusicLoopsWithoutAJumpAtItsSeam()
     {
         short[] s = Samples(Synth.Music);
         int largestStep = 0;
@@ -87,7 +87,7 @@ public sealed class AudioTests
     }
 
     [Fact]
-    public void Removal_chimes_climb_in_pitch_with_the_combo()
+    public void RemovalChimesClimbInPitchWithTheCombo()
     {
         double[] pitches = [.. Enumerable.Range(0, 6).Select(combo => ZeroCrossingRate(Samples($"remove{combo}")))];
         for (int i = 1; i < pitches.Length; i++)
@@ -97,7 +97,7 @@ public sealed class AudioTests
     }
 
     [Fact]
-    public void Without_a_device_every_call_is_a_silent_no_op()
+    public void WithoutADeviceEveryCallIsASilentNoOp()
     {
         var lines = new List<string>();
         using var audio = new RaylibAudio(lines.Add, useDevice: false);
@@ -118,7 +118,7 @@ public sealed class AudioTests
     }
 
     [Fact]
-    public void With_a_device_voices_play_pause_resume_and_stop()
+    public void WithADeviceVoicesPlayPauseResumeAndStop()
     {
         var lines = new List<string>();
         using var audio = new RaylibAudio(lines.Add);

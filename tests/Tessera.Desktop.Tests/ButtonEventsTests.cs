@@ -7,7 +7,7 @@ public sealed class ButtonEventsTests
     private static readonly string Raylib = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
 
     [Fact]
-    public void Symbols_are_read_as_the_file_lists_them_local_ones_too()
+    public void SymbolsAreReadAsTheFileListsThemLocalOnesToo()
     {
         string[] names = ["glfwSetMouseButtonCallback", "IsMouseButtonDown", "InitWindow"];
         Dictionary<string, ulong> found = ElfSymbols.Read(Raylib, [.. names, "noSuchSymbol"]);
@@ -21,7 +21,7 @@ public sealed class ButtonEventsTests
     [Theory]
     [InlineData("")]
     [InlineData("not an ELF file at all")]
-    public void A_file_that_is_not_a_library_names_nothing(string content)
+    public void AFileThatIsNotALibraryNamesNothing(string content)
     {
         string path = Path.GetTempFileName();
         File.WriteAllText(path, content);

@@ -14,7 +14,7 @@ public sealed class DesktopCompositionTests : IDisposable
     }
 
     [Fact]
-    public void The_world_reads_the_data_folders_store_and_the_command_lines_options_and_gets_its_services_once()
+    public void TheWorldReadsTheDataFoldersStoreAndTheCommandLinesOptionsAndGetsItsServicesOnce()
     {
         Options options = Options.Parse(["--debug", "--autoplay", "--dialog", "menu", "--collect", "http://collect.test/c"], out string error)!;
         Assert.Equal("", error);

@@ -27,21 +27,21 @@ public sealed class FolderEdgesTests
     [InlineData("ByNested", "LowBase")]
     [InlineData("ByIterator", "LowMade")]
     [InlineData("ByGenericTwin", "LowTwin`1")]
-    public void A_use_is_an_edge_from_the_users_file_to_the_used_types_file(string user, string used)
+    public void AUseIsAnEdgeFromTheUsersFileToTheUsedTypesFile(string user, string used)
     {
         var expected = new FolderEdge("FolderFixtures/High/HighTypes.cs", Fixtures + user, "FolderFixtures/Low/LowTypes.cs", Fixtures + used);
         Assert.Contains(expected, Map.Value.Edges);
     }
 
     [Fact]
-    public void Types_without_method_bodies_are_placed_by_their_file()
+    public void TypesWithoutMethodBodiesArePlacedByTheirFile()
     {
         Assert.Equal(["FolderFixtures/Low/LowTypes.cs"], Map.Value.FilesOfType[Fixtures + "ILow"]);
         Assert.Equal(["FolderFixtures/Low/LowTypes.cs"], Map.Value.FilesOfType[Fixtures + "LowKind"]);
     }
 
     [Fact]
-    public void Compiler_made_and_nested_types_count_as_their_declaring_type()
+    public void CompilerMadeAndNestedTypesCountAsTheirDeclaringType()
     {
         Assert.DoesNotContain(Map.Value.FilesOfType.Keys, type => type.Contains('<', StringComparison.Ordinal) || type.Contains('+', StringComparison.Ordinal));
         Assert.DoesNotContain(Map.Value.Edges, edge => edge.FromType.Contains("Inner", StringComparison.Ordinal));

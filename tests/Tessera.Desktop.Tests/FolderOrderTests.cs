@@ -23,7 +23,7 @@ public sealed class FolderOrderTests
     // random generator; drawing primitives and text layout, animation, and sound, apart from each other; the
     // interface (controls, canvas walks, hit testing, input routing, focus, dialogs); screen helpers; the headless host.
     [InlineData("Tessera.Engine", "Core < Rendering Animation Audio < Ui < Screen < Hosting")]
-    public void Folders_use_only_their_own_and_lower_layers(string assembly, string order)
+    public void FoldersUseOnlyTheirOwnAndLowerLayers(string assembly, string order)
     {
         string[][] layers = order.Split('<', StringSplitOptions.TrimEntries)
             .Select(layer => layer.Split(' ', StringSplitOptions.RemoveEmptyEntries))

@@ -8,7 +8,7 @@ public sealed class GlyphShelvesTests
     [InlineData(1, 24)]
     [InlineData(2, 48)]
     [InlineData(3, 96)]
-    public void Glyphs_placed_tallest_first_keep_clear_of_each_other_and_the_edges_and_fill_most_of_the_atlas(int seed, int size)
+    public void GlyphsPlacedTallestFirstKeepClearOfEachOtherAndTheEdgesAndFillMostOfTheAtlas(int seed, int size)
     {
         var random = new Random(seed);
         (int W, int H)[] sizes = [.. Enumerable.Range(0, 800).Select(_ => (random.Next(1, size), random.Next(size / 3, size + size / 8)))];
@@ -39,7 +39,7 @@ public sealed class GlyphShelvesTests
     }
 
     [Fact]
-    public void A_glyph_that_does_not_fit_above_the_limit_is_refused_and_changes_nothing()
+    public void AGlyphThatDoesNotFitAboveTheLimitIsRefusedAndChangesNothing()
     {
         var shelves = new GlyphShelves(64, Clear);
         Assert.True(shelves.TryPlace(30, 20, 48, out (int X, int Y) first));

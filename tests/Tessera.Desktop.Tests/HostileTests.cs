@@ -128,7 +128,7 @@ public sealed class HostileTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_sound_device_the_game_says_so_once_in_its_log_and_nothing_of_the_sound_library_reaches_the_terminal()
+    public void WithoutASoundDeviceTheGameSaysSoOnceInItsLogAndNothingOfTheSoundLibraryReachesTheTerminal()
     {
         // A sound configuration whose default device does not exist, as on a machine without a sound card.
         string config = Path.Combine(scratch, "asound.conf");
@@ -145,7 +145,7 @@ public sealed class HostileTests : IDisposable
     }
 
     [RootFact]
-    public void A_read_only_data_folder_that_holds_the_lock_is_refused_with_its_reason()
+    public void AReadOnlyDataFolderThatHoldsTheLockIsRefusedWithItsReason()
     {
         string folder = Mount("readonly", "size=1m");
         File.WriteAllText(Path.Combine(folder, "store.lock"), "");
@@ -158,7 +158,7 @@ public sealed class HostileTests : IDisposable
     }
 
     [RootFact]
-    public void A_full_disk_during_play_keeps_the_last_good_save_tells_the_player_and_saves_once_there_is_room()
+    public void AFullDiskDuringPlayKeepsTheLastGoodSaveTellsThePlayerAndSavesOnceThereIsRoom()
     {
         using var game = new LiveGame { DataFolder = Mount("small", "size=4m") };
         (int[,] board, List<Move> answer) = game.LaunchLevelZero();
@@ -201,7 +201,7 @@ public sealed class HostileTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_display_the_refusal_is_a_desktop_notification_too()
+    public void WithoutADisplayTheRefusalIsADesktopNotificationToo()
     {
         (string path, string notified) = FakeNotifySend();
         (int code, string errors) = Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "Tessera.Desktop.dll"), "--data-dir", Path.Combine(scratch, "data")],
@@ -212,7 +212,7 @@ public sealed class HostileTests : IDisposable
     }
 
     [Fact]
-    public void A_display_that_takes_the_connection_and_never_answers_is_refused_before_the_window_opens()
+    public void ADisplayThatTakesTheConnectionAndNeverAnswersIsRefusedBeforeTheWindowOpens()
     {
         int number = 500 + Environment.ProcessId % 300;
         while (File.Exists($"/tmp/.X11-unix/X{number}"))
@@ -250,7 +250,7 @@ public sealed class HostileTests : IDisposable
     }
 
     [Fact]
-    public async Task A_service_database_another_process_holds_leaves_it_alone_tells_the_player_once_and_the_game_plays_and_quits()
+    public async Task AServiceDatabaseAnotherProcessHoldsLeavesItAloneTellsThePlayerOnceAndTheGamePlaysAndQuits()
     {
         using var game = new LiveGame { Server = ServerSetting.Embedded };
         string database = Path.Combine(game.Folder, "server.db");
@@ -275,7 +275,7 @@ public sealed class HostileTests : IDisposable
     }
 
     [Fact]
-    public void A_service_that_never_answers_holds_a_game_start_briefly_and_the_wait_is_not_play_time()
+    public void AServiceThatNeverAnswersHoldsAGameStartBrieflyAndTheWaitIsNotPlayTime()
     {
         using var silent = new TcpListener(IPAddress.Loopback, 0);
         silent.Start();

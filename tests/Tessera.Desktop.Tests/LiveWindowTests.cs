@@ -35,7 +35,7 @@ public sealed class LiveWindowTests : IDisposable
     [Theory]
     [InlineData(0.02)]
     [InlineData(0.0)]
-    public void After_idling_short_clicks_on_a_tile_select_and_unselect_it_every_time(double holdSeconds)
+    public void AfterIdlingShortClicksOnATileSelectAndUnselectItEveryTime(double holdSeconds)
     {
         (int[,] _, List<Move> answer) = game.LaunchLevelZero();
         BoardLayout layout = LiveGame.Layout.Value;
@@ -56,7 +56,7 @@ public sealed class LiveWindowTests : IDisposable
     }
 
     [Fact]
-    public void The_window_shows_the_game_icon()
+    public void TheWindowShowsTheGameIcon()
     {
         game.LaunchLevelZero();
         // Width and height, then a pixel of the square's transparent corner and one of the tile's ivory face.
@@ -67,7 +67,7 @@ public sealed class LiveWindowTests : IDisposable
     }
 
     [Fact]
-    public void F11_and_Alt_Enter_toggle_full_screen_and_the_next_start_opens_the_window_as_it_was_left()
+    public void F11AndAltEnterToggleFullScreenAndTheNextStartOpensTheWindowAsItWasLeft()
     {
         game.Launch();
         game.WaitForLog("title=Title");
@@ -98,7 +98,7 @@ public sealed class LiveWindowTests : IDisposable
     [InlineData("click")]
     [InlineData("Return")]
     [InlineData("Escape")]
-    public void A_second_copy_on_the_same_data_folder_says_why_in_a_small_window_until_it_is_closed(string close)
+    public void ASecondCopyOnTheSameDataFolderSaysWhyInASmallWindowUntilItIsClosed(string close)
     {
         game.Launch();
         var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
@@ -150,7 +150,7 @@ public sealed class LiveWindowTests : IDisposable
     }
 
     [Fact]
-    public void A_level_zero_game_is_cleared_with_the_keyboard_alone()
+    public void ALevelZeroGameIsClearedWithTheKeyboardAlone()
     {
         (int[,] board, List<Move> answer) = game.LaunchLevelZero();
         // Keys go to the window under the pointer: the pointer rests on the window, outside the board.
@@ -192,7 +192,7 @@ public sealed class LiveWindowTests : IDisposable
     }
 
     [Fact]
-    public void Minimising_the_window_sends_the_game_to_the_background_and_restoring_it_plays_on()
+    public void MinimisingTheWindowSendsTheGameToTheBackgroundAndRestoringItPlaysOn()
     {
         game.StartWindowManager();
         (int[,] board, List<Move> answer) = game.LaunchLevelZero();
@@ -223,7 +223,7 @@ public sealed class LiveWindowTests : IDisposable
     }
 
     [Fact]
-    public void A_quit_right_after_a_removal_keeps_that_removal_for_resume()
+    public void AQuitRightAfterARemovalKeepsThatRemovalForResume()
     {
         (int[,] board, List<Move> answer) = game.LaunchLevelZero();
         game.RemoveWithKeys(board, answer[0]);
@@ -241,7 +241,7 @@ public sealed class LiveWindowTests : IDisposable
     [Theory]
     [InlineData("TERM")]
     [InlineData("KILL")]
-    public void A_continued_game_killed_before_its_next_removal_is_still_offered_with_the_same_removals(string firstEnd)
+    public void AContinuedGameKilledBeforeItsNextRemovalIsStillOfferedWithTheSameRemovals(string firstEnd)
     {
         (int[,] board, List<Move> answer) = game.LaunchLevelZero();
         game.RemoveWithKeys(board, answer[0]);
@@ -269,7 +269,7 @@ public sealed class LiveWindowTests : IDisposable
     [InlineData("TERM")]
     [InlineData("INT")]
     [InlineData("KILL")]
-    public void A_game_ended_by_a_signal_mid_play_is_offered_to_continue(string signal)
+    public void AGameEndedByASignalMidPlayIsOfferedToContinue(string signal)
     {
         (int[,] board, List<Move> answer) = game.LaunchLevelZero();
         BoardLayout layout = LiveGame.Layout.Value;

@@ -12,6 +12,6 @@ public sealed class MessageWindowTests
     // None: where the line is full.
     [InlineData("abcdefghijklmnopqrstuvwxy", "abcdefghij|klmnopqrst|uvwxy")]
     [InlineData("two\nparagraphs here and more", "two|paragraphs|here and|more")]
-    public void A_long_message_is_wrapped_at_a_break_where_the_line_holds_one(string message, string expected) =>
+    public void ALongMessageIsWrappedAtABreakWhereTheLineHoldsOne(string message, string expected) =>
         Assert.Equal(expected.Split('|'), MessageWindow.Wrap(message, line => line.Length, 10));
 }

@@ -5,7 +5,7 @@ public sealed class OptionsTests
     [Theory]
     [InlineData(new[] { "--cache-dir", "/tmp/pictures" }, "/tmp/pictures")]
     [InlineData(new[] { "--data-dir", "/tmp/save" }, null)]
-    public void The_cache_folder_is_taken_from_the_command_line(string[] args, string? cacheDir)
+    public void TheCacheFolderIsTakenFromTheCommandLine(string[] args, string? cacheDir)
     {
         Options? options = Options.Parse(args, out string error);
         Assert.NotNull(options);
@@ -16,7 +16,7 @@ public sealed class OptionsTests
     [Theory]
     [InlineData("--cache-dir")]
     [InlineData("--cache-dir", "--debug")]
-    public void The_cache_folder_option_needs_a_folder(params string[] args)
+    public void TheCacheFolderOptionNeedsAFolder(params string[] args)
     {
         Assert.Null(Options.Parse(args, out string error));
         Assert.Equal("--cache-dir needs a value", error);
@@ -26,7 +26,7 @@ public sealed class OptionsTests
     [InlineData(new[] { "--collect", "https://collector.example/collect" }, "https://collector.example/collect", null)]
     [InlineData(new[] { "--open", "video" }, null, "video")]
     [InlineData(new[] { "--debug" }, null, null)]
-    public void The_analytics_address_and_the_screen_to_open_are_taken_from_the_command_line(string[] args, string? collect, string? open)
+    public void TheAnalyticsAddressAndTheScreenToOpenAreTakenFromTheCommandLine(string[] args, string? collect, string? open)
     {
         Options? options = Options.Parse(args, out string error);
         Assert.NotNull(options);
@@ -38,7 +38,7 @@ public sealed class OptionsTests
     [InlineData("--collect", "file:///etc/passwd")]
     [InlineData("--collect", "not a url")]
     [InlineData("--server", "ftp://example.com")]
-    public void Addresses_must_be_web_addresses(string option, string value)
+    public void AddressesMustBeWebAddresses(string option, string value)
     {
         Assert.Null(Options.Parse([option, value], out string error));
         Assert.Equal(option + " needs an http or https URL", error);
@@ -54,7 +54,7 @@ public sealed class OptionsTests
     [InlineData("--dialog", "x", "--dialog must be menu, send, reception, id or pass, not \"x\"")]
     [InlineData("--window", "10x10", "--window must be WIDTHxHEIGHT, each 100 to 10000 pixels, not \"10x10\"")]
     [InlineData("--bogus", "1", "unknown option --bogus (--help lists them)")]
-    public void A_value_out_of_range_is_refused_with_what_is_allowed(string option, string value, string message)
+    public void AValueOutOfRangeIsRefusedWithWhatIsAllowed(string option, string value, string message)
     {
         Assert.Null(Options.Parse([option, value], out string error));
         Assert.Equal(message, error);
@@ -64,7 +64,7 @@ public sealed class OptionsTests
     [InlineData("--scene", "game", "Game")]
     [InlineData("--scene", "Title", "Title")]
     [InlineData("--open", "VIDEO", "video")]
-    public void Names_are_taken_in_any_case_and_kept_as_spelled(string option, string value, string kept)
+    public void NamesAreTakenInAnyCaseAndKeptAsSpelled(string option, string value, string kept)
     {
         Options? options = Options.Parse([option, value], out string error);
         Assert.True(options is not null, error);
@@ -74,7 +74,7 @@ public sealed class OptionsTests
     [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
-    public void Help_is_an_option_and_the_usage_lists_every_option(string help)
+    public void HelpIsAnOptionAndTheUsageListsEveryOption(string help)
     {
         Assert.True(Options.Parse([help], out _)!.Help);
         foreach (string option in new[] { "--data-dir", "--cache-dir", "--server", "--open", "--collect", "--seed", "--debug", "--scene", "--mode",

@@ -16,7 +16,7 @@ public sealed class ProgramTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
-    public void The_title_screen_shows_its_gold_title_when_painting_and_when_loading_the_cached_pictures()
+    public void TheTitleScreenShowsItsGoldTitleWhenPaintingAndWhenLoadingTheCachedPictures()
     {
         foreach (string run in new[] { "painted", "cached" })
         {
@@ -45,7 +45,7 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void A_save_and_backup_that_cannot_be_read_are_set_aside_and_the_title_says_where()
+    public void ASaveAndBackupThatCannotBeReadAreSetAsideAndTheTitleSaysWhere()
     {
         string data = Path.Combine(folder, "data");
         Directory.CreateDirectory(data);
@@ -77,7 +77,7 @@ public sealed class ProgramTests : IDisposable
     [Theory]
     [InlineData(false, "設定")]
     [InlineData(true, "閉じる", "設定")]
-    public void A_scripted_press_reaches_only_a_button_a_click_there_would_reach(bool settingsOpen, params string[] presses)
+    public void AScriptedPressReachesOnlyAButtonAClickThereWouldReach(bool settingsOpen, params string[] presses)
     {
         string shot = Path.Combine(folder, "pressed.png");
         RunProgram([.. presses.SelectMany(caption => new[] { "--press", caption }),

@@ -14,7 +14,7 @@ public sealed class RendererTests(Window window)
     [InlineData(1000, 600)]
     [InlineData(400, 1000)]
     [InlineData(1080, 1920)]
-    public void The_canvas_fills_the_window_with_its_corners_where_the_fit_puts_them(int width, int height)
+    public void TheCanvasFillsTheWindowWithItsCornersWhereTheFitPutsThem(int width, int height)
     {
         var fit = new CanvasFit(width, height);
         Vector2 half = fit.canvasSize / 2;
@@ -37,7 +37,7 @@ public sealed class RendererTests(Window window)
     }
 
     [Fact]
-    public void The_felt_is_lighter_in_the_middle_than_at_the_edges()
+    public void TheFeltIsLighterInTheMiddleThanAtTheEdges()
     {
         Pixels pixels = Draw(new DrawList(), 540, 960);
         Assert.True(pixels.Is(270, 480, "#2A6A50", 6), "middle");
@@ -45,7 +45,7 @@ public sealed class RendererTests(Window window)
     }
 
     [Fact]
-    public void Nothing_is_drawn_outside_the_canvas()
+    public void NothingIsDrawnOutsideTheCanvas()
     {
         var list = new DrawList();
         list.Quad(new Vector2(0, 480), new Vector2(200, 200), Color.White);
@@ -55,7 +55,7 @@ public sealed class RendererTests(Window window)
     }
 
     [Fact]
-    public void Nested_clips_intersect_and_popping_them_restores_the_whole_canvas()
+    public void NestedClipsIntersectAndPoppingThemRestoresTheWholeCanvas()
     {
         var list = new DrawList();
         list.PushClip(new Vector2(-135, 0), new Vector2(270, 960));
@@ -76,7 +76,7 @@ public sealed class RendererTests(Window window)
     }
 
     [Fact]
-    public void Rotation_is_counter_clockwise_on_the_canvas()
+    public void RotationIsCounterClockwiseOnTheCanvas()
     {
         var list = new DrawList();
         list.Quad(Vector2.Zero, new Vector2(200, 200), Color.White, "icon/next", rotation: 90);
@@ -89,7 +89,7 @@ public sealed class RendererTests(Window window)
     }
 
     [Fact]
-    public void Rounded_quads_have_round_corners()
+    public void RoundedQuadsHaveRoundCorners()
     {
         var list = new DrawList();
         list.Quad(Vector2.Zero, new Vector2(200, 200), Color.White, cornerRadius: 50);
@@ -101,7 +101,7 @@ public sealed class RendererTests(Window window)
     }
 
     [Fact]
-    public void Sprites_are_tinted_and_faded()
+    public void SpritesAreTintedAndFaded()
     {
         var list = new DrawList();
         list.Quad(new Vector2(-100, 0), new Vector2(100, 100), Color.FromHex("#FF0000"), "ui/circle");
@@ -112,7 +112,7 @@ public sealed class RendererTests(Window window)
     }
 
     [Fact]
-    public void An_unknown_sprite_draws_magenta_and_is_logged_once()
+    public void AnUnknownSpriteDrawsMagentaAndIsLoggedOnce()
     {
         var list = new DrawList();
         list.Quad(new Vector2(-100, 0), new Vector2(50, 50), Color.White, "no/such-sprite");
@@ -124,7 +124,7 @@ public sealed class RendererTests(Window window)
     }
 
     [Fact]
-    public void A_full_board_frame_draws_every_tile()
+    public void AFullBoardFrameDrawsEveryTile()
     {
         // Its speed is the benchmark's business; here the frame must draw, again and again, the same.
         DrawList list = FullBoardFrame();

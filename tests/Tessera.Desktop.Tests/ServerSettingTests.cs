@@ -10,7 +10,7 @@ public sealed class ServerSettingTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
-    public void A_named_service_is_used_on_later_starts_until_another_is_named_or_the_built_in_one()
+    public void ANamedServiceIsUsedOnLaterStartsUntilAnotherIsNamedOrTheBuiltInOne()
     {
         // One start per row: the --server value given (null: none), and the service that start uses.
         (string? Given, string? Used)[] starts =
@@ -35,7 +35,7 @@ public sealed class ServerSettingTests : IDisposable
     }
 
     [Fact]
-    public void The_file_holds_the_address_by_name()
+    public void TheFileHoldsTheAddressByName()
     {
         ServerSetting.Resolve(folder, "https://tessera.example");
         Assert.Equal("{\"server\":\"https://tessera.example\"}", File.ReadAllText(Path.Combine(folder, ServerSetting.FileName)));
@@ -47,7 +47,7 @@ public sealed class ServerSettingTests : IDisposable
     [InlineData("{\"server\":\"ftp://files.example\"}")]
     [InlineData("{\"server\":12}")]
     [InlineData("")]
-    public void A_file_that_names_no_web_address_leaves_the_built_in_service(string text)
+    public void AFileThatNamesNoWebAddressLeavesTheBuiltInService(string text)
     {
         var logged = new List<string>();
         new Tessera.Engine.World().MakeCurrent();

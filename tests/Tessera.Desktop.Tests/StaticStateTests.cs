@@ -30,7 +30,7 @@ public sealed class StaticStateTests
         ["Tessera", "Tessera.Engine", "Tessera.Rules", "Tessera.Wire", "Tessera.Desktop", "Tessera.Server"];
 
     [Fact]
-    public void The_only_static_fields_that_can_change_are_the_listed_ones()
+    public void TheOnlyStaticFieldsThatCanChangeAreTheListedOnes()
     {
         IEnumerable<string> changeable = Assemblies.SelectMany(name => Assembly.Load(name).GetTypes())
             .Where(type => !type.IsDefined(typeof(CompilerGeneratedAttribute)))
@@ -46,7 +46,7 @@ public sealed class StaticStateTests
     /// are left out: the game's own state is mostly texts.
     /// </summary>
     [Fact]
-    public void No_static_property_wires_a_service_of_the_world_one_by_one()
+    public void NoStaticPropertyWiresAServiceOfTheWorldOneByOne()
     {
         HashSet<Type> services = [.. typeof(GameServices).GetProperties().Select(p => p.PropertyType).Where(t => t != typeof(string))];
         IEnumerable<string> settable = Assemblies.SelectMany(name => Assembly.Load(name).GetTypes())

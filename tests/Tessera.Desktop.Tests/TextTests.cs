@@ -12,7 +12,7 @@ public sealed class TextTests(Window window)
     [InlineData("読み込み中")]
     [InlineData("10級 難しい")]
     [InlineData("5COMBO ７ターン")]
-    public void Japanese_text_draws_visible_glyphs(string text)
+    public void JapaneseTextDrawsVisibleGlyphs(string text)
     {
         Pixels pixels = DrawText(text, 40);
         int width = (int)window.Run(() => window.Fonts.Measure(text, 40).X);
@@ -25,7 +25,7 @@ public sealed class TextTests(Window window)
     [InlineData("ア")]
     [InlineData("ー")]
     [InlineData("級")]
-    public void Loaded_characters_are_not_drawn_as_the_fallback(string character)
+    public void LoadedCharactersAreNotDrawnAsTheFallback(string character)
     {
         Pixels glyph = DrawText(character, 48);
         Pixels fallback = DrawText("?", 48);
@@ -33,7 +33,7 @@ public sealed class TextTests(Window window)
     }
 
     [Fact]
-    public void The_full_width_space_is_one_em_of_nothing()
+    public void TheFullWidthSpaceIsOneEmOfNothing()
     {
         Pixels space = DrawText("\u3000", 40);
         Assert.Equal(0, space.CountUnlike(0, 0, 40, 40, "#000000", 60));
@@ -42,7 +42,7 @@ public sealed class TextTests(Window window)
     }
 
     [Fact]
-    public void A_character_outside_the_loaded_set_is_loaded_when_first_drawn()
+    public void ACharacterOutsideTheLoadedSetIsLoadedWhenFirstDrawn()
     {
         const string rare = "鬱";
         Assert.DoesNotContain((int)rare[0], FontSet.StartCodepoints(withKanji: true));
@@ -53,7 +53,7 @@ public sealed class TextTests(Window window)
     }
 
     [Fact]
-    public void The_start_set_holds_ascii_kana_punctuation_and_the_jis_level_1_kanji()
+    public void TheStartSetHoldsAsciiKanaPunctuationAndTheJisLevel1Kanji()
     {
         int[] all = FontSet.StartCodepoints(withKanji: true);
         int[] kanji = [.. all.Except(FontSet.StartCodepoints(withKanji: false))];
@@ -73,7 +73,7 @@ public sealed class TextTests(Window window)
     [InlineData("読み込み中", 22)]
     [InlineData("00:07 0回", 26)]
     [InlineData("次の難易度までのレート数", 40)]
-    public void Measured_canvas_width_hardly_depends_on_the_window_scale(string text, float size)
+    public void MeasuredCanvasWidthHardlyDependsOnTheWindowScale(string text, float size)
     {
         (Vector2 small, Vector2 large, Vector2 twice) = window.Run(() =>
         {
@@ -90,7 +90,7 @@ public sealed class TextTests(Window window)
     }
 
     [Fact]
-    public void Kanji_and_kana_share_one_advance_and_latin_letters_are_narrower()
+    public void KanjiAndKanaShareOneAdvanceAndLatinLettersAreNarrower()
     {
         (Vector2 kanji, Vector2 kana, Vector2 latin) = window.Run(() =>
             (window.Fonts.Measure("難易度漢字", 40), window.Fonts.Measure("よみこみチ", 40), window.Fonts.Measure("iiiii", 40)));
@@ -101,7 +101,7 @@ public sealed class TextTests(Window window)
     }
 
     [Fact]
-    public void The_renderer_draws_text_at_its_top_left_corner_in_its_colour()
+    public void TheRendererDrawsTextAtItsTopLeftCornerInItsColour()
     {
         var list = new DrawList();
         list.Text("中中中", new Vector2(-270, 480), 48, Color.FromHex("#FFD54F"));
@@ -114,7 +114,7 @@ public sealed class TextTests(Window window)
     }
 
     [Fact]
-    public void A_font_set_made_away_from_the_window_measures_at_once_and_uploads_its_atlas_when_first_drawn()
+    public void AFontSetMadeAwayFromTheWindowMeasuresAtOnceAndUploadsItsAtlasWhenFirstDrawn()
     {
         const string text = "読み込み中 Tessera";
         var log = new List<string>();
@@ -138,7 +138,7 @@ public sealed class TextTests(Window window)
     }
 
     [Fact]
-    public void Atlases_hold_one_byte_a_texel_and_draw_exactly_like_grey_and_alpha_ones()
+    public void AtlasesHoldOneByteATexelAndDrawExactlyLikeGreyAndAlphaOnes()
     {
         // Both sets fresh, so that every glyph sits at the same place in both.
         var coverage = new FontSet(FontSet.DefaultPath);
@@ -163,7 +163,7 @@ public sealed class TextTests(Window window)
     }
 
     [Fact]
-    public void Characters_added_after_the_atlas_is_uploaded_draw_as_if_they_had_been_there_before()
+    public void CharactersAddedAfterTheAtlasIsUploadedDrawAsIfTheyHadBeenThereBefore()
     {
         const string text = "鬱蒼と読み";
         var logs = new List<string>[3];

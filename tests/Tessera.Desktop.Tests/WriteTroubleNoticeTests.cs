@@ -7,7 +7,7 @@ namespace Tessera.Desktop.Tests;
 public sealed class WriteTroubleNoticeTests
 {
     [Fact]
-    public void The_save_and_its_backup_are_each_told_with_the_file_in_the_way()
+    public void TheSaveAndItsBackupAreEachToldWithTheFileInTheWay()
     {
         string? unwritable = null, unkept = null;
         var notice = new WriteTroubleNotice(() => unwritable, () => unkept);

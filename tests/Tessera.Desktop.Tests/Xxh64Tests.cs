@@ -9,11 +9,11 @@ public sealed class Xxh64Tests
     [InlineData("asd", 0x631C37CE72A97393)]
     [InlineData("asdf", 0x415872F599CEA71E)]
     [InlineData("Call me Ishmael. Some years ago--never mind how long precisely-", 0x02A2E85470D6FD96)]
-    public void Pixels_are_checked_with_xxh64(string text, ulong hash) =>
+    public void PixelsAreCheckedWithXxh64(string text, ulong hash) =>
         Assert.Equal(hash, Xxh64.Hash(System.Text.Encoding.ASCII.GetBytes(text)));
 
     [Fact]
-    public void The_pixel_hash_tells_apart_files_that_differ_in_one_bit_or_one_byte_of_length()
+    public void ThePixelHashTellsApartFilesThatDifferInOneBitOrOneByteOfLength()
     {
         var pixels = new byte[1536 * 4 + 7];
         new Random(3).NextBytes(pixels);

@@ -25,7 +25,7 @@ public class AnimatorTests
     [InlineData(0.3f, 0.1f, 0.5f, 6)]
     [InlineData(0.25f, 1 / 60f, 1, 15)]
     [InlineData(0f, 1 / 60f, 1, 0)]
-    public void A_state_is_finished_once_its_duration_has_played(float duration, float frameTime, float speed, int frames)
+    public void AStateIsFinishedOnceItsDurationHasPlayed(float duration, float frameTime, float speed, int frames)
     {
         Animator animator = new GameObject("hai").AddComponent<Animator>();
         animator.AddState("HaiDestroy", duration);
@@ -44,7 +44,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void The_first_state_plays_and_loops_without_ever_finishing()
+    public void TheFirstStatePlaysAndLoopsWithoutEverFinishing()
     {
         Animator animator = Tile();
 
@@ -58,7 +58,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void A_trigger_enters_its_state_at_once_and_a_state_with_a_next_state_moves_on_when_it_ends()
+    public void ATriggerEntersItsStateAtOnceAndAStateWithANextStateMovesOnWhenItEnds()
     {
         Animator animator = Tile();
         host.RunFrames(2, 0.1f);
@@ -75,7 +75,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void A_named_trigger_leads_to_its_state_and_unknown_states_are_refused()
+    public void ANamedTriggerLeadsToItsStateAndUnknownStatesAreRefused()
     {
         Animator animator = Tile();
 
@@ -91,7 +91,7 @@ public class AnimatorTests
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]
-    public void A_paused_game_freezes_animators_unless_they_run_on_unscaled_time(bool unscaled, bool finishes)
+    public void APausedGameFreezesAnimatorsUnlessTheyRunOnUnscaledTime(bool unscaled, bool finishes)
     {
         Animator animator = Tile();
         animator.unscaledTime = unscaled;
@@ -115,7 +115,7 @@ public class TweenTests
     [InlineData(Ease.InOutQuad)]
     [InlineData(Ease.OutCubic)]
     [InlineData(Ease.OutBack)]
-    public void Every_ease_starts_at_0_and_ends_at_1(Ease ease)
+    public void EveryEaseStartsAt0AndEndsAt1(Ease ease)
     {
         Assert.Equal(0, Tween.Evaluate(ease, 0), 5);
         Assert.Equal(1, Tween.Evaluate(ease, 1), 5);
@@ -123,7 +123,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void A_move_starts_at_once_and_lands_on_its_end_in_the_frame_its_duration_has_passed()
+    public void AMoveStartsAtOnceAndLandsOnItsEndInTheFrameItsDurationHasPassed()
     {
         var node = new GameObject("tile") { localPosition = new Vector2(0, 0) };
         Routine move = host.Run(Tween.Move(node, new Vector2(30, 60), 0.3f, Ease.Linear));
@@ -142,7 +142,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void A_fade_sets_the_canvas_group_when_there_is_one_and_else_the_graphic()
+    public void AFadeSetsTheCanvasGroupWhenThereIsOneAndElseTheGraphic()
     {
         Image plain = Image("plain");
         Image grouped = Image("grouped");
@@ -160,7 +160,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void A_scale_tween_on_unscaled_time_plays_while_the_game_is_paused()
+    public void AScaleTweenOnUnscaledTimePlaysWhileTheGameIsPaused()
     {
         var node = new GameObject("card");
         Time.timeScale = 0;
@@ -190,7 +190,7 @@ public class DialogAnimationTests
     [Theory]
     [InlineData(false, 30)]
     [InlineData(true, 20)]
-    public void A_dialog_opens_over_half_a_second_or_a_third_when_fast_and_closes_as_long(bool fast, int frames)
+    public void ADialogOpensOverHalfASecondOrAThirdWhenFastAndClosesAsLong(bool fast, int frames)
     {
         DialogAnimation dialog = Dialog(fast);
         int openedIn = -1, closedIn = -1;
@@ -219,7 +219,7 @@ public class DialogAnimationTests
     }
 
     [Fact]
-    public void A_dialog_animates_while_the_game_is_paused_and_ignores_presses_while_closing()
+    public void ADialogAnimatesWhileTheGameIsPausedAndIgnoresPressesWhileClosing()
     {
         DialogAnimation dialog = Dialog(fast: false);
         Button ok = dialog.card!.AddComponent<Button>();
@@ -238,7 +238,7 @@ public class DialogAnimationTests
     }
 
     [Fact]
-    public void Opening_a_closing_dialog_turns_it_back_from_where_it_is()
+    public void OpeningAClosingDialogTurnsItBackFromWhereItIs()
     {
         DialogAnimation dialog = Dialog(fast: false);
         int opened = 0;
@@ -263,7 +263,7 @@ public class ActiveAfterTests
     private readonly HeadlessHost host = new();
 
     [Fact]
-    public void Targets_switch_after_the_delay_once()
+    public void TargetsSwitchAfterTheDelayOnce()
     {
         var banner = new GameObject("banner");
         banner.SetActive(false);
@@ -281,7 +281,7 @@ public class ActiveAfterTests
     }
 
     [Fact]
-    public void Targets_switch_off_when_the_animation_finishes()
+    public void TargetsSwitchOffWhenTheAnimationFinishes()
     {
         var line = new GameObject("line");
         Animator animator = new GameObject("hai").AddComponent<Animator>();

@@ -45,7 +45,7 @@ public class AudioSourceTests
     public AudioSourceTests() => host = new HeadlessHost(audio: audio);
 
     [Fact]
-    public void Each_source_plays_on_a_voice_of_its_own_and_mute_sends_volume_zero()
+    public void EachSourcePlaysOnAVoiceOfItsOwnAndMuteSendsVolumeZero()
     {
         AudioSource music = new GameObject("music").AddComponent<AudioSource>();
         (music.clip, music.loop, music.volume) = ("bgm", true, 0.5f);
@@ -71,7 +71,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Disabling_stops_a_source_and_a_copy_gets_a_voice_of_its_own()
+    public void DisablingStopsASourceAndACopyGetsAVoiceOfItsOwn()
     {
         AudioSource source = new GameObject("se").AddComponent<AudioSource>();
         source.clip = "tap";
@@ -86,7 +86,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void One_shots_play_on_voices_apart_from_the_sources_own_and_a_source_may_play_when_enabled()
+    public void OneShotsPlayOnVoicesApartFromTheSourcesOwnAndASourceMayPlayWhenEnabled()
     {
         AudioSource source = new GameObject("se").AddComponent<AudioSource>();
         source.volume = 0.5f;
@@ -102,7 +102,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Without_a_backend_the_world_is_silent()
+    public void WithoutABackendTheWorldIsSilent()
     {
         var silent = new HeadlessHost();
         AudioSource source = new GameObject("se").AddComponent<AudioSource>();
@@ -115,7 +115,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void A_backend_set_on_a_world_already_made_plays_its_sources_and_catches_up_after_LateUpdate_every_frame()
+    public void ABackendSetOnAWorldAlreadyMadePlaysItsSourcesAndCatchesUpAfterLateUpdateEveryFrame()
     {
         var world = new World(seed: 1);
         List<string> log = Probe.StartLog();

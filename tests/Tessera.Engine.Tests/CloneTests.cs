@@ -54,7 +54,7 @@ public class CloneTests
     }
 
     [Fact]
-    public void A_template_kept_off_scene_never_wakes_updates_or_is_found()
+    public void ATemplateKeptOffSceneNeverWakesUpdatesOrIsFound()
     {
         (GameObject template, Holder holder, _) = Template();
 
@@ -68,7 +68,7 @@ public class CloneTests
     }
 
     [Fact]
-    public void A_copy_has_the_templates_values_and_references_into_its_own_tree()
+    public void ACopyHasTheTemplatesValuesAndReferencesIntoItsOwnTree()
     {
         (GameObject template, Holder holder, GameObject outside) = Template();
         var parent = new GameObject("Board");
@@ -92,7 +92,7 @@ public class CloneTests
     }
 
     [Fact]
-    public void Changing_a_copy_leaves_the_template_and_other_copies_alone()
+    public void ChangingACopyLeavesTheTemplateAndOtherCopiesAlone()
     {
         (GameObject template, Holder holder, _) = Template();
         GameObject first = GameObject.Instantiate(template);
@@ -119,7 +119,7 @@ public class CloneTests
     }
 
     [Fact]
-    public void A_copy_starts_without_the_templates_listeners_and_delegates()
+    public void ACopyStartsWithoutTheTemplatesListenersAndDelegates()
     {
         (GameObject template, Holder holder, _) = Template();
 
@@ -132,7 +132,7 @@ public class CloneTests
     }
 
     [Fact]
-    public void A_copy_wakes_once_in_the_scene_and_an_inactive_template_gives_inactive_copies()
+    public void ACopyWakesOnceInTheSceneAndAnInactiveTemplateGivesInactiveCopies()
     {
         (GameObject template, _, _) = Template();
 
@@ -150,7 +150,7 @@ public class CloneTests
     }
 
     [Fact]
-    public void Instantiating_a_component_returns_the_copys_component()
+    public void InstantiatingAComponentReturnsTheCopysComponent()
     {
         (_, Holder holder, _) = Template();
 
@@ -163,7 +163,7 @@ public class CloneTests
     }
 
     [Fact]
-    public void A_live_object_can_be_copied_and_its_copy_does_not_inherit_its_life_cycle_state()
+    public void ALiveObjectCanBeCopiedAndItsCopyDoesNotInheritItsLifeCycleState()
     {
         var original = new GameObject("live");
         Probe probe = original.AddComponent<Probe>();

@@ -29,7 +29,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void A_world_made_without_a_host_takes_a_click_reported_before_it_ever_drew_or_hit_tested()
+    public void AWorldMadeWithoutAHostTakesAClickReportedBeforeItEverDrewOrHitTested()
     {
         var world = new World(seed: 1);
         Button ok = Button("ok", out Func<int> clicks);
@@ -43,7 +43,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void A_once_button_acts_on_one_press_by_pointer_or_key_until_it_has_been_out_of_reach()
+    public void AOnceButtonActsOnOnePressByPointerOrKeyUntilItHasBeenOutOfReach()
     {
         Button buy = Button("buy", out Func<int> bought, position: new(0, 0));
         buy.once = true;
@@ -80,7 +80,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void A_toggle_flips_on_click_shows_its_checkmark_and_tells_its_listeners()
+    public void AToggleFlipsOnClickShowsItsCheckmarkAndTellsItsListeners()
     {
         Toggle toggle = Toggle("sound", Vector2.Zero);
         var told = new List<bool>();
@@ -100,7 +100,7 @@ public class ControlTests
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void In_a_group_one_toggle_is_on_at_a_time(bool allowSwitchOff, bool stillOnAfterSecondClick)
+    public void InAGroupOneToggleIsOnAtATime(bool allowSwitchOff, bool stillOnAfterSecondClick)
     {
         ToggleGroup group = new GameObject("group").AddComponent<ToggleGroup>();
         group.allowSwitchOff = allowSwitchOff;
@@ -133,7 +133,7 @@ public class ControlTests
     [InlineData(100, 1, false)]
     [InlineData(60, 1, true)]
     [InlineData(-30, 0, true)]
-    public void Pressing_a_slider_sets_its_value_from_the_pointer(float x, float expected, bool wholeNumbers)
+    public void PressingASliderSetsItsValueFromThePointer(float x, float expected, bool wholeNumbers)
     {
         Slider slider = Slider();
         slider.wholeNumbers = wholeNumbers;
@@ -149,7 +149,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void Dragging_a_slider_follows_the_pointer_and_stops_at_the_ends()
+    public void DraggingASliderFollowsThePointerAndStopsAtTheEnds()
     {
         Slider slider = Slider();
         slider.minValue = 10;
@@ -181,7 +181,7 @@ public class ControlTests
     [Theory]
     [InlineData(0, -50)]
     [InlineData(-400, -250)]
-    public void A_dropdown_opens_its_options_on_top_below_it_or_above_when_there_is_no_room(float y, float firstItemY)
+    public void ADropdownOpensItsOptionsOnTopBelowItOrAboveWhenThereIsNoRoom(float y, float firstItemY)
     {
         Dropdown dropdown = Dropdown(new Vector2(0, y));
         host.RunFrames(1);
@@ -198,7 +198,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void Choosing_an_option_sets_the_value_and_closes_the_list_and_pressing_beside_it_only_closes()
+    public void ChoosingAnOptionSetsTheValueAndClosesTheListAndPressingBesideItOnlyCloses()
     {
         Dropdown dropdown = Dropdown(Vector2.Zero);
         var told = new List<int>();
@@ -235,7 +235,7 @@ public class ControlTests
     [InlineData(InputContentType.Alphanumeric, 0, "a-b_c 12", "abc12")]
     [InlineData(InputContentType.IntegerNumber, 0, "a1b2-3", "123")]
     [InlineData(InputContentType.Password, 0, "pw12", "pw12")]
-    public void A_focused_field_takes_what_its_type_and_limit_allow(InputContentType type, int limit, string typed, string expected)
+    public void AFocusedFieldTakesWhatItsTypeAndLimitAllow(InputContentType type, int limit, string typed, string expected)
     {
         InputField field = Field(type, limit);
         var values = new List<string>();
@@ -254,7 +254,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void Backspace_deletes_and_enter_or_a_press_elsewhere_ends_the_edit()
+    public void BackspaceDeletesAndEnterOrAPressElsewhereEndsTheEdit()
     {
         InputField field = Field();
         var ended = new List<string>();

@@ -8,7 +8,7 @@ public class HitTestTests
     private readonly HeadlessHost host = new();
 
     [Fact]
-    public void The_last_drawn_node_under_the_point_wins()
+    public void TheLastDrawnNodeUnderThePointWins()
     {
         var canvas = new GameObject("Canvas") { size = CanvasFit.CanvasSize };
         Image back = Image("back", canvas, size: new Vector2(300, 300));
@@ -32,7 +32,7 @@ public class HitTestTests
     [InlineData("group lets rays through", "below")]
     [InlineData("group not interactable", "button")]
     [InlineData("button not interactable", "button")]
-    public void What_is_skipped_and_what_stops_the_ray(string change, string hit)
+    public void WhatIsSkippedAndWhatStopsTheRay(string change, string hit)
     {
         Image below = Image("below", size: new Vector2(400, 400));
         Button button = Button("button", out _, position: new Vector2(10, 10));
@@ -67,7 +67,7 @@ public class HitTestTests
     [Theory]
     [InlineData(true, 0)]
     [InlineData(false, 1)]
-    public void A_full_screen_image_stops_presses_to_what_lies_below(bool blockerCatchesRays, int clicks)
+    public void AFullScreenImageStopsPressesToWhatLiesBelow(bool blockerCatchesRays, int clicks)
     {
         Button button = Button("button", out Func<int> clicked);
         Image blocker = Image("dim", size: CanvasFit.CanvasSize);
@@ -84,7 +84,7 @@ public class HitTestTests
     [InlineData("button", false)]
     [InlineData("parent group", false)]
     [InlineData("interactable", true)]
-    public void Controls_that_are_not_interactable_get_no_click(string off, bool clicks)
+    public void ControlsThatAreNotInteractableGetNoClick(string off, bool clicks)
     {
         var panel = new GameObject("panel");
         var parentGroup = panel.AddComponent<CanvasGroup>();
@@ -115,7 +115,7 @@ public class HitTestTests
     [InlineData(125, 0, false)]
     [InlineData(0, 55, true)]
     [InlineData(0, 65, false)]
-    public void Hits_follow_the_scale_and_rotation_of_the_parents(float x, float y, bool hits)
+    public void HitsFollowTheScaleAndRotationOfTheParents(float x, float y, bool hits)
     {
         var parent = new GameObject("parent") { localPosition = new Vector2(100, 100), localScale = new Vector2(2, 2), rotation = 90 };
         // 60 × 120 in its own units, turned a quarter: 240 wide and 120 high on the canvas.
@@ -125,7 +125,7 @@ public class HitTestTests
     }
 
     [Fact]
-    public void A_scroll_list_clips_hits_to_its_viewport()
+    public void AScrollListClipsHitsToItsViewport()
     {
         Image viewport = Image("viewport", size: new Vector2(200, 200));
         viewport.gameObject.AddComponent<ScrollList>();
@@ -150,7 +150,7 @@ public class ButtonTests
     [InlineData("a", "outside", 0, 0)]
     [InlineData("outside", "a", 0, 0)]
     [InlineData("a child label", "a", 1, 0)]
-    public void A_click_is_a_press_and_a_release_on_the_same_button(string pressOn, string releaseOn, int aClicks, int bClicks)
+    public void AClickIsAPressAndAReleaseOnTheSameButton(string pressOn, string releaseOn, int aClicks, int bClicks)
     {
         Button a = Button("a", out Func<int> aClicked, position: new Vector2(-100, 0));
         Button b = Button("b", out Func<int> bClicked, position: new Vector2(100, 0));
@@ -170,7 +170,7 @@ public class ButtonTests
     }
 
     [Fact]
-    public void A_press_and_release_reported_between_two_frames_still_click()
+    public void APressAndReleaseReportedBetweenTwoFramesStillClick()
     {
         Button button = Button("button", out Func<int> clicked);
 
@@ -182,7 +182,7 @@ public class ButtonTests
     }
 
     [Fact]
-    public void A_pressed_button_draws_four_percent_smaller_with_its_children_until_released()
+    public void APressedButtonDrawsFourPercentSmallerWithItsChildrenUntilReleased()
     {
         Button button = Button("button", out _, position: new Vector2(50, 0), size: new Vector2(200, 100));
         Image icon = Image("icon", button.gameObject, new Vector2(50, 0), new Vector2(20, 20));
@@ -205,7 +205,7 @@ public class ButtonTests
     }
 
     [Fact]
-    public void Handlers_of_the_pointer_events_are_found_on_the_hit_node_or_its_nearest_ancestor()
+    public void HandlersOfThePointerEventsAreFoundOnTheHitNodeOrItsNearestAncestor()
     {
         var events = new List<string>();
         var outer = new GameObject("outer");

@@ -26,7 +26,7 @@ public class HeadlessHostTests
     }
 
     [Fact]
-    public void Tapping_a_button_by_its_label_runs_its_click_and_the_next_scene_shows()
+    public void TappingAButtonByItsLabelRunsItsClickAndTheNextSceneShows()
     {
         TitleScene();
         Assert.Equal(["スタート"], host.VisibleTexts());
@@ -42,7 +42,7 @@ public class HeadlessHostTests
     }
 
     [Fact]
-    public void Tapping_a_node_that_is_not_active_is_refused()
+    public void TappingANodeThatIsNotActiveIsRefused()
     {
         TitleScene();
         GameObject dialog = host.Find("Canvas")!.FindChild("Dialog")!;
@@ -54,7 +54,7 @@ public class HeadlessHostTests
     }
 
     [Fact]
-    public void The_back_key_is_down_for_exactly_one_frame()
+    public void TheBackKeyIsDownForExactlyOneFrame()
     {
         var seen = new List<bool>();
         new GameObject("watcher").AddComponent<Probe>().onUpdate = () => seen.Add(Input.GetKeyDown(KeyCode.Escape));
@@ -67,7 +67,7 @@ public class HeadlessHostTests
     }
 
     [Fact]
-    public void Pointer_edges_last_one_frame_and_the_position_is_in_canvas_units()
+    public void PointerEdgesLastOneFrameAndThePositionIsInCanvasUnits()
     {
         var seen = new List<string>();
         new GameObject("watcher").AddComponent<Probe>().onUpdate = () =>
@@ -86,7 +86,7 @@ public class HeadlessHostTests
     [InlineData(1f, 1 / 60f, 60)]
     [InlineData(0.5f, 0.1f, 5)]
     [InlineData(0.25f, 0.1f, 3)]
-    public void RunSeconds_runs_the_frames_that_make_up_the_time(float seconds, float frameTime, int frames)
+    public void RunSecondsRunsTheFramesThatMakeUpTheTime(float seconds, float frameTime, int frames)
     {
         host.RunSeconds(seconds, frameTime);
 
@@ -95,7 +95,7 @@ public class HeadlessHostTests
     }
 
     [Fact]
-    public void RunUntil_stops_when_the_condition_holds_and_gives_up_after_its_time()
+    public void RunUntilStopsWhenTheConditionHoldsAndGivesUpAfterItsTime()
     {
         host.RunUntil(() => Time.frameCount == 7);
 
@@ -107,7 +107,7 @@ public class HeadlessHostTests
 public class WorldTests
 {
     [Fact]
-    public void Each_thread_has_its_own_current_world_with_its_own_time_and_random_numbers()
+    public void EachThreadHasItsOwnCurrentWorldWithItsOwnTimeAndRandomNumbers()
     {
         int[] Draw(int seed)
         {
@@ -127,7 +127,7 @@ public class WorldTests
     }
 
     [Fact]
-    public void A_world_becomes_current_when_made_and_again_through_MakeCurrent_and_its_objects_stay_its_own()
+    public void AWorldBecomesCurrentWhenMadeAndAgainThroughMakeCurrentAndItsObjectsStayItsOwn()
     {
         var first = new World(seed: 1);
         var node = new GameObject("first's");
@@ -149,7 +149,7 @@ public class WorldTests
     private static readonly PerWorld<int> Count = new(() => 7);
 
     [Fact]
-    public void Each_world_has_its_own_per_world_values_made_on_first_use()
+    public void EachWorldHasItsOwnPerWorldValuesMadeOnFirstUse()
     {
         var first = new World();
         Names.Value.Add("first's");
@@ -169,7 +169,7 @@ public class WorldTests
     }
 
     [Fact]
-    public void Time_scale_divides_scaled_time_from_unscaled_time()
+    public void TimeScaleDividesScaledTimeFromUnscaledTime()
     {
         var world = new World();
         Time.timeScale = 0.5f;

@@ -35,7 +35,7 @@ public class KeyboardTests
     }
 
     [Fact]
-    public void Tab_goes_through_the_buttons_in_reading_order_and_Enter_presses_the_focused_one()
+    public void TabGoesThroughTheButtonsInReadingOrderAndEnterPressesTheFocusedOne()
     {
         Button topRight = Button("topRight", out Func<int> rightClicks, position: new(100, 200));
         Button topLeft = Button("topLeft", out _, position: new(-100, 203));
@@ -62,7 +62,7 @@ public class KeyboardTests
     }
 
     [Fact]
-    public void The_arrows_go_to_the_nearest_button_that_way()
+    public void TheArrowsGoToTheNearestButtonThatWay()
     {
         Button middle = Button("middle", out _, position: new(0, 0), size: new(60, 60));
         Button left = Button("left", out _, position: new(-150, 10), size: new(60, 60));
@@ -83,7 +83,7 @@ public class KeyboardTests
     }
 
     [Fact]
-    public void Down_from_a_small_button_goes_to_the_next_row_not_to_a_further_one_straighter_below()
+    public void DownFromASmallButtonGoesToTheNextRowNotToAFurtherOneStraighterBelow()
     {
         // A carousel's arrow at the left edge; below it a wide start button, then a row of wide buttons, then another.
         Button arrow = Button("arrow", out _, position: new(-230, 0), size: new(40, 80));
@@ -97,7 +97,7 @@ public class KeyboardTests
     }
 
     [Fact]
-    public void The_focused_button_is_drawn_with_a_ring_and_a_press_of_the_pointer_takes_the_focus_away()
+    public void TheFocusedButtonIsDrawnWithARingAndAPressOfThePointerTakesTheFocusAway()
     {
         Button button = Button("b", out _, position: new(0, 0), size: new(100, 40));
         host.RunFrames();
@@ -113,7 +113,7 @@ public class KeyboardTests
     }
 
     [Fact]
-    public void With_a_dialog_open_only_its_buttons_take_the_focus_its_main_one_first_and_Escape_presses_its_cancel_button()
+    public void WithADialogOpenOnlyItsButtonsTakeTheFocusItsMainOneFirstAndEscapePressesItsCancelButton()
     {
         Button(("behind"), out Func<int> behindClicks, position: new(0, -300));
         GameObject dim = Image("dim", size: new(540, 960)).gameObject;
@@ -143,7 +143,7 @@ public class KeyboardTests
     }
 
     [Fact]
-    public void A_cover_over_every_layer_takes_every_press_the_keys_too()
+    public void ACoverOverEveryLayerTakesEveryPressTheKeysToo()
     {
         GameObject dim = Image("dim", size: new(540, 960)).gameObject;
         Layer.Set(dim, ScreenLayer.Dialogs);
@@ -170,7 +170,7 @@ public class KeyboardTests
     }
 
     [Fact]
-    public void A_screen_that_claims_the_arrows_gets_them_until_Tab_gives_a_button_the_focus()
+    public void AScreenThatClaimsTheArrowsGetsThemUntilTabGivesAButtonTheFocus()
     {
         Button only = Button("only", out Func<int> clicks, position: new(0, -300));
         KeyWatch watch = new GameObject("watch").AddComponent<KeyWatch>();
@@ -192,7 +192,7 @@ public class KeyboardTests
     }
 
     [Fact]
-    public void Keys_carry_the_modifiers_held()
+    public void KeysCarryTheModifiersHeld()
     {
         bool plain = false, control = false;
         Probe probe = new GameObject("p").AddComponent<Probe>();
@@ -211,7 +211,7 @@ public class KeyboardTests
     }
 
     [Fact]
-    public void The_secondary_button_and_a_press_and_release_within_one_frame_all_arrive()
+    public void TheSecondaryButtonAndAPressAndReleaseWithinOneFrameAllArrive()
     {
         Button button = Button("b", out Func<int> clicks);
         bool secondary = false;
@@ -229,7 +229,7 @@ public class KeyboardTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_wheel_scrolls_the_list_under_the_pointer(bool snap)
+    public void TheWheelScrollsTheListUnderThePointer(bool snap)
     {
         GameObject viewport = Image("viewport", size: new(200, 200)).gameObject;
         ScrollList list = viewport.AddComponent<ScrollList>();
@@ -257,7 +257,7 @@ public class KeyboardTests
     }
 
     [Fact]
-    public void Two_draw_lists_are_the_same_only_item_for_item()
+    public void TwoDrawListsAreTheSameOnlyItemForItem()
     {
         var a = new DrawList();
         var b = new DrawList();

@@ -28,7 +28,7 @@ public class LayoutTests
     [InlineData(LayoutAlignment.Center, false, 400, 80, -5, -85)]
     [InlineData(LayoutAlignment.End, false, 400, -10, -95, -175)]
     [InlineData(LayoutAlignment.Start, true, 220, 80, -5, -85)]
-    public void A_vertical_layout_stacks_its_active_children_from_the_top(LayoutAlignment alignment, bool fit, float height, float a, float b, float c)
+    public void AVerticalLayoutStacksItsActiveChildrenFromTheTop(LayoutAlignment alignment, bool fit, float height, float a, float b, float c)
     {
         GameObject group = Group<VerticalLayout>(alignment, fit, out GameObject[] children);
 
@@ -40,7 +40,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void A_horizontal_layout_runs_from_the_left_and_can_fit_its_width()
+    public void AHorizontalLayoutRunsFromTheLeftAndCanFitItsWidth()
     {
         GameObject group = Group<HorizontalLayout>(LayoutAlignment.Start, fitContent: true, out GameObject[] children);
 
@@ -52,7 +52,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void A_layout_that_fits_its_content_is_arranged_before_the_layout_that_holds_it()
+    public void ALayoutThatFitsItsContentIsArrangedBeforeTheLayoutThatHoldsIt()
     {
         var outer = new GameObject("outer") { size = new Vector2(200, 1000) };
         outer.AddComponent<VerticalLayout>();
@@ -97,7 +97,7 @@ public class ScrollListTests
     private ScrollList VerticalList() => List(new Vector2(200, 300), vertical: true, 10, new Vector2(200, 100));
 
     [Fact]
-    public void The_content_starts_at_the_top_and_drags_along_until_its_end()
+    public void TheContentStartsAtTheTopAndDragsAlongUntilItsEnd()
     {
         ScrollList list = VerticalList();
         GameObject content = list.content!;
@@ -118,7 +118,7 @@ public class ScrollListTests
     }
 
     [Fact]
-    public void A_drag_that_starts_on_a_button_in_the_list_scrolls_it_and_the_button_gets_no_click()
+    public void ADragThatStartsOnAButtonInTheListScrollsItAndTheButtonGetsNoClick()
     {
         ScrollList list = VerticalList();
         GameObject entry = list.content!.FindChild("entry 1")!;
@@ -134,7 +134,7 @@ public class ScrollListTests
     }
 
     [Fact]
-    public void Entries_outside_the_viewport_are_drawn_inside_a_clip()
+    public void EntriesOutsideTheViewportAreDrawnInsideAClip()
     {
         VerticalList();
 
@@ -161,7 +161,7 @@ public class ScrollListTests
     [InlineData(-800, 100, 2)]
     [InlineData(-1200, 4, 3)]
     [InlineData(150, 2, 0)]
-    public void A_snapping_list_glides_to_the_nearest_entry_or_on_to_the_next_in_a_flick(float dragX, int frames, int entry)
+    public void ASnappingListGlidesToTheNearestEntryOrOnToTheNextInAFlick(float dragX, int frames, int entry)
     {
         ScrollList list = Carousel();
         var snapped = new List<int>();
@@ -176,7 +176,7 @@ public class ScrollListTests
     }
 
     [Fact]
-    public void SnapTo_brings_an_entry_to_the_centre_at_once_or_gliding()
+    public void SnapToBringsAnEntryToTheCentreAtOnceOrGliding()
     {
         ScrollList list = Carousel();
 

@@ -24,7 +24,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_scene_object_gets_Awake_OnEnable_then_Start_before_its_first_Update_then_Update_and_LateUpdate_each_frame()
+    public void ASceneObjectGetsAwakeOnEnableThenStartBeforeItsFirstUpdateThenUpdateAndLateUpdateEachFrame()
     {
         SceneManager.Register("Only", 0, _ => new GameObject("a").AddComponent<Probe>());
         SceneManager.sceneLoaded += scene => log.Add($"loaded {scene.name}");
@@ -36,7 +36,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void An_inactive_object_wakes_when_first_activated_and_only_once()
+    public void AnInactiveObjectWakesWhenFirstActivatedAndOnlyOnce()
     {
         var node = new GameObject("a");
         node.SetActive(false);
@@ -54,7 +54,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Activating_a_parent_wakes_the_children_that_are_active_themselves()
+    public void ActivatingAParentWakesTheChildrenThatAreActiveThemselves()
     {
         var parent = new GameObject("parent");
         parent.SetActive(false);
@@ -70,7 +70,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_disabled_component_gets_OnDisable_and_no_updates_and_keeps_its_Awake_and_Start()
+    public void ADisabledComponentGetsOnDisableAndNoUpdatesAndKeepsItsAwakeAndStart()
     {
         Probe probe = new GameObject("a").AddComponent<Probe>();
         host.RunFrames(1);
@@ -83,7 +83,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Updates_run_in_tree_order_and_follow_sibling_changes()
+    public void UpdatesRunInTreeOrderAndFollowSiblingChanges()
     {
         GameObject root = Probed("root");
         GameObject first = Probed("first", root);
@@ -102,7 +102,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void An_object_made_during_Update_wakes_at_once_and_starts_in_the_next_frame()
+    public void AnObjectMadeDuringUpdateWakesAtOnceAndStartsInTheNextFrame()
     {
         Probe maker = new GameObject("maker").AddComponent<Probe>();
         maker.onUpdate = () =>
@@ -121,7 +121,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Destroy_waits_for_the_end_of_the_frame_then_disables_and_destroys_the_subtree()
+    public void DestroyWaitsForTheEndOfTheFrameThenDisablesAndDestroysTheSubtree()
     {
         GameObject doomed = Probed("doomed");
         GameObject child = Probed("child", doomed);
@@ -143,7 +143,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Destroying_an_object_that_never_woke_calls_nothing()
+    public void DestroyingAnObjectThatNeverWokeCallsNothing()
     {
         var node = new GameObject("sleeper");
         node.SetActive(false);
@@ -157,7 +157,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Pause_resume_and_quit_reach_every_enabled_component_and_quitting_destroys_everything()
+    public void PauseResumeAndQuitReachEveryEnabledComponentAndQuittingDestroysEverything()
     {
         new GameObject("a").AddComponent<Probe>();
         var off = new GameObject("off");
@@ -178,7 +178,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Objects_built_in_a_scene_wake_after_the_build_so_the_build_can_set_their_fields_first()
+    public void ObjectsBuiltInASceneWakeAfterTheBuildSoTheBuildCanSetTheirFieldsFirst()
     {
         Configured? built = null;
         SceneManager.Register("Built", 0, _ =>
@@ -196,7 +196,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Reparenting_under_an_inactive_parent_disables_and_back_enables()
+    public void ReparentingUnderAnInactiveParentDisablesAndBackEnables()
     {
         var off = new GameObject("off");
         off.SetActive(false);
@@ -211,7 +211,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Reparenting_keeps_the_local_position_unless_asked_to_keep_the_world_position()
+    public void ReparentingKeepsTheLocalPositionUnlessAskedToKeepTheWorldPosition()
     {
         var parent = new GameObject("parent") { localPosition = new Vector2(100, 50), localScale = new Vector2(2, 2) };
         var a = new GameObject("a") { localPosition = new Vector2(10, 10) };

@@ -33,7 +33,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_routine_started_in_Update_runs_to_its_first_yield_at_once_then_one_step_each_later_frame()
+    public void ARoutineStartedInUpdateRunsToItsFirstYieldAtOnceThenOneStepEachLaterFrame()
     {
         InUpdateOfFrame(1, probe =>
         {
@@ -48,7 +48,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Routines_step_after_every_Update_and_before_LateUpdate()
+    public void RoutinesStepAfterEveryUpdateAndBeforeLateUpdate()
     {
         Probe probe = InUpdateOfFrame(1, p => p.StartRoutine(Frames("r", 3)));
         probe.onLateUpdate = () => log.Add($"late f{Time.frameCount}");
@@ -66,7 +66,7 @@ public class RoutineTests
     [InlineData(1 / 3f, 1 / 60f, 20)]
     [InlineData(0.05f, 0.1f, 1)]
     [InlineData(0f, 0.1f, 1)]
-    public void WaitForSeconds_resumes_in_the_first_frame_in_which_the_time_has_passed(float seconds, float frameTime, int framesAfter)
+    public void WaitForSecondsResumesInTheFirstFrameInWhichTheTimeHasPassed(float seconds, float frameTime, int framesAfter)
     {
         int resumedIn = -1;
         IEnumerator Wait()
@@ -88,7 +88,7 @@ public class RoutineTests
     [InlineData(0f, true, 3)]
     [InlineData(0.5f, true, 3)]
     [InlineData(2f, true, 3)]
-    public void Scaled_waits_follow_the_time_scale_and_realtime_waits_ignore_it(float timeScale, bool realtime, int framesAfter)
+    public void ScaledWaitsFollowTheTimeScaleAndRealtimeWaitsIgnoreIt(float timeScale, bool realtime, int framesAfter)
     {
         int resumedIn = -1;
         IEnumerator Wait()
@@ -107,7 +107,7 @@ public class RoutineTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void WaitUntil_and_WaitWhile_resume_in_the_first_later_frame_whose_check_says_so(bool until)
+    public void WaitUntilAndWaitWhileResumeInTheFirstLaterFrameWhoseCheckSaysSo(bool until)
     {
         bool flag = false;
         int resumedIn = -1;
@@ -128,7 +128,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_condition_that_already_holds_is_checked_from_the_next_frame_on()
+    public void AConditionThatAlreadyHoldsIsCheckedFromTheNextFrameOn()
     {
         int resumedIn = -1;
         IEnumerator Wait()
@@ -144,7 +144,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_yielded_enumerator_runs_nested_at_once_and_its_parent_resumes_in_the_step_in_which_it_ends()
+    public void AYieldedEnumeratorRunsNestedAtOnceAndItsParentResumesInTheStepInWhichItEnds()
     {
         IEnumerator Parent()
         {
@@ -162,7 +162,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_yielded_routine_is_waited_for_and_a_finished_one_is_not()
+    public void AYieldedRoutineIsWaitedForAndAFinishedOneIsNot()
     {
         IEnumerator Waiter(Routine other)
         {
@@ -190,7 +190,7 @@ public class RoutineTests
     [InlineData("deactivate parent", 2)]
     [InlineData("destroy", 3)]
     [InlineData("disable component", 6)]
-    public void A_routine_stops_when_stopped_or_when_its_owner_is_deactivated_or_destroyed(string how, int lastStep)
+    public void ARoutineStopsWhenStoppedOrWhenItsOwnerIsDeactivatedOrDestroyed(string how, int lastStep)
     {
         var parent = new GameObject("parent");
         var owner = new GameObject("owner", parent);
@@ -239,7 +239,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_routine_that_deactivates_its_own_object_finishes_its_step_and_stops()
+    public void ARoutineThatDeactivatesItsOwnObjectFinishesItsStepAndStops()
     {
         Runner runner = new GameObject("owner").AddComponent<Runner>();
         IEnumerator SwitchOff()
@@ -259,7 +259,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Starting_a_routine_on_an_inactive_object_throws()
+    public void StartingARoutineOnAnInactiveObjectThrows()
     {
         var node = new GameObject("off");
         Runner runner = node.AddComponent<Runner>();
@@ -270,7 +270,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_reused_wait_instance_times_each_yield_afresh()
+    public void AReusedWaitInstanceTimesEachYieldAfresh()
     {
         var wait = new WaitForSeconds(0.2f);
         IEnumerator Twice()

@@ -16,7 +16,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void Loading_destroys_the_old_scene_except_kept_objects_and_builds_the_new_one_before_the_next_Update()
+    public void LoadingDestroysTheOldSceneExceptKeptObjectsAndBuildsTheNewOneBeforeTheNextUpdate()
     {
         host.LoadScene("Boot");
         var kept = new GameObject("kept");
@@ -49,7 +49,7 @@ public class SceneTests
     [Theory]
     [InlineData(false, 1)]
     [InlineData(true, 2)]
-    public void An_asynchronous_load_completes_a_frame_after_a_synchronous_one_would(bool async, int framesLater)
+    public void AnAsynchronousLoadCompletesAFrameAfterASynchronousOneWould(bool async, int framesLater)
     {
         host.LoadScene("Boot");
         AsyncOperation? operation = null;
@@ -83,7 +83,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void A_load_held_back_waits_until_activation_is_allowed_and_a_routine_can_wait_for_it()
+    public void ALoadHeldBackWaitsUntilActivationIsAllowedAndARoutineCanWaitForIt()
     {
         AsyncOperation operation = SceneManager.LoadSceneAsync(2);
         operation.allowSceneActivation = false;
@@ -110,7 +110,7 @@ public class SceneTests
     [InlineData("TITLE")]
     [InlineData("Title")]
     [InlineData("tItLe")]
-    public void Scene_names_match_ignoring_case(string asked)
+    public void SceneNamesMatchIgnoringCase(string asked)
     {
         host.LoadScene(asked);
 
@@ -118,7 +118,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void Scenes_load_by_build_index_and_unknown_scenes_are_refused()
+    public void ScenesLoadByBuildIndexAndUnknownScenesAreRefused()
     {
         host.LoadScene(2);
 
@@ -130,7 +130,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void Loads_asked_in_one_frame_run_in_the_order_asked()
+    public void LoadsAskedInOneFrameRunInTheOrderAsked()
     {
         var loaded = new List<string>();
         SceneManager.sceneLoaded += scene => loaded.Add(scene.name);
@@ -144,7 +144,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void Find_searches_the_active_objects_of_the_loaded_scenes_by_name_or_path()
+    public void FindSearchesTheActiveObjectsOfTheLoadedScenesByNameOrPath()
     {
         host.LoadScene("Boot");
         var canvas = new GameObject("Canvas");

@@ -15,7 +15,7 @@ public class CanvasFitTests
     [InlineData(1920, 1080, 1706.6667f, 1.125f, 0, 0)]
     [InlineData(1280, 720, 1706.6667f, 0.75f, 0, 0)]
     [InlineData(960, 960, 960, 1, 0, 0)]
-    public void The_canvas_is_960_high_and_fills_any_window_wider_than_9_by_16(float width, float height, float canvasWidth, float scale, float left, float top)
+    public void TheCanvasIs960HighAndFillsAnyWindowWiderThan9By16(float width, float height, float canvasWidth, float scale, float left, float top)
     {
         var fit = new CanvasFit(width, height);
 
@@ -33,7 +33,7 @@ public class CanvasFitTests
     [InlineData(1280, 960)]
     [InlineData(540, 1200)]
     [InlineData(777, 333)]
-    public void Window_pixels_and_canvas_points_convert_both_ways_and_bars_are_off_the_canvas(float width, float height)
+    public void WindowPixelsAndCanvasPointsConvertBothWaysAndBarsAreOffTheCanvas(float width, float height)
     {
         var fit = new CanvasFit(width, height);
 
@@ -52,7 +52,7 @@ public class LargeFontTests
     private readonly HeadlessHost host = new();
 
     [Fact]
-    public void The_large_font_setting_grows_text_boxes_and_scaled_elements_and_switching_back_restores_them()
+    public void TheLargeFontSettingGrowsTextBoxesAndScaledElementsAndSwitchingBackRestoresThem()
     {
         var label = new GameObject("label") { size = new Vector2(200, 40) };
         label.AddComponent<Text>().fontSize = 22;
@@ -75,7 +75,7 @@ public class LargeFontTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_dialogs_opening_scales_from_its_cards_grown_size_and_ends_there(bool largeAlready)
+    public void ADialogsOpeningScalesFromItsCardsGrownSizeAndEndsThere(bool largeAlready)
     {
         ScreenSettings.LargeFont = largeAlready;
         var dim = new GameObject("dim");
@@ -104,7 +104,7 @@ public class LargeFontTests
     [InlineData(TextAnchor.UpperLeft, 100 - 30)]
     [InlineData(TextAnchor.MiddleCenter, 100)]
     [InlineData(TextAnchor.LowerRight, 100 + 30)]
-    public void A_box_of_text_set_against_an_edge_keeps_that_edge_as_it_grows(TextAnchor alignment, float grownY)
+    public void ABoxOfTextSetAgainstAnEdgeKeepsThatEdgeAsItGrows(TextAnchor alignment, float grownY)
     {
         var page = new GameObject("page") { size = new Vector2(300, 200), localPosition = new Vector2(5, 100) };
         page.AddComponent<Text>().alignment = alignment;
@@ -118,7 +118,7 @@ public class LargeFontTests
     }
 
     [Fact]
-    public void An_element_made_while_large_fonts_are_on_starts_large_and_the_setting_is_per_world()
+    public void AnElementMadeWhileLargeFontsAreOnStartsLargeAndTheSettingIsPerWorld()
     {
         ScreenSettings.LargeFont = true;
         GameObject template = GameObject.CreateTemplate("label");
@@ -141,7 +141,7 @@ public class CopyTests
     private readonly HeadlessHost host = new();
 
     [Fact]
-    public void Copy_components_follow_their_source_every_frame()
+    public void CopyComponentsFollowTheirSourceEveryFrame()
     {
         var source = new GameObject("source") { size = new Vector2(10, 20) };
         Text sourceText = source.AddComponent<Text>();
@@ -178,7 +178,7 @@ public class LayerTests
     /// and a banner lies between the bar and the panel whatever the tree order says.
     /// </summary>
     [Fact]
-    public void Layers_order_drawing_and_hits_across_the_tree_and_keep_tree_order_within_a_layer()
+    public void LayersOrderDrawingAndHitsAcrossTheTreeAndKeepTreeOrderWithinALayer()
     {
         var screen = new GameObject("screen") { size = new Vector2(540, 960) };
         Image dialog = Box(screen, "dialog", Vector2.Zero, new Vector2(540, 960));
@@ -210,7 +210,7 @@ public class LayerTests
     }
 
     [Fact]
-    public void A_full_canvas_dim_and_a_strip_follow_the_canvas_and_bottom_objects_make_room_for_the_banner()
+    public void AFullCanvasDimAndAStripFollowTheCanvasAndBottomObjectsMakeRoomForTheBanner()
     {
         var screen = new GameObject("screen") { size = new Vector2(540, 960) };
         var scaled = new GameObject("scaled", screen) { localPosition = new Vector2(100, 50), localScale = new Vector2(2) };

@@ -50,7 +50,7 @@ public class TextTests
 
     [Theory]
     [MemberData(nameof(Boxes))]
-    public void No_line_is_ever_drawn_outside_its_box(string text, float width, float height, float fontSize, bool wrap, bool bestFit)
+    public void NoLineIsEverDrawnOutsideItsBox(string text, float width, float height, float fontSize, bool wrap, bool bestFit)
     {
         foreach (TextAnchor alignment in Enum.GetValues<TextAnchor>())
         {
@@ -77,7 +77,7 @@ public class TextTests
     [InlineData("次の難易度までのレート数", 200, 30, 200f / 12, 1)]
     [InlineData("Daily challenge ranking", 200, 80, 22, 2)]
     [InlineData("a\nb\nc", 100, 33, 11, 3)]
-    public void Best_fit_keeps_the_size_when_it_fits_and_else_shrinks_to_the_largest_that_does(string text, float width, float height, float size, int lines)
+    public void BestFitKeepsTheSizeWhenItFitsAndElseShrinksToTheLargestThatDoes(string text, float width, float height, float size, int lines)
     {
         Text label = Label(text, new Vector2(width, height));
 
@@ -91,7 +91,7 @@ public class TextTests
     [InlineData("あいうえおかきくけこ", 110, new[] { "あいうえお", "かきくけこ" })]
     [InlineData("first\nsecond", 500, new[] { "first", "second" })]
     [InlineData("abcdefghijklmnop", 60, new[] { "abcd", "efgh", "ijkl", "mnop" })]
-    public void Wrapping_breaks_at_spaces_when_a_line_has_one_and_else_between_characters(string text, float width, string[] expected)
+    public void WrappingBreaksAtSpacesWhenALineHasOneAndElseBetweenCharacters(string text, float width, string[] expected)
     {
         Text label = Label(text, new Vector2(width, 500), fontSize: 22, bestFit: false);
 
@@ -99,7 +99,7 @@ public class TextTests
     }
 
     [Fact]
-    public void Without_best_fit_lines_below_the_box_are_dropped_and_a_long_line_is_cut()
+    public void WithoutBestFitLinesBelowTheBoxAreDroppedAndALongLineIsCut()
     {
         Text lines = Label("a\nb\nc\nd", new Vector2(100, 50), fontSize: 20, bestFit: false);
         Text cut = Label("abcdefghijklmnop", new Vector2(60, 50), fontSize: 22, wrap: false, bestFit: false);
@@ -115,7 +115,7 @@ public class TextTests
     [InlineData(TextAnchor.MiddleLeft, -70, -30)]
     [InlineData(TextAnchor.MiddleCenter, 19, -30)]
     [InlineData(TextAnchor.LowerRight, 108, -70)]
-    public void A_line_is_placed_by_its_top_left_corner_as_the_alignment_says(TextAnchor alignment, float left, float top)
+    public void ALineIsPlacedByItsTopLeftCornerAsTheAlignmentSays(TextAnchor alignment, float left, float top)
     {
         // A 200 × 100 box centred at (30, -40); "OK" at 20 is 22 wide and 20 high.
         Label("OK", new Vector2(200, 100), fontSize: 20, alignment: alignment);
@@ -128,7 +128,7 @@ public class TextTests
     }
 
     [Fact]
-    public void The_layout_follows_changes_of_the_text_the_box_and_the_scale()
+    public void TheLayoutFollowsChangesOfTheTextTheBoxAndTheScale()
     {
         Text label = Label("short", new Vector2(300, 40));
         Assert.Single(DrawnLines());
@@ -145,7 +145,7 @@ public class TextTests
     }
 
     [Fact]
-    public void Empty_and_transparent_texts_draw_nothing()
+    public void EmptyAndTransparentTextsDrawNothing()
     {
         Label("", new Vector2(100, 100));
         Label("hidden", new Vector2(100, 100)).color = Color.White.WithAlpha(0);
@@ -159,7 +159,7 @@ public class TextTests
     [InlineData("ログインボーナスやプレゼントでゴールドがもらえます。", 200, TextAnchor.MiddleCenter)]
     [InlineData("ログインボーナスやプレゼントでゴールドがもらえます。", 200, TextAnchor.UpperLeft)]
     [InlineData("一二三四五六七八九、一二三四五六七八九。", 198, TextAnchor.UpperLeft)]
-    public void Lines_never_start_with_a_closing_mark_and_centred_ones_come_out_even(string text, float width, TextAnchor alignment)
+    public void LinesNeverStartWithAClosingMarkAndCentredOnesComeOutEven(string text, float width, TextAnchor alignment)
     {
         Text label = Label(text, new Vector2(width, 200), alignment: alignment);
 
@@ -181,7 +181,7 @@ public class TextTests
     }
 
     [Fact]
-    public void A_text_its_box_cannot_hold_says_so()
+    public void ATextItsBoxCannotHoldSaysSo()
     {
         Text label = Label("とても長いテキストがここに入ります", new Vector2(40, 10), bestFit: false);
         Assert.False(label.showsAll);

@@ -26,7 +26,7 @@ public abstract class BadInputTests(ServiceFixture service)
 
     [Theory]
     [MemberData(nameof(Requests))]
-    public async Task Bad_requests_get_a_json_refusal(string what, string path, string form, HttpStatusCode status, string reason)
+    public async Task BadRequestsGetAJsonRefusal(string what, string path, string form, HttpStatusCode status, string reason)
     {
         // An oversized body is refused before it is read; a client that sent it all at once could meet the closed
         // connection before the reply, so the request waits for the service's go-ahead as large uploads should.
@@ -57,7 +57,7 @@ public abstract class BadInputTests(ServiceFixture service)
 
     [Theory]
     [MemberData(nameof(UnreadableForms))]
-    public async Task A_form_in_an_unknown_charset_or_a_cut_multipart_body_gets_a_json_400(string path, string body)
+    public async Task AFormInAnUnknownCharsetOrACutMultipartBodyGetsAJson400(string path, string body)
     {
         const string Boundary = "----tessera";
         string[] how = body.Split(':');
@@ -93,7 +93,7 @@ public abstract class BadInputTests(ServiceFixture service)
 
     [Theory]
     [MemberData(nameof(OutOfRangeNumbers))]
-    public async Task Telemetry_with_a_number_no_game_sends_is_refused_and_not_stored(string path, string field, string value)
+    public async Task TelemetryWithANumberNoGameSendsIsRefusedAndNotStored(string path, string field, string value)
     {
         // Every field a record of these routes may carry, with plausible values; then the one out of range.
         var fields = new Dictionary<string, string>
@@ -132,7 +132,7 @@ public abstract class BadInputTests(ServiceFixture service)
     [Theory]
     [InlineData("PUT", "application/x-www-form-urlencoded", HttpStatusCode.MethodNotAllowed, "method not allowed")]
     [InlineData("POST", "application/json", HttpStatusCode.BadRequest, "not a URL-encoded form")]
-    public async Task Other_methods_and_bodies_get_a_json_refusal(string method, string type, HttpStatusCode status, string reason)
+    public async Task OtherMethodsAndBodiesGetAJsonRefusal(string method, string type, HttpStatusCode status, string reason)
     {
         using var http = new HttpClient();
         using var request = new HttpRequestMessage(new HttpMethod(method), service.Server.BaseUrl + "/FeedBack/Send")
@@ -145,7 +145,7 @@ public abstract class BadInputTests(ServiceFixture service)
     }
 
     [Fact]
-    public void Through_the_game_client_a_refused_request_calls_failure()
+    public void ThroughTheGameClientARefusedRequestCallsFailure()
     {
         GameClient game = service.Client();
         object?[] fields = Enumerable.Range(0, 1000).SelectMany(i => new object?[] { "f" + i, i }).ToArray();

@@ -12,7 +12,7 @@ using Tessera.Server;
 public abstract class DailyTests(ServiceFixture service)
 {
     [Fact]
-    public void Each_day_gets_one_stored_solvable_board_of_the_largest_size()
+    public void EachDayGetsOneStoredSolvableBoardOfTheLargestSize()
     {
         GameClient game = service.Client();
         DailyChallengeDataDto today = Today();
@@ -39,7 +39,7 @@ public abstract class DailyTests(ServiceFixture service)
     [Theory]
     [InlineData("2017/07/24 00:00:00")]
     [InlineData("2099/01/01 00:00:00")]
-    public void Days_outside_the_daily_range_have_no_board_and_no_counts(string date)
+    public void DaysOutsideTheDailyRangeHaveNoBoardAndNoCounts(string date)
     {
         GameClient game = service.Client();
         Assert.Empty(GameClient.Ok<DailyChallengeDataJson>((ok, fail) =>
@@ -49,7 +49,7 @@ public abstract class DailyTests(ServiceFixture service)
     }
 
     [Fact]
-    public void A_board_not_yet_given_to_a_day_is_not_served()
+    public void ABoardNotYetGivenToADayIsNotServed()
     {
         GameClient game = service.Client();
         BoardDataManager.UploadHost = service.Server.BaseUrl;
@@ -64,7 +64,7 @@ public abstract class DailyTests(ServiceFixture service)
     }
 
     [Fact]
-    public void Daily_boards_are_rated_by_how_often_random_play_clears_them()
+    public void DailyBoardsAreRatedByHowOftenRandomPlayClearsThem()
     {
         // Boards differ: some are cleared by most random plays, some by few, so the stars say something.
         int[] rates = [.. Enumerable.Range(1, 6).Select(seed => DailyBoards.Deal(seed).answerrate)];
@@ -80,7 +80,7 @@ public abstract class DailyTests(ServiceFixture service)
     }
 
     [Fact]
-    public void An_upload_without_an_answer_gets_the_solvers_when_it_finds_one()
+    public void AnUploadWithoutAnAnswerGetsTheSolversWhenItFindsOne()
     {
         GameClient game = service.Client();
         BoardDataManager.UploadHost = service.Server.BaseUrl;
@@ -96,7 +96,7 @@ public abstract class DailyTests(ServiceFixture service)
     }
 
     [Fact]
-    public void An_upload_without_an_answer_that_cannot_be_cleared_is_refused()
+    public void AnUploadWithoutAnAnswerThatCannotBeClearedIsRefused()
     {
         GameClient game = service.Client();
         BoardDataManager.UploadHost = service.Server.BaseUrl;
@@ -114,7 +114,7 @@ public abstract class DailyTests(ServiceFixture service)
     [Theory]
     [InlineData("1,2,3,", "")]
     [InlineData(null, "0,1,1,2,0_")]
-    public void An_upload_that_is_not_a_board_with_its_solution_is_refused(string? boarddata, string answerstring)
+    public void AnUploadThatIsNotABoardWithItsSolutionIsRefused(string? boarddata, string answerstring)
     {
         GameClient game = service.Client();
         BoardDataManager.UploadHost = service.Server.BaseUrl;
@@ -126,7 +126,7 @@ public abstract class DailyTests(ServiceFixture service)
     }
 
     [Fact]
-    public void Players_and_clears_are_counted_once_per_player_from_daily_play_records()
+    public void PlayersAndClearsAreCountedOncePerPlayerFromDailyPlayRecords()
     {
         GameClient game = service.Client();
         string date = "2024/05/01 09:00:00";
@@ -150,7 +150,7 @@ public abstract class DailyTests(ServiceFixture service)
     }
 
     [Fact]
-    public void Records_of_ids_the_service_never_issued_are_kept_but_not_counted()
+    public void RecordsOfIdsTheServiceNeverIssuedAreKeptButNotCounted()
     {
         GameClient game = service.Client();
         string date = "2024/05/01 09:00:00";
@@ -169,7 +169,7 @@ public abstract class DailyTests(ServiceFixture service)
     [Theory]
     [InlineData(1, 4, 7)]
     [InlineData(20, 12, 18)]
-    public void Turn_budgets_come_from_the_seeded_table(int id, int min, int max)
+    public void TurnBudgetsComeFromTheSeededTable(int id, int min, int max)
     {
         GameClient game = service.Client();
         ChallengeTurn turn = Assert.Single(GameClient.Ok<ChallengeTurnJson>((ok, fail) =>
@@ -178,7 +178,7 @@ public abstract class DailyTests(ServiceFixture service)
     }
 
     [Fact]
-    public void Board_creation_asks_through_the_request_delegate()
+    public void BoardCreationAsksThroughTheRequestDelegate()
     {
         GameClient game = service.Client();
         IReadOnlyList<TurnRange>? known = null, unknown = null;

@@ -11,7 +11,7 @@ using Tessera.Server;
 public sealed class DatabaseOutageTests
 {
     [Fact]
-    public async Task While_the_database_is_out_of_reach_requests_get_a_json_503_and_succeed_again_once_it_is_back()
+    public async Task WhileTheDatabaseIsOutOfReachRequestsGetAJson503AndSucceedAgainOnceItIsBack()
     {
         string database = await PostgresDatabases.CreateAsync(PostgresService.ServerConnection, "tessera_test");
         var direct = new NpgsqlConnectionStringBuilder(database);

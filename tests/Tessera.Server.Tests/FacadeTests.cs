@@ -104,7 +104,7 @@ public sealed class FacadeTests
 
     [Theory]
     [MemberData(nameof(Calls))]
-    public void Each_request_posts_its_fields_in_order(string request, Action call, string url, string fields)
+    public void EachRequestPostsItsFieldsInOrder(string request, Action call, string url, string fields)
     {
         call();
 
@@ -118,7 +118,7 @@ public sealed class FacadeTests
     }
 
     [Fact]
-    public void A_save_transfer_client_made_for_one_request_sends_only_that_one_and_checks_a_stored_uid_when_asked()
+    public void ASaveTransferClientMadeForOneRequestSendsOnlyThatOneAndChecksAStoredUidWhenAsked()
     {
         SaveData.Store.SetString(Takeover.UidKey, "uid-1");
         var client = new Takeover(null, null, null, null);
@@ -132,7 +132,7 @@ public sealed class FacadeTests
     }
 
     [Fact]
-    public void A_group_without_its_own_base_uses_the_default_and_test_mode_uses_the_testing_url()
+    public void AGroupWithoutItsOwnBaseUsesTheDefaultAndTestModeUsesTheTestingUrl()
     {
         var url = Url.ForDefault("http://default.test");
         url._user._android._production = "http://users.test";
@@ -149,7 +149,7 @@ public sealed class FacadeTests
     }
 
     [Fact]
-    public void Settings_load_from_their_json_form()
+    public void SettingsLoadFromTheirJsonForm()
     {
         Url? url = Url.FromJson("{\"_default\":{\"_android\":{\"_testMode\":false,\"_production\":\"http://prod.test\",\"_testing\":\"\"}}}");
         Assert.NotNull(url);

@@ -18,7 +18,7 @@ public abstract class InstanceTests(ServiceFixture service) : IAsyncLifetime
     public Task DisposeAsync() => Task.CompletedTask;
 
     [Fact]
-    public async Task Registrations_through_both_instances_at_once_get_distinct_ids()
+    public async Task RegistrationsThroughBothInstancesAtOnceGetDistinctIds()
     {
         long before = service.Count("users");
         JsonElement[] users = await Task.WhenAll(Enumerable.Range(0, 40).Select(i =>
@@ -30,7 +30,7 @@ public abstract class InstanceTests(ServiceFixture service) : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_present_claimed_through_both_instances_at_once_is_given_once()
+    public async Task APresentClaimedThroughBothInstancesAtOnceIsGivenOnce()
     {
         string user = await ServiceRequests.RegisterAsync(Both[0]);
         for (int round = 0; round < 10; round++)
@@ -52,7 +52,7 @@ public abstract class InstanceTests(ServiceFixture service) : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_days_board_asked_of_both_instances_at_once_is_chosen_once()
+    public async Task ADaysBoardAskedOfBothInstancesAtOnceIsChosenOnce()
     {
         // Each run asks for a day nobody asked for yet: a day of the past, chosen at random.
         DateOnly day = new DateOnly(2020, 1, 1).AddDays(Random.Shared.Next(1000));
@@ -68,7 +68,7 @@ public abstract class InstanceTests(ServiceFixture service) : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_wrong_password_allowance_is_one_for_both_instances()
+    public async Task TheWrongPasswordAllowanceIsOneForBothInstances()
     {
         string user = await ServiceRequests.RegisterAsync(Both[0]);
         string name = Guid.NewGuid().ToString("N")[..8];
@@ -91,7 +91,7 @@ public abstract class InstanceTests(ServiceFixture service) : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_score_taken_by_one_instance_is_in_the_others_list_a_second_later()
+    public async Task AScoreTakenByOneInstanceIsInTheOthersListASecondLater()
     {
         string user = await ServiceRequests.RegisterAsync(Both[0]);
         string name = "i" + Guid.NewGuid().ToString("N")[..6];

@@ -21,7 +21,7 @@ public sealed class LogTests
 
 
     [Fact]
-    public void An_empty_url_and_an_odd_parameter_count_are_logged_as_errors()
+    public void AnEmptyUrlAndAnOddParameterCountAreLoggedAsErrors()
     {
         _ = new JsonController<JsonBase>(null, null, null, "id", 1).Start();
         var odd = new JsonController<JsonBase>(Url, null, null, "id", 1, "name").Start();
@@ -35,7 +35,7 @@ public sealed class LogTests
     [Theory]
     [InlineData("{\"eof\":true}", GameLogLevel.Info)]
     [InlineData("{\"eof\":false}", GameLogLevel.Error)]
-    public void The_end_of_a_request_is_logged_as_information_only_on_success(string reply, GameLogLevel level)
+    public void TheEndOfARequestIsLoggedAsInformationOnlyOnSuccess(string reply, GameLogLevel level)
     {
         var request = new JsonController<JsonBase>(Url, null, null, "id", 1).Start();
         http.Last.Finish("", reply);
@@ -45,7 +45,7 @@ public sealed class LogTests
     }
 
     [Fact]
-    public void A_reply_that_does_not_parse_is_logged_with_its_text()
+    public void AReplyThatDoesNotParseIsLoggedWithItsText()
     {
         _ = new JsonController<JsonBase>(Url, null, null).Start();
         http.Last.Finish("", "{\"eof\":tru}");
@@ -55,7 +55,7 @@ public sealed class LogTests
     }
 
     [Fact]
-    public void A_time_out_is_logged_as_information()
+    public void ATimeOutIsLoggedAsInformation()
     {
         var time = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
         game.Restart(services: new GameServices { Clock = time });

@@ -21,7 +21,7 @@ public abstract class LoginBonusDayTests(ServiceFixture service)
     }
 
     [Fact]
-    public async Task The_service_approves_only_a_day_after_the_last_approved_one()
+    public async Task TheServiceApprovesOnlyADayAfterTheLastApprovedOne()
     {
         await DeviceWithItsOwnService();
         GameClient.Ok<UserJson>((ok, fail) => new User().Register(ok, fail));
@@ -39,7 +39,7 @@ public abstract class LoginBonusDayTests(ServiceFixture service)
     }
 
     [Fact]
-    public async Task A_clock_moved_back_and_forth_between_starts_pays_each_day_once()
+    public async Task AClockMovedBackAndForthBetweenStartsPaysEachDayOnce()
     {
         GameClient device = await DeviceWithItsOwnService();
         (int day, bool paid)[] starts = [(0, true), (0, false), (-1, false), (-5, false), (0, false), (1, true), (-2, false), (2, true), (2, false)];

@@ -14,7 +14,7 @@ public abstract class PasswordHashingTests(ServiceFixture service)
     private const string Document = "{\"Gold\":5}";
 
     [Fact]
-    public async Task With_every_worker_busy_cheap_refusals_still_answer_and_hashing_requests_are_refused_at_once()
+    public async Task WithEveryWorkerBusyCheapRefusalsStillAnswerAndHashingRequestsAreRefusedAtOnce()
     {
         EmbeddedServer server = await service.StartInstanceAsync(o => o.HashWorkers = 1);
         string user = await ServiceRequests.RegisterAsync(server.BaseUrl);
@@ -47,7 +47,7 @@ public abstract class PasswordHashingTests(ServiceFixture service)
     }
 
     [Fact]
-    public async Task Hashing_routes_are_rate_limited_per_client_and_other_routes_are_not()
+    public async Task HashingRoutesAreRateLimitedPerClientAndOtherRoutesAreNot()
     {
         EmbeddedServer server = await service.StartInstanceAsync(o =>
         {
@@ -74,7 +74,7 @@ public abstract class PasswordHashingTests(ServiceFixture service)
     }
 
     [Fact]
-    public async Task Behind_a_proxy_on_this_machine_each_forwarded_client_has_its_own_allowance()
+    public async Task BehindAProxyOnThisMachineEachForwardedClientHasItsOwnAllowance()
     {
         EmbeddedServer server = await service.StartInstanceAsync(o =>
         {
@@ -99,7 +99,7 @@ public abstract class PasswordHashingTests(ServiceFixture service)
     [Theory]
     [InlineData(60_000, true)] // 120,000 UTF-16 units, 240,000 bytes
     [InlineData(70_000, false)] // 140,000 UTF-16 units, 280,000 bytes: within the characters, past the bytes
-    public async Task The_document_limit_counts_utf8_bytes(int emoji, bool accepted)
+    public async Task TheDocumentLimitCountsUtf8Bytes(int emoji, bool accepted)
     {
         EmbeddedServer server = service.Server;
         string user = await ServiceRequests.RegisterAsync(server.BaseUrl);

@@ -7,7 +7,7 @@ using Tessera.Server;
 public abstract class PlayerDataTests(ServiceFixture service)
 {
     [Fact]
-    public void One_bonus_is_approved_per_user_and_calendar_day()
+    public void OneBonusIsApprovedPerUserAndCalendarDay()
     {
         GameClient game = service.Client();
         GameClient.Ok<UserJson>((ok, fail) => new User().Register(ok, fail));
@@ -24,7 +24,7 @@ public abstract class PlayerDataTests(ServiceFixture service)
     }
 
     [Fact]
-    public async Task A_day_approved_before_the_service_kept_the_last_day_is_not_approved_again()
+    public async Task ADayApprovedBeforeTheServiceKeptTheLastDayIsNotApprovedAgain()
     {
         GameClient game = service.Client();
         GameClient.Ok<UserJson>((ok, fail) => new User().Register(ok, fail));
@@ -42,7 +42,7 @@ public abstract class PlayerDataTests(ServiceFixture service)
     }
 
     [Fact]
-    public void The_report_carries_the_store_values_and_the_settings_text()
+    public void TheReportCarriesTheStoreValuesAndTheSettingsText()
     {
         GameClient game = service.Client();
         GameClient.Ok<UserJson>((ok, fail) => new User().Register(ok, fail));
@@ -64,7 +64,7 @@ public abstract class PlayerDataTests(ServiceFixture service)
     }
 
     [Fact]
-    public void A_report_of_an_unknown_user_approves_nothing()
+    public void AReportOfAnUnknownUserApprovesNothing()
     {
         GameClient game = service.Client();
         User.GenerateId = "";

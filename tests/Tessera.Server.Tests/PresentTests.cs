@@ -7,7 +7,7 @@ using Tessera.Server;
 public abstract class PresentTests(ServiceFixture service)
 {
     [Fact]
-    public void Open_presents_are_claimed_once_and_then_listed_as_history()
+    public void OpenPresentsAreClaimedOnceAndThenListedAsHistory()
     {
         GameClient game = service.Client();
         GameClient.Ok<UserJson>((ok, fail) => new User().Register(ok, fail));
@@ -42,7 +42,7 @@ public abstract class PresentTests(ServiceFixture service)
     }
 
     [Fact]
-    public void Another_players_present_cannot_be_seen_or_claimed()
+    public void AnotherPlayersPresentCannotBeSeenOrClaimed()
     {
         GameClient game = service.Client();
         GameClient.Ok<UserJson>((ok, fail) => new User().Register(ok, fail));

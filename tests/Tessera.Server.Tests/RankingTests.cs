@@ -6,7 +6,7 @@ using Kesto.User;
 public abstract class RankingTests(ServiceFixture service)
 {
     [Fact]
-    public void Lists_order_by_score_keep_ties_in_insertion_order_and_hide_generate_ids()
+    public void ListsOrderByScoreKeepTiesInInsertionOrderAndHideGenerateIds()
     {
         GameClient game = service.Client();
         string tag = Guid.NewGuid().ToString("N")[..6];
@@ -45,7 +45,7 @@ public abstract class RankingTests(ServiceFixture service)
     }
 
     [Fact]
-    public void Scores_of_unknown_players_are_refused()
+    public void ScoresOfUnknownPlayersAreRefused()
     {
         GameClient game = service.Client();
         (JsonController<RankingJson> request, _) = GameClient.Run<RankingJson>((ok, fail) =>
@@ -54,7 +54,7 @@ public abstract class RankingTests(ServiceFixture service)
     }
 
     [Fact]
-    public void Names_are_stored_as_text_whatever_they_hold()
+    public void NamesAreStoredAsTextWhateverTheyHold()
     {
         GameClient game = service.Client();
         const string Name = "'); DROP TABLE users;--";

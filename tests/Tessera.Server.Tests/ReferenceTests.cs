@@ -2,6 +2,6 @@
 public sealed class ReferenceTests
 {
     [Fact]
-    public void The_service_tests_take_in_nothing_of_the_desktop_program() =>
+    public void TheServiceTestsTakeInNothingOfTheDesktopProgram() =>
         Assert.DoesNotContain(typeof(ServiceFixture).Assembly.GetReferencedAssemblies(), name => name.Name == "Tessera.Desktop");
 }

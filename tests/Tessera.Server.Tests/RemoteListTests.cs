@@ -7,7 +7,7 @@ using Kesto.Incentive;
 public abstract class RemoteListTests(ServiceFixture service)
 {
     [Fact]
-    public void The_remote_settings_hold_ids_one_to_ten_with_the_game_defaults()
+    public void TheRemoteSettingsHoldIdsOneToTenWithTheGameDefaults()
     {
         GameClient game = service.Client();
         List<GeneralDto> list = GameClient.Ok<GeneralJson>((ok, fail) => new General().GetGeneralList(ok, fail)).generalList!;
@@ -20,7 +20,7 @@ public abstract class RemoteListTests(ServiceFixture service)
     }
 
     [Fact]
-    public void An_operator_added_price_entry_changes_the_prices_of_the_run()
+    public void AnOperatorAddedPriceEntryChangesThePricesOfTheRun()
     {
         service.Execute("INSERT INTO generals (id, active, int1, int2, int3, int4, int5, string1, string2, string3, string4, string5, common, start_text, end_text) "
             + "VALUES (@id, 1, 0, 6, 0, 0, 0, '', '', '', '', '', '', '', '')", new { id = Prices.GeneralId });
@@ -37,7 +37,7 @@ public abstract class RemoteListTests(ServiceFixture service)
     }
 
     [Fact]
-    public void Incentives_come_as_stored()
+    public void IncentivesComeAsStored()
     {
         GameClient game = service.Client();
         IncentiveDto seed = Assert.Single(GameClient.Ok<IncentiveJson>((ok, fail) => IncentiveManager.GetIncentiveList(ok, fail)).incentiveList!);
@@ -45,7 +45,7 @@ public abstract class RemoteListTests(ServiceFixture service)
     }
 
     [Fact]
-    public async Task The_ad_list_is_served_and_advertising_ids_are_kept_once()
+    public async Task TheAdListIsServedAndAdvertisingIdsAreKeptOnce()
     {
         using var http = new HttpClient();
         AdInformation? ads = await http.GetFromJsonAsync<AdInformation>(service.Server.BaseUrl + AdInformation.GetAdListPath, GameJson.Options);

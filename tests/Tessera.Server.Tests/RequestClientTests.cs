@@ -32,7 +32,7 @@ public sealed class RequestClientTests
     [InlineData("", "<html></html>", JsonConnectionStatus.JsonLack)]
     [InlineData("HTTP/1.1 500 Internal Server Error", "{\"eof\":true}", JsonConnectionStatus.WWWError)]
     [InlineData("Connection refused", "", JsonConnectionStatus.WWWError)]
-    public void A_finished_transfer_ends_in_its_status_with_one_callback(string error, string text, JsonConnectionStatus expected)
+    public void AFinishedTransferEndsInItsStatusWithOneCallback(string error, string text, JsonConnectionStatus expected)
     {
         int successes = 0, failures = 0;
         var request = new JsonController<JsonBase>(Url, _ => successes++, () => failures++, "id", 1).Start();
@@ -64,7 +64,7 @@ public sealed class RequestClientTests
 
     [Theory]
     [MemberData(nameof(Forms))]
-    public void Parameters_become_the_posted_form(object?[] parameters, string method, string[] fields)
+    public void ParametersBecomeThePostedForm(object?[] parameters, string method, string[] fields)
     {
         _ = new JsonController<JsonBase>(Url, null, null, parameters).Start();
 
@@ -76,7 +76,7 @@ public sealed class RequestClientTests
     }
 
     [Fact]
-    public void The_log_lists_the_url_the_posted_values_and_the_reply_or_the_error()
+    public void TheLogListsTheUrlThePostedValuesAndTheReplyOrTheError()
     {
         var answered = new JsonController<JsonBase>(Url, null, null,
             "generateId", "g1", "skip", null, "presentId", new[] { 5, 7 }, "empty", Array.Empty<int>(), "password", "hunter22").Start();
@@ -94,7 +94,7 @@ public sealed class RequestClientTests
     }
 
     [Fact]
-    public void A_reply_missing_at_the_limit_times_out_once_and_a_late_reply_changes_nothing()
+    public void AReplyMissingAtTheLimitTimesOutOnceAndALateReplyChangesNothing()
     {
         int successes = 0, failures = 0;
         var request = new JsonController<JsonBase>(Url, _ => successes++, () => failures++, "id", 3).Start();
@@ -119,7 +119,7 @@ public sealed class RequestClientTests
     }
 
     [Fact]
-    public void A_reply_that_arrives_in_the_frame_the_limit_passes_still_counts()
+    public void AReplyThatArrivesInTheFrameTheLimitPassesStillCounts()
     {
         int successes = 0;
         var request = new JsonController<JsonBase>(Url, _ => successes++, null).Start();
@@ -132,7 +132,7 @@ public sealed class RequestClientTests
     }
 
     [Fact]
-    public void Without_a_limit_a_request_waits()
+    public void WithoutALimitARequestWaits()
     {
         var request = new JsonController<JsonBase>(Url, timeLimit: null, null, null).Start();
         time.Advance(TimeSpan.FromHours(2));
@@ -145,7 +145,7 @@ public sealed class RequestClientTests
     }
 
     [Fact]
-    public void An_empty_url_sends_nothing_and_calls_nothing()
+    public void AnEmptyUrlSendsNothingAndCallsNothing()
     {
         int calls = 0;
         var request = new JsonController<JsonBase>("", _ => calls++, () => calls++, "id", 1).Start();
@@ -157,7 +157,7 @@ public sealed class RequestClientTests
     }
 
     [Fact]
-    public void A_throwing_callback_ends_its_own_request_and_leaves_the_others_running()
+    public void AThrowingCallbackEndsItsOwnRequestAndLeavesTheOthersRunning()
     {
         int calls = 0;
         var throwing = new JsonController<JsonBase>(Url, _ => throw new InvalidOperationException("screen gone"), null).Start();
@@ -175,7 +175,7 @@ public sealed class RequestClientTests
     }
 
     [Fact]
-    public void A_request_started_by_a_callback_is_polled_from_the_next_frame()
+    public void ARequestStartedByACallbackIsPolledFromTheNextFrame()
     {
         JsonController<JsonBase>? second = null;
         _ = new JsonController<JsonBase>(Url, _ =>
@@ -193,7 +193,7 @@ public sealed class RequestClientTests
     }
 
     [Fact]
-    public void A_request_is_sent_when_started_and_only_once()
+    public void ARequestIsSentWhenStartedAndOnlyOnce()
     {
         var request = new JsonController<JsonBase>(Url, null, null, "id", 1);
         JsonThread.PollAll();

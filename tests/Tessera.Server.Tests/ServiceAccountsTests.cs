@@ -74,7 +74,7 @@ public abstract class ServiceAccountsTests(ServiceFixture service) : IAsyncLifet
     }
 
     [Fact]
-    public void Moving_between_services_keeps_every_local_value_and_comes_back_to_each_services_own_account()
+    public void MovingBetweenServicesKeepsEveryLocalValueAndComesBackToEachServicesOwnAccount()
     {
         var device = new MemoryStore();
         // A save made before services were told apart; its ids are the service's it is next used with.
@@ -109,7 +109,7 @@ public abstract class ServiceAccountsTests(ServiceFixture service) : IAsyncLifet
     }
 
     [Fact]
-    public void A_service_that_lost_its_data_registers_the_device_anew_and_every_local_value_stays()
+    public void AServiceThatLostItsDataRegistersTheDeviceAnewAndEveryLocalValueStays()
     {
         var device = new MemoryStore();
         Start(device, other, ServiceAccounts.Embedded);
@@ -134,7 +134,7 @@ public abstract class ServiceAccountsTests(ServiceFixture service) : IAsyncLifet
     }
 
     [Fact]
-    public void A_moved_registration_wipes_only_when_its_own_service_says_so_and_the_other_services_accounts_stay()
+    public void AMovedRegistrationWipesOnlyWhenItsOwnServiceSaysSoAndTheOtherServicesAccountsStay()
     {
         var device = new MemoryStore();
         Start(device, other, OtherName);
@@ -173,7 +173,7 @@ public abstract class ServiceAccountsTests(ServiceFixture service) : IAsyncLifet
     [Theory]
     [InlineData(0, 0)]
     [InlineData(2, 1)]
-    public void Registering_offers_the_tutorial_only_to_a_player_who_has_not_played_yet(int gamesPlayed, int tutorial)
+    public void RegisteringOffersTheTutorialOnlyToAPlayerWhoHasNotPlayedYet(int gamesPlayed, int tutorial)
     {
         var device = new MemoryStore();
         device.SetInt("TotalPlayCountSave", gamesPlayed);
@@ -182,7 +182,7 @@ public abstract class ServiceAccountsTests(ServiceFixture service) : IAsyncLifet
     }
 
     [Fact]
-    public void An_id_the_service_does_not_know_gets_the_days_login_bonus_on_the_new_one()
+    public void AnIdTheServiceDoesNotKnowGetsTheDaysLoginBonusOnTheNewOne()
     {
         var device = new MemoryStore();
         device.SetString(UserManager.GenerateIdKey, "0123456789abcdef0123456789abcdef");

@@ -13,7 +13,7 @@ public abstract class ServiceStatusTests(ServiceFixture service)
     [InlineData("/ChallengeTurn/GetChallengeTurnList", new object[] { "id", "seven" }, JsonConnectionStatus.WWWError)]
     [InlineData("/ChallengeTurn/GetChallengeTurnList", new object[0], JsonConnectionStatus.WWWError)]
     [InlineData("/No/Such", new object[0], JsonConnectionStatus.WWWError)]
-    public void Requests_to_the_service_end_in_their_status(string path, object[] parameters, JsonConnectionStatus expected)
+    public void RequestsToTheServiceEndInTheirStatus(string path, object[] parameters, JsonConnectionStatus expected)
     {
         GameClient game = service.Client();
         (JsonController<JsonBase> request, JsonBase? reply) = GameClient.Run<JsonBase>((ok, fail) =>
@@ -24,7 +24,7 @@ public abstract class ServiceStatusTests(ServiceFixture service)
     }
 
     [Fact]
-    public void A_closed_port_is_a_transfer_error()
+    public void AClosedPortIsATransferError()
     {
         GameClient game = service.Client();
         var probe = new TcpListener(IPAddress.Loopback, 0);
@@ -40,7 +40,7 @@ public abstract class ServiceStatusTests(ServiceFixture service)
     }
 
     [Fact]
-    public void A_url_without_a_host_fails_in_the_http_client()
+    public void AUrlWithoutAHostFailsInTheHttpClient()
     {
         GameClient game = new(service.Http, new Url());
         (JsonController<JsonBase> request, _) = GameClient.Run<JsonBase>((ok, fail) => new JsonController<JsonBase>(Url.General("GetGeneralList"), ok, fail).Start());
@@ -49,7 +49,7 @@ public abstract class ServiceStatusTests(ServiceFixture service)
     }
 
     [Fact]
-    public void A_reply_that_is_not_json_lacks_json()
+    public void AReplyThatIsNotJsonLacksJson()
     {
         GameClient game = service.Client();
         using var server = new RawHttpServer("<html>busy</html>");
@@ -62,7 +62,7 @@ public abstract class ServiceStatusTests(ServiceFixture service)
     }
 
     [Fact]
-    public void A_real_reply_after_the_time_out_is_ignored()
+    public void ARealReplyAfterTheTimeOutIsIgnored()
     {
         var http = new PostLog(service.Http);
         var time = new FakeTimeProvider();

@@ -8,7 +8,7 @@ public sealed class SqliteFileTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
-    public void A_file_set_aside_takes_its_wal_and_shared_memory_along_and_a_second_in_the_same_second_gets_a_name_of_its_own()
+    public void AFileSetAsideTakesItsWalAndSharedMemoryAlongAndASecondInTheSameSecondGetsANameOfItsOwn()
     {
         string path = Path.Combine(folder, "server.db");
         var now = new DateTimeOffset(2027, 1, 2, 3, 4, 5, TimeSpan.FromHours(9));
@@ -29,7 +29,7 @@ public sealed class SqliteFileTests : IDisposable
     }
 
     [Fact]
-    public async Task A_file_whose_schema_reads_but_whose_pages_do_not_hold_together_is_refused_at_start_as_damage()
+    public async Task AFileWhoseSchemaReadsButWhosePagesDoNotHoldTogetherIsRefusedAtStartAsDamage()
     {
         string path = Path.Combine(folder, "server.db");
         await using (await EmbeddedServer.StartAsync(path))
@@ -68,6 +68,6 @@ public sealed class SqliteFileTests : IDisposable
     [InlineData(6, false)]
     [InlineData(14, false)]
     [InlineData(8, false)]
-    public void Only_a_corrupt_file_or_one_that_is_no_database_counts_as_damage(int code, bool damage) =>
+    public void OnlyACorruptFileOrOneThatIsNoDatabaseCountsAsDamage(int code, bool damage) =>
         Assert.Equal(damage, SqliteFile.IsDamage(new SqliteException("failure", code)));
 }

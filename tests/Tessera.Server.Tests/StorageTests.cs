@@ -21,7 +21,7 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
-    public async Task A_restarted_service_keeps_its_users_and_seeds_once()
+    public async Task ARestartedServiceKeepsItsUsersAndSeedsOnce()
     {
         string path = Path.Combine(folder, "tessera.db");
         using var http = new NetHttpClient();
@@ -50,7 +50,7 @@ public sealed class StorageTests : IDisposable
 
     [Fact]
     [UnsupportedOSPlatform("windows")]
-    public async Task The_database_and_its_journal_files_are_readable_by_their_owner_only()
+    public async Task TheDatabaseAndItsJournalFilesAreReadableByTheirOwnerOnly()
     {
         // It holds ids and password hashes.
         string path = Path.Combine(folder, "server.db");
@@ -77,11 +77,11 @@ public sealed class DatabaseNameTests
     [InlineData("Server=db;Database=tessera", Engine.Postgres)]
     [InlineData("postgres://tessera@db/tessera", Engine.Postgres)]
     [InlineData("postgresql://db/tessera", Engine.Postgres)]
-    public void The_database_text_names_its_engine(string database, Engine engine) =>
+    public void TheDatabaseTextNamesItsEngine(string database, Engine engine) =>
         Assert.Equal(engine, Database.EngineOf(database));
 
     [Fact]
-    public void A_postgres_url_becomes_a_connection_string()
+    public void APostgresUrlBecomesAConnectionString()
     {
         var built = new NpgsqlConnectionStringBuilder(
             PostgresDatabase.ConnectionString("postgres://game%20server:p%40ss:w@db.example:6543/tessera?sslmode=require&Maximum%20Pool%20Size=7"));
@@ -95,7 +95,7 @@ public sealed class DatabaseNameTests
 public sealed class PostgresStorageTests
 {
     [Fact]
-    public async Task Instances_starting_at_once_on_a_fresh_database_migrate_and_seed_it_once()
+    public async Task InstancesStartingAtOnceOnAFreshDatabaseMigrateAndSeedItOnce()
     {
         string server = Environment.GetEnvironmentVariable(PostgresService.Variable)
             ?? throw new InvalidOperationException($"no PostgreSQL server for the service tests: set {PostgresService.Variable}");

@@ -9,7 +9,7 @@ public abstract class TakeoverTests(ServiceFixture service)
     private const string Document = "{\"Gold\":42}";
 
     [Fact]
-    public void Progress_moves_to_another_device_and_the_old_one_learns_its_uid_is_gone()
+    public void ProgressMovesToAnotherDeviceAndTheOldOneLearnsItsUidIsGone()
     {
         MemoryStore deviceA;
         string name = Name(), uidA;
@@ -57,7 +57,7 @@ public abstract class TakeoverTests(ServiceFixture service)
     }
 
     [Fact]
-    public void A_preview_shows_the_document_to_the_right_password_and_moves_nothing()
+    public void APreviewShowsTheDocumentToTheRightPasswordAndMovesNothing()
     {
         service.Client();
         string name = Name();
@@ -77,7 +77,7 @@ public abstract class TakeoverTests(ServiceFixture service)
     }
 
     [Fact]
-    public void A_taken_name_is_reported_as_exists_then_failure()
+    public void ATakenNameIsReportedAsExistsThenFailure()
     {
         GameClient game = service.Client();
         string name = Name();
@@ -95,7 +95,7 @@ public abstract class TakeoverTests(ServiceFixture service)
     }
 
     [Fact]
-    public void Passwords_are_stored_as_salted_hashes_and_wrong_ones_are_limited()
+    public void PasswordsAreStoredAsSaltedHashesAndWrongOnesAreLimited()
     {
         GameClient game = service.Client();
         string name = Name();
@@ -121,7 +121,7 @@ public abstract class TakeoverTests(ServiceFixture service)
     }
 
     [Fact]
-    public void Name_and_password_changes_need_the_current_password()
+    public void NameAndPasswordChangesNeedTheCurrentPassword()
     {
         GameClient game = service.Client();
         string name = Name(), newName = Name();
@@ -143,7 +143,7 @@ public abstract class TakeoverTests(ServiceFixture service)
     }
 
     [Fact]
-    public void A_change_without_a_stored_name_posts_only_uid_password_and_new_name()
+    public void AChangeWithoutAStoredNamePostsOnlyUidPasswordAndNewName()
     {
         GameClient game = service.Client();
         var client = new Takeover(null, null, null, null);
@@ -170,7 +170,7 @@ public abstract class TakeoverTests(ServiceFixture service)
     [InlineData(PasswordRequest.LoadFromNameAndPassword)]
     [InlineData(PasswordRequest.UpdateName)]
     [InlineData(PasswordRequest.UpdatePassword)]
-    public void Every_request_that_takes_a_password_refuses_even_the_right_one_past_the_limit(PasswordRequest kind)
+    public void EveryRequestThatTakesAPasswordRefusesEvenTheRightOnePastTheLimit(PasswordRequest kind)
     {
         GameClient game = service.Client();
         string name = Name();
@@ -214,7 +214,7 @@ public abstract class TakeoverTests(ServiceFixture service)
     [InlineData("{\"Gold\":1.5}")]
     [InlineData("{\"Gold\":1}{}")]
     [InlineData("LONG")]
-    public void A_document_the_game_could_not_read_back_is_refused_on_register_and_on_upload(string data)
+    public void ADocumentTheGameCouldNotReadBackIsRefusedOnRegisterAndOnUpload(string data)
     {
         GameClient game = service.Client();
         if (data == "LONG")
@@ -239,7 +239,7 @@ public abstract class TakeoverTests(ServiceFixture service)
     [InlineData("CheckPassword")]
     [InlineData("UpdateName")]
     [InlineData("UpdatePassword")]
-    public async Task A_uid_a_restore_replaced_is_told_apart_from_one_the_service_never_issued(string request)
+    public async Task AUidARestoreReplacedIsToldApartFromOneTheServiceNeverIssued(string request)
     {
         GameClient game = service.Client();
         string name = Name();

@@ -27,7 +27,7 @@ public abstract class TelemetryTests(ServiceFixture service)
 
     [Theory]
     [MemberData(nameof(Records))]
-    public void Records_are_stored_with_their_values(string record, string table, string stored)
+    public void RecordsAreStoredWithTheirValues(string record, string table, string stored)
     {
         GameClient game = service.Client();
         bool registered = record != "lap"; // the lap record goes out with an empty user id

@@ -23,7 +23,7 @@ public abstract class TwoPlayersTests(ServiceFixture service) : IAsyncLifetime
     public Task DisposeAsync() => Task.CompletedTask;
 
     [Fact]
-    public void Two_games_on_two_instances_share_progress_rankings_the_daily_board_and_its_clear_rate()
+    public void TwoGamesOnTwoInstancesShareProgressRankingsTheDailyBoardAndItsClearRate()
     {
         string name = "p" + Guid.NewGuid().ToString("N")[..7], tag = name[1..];
         // The links B opens.

@@ -5,7 +5,7 @@ using Kesto.User;
 public abstract class UserTests(ServiceFixture service)
 {
     [Fact]
-    public void The_first_start_registers_and_the_next_logs_in_with_the_stored_id()
+    public void TheFirstStartRegistersAndTheNextLogsInWithTheStoredId()
     {
         GameClient game = service.Client();
         var user = new User();
@@ -28,7 +28,7 @@ public abstract class UserTests(ServiceFixture service)
     }
 
     [Fact]
-    public void Registration_sends_the_device_values_and_issues_distinct_ids()
+    public void RegistrationSendsTheDeviceValuesAndIssuesDistinctIds()
     {
         GameClient game = service.Client();
         UserJson first = GameClient.Ok<UserJson>((ok, fail) => new User().Register(ok, fail));
@@ -44,7 +44,7 @@ public abstract class UserTests(ServiceFixture service)
     }
 
     [Fact]
-    public void Login_with_an_unknown_id_fails()
+    public void LoginWithAnUnknownIdFails()
     {
         GameClient game = service.Client();
         User.GenerateId = "0123456789abcdef0123456789abcdef";

@@ -79,7 +79,7 @@ public sealed class AfterQuitTimersTests : IDisposable
     });
 
     [Fact]
-    public void Reminders_pending_at_quit_become_timers_that_the_next_start_on_the_folder_cancels()
+    public void RemindersPendingAtQuitBecomeTimersThatTheNextStartOnTheFolderCancels()
     {
         AfterQuitTimers timers = Timers(managerAnswers: true);
         using (var reminders = new DesktopReminders(folder, () => now, (_, _) => { }, checkInBackground: false, afterQuit: timers))
@@ -99,7 +99,7 @@ public sealed class AfterQuitTimersTests : IDisposable
     }
 
     [Fact]
-    public void Each_data_folder_names_its_own_timers()
+    public void EachDataFolderNamesItsOwnTimers()
     {
         string other = Path.Combine(folder, "other");
         Assert.NotEqual(new AfterQuitTimers(folder).Prefix, new AfterQuitTimers(other).Prefix);
@@ -108,7 +108,7 @@ public sealed class AfterQuitTimersTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_service_manager_nothing_is_scheduled_and_the_log_says_so_once()
+    public void WithoutAServiceManagerNothingIsScheduledAndTheLogSaysSoOnce()
     {
         var world = new Tessera.Engine.World(seed: 1);
         var lines = new List<string>();

@@ -26,7 +26,7 @@ public sealed class ServiceConnectionTests : IDisposable
     [InlineData("en_GB.UTF-8", null, "ja_JP.UTF-8", "English")]
     [InlineData(null, "ja_JP.eucJP", "en_US.UTF-8", "Japanese")]
     [InlineData("", "", "ja", "Japanese")]
-    public void The_players_language_is_read_from_the_locale_variables(string? all, string? messages, string? lang, string expected)
+    public void ThePlayersLanguageIsReadFromTheLocaleVariables(string? all, string? messages, string? lang, string expected)
     {
         var variables = new Dictionary<string, string?> { ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang };
         Assert.Equal(expected, ServiceConnection.SystemLanguage(name => variables.GetValueOrDefault(name)));
@@ -46,7 +46,7 @@ public sealed class ServiceConnectionTests : IDisposable
     [InlineData("garbage")]
     [InlineData("truncated")]
     [InlineData("empty of pages")]
-    public async Task A_damaged_database_is_set_aside_and_a_fresh_service_starts(string damage)
+    public async Task ADamagedDatabaseIsSetAsideAndAFreshServiceStarts(string damage)
     {
         byte[] used = await UsedDatabaseAsync();
         byte[] broken = damage switch
@@ -80,7 +80,7 @@ public sealed class ServiceConnectionTests : IDisposable
     }
 
     [Fact]
-    public async Task A_database_another_process_holds_is_left_alone_and_the_service_is_said_unavailable_without_holding_the_start()
+    public async Task ADatabaseAnotherProcessHoldsIsLeftAloneAndTheServiceIsSaidUnavailableWithoutHoldingTheStart()
     {
         await UsedDatabaseAsync();
         using var holder = new SqliteConnection($"Data Source={Database}");
@@ -110,7 +110,7 @@ public sealed class ServiceConnectionTests : IDisposable
     }
 
     [Fact]
-    public async Task The_accounts_are_kept_under_the_named_services_address_or_as_the_built_in_service_whatever_its_port()
+    public async Task TheAccountsAreKeptUnderTheNamedServicesAddressOrAsTheBuiltInServiceWhateverItsPort()
     {
         var world = new World();
         try

@@ -10,7 +10,7 @@ public sealed class WindowSettingTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
-    public void The_window_left_at_quit_is_the_one_the_next_start_opens_and_a_new_folder_opens_the_default()
+    public void TheWindowLeftAtQuitIsTheOneTheNextStartOpensAndANewFolderOpensTheDefault()
     {
         Assert.Equal(WindowSetting.Default, WindowSetting.Read(folder));
         var left = new WindowSetting(1280, 720, FullScreen: true);
@@ -27,7 +27,7 @@ public sealed class WindowSettingTests : IDisposable
     [InlineData("""{"width": 1280, "height": 50, "fullScreen": false}""")]
     [InlineData("""{"width": 99999999, "height": 720, "fullScreen": false}""")]
     [InlineData("""{"width": "1280", "height": 720, "fullScreen": "no"}""")]
-    public void A_file_that_holds_no_usable_window_opens_the_default(string content)
+    public void AFileThatHoldsNoUsableWindowOpensTheDefault(string content)
     {
         File.WriteAllText(Path.Combine(folder, WindowSetting.FileName), content);
         Assert.Equal(WindowSetting.Default, WindowSetting.Read(folder));

@@ -17,7 +17,7 @@ public class ServiceAccountsStoreTests
     private static (string, string?, string?) Stored() => (User.GenerateId, Takeover.StoredUid, Takeover.StoredName);
 
     [Fact]
-    public void Each_service_gets_its_own_ids_back_in_one_flush_and_an_unnamed_service_changes_nothing()
+    public void EachServiceGetsItsOwnIdsBackInOneFlushAndAnUnnamedServiceChangesNothing()
     {
         store.SetString(UserManager.GenerateIdKey, "id-a");
         store.SetString(Takeover.UidKey, "uid-a");
@@ -47,7 +47,7 @@ public class ServiceAccountsStoreTests
     [InlineData("{\"https://a.example\":7}")]
     [InlineData("{\"https://a.example\":{\"generateId\":null,\"uid\":[1]}}")]
     [InlineData("{\"\":{\"generateId\":\"x\"}}")]
-    public void A_damaged_entry_of_the_other_services_is_read_as_none_and_the_current_ids_are_never_lost(string damaged)
+    public void ADamagedEntryOfTheOtherServicesIsReadAsNoneAndTheCurrentIdsAreNeverLost(string damaged)
     {
         store.SetString(ServiceAccounts.ServiceKey, "embedded");
         store.SetString(ServiceAccounts.OthersKey, damaged);
@@ -63,7 +63,7 @@ public class ServiceAccountsStoreTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_wipe_keeps_the_other_services_user_ids_and_lets_their_registrations_go(bool restore)
+    public void AWipeKeepsTheOtherServicesUserIdsAndLetsTheirRegistrationsGo(bool restore)
     {
         store.SetString(UserManager.GenerateIdKey, "id-b");
         store.SetString(Takeover.UidKey, "uid-b");
