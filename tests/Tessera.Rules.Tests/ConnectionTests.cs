@@ -1,5 +1,3 @@
-using Tessera.Engine;
-
 public class ConnectionTests
 {
     private static (bool ok, int turns, Vector2Int[] line) Check(Board board, Vector2Int a, Vector2Int b)
@@ -83,7 +81,7 @@ public class ConnectionTests
     [InlineData(false)]
     public void AgreesWithAnIndependentSearchAndNeverJoinsATileToItself(bool ring)
     {
-        var random = new EngineRandom(7);
+        var random = new SeededRandom(7);
         for (int round = 0; round < 150; round++)
         {
             var board = new Board(random.Range(2, 9), random.Range(2, 9), ring);

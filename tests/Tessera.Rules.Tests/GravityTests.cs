@@ -1,5 +1,3 @@
-using Tessera.Engine;
-
 public class GravityTests
 {
     /// <summary>A ring board two columns wide whose inner column 1 holds <paramref name="column"/> from the top.</summary>
@@ -53,7 +51,7 @@ public class GravityTests
     [Fact]
     public void FallAndLiftAreExactInverses()
     {
-        var random = new EngineRandom(11);
+        var random = new SeededRandom(11);
         for (int round = 0; round < 2000; round++)
         {
             Board board = PackedBoard(random);
@@ -99,7 +97,7 @@ public class GravityTests
         }
     }
 
-    private static Board PackedBoard(EngineRandom random)
+    private static Board PackedBoard(SeededRandom random)
     {
         var board = new Board(random.Range(1, 6), random.Range(2, 8), true);
         int id = 0;

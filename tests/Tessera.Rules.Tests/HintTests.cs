@@ -77,7 +77,7 @@ public class HintTests
     {
         Board board = Board.ForLevel(Mode.Normal, StageData.instance.Row(0, 19));
         board.InitialFill();
-        new BoardCreation(board, Mode.Normal, 19, new Tessera.Engine.EngineRandom(3).ForRules()).RunToEnd();
+        new BoardCreation(board, Mode.Normal, 19, new SeededRandom(3)).RunToEnd();
         var estimate = new SolvabilityEstimate(board, positionLimit: 5_000);
         estimate.SolvableChack();
         Assert.Equal(5_000, estimate.positions);

@@ -1,5 +1,3 @@
-using Tessera.Engine;
-
 public class SolverTests
 {
     private static readonly SolveBudget Ample = new(long.MaxValue, TimeSpan.FromSeconds(60));
@@ -109,7 +107,18 @@ public class SolverTests
         Assert.Equal(15, stuckGames);
     }
 
-    public static TheoryData<Mode, int> EveryLevel() => CreationTests.EveryLevel();
+    public static TheoryData<Mode, int> EveryLevel()
+    {
+        var data = new TheoryData<Mode, int>();
+        foreach (Mode mode in new[] { Mode.Normal, Mode.Gravity, Mode.Frame })
+        {
+            for (int level = 0; level < 20; level++)
+            {
+                data.Add(mode, level);
+            }
+        }
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(EveryLevel))]
@@ -119,7 +128,7 @@ public class SolverTests
         {
             Board board = Board.ForLevel(mode, StageData.instance.Row((int)mode, level));
             board.InitialFill();
-            new BoardCreation(board, mode, level, new EngineRandom(seed * 31 + level).ForRules()).RunToEnd();
+            new BoardCreation(board, mode, level, new SeededRandom(seed * 31 + level)).RunToEnd();
             string before = BoardStrings.WriteBoard(board.haiData);
 
             SolveResult result = Solver.Solve(board, mode, Ample);
@@ -151,7 +160,7 @@ public class SolverTests
     {
         Board board = Board.ForLevel(Mode.Frame, StageData.instance.Row((int)Mode.Frame, 19));
         board.InitialFill();
-        new BoardCreation(board, Mode.Frame, 19, new EngineRandom(5).ForRules()).RunToEnd();
+        new BoardCreation(board, Mode.Frame, 19, new SeededRandom(5)).RunToEnd();
         SolveResult result = Solver.Solve(board, Mode.Frame, new SolveBudget(0, TimeSpan.FromSeconds(10)));
         Assert.Equal(SolveVerdict.Unknown, result.Verdict);
         Assert.Empty(result.Moves);
@@ -162,7 +171,7 @@ public class SolverTests
     {
         Board board = Board.ForLevel(Mode.Normal, StageData.instance.Row(0, 19));
         board.InitialFill();
-        new BoardCreation(board, Mode.Normal, 19, new EngineRandom(9).ForRules()).RunToEnd();
+        new BoardCreation(board, Mode.Normal, 19, new SeededRandom(9)).RunToEnd();
         SolveResult result = Solver.Solve(board, Mode.Normal, Ample, new CancellationToken(canceled: true));
         Assert.Equal(SolveVerdict.Unknown, result.Verdict);
     }
