@@ -27,6 +27,7 @@ internal static class DesktopComposition
             Store = store,
             Http = connection?.Client ?? GameHttp.None,
             Urls = urls,
+            Accounts = connection?.AccountsName ?? "",
             AdSettings = new AdManagerSettings { _url = service, _useDefaultData = AdManagerSettings.HouseList() },
             CollectUrl = options.Collect ?? service + "/collect",
             ScreenSize = () => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
@@ -45,7 +46,7 @@ internal static class DesktopComposition
                 Open = options.Open,
             },
         }.Install(world);
-        connection?.Connect(urls);
+        GameLog.Info("service: " + (connection?.BaseUrl ?? "none"));
 
         // The command line's mode and level are the player's choice on the title, made for them.
         if (options.Mode is { } mode)

@@ -10,7 +10,6 @@ public abstract class BoardToolTests(ServiceFixture service)
 
     private GameController StartGame(HeadlessHost host, int level)
     {
-        BoardDataManager.UploadHost = BoardDataManager.UploadHostIOS = service.Server.BaseUrl;
         GameComposition.Register(GameScenes.Game);
         GameController.mode = Mode.Normal;
         SaveData.NowMode = 0;

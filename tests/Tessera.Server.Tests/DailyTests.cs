@@ -52,7 +52,6 @@ public abstract class DailyTests(ServiceFixture service)
     public void ABoardNotYetGivenToADayIsNotServed()
     {
         GameClient game = service.Client();
-        BoardDataManager.UploadHost = service.Server.BaseUrl;
         (string boarddata, int answerrate, string answerstring) = DailyBoards.Deal(7);
         BoardDataDto uploaded = Assert.Single(GameClient.Ok<BoardDataJson>((ok, fail) =>
             BoardDataManager.Send(boarddata, answerrate, answerstring, ok, fail)).boardDataList!);
@@ -83,7 +82,6 @@ public abstract class DailyTests(ServiceFixture service)
     public void AnUploadWithoutAnAnswerGetsTheSolversWhenItFindsOne()
     {
         GameClient game = service.Client();
-        BoardDataManager.UploadHost = service.Server.BaseUrl;
         string boarddata = DailyBoards.Deal(11).boarddata;
         BoardDataDto uploaded = Assert.Single(GameClient.Ok<BoardDataJson>((ok, fail) =>
             BoardDataManager.Send(boarddata, 5, "", ok, fail)).boardDataList!);
@@ -99,7 +97,6 @@ public abstract class DailyTests(ServiceFixture service)
     public void AnUploadWithoutAnAnswerThatCannotBeClearedIsRefused()
     {
         GameClient game = service.Client();
-        BoardDataManager.UploadHost = service.Server.BaseUrl;
         string[] cells = DailyBoards.Deal(12).boarddata.TrimEnd(',').Split(',');
         // One tile of another kind leaves two kinds with an odd count: no order of removals clears that.
         int first = Array.FindIndex(cells, v => v != "-1");
@@ -117,7 +114,6 @@ public abstract class DailyTests(ServiceFixture service)
     public void AnUploadThatIsNotABoardWithItsSolutionIsRefused(string? boarddata, string answerstring)
     {
         GameClient game = service.Client();
-        BoardDataManager.UploadHost = service.Server.BaseUrl;
         boarddata ??= DailyBoards.Deal(3).boarddata;
         (JsonController<BoardDataJson> request, _) = GameClient.Run<BoardDataJson>((ok, fail) =>
             BoardDataManager.Send(boarddata, 5, answerstring, ok, fail));

@@ -24,10 +24,11 @@ public sealed class FacadeTests
 
     public FacadeTests()
     {
-        game = new GameClient(http, Url.ForDefault(Base));
+        Url urls = Url.ForDefault(Base);
+        urls._boardUploadHost = "http://upload.test";
+        urls._boardUploadHostIOS = "http://upload-ios.test";
+        game = new GameClient(http, urls);
         User.GenerateId = "G";
-        BoardDataManager.UploadHost = "http://upload.test";
-        BoardDataManager.UploadHostIOS = "http://upload-ios.test";
     }
 
 

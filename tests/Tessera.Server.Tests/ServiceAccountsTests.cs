@@ -25,7 +25,7 @@ public abstract class ServiceAccountsTests(ServiceFixture service) : IAsyncLifet
     private string OtherName => other.Server.BaseUrl;
 
     /// <summary>A device's services whose deletion of its own files is counted.</summary>
-    private GameServices Wipes() => new() { DeleteDataFiles = () => wipes++ };
+    private GameServices Wipes(string accounts) => new() { DeleteDataFiles = () => wipes++, Accounts = accounts };
 
     /// <summary>
     /// Starts the game on <paramref name="device"/> against <paramref name="on"/>, its accounts kept under
@@ -34,9 +34,8 @@ public abstract class ServiceAccountsTests(ServiceFixture service) : IAsyncLifet
     /// </summary>
     private bool Start(MemoryStore device, ServiceFixture on, string accounts, IHttpClient? http = null)
     {
-        GameClient client = new(http ?? on.Http, Url.ForDefault(on.Server.BaseUrl), store: device, services: Wipes());
+        GameClient client = new(http ?? on.Http, Url.ForDefault(on.Server.BaseUrl), store: device, services: Wipes(accounts));
         host = client.Host;
-        ServiceAccounts.Current = accounts;
         GameLog.Sink = (_, text) => log.Add(text);
         GameComposition.Register(GameScenes.Title);
         host.LoadScene(0);
@@ -155,8 +154,7 @@ public abstract class ServiceAccountsTests(ServiceFixture service) : IAsyncLifet
         Assert.Equal(otherId, User.GenerateId);
 
         // Its own service says it moved: the device is wiped down to its accounts.
-        host = service.Client(store: device, services: Wipes()).Host;
-        ServiceAccounts.Current = ServiceAccounts.Embedded;
+        host = service.Client(store: device, services: Wipes(ServiceAccounts.Embedded)).Host;
         GameLog.Sink = (_, text) => log.Add(text);
         GameComposition.Register(GameScenes.Title);
         host.LoadScene(0);

@@ -102,22 +102,17 @@ public sealed class ServiceConnection : IAsyncDisposable
     /// <summary>The request client that reaches the service (and any other address).</summary>
     public IHttpClient Client => client;
 
-    /// <summary>The base URLs of the endpoint groups: the settings file's groups, with this service as the default base.</summary>
+    /// <summary>
+    /// The base URLs of the endpoint groups: the settings file's groups, with this service as the default base and
+    /// as the debug board upload's host where the file names none.
+    /// </summary>
     public Url Urls()
     {
         Url url = File.Exists(SettingsPath) ? Url.FromJson(File.ReadAllText(SettingsPath)) ?? new Url() : new Url();
         url._default._android = new Url.Environment.Platform { _production = BaseUrl };
+        url._boardUploadHost = HostOrService(url._boardUploadHost);
+        url._boardUploadHostIOS = HostOrService(url._boardUploadHostIOS);
         return url;
-    }
-
-    /// <summary>Keeps the current world's accounts and its debug board upload with the service of <paramref name="url"/>.</summary>
-    public void Connect(Url url)
-    {
-        ArgumentNullException.ThrowIfNull(url);
-        Kesto.User.ServiceAccounts.Current = AccountsName;
-        BoardDataManager.UploadHost = HostOrService(url._boardUploadHost);
-        BoardDataManager.UploadHostIOS = HostOrService(url._boardUploadHostIOS);
-        GameLog.Info("service: " + BaseUrl);
     }
 
     /// <summary>

@@ -6,15 +6,11 @@ namespace Kesto.BoardData;
 /// <summary>The "/BoardData/" requests: daily boards by id, and the debug upload of an authored board.</summary>
 public static class BoardDataManager
 {
-    // Per world, as the other settings of the request client: each game (and test) has its own.
-    private static readonly PerWorld<string> uploadHost = new(() => "");
-    private static readonly PerWorld<string> uploadHostIOS = new(() => "");
+    /// <summary>The service host the debug upload goes to (no trailing slash): the world's <see cref="Url._boardUploadHost"/>.</summary>
+    public static string UploadHost => Url.Instance._boardUploadHost;
 
-    /// <summary>The service host the debug upload goes to (a setting; no trailing slash).</summary>
-    public static string UploadHost { get => uploadHost.Value; set => uploadHost.Value = value; }
-
-    /// <summary>The second host of the debug upload (a setting; no trailing slash).</summary>
-    public static string UploadHostIOS { get => uploadHostIOS.Value; set => uploadHostIOS.Value = value; }
+    /// <summary>The second host of the debug upload (no trailing slash): the world's <see cref="Url._boardUploadHostIOS"/>.</summary>
+    public static string UploadHostIOS => Url.Instance._boardUploadHostIOS;
 
     public static JsonController<BoardDataJson> GetBoardDataList(int id, Action<BoardDataJson>? success, Action? failure) =>
         new JsonController<BoardDataJson>(Url.BoardData("GetBoardDataList"), success, failure, "id", id).Start();

@@ -28,13 +28,8 @@ public static class ServiceAccounts
         public string name = "";
     }
 
-    private static readonly PerWorld<string> current = new(() => "");
-
-    /// <summary>
-    /// The service the request client talks to: <see cref="Embedded"/> or its address. The host sets it; empty
-    /// when unknown, and then the stored ids are used as they stand.
-    /// </summary>
-    public static string Current { get => current.Value; set => current.Value = value ?? ""; }
+    /// <summary>The service the request client talks to: the world's <see cref="GameServices.Accounts"/>.</summary>
+    public static string Current => GameServices.Current.Accounts;
 
     private static IKeyValueStore Store => SaveData.Store;
 

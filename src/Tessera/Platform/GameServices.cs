@@ -20,6 +20,12 @@ public sealed record GameServices
     /// <summary>The base URLs of the web service's endpoint groups; empty ones fail every request.</summary>
     public Url Urls { get; init; } = new();
 
+    /// <summary>
+    /// Whose accounts the stored ids are: the built-in service ("embedded") or the service's address; empty when
+    /// unknown, and then the stored ids are used as they stand.
+    /// </summary>
+    public string Accounts { get; init; } = "";
+
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     /// <summary>The ads SDK of the platform; none (the default) is the game's own house ads.</summary>

@@ -37,10 +37,10 @@ public sealed class Url
     /// <summary>The settings in use: the world's <see cref="GameServices.Urls"/>; empty ones fail every request in the HTTP client.</summary>
     public static Url Instance => GameServices.Current.Urls;
 
-    /// <summary>Settings that send every group to <paramref name="baseUrl"/> (no trailing slash).</summary>
+    /// <summary>Settings that send every group, and the debug board upload, to <paramref name="baseUrl"/> (no trailing slash).</summary>
     public static Url ForDefault(string baseUrl)
     {
-        var url = new Url();
+        var url = new Url { _boardUploadHost = baseUrl, _boardUploadHostIOS = baseUrl };
         url._default._android._production = baseUrl;
         return url;
     }

@@ -112,26 +112,16 @@ public sealed class ServiceConnectionTests : IDisposable
     [Fact]
     public async Task TheAccountsAreKeptUnderTheNamedServicesAddressOrAsTheBuiltInServiceWhateverItsPort()
     {
-        var world = new World();
-        try
+        await using (ServiceConnection named = ServiceConnection.Start("https://tessera.example.org/", folder)!)
         {
-            await using (ServiceConnection named = ServiceConnection.Start("https://tessera.example.org/", folder)!)
-            {
-                world.MakeCurrent();
-                named.Connect(named.Urls());
-                Assert.Equal("https://tessera.example.org", ServiceAccounts.Current);
-            }
+            Assert.Equal("https://tessera.example.org", named.AccountsName);
+            Assert.Equal(("https://tessera.example.org", "https://tessera.example.org"), (named.Urls()._boardUploadHost, named.Urls()._boardUploadHostIOS));
+        }
 
-            await using ServiceConnection embedded = ServiceConnection.Start(null, folder)!;
-            world.MakeCurrent();
-            embedded.Connect(embedded.Urls());
-            Assert.StartsWith("http://127.0.0.1:", embedded.BaseUrl, StringComparison.Ordinal);
-            Assert.Equal(ServiceAccounts.Embedded, ServiceAccounts.Current);
-            Assert.True(await embedded.UpAsync(), embedded.Unavailable);
-        }
-        finally
-        {
-            World.ClearCurrent();
-        }
+        await using ServiceConnection embedded = ServiceConnection.Start(null, folder)!;
+        Assert.StartsWith("http://127.0.0.1:", embedded.BaseUrl, StringComparison.Ordinal);
+        Assert.Equal(ServiceAccounts.Embedded, embedded.AccountsName);
+        Assert.Equal(embedded.BaseUrl, embedded.Urls()._boardUploadHost);
+        Assert.True(await embedded.UpAsync(), embedded.Unavailable);
     }
 }

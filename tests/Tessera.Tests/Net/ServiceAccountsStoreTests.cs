@@ -8,9 +8,10 @@ public class ServiceAccountsStoreTests
 
     public ServiceAccountsStoreTests() => TestGame.Start(store: store);
 
-    private static void Use(string service)
+    /// <summary>A start of the game on this store that talks to <paramref name="service"/>.</summary>
+    private void Use(string service)
     {
-        ServiceAccounts.Current = service;
+        TestGame.Start(store: store, services: new GameServices { Accounts = service });
         ServiceAccounts.Select();
     }
 
