@@ -43,12 +43,12 @@ public class AidTests
         Assert.Equal(GameController.MattaPrice + "G", game.mattaCostText.text);
         host.Tap(game.mattaButton.gameObject);
         host.RunSeconds(0.6f);
-        Assert.True(game.mattaDialog.IsOpen);
-        Assert.False(game.mattaVideoButton.gameObject.activeInHierarchy);
+        Assert.True(game.recordBar.mattaDialog.IsOpen);
+        Assert.False(game.recordBar.mattaVideoButton.gameObject.activeInHierarchy);
 
         game.GoldUseRedoButton();
         host.RunFrames(2);
-        Assert.True(game.recordBar.activeSelf);
+        Assert.True(game.recordBar.Shown);
         Assert.Equal(10 - GameController.MattaPrice, SaveData.Gold);
     }
 
@@ -98,13 +98,13 @@ public class AidTests
         host.Tap(button.gameObject);
         host.RunSeconds(RewardVideoManager.HouseCardSeconds + 1);
         Assert.Equal(0, SaveData.TotleVideo);
-        Assert.True((hint ? game.hintDialog : game.mattaDialog).IsOpen);
+        Assert.True((hint ? game.hintDialog : game.recordBar.mattaDialog).IsOpen);
 
-        host.Tap((hint ? game.hintVideoButton : game.mattaVideoButton).gameObject);
+        host.Tap((hint ? game.hintVideoButton : game.recordBar.mattaVideoButton).gameObject);
         host.RunSeconds(RewardVideoManager.HouseCardSeconds + 1);
         Assert.Equal(1, SaveData.TotleVideo);
         Assert.Equal(hint ? 1 : 0, game.play.hintCount);
-        Assert.Equal(!hint, game.recordBar.activeSelf);
+        Assert.Equal(!hint, game.recordBar.Shown);
     }
 
     [Fact]

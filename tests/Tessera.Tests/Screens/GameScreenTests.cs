@@ -199,10 +199,10 @@ public class GameScreenTests
         }
         host.RunSeconds(4);
 
-        game.ShowRecord();
+        game.recordBar.ShowRecord();
         host.RunFrames(2);
         Assert.Equal(start, game.board.haiData);
-        Assert.Equal("0/" + game.historyList.Count, game.moveText.text);
+        Assert.Equal("0/" + game.historyList.Count, game.recordBar.moveText.text);
 
         game.BeforeButton();
         Assert.Equal(0, game.moveCount);
@@ -237,9 +237,9 @@ public class GameScreenTests
 
         host.Tap(game.mattaButton.gameObject);
         host.RunSeconds(0.6f);
-        host.Tap(game.mattaVideoButton.gameObject);
+        host.Tap(game.recordBar.mattaVideoButton.gameObject);
         host.RunSeconds(RewardVideoManager.HouseCardSeconds + 0.5f);
-        Assert.True(game.recordBar.activeSelf);
+        Assert.True(game.recordBar.Shown);
         Assert.Equal(3, game.moveCount);
         Assert.Equal((2, 1), (SaveData.Matta, SaveData.TotleVideo));
 
@@ -248,7 +248,7 @@ public class GameScreenTests
         game.RedoDecisionButton();
         Assert.Equal(afterOne, game.board.haiData);
         Assert.Equal((1, 1, 1), (game.moveCount, game.historyList.Count, game.backCount));
-        Assert.False(game.recordBar.activeSelf);
+        Assert.False(game.recordBar.Shown);
 
         // The next removal continues the shortened history.
         TapMove(game, game.answerList[1]);
@@ -267,8 +267,8 @@ public class GameScreenTests
         game.MattaOpen();
         game.ChangeMattaCount(1);
         game.ChangeMattaCount(1);
-        Assert.Equal("1手目", game.mattaCountText.text);
-        game.MattaCountDecision();
+        Assert.Equal("1手目", game.recordBar.mattaCountText.text);
+        game.recordBar.MattaCountDecision();
         Assert.Equal(Replayed(game, 1), game.board.haiData);
         Assert.Single(game.historyList);
         Assert.Equal(game.challenge.challengeTrun - 1, game.challenge.challengeNowTrun);
@@ -276,7 +276,7 @@ public class GameScreenTests
         game.FreeRedo();
         game.MattaOpen();
         game.ChangeMattaCount(1);
-        game.MattaCountDecision();
+        game.recordBar.MattaCountDecision();
         Assert.Equal(0, game.moveCount);
         Assert.False(game.mattaButton.gameObject.activeSelf);
     }
@@ -330,7 +330,7 @@ public class GameScreenTests
         game.GoldUseHintButton();
         host.RunSeconds(1);
         Assert.Equal((10 - GameController.HintPrice, 1), (SaveData.Gold, game.play.hintCount));
-        Assert.True(game.HintShowing);
+        Assert.True(game.aids.HintShowing);
 
         // The H key and the button: no offer, no gold, no video; a short note instead.
         host.World.PressKey(KeyCode.H);
@@ -366,12 +366,12 @@ public class GameScreenTests
             game.BeforeButton();
         }
 
-        host.Tap(game.recordBar.FindChild("Count")!);
+        host.Tap(game.recordBar.node.FindChild("Count")!);
         host.RunSeconds(0.6f);
-        Assert.True(game.mattaCountDialog.IsOpen);
-        host.Tap(game.mattaBackButton.gameObject);
-        host.Tap(game.mattaBackButton.gameObject);
-        Assert.Equal(4 - stepsBack - 2 + "手目", game.mattaCountText.text);
+        Assert.True(game.recordBar.mattaCountDialog.IsOpen);
+        host.Tap(game.recordBar.mattaBackButton.gameObject);
+        host.Tap(game.recordBar.mattaBackButton.gameObject);
+        Assert.Equal(4 - stepsBack - 2 + "手目", game.recordBar.mattaCountText.text);
         if (escape)
         {
             host.World.PressKey(KeyCode.Escape);
@@ -379,15 +379,15 @@ public class GameScreenTests
         }
         else
         {
-            host.Tap(game.mattaCountDialog.cancelButton!.gameObject);
+            host.Tap(game.recordBar.mattaCountDialog.cancelButton!.gameObject);
         }
         host.RunSeconds(0.6f);
-        Assert.False(game.mattaCountDialog.IsOpen);
+        Assert.False(game.recordBar.mattaCountDialog.IsOpen);
         Assert.Equal(Replayed(game, 4 - stepsBack), game.board.haiData);
 
-        host.Tap(game.decisionButton.gameObject);
+        host.Tap(game.recordBar.decisionButton.gameObject);
         host.RunFrames(2);
-        Assert.False(game.recordBar.activeSelf);
+        Assert.False(game.recordBar.Shown);
         Assert.Equal(Replayed(game, 4 - stepsBack), game.board.haiData);
         Assert.Equal((4 - stepsBack, 4 - stepsBack), (game.moveCount, game.historyList.Count));
         // The undo was paid once, when its stepping opened; the count charges nothing.
@@ -505,7 +505,7 @@ public class GameScreenTests
         game.hintDialog.Open();
         host.RunSeconds(0.6f);
         Assert.NotNull(host.FindText("3ゴールドでヒントを表示しますか？"));
-        Assert.Equal("7ゴールドで手を戻しますか？", UiKit.TextAt(game.mattaDialog.card!, "Message").text);
+        Assert.Equal("7ゴールドで手を戻しますか？", UiKit.TextAt(game.recordBar.mattaDialog.card!, "Message").text);
     }
 
     [Fact]

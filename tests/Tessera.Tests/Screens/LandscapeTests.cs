@@ -144,7 +144,7 @@ public sealed class LandscapeTests
         Assert.True(aidCard.size.Y > before);
 
         // The dead-end notice and the record's mark: in the left column under the figures, inside the canvas.
-        foreach (GameObject notice in new[] { game.deadEndBanner, game.deadMoveMark })
+        foreach (GameObject notice in new[] { game.deadEnd.deadEndBanner, game.deadEnd.deadMoveMark })
         {
             Rect at = notice.worldRect;
             Assert.True(at.max.X < frame.min.X && at.min.X > canvas.min.X && at.min.Y > -480 + CanvasArea.bottomInset, $"{notice.name} at {at}");
@@ -158,22 +158,22 @@ public sealed class LandscapeTests
         // The record after a give-up covers the aids' card, and its steps answer where they are drawn.
         game.Retire();
         host.RunSeconds(3);
-        game.ShowRecord();
+        game.recordBar.ShowRecord();
         host.RunSeconds(1);
-        Rect recordCard = game.recordBar.worldRect;
+        Rect recordCard = game.recordBar.node.worldRect;
         Assert.True(Inside(aidCard, recordCard), $"the record {recordCard} leaves the aids' card {aidCard} showing");
         Assert.True(recordCard.max.X < canvas.max.X && recordCard.min.X > frame.max.X);
-        foreach (GameObject child in game.recordBar.Children.Where(c => c.activeSelf))
+        foreach (GameObject child in game.recordBar.node.Children.Where(c => c.activeSelf))
         {
             Assert.True(Inside(child.worldRect, recordCard), $"{child.name} sticks out of the record");
         }
-        foreach (GameObject step in game.recordBar.Children.Where(c => c.name.StartsWith("Step", StringComparison.Ordinal)))
+        foreach (GameObject step in game.recordBar.node.Children.Where(c => c.name.StartsWith("Step", StringComparison.Ordinal)))
         {
             Assert.True(host.World.HitTest(step.position)?.IsInside(step) == true, $"a press on {step.name} lands on {host.World.HitTest(step.position)?.name}");
         }
-        host.Tap(game.recordBar.FindChild("Step2")!);
+        host.Tap(game.recordBar.node.FindChild("Step2")!);
         host.RunFrames(1);
-        Assert.Equal("1/1", game.moveText.text);
+        Assert.Equal("1/1", game.recordBar.moveText.text);
     }
 
     [Fact]

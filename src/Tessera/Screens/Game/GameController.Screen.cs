@@ -28,7 +28,7 @@ public sealed partial class GameController
     public GameObject bottomBar = null!;
     public Button hintButton = null!, mattaButton = null!, retireButton = null!, pauseButton = null!;
     public Text hintCountText = null!, mattaCostText = null!;
-    public Button hintVideoButton = null!, mattaVideoButton = null!;
+    public Button hintVideoButton = null!;
 
     /// <summary>The row (a column in landscape) of the aid buttons shown: laid out for those that are active.</summary>
     public GameObject aidButtons = null!;
@@ -56,13 +56,17 @@ public sealed partial class GameController
         game.BuildHeader(root);
         game.BuildBottomBar(root);
         game.BuildMessages(root);
-        game.BuildTutorial(root);
+        game.tutorial = new TutorialDriver(game);
+        game.tutorial.Build(root);
         game.BuildDialogs(root);
         game.daily = new DailyGame(game);
         game.daily.BuildRetry(root);
-        game.BuildRecord(root);
-        game.BuildDeadEnd(root);
-        game.BuildAidPurchases();
+        game.recordBar = new RecordBar(game);
+        game.recordBar.Build(root);
+        game.deadEnd = new DeadEndNotice(game);
+        game.deadEnd.Build(root);
+        game.aids = new GameAids(game);
+        game.aids.Build();
         game.BuildResultInterstitial(root);
         ServiceScreens.AddToGame(root);
         root.AddComponent<GameScreenLayout>().game = game;
@@ -140,7 +144,8 @@ public sealed partial class GameController
         retireButton = UiKit.IconButton(aidButtons, "RetireButton", "icon/giveup", "ギブアップ", Vector2.Zero, 64, OpenRetireDialog, captionWidth: 64 + AidSpacing);
         pauseButton = UiKit.IconButton(aidButtons, "PauseButton", "icon/pause", "一時停止", Vector2.Zero, 64, Pause, captionWidth: 64 + AidSpacing);
 
-        BuildDebugPanel(root);
+        debug = new GameDebugTools(this);
+        debugPanel = debug.Build(root);
         debugPanel.AddComponent<AboveBanner>();
     }
 
@@ -248,7 +253,7 @@ public sealed partial class GameController
         nextCaption = UiKit.Label(card, "NextCaption", "次の難易度までのレート数", new Vector2(0, -64), new Vector2(400, 26), TypeSize.Small, Palette.SecondaryText);
         nextLevelText = UiKit.Label(card, "NextLevel", "", new Vector2(0, -94), new Vector2(300, 34), TypeSize.Header, Palette.SecondaryText);
         nextButton = UiKit.TextButton(card, "NextButton", "次のレベルへ", new Vector2(0, -150), new Vector2(300, 60), NextButton, once: true);
-        UiKit.TextButton(card, "RecordButton", "棋譜", new Vector2(-150, 230), new Vector2(110, 44), ShowRecord, primary: false);
+        UiKit.TextButton(card, "RecordButton", "棋譜", new Vector2(-150, 230), new Vector2(110, 44), () => recordBar.ShowRecord(), primary: false);
         answerButton = UiKit.TextButton(card, "AnswerButton", "解答", new Vector2(150, 230), new Vector2(110, 44), AnswerButton, primary: false);
 
         levelDialog = UiKit.Dialog(root, "LevelDialog", "昇段！", "", new Vector2(420, 300), ("OK", () => levelDialog.Close(), true));
@@ -275,7 +280,7 @@ public sealed partial class GameController
     }
 
     /// <summary>An aid's offer: a video (its button shown only while a video can pay), gold, or nothing.</summary>
-    private static DialogAnimation AidOffer<TPrice>(GameObject root, string name, string title, string goldMessage, Action video, Action gold, out Button videoButton)
+    internal static DialogAnimation AidOffer<TPrice>(GameObject root, string name, string title, string goldMessage, Action video, Action gold, out Button videoButton)
         where TPrice : PriceText, new()
     {
         DialogAnimation offer = null!;

@@ -43,7 +43,7 @@ public sealed class ResultPanel(GameController game)
         }
         game.nextLevelText.text = outcome.Progress is not { } ladder || change is null ? "-" : ResultRules.NextLevelLabel(ladder, outcome.Rows, change.nextLevel);
         game.answerButton.gameObject.SetActive(result != GameResult.Clear);
-        game.ShowAnswerCost();
+        game.recordBar.ShowAnswerCost();
         if (GameController.mode == Mode.Difficult)
         {
             game.daily.ShowFigures();

@@ -1,27 +1,27 @@
-using System.Globalization;
 using Kesto.History;
 using Tessera.Engine;
 
 /// <summary>The game screen's aids: the game's free allowance, and the hint, the undo and the rating boost bought by video or gold.</summary>
-public sealed partial class GameController
+public sealed class GameAids(GameController game)
 {
     private AidPurchase hintPurchase = null!, mattaPurchase = null!, rateUpPurchase = null!;
+    private Routine? hintShownRoutine;
 
-    private void BuildAidPurchases()
+    public void Build()
     {
-        hintPurchase = new AidPurchase(this, VideoHistory.VideoType.Hint, DiamondUseHistory.DiamondUseType.Hint, () => HintPrice, () => hintDialog, Hint);
-        mattaPurchase = new AidPurchase(this, VideoHistory.VideoType.Matta, DiamondUseHistory.DiamondUseType.Matta, () => MattaPrice, () => mattaDialog, FreeRedo);
-        hintPurchase.videoButton = hintVideoButton;
-        mattaPurchase.videoButton = mattaVideoButton;
-        rateUpPurchase = new AidPurchase(this, VideoHistory.VideoType.RateUp, DiamondUseHistory.DiamondUseType.RateUp, () => RateUPPrice, () => rateUpOfferDialog, RateUP);
+        hintPurchase = new AidPurchase(game, VideoHistory.VideoType.Hint, DiamondUseHistory.DiamondUseType.Hint, () => GameController.HintPrice, () => game.hintDialog, Hint);
+        mattaPurchase = new AidPurchase(game, VideoHistory.VideoType.Matta, DiamondUseHistory.DiamondUseType.Matta, () => GameController.MattaPrice, () => game.recordBar.mattaDialog, game.recordBar.FreeRedo);
+        hintPurchase.videoButton = game.hintVideoButton;
+        mattaPurchase.videoButton = game.recordBar.mattaVideoButton;
+        rateUpPurchase = new AidPurchase(game, VideoHistory.VideoType.RateUp, DiamondUseHistory.DiamondUseType.RateUp, () => GameController.RateUPPrice, () => game.rateUpOfferDialog, RateUP);
     }
 
     /// <summary>The aid buttons while the game runs: the hint always, the undo once a move was made, each with what its next use costs.</summary>
-    private void ShowAidCosts()
+    public void ShowCosts()
     {
-        mattaButton.gameObject.SetActive(moveCount != 0);
-        hintCountText.text = hintPurchase.CostLabel(SaveData.Hint);
-        mattaCostText.text = mattaPurchase.CostLabel(SaveData.Matta);
+        game.mattaButton.gameObject.SetActive(game.moveCount != 0);
+        game.hintCountText.text = hintPurchase.CostLabel(SaveData.Hint);
+        game.mattaCostText.text = mattaPurchase.CostLabel(SaveData.Matta);
     }
 
     /// <summary>
@@ -30,25 +30,23 @@ public sealed partial class GameController
     /// </summary>
     public void HintPressed()
     {
-        if (gameEnd || !boardReady)
+        if (game.gameEnd || !game.boardReady)
         {
             return;
         }
         if (HintShowing)
         {
-            StopRoutine(hintShownRoutine);
-            hintShownRoutine = StartRoutine(ShowFor(hintShownMessage, 1f));
+            game.StopRoutine(hintShownRoutine);
+            hintShownRoutine = game.StartRoutine(GameController.ShowFor(game.hintShownMessage, 1f));
             return;
         }
         hintPurchase.Press(SaveData.Hint);
     }
 
-    private Routine? hintShownRoutine;
-
     /// <summary>Every pair that can be removed now has both its tiles marked by a hint (marks go with their tiles; tiles made again have none).</summary>
-    public bool HintShowing => !board.ForEachSameKindPair((first, second) => !board.Joins(first, second) || (HintMarked(first) && HintMarked(second)));
+    public bool HintShowing => !game.board.ForEachSameKindPair((first, second) => !game.board.Joins(first, second) || (HintMarked(first) && HintMarked(second)));
 
-    private bool HintMarked(Vector2Int cell) => Tile(cell) is { } hai && hai.hintImage.gameObject.activeSelf;
+    private bool HintMarked(Vector2Int cell) => game.Tile(cell) is { } hai && hai.hintImage.gameObject.activeSelf;
 
     /// <summary>The video hint: watched, it spends one of the game's hints and shows the hint.</summary>
     public void HintButon() => hintPurchase.ByVideo();
@@ -58,13 +56,13 @@ public sealed partial class GameController
     public void Hint()
     {
         SoundManager.PlaySe("hint");
-        play.Hint();
+        game.play.Hint();
     }
 
     /// <summary>The undo button: the undo's offer, by video while one can pay, else by gold; then the record steps back.</summary>
     public void MattaPressed()
     {
-        if (!gameEnd && moveCount != 0)
+        if (!game.gameEnd && game.moveCount != 0)
         {
             mattaPurchase.Press(SaveData.Matta);
         }
@@ -85,9 +83,9 @@ public sealed partial class GameController
     public void RateUP()
     {
         GameOutcomes.BoostStarted();
-        rateUpOfferDialog.Close();
-        boostMarker.SetActive(true);
-        UiKit.TextAt(rateUpStartedDialog.card!, "Message").text = Boosts.StartedMessage;
-        rateUpStartedDialog.Open();
+        game.rateUpOfferDialog.Close();
+        game.boostMarker.SetActive(true);
+        UiKit.TextAt(game.rateUpStartedDialog.card!, "Message").text = Boosts.StartedMessage;
+        game.rateUpStartedDialog.Open();
     }
 }
