@@ -172,7 +172,7 @@ public class KeyboardPlayTests
             host.Tap(game.haiList[c.y, c.x]!.gameObject);
         }
         Assert.Equal(1, game.moveCount);
-        Assert.True(game.mattaButton.gameObject.activeInHierarchy);
+        Assert.True(game.aids.mattaButton.gameObject.activeInHierarchy);
         Key(KeyCode.Z, KeyModifiers.Control);
         host.RunUntil(() => game.recordBar.Shown || host.World.Keyboard.TopDialog is not null, maxSeconds: 10);
     }

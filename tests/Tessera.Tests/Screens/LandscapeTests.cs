@@ -54,7 +54,7 @@ public sealed class LandscapeTests
             Rect at = figure.gameObject.worldRect;
             Assert.True(at.max.X < board.min.X && at.min.X > canvas.min.X, $"{figure.gameObject.name} at {at} is not left of the board {board}");
         }
-        foreach (Button aid in new[] { game.hintButton, game.retireButton, game.pauseButton })
+        foreach (Button aid in new[] { game.aids.hintButton, game.retireButton, game.pauseButton })
         {
             Rect at = aid.gameObject.worldRect;
             Assert.True(at.min.X > board.max.X && at.max.X < canvas.max.X, $"{aid.gameObject.name} at {at} is not right of the board {board}");
@@ -139,7 +139,7 @@ public sealed class LandscapeTests
         game.play.SelectTap(move.First);
         game.play.SelectTap(move.Second);
         host.RunFrames(2);
-        Assert.True(game.mattaButton.gameObject.activeSelf);
+        Assert.True(game.aids.mattaButton.gameObject.activeSelf);
         AidsOnTheirCard();
         Assert.True(aidCard.size.Y > before);
 
@@ -180,20 +180,20 @@ public sealed class LandscapeTests
     public void TheAidButtonsLayOutForThoseShownInEitherShape()
     {
         GameController game = Start(Mode.Normal, 0);
-        float Gap() => game.retireButton.gameObject.position.X - game.hintButton.gameObject.position.X;
+        float Gap() => game.retireButton.gameObject.position.X - game.aids.hintButton.gameObject.position.X;
         Assert.Equal(0, game.retireButton.gameObject.position.X, 1);
         Assert.Equal(120, Gap(), 1);
         Move move = game.answerList[0];
         game.play.SelectTap(move.First);
         game.play.SelectTap(move.Second);
         host.RunFrames(2);
-        Assert.True(game.mattaButton.gameObject.activeSelf);
+        Assert.True(game.aids.mattaButton.gameObject.activeSelf);
         Assert.Equal(240, Gap(), 1);
-        Assert.Equal(-180, game.hintButton.gameObject.position.X, 1);
+        Assert.Equal(-180, game.aids.hintButton.gameObject.position.X, 1);
 
         host.World.CanvasSize = new Vector2(1706, 960);
         host.RunFrames(2);
-        Vector2[] at = [.. new[] { game.hintButton, game.mattaButton, game.retireButton, game.pauseButton }.Select(b => b.gameObject.position)];
+        Vector2[] at = [.. new[] { game.aids.hintButton, game.aids.mattaButton, game.retireButton, game.pauseButton }.Select(b => b.gameObject.position)];
         Assert.All(at, p => Assert.Equal(at[0].X, p.X, 1));
         Assert.True(at[0].Y > at[1].Y && at[1].Y > at[2].Y && at[2].Y > at[3].Y);
     }

@@ -196,7 +196,7 @@ public class ResumeAndTutorialTests
             host.Tap(game.tutorial.tutorialDialog.gameObject);
             host.RunSeconds(0.4f);
         }
-        Button[] controls = [game.hintButton, game.mattaButton, game.retireButton, game.pauseButton];
+        Button[] controls = [game.aids.hintButton, game.aids.mattaButton, game.retireButton, game.pauseButton];
         Assert.All(controls, b => Assert.False(b.gameObject.activeInHierarchy));
         Assert.NotNull(host.FindText("光っている牌をタップしてください"));
 

@@ -118,7 +118,7 @@ public sealed class ScreenFitTests
         GameObject root = ScreenWalk.Open(host, GameScenes.Game, "GameScreen");
         var game = root.GetComponent<GameController>()!;
         host.RunUntil(() => game.boardReady);
-        GameObject[] aids = [game.hintButton.gameObject, game.retireButton.gameObject, game.pauseButton.gameObject];
+        GameObject[] aids = [game.aids.hintButton.gameObject, game.retireButton.gameObject, game.pauseButton.gameObject];
         Vector2[] at = [.. aids.Select(a => a.position)];
         game.Retire();
         host.RunSeconds(DialogAnimation.Duration + 0.1f);

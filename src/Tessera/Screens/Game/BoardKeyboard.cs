@@ -67,11 +67,11 @@ public sealed class BoardKeyboard : Component, IKeyboardClaim
                 game.TileTapped(hai);
             }
         }
-        if (Input.GetKeyDown(KeyCode.H, KeyModifiers.None) && game.hintButton.gameObject.activeInHierarchy)
+        if (Input.GetKeyDown(KeyCode.H, KeyModifiers.None) && game.aids.hintButton.gameObject.activeInHierarchy)
         {
             game.HintPressed();
         }
-        if (UndoKey() && game.mattaButton.gameObject.activeInHierarchy)
+        if (UndoKey() && game.aids.mattaButton.gameObject.activeInHierarchy)
         {
             game.MattaPressed();
         }

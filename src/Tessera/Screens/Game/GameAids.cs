@@ -1,27 +1,68 @@
+using System.Numerics;
 using Kesto.History;
 using Tessera.Engine;
 
 /// <summary>The game screen's aids: the game's free allowance, and the hint, the undo and the rating boost bought by video or gold.</summary>
 public sealed class GameAids(GameController game)
 {
+    public Button hintButton = null!, mattaButton = null!;
+    public Text hintCountText = null!, mattaCostText = null!;
+    public DialogAnimation hintDialog = null!, rateUpOfferDialog = null!, rateUpStartedDialog = null!;
+    public Button hintVideoButton = null!;
+
     private AidPurchase hintPurchase = null!, mattaPurchase = null!, rateUpPurchase = null!;
     private Routine? hintShownRoutine;
 
-    public void Build()
+    /// <summary>The hint and undo buttons, first in the bar's <paramref name="row"/>; the undo shows once a move was made.</summary>
+    public void BuildButtons(GameObject row, float captionWidth)
     {
-        hintPurchase = new AidPurchase(game, VideoHistory.VideoType.Hint, DiamondUseHistory.DiamondUseType.Hint, () => GameController.HintPrice, () => game.hintDialog, Hint);
+        hintButton = UiKit.IconButton(row, "HintButton", "icon/hint", "ヒント", Vector2.Zero, 64, HintPressed, captionWidth: captionWidth);
+        hintCountText = CostBadge(hintButton);
+        mattaButton = UiKit.IconButton(row, "MattaButton", "icon/undo", "待った", Vector2.Zero, 64, MattaPressed, captionWidth: captionWidth);
+        mattaCostText = CostBadge(mattaButton);
+        mattaButton.gameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// What an aid's next use costs, on a gold tab pinned to its button's upper right edge; it takes no presses.
+    /// It grows with large text as a whole, so its text keeps its room on the tab.
+    /// </summary>
+    private static Text CostBadge(Button aid)
+    {
+        Image badge = UiKit.Panel(aid.gameObject, "Cost", new Vector2(28, 28), new Vector2(66, 24), Palette.Gold, 12);
+        badge.raycastTarget = false;
+        LargeFontScale.Grow(badge.gameObject, UiKit.LargePictureFactor);
+        return UiKit.Label(badge.gameObject, "Count", "", Vector2.Zero, new Vector2(58, 22), TypeSize.Small * 0.85f, Palette.SecondaryText, grows: false);
+    }
+
+    /// <summary>The rating boost's offer and its notice, and the hint's offer.</summary>
+    public void BuildOffers(GameObject root)
+    {
+        rateUpOfferDialog = UiKit.Dialog(root, "RateUpOffer", "レート上昇チャンス", "15分間、クリアで得られるレートが増えます。", new Vector2(440, 340),
+            ("動画を見て使う", RateUPVideo, true, once: true, DialogRole.Main), ($"{GameController.RateUPPrice}ゴールドで使う", RateUPGold, true, once: true),
+            ("閉じる", () => rateUpOfferDialog.Close(), false, once: false, DialogRole.Cancel));
+        PriceText.On<RateUPPriceText>(UiKit.TextAt(rateUpOfferDialog.card!, "Button1/Caption"), "{0}ゴールドで使う");
+        rateUpStartedDialog = UiKit.Dialog(root, "RateUpStarted", "レートUP開始", "", new Vector2(420, 300), ("OK", () => rateUpStartedDialog.Close(), true));
+
+        hintDialog = AidPurchase.Offer<HintPriceText>(root, "HintDialog", "ヒント", "{0}ゴールドでヒントを表示しますか？", HintButon, GoldUseHintButton, out hintVideoButton);
+    }
+
+    /// <summary>Each aid with its price and offer; the undo's offer is the record bar's, built after the bar.</summary>
+    public void Connect()
+    {
+        hintPurchase = new AidPurchase(game, VideoHistory.VideoType.Hint, DiamondUseHistory.DiamondUseType.Hint, () => GameController.HintPrice, () => hintDialog, Hint);
         mattaPurchase = new AidPurchase(game, VideoHistory.VideoType.Matta, DiamondUseHistory.DiamondUseType.Matta, () => GameController.MattaPrice, () => game.recordBar.mattaDialog, game.recordBar.FreeRedo);
-        hintPurchase.videoButton = game.hintVideoButton;
+        hintPurchase.videoButton = hintVideoButton;
         mattaPurchase.videoButton = game.recordBar.mattaVideoButton;
-        rateUpPurchase = new AidPurchase(game, VideoHistory.VideoType.RateUp, DiamondUseHistory.DiamondUseType.RateUp, () => GameController.RateUPPrice, () => game.rateUpOfferDialog, RateUP);
+        rateUpPurchase = new AidPurchase(game, VideoHistory.VideoType.RateUp, DiamondUseHistory.DiamondUseType.RateUp, () => GameController.RateUPPrice, () => rateUpOfferDialog, RateUP);
     }
 
     /// <summary>The aid buttons while the game runs: the hint always, the undo once a move was made, each with what its next use costs.</summary>
     public void ShowCosts()
     {
-        game.mattaButton.gameObject.SetActive(game.moveCount != 0);
-        game.hintCountText.text = hintPurchase.CostLabel(SaveData.Hint);
-        game.mattaCostText.text = mattaPurchase.CostLabel(SaveData.Matta);
+        mattaButton.gameObject.SetActive(game.moveCount != 0);
+        hintCountText.text = hintPurchase.CostLabel(SaveData.Hint);
+        mattaCostText.text = mattaPurchase.CostLabel(SaveData.Matta);
     }
 
     /// <summary>
@@ -83,9 +124,9 @@ public sealed class GameAids(GameController game)
     public void RateUP()
     {
         GameOutcomes.BoostStarted();
-        game.rateUpOfferDialog.Close();
+        rateUpOfferDialog.Close();
         game.boostMarker.SetActive(true);
-        UiKit.TextAt(game.rateUpStartedDialog.card!, "Message").text = Boosts.StartedMessage;
-        game.rateUpStartedDialog.Open();
+        UiKit.TextAt(rateUpStartedDialog.card!, "Message").text = Boosts.StartedMessage;
+        rateUpStartedDialog.Open();
     }
 }

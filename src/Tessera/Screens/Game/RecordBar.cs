@@ -139,7 +139,7 @@ public sealed class RecordBar(GameController game)
         game.historyList.RemoveRange(game.moveCount, game.historyList.Count - game.moveCount);
         if (game.moveCount == 0)
         {
-            game.mattaButton.gameObject.SetActive(false);
+            game.aids.mattaButton.gameObject.SetActive(false);
         }
         // A paid undo is a move as well: the stored game must not bring the moves taken back again.
         game.StoreForResume();
@@ -206,7 +206,7 @@ public sealed class RecordBar(GameController game)
         }, primary: false);
         node.SetActive(false);
 
-        mattaDialog = GameController.AidOffer<MattaPriceText>(root, "MattaDialog", "待った", "{0}ゴールドで手を戻しますか？", game.RedoButon, game.GoldUseRedoButton, out mattaVideoButton);
+        mattaDialog = AidPurchase.Offer<MattaPriceText>(root, "MattaDialog", "待った", "{0}ゴールドで手を戻しますか？", game.RedoButon, game.GoldUseRedoButton, out mattaVideoButton);
         answerDialog = UiKit.Dialog(root, "AnswerDialog", "解答", "動画を見ると解答を見られます。", new Vector2(420, 300),
             ("動画を見る", AnswerPlayVideo, true, once: true, DialogRole.Main), ("やめる", () => answerDialog.Close(), false, once: false, DialogRole.Cancel));
 

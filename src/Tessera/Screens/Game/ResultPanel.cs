@@ -62,15 +62,15 @@ public sealed class ResultPanel(GameController game)
         {
             OpenLevelDialog(outcome.Rows);
         }
-        game.hintButton.gameObject.SetActive(false);
-        game.mattaButton.gameObject.SetActive(false);
+        game.aids.hintButton.gameObject.SetActive(false);
+        game.aids.mattaButton.gameObject.SetActive(false);
         if (outcome.OfferOtherModes)
         {
             game.otherModeDialog.Open();
         }
         if (outcome.OfferBoost)
         {
-            game.rateUpOfferDialog.Open();
+            game.aids.rateUpOfferDialog.Open();
         }
     }
 

@@ -57,7 +57,7 @@ public sealed class TutorialDriver(GameController game)
         tutorialDialog.finishAction = () => Update(0);
         tutorialDialog.Open();
         // Only what a step asks for can be done: the tiles it marks and its text.
-        foreach (Button control in (Button[])[game.hintButton, game.mattaButton, game.retireButton, game.pauseButton])
+        foreach (Button control in (Button[])[game.aids.hintButton, game.aids.mattaButton, game.retireButton, game.pauseButton])
         {
             control.gameObject.SetActive(false);
         }
