@@ -37,7 +37,7 @@ public static class BoardBench
         yield return StageGeneratorBoard(19);
         yield return Measure.Time("difficult_search_estimate/L19", "ms", 20, () =>
         {
-            new SolvabilityEstimate(full, GameController.DifficultSearchPositions).SolvableChack();
+            new SolvabilityEstimate(full, GameDebugTools.DifficultSearchPositions).SolvableChack();
             return 1;
         });
     }

@@ -107,7 +107,7 @@ public static class GameBench
     private static BenchResult FrameWithCheck()
     {
         (HeadlessHost host, GameController game) = StartGame(Mode.Normal, 19, 5);
-        game.DeadEndWorker = work => Task.Run(() =>
+        game.deadEnd.DeadEndWorker = work => Task.Run(() =>
         {
             long until = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 20;
             while (Stopwatch.GetTimestamp() < until)
@@ -128,7 +128,7 @@ public static class GameBench
             }
             host.World.Frame(1f / 60);
             host.World.BuildDrawList();
-            running += game.DeadEndChecking ? 1 : 0;
+            running += game.deadEnd.DeadEndChecking ? 1 : 0;
             return 1;
         });
         Assert(running > 0);

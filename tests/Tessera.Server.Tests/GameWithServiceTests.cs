@@ -127,7 +127,7 @@ public abstract class GameWithServiceTests(ServiceFixture service)
         GameController game = host.FindAll<GameController>().Single();
         Assert.Equal((0, yesterday), (SaveData.Gold, GameController.ChallengeDate.Date));
         Assert.Equal(120, game.haiList.Cast<Hai?>().Count(h => h is not null));
-        Assert.False(game.dailyWinRateMissing);
+        Assert.False(game.daily.dailyWinRateMissing);
     }
 }
 

@@ -39,16 +39,16 @@ public class AidTests
         Remove(game, game.answerList[0]);
         host.RunFrames(2);
 
-        Assert.True(Shown(game.mattaButton));
-        Assert.Equal(GameController.MattaPrice + "G", game.mattaCostText.text);
-        host.Tap(game.mattaButton.gameObject);
+        Assert.True(Shown(game.aids.mattaButton));
+        Assert.Equal(GameController.MattaPrice + "G", game.aids.mattaCostText.text);
+        host.Tap(game.aids.mattaButton.gameObject);
         host.RunSeconds(0.6f);
-        Assert.True(game.mattaDialog.IsOpen);
-        Assert.False(game.mattaVideoButton.gameObject.activeInHierarchy);
+        Assert.True(game.recordBar.mattaDialog.IsOpen);
+        Assert.False(game.recordBar.mattaVideoButton.gameObject.activeInHierarchy);
 
         game.GoldUseRedoButton();
         host.RunFrames(2);
-        Assert.True(game.recordBar.activeSelf);
+        Assert.True(game.recordBar.Shown);
         Assert.Equal(10 - GameController.MattaPrice, SaveData.Gold);
     }
 
@@ -59,12 +59,12 @@ public class AidTests
         SaveData.TotleVideo = SaveData.TotleVideoMax + 1;
         GameController game = Start();
         host.RunFrames(2);
-        Assert.True(Shown(game.hintButton));
-        Assert.Equal(GameController.HintPrice + "G", game.hintCountText.text);
-        host.Tap(game.hintButton.gameObject);
+        Assert.True(Shown(game.aids.hintButton));
+        Assert.Equal(GameController.HintPrice + "G", game.aids.hintCountText.text);
+        host.Tap(game.aids.hintButton.gameObject);
         host.RunSeconds(0.6f);
-        Assert.True(game.hintDialog.IsOpen);
-        Assert.False(game.hintVideoButton.gameObject.activeInHierarchy);
+        Assert.True(game.aids.hintDialog.IsOpen);
+        Assert.False(game.aids.hintVideoButton.gameObject.activeInHierarchy);
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public class AidTests
         SpendTodaysVideos();
         SaveData.TotleVideo = SaveData.TotleVideoMax - 1;
         GameController game = Start();
-        Assert.Equal("動画x1", game.hintCountText.text);
+        Assert.Equal("動画x1", game.aids.hintCountText.text);
         game.HintPressed();
         game.HintButon();
         host.RunSeconds(RewardVideoManager.HouseCardSeconds + 0.5f);
@@ -81,7 +81,7 @@ public class AidTests
         host.RunFrames(2);
         // The undo's own allowance is left, but not the day's budget.
         Assert.Equal(SaveData.TotleVideoMax, SaveData.TotleVideo);
-        Assert.Equal(GameController.MattaPrice + "G", game.mattaCostText.text);
+        Assert.Equal(GameController.MattaPrice + "G", game.aids.mattaCostText.text);
     }
 
     [Theory]
@@ -92,19 +92,19 @@ public class AidTests
         GameController game = Start();
         Remove(game, game.answerList[0]);
         host.RunFrames(2);
-        Button button = hint ? game.hintButton : game.mattaButton;
-        Assert.Equal(hint ? "動画x1" : "動画x3", (hint ? game.hintCountText : game.mattaCostText).text);
+        Button button = hint ? game.aids.hintButton : game.aids.mattaButton;
+        Assert.Equal(hint ? "動画x1" : "動画x3", (hint ? game.aids.hintCountText : game.aids.mattaCostText).text);
 
         host.Tap(button.gameObject);
         host.RunSeconds(RewardVideoManager.HouseCardSeconds + 1);
         Assert.Equal(0, SaveData.TotleVideo);
-        Assert.True((hint ? game.hintDialog : game.mattaDialog).IsOpen);
+        Assert.True((hint ? game.aids.hintDialog : game.recordBar.mattaDialog).IsOpen);
 
-        host.Tap((hint ? game.hintVideoButton : game.mattaVideoButton).gameObject);
+        host.Tap((hint ? game.aids.hintVideoButton : game.recordBar.mattaVideoButton).gameObject);
         host.RunSeconds(RewardVideoManager.HouseCardSeconds + 1);
         Assert.Equal(1, SaveData.TotleVideo);
         Assert.Equal(hint ? 1 : 0, game.play.hintCount);
-        Assert.Equal(!hint, game.recordBar.activeSelf);
+        Assert.Equal(!hint, game.recordBar.Shown);
     }
 
     [Fact]
@@ -122,7 +122,7 @@ public class AidTests
 
         game.HintPressed();
         host.RunSeconds(3);
-        Assert.True(game.hintDialog.IsOpen);
+        Assert.True(game.aids.hintDialog.IsOpen);
         Assert.Equal("00:02", game.timerText.text);
 
         game.HintButon();

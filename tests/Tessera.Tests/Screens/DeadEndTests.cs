@@ -21,7 +21,7 @@ public class DeadEndTests
         GameController game = host.FindAll<GameController>().Single();
         if (!threaded)
         {
-            game.DeadEndWorker = work =>
+            game.deadEnd.DeadEndWorker = work =>
             {
                 work();
                 return Task.CompletedTask;
@@ -51,16 +51,16 @@ public class DeadEndTests
             Tap(game, b);
             host.RunFrames(2);
             // On the worker thread the answer comes some frames later; nothing shows before it.
-            while (game.DeadEndChecking)
+            while (game.deadEnd.DeadEndChecking)
             {
-                Assert.False(game.deadEndBanner.activeSelf);
+                Assert.False(game.deadEnd.deadEndBanner.activeSelf);
                 host.RunFrames(1);
             }
 
-            bool dead = Solver.Solve(game.board, game.play.gravity, GameController.DeadEndBudget).Verdict == SolveVerdict.NotClearable;
+            bool dead = Solver.Solve(game.board, game.play.gravity, DeadEndNotice.DeadEndBudget).Verdict == SolveVerdict.NotClearable;
             Assert.False(game.gameEnd, "the play ended before it met a dead end: this board and order need another spread");
-            Assert.Equal(dead, game.deadEndBanner.activeSelf);
-            Assert.Equal(dead, host.FindText(GameController.DeadEndText) is not null);
+            Assert.Equal(dead, game.deadEnd.deadEndBanner.activeSelf);
+            Assert.Equal(dead, host.FindText(DeadEndNotice.DeadEndText) is not null);
             if (dead)
             {
                 return game.moveCount;
@@ -73,7 +73,7 @@ public class DeadEndTests
         Board after = DeadEnds.After(game.board, [new Move(pair.a.x, pair.a.y, pair.b.x, pair.b.y, game.board[pair.a])], 1, game.play.gravity);
         var pairs = new List<(Vector2Int, Vector2Int)>();
         after.RemovablePairs(pairs);
-        dead = Solver.Solve(after, game.play.gravity, GameController.DeadEndBudget).Verdict == SolveVerdict.NotClearable;
+        dead = Solver.Solve(after, game.play.gravity, DeadEndNotice.DeadEndBudget).Verdict == SolveVerdict.NotClearable;
         return pairs.Count > 0 || after.ClearCheck();
     }
 
@@ -85,9 +85,9 @@ public class DeadEndTests
     {
         GameController game = Start(mode, threaded);
         host.RunFrames(2);
-        Assert.False(game.deadEndBanner.activeSelf);
+        Assert.False(game.deadEnd.deadEndBanner.activeSelf);
         PlayIntoADeadEnd(game);
-        Assert.False(game.DeadEndChecking);
+        Assert.False(game.deadEnd.DeadEndChecking);
     }
 
     [Fact]
@@ -109,20 +109,20 @@ public class DeadEndTests
         GameController game = Start(Mode.Normal);
         int deadMove = PlayIntoADeadEnd(game);
         SaveData.Gold = 100;
-        host.Tap(game.deadEndBanner.FindChild("Undo")!);
+        host.Tap(game.deadEnd.deadEndBanner.FindChild("Undo")!);
         host.RunSeconds(1);
-        Assert.True(game.mattaDialog.IsOpen);
+        Assert.True(game.recordBar.mattaDialog.IsOpen);
         game.GoldUseRedoButton();
         host.RunFrames(2);
-        Assert.False(game.deadEndBanner.activeSelf);
+        Assert.False(game.deadEnd.deadEndBanner.activeSelf);
         game.BeforeButton();
         game.RedoDecisionButton();
         host.RunFrames(3);
 
         Assert.Equal(100 - GameController.MattaPrice, SaveData.Gold);
         Assert.Equal(deadMove - 1, game.moveCount);
-        Assert.False(game.DeadEndChecking);
-        Assert.False(game.deadEndBanner.activeSelf);
+        Assert.False(game.deadEnd.DeadEndChecking);
+        Assert.False(game.deadEnd.deadEndBanner.activeSelf);
     }
 
     /// <summary>Checks run one at a time, and the answer of one about an older board is dropped.</summary>
@@ -132,7 +132,7 @@ public class DeadEndTests
         GameController game = Start(Mode.Normal);
         PlayIntoADeadEnd(game);
         var held = new List<(Action work, TaskCompletionSource done)>();
-        game.DeadEndWorker = work =>
+        game.deadEnd.DeadEndWorker = work =>
         {
             var done = new TaskCompletionSource();
             held.Add((work, done));
@@ -147,7 +147,7 @@ public class DeadEndTests
             Tap(game, pairs[0].a);
             Tap(game, pairs[0].b);
             host.RunFrames(2);
-            Assert.False(game.deadEndBanner.activeSelf);
+            Assert.False(game.deadEnd.deadEndBanner.activeSelf);
         }
         Assert.Single(held);
 
@@ -155,13 +155,13 @@ public class DeadEndTests
         held[0].work();
         held[0].done.SetResult();
         host.RunFrames(1);
-        Assert.False(game.deadEndBanner.activeSelf);
+        Assert.False(game.deadEnd.deadEndBanner.activeSelf);
         Assert.Equal(2, held.Count);
 
         held[1].work();
         held[1].done.SetResult();
         host.RunFrames(1);
-        Assert.True(game.deadEndBanner.activeSelf);
+        Assert.True(game.deadEnd.deadEndBanner.activeSelf);
     }
 
     [Fact]
@@ -175,14 +175,14 @@ public class DeadEndTests
         }
         host.RunSeconds(3);
         Assert.True(game.gameEnd);
-        game.ShowRecord();
+        game.recordBar.ShowRecord();
         host.RunFrames(2);
         game.AfterButton();
         host.RunFrames(2);
-        Assert.False(game.DeadEndChecking);
-        Assert.Equal(0, game.deadMove);
-        Assert.Empty(game.rescueList);
-        Assert.False(game.rescueButton.gameObject.activeSelf);
+        Assert.False(game.deadEnd.DeadEndChecking);
+        Assert.Equal(0, game.deadEnd.deadMove);
+        Assert.Empty(game.deadEnd.rescueList);
+        Assert.False(game.deadEnd.rescueButton.gameObject.activeSelf);
     }
 
     [Fact]
@@ -196,15 +196,15 @@ public class DeadEndTests
         game.Retire();
         host.RunSeconds(3);
         Assert.True(game.gameEnd);
-        game.ShowRecord();
+        game.recordBar.ShowRecord();
         host.RunFrames(2);
-        Assert.False(game.DeadEndChecking);
-        Assert.Equal(0, game.deadMove);
-        Assert.True(game.recordBar.activeSelf);
-        Assert.False(game.rescueButton.gameObject.activeSelf);
+        Assert.False(game.deadEnd.DeadEndChecking);
+        Assert.Equal(0, game.deadEnd.deadMove);
+        Assert.True(game.recordBar.Shown);
+        Assert.False(game.deadEnd.rescueButton.gameObject.activeSelf);
         game.LastButton();
         host.RunFrames(1);
-        Assert.False(game.deadMoveMark.activeSelf);
+        Assert.False(game.deadEnd.deadMoveMark.activeSelf);
     }
 
     [Fact]
@@ -219,7 +219,7 @@ public class DeadEndTests
             Tap(game, pairs[^1].a);
             Tap(game, pairs[^1].b);
             host.RunFrames(2);
-            Assert.False(game.deadEndBanner.activeSelf);
+            Assert.False(game.deadEnd.deadEndBanner.activeSelf);
         }
     }
 
@@ -231,43 +231,43 @@ public class DeadEndTests
         // Paused, the board and the notice are hidden; back in play the notice is there again.
         game.Pause();
         host.RunFrames(1);
-        Assert.False(game.deadEndBanner.activeSelf);
+        Assert.False(game.deadEnd.deadEndBanner.activeSelf);
         game.Pause();
         host.RunFrames(1);
-        Assert.True(game.deadEndBanner.activeSelf);
+        Assert.True(game.deadEnd.deadEndBanner.activeSelf);
 
-        host.Tap(game.deadEndBanner.FindChild("GiveUp")!);
+        host.Tap(game.deadEnd.deadEndBanner.FindChild("GiveUp")!);
         host.RunFrames(2);
         Assert.True(game.retireDialog.IsOpen);
         game.Retire();
         host.RunSeconds(3);
         Assert.True(game.gameEnd);
-        Assert.False(game.deadEndBanner.activeSelf);
-        Assert.Equal(deadMove, game.deadMove);
+        Assert.False(game.deadEnd.deadEndBanner.activeSelf);
+        Assert.Equal(deadMove, game.deadEnd.deadMove);
 
         // The record of the game's own moves: the mark stands on the dead move only.
-        game.ShowRecord();
+        game.recordBar.ShowRecord();
         host.RunFrames(2);
         for (int i = 0; i < deadMove; i++)
         {
-            Assert.False(game.deadMoveMark.activeSelf);
+            Assert.False(game.deadEnd.deadMoveMark.activeSelf);
             game.AfterButton();
             host.RunFrames(1);
         }
-        Assert.True(game.deadMoveMark.activeSelf);
-        Assert.NotNull(host.FindText(GameController.DeadMoveText));
+        Assert.True(game.deadEnd.deadMoveMark.activeSelf);
+        Assert.NotNull(host.FindText(DeadEndNotice.DeadMoveText));
         game.BeforeButton();
         host.RunFrames(1);
-        Assert.False(game.deadMoveMark.activeSelf);
+        Assert.False(game.deadEnd.deadMoveMark.activeSelf);
 
         // The solution from the last clearable position, stepped like the answer, clears the board.
-        Assert.True(game.rescueButton.gameObject.activeSelf);
-        host.Tap(game.rescueButton.gameObject);
+        Assert.True(game.deadEnd.rescueButton.gameObject.activeSelf);
+        host.Tap(game.deadEnd.rescueButton.gameObject);
         host.RunFrames(1);
         Assert.Equal(deadMove - 1, game.moveCount);
         game.LastButton();
         host.RunFrames(1);
         Assert.True(game.board.ClearCheck());
-        Assert.Equal(game.historyList.Take(deadMove - 1), game.rescueList.Take(deadMove - 1));
+        Assert.Equal(game.historyList.Take(deadMove - 1), game.deadEnd.rescueList.Take(deadMove - 1));
     }
 }

@@ -199,10 +199,10 @@ public class GameScreenTests
         }
         host.RunSeconds(4);
 
-        game.ShowRecord();
+        game.recordBar.ShowRecord();
         host.RunFrames(2);
         Assert.Equal(start, game.board.haiData);
-        Assert.Equal("0/" + game.historyList.Count, game.moveText.text);
+        Assert.Equal("0/" + game.historyList.Count, game.recordBar.moveText.text);
 
         game.BeforeButton();
         Assert.Equal(0, game.moveCount);
@@ -224,6 +224,50 @@ public class GameScreenTests
     }
 
     [Fact]
+    public void TheRecordBarsOwnButtonsStepTheGameAndTheAnswerAndGiveTheResultBack()
+    {
+        GameController game = Start(Mode.Normal, 1);
+        int[,] start = game.board.CopyGrid();
+        TapMove(game, game.answerList[0]);
+        TapMove(game, game.answerList[1]);
+        game.OpenRetireDialog();
+        host.Tap(game.retireDialog.card!.FindChild("Button0")!);
+        host.RunSeconds(3);
+        Assert.True(game.resultDialog.IsOpen);
+
+        host.Tap(game.resultDialog.card!.FindChild("RecordButton")!);
+        host.RunSeconds(0.6f);
+        Assert.True(game.recordBar.Shown);
+        Assert.True(game.boardCover.activeSelf);
+        Assert.False(game.resultDialog.IsOpen);
+        Assert.Equal(start, game.board.haiData);
+        // First, back, forward, last: each tap shows its position on the move label.
+        (int step, string label)[] taps = [(2, "1/2"), (3, "2/2"), (1, "1/2"), (0, "0/2")];
+        foreach ((int step, string label) in taps)
+        {
+            host.Tap(game.recordBar.recordSteps[step].gameObject);
+            host.RunFrames(2);
+            Assert.Equal(label, game.recordBar.moveText.text);
+        }
+
+        host.Tap(game.recordBar.recordResultButton.gameObject);
+        host.RunSeconds(0.6f);
+        Assert.False(game.recordBar.Shown);
+        Assert.False(game.boardCover.activeSelf);
+        Assert.True(game.resultDialog.IsOpen);
+
+        // Today's videos are spent: the solution is free and steps like the record.
+        SaveData.TotleVideo = SaveData.TotleVideoMax;
+        host.Tap(game.answerButton.gameObject);
+        host.RunSeconds(0.6f);
+        Assert.True(game.recordBar.Shown);
+        Assert.Equal("0/" + game.answerList.Count, game.recordBar.moveText.text);
+        host.Tap(game.recordBar.recordSteps[3].gameObject);
+        host.RunFrames(2);
+        Assert.True(game.board.ClearCheck());
+    }
+
+    [Fact]
     public void AnUndoStepsBackAndTheDecisionCutsTheHistory()
     {
         GameController game = Start(Mode.Normal, 1);
@@ -233,13 +277,13 @@ public class GameScreenTests
         }
         int[,] afterOne = Replayed(game, 1);
         host.RunFrames(2);
-        Assert.True(game.mattaButton.gameObject.activeSelf);
+        Assert.True(game.aids.mattaButton.gameObject.activeSelf);
 
-        host.Tap(game.mattaButton.gameObject);
+        host.Tap(game.aids.mattaButton.gameObject);
         host.RunSeconds(0.6f);
-        host.Tap(game.mattaVideoButton.gameObject);
+        host.Tap(game.recordBar.mattaVideoButton.gameObject);
         host.RunSeconds(RewardVideoManager.HouseCardSeconds + 0.5f);
-        Assert.True(game.recordBar.activeSelf);
+        Assert.True(game.recordBar.Shown);
         Assert.Equal(3, game.moveCount);
         Assert.Equal((2, 1), (SaveData.Matta, SaveData.TotleVideo));
 
@@ -248,7 +292,7 @@ public class GameScreenTests
         game.RedoDecisionButton();
         Assert.Equal(afterOne, game.board.haiData);
         Assert.Equal((1, 1, 1), (game.moveCount, game.historyList.Count, game.backCount));
-        Assert.False(game.recordBar.activeSelf);
+        Assert.False(game.recordBar.Shown);
 
         // The next removal continues the shortened history.
         TapMove(game, game.answerList[1]);
@@ -267,8 +311,8 @@ public class GameScreenTests
         game.MattaOpen();
         game.ChangeMattaCount(1);
         game.ChangeMattaCount(1);
-        Assert.Equal("1手目", game.mattaCountText.text);
-        game.MattaCountDecision();
+        Assert.Equal("1手目", game.recordBar.mattaCountText.text);
+        game.recordBar.MattaCountDecision();
         Assert.Equal(Replayed(game, 1), game.board.haiData);
         Assert.Single(game.historyList);
         Assert.Equal(game.challenge.challengeTrun - 1, game.challenge.challengeNowTrun);
@@ -276,9 +320,9 @@ public class GameScreenTests
         game.FreeRedo();
         game.MattaOpen();
         game.ChangeMattaCount(1);
-        game.MattaCountDecision();
+        game.recordBar.MattaCountDecision();
         Assert.Equal(0, game.moveCount);
-        Assert.False(game.mattaButton.gameObject.activeSelf);
+        Assert.False(game.aids.mattaButton.gameObject.activeSelf);
     }
 
     /// <summary>The starting board with the first <paramref name="moves"/> of the answer removed.</summary>
@@ -300,7 +344,7 @@ public class GameScreenTests
         game.HintButon();
         host.RunSeconds(RewardVideoManager.HouseCardSeconds + 0.5f);
         Assert.Equal((0, 1, 1), (SaveData.Hint, SaveData.TotleVideo, game.play.hintCount));
-        Assert.Equal(GameController.HintPrice + "G", game.hintCountText.text);
+        Assert.Equal(GameController.HintPrice + "G", game.aids.hintCountText.text);
         Assert.Contains(game.haiList.Cast<Hai?>(), h => h is not null && h.hintImage.gameObject.activeSelf);
 
         // The tiles an undo makes again carry no mark: the hint has something to show again.
@@ -309,7 +353,7 @@ public class GameScreenTests
         game.RedoDecisionButton();
         game.HintPressed();
         host.RunFrames(2);
-        Assert.True(game.hintDialog.IsOpen);
+        Assert.True(game.aids.hintDialog.IsOpen);
         game.GoldUseHintButton();
         host.RunFrames(2);
         Assert.True(game.shopDialog.IsOpen);
@@ -330,16 +374,16 @@ public class GameScreenTests
         game.GoldUseHintButton();
         host.RunSeconds(1);
         Assert.Equal((10 - GameController.HintPrice, 1), (SaveData.Gold, game.play.hintCount));
-        Assert.True(game.HintShowing);
+        Assert.True(game.aids.HintShowing);
 
         // The H key and the button: no offer, no gold, no video; a short note instead.
         host.World.PressKey(KeyCode.H);
         host.RunFrames(2);
         Assert.True(game.hintShownMessage.activeSelf);
-        host.Tap(game.hintButton.gameObject);
+        host.Tap(game.aids.hintButton.gameObject);
         host.RunSeconds(0.6f);
-        Assert.False(game.hintDialog.IsOpen);
-        Assert.False(game.hintDialog.gameObject.activeSelf);
+        Assert.False(game.aids.hintDialog.IsOpen);
+        Assert.False(game.aids.hintDialog.gameObject.activeSelf);
         Assert.Equal((10 - GameController.HintPrice, 1, 0), (SaveData.Gold, game.play.hintCount, SaveData.TotleVideo));
         host.RunSeconds(1);
         Assert.False(game.hintShownMessage.activeSelf);
@@ -366,12 +410,12 @@ public class GameScreenTests
             game.BeforeButton();
         }
 
-        host.Tap(game.recordBar.FindChild("Count")!);
+        host.Tap(game.recordBar.node.FindChild("Count")!);
         host.RunSeconds(0.6f);
-        Assert.True(game.mattaCountDialog.IsOpen);
-        host.Tap(game.mattaBackButton.gameObject);
-        host.Tap(game.mattaBackButton.gameObject);
-        Assert.Equal(4 - stepsBack - 2 + "手目", game.mattaCountText.text);
+        Assert.True(game.recordBar.mattaCountDialog.IsOpen);
+        host.Tap(game.recordBar.mattaBackButton.gameObject);
+        host.Tap(game.recordBar.mattaBackButton.gameObject);
+        Assert.Equal(4 - stepsBack - 2 + "手目", game.recordBar.mattaCountText.text);
         if (escape)
         {
             host.World.PressKey(KeyCode.Escape);
@@ -379,15 +423,15 @@ public class GameScreenTests
         }
         else
         {
-            host.Tap(game.mattaCountDialog.cancelButton!.gameObject);
+            host.Tap(game.recordBar.mattaCountDialog.cancelButton!.gameObject);
         }
         host.RunSeconds(0.6f);
-        Assert.False(game.mattaCountDialog.IsOpen);
+        Assert.False(game.recordBar.mattaCountDialog.IsOpen);
         Assert.Equal(Replayed(game, 4 - stepsBack), game.board.haiData);
 
-        host.Tap(game.decisionButton.gameObject);
+        host.Tap(game.recordBar.decisionButton.gameObject);
         host.RunFrames(2);
-        Assert.False(game.recordBar.activeSelf);
+        Assert.False(game.recordBar.Shown);
         Assert.Equal(Replayed(game, 4 - stepsBack), game.board.haiData);
         Assert.Equal((4 - stepsBack, 4 - stepsBack), (game.moveCount, game.historyList.Count));
         // The undo was paid once, when its stepping opened; the count charges nothing.
@@ -502,10 +546,10 @@ public class GameScreenTests
     {
         (GameController.HintPrice, GameController.MattaPrice) = (3, 7);
         GameController game = Start(Mode.Normal, 0);
-        game.hintDialog.Open();
+        game.aids.hintDialog.Open();
         host.RunSeconds(0.6f);
         Assert.NotNull(host.FindText("3ゴールドでヒントを表示しますか？"));
-        Assert.Equal("7ゴールドで手を戻しますか？", UiKit.TextAt(game.mattaDialog.card!, "Message").text);
+        Assert.Equal("7ゴールドで手を戻しますか？", UiKit.TextAt(game.recordBar.mattaDialog.card!, "Message").text);
     }
 
     [Fact]

@@ -61,15 +61,15 @@ public class KeyboardPlayTests
         for (int pair = 0; pair < 3; pair++)
         {
             // Enter and Space move the text card on, as a tap does, until the step asks for tiles.
-            for (int keys = 0; keys < 5 && !game.tutorialFilter.activeSelf; keys++)
+            for (int keys = 0; keys < 5 && !game.tutorial.tutorialFilter.activeSelf; keys++)
             {
                 host.RunSeconds(0.4f);
                 Key(keys % 2 == 0 ? KeyCode.Return : KeyCode.Space);
             }
             host.RunSeconds(0.4f);
-            Assert.True(game.tutorialFilter.activeSelf, $"step {pair}: the text card still shows");
+            Assert.True(game.tutorial.tutorialFilter.activeSelf, $"step {pair}: the text card still shows");
             Key(KeyCode.RightArrow);
-            foreach (Vector2Int cell in new[] { GameController.tutorialHaiData[pair * 2], GameController.tutorialHaiData[pair * 2 + 1] })
+            foreach (Vector2Int cell in new[] { TutorialDriver.tutorialHaiData[pair * 2], TutorialDriver.tutorialHaiData[pair * 2 + 1] })
             {
                 MoveCursorTo(game, cell);
                 Key(KeyCode.Return);
@@ -172,9 +172,9 @@ public class KeyboardPlayTests
             host.Tap(game.haiList[c.y, c.x]!.gameObject);
         }
         Assert.Equal(1, game.moveCount);
-        Assert.True(game.mattaButton.gameObject.activeInHierarchy);
+        Assert.True(game.aids.mattaButton.gameObject.activeInHierarchy);
         Key(KeyCode.Z, KeyModifiers.Control);
-        host.RunUntil(() => game.recordBar.activeSelf || host.World.Keyboard.TopDialog is not null, maxSeconds: 10);
+        host.RunUntil(() => game.recordBar.Shown || host.World.Keyboard.TopDialog is not null, maxSeconds: 10);
     }
 
     [Fact]

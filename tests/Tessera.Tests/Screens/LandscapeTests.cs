@@ -54,7 +54,7 @@ public sealed class LandscapeTests
             Rect at = figure.gameObject.worldRect;
             Assert.True(at.max.X < board.min.X && at.min.X > canvas.min.X, $"{figure.gameObject.name} at {at} is not left of the board {board}");
         }
-        foreach (Button aid in new[] { game.hintButton, game.retireButton, game.pauseButton })
+        foreach (Button aid in new[] { game.aids.hintButton, game.retireButton, game.pauseButton })
         {
             Rect at = aid.gameObject.worldRect;
             Assert.True(at.min.X > board.max.X && at.max.X < canvas.max.X, $"{aid.gameObject.name} at {at} is not right of the board {board}");
@@ -139,12 +139,12 @@ public sealed class LandscapeTests
         game.play.SelectTap(move.First);
         game.play.SelectTap(move.Second);
         host.RunFrames(2);
-        Assert.True(game.mattaButton.gameObject.activeSelf);
+        Assert.True(game.aids.mattaButton.gameObject.activeSelf);
         AidsOnTheirCard();
         Assert.True(aidCard.size.Y > before);
 
         // The dead-end notice and the record's mark: in the left column under the figures, inside the canvas.
-        foreach (GameObject notice in new[] { game.deadEndBanner, game.deadMoveMark })
+        foreach (GameObject notice in new[] { game.deadEnd.deadEndBanner, game.deadEnd.deadMoveMark })
         {
             Rect at = notice.worldRect;
             Assert.True(at.max.X < frame.min.X && at.min.X > canvas.min.X && at.min.Y > -480 + CanvasArea.bottomInset, $"{notice.name} at {at}");
@@ -158,42 +158,42 @@ public sealed class LandscapeTests
         // The record after a give-up covers the aids' card, and its steps answer where they are drawn.
         game.Retire();
         host.RunSeconds(3);
-        game.ShowRecord();
+        game.recordBar.ShowRecord();
         host.RunSeconds(1);
-        Rect recordCard = game.recordBar.worldRect;
+        Rect recordCard = game.recordBar.node.worldRect;
         Assert.True(Inside(aidCard, recordCard), $"the record {recordCard} leaves the aids' card {aidCard} showing");
         Assert.True(recordCard.max.X < canvas.max.X && recordCard.min.X > frame.max.X);
-        foreach (GameObject child in game.recordBar.Children.Where(c => c.activeSelf))
+        foreach (GameObject child in game.recordBar.node.Children.Where(c => c.activeSelf))
         {
             Assert.True(Inside(child.worldRect, recordCard), $"{child.name} sticks out of the record");
         }
-        foreach (GameObject step in game.recordBar.Children.Where(c => c.name.StartsWith("Step", StringComparison.Ordinal)))
+        foreach (GameObject step in game.recordBar.node.Children.Where(c => c.name.StartsWith("Step", StringComparison.Ordinal)))
         {
             Assert.True(host.World.HitTest(step.position)?.IsInside(step) == true, $"a press on {step.name} lands on {host.World.HitTest(step.position)?.name}");
         }
-        host.Tap(game.recordBar.FindChild("Step2")!);
+        host.Tap(game.recordBar.node.FindChild("Step2")!);
         host.RunFrames(1);
-        Assert.Equal("1/1", game.moveText.text);
+        Assert.Equal("1/1", game.recordBar.moveText.text);
     }
 
     [Fact]
     public void TheAidButtonsLayOutForThoseShownInEitherShape()
     {
         GameController game = Start(Mode.Normal, 0);
-        float Gap() => game.retireButton.gameObject.position.X - game.hintButton.gameObject.position.X;
+        float Gap() => game.retireButton.gameObject.position.X - game.aids.hintButton.gameObject.position.X;
         Assert.Equal(0, game.retireButton.gameObject.position.X, 1);
         Assert.Equal(120, Gap(), 1);
         Move move = game.answerList[0];
         game.play.SelectTap(move.First);
         game.play.SelectTap(move.Second);
         host.RunFrames(2);
-        Assert.True(game.mattaButton.gameObject.activeSelf);
+        Assert.True(game.aids.mattaButton.gameObject.activeSelf);
         Assert.Equal(240, Gap(), 1);
-        Assert.Equal(-180, game.hintButton.gameObject.position.X, 1);
+        Assert.Equal(-180, game.aids.hintButton.gameObject.position.X, 1);
 
         host.World.CanvasSize = new Vector2(1706, 960);
         host.RunFrames(2);
-        Vector2[] at = [.. new[] { game.hintButton, game.mattaButton, game.retireButton, game.pauseButton }.Select(b => b.gameObject.position)];
+        Vector2[] at = [.. new[] { game.aids.hintButton, game.aids.mattaButton, game.retireButton, game.pauseButton }.Select(b => b.gameObject.position)];
         Assert.All(at, p => Assert.Equal(at[0].X, p.X, 1));
         Assert.True(at[0].Y > at[1].Y && at[1].Y > at[2].Y && at[2].Y > at[3].Y);
     }

@@ -98,7 +98,7 @@ public class OnceButtonTests
         GameController game = GamePlay.Open(host, Mode.Normal, 1);
         GamePlay.Remove(game, game.answerList[0]);
         host.RunFrames(2);
-        host.Tap((aid == "hint" ? game.hintButton : game.mattaButton).gameObject);
+        host.Tap((aid == "hint" ? game.aids.hintButton : game.aids.mattaButton).gameObject);
         host.RunSeconds(0.6f);
 
         host.PressTwice(host.ButtonShowing("4ゴールドで使う"), how);

@@ -147,8 +147,8 @@ public class ResumeAndTutorialTests
         GameController.Tutorial = true;
         GameController game = Open(Mode.Normal, 0);
         host.RunSeconds(0.5f);
-        game.play.SelectTap(GameController.tutorialHaiData[0]);
-        game.play.SelectTap(GameController.tutorialHaiData[1]);
+        game.play.SelectTap(TutorialDriver.tutorialHaiData[0]);
+        game.play.SelectTap(TutorialDriver.tutorialHaiData[1]);
         host.Pause();
         host.Quit();
         game.Save();
@@ -160,14 +160,14 @@ public class ResumeAndTutorialTests
     public void TheBuiltInTutorialAnswerReplaysToAClearStartingWithTheGuidedPairs()
     {
         Board board = new(6, 6, hasRing: true);
-        Assert.True(BoardStrings.TryReadBoard(GameController.tutorialBoardData, 8, 8, Board.PictureCount, out int[,] grid, out _));
+        Assert.True(BoardStrings.TryReadBoard(TutorialDriver.tutorialBoardData, 8, 8, Board.PictureCount, out int[,] grid, out _));
         board.CopyFrom(grid);
-        Assert.True(BoardStrings.TryReadMoveList(GameController.tutorialAnswerData, 8, 8, Board.PictureCount, out List<string> answer, out _));
+        Assert.True(BoardStrings.TryReadMoveList(TutorialDriver.tutorialAnswerData, 8, 8, Board.PictureCount, out List<string> answer, out _));
         Assert.True(GameSession.Clears(board, gravity: false, answer, out string error), error);
         for (int pair = 0; pair < 3; pair++)
         {
             Assert.True(BoardStrings.TryReadMove(answer[pair], 8, 8, Board.PictureCount, out Move move, out _));
-            Assert.Equal((GameController.tutorialHaiData[pair * 2], GameController.tutorialHaiData[pair * 2 + 1]), (move.First, move.Second));
+            Assert.Equal((TutorialDriver.tutorialHaiData[pair * 2], TutorialDriver.tutorialHaiData[pair * 2 + 1]), (move.First, move.Second));
         }
     }
 
@@ -178,7 +178,7 @@ public class ResumeAndTutorialTests
     public void AnAnswerThatDoesNotReplayIsRefused(string moves, bool clears)
     {
         Board board = new(6, 6, hasRing: true);
-        BoardStrings.TryReadBoard(GameController.tutorialBoardData, 8, 8, Board.PictureCount, out int[,] grid, out _);
+        BoardStrings.TryReadBoard(TutorialDriver.tutorialBoardData, 8, 8, Board.PictureCount, out int[,] grid, out _);
         board.CopyFrom(grid);
         BoardStrings.TryReadMoveList(moves, 8, 8, Board.PictureCount, out List<string> answer, out _);
         Assert.Equal(clears, GameSession.Clears(board, gravity: false, answer, out string error));
@@ -193,10 +193,10 @@ public class ResumeAndTutorialTests
         host.RunSeconds(0.5f);
         for (int i = 0; i < 3; i++)
         {
-            host.Tap(game.tutorialDialog.gameObject);
+            host.Tap(game.tutorial.tutorialDialog.gameObject);
             host.RunSeconds(0.4f);
         }
-        Button[] controls = [game.hintButton, game.mattaButton, game.retireButton, game.pauseButton];
+        Button[] controls = [game.aids.hintButton, game.aids.mattaButton, game.retireButton, game.pauseButton];
         Assert.All(controls, b => Assert.False(b.gameObject.activeInHierarchy));
         Assert.NotNull(host.FindText("光っている牌をタップしてください"));
 
@@ -240,29 +240,29 @@ public class ResumeAndTutorialTests
             Hai? hidden = tiles.FirstOrDefault(t => Overlap(at, t.gameObject.worldRect));
             Assert.True(hidden is null, $"{shown.name} at {at} lies on the tile at ({hidden?.x}, {hidden?.y})");
         }
-        HidesNoTile(game.tutorialDialog.gameObject);
+        HidesNoTile(game.tutorial.tutorialDialog.gameObject);
         for (int i = 0; i < 3; i++)
         {
-            host.Tap(game.tutorialDialog.gameObject);
+            host.Tap(game.tutorial.tutorialDialog.gameObject);
             host.RunSeconds(0.4f);
         }
-        Assert.False(game.tutorialDialog.gameObject.activeSelf);
-        Assert.True(game.tutorialGuide.gameObject.activeInHierarchy);
-        HidesNoTile(game.tutorialGuide.gameObject);
+        Assert.False(game.tutorial.tutorialDialog.gameObject.activeSelf);
+        Assert.True(game.tutorial.tutorialGuide.gameObject.activeInHierarchy);
+        HidesNoTile(game.tutorial.tutorialGuide.gameObject);
 
         // The dim covers the whole board, drawn over every tile but the marked one.
-        Assert.True(game.tutorialFilter.activeInHierarchy);
-        Rect dimmed = game.tutorialFilter.worldRect;
+        Assert.True(game.tutorial.tutorialFilter.activeInHierarchy);
+        Rect dimmed = game.tutorial.tutorialFilter.worldRect;
         Assert.True(Inside(new Rect(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(canvasWidth - 0.1f, 959.9f)), dimmed), $"the dim {dimmed} leaves part of the canvas");
         List<GameObject> order = host.World.DrawOrder();
-        int dim = order.IndexOf(game.tutorialFilter);
-        Hai marked = game.haiList[GameController.tutorialHaiData[0].y, GameController.tutorialHaiData[0].x]!;
+        int dim = order.IndexOf(game.tutorial.tutorialFilter);
+        Hai marked = game.haiList[TutorialDriver.tutorialHaiData[0].y, TutorialDriver.tutorialHaiData[0].x]!;
         Assert.True(order.IndexOf(marked.gameObject) > dim);
         Assert.All(tiles.Where(t => t != marked), t => Assert.True(order.IndexOf(t.gameObject) < dim, $"the tile at ({t.x}, {t.y}) is over the dim"));
         Assert.True(host.World.HitTest(marked.gameObject.position)?.IsInside(marked.gameObject) == true);
         host.Tap(marked.gameObject);
         host.RunFrames(2);
-        Assert.NotNull(host.FindText(GameController.TutorialTapPartner));
+        Assert.NotNull(host.FindText(TutorialDriver.TutorialTapPartner));
         GameController.Tutorial = false;
     }
 
@@ -271,18 +271,18 @@ public class ResumeAndTutorialTests
     {
         GameController.Tutorial = true;
         GameController game = Open(Mode.Normal, 0);
-        TutorialTextDialog dialog = game.tutorialDialog;
+        TutorialTextDialog dialog = game.tutorial.tutorialDialog;
         for (int pair = 0; pair < 3; pair++)
         {
-            for (int taps = 0; taps < 5 && !game.tutorialFilter.activeSelf; taps++)
+            for (int taps = 0; taps < 5 && !game.tutorial.tutorialFilter.activeSelf; taps++)
             {
                 host.RunSeconds(0.4f);
                 host.Tap(dialog.gameObject);
             }
             host.RunSeconds(0.4f);
-            Assert.True(game.tutorialFilter.activeSelf);
-            game.play.SelectTap(GameController.tutorialHaiData[pair * 2]);
-            game.play.SelectTap(GameController.tutorialHaiData[pair * 2 + 1]);
+            Assert.True(game.tutorial.tutorialFilter.activeSelf);
+            game.play.SelectTap(TutorialDriver.tutorialHaiData[pair * 2]);
+            game.play.SelectTap(TutorialDriver.tutorialHaiData[pair * 2 + 1]);
         }
         host.RunUntil(() => host.FindText("全ての牌を消すことによってクリアとなります。") is not null, maxSeconds: 20);
         Assert.True(game.board.ClearCheck());

@@ -118,28 +118,28 @@ public sealed class ScreenFitTests
         GameObject root = ScreenWalk.Open(host, GameScenes.Game, "GameScreen");
         var game = root.GetComponent<GameController>()!;
         host.RunUntil(() => game.boardReady);
-        GameObject[] aids = [game.hintButton.gameObject, game.retireButton.gameObject, game.pauseButton.gameObject];
+        GameObject[] aids = [game.aids.hintButton.gameObject, game.retireButton.gameObject, game.pauseButton.gameObject];
         Vector2[] at = [.. aids.Select(a => a.position)];
         game.Retire();
         host.RunSeconds(DialogAnimation.Duration + 0.1f);
-        game.ShowRecord();
+        game.recordBar.ShowRecord();
         host.RunSeconds(DialogAnimation.Duration + 0.1f);
-        Assert.True(game.recordBar.activeInHierarchy);
+        Assert.True(game.recordBar.node.activeInHierarchy);
         Assert.True(CanvasArea.bottomInset > 0, "the banner shows");
 
-        Rect bar = game.recordBar.worldRect;
+        Rect bar = game.recordBar.node.worldRect;
         Assert.True(bar.min.Y >= -480 + CanvasArea.bottomInset - Tolerance, $"the record bar {bar} reaches under the banner");
         foreach (Vector2 point in at)
         {
-            Assert.True(host.World.HitTest(point)?.IsInside(game.recordBar) == true, $"a press at {point} misses the record bar over it");
+            Assert.True(host.World.HitTest(point)?.IsInside(game.recordBar.node) == true, $"a press at {point} misses the record bar over it");
         }
-        foreach (Button button in game.recordBar.GetComponentsInChildren<Button>())
+        foreach (Button button in game.recordBar.node.GetComponentsInChildren<Button>())
         {
             Rect rect = button.gameObject.worldRect;
             Assert.True(Inside(rect, bar), $"{button.gameObject.name} sticks out of the record bar");
             Assert.True(host.World.HitTest(button.gameObject.position)?.IsInside(button.gameObject) == true, $"{button.gameObject.name} does not take its presses");
         }
-        TextsFit(game.recordBar);
+        TextsFit(game.recordBar.node);
     }
 
     [Fact]

@@ -243,10 +243,10 @@ public class TutorialTests
         title.TutorialYesButton();
         host.RunUntil(() => host.FindAll<GameController>().FirstOrDefault()?.boardReady == true);
         GameController game = host.FindAll<GameController>().Single();
-        Assert.Equal(GameController.tutorialBoardData, game.firstHistory);
+        Assert.Equal(TutorialDriver.tutorialBoardData, game.firstHistory);
         Assert.Equal((18, 0, 0), (game.answerList.Count, SaveData.NowMode, SaveData.TotalPlayCount));
 
-        TutorialTextDialog dialog = game.tutorialDialog;
+        TutorialTextDialog dialog = game.tutorial.tutorialDialog;
         host.RunSeconds(0.5f);
         Assert.NotNull(host.FindText("Tesseraは麻雀牌を使用したパズルゲームです。"));
         for (int i = 0; i < 3; i++)
@@ -254,21 +254,21 @@ public class TutorialTests
             host.Tap(dialog.gameObject);
             host.RunSeconds(0.4f);
         }
-        Assert.True(game.tutorialFilter.activeSelf);
+        Assert.True(game.tutorial.tutorialFilter.activeSelf);
 
         for (int pair = 0; pair < 3; pair++)
         {
             for (int half = 0; half < 2; half++)
             {
-                Vector2Int cell = GameController.tutorialHaiData[pair * 2 + half];
+                Vector2Int cell = TutorialDriver.tutorialHaiData[pair * 2 + half];
                 Assert.Equal(pair * 2 + half, dialog.markerCount);
                 Assert.True(dialog.markerObjectArray[dialog.markerCount].activeSelf);
                 Hai tile = game.haiList[cell.y, cell.x]!;
-                Assert.Same(game.tutorialLayer, tile.gameObject.parent);
+                Assert.Same(game.tutorial.tutorialLayer, tile.gameObject.parent);
                 host.Tap(tile.gameObject);
                 if (half == 0)
                 {
-                    Assert.Same(game.tutorialChosenLayer, tile.gameObject.parent);
+                    Assert.Same(game.tutorial.tutorialChosenLayer, tile.gameObject.parent);
                 }
             }
             Assert.Equal(pair + 1, game.moveCount);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Kesto.History;
 using Tessera.Engine;
 
@@ -55,5 +56,18 @@ public sealed class AidPurchase(GameController game, VideoHistory.VideoType vide
         {
             game.shopDialog.Open();
         }
+    }
+
+    /// <summary>An aid's offer: a video (its button shown only while a video can pay), gold, or nothing.</summary>
+    public static DialogAnimation Offer<TPrice>(GameObject root, string name, string title, string goldMessage, Action video, Action gold, out Button videoButton)
+        where TPrice : PriceText, new()
+    {
+        DialogAnimation offer = null!;
+        offer = UiKit.Dialog(root, name, title, "", new Vector2(420, 380),
+            ("動画を見て使う", video, true, once: true, DialogRole.Main), ("", gold, true, once: true), ("やめる", () => offer.Close(), false, once: false, DialogRole.Cancel));
+        PriceText.On<TPrice>(UiKit.TextAt(offer.card!, "Message"), goldMessage);
+        PriceText.On<TPrice>(UiKit.TextAt(offer.card!, "Button1/Caption"), "{0}ゴールドで使う");
+        videoButton = offer.card!.FindChild("Button0")!.GetComponent<Button>()!;
+        return offer;
     }
 }

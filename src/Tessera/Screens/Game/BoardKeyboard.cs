@@ -20,7 +20,7 @@ public sealed class BoardKeyboard : Component, IKeyboardClaim
     private GameObject? cursorMark, hoverMark;
 
     /// <summary>The board takes the arrows, Enter and Space while it can be played.</summary>
-    public bool WantsKeys => game.boardReady && !game.gameEnd && !game.pauseFlg && !game.boardCover.activeSelf && !game.recordBar.activeSelf
+    public bool WantsKeys => game.boardReady && !game.gameEnd && !game.pauseFlg && !game.boardCover.activeSelf && !game.recordBar.Shown
         && world.Keyboard.TopDialog is null;
 
     protected override void LateUpdate()
@@ -31,7 +31,7 @@ public sealed class BoardKeyboard : Component, IKeyboardClaim
             return;
         }
         bool noDialog = world.Keyboard.TopDialog is null;
-        if (noDialog && (Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.Escape)) && !game.recordBar.activeSelf && !game.boardCover.activeSelf)
+        if (noDialog && (Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.Escape)) && !game.recordBar.Shown && !game.boardCover.activeSelf)
         {
             game.Pause();
         }
@@ -39,7 +39,7 @@ public sealed class BoardKeyboard : Component, IKeyboardClaim
         {
             BoardKeys();
         }
-        else if (game.recordBar.activeSelf && noDialog)
+        else if (game.recordBar.Shown && noDialog)
         {
             StepKeys();
         }
@@ -67,11 +67,11 @@ public sealed class BoardKeyboard : Component, IKeyboardClaim
                 game.TileTapped(hai);
             }
         }
-        if (Input.GetKeyDown(KeyCode.H, KeyModifiers.None) && game.hintButton.gameObject.activeInHierarchy)
+        if (Input.GetKeyDown(KeyCode.H, KeyModifiers.None) && game.aids.hintButton.gameObject.activeInHierarchy)
         {
             game.HintPressed();
         }
-        if (UndoKey() && game.mattaButton.gameObject.activeInHierarchy)
+        if (UndoKey() && game.aids.mattaButton.gameObject.activeInHierarchy)
         {
             game.MattaPressed();
         }

@@ -19,6 +19,14 @@ public sealed class BoardZoom(GameController game)
 
     public void Stop() => game.StopRoutine(zoomCol);
 
+    /// <summary>The board parent back at its place and size (out of the auto zoom).</summary>
+    public void ResetBoardParent()
+    {
+        Stop();
+        game.boardParent.localPosition = GameController.BoardHome;
+        game.boardParent.localScale = Vector2.One;
+    }
+
     private IEnumerator Glide()
     {
         GameObject boardParent = game.boardParent;

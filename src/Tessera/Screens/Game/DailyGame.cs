@@ -10,6 +10,11 @@ using Tessera.Engine;
 /// </summary>
 public sealed class DailyGame(GameController game)
 {
+    /// <summary>The day's players and clear percentage, asked for once the board stands; missing when the list was empty.</summary>
+    public int dailyTotle;
+    public double dailyWinRate;
+    public bool dailyWinRateMissing;
+
     /// <summary>
     /// The daily board from the service: its board string and solution, checked like any outside text. A
     /// failed or empty reply, or a board that does not read, leaves the board empty; the player can give up.
@@ -72,12 +77,12 @@ public sealed class DailyGame(GameController game)
             game.loading.SetActive(false);
             if (reply.dailyWinRateList is { Count: > 0 } list)
             {
-                game.dailyTotle = list[0].totle;
-                game.dailyWinRate = list[0].Percent;
+                dailyTotle = list[0].totle;
+                dailyWinRate = list[0].Percent;
             }
             else
             {
-                game.dailyWinRateMissing = true;
+                dailyWinRateMissing = true;
             }
         }, () => game.loading.SetActive(false));
     }
@@ -90,9 +95,9 @@ public sealed class DailyGame(GameController game)
     public void ShowFigures()
     {
         UiKit.TextAt(game.resultDialog.card!, "RateCaption").text = "クリア率";
-        game.rateText.text = game.dailyWinRateMissing ? "-" : game.dailyWinRate.ToString("0.00", CultureInfo.InvariantCulture) + "%";
+        game.rateText.text = dailyWinRateMissing ? "-" : dailyWinRate.ToString("0.00", CultureInfo.InvariantCulture) + "%";
         game.nextCaption.text = "挑戦した人";
-        game.nextLevelText.text = game.dailyWinRateMissing ? "-" : game.dailyTotle.ToString(CultureInfo.InvariantCulture) + "人";
+        game.nextLevelText.text = dailyWinRateMissing ? "-" : dailyTotle.ToString(CultureInfo.InvariantCulture) + "人";
     }
 
     /// <summary>

@@ -26,16 +26,14 @@ public sealed partial class GameController
 
     // Bottom bar.
     public GameObject bottomBar = null!;
-    public Button hintButton = null!, mattaButton = null!, retireButton = null!, pauseButton = null!;
-    public Text hintCountText = null!, mattaCostText = null!;
-    public Button hintVideoButton = null!, mattaVideoButton = null!;
+    public Button retireButton = null!, pauseButton = null!;
 
     /// <summary>The row (a column in landscape) of the aid buttons shown: laid out for those that are active.</summary>
     public GameObject aidButtons = null!;
 
     // Dialogs.
     public DialogAnimation retireDialog = null!, resultDialog = null!, levelDialog = null!, otherModeDialog = null!;
-    public DialogAnimation rateUpOfferDialog = null!, rateUpStartedDialog = null!, hintDialog = null!, shopDialog = null!;
+    public DialogAnimation shopDialog = null!;
     public Text resultTitle = null!, resultTime = null!, rateText = null!, changeText = null!, nextLevelText = null!, nextCaption = null!, gainBreakdown = null!;
     public Text levelDialogTitle = null!, levelDialogText = null!;
     public Button nextButton = null!, answerButton = null!;
@@ -52,17 +50,21 @@ public sealed partial class GameController
         game.zoom = new BoardZoom(game);
         game.deal = new BoardDeal(game);
         game.resultPanel = new ResultPanel(game);
+        game.aids = new GameAids(game);
         game.BuildBoard(root);
         game.BuildHeader(root);
         game.BuildBottomBar(root);
         game.BuildMessages(root);
-        game.BuildTutorial(root);
+        game.tutorial = new TutorialDriver(game);
+        game.tutorial.Build(root);
         game.BuildDialogs(root);
         game.daily = new DailyGame(game);
         game.daily.BuildRetry(root);
-        game.BuildRecord(root);
-        game.BuildDeadEnd(root);
-        game.BuildAidPurchases();
+        game.recordBar = new RecordBar(game);
+        game.recordBar.Build(root);
+        game.deadEnd = new DeadEndNotice(game);
+        game.deadEnd.Build(root);
+        game.aids.Connect();
         game.BuildResultInterstitial(root);
         ServiceScreens.AddToGame(root);
         root.AddComponent<GameScreenLayout>().game = game;
@@ -132,28 +134,13 @@ public sealed partial class GameController
         row.alignment = LayoutAlignment.Center;
         row.spacing = AidSpacing;
         aidButtons.AddComponent<VerticalLayout>().enabled = false;
-        hintButton = UiKit.IconButton(aidButtons, "HintButton", "icon/hint", "ヒント", Vector2.Zero, 64, HintPressed, captionWidth: 64 + AidSpacing);
-        hintCountText = CostBadge(hintButton);
-        mattaButton = UiKit.IconButton(aidButtons, "MattaButton", "icon/undo", "待った", Vector2.Zero, 64, MattaPressed, captionWidth: 64 + AidSpacing);
-        mattaCostText = CostBadge(mattaButton);
-        mattaButton.gameObject.SetActive(false);
+        aids.BuildButtons(aidButtons, 64 + AidSpacing);
         retireButton = UiKit.IconButton(aidButtons, "RetireButton", "icon/giveup", "ギブアップ", Vector2.Zero, 64, OpenRetireDialog, captionWidth: 64 + AidSpacing);
         pauseButton = UiKit.IconButton(aidButtons, "PauseButton", "icon/pause", "一時停止", Vector2.Zero, 64, Pause, captionWidth: 64 + AidSpacing);
 
-        BuildDebugPanel(root);
+        debug = new GameDebugTools(this);
+        debugPanel = debug.Build(root);
         debugPanel.AddComponent<AboveBanner>();
-    }
-
-    /// <summary>
-    /// What an aid's next use costs, on a gold tab pinned to its button's upper right edge; it takes no presses.
-    /// It grows with large text as a whole, so its text keeps its room on the tab.
-    /// </summary>
-    private static Text CostBadge(Button aid)
-    {
-        Image badge = UiKit.Panel(aid.gameObject, "Cost", new Vector2(28, 28), new Vector2(66, 24), Palette.Gold, 12);
-        badge.raycastTarget = false;
-        LargeFontScale.Grow(badge.gameObject, UiKit.LargePictureFactor);
-        return UiKit.Label(badge.gameObject, "Count", "", Vector2.Zero, new Vector2(58, 22), TypeSize.Small * 0.85f, Palette.SecondaryText, grows: false);
     }
 
     /// <summary>Between two aid buttons; their captions may be this much wider than the button.</summary>
@@ -248,7 +235,7 @@ public sealed partial class GameController
         nextCaption = UiKit.Label(card, "NextCaption", "次の難易度までのレート数", new Vector2(0, -64), new Vector2(400, 26), TypeSize.Small, Palette.SecondaryText);
         nextLevelText = UiKit.Label(card, "NextLevel", "", new Vector2(0, -94), new Vector2(300, 34), TypeSize.Header, Palette.SecondaryText);
         nextButton = UiKit.TextButton(card, "NextButton", "次のレベルへ", new Vector2(0, -150), new Vector2(300, 60), NextButton, once: true);
-        UiKit.TextButton(card, "RecordButton", "棋譜", new Vector2(-150, 230), new Vector2(110, 44), ShowRecord, primary: false);
+        UiKit.TextButton(card, "RecordButton", "棋譜", new Vector2(-150, 230), new Vector2(110, 44), () => recordBar.ShowRecord(), primary: false);
         answerButton = UiKit.TextButton(card, "AnswerButton", "解答", new Vector2(150, 230), new Vector2(110, 44), AnswerButton, primary: false);
 
         levelDialog = UiKit.Dialog(root, "LevelDialog", "昇段！", "", new Vector2(420, 300), ("OK", () => levelDialog.Close(), true));
@@ -263,27 +250,7 @@ public sealed partial class GameController
             [.. others.Select((l, i) => new DialogChoice(l.Name + "モード", () => OpenMode(l), true, role: i == 0 ? DialogRole.Main : DialogRole.None)),
                 ("閉じる", () => otherModeDialog.Close(), false, DialogRole.Cancel)]);
 
-        rateUpOfferDialog = UiKit.Dialog(root, "RateUpOffer", "レート上昇チャンス", "15分間、クリアで得られるレートが増えます。", new Vector2(440, 340),
-            ("動画を見て使う", RateUPVideo, true, once: true, DialogRole.Main), ($"{RateUPPrice}ゴールドで使う", RateUPGold, true, once: true),
-            ("閉じる", () => rateUpOfferDialog.Close(), false, once: false, DialogRole.Cancel));
-        PriceText.On<RateUPPriceText>(UiKit.TextAt(rateUpOfferDialog.card!, "Button1/Caption"), "{0}ゴールドで使う");
-        rateUpStartedDialog = UiKit.Dialog(root, "RateUpStarted", "レートUP開始", "", new Vector2(420, 300), ("OK", () => rateUpStartedDialog.Close(), true));
-
-        hintDialog = AidOffer<HintPriceText>(root, "HintDialog", "ヒント", "{0}ゴールドでヒントを表示しますか？", HintButon, GoldUseHintButton, out hintVideoButton);
-
+        aids.BuildOffers(root);
         shopDialog = UiKit.ShopDialog(root);
-    }
-
-    /// <summary>An aid's offer: a video (its button shown only while a video can pay), gold, or nothing.</summary>
-    private static DialogAnimation AidOffer<TPrice>(GameObject root, string name, string title, string goldMessage, Action video, Action gold, out Button videoButton)
-        where TPrice : PriceText, new()
-    {
-        DialogAnimation offer = null!;
-        offer = UiKit.Dialog(root, name, title, "", new Vector2(420, 380),
-            ("動画を見て使う", video, true, once: true, DialogRole.Main), ("", gold, true, once: true), ("やめる", () => offer.Close(), false, once: false, DialogRole.Cancel));
-        PriceText.On<TPrice>(UiKit.TextAt(offer.card!, "Message"), goldMessage);
-        PriceText.On<TPrice>(UiKit.TextAt(offer.card!, "Button1/Caption"), "{0}ゴールドで使う");
-        videoButton = offer.card!.FindChild("Button0")!.GetComponent<Button>()!;
-        return offer;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
@@ -6,9 +5,10 @@ using Tessera.Engine;
 /// <summary>
 /// The game screen: one game from its first frame to its result, as a view of its <see cref="GameSession"/>, which
 /// holds the rules and the move path. It draws the session's events, turns input into moves and hands every outcome
-/// to <see cref="GameOutcomes"/>, which alone writes the store, reports to the service and shows ads. Its parts are
-/// classes of their own: the deal, the result panel, the zoom, the daily board, the tutorial, the keyboard and the
-/// debug tools.
+/// to <see cref="GameOutcomes"/>, which alone writes the store, reports to the service and shows ads. This class holds
+/// the screen's life cycle (this file), its view of the session (.View) and the building of its objects (.Screen);
+/// its parts are classes of their own: the deal, the result panel, the zoom, the record bar, the dead-end notice,
+/// the aids, the daily board, the tutorial, the keyboard and the debug tools.
 /// </summary>
 public sealed partial class GameController : GameControllerBase, IBoardEvents
 {
@@ -41,6 +41,18 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
 
     public static int RateUPPrice { get => Prices.Current.RateUPPrice; set => Prices.Current.RateUPPrice = value; }
 
+    public static readonly Vector2 BoardHome = new(0, 20);
+
+    /// <summary>Which list the record steps through.</summary>
+    public enum RecodeMode
+    {
+        history = 0,
+        answer = 1,
+
+        /// <summary>The game's moves up to its last clearable position, then a solution from there.</summary>
+        rescue = 2,
+    }
+
     /// <summary>Authored tile size: 36 × 45 units, so the largest board fills the 360 × 540 zoom box.</summary>
     public static readonly Vector2 TileTemplateSize = new(36, 45);
 
@@ -62,20 +74,28 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     public float startScale = 1;
     public bool boardReady;
 
-    /// <summary>Keyboard play on the board.</summary>
+    /// <summary>The board's answer rate, as the board service keeps it with the board.</summary>
+    public int answerrate;
+
+    // The screen's parts, each a class of its own.
     internal BoardKeyboard keyboard = null!;
+    internal BoardZoom zoom = null!;
+    internal DailyGame daily = null!;
+    internal TutorialDriver tutorial = null!;
+    public RecordBar recordBar = null!;
+    public DeadEndNotice deadEnd = null!;
+    public GameAids aids = null!;
+    private ResultPanel resultPanel = null!;
+    private GameDebugTools debug = null!;
+    private BoardDeal deal = null!;
 
     /// <summary>The cell under the keyboard cursor; null until the keyboard is used in this game.</summary>
     public Vector2Int? KeyboardCursor => keyboard.Cursor;
-
-    /// <summary>The deal of a new board.</summary>
-    private BoardDeal deal = null!;
 
     /// <summary>Where the game's outcomes are written, sent and shown ads for.</summary>
     public GameOutcomes outcomes = null!;
     public readonly ComboState combo = new();
     public readonly ChallengeState challenge = new();
-    private Routine?[,] gravityHaiCor = new Routine?[0, 0];
 
     public int moveCount { get => play.moveCount; set => play.moveCount = value; }
 
@@ -138,7 +158,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
 
     protected override void Update()
     {
-        UpdateDeadEnd();
+        deadEnd.Update();
         if (gameEnd)
         {
             return;
@@ -150,7 +170,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         }
         if (!Tutorial)
         {
-            ShowAidCosts();
+            aids.ShowCosts();
         }
     }
 
@@ -222,109 +242,71 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         ? new Vector2(-haiSize.X * xMax * 0.5f, haiSize.Y * yMax * 0.5f)
         : new Vector2(-haiSize.X * xMax * 0.5f - haiSize.X, haiSize.Y * yMax * 0.5f + haiSize.Y);
 
-    /// <summary>A tile was tapped: the rules decide; nothing while the board is covered or still being made.</summary>
-    public void TileTapped(Hai hai)
+    /// <summary>The end of a game; runs once. <see cref="outcomes"/> writes and reports it; the result panel shows it.</summary>
+    public void Result(GameResult result)
     {
-        if (!boardReady || boardCover.activeSelf || (Tutorial && !tutorial.AsksFor(hai)))
+        if (gameEnd)
         {
             return;
         }
-        if (DebugDestroyMode)
-        {
-            play.SelectReset();
-            board.select_1 = new SelectData(new Vector2Int(hai.x, hai.y), hai.num);
-            debug.DebugDestroy();
-            return;
-        }
-        play.SelectTap(new Vector2Int(hai.x, hai.y));
+        gameEnd = true;
+        play.SelectReset();
+        zoom.Stop();
+
+        var end = new GameEnd(result, timer, moveCount, play.hintCount, backCount, combo.comboPlusRate, challenge.challengePlusRate, challenge.challengeClearCount);
+        GameEndOutcome outcome = GameOutcomes.Ended(end, LevelRows, LevelRow);
+        resultPanel.Show(outcome);
+        GameOutcomes.CountForReview(outcome);
+        resultPanel.Reveal(outcome);
+        outcomes.Reported(outcome);
     }
 
-    void IBoardEvents.FirstSelected()
+    /// <summary>
+    /// Stores the running game so it can be continued; nothing while its board is still being made, and
+    /// never the tutorial or a daily game.
+    /// </summary>
+    public void Save() => GameOutcomes.Store(Resumable());
+
+    /// <summary>The running game as it would be stored; none while its board is being made, in the tutorial or a daily game.</summary>
+    private StoredGame? Resumable() => loading.activeSelf || !boardReady || Tutorial || mode == Mode.Difficult
+        ? null
+        : new StoredGame(mode, SaveData.DifficultLevel, (int)timer, play.missCount, firstHistory,
+            historyList, answerList, haiSpriteIndexes, challemgMode ? challenge.Write() : "");
+
+    /// <summary>
+    /// Rebuilds the stored game in place of a new deal: its board, its moves replayed through the session
+    /// (with the line check and the falls), its clock and misses. A stored game that does not read, or whose
+    /// moves do not replay, is dropped; false then.
+    /// </summary>
+    public bool Lode()
     {
-        if (Tutorial)
+        if (GameOutcomes.TakeStoredGame(out int[,] start) is not { } stored)
         {
-            tutorial.FirstSelected();
+            return false;
         }
-    }
 
-    void IBoardEvents.PairTested()
-    {
-        if (Tutorial)
+        mode = stored.Mode;
+        SetUpBoard();
+        InitilaizeHaiSize();
+        SetOrigin();
+        timer = stored.Seconds;
+        MissCount = stored.Misses;
+        firstHistory = stored.FirstData;
+        answerList = stored.Answer;
+        haiSpriteIndexes = stored.Pictures;
+        board.CopyFrom(start);
+        // The check replayed these moves on a copy of the same board, so they replay here.
+        play.TryReplay(stored.History, out _);
+        MakeTiles();
+        if (challemgMode && challenge.TryRead(stored.Challenge))
         {
-            tutorial.PairTested();
+            ShowChallenge();
+            challengeSuccess.SetActive(challenge.challengeEnd);
+            challengeFailed.SetActive(!challenge.challengeEnd && challenge.challengeNowTrun <= 0);
         }
-    }
-
-    // The tutorial is never rated: its board ends in its last texts.
-    void IBoardEvents.Cleared()
-    {
-        if (!Tutorial)
-        {
-            Result(GameResult.Clear);
-        }
-    }
-
-    void IBoardEvents.Stalemate()
-    {
-        if (!Tutorial)
-        {
-            Result(GameResult.Stalemate);
-        }
-    }
-
-    void IBoardEvents.AfterRemoval()
-    {
-        Move last = historyList[moveCount - 1];
-        int upRate = LevelRow?.upRate ?? 0;
-        // The last removal updates the combo too, but its result has already been rated.
-        if (combo.Update(timer, upRate) && mode != Mode.Difficult)
-        {
-            StopRoutine(comboBonusRoutine);
-            comboBonusRoutine = StartRoutine(ShowFor(comboBonusMessage, 1.2f));
-        }
-        PlaceComboSpot(last);
-        if (combo.comboCount > 0)
-        {
-            comboText.text = combo.Label;
-            StopRoutine(comboRoutine);
-            comboRoutine = StartRoutine(ShowFor(comboText.gameObject, 1.2f));
-        }
-        SoundManager.PlaySe(SoundPool.RemoveSe[Math.Min(combo.comboCount, SoundPool.RemoveSe.Length - 1)]);
-        if (AutoZoomMode && !gameEnd)
-        {
-            zoom.Restart();
-        }
-        if (challemgMode)
-        {
-            UpdateChallenge(last.kind, upRate);
-        }
-        StoreForResume();
-    }
-
-    private void TimerDisplay() => timerText.text = ClockText(timer);
-
-    /// <summary>"mm:ss" of a play time; "59:59" from an hour on.</summary>
-    public static string ClockText(float seconds)
-    {
-        int m = (int)MathF.Floor(seconds / 60), s = (int)MathF.Floor(seconds) % 60;
-        return m >= 60 ? "59:59" : string.Create(CultureInfo.InvariantCulture, $"{m:00}:{s:00}");
-    }
-
-    private void MissDisplay()
-    {
-        if (missText is not null)
-        {
-            missText.text = play.missCount.ToString(CultureInfo.InvariantCulture) + "回";
-        }
-    }
-
-    private Routine? missRoutine, comboRoutine, comboBonusRoutine;
-
-    private static IEnumerator ShowFor(GameObject target, float seconds)
-    {
-        target.SetActive(true);
-        yield return new WaitForSeconds(seconds);
-        target.SetActive(false);
+        boardReady = true;
+        GameLog.Info(string.Create(CultureInfo.InvariantCulture, $"resume: the stored game goes on after {stored.History.Count} moves"));
+        return true;
     }
 
     // Buttons of the screen.
@@ -397,19 +379,90 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         SceneChange.FadeInOut(GameScenes.Title);
     }
 
+    /// <summary>
+    /// Opens the game screen on daily board <paramref name="boardId"/> of <paramref name="date"/>: every daily
+    /// board has the size of the ladder's last level.
+    /// </summary>
+    public static void StartDaily(int boardId, DateTime date, int dayId = 0)
+    {
+        mode = Mode.Difficult;
+        DifficultBoardDataID = boardId;
+        ChallengeDate = date;
+        DifficultDayID = dayId;
+        SaveData.DifficultLevel = StageData.instance.Rows(SaveData.NowMode).Count - 1;
+        SceneChange.FadeInOut(GameScenes.Game);
+    }
+
     protected override void OnApplicationPause(bool paused) => StoreForResume();
 
     protected override void OnApplicationQuit() => StoreForResume();
+
+    /// <summary>A check still running when the screen goes is told to stop; its answer is never read.</summary>
+    protected override void OnDestroy() => deadEnd.Stop();
 
     /// <summary>The key date form "yyyy/MM/dd" (2019/03/07); the zero date-time gives the empty text.</summary>
     public static string GetDateString(DateTime date) => DateText.DayText(date);
 
     /// <summary>A move was made, or the program quits or goes to the background: the running game is stored.</summary>
-    private void StoreForResume()
+    internal void StoreForResume()
     {
         if (!gameEnd && mode != Mode.Difficult)
         {
             Save();
         }
     }
+
+    // The actions of the screen's parts, by the names the other screens, the keys and the buttons use.
+    public void TutorialUpdate(int next) => tutorial.Update(next);
+
+    /// <summary>Debug auto-play, switched on and off.</summary>
+    public void Complet() => debug.Complet();
+
+    public void GameRecodeButton() => recordBar.player.Show();
+
+    public void FirstButton() => recordBar.player.First();
+
+    public void BeforeButton() => recordBar.player.Back();
+
+    public void AfterButton() => recordBar.player.Forward();
+
+    public void LastButton() => recordBar.player.Last();
+
+    public void ChangeRecodeModeHistory() => recordBar.player.ChangeMode(RecodeMode.history);
+
+    public void ChangeRecodeModeAnswer() => recordBar.player.ChangeMode(RecodeMode.answer);
+
+    public void AnswerButton() => recordBar.AnswerButton();
+
+    public void AnswerPlayVideo() => recordBar.AnswerPlayVideo();
+
+    public void FreeRedo() => recordBar.FreeRedo();
+
+    public void RedoDecisionButton() => recordBar.RedoDecisionButton();
+
+    public void Redo() => recordBar.Redo();
+
+    public void MattaOpen() => recordBar.MattaOpen();
+
+    public void ChangeMattaCount(int value) => recordBar.ChangeMattaCount(value);
+
+    public void HintPressed() => aids.HintPressed();
+
+    public void MattaPressed() => aids.MattaPressed();
+
+    public void HintButon() => aids.HintButon();
+
+    public void GoldUseHintButton() => aids.GoldUseHintButton();
+
+    public void Hint() => aids.Hint();
+
+    public void RedoButon() => aids.RedoButon();
+
+    public void GoldUseRedoButton() => aids.GoldUseRedoButton();
+
+    public void RateUPGold() => aids.RateUPGold();
+
+    public void RateUPVideo() => aids.RateUPVideo();
+
+    public void RateUP() => aids.RateUP();
 }

@@ -12,6 +12,9 @@ using Tessera.Engine;
 /// </summary>
 public sealed class GameDebugTools(GameController game)
 {
+    /// <summary>Removal orders one estimate of the hard-board search explores: one estimate runs in a frame.</summary>
+    public const int DifficultSearchPositions = 20_000;
+
     private Routine? autoPlay;
 
     /// <summary>
@@ -199,7 +202,7 @@ public sealed class GameDebugTools(GameController game)
 
             int[,] shuffled = game.board.CopyGrid();
             difficultStageAnswer.Clear();
-            var estimate = new SolvabilityEstimate(game.board, GameController.DifficultSearchPositions, GameLog.Info);
+            var estimate = new SolvabilityEstimate(game.board, DifficultSearchPositions, GameLog.Info);
             estimate.SolvableChack();
             game.board.CopyFrom(shuffled);
             game.play.SelectReset();

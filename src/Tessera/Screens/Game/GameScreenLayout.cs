@@ -15,15 +15,15 @@ public sealed class GameScreenLayout : Component
     /// <summary>The nodes it moves; their portrait places are taken when it first lays out.</summary>
     private IEnumerable<GameObject> Moved()
     {
-        TutorialTextDialog tutorial = game.tutorialDialog;
+        TutorialTextDialog tutorial = game.tutorial.tutorialDialog;
         return
         [
             game.boardArea, game.header, game.levelPanel, game.clockPanel, game.missPanel, game.challengePanel, game.boostMarker,
-            game.bottomBar, game.aidButtons, game.debugPanel, game.recordBar, .. game.recordSteps.Select(b => b.gameObject),
-            game.moveText.gameObject, game.decisionButton.gameObject, game.recordCountButton.gameObject, game.recordResultButton.gameObject,
-            game.rescueButton.gameObject, game.deadEndBanner, game.deadEndLabel.gameObject, game.deadEndUndo.gameObject,
-            game.deadEndGiveUp.gameObject, game.deadMoveMark, game.deadMoveLabel.gameObject, tutorial.gameObject,
-            tutorial.text.gameObject, tutorial.touchPrompt, game.tutorialGuide.gameObject,
+            game.bottomBar, game.aidButtons, game.debugPanel, game.recordBar.node, .. game.recordBar.recordSteps.Select(b => b.gameObject),
+            game.recordBar.moveText.gameObject, game.recordBar.decisionButton.gameObject, game.recordBar.recordCountButton.gameObject, game.recordBar.recordResultButton.gameObject,
+            game.deadEnd.rescueButton.gameObject, game.deadEnd.deadEndBanner, game.deadEnd.deadEndLabel.gameObject, game.deadEnd.deadEndUndo.gameObject,
+            game.deadEnd.deadEndGiveUp.gameObject, game.deadEnd.deadMoveMark, game.deadEnd.deadMoveLabel.gameObject, tutorial.gameObject,
+            tutorial.text.gameObject, tutorial.touchPrompt, game.tutorial.tutorialGuide.gameObject,
         ];
     }
 
@@ -106,32 +106,32 @@ public sealed class GameScreenLayout : Component
 
         // The record's stepping bar over the aids' card at its largest: the steps two by two, the counter and
         // its buttons below.
-        Put(game.recordBar, new Vector2(right, Top - RecordCardHeight / 2 - inset), new Vector2(columnWidth, RecordCardHeight));
+        Put(game.recordBar.node, new Vector2(right, Top - RecordCardHeight / 2 - inset), new Vector2(columnWidth, RecordCardHeight));
         for (int i = 0; i < 4; i++)
         {
-            Put(game.recordSteps[i].gameObject, new Vector2(i % 2 == 0 ? -48 : 48, 142 - 64 * (i / 2)));
+            Put(game.recordBar.recordSteps[i].gameObject, new Vector2(i % 2 == 0 ? -48 : 48, 142 - 64 * (i / 2)));
         }
-        Put(game.moveText.gameObject, new Vector2(0, 2));
-        Put(game.decisionButton.gameObject, new Vector2(0, 2));
-        Put(game.recordCountButton.gameObject, new Vector2(0, -68));
-        Put(game.recordResultButton.gameObject, new Vector2(0, -68));
-        Put(game.rescueButton.gameObject, new Vector2(0, -128), new Vector2(Math.Min(230, columnWidth - 20), 36));
+        Put(game.recordBar.moveText.gameObject, new Vector2(0, 2));
+        Put(game.recordBar.decisionButton.gameObject, new Vector2(0, 2));
+        Put(game.recordBar.recordCountButton.gameObject, new Vector2(0, -68));
+        Put(game.recordBar.recordResultButton.gameObject, new Vector2(0, -68));
+        Put(game.deadEnd.rescueButton.gameObject, new Vector2(0, -128), new Vector2(Math.Min(230, columnWidth - 20), 36));
 
         // The dead-end notice (its text over its two buttons) and the record's mark sit low in the left column.
-        Put(game.deadEndBanner, new Vector2(left, -150), new Vector2(columnWidth - 20, 110));
-        Put(game.deadEndLabel.gameObject, new Vector2(0, 25), new Vector2(columnWidth - 40, 40));
-        Put(game.deadEndUndo.gameObject, new Vector2(-62, -24));
-        Put(game.deadEndGiveUp.gameObject, new Vector2(62, -24));
-        Put(game.deadMoveMark, new Vector2(left, -150), new Vector2(columnWidth - 20, 56));
-        Put(game.deadMoveLabel.gameObject, Vector2.Zero, new Vector2(columnWidth - 40, 34));
+        Put(game.deadEnd.deadEndBanner, new Vector2(left, -150), new Vector2(columnWidth - 20, 110));
+        Put(game.deadEnd.deadEndLabel.gameObject, new Vector2(0, 25), new Vector2(columnWidth - 40, 40));
+        Put(game.deadEnd.deadEndUndo.gameObject, new Vector2(-62, -24));
+        Put(game.deadEnd.deadEndGiveUp.gameObject, new Vector2(62, -24));
+        Put(game.deadEnd.deadMoveMark, new Vector2(left, -150), new Vector2(columnWidth - 20, 56));
+        Put(game.deadEnd.deadMoveLabel.gameObject, Vector2.Zero, new Vector2(columnWidth - 40, 34));
 
         // The tutorial's texts and its prompt take the right column, which has no aids in the tutorial; the
         // prompt lies in the scaled board area, so its place and size are given in the area's own units.
-        Put(game.tutorialDialog.gameObject, new Vector2(right, Top - TutorialCardHeight / 2), new Vector2(columnWidth, TutorialCardHeight));
-        Put(game.tutorialDialog.text.gameObject, new Vector2(0, 20), new Vector2(columnWidth - 36, TutorialCardHeight - 80));
-        Put(game.tutorialDialog.touchPrompt, new Vector2(0, -TutorialCardHeight / 2 + 30), new Vector2(columnWidth - 36, 30));
+        Put(game.tutorial.tutorialDialog.gameObject, new Vector2(right, Top - TutorialCardHeight / 2), new Vector2(columnWidth, TutorialCardHeight));
+        Put(game.tutorial.tutorialDialog.text.gameObject, new Vector2(0, 20), new Vector2(columnWidth - 36, TutorialCardHeight - 80));
+        Put(game.tutorial.tutorialDialog.touchPrompt, new Vector2(0, -TutorialCardHeight / 2 + 30), new Vector2(columnWidth - 36, 30));
         Vector2 area = game.boardArea.localPosition;
-        Put(game.tutorialGuide.gameObject, (new Vector2(right, Top - TutorialCardHeight / 2) - area) / scale, new Vector2(columnWidth, TutorialCardHeight) / scale);
+        Put(game.tutorial.tutorialGuide.gameObject, (new Vector2(right, Top - TutorialCardHeight / 2) - area) / scale, new Vector2(columnWidth, TutorialCardHeight) / scale);
     }
 
     private const float TutorialCardHeight = 260;
@@ -163,7 +163,7 @@ public sealed class GameScreenLayout : Component
 
     private void SetCorners(float radius)
     {
-        foreach (GameObject bar in (GameObject[])[game.header, game.bottomBar, game.recordBar])
+        foreach (GameObject bar in (GameObject[])[game.header, game.bottomBar, game.recordBar.node])
         {
             bar.GetComponent<Image>()!.cornerRadius = radius;
         }

@@ -21,7 +21,7 @@ public sealed class RecordPlayer(GameController game)
     private List<Move> CurrentList => recodeMode switch
     {
         GameController.RecodeMode.answer => game.answerList,
-        GameController.RecodeMode.rescue => game.rescueList,
+        GameController.RecodeMode.rescue => game.deadEnd.rescueList,
         _ => game.historyList,
     };
 
@@ -32,7 +32,7 @@ public sealed class RecordPlayer(GameController game)
         {
             return;
         }
-        game.ResetBoardParent();
+        game.zoom.ResetBoardParent();
         gameRecode_Created = true;
         First();
     }
@@ -102,7 +102,7 @@ public sealed class RecordPlayer(GameController game)
     }
 
     private void MoveDisplay() =>
-        game.moveText.text = string.Create(CultureInfo.InvariantCulture, $"{game.moveCount}/{CurrentList.Count}");
+        game.recordBar.moveText.text = string.Create(CultureInfo.InvariantCulture, $"{game.moveCount}/{CurrentList.Count}");
 
     /// <summary>
     /// The next move of the list on the shown board, by the game's rules; a move that is not a removal there

@@ -43,7 +43,7 @@ public sealed class ResultPanel(GameController game)
         }
         game.nextLevelText.text = outcome.Progress is not { } ladder || change is null ? "-" : ResultRules.NextLevelLabel(ladder, outcome.Rows, change.nextLevel);
         game.answerButton.gameObject.SetActive(result != GameResult.Clear);
-        game.ShowAnswerCost();
+        game.recordBar.ShowAnswerCost();
         if (GameController.mode == Mode.Difficult)
         {
             game.daily.ShowFigures();
@@ -62,15 +62,15 @@ public sealed class ResultPanel(GameController game)
         {
             OpenLevelDialog(outcome.Rows);
         }
-        game.hintButton.gameObject.SetActive(false);
-        game.mattaButton.gameObject.SetActive(false);
+        game.aids.hintButton.gameObject.SetActive(false);
+        game.aids.mattaButton.gameObject.SetActive(false);
         if (outcome.OfferOtherModes)
         {
             game.otherModeDialog.Open();
         }
         if (outcome.OfferBoost)
         {
-            game.rateUpOfferDialog.Open();
+            game.aids.rateUpOfferDialog.Open();
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Tessera.Engine;
 
 /// <summary>
@@ -7,6 +8,29 @@ using Tessera.Engine;
 /// </summary>
 public sealed class TutorialDriver(GameController game)
 {
+    public const string tutorialBoardData =
+        "-1,-1,-1,-1,-1,-1,-1,-1,-1,4,5,3,1,6,8,-1,-1,6,0,2,1,3,0,-1,-1,7,8,7,3,8,3,-1,-1,1,6,4,4,5,7,-1,-1,2,5,0,7,2,0,-1,-1,4,6,5,8,1,2,-1,-1,-1,-1,-1,-1,-1,-1,-1,";
+
+    /// <summary>A full solution that begins with the three guided pairs, so that the rest of the board can be cleared from where the guidance ends.</summary>
+    public const string tutorialAnswerData =
+        "3,4,4,4,4_3,3,4,5,7_6,2,6,5,0_1,1,1,6,4_4,1,4,2,1_3,1,4,3,3_5,2,6,3,3_5,1,2,4,6_1,2,2,6,6_6,1,2,3,8_5,3,4,6,8_2,2,3,5,0_1,4,5,6,1_3,2,1,5,2_5,5,6,6,2_2,1,5,4,5_2,5,3,6,5_1,3,6,4,7_";
+
+    /// <summary>What each guided step asks for: the marked tile first, then its partner.</summary>
+    public const string TutorialTapFirst = "光っている牌をタップしてください", TutorialTapPartner = "同じ柄の牌をタップしてください";
+
+    /// <summary>Said while the rest of the board is cleared for the player after the guided pairs.</summary>
+    public const string TutorialFinishing = "残りの牌も消していきます";
+
+    /// <summary>How long each removal of the finishing clear takes.</summary>
+    public const float TutorialFinishStep = 0.12f;
+
+    /// <summary>The six cells to tap, two by two: side by side, with two turns, over the right ring.</summary>
+    public static readonly Vector2Int[] tutorialHaiData = [new(3, 4), new(4, 4), new(3, 3), new(4, 5), new(6, 2), new(6, 5)];
+
+    public GameObject tutorialFilter = null!, tutorialLayer = null!, tutorialChosenLayer = null!;
+    public TutorialTextDialog tutorialDialog = null!;
+    public Text tutorialGuide = null!;
+
     private bool tutorialFinishing;
 
     /// <summary>The stored mode the tutorial's first Normal level replaces, given back when it ends.</summary>
@@ -16,12 +40,12 @@ public sealed class TutorialDriver(GameController game)
     public void Start()
     {
         game.haiSpriteIndexes = BoardCreation.MakePictures(EngineRandom.Shared.ForRules(), game.yMax * game.xMax);
-        BoardStrings.TryReadBoard(GameController.tutorialBoardData, game.stagexMax, game.stageyMax, Board.PictureCount, out int[,] grid, out _);
+        BoardStrings.TryReadBoard(tutorialBoardData, game.stagexMax, game.stageyMax, Board.PictureCount, out int[,] grid, out _);
         game.board.CopyFrom(grid);
         game.SetOrigin();
         game.MakeTiles();
         game.firstHistory = BoardStrings.WriteBoard(game.board.haiData);
-        if (!BoardStrings.TryReadMoves(GameController.tutorialAnswerData, game.stagexMax, game.stageyMax, Board.PictureCount, out game.answerList, out string error)
+        if (!BoardStrings.TryReadMoves(tutorialAnswerData, game.stagexMax, game.stageyMax, Board.PictureCount, out game.answerList, out string error)
             || !GameSession.Clears(game.board, gravity: false, game.answerList, out error))
         {
             GameLog.Error("tutorial: the answer is not used: " + error);
@@ -29,11 +53,11 @@ public sealed class TutorialDriver(GameController game)
         }
         game.boardReady = true;
 
-        game.tutorialDialog.allFinishAction = End;
-        game.tutorialDialog.finishAction = () => Update(0);
-        game.tutorialDialog.Open();
+        tutorialDialog.allFinishAction = End;
+        tutorialDialog.finishAction = () => Update(0);
+        tutorialDialog.Open();
         // Only what a step asks for can be done: the tiles it marks and its text.
-        foreach (Button control in (Button[])[game.hintButton, game.mattaButton, game.retireButton, game.pauseButton])
+        foreach (Button control in (Button[])[game.aids.hintButton, game.aids.mattaButton, game.retireButton, game.pauseButton])
         {
             control.gameObject.SetActive(false);
         }
@@ -42,29 +66,29 @@ public sealed class TutorialDriver(GameController game)
     /// <summary>The guidance: only the marked tile can be tapped, above the filter; its chosen partner stays shown.</summary>
     public void Update(int next)
     {
-        game.tutorialDialog.MarkerObjectUpdate(next);
-        game.tutorialFilter.SetActive(true);
-        foreach (Vector2Int cell in GameController.tutorialHaiData)
+        tutorialDialog.MarkerObjectUpdate(next);
+        tutorialFilter.SetActive(true);
+        foreach (Vector2Int cell in tutorialHaiData)
         {
             game.Tile(cell)?.gameObject.SetParent(game.boardParent);
         }
-        int c = game.tutorialDialog.markerCount;
-        if (c < GameController.tutorialHaiData.Length)
+        int c = tutorialDialog.markerCount;
+        if (c < tutorialHaiData.Length)
         {
-            game.Tile(GameController.tutorialHaiData[c])?.gameObject.SetParent(game.tutorialLayer);
+            game.Tile(tutorialHaiData[c])?.gameObject.SetParent(tutorialLayer);
         }
         if (c % 2 == 1)
         {
-            game.Tile(GameController.tutorialHaiData[c - 1])?.gameObject.SetParent(game.tutorialChosenLayer);
+            game.Tile(tutorialHaiData[c - 1])?.gameObject.SetParent(tutorialChosenLayer);
         }
-        game.tutorialGuide.text = c % 2 == 0 ? GameController.TutorialTapFirst : GameController.TutorialTapPartner;
-        game.tutorialGuide.gameObject.SetActive(true);
+        tutorialGuide.text = c % 2 == 0 ? TutorialTapFirst : TutorialTapPartner;
+        tutorialGuide.gameObject.SetActive(true);
     }
 
     /// <summary>In the tutorial only the tile its current step marks can be chosen, by pointer or by keyboard.</summary>
     public bool AsksFor(Hai hai) =>
-        game.tutorialFilter.activeSelf && !tutorialFinishing && game.tutorialDialog.markerCount < GameController.tutorialHaiData.Length
-        && GameController.tutorialHaiData[game.tutorialDialog.markerCount] == new Vector2Int(hai.x, hai.y);
+        tutorialFilter.activeSelf && !tutorialFinishing && tutorialDialog.markerCount < tutorialHaiData.Length
+        && tutorialHaiData[tutorialDialog.markerCount] == new Vector2Int(hai.x, hai.y);
 
     /// <summary>A first tile was selected: the step asks for its partner.</summary>
     public void FirstSelected()
@@ -82,9 +106,9 @@ public sealed class TutorialDriver(GameController game)
         {
             return;
         }
-        game.tutorialFilter.SetActive(false);
-        game.tutorialGuide.gameObject.SetActive(false);
-        if (game.tutorialDialog.markerCount >= GameController.tutorialHaiData.Length - 1)
+        tutorialFilter.SetActive(false);
+        tutorialGuide.gameObject.SetActive(false);
+        if (tutorialDialog.markerCount >= tutorialHaiData.Length - 1)
         {
             // The last text says a board is cleared by removing every tile: the board is cleared first.
             game.StartRoutine(FinishTutorialBoard());
@@ -97,30 +121,30 @@ public sealed class TutorialDriver(GameController game)
     private IEnumerator FinishTutorialBoard()
     {
         tutorialFinishing = true;
-        game.tutorialGuide.text = GameController.TutorialFinishing;
-        game.tutorialGuide.gameObject.SetActive(true);
+        tutorialGuide.text = TutorialFinishing;
+        tutorialGuide.gameObject.SetActive(true);
         yield return new WaitForSeconds(0.6f);
         foreach (Move move in game.answerList.Skip(game.moveCount).ToList())
         {
             game.play.SelectTap(move.First);
             game.play.SelectTap(move.Second);
-            yield return new WaitForSeconds(GameController.TutorialFinishStep);
+            yield return new WaitForSeconds(TutorialFinishStep);
         }
         yield return new WaitForSeconds(0.5f);
-        game.tutorialGuide.gameObject.SetActive(false);
+        tutorialGuide.gameObject.SetActive(false);
         OpenTutorialText();
     }
 
     private void OpenTutorialText()
     {
-        game.tutorialDialog.finishAction = () =>
+        tutorialDialog.finishAction = () =>
         {
-            if (!game.tutorialDialog.GetTextEnd)
+            if (!tutorialDialog.GetTextEnd)
             {
                 Update(1);
             }
         };
-        game.tutorialDialog.Open();
+        tutorialDialog.Open();
     }
 
     private void End()
@@ -128,5 +152,18 @@ public sealed class TutorialDriver(GameController game)
         GameController.Tutorial = false;
         GameOutcomes.TutorialEnded(StoredMode);
         SceneChange.FadeInOut(GameScenes.Title);
+    }
+
+    public void Build(GameObject root)
+    {
+        // The dim covers the whole screen; the tiles picked for a step and the text card lie over it.
+        tutorialFilter = UiKit.Dim(game.boardArea, "TutorialFilter", ScreenLayer.Panels, Color.Black.WithAlpha(0.55f)).gameObject;
+        tutorialFilter.SetActive(false);
+        tutorialChosenLayer = Layer.Set(UiKit.Node(game.boardArea, "TutorialChosenLayer", GameController.BoardHome, new Vector2(360, 540)), ScreenLayer.Panels);
+        tutorialLayer = Layer.Set(UiKit.Node(game.boardArea, "TutorialLayer", GameController.BoardHome, new Vector2(360, 540)), ScreenLayer.Panels);
+        tutorialDialog = TutorialTextDialog.Build(root, game);
+        tutorialGuide = UiKit.Label(game.boardArea, "TutorialGuide", "", new Vector2(0, 330), new Vector2(480, 44), TypeSize.Header, Palette.Gold);
+        Layer.Set(tutorialGuide.gameObject, ScreenLayer.Panels);
+        tutorialGuide.gameObject.SetActive(false);
     }
 }

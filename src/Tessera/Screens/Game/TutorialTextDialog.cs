@@ -48,7 +48,7 @@ public sealed class TutorialTextDialog : Component, IPointerClickHandler
         tutorial.dialog.fast = true;
         tutorial.text = UiKit.Label(card.gameObject, "Text", "", new Vector2(0, 12), new Vector2(460, 120), TypeSize.Body, Palette.SecondaryText);
         tutorial.touchPrompt = UiKit.Label(card.gameObject, "Touch", "タップして次へ", new Vector2(0, -70), new Vector2(300, 30), TypeSize.Small, Palette.Primary).gameObject;
-        tutorial.markerObjectArray = [.. GameController.tutorialHaiData.Select((cell, i) =>
+        tutorial.markerObjectArray = [.. TutorialDriver.tutorialHaiData.Select((cell, i) =>
         {
             Image marker = UiKit.Picture(game.boardArea, "Marker" + i, "mark/select", Vector2.Zero, new Vector2(60, 75));
             Layer.Set(marker.gameObject, ScreenLayer.Panels);

@@ -11,7 +11,7 @@ using Tessera.Engine;
 /// After a loss or a give-up the game is looked at once more: the record marks the move after which the
 /// board could no longer be cleared, and the solution from the last clearable position can be stepped through.
 /// </summary>
-public sealed partial class GameController
+public sealed class DeadEndNotice(GameController game)
 {
     /// <summary>Budget of one check: a check that cannot tell within it shows nothing.</summary>
     public static readonly SolveBudget DeadEndBudget = new(long.MaxValue, TimeSpan.FromSeconds(1));
@@ -45,20 +45,20 @@ public sealed partial class GameController
     public bool DeadEndChecking => check is not null || endCheck is { IsCompleted: false };
 
     /// <summary>Called first thing every frame.</summary>
-    private void UpdateDeadEnd()
+    public void Update()
     {
-        if (board is null || !boardReady || Tutorial)
+        if (game.board is null || !game.boardReady || GameController.Tutorial)
         {
             return;
         }
         PickUpCheck();
-        if (gameEnd)
+        if (game.gameEnd)
         {
             checkCancel?.Cancel();
             LookAtEnd();
             ShowDeadMoveMark();
         }
-        else if (SaveData.DeadEndNotice == 1 && !boardCover.activeSelf && !OnCheckedBoard)
+        else if (SaveData.DeadEndNotice == 1 && !game.boardCover.activeSelf && !OnCheckedBoard)
         {
             // A newer position: a check still running is about an older one and is told to stop; the
             // next check starts once it has.
@@ -69,19 +69,20 @@ public sealed partial class GameController
                 PickUpCheck();
             }
         }
-        deadEndBanner.SetActive(!gameEnd && !pauseFlg && SaveData.DeadEndNotice == 1 && !boardCover.activeSelf
+        deadEndBanner.SetActive(!game.gameEnd && !game.pauseFlg && SaveData.DeadEndNotice == 1 && !game.boardCover.activeSelf
             && check is null && checkedVerdict == SolveVerdict.NotClearable && OnCheckedBoard);
     }
 
     /// <summary>Whether the board stands as it was when it was last handed to a check.</summary>
-    private bool OnCheckedBoard => MemoryMarshal.CreateReadOnlySpan(ref board.haiData[0, 0], board.haiData.Length).SequenceEqual(checkedGrid);
+    private bool OnCheckedBoard => MemoryMarshal.CreateReadOnlySpan(ref game.board.haiData[0, 0], game.board.haiData.Length).SequenceEqual(checkedGrid);
 
     private void StartCheck()
     {
-        var position = new Board(xMax, yMax, board.hasRing);
+        Board board = game.board;
+        var position = new Board(board.xMax, board.yMax, board.hasRing);
         position.CopyFrom(board.haiData);
         checkedGrid = MemoryMarshal.CreateReadOnlySpan(ref board.haiData[0, 0], board.haiData.Length).ToArray();
-        bool gravity = play.gravity;
+        bool gravity = game.play.gravity;
         CancellationTokenSource cancel = checkCancel = new CancellationTokenSource();
         checkedVerdict = null;
         check = DeadEndWorker(() => checkVerdict = Solver.Solve(position, gravity, DeadEndBudget, cancel.Token).Verdict);
@@ -109,15 +110,16 @@ public sealed partial class GameController
             return;
         }
         endLooked = true;
-        if (board.ClearCheck() || !BoardStrings.TryReadBoard(firstHistory, stagexMax, stageyMax, Board.PictureCount, out int[,] grid, out _))
+        Board board = game.board;
+        if (board.ClearCheck() || !BoardStrings.TryReadBoard(game.firstHistory, board.stagexMax, board.stageyMax, Board.PictureCount, out int[,] grid, out _))
         {
             return;
         }
-        var start = new Board(xMax, yMax, board.hasRing);
+        var start = new Board(board.xMax, board.yMax, board.hasRing);
         start.CopyFrom(grid);
         // The whole history: a daily give-up sets the move count to 0 first.
-        List<Move> moves = [.. historyList];
-        bool gravity = play.gravity;
+        List<Move> moves = [.. game.historyList];
+        bool gravity = game.play.gravity;
         CancellationToken cancel = endCancel.Token;
         endCheck = DeadEndWorker(() => endFound = DeadEnds.Find(start, moves, gravity, DeadEndBudget, cancel));
         rescueFrom = moves.Count;
@@ -134,12 +136,12 @@ public sealed partial class GameController
             // Only a game that ran into a dead end has a position to rescue from.
             rescueButton.gameObject.SetActive(deadMove > 0);
         }
-        bool shown = recordBar.activeSelf && record.recodeMode == RecodeMode.history && deadMove > 0 && moveCount == deadMove;
+        bool shown = game.recordBar.Shown && game.recordBar.player.recodeMode == GameController.RecodeMode.history && deadMove > 0 && game.moveCount == deadMove;
         deadMoveMark.SetActive(shown);
     }
 
     /// <summary>A check still running when the screen goes is told to stop; its answer is never read.</summary>
-    protected override void OnDestroy()
+    public void Stop()
     {
         checkCancel?.Cancel();
         endCancel.Cancel();
@@ -148,21 +150,19 @@ public sealed partial class GameController
     /// <summary>The record bar's button: the solution from the last clearable position, stepped like the answer.</summary>
     public void ShowRescue()
     {
-        record.ChangeMode(RecodeMode.rescue);
-        OpenRecordBar(decision: false);
-        GameRecodeButton();
+        game.recordBar.ShowList(GameController.RecodeMode.rescue);
         // Start where the game could still be cleared: the moves before are the game's own.
-        record.StepTo(rescueFrom);
+        game.recordBar.player.StepTo(rescueFrom);
     }
 
-    private void BuildDeadEnd(GameObject root)
+    public void Build(GameObject root)
     {
         Image banner = UiKit.Panel(root, "DeadEndBanner", DeadEndSpot, new Vector2(530, 56), Palette.Bar.WithAlpha(0.96f), 14);
         deadEndBanner = Layer.Set(banner.gameObject, ScreenLayer.Panels);
         deadEndBanner.AddComponent<AboveBanner>();
         deadEndLabel = UiKit.Label(deadEndBanner, "Text", DeadEndText, new Vector2(-100, 0), new Vector2(300, 40), TypeSize.Small, Palette.Gold);
-        deadEndUndo = UiKit.TextButton(deadEndBanner, "Undo", "待った", new Vector2(100, 0), new Vector2(90, 40), MattaPressed, primary: false);
-        deadEndGiveUp = UiKit.TextButton(deadEndBanner, "GiveUp", "ギブアップ", new Vector2(202, 0), new Vector2(104, 40), OpenRetireDialog, primary: false);
+        deadEndUndo = UiKit.TextButton(deadEndBanner, "Undo", "待った", new Vector2(100, 0), new Vector2(90, 40), game.MattaPressed, primary: false);
+        deadEndGiveUp = UiKit.TextButton(deadEndBanner, "GiveUp", "ギブアップ", new Vector2(202, 0), new Vector2(104, 40), game.OpenRetireDialog, primary: false);
         deadEndBanner.SetActive(false);
 
         Image mark = UiKit.Panel(root, "DeadMoveMark", DeadEndSpot, new Vector2(360, 56), Palette.Bar.WithAlpha(0.96f), 14);
@@ -171,7 +171,7 @@ public sealed partial class GameController
         deadMoveLabel = UiKit.Label(deadMoveMark, "Text", DeadMoveText, Vector2.Zero, new Vector2(340, 34), TypeSize.Body, Palette.Loss);
         deadMoveMark.SetActive(false);
 
-        rescueButton = UiKit.TextButton(recordBar, "Rescue", "詰む前からの解答", new Vector2(-110, 40), new Vector2(230, 36), ShowRescue, primary: false);
+        rescueButton = UiKit.TextButton(game.recordBar.node, "Rescue", "詰む前からの解答", new Vector2(-110, 40), new Vector2(230, 36), ShowRescue, primary: false);
         rescueButton.gameObject.SetActive(false);
     }
 

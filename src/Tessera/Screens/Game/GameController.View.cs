@@ -4,11 +4,117 @@ using System.Numerics;
 using Tessera.Engine;
 
 /// <summary>
-/// The board as the game screen draws it: the tile objects, made from the board's data, moved by its falls, taken
-/// off and put back, and what the session's events show on them.
+/// The game screen's view of its session: the tile objects, made from the board's data, moved by its falls, taken
+/// off and put back; taps turned into the session's selection; and what the session's events show (marks, lines,
+/// misses, the combo, the challenge, the clock).
 /// </summary>
 public sealed partial class GameController
 {
+    /// <summary>A tile was tapped: the rules decide; nothing while the board is covered or still being made.</summary>
+    public void TileTapped(Hai hai)
+    {
+        if (!boardReady || boardCover.activeSelf || (Tutorial && !tutorial.AsksFor(hai)))
+        {
+            return;
+        }
+        if (DebugDestroyMode)
+        {
+            play.SelectReset();
+            board.select_1 = new SelectData(new Vector2Int(hai.x, hai.y), hai.num);
+            debug.DebugDestroy();
+            return;
+        }
+        play.SelectTap(new Vector2Int(hai.x, hai.y));
+    }
+
+    void IBoardEvents.FirstSelected()
+    {
+        if (Tutorial)
+        {
+            tutorial.FirstSelected();
+        }
+    }
+
+    void IBoardEvents.PairTested()
+    {
+        if (Tutorial)
+        {
+            tutorial.PairTested();
+        }
+    }
+
+    // The tutorial is never rated: its board ends in its last texts.
+    void IBoardEvents.Cleared()
+    {
+        if (!Tutorial)
+        {
+            Result(GameResult.Clear);
+        }
+    }
+
+    void IBoardEvents.Stalemate()
+    {
+        if (!Tutorial)
+        {
+            Result(GameResult.Stalemate);
+        }
+    }
+
+    void IBoardEvents.AfterRemoval()
+    {
+        Move last = historyList[moveCount - 1];
+        int upRate = LevelRow?.upRate ?? 0;
+        // The last removal updates the combo too, but its result has already been rated.
+        if (combo.Update(timer, upRate) && mode != Mode.Difficult)
+        {
+            StopRoutine(comboBonusRoutine);
+            comboBonusRoutine = StartRoutine(ShowFor(comboBonusMessage, 1.2f));
+        }
+        PlaceComboSpot(last);
+        if (combo.comboCount > 0)
+        {
+            comboText.text = combo.Label;
+            StopRoutine(comboRoutine);
+            comboRoutine = StartRoutine(ShowFor(comboText.gameObject, 1.2f));
+        }
+        SoundManager.PlaySe(SoundPool.RemoveSe[Math.Min(combo.comboCount, SoundPool.RemoveSe.Length - 1)]);
+        if (AutoZoomMode && !gameEnd)
+        {
+            zoom.Restart();
+        }
+        if (challemgMode)
+        {
+            UpdateChallenge(last.kind, upRate);
+        }
+        StoreForResume();
+    }
+
+    private void TimerDisplay() => timerText.text = ClockText(timer);
+
+    /// <summary>"mm:ss" of a play time; "59:59" from an hour on.</summary>
+    public static string ClockText(float seconds)
+    {
+        int m = (int)MathF.Floor(seconds / 60), s = (int)MathF.Floor(seconds) % 60;
+        return m >= 60 ? "59:59" : string.Create(CultureInfo.InvariantCulture, $"{m:00}:{s:00}");
+    }
+
+    private void MissDisplay()
+    {
+        if (missText is not null)
+        {
+            missText.text = play.missCount.ToString(CultureInfo.InvariantCulture) + "回";
+        }
+    }
+
+    private Routine? missRoutine, comboRoutine, comboBonusRoutine;
+
+    internal static IEnumerator ShowFor(GameObject target, float seconds)
+    {
+        target.SetActive(true);
+        yield return new WaitForSeconds(seconds);
+        target.SetActive(false);
+    }
+
     // What the rules ask the screen to show.
     void IBoardEvents.SelectionMark(Vector2Int cell, bool on)
     {
@@ -120,6 +226,9 @@ public sealed partial class GameController
         return lines;
     }
 
+    // One falling picture per destination cell, made for each board.
+    private Routine?[,] gravityHaiCor = new Routine?[0, 0];
+
     /// <summary>
     /// A removal's fall moved two cells of a column: the tile objects follow the data at once; their
     /// pictures fall after 0.3 s, one routine per destination cell, the newest replacing the old.
@@ -228,5 +337,34 @@ public sealed partial class GameController
                 hai.gameObject.localPosition = CellCenter(x, row);
             }
         }
+    }
+
+    /// <summary>Normal mode's challenge after a removal: turns count down until the target kind is removed.</summary>
+    private void UpdateChallenge(int kind, int upRate)
+    {
+        ChallengeEvent happened = challenge.Update(kind, moveCount, upRate);
+        if (happened == ChallengeEvent.None)
+        {
+            return;
+        }
+        if (challenge.Label is { } turns)
+        {
+            challengeTurnText.text = turns;
+        }
+        challengeSuccess.SetActive(happened == ChallengeEvent.Succeeded || challenge.challengeEnd);
+        challengeFailed.SetActive(happened == ChallengeEvent.Failed);
+    }
+
+    internal void ShowChallenge()
+    {
+        challengePanel.SetActive(challemgMode);
+        int kind = Math.Max(0, challenge.challengeNumber);
+        if (kind < haiSpriteIndexes.Length)
+        {
+            challengePicture.sprite = "hai/" + haiSpriteIndexes[kind].ToString(CultureInfo.InvariantCulture);
+        }
+        challengeTurnText.text = challenge.Label ?? "0ターン";
+        challengeSuccess.SetActive(false);
+        challengeFailed.SetActive(false);
     }
 }
