@@ -96,17 +96,30 @@ public class KeyboardTests
         Assert.Same(start, host.World.Keyboard.Focused);
     }
 
-    [Fact]
-    public void TheFocusedButtonIsDrawnWithARingAndAPressOfThePointerTakesTheFocusAway()
+    /// <summary>
+    /// The ring follows the face's shape: a pill's round ends, a circle, a row's small corners, a square's none. It is
+    /// drawn before the face, outside it on every side; a press of the pointer elsewhere takes the focus away.
+    /// </summary>
+    [Theory]
+    [InlineData(100, 40, 20)]
+    [InlineData(60, 60, 30)]
+    [InlineData(396, 49, 10)]
+    [InlineData(100, 40, 0)]
+    public void TheFocusedControlIsDrawnWithARingOfItsShapeAndAPressOfThePointerTakesTheFocusAway(float width, float height, float radius)
     {
-        Button button = Button("b", out _, position: new(0, 0), size: new(100, 40));
+        Button button = Button("b", out _, position: new(0, 0), size: new(width, height));
+        button.GetComponent<Image>()!.cornerRadius = radius;
         host.RunFrames();
         Assert.DoesNotContain(host.Items(DrawKind.Quad), i => i.color == KeyboardFocus.RingColor);
         Key(KeyCode.Tab);
-        List<DrawItem> ring = [.. host.Items(DrawKind.Quad).Where(i => i.color == KeyboardFocus.RingColor)];
-        Assert.Equal(4, ring.Count);
-        // Outside the button on every side.
-        Assert.All(ring, i => Assert.True(MathF.Abs(i.center.X) > 50 || MathF.Abs(i.center.Y) > 20));
+        List<DrawItem> quads = host.Items(DrawKind.Quad);
+        DrawItem ring = Assert.Single(quads, i => i.color == KeyboardFocus.RingColor);
+        int face = quads.FindIndex(i => i.color == Color.White && i.size == new System.Numerics.Vector2(width, height));
+        Assert.True(quads.IndexOf(ring) < face);
+        float band = KeyboardFocus.RingGap + KeyboardFocus.RingWidth;
+        Assert.Equal(new System.Numerics.Vector2(width + 2 * band, height + 2 * band), ring.size);
+        Assert.Equal(radius + band, ring.cornerRadius);
+
         host.Tap(new System.Numerics.Vector2(200, 300));
         Assert.Null(host.World.Keyboard.Focused);
         Assert.DoesNotContain(host.Items(DrawKind.Quad), i => i.color == KeyboardFocus.RingColor);
@@ -140,6 +153,87 @@ public class KeyboardTests
         Key(KeyCode.Escape);
         Assert.Contains(KeyCode.Escape, watch.seen);
         Assert.Equal(0, behindClicks());
+    }
+
+    [Fact]
+    public void TabReachesTogglesSlidersFieldsAndAListAsOneStopAndEachKindTakesItsKeys()
+    {
+        GameObject toggleNode = Image("toggle", position: new(0, 300), size: new(90, 44)).gameObject;
+        Toggle toggle = toggleNode.AddComponent<Toggle>();
+        GameObject sliderNode = Image("slider", position: new(0, 200), size: new(200, 16)).gameObject;
+        Slider slider = sliderNode.AddComponent<Slider>();
+        InputField first = Image("first", position: new(0, 100), size: new(300, 50)).gameObject.AddComponent<InputField>();
+        InputField second = Image("second", position: new(0, 30), size: new(300, 50)).gameObject.AddComponent<InputField>();
+        GameObject viewport = Image("viewport", position: new(0, -200), size: new(400, 100)).gameObject;
+        GameObject content = new("content", viewport) { size = new(400, 500) };
+        ScrollList list = viewport.AddComponent<ScrollList>();
+        list.content = content;
+        var chosen = new List<int>();
+        ListRow[] rows = new ListRow[10];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            int row = i;
+            rows[i] = Image("row" + i, content, new(0, 225 - 50 * i), new(396, 49)).gameObject.AddComponent<ListRow>();
+            rows[i].onSubmit.AddListener(() => chosen.Add(row));
+        }
+        rows[3].selected = true;
+        Button after = Button("after", out _, position: new(0, -350));
+        host.RunFrames();
+        Assert.Equal([toggle, slider, first, second, rows[3], after], host.World.Keyboard.Candidates());
+
+        Key(KeyCode.Tab);
+        Key(KeyCode.Space);
+        Assert.True(toggle.isOn);
+        Key(KeyCode.Return);
+        Assert.False(toggle.isOn);
+        Key(KeyCode.Tab);
+        Key(KeyCode.RightArrow);
+        Key(KeyCode.RightArrow);
+        Key(KeyCode.LeftArrow);
+        Assert.Equal(0.1f, slider.value, 3);
+        Assert.Same(slider, host.World.Keyboard.Focused);
+
+        // Typing goes to the focused field only; Tab and Enter move on.
+        host.Type("nobody");
+        Key(KeyCode.Tab);
+        host.Type("abc");
+        Key(KeyCode.Tab);
+        host.Type("pw12");
+        Assert.Equal(("abc", "pw12"), (first.text, second.text));
+        Key(KeyCode.Tab, KeyModifiers.Shift);
+        Key(KeyCode.Return);
+        Assert.Same(second, host.World.Keyboard.Focused);
+
+        // The list: entered at its chosen row, the arrows scroll the focused row into view, Enter chooses it.
+        Key(KeyCode.Tab);
+        Assert.Same(rows[3], host.World.Keyboard.Focused);
+        for (int i = 0; i < 5; i++)
+        {
+            Key(KeyCode.DownArrow);
+        }
+        Assert.Same(rows[8], host.World.Keyboard.Focused);
+        Assert.Equal(rows[8].gameObject, host.World.HitTest(rows[8].gameObject.position));
+        Key(KeyCode.Return);
+        Assert.Equal([8], chosen);
+        Key(KeyCode.Tab);
+        Assert.Same(after, host.World.Keyboard.Focused);
+    }
+
+    [Fact]
+    public void EscapeClosesADialogThatHasNoCancelButton()
+    {
+        GameObject dim = Image("dim", size: new(540, 960)).gameObject;
+        Button ok = Button("ok", out Func<int> okClicks, dim, new(0, 0));
+        dim.SetActive(false);
+        DialogAnimation dialog = dim.AddComponent<DialogAnimation>();
+        dialog.mainButton = ok;
+        dialog.Open();
+        host.RunSeconds(1);
+
+        Key(KeyCode.Escape);
+        host.RunSeconds(1);
+        Assert.False(dim.activeSelf);
+        Assert.Equal(0, okClicks());
     }
 
     [Fact]

@@ -123,7 +123,7 @@ internal static class CanvasWalker
 /// <summary>Emits the graphics of each node, and a clip around the children of scroll lists.</summary>
 internal sealed class DrawVisitor(DrawList list, List<Text> texts) : INodeVisitor
 {
-    /// <summary>The node of the button with the keyboard focus: its ring is drawn over its own pictures.</summary>
+    /// <summary>The node of the control with the keyboard focus: its ring is drawn under its own pictures.</summary>
     public GameObject? focus;
 
     public DrawList List => list;
@@ -134,16 +134,18 @@ internal sealed class DrawVisitor(DrawList list, List<Text> texts) : INodeVisito
     public void Enter(GameObject node, in NodeState state, bool clips)
     {
         List<Component> components = node.components;
+        if (node == focus)
+        {
+            Vector2 scale = Vector2.Abs(state.transform.scale);
+            float radius = (node.GetComponent<Image>()?.cornerRadius ?? 0) * MathF.Min(scale.X, scale.Y);
+            KeyboardFocus.DrawRing(list, state.transform.position, node.size * scale, radius);
+        }
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is Graphic { enabled: true } graphic)
             {
                 graphic.Draw(this, state);
             }
-        }
-        if (node == focus)
-        {
-            KeyboardFocus.DrawRing(list, state.transform.position, Vector2.Abs(node.size * state.transform.scale));
         }
         if (clips)
         {

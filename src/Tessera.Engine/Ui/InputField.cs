@@ -17,8 +17,9 @@ public enum InputContentType
 }
 
 /// <summary>
-/// A one-line text entry. A click focuses it; the host's typed characters (<see cref="World.TypeText"/>), backspace and
-/// enter go to the focused field. Enter, a press elsewhere or deactivation ends the edit: <see cref="onEndEdit"/>.
+/// A one-line text entry. A click or the keyboard focus (Tab) focuses it; the host's typed characters
+/// (<see cref="World.TypeText"/>) and backspace go to the focused field only. Losing the focus (Enter or Tab moving on,
+/// a press elsewhere, deactivation) ends the edit: <see cref="onEndEdit"/>.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler
 {
@@ -53,13 +54,13 @@ public sealed class InputField : Selectable, IPointerClickHandler
         }
     }
 
-    public bool isFocused => WorldUi.Of(world).input.Focused == this;
+    public bool isFocused => world.Keyboard.FocusedField == this;
 
     public void OnPointerClick(PointerEventData eventData)
     {
         if (IsInteractable())
         {
-            WorldUi.Of(world).input.Focus(this);
+            world.Keyboard.Focus(this);
         }
     }
 
@@ -68,7 +69,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     {
         if (isFocused)
         {
-            WorldUi.Of(world).input.Focus(null);
+            world.Keyboard.Focus(null);
         }
     }
 

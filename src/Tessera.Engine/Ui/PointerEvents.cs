@@ -78,19 +78,16 @@ internal sealed class InputRouter(World world)
     /// <summary>Buttons, the focus ring and the back key's dialog.</summary>
     public KeyboardFocus Keyboard { get; } = new(world);
 
-    public InputField? Focused { get; private set; }
-
     /// <summary>Sends this frame's events, in the order they came, to the UI.</summary>
     public void Dispatch()
     {
         ReadySpent();
         foreach (InputEvent e in world.input.ThisFrame)
         {
-            InputField? field = Focused is { isActiveAndEnabled: true } ? Focused : null;
+            InputField? field = Keyboard.FocusedField;
             switch (e.kind)
             {
                 case InputKind.Press:
-                    Keyboard.Clear();
                     Press(e.position);
                     break;
                 case InputKind.Move:
@@ -106,10 +103,7 @@ internal sealed class InputRouter(World world)
                 case InputKind.Key when field is not null && e.key is KeyCode.Backspace:
                     field.DeleteLast();
                     break;
-                case InputKind.Key when field is not null && e.key is KeyCode.Return:
-                    field.EndEdit();
-                    break;
-                case InputKind.Key when field is null || e.key is KeyCode.Tab or KeyCode.Escape:
+                case InputKind.Key when field is null || e.key is KeyCode.Tab or KeyCode.Escape or KeyCode.Return:
                     if (Keyboard.Handle(e.key, e.modifiers))
                     {
                         // Used by the focus: the screen's own code does not see it.
@@ -162,25 +156,16 @@ internal sealed class InputRouter(World world)
         }
     }
 
-    public void Focus(InputField? field)
-    {
-        if (Focused != field)
-        {
-            InputField? old = Focused;
-            Focused = field;
-            old?.FocusLost();
-        }
-    }
-
     private void Press(Vector2 position)
     {
         data.position = data.pressPosition = position;
         data.delta = Vector2.Zero;
         GameObject? hit = world.HitTest(position);
         data.pressHit = hit;
-        if (Focused is not null && (hit is null || !hit.IsInside(Focused.gameObject)))
+        // A press takes the focus away, but for a press in the field being typed into.
+        if (Keyboard.FocusedField is not { } field || hit is null || !hit.IsInside(field.gameObject))
         {
-            Focus(null);
+            Keyboard.Clear();
         }
 
         downHandler = Handler<IPointerDownHandler>(hit);

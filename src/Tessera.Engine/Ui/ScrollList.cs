@@ -91,6 +91,28 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
+    /// <summary>Scrolls, at once and no further than it must, so that <paramref name="entry"/> (a child of the content) shows whole.</summary>
+    public void Show(GameObject entry)
+    {
+        if (content is null || entry.parent != content)
+        {
+            return;
+        }
+        gliding = false;
+        float half = entry.size[Axis] / 2, centre = EntryOffset(entry) + ViewLength / 2;
+        float start = centre - half, end = centre + half;
+        if (start < offset)
+        {
+            offset = start;
+        }
+        else if (end > offset + ViewLength)
+        {
+            offset = end - ViewLength;
+        }
+        offset = Math.Clamp(offset, 0, Range);
+        Place();
+    }
+
     /// <summary>Canvas units one notch of the mouse wheel scrolls a list that does not snap.</summary>
     public const float WheelStep = 80;
 

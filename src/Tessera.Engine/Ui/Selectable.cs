@@ -25,6 +25,14 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         return true;
     }
 
+    /// <summary>Enter or Space while it has the keyboard focus.</summary>
+    internal virtual void Submit()
+    {
+    }
+
+    /// <summary>An arrow key while it has the keyboard focus; true when it used the key (else the focus moves that way).</summary>
+    internal virtual bool Arrow(KeyCode key) => false;
+
     public virtual void OnPointerDown(PointerEventData eventData) => isPressed = IsInteractable();
 
     public virtual void OnPointerUp(PointerEventData eventData) => isPressed = false;
@@ -50,6 +58,8 @@ public sealed class Button : Selectable, IPointerClickHandler
     public bool spent { get; private set; }
 
     public void OnPointerClick(PointerEventData eventData) => Press();
+
+    internal override void Submit() => Press();
 
     /// <summary>What a click, Enter or Space does: runs <see cref="onClick"/> when the button takes a press now; true when it ran.</summary>
     public bool Press()

@@ -48,6 +48,20 @@ public sealed class Slider : Selectable, IDragHandler
 
     public void OnDrag(PointerEventData eventData) => FollowPointer(eventData);
 
+    /// <summary>What Left and Right change the value by: one for whole numbers, else a tenth of the range.</summary>
+    public float keyStep => wholeNumbers ? 1 : (maxValue - minValue) / 10;
+
+    /// <summary>Left and Right change the value by <see cref="keyStep"/>; Up and Down move the focus on.</summary>
+    internal override bool Arrow(KeyCode key)
+    {
+        if (key is not (KeyCode.LeftArrow or KeyCode.RightArrow))
+        {
+            return false;
+        }
+        value += key == KeyCode.RightArrow ? keyStep : -keyStep;
+        return true;
+    }
+
     internal override void ApplyLayout() => PlaceParts();
 
     private void FollowPointer(PointerEventData eventData)

@@ -37,7 +37,10 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnPointerClick(PointerEventData eventData) => Submit();
+
+    /// <summary>A click, Enter or Space: flips it (a group's toggle that is on stays on).</summary>
+    internal override void Submit()
     {
         if (IsInteractable() && !(on && groupValue is { allowSwitchOff: false }))
         {

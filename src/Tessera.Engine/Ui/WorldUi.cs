@@ -81,9 +81,9 @@ public static class WorldUiExtensions
         public void Scroll(float notches) => Queue(world).QueueScroll(notches);
 
         /// <summary>The input field that receives typed text, if any; the host may show a text cursor or an IME for it.</summary>
-        public InputField? FocusedField => WorldUi.Of(world).input.Focused;
+        public InputField? FocusedField => WorldUi.Of(world).input.Keyboard.FocusedField;
 
-        /// <summary>Keyboard focus over the buttons; its ring is drawn on the focused one.</summary>
+        /// <summary>Keyboard focus over the controls; its ring is drawn around the focused one.</summary>
         public KeyboardFocus Keyboard => WorldUi.Of(world).input.Keyboard;
 
         /// <summary>The items of the last <see cref="BuildDrawList"/>.</summary>

@@ -98,7 +98,8 @@ public static class UiKit
     public static Button IconButton(GameObject? parent, string name, string icon, string caption, Vector2 position,
         float diameter, Action onClick, float? captionWidth = null)
     {
-        Image face = Panel(parent, name, position, new Vector2(diameter, diameter), Palette.Primary);
+        // The radius makes the focus ring round; the sprite draws the face.
+        Image face = Panel(parent, name, position, new Vector2(diameter, diameter), Palette.Primary, diameter / 2);
         face.sprite = "ui/circle";
         Picture(face.gameObject, "Icon", icon, Vector2.Zero, new Vector2(diameter * 0.6f, diameter * 0.6f), grows: true);
         Label(face.gameObject, "Caption", caption, new Vector2(0, -diameter / 2 - 14), new Vector2(captionWidth ?? diameter + 40, 24), TypeSize.Small);

@@ -52,7 +52,7 @@ public sealed class DialogRoleTests
 
         dialog.Open();
         host.RunSeconds(DialogAnimation.Duration + 0.1f);
-        Button? focused = host.World.Keyboard.Focused;
+        Selectable? focused = host.World.Keyboard.Focused;
         Assert.NotNull(focused);
         Assert.Same(dialog.mainButton, focused);
         Assert.Equal(mainCaption, UiKit.TextAt(focused.gameObject, "Caption").text);
