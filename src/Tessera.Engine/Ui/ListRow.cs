@@ -17,7 +17,10 @@ public sealed class ListRow : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData eventData) => Submit();
 
-    internal override void Submit()
+    internal override void Submit() => Press();
+
+    /// <summary>What a click, Enter or Space does: calls <see cref="onSubmit"/> while the row takes presses.</summary>
+    public void Press()
     {
         if (IsInteractable())
         {

@@ -4,21 +4,20 @@ using Tessera.Engine;
 
 /// <summary>
 /// The title's level list: the current ladder's levels, those above its best level covered (not in debug
-/// mode), the chosen one named at the top. A row pressed and released without a scroll becomes the chosen
-/// level; "この難易度で始める" starts it.
+/// mode), the chosen one named at the top and marked in the list. A row tapped without a scroll, or chosen with
+/// the keys (Tab into the list, the arrows, Enter), becomes the chosen level; "この難易度で始める" starts it.
 /// </summary>
 public sealed class LevelSelectDialog : Component
 {
     public const float RowHeight = 55;
-    public const float TapSlop = 30;
+
+    /// <summary>The chosen row's face.</summary>
+    public static readonly Color ChosenColor = Color.FromHex("#FFE9A8");
 
     private DialogAnimation dialog = null!;
     private ModeCarousel carousel = null!;
     private Text selectTitle = null!, selectChosen = null!, lockedText = null!;
     private GameObject levelList = null!;
-    private bool buttonDownFlg;
-    private int pressedStage;
-    private Vector2 downPosition;
 
     public DialogAnimation Dialog => dialog;
 
@@ -49,19 +48,6 @@ public sealed class LevelSelectDialog : Component
     {
         Fill();
         dialog.Open();
-    }
-
-    protected override void Update()
-    {
-        // A press on a level row turns into a scroll once the pointer has moved away.
-        if (buttonDownFlg && Vector2.Distance(Input.mousePosition, downPosition) > TapSlop)
-        {
-            buttonDownFlg = false;
-        }
-        if (Input.GetMouseButtonUp(0))
-        {
-            ReleaseRow();
-        }
     }
 
     /// <summary>The current ladder's levels; levels above its best one are covered (not in debug mode).</summary>
@@ -100,49 +86,50 @@ public sealed class LevelSelectDialog : Component
     public void ShowLocked(int level) => lockedText.text = LockedReason(level);
 
     /// <summary>
-    /// A level row was pressed: it becomes the chosen level when the pointer is released without a scroll
-    /// (a scroll that starts on a row leaves the choice as it was).
+    /// A level row was tapped (a press that became a scroll is no tap) or chosen with the keys: it becomes the
+    /// chosen level, or, not open yet, tells why.
     /// </summary>
     public void ButtonDown(int stageNum)
     {
-        downPosition = Input.mousePosition;
-        buttonDownFlg = true;
-        pressedStage = stageNum;
-    }
-
-    private void ReleaseRow()
-    {
-        bool tap = buttonDownFlg && downPosition != Vector2.Zero && Vector2.Distance(Input.mousePosition, downPosition) <= TapSlop;
-        if (tap && IsLocked(pressedStage))
+        if (IsLocked(stageNum))
         {
             SoundManager.PlaySe("miss");
-            ShowLocked(pressedStage);
+            ShowLocked(stageNum);
+            return;
         }
-        else if (tap)
-        {
-            lockedText.text = "";
-            SoundManager.PlaySe("button");
-            carousel.ChosenLevel = pressedStage;
-            SaveData.DifficultLevel = pressedStage;
-            ShowChosen();
-        }
-        buttonDownFlg = false;
-        downPosition = Vector2.Zero;
+        lockedText.text = "";
+        SoundManager.PlaySe("button");
+        carousel.ChosenLevel = stageNum;
+        SaveData.DifficultLevel = stageNum;
+        ShowChosen();
     }
 
     private void ShowChosen()
     {
         List<StageDataClass> rows = ModeProgress.Nearest(SaveData.NowMode).Rows;
-        StageDataClass row = rows[Math.Clamp(carousel.ChosenLevel, 0, rows.Count - 1)];
+        int chosen = Math.Clamp(carousel.ChosenLevel, 0, rows.Count - 1);
+        StageDataClass row = rows[chosen];
         selectChosen.text = $"{row.level}（{row.y}×{row.x}）";
+        foreach (LevelNode node in levelList.GetComponentsInChildren<LevelNode>())
+        {
+            node.Mark(node.level == chosen);
+        }
     }
 }
 
 /// <summary>A row of the level list: name, board size and gain, and a cover while the level is not reached.</summary>
-public sealed class LevelNode : Component, IPointerDownHandler
+public sealed class LevelNode : Component
 {
     public int level;
     public LevelSelectDialog levelSelect = null!;
+    private Color face;
+
+    /// <summary>Shows the row as the chosen one (or not); Tab enters the list there.</summary>
+    public void Mark(bool chosen)
+    {
+        GetComponent<ListRow>()!.selected = chosen;
+        GetComponent<Image>()!.color = chosen ? LevelSelectDialog.ChosenColor : face;
+    }
 
     public static LevelNode Create(GameObject list, LevelSelectDialog select, int level, StageDataClass row, bool covered, Vector2 position)
     {
@@ -159,8 +146,8 @@ public sealed class LevelNode : Component, IPointerDownHandler
         LevelNode node = back.gameObject.AddComponent<LevelNode>();
         node.level = level;
         node.levelSelect = select;
+        node.face = back.color;
+        back.gameObject.AddComponent<ListRow>().onSubmit.AddListener(() => select.ButtonDown(level));
         return node;
     }
-
-    public void OnPointerDown(PointerEventData eventData) => levelSelect.ButtonDown(level);
 }

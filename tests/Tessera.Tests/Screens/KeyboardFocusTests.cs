@@ -1,0 +1,62 @@
+using System.Numerics;
+using Tessera.Engine;
+
+/// <summary>The screens and dialogs worked with the keyboard alone: the focus reaches every kind of control.</summary>
+public class KeyboardFocusTests
+{
+    private readonly HeadlessHost host = new();
+
+    public KeyboardFocusTests()
+    {
+        GameComposition.Register(GameScenes.Title);
+    }
+
+    private TitleManager OpenTitle()
+    {
+        host.LoadScene(0);
+        host.RunUntil(() => host.FindAll<TitleManager>().Count == 1);
+        host.RunSeconds(1);
+        return host.FindAll<TitleManager>().Single();
+    }
+
+    private void Key(KeyCode key, KeyModifiers modifiers = KeyModifiers.None)
+    {
+        host.World.PressKey(key, modifiers);
+        host.RunFrames();
+    }
+
+    private Selectable? Focused => host.World.Keyboard.Focused;
+
+    [Fact]
+    public void TheLevelListIsEnteredByTabAtTheChosenRowScrolledByTheArrowsAndChosenWithEnter()
+    {
+        SaveData.BestLevel = 19;
+        TitleManager title = OpenTitle();
+        title.StartButton();
+        host.RunSeconds(DialogAnimation.Duration + 0.1f);
+        GameObject content = host.Find("TitleScreen/LevelSelect/Card/Viewport/Content")!;
+        content.FindChild("Level2")!.GetComponent<ListRow>()!.Press();
+        Assert.Equal(LevelSelectDialog.ChosenColor, content.FindChild("Level2")!.GetComponent<Image>()!.color);
+        host.World.Keyboard.Clear();
+
+        Key(KeyCode.Tab);
+        Assert.Same(content.FindChild("Level2")!.GetComponent<ListRow>(), Focused);
+        for (int i = 0; i < 14; i++)
+        {
+            Key(KeyCode.DownArrow);
+        }
+        GameObject row16 = content.FindChild("Level16")!;
+        Assert.Same(row16.GetComponent<ListRow>(), Focused);
+        // Scrolled into view: a press at its centre reaches it.
+        Assert.True(host.World.HitTest(row16.position)?.IsInside(row16));
+        Key(KeyCode.Return);
+        Assert.Equal(16, SaveData.DifficultLevel);
+        Assert.Equal(LevelSelectDialog.ChosenColor, row16.GetComponent<Image>()!.color);
+        Assert.NotEqual(LevelSelectDialog.ChosenColor, content.FindChild("Level2")!.GetComponent<Image>()!.color);
+
+        // A tap marks its row too.
+        GameObject row15 = content.FindChild("Level15")!;
+        host.Tap(row15);
+        Assert.Equal((15, LevelSelectDialog.ChosenColor), (SaveData.DifficultLevel, row15.GetComponent<Image>()!.color));
+    }
+}
