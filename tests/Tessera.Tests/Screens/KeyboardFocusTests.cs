@@ -59,4 +59,35 @@ public class KeyboardFocusTests
         host.Tap(row15);
         Assert.Equal((15, LevelSelectDialog.ChosenColor), (SaveData.DifficultLevel, row15.GetComponent<Image>()!.color));
     }
+
+    [Fact]
+    public void EveryToggleAndSliderOfTheSettingsTakesTheFocusSpaceFlipsAToggleAndTheArrowsMoveASlider()
+    {
+        SaveData.BgmVolume = 0.5f;
+        SaveData.AutoZoom = 0;
+        GameObject root = OpenTitle().gameObject;
+        SettingManager.Open(root);
+        host.RunSeconds(DialogAnimation.Duration + 0.1f);
+        GameObject settings = root.FindChild("Settings")!;
+        List<Selectable> controls = [.. settings.GetComponentsInChildren<Toggle>(), .. settings.GetComponentsInChildren<Slider>()];
+        Assert.Equal(7, controls.Count);
+        var reached = new HashSet<Selectable>();
+        for (int i = 0; i < 20; i++)
+        {
+            Key(KeyCode.Tab);
+            reached.Add(Focused!);
+        }
+        Assert.Empty(controls.Except(reached).Select(c => c.gameObject.name));
+
+        Slider music = settings.FindChild("Card/音楽Slider")!.GetComponent<Slider>()!;
+        host.World.Keyboard.Focus(music);
+        Key(KeyCode.RightArrow);
+        Assert.Equal(0.6f, SaveData.BgmVolume, 3);
+        Key(KeyCode.DownArrow);
+        Assert.IsType<Slider>(Focused);
+        Key(KeyCode.DownArrow);
+        Assert.Same(settings.FindChild("Card/自動ズームToggle")!.GetComponent<Toggle>(), Focused);
+        Key(KeyCode.Space);
+        Assert.Equal(1, SaveData.AutoZoom);
+    }
 }
