@@ -243,6 +243,40 @@ public abstract class SaveTransferScreenTests(ServiceFixture service)
         }
     }
 
+    /// <summary>
+    /// Typed with the keys alone: Tab goes from the ID to the password field and what is typed lands in the focused
+    /// one; confirm follows the typed text, uncovered once both are fine with no field's edit ended, covered again
+    /// when the password is cut short, and Escape closes the dialog.
+    /// </summary>
+    [Fact]
+    public void TheRegisterDialogIsFilledWithTheKeysAndConfirmFollowsTheTypedText()
+    {
+        Takeover.StoredUid = null;
+        Start();
+        Tap("SaveDataButton");
+        Tap("SaveDataMenu/Card/Button0");
+        string name = NewName();
+
+        host.Tap(Node("SaveDataSend/Card/NameField"));
+        host.Type(name);
+        host.World.PressKey(KeyCode.Tab);
+        host.RunFrames();
+        host.Type(Password);
+        Assert.Equal((name, Password), (Node("SaveDataSend/Card/NameField").GetComponent<InputField>()!.text, Node("SaveDataSend/Card/PassField").GetComponent<InputField>()!.text));
+        Assert.True(Node("SaveDataSend/Card/PassField").GetComponent<InputField>()!.isFocused);
+        RunUntil(() => !Shown("SaveDataSend/Card/Button0/Cover"));
+        Assert.Equal("◯使用可能", TextOf("SaveDataSend/Card/NameFieldMessage"));
+
+        while (Node("SaveDataSend/Card/PassField").GetComponent<InputField>()!.text.Length >= InputLimit.MinNum)
+        {
+            host.Backspace();
+        }
+        Assert.True(Shown("SaveDataSend/Card/Button0/Cover"));
+        host.Back();
+        host.RunSeconds(DialogAnimation.Duration + 0.1f);
+        Assert.False(Shown("SaveDataSend"));
+    }
+
     [Fact]
     public void AfterTooManyWrongPasswordsTheRestoreSaysChecksArePausedAndForHowLong()
     {

@@ -3,7 +3,7 @@ using Kesto;
 using Tessera.Engine;
 
 /// <summary>
-/// The register dialog: an ID and a password, each checked when its editing ends, and a confirm button
+/// The register dialog: an ID and a password, each checked as it is typed, and a confirm button
 /// that stays covered until both are fine. Confirming registers the player data document under them.
 /// </summary>
 public sealed class SaveDataSend : SaveDataDialog
@@ -67,8 +67,9 @@ public sealed class SaveDataSend : SaveDataDialog
 }
 
 /// <summary>
-/// One field of the register dialog and its check: empty, too short, and for the ID whether the service
-/// already knows the name. The field is locked while the service is asked.
+/// One field of the register dialog and its check, which follows the typed text: empty, too short, and for the ID
+/// whether the service already knows the name, asked once the typing rests (or the edit ends). A reply counts only
+/// for the text it was asked about.
 /// </summary>
 public sealed class SaveDataInputChack : Component
 {
@@ -80,6 +81,9 @@ public sealed class SaveDataInputChack : Component
 
     public const float CharWidth = 30;
 
+    /// <summary>How long the typing rests before the service is asked about the name.</summary>
+    public const float RestSeconds = 1f;
+
     public static readonly string[] messagesJP = ["×未入力", "×文字数が足りません", "×既に使用されています", "◯使用可能"];
     public static readonly string[] messagesEN = ["Not yet entered", "Not enough characters", "It is already in use", "Available"];
 
@@ -90,9 +94,11 @@ public sealed class SaveDataInputChack : Component
     public SaveDataSend owner = null!;
     public bool ok;
 
-    private bool checking, checkEnded;
+    private bool pending;
+    private float restAt;
+    private string? checkedText;
 
-    // A reply to a check from an earlier showing of the dialog must not mark today's field.
+    // Each change of the text (and each showing of the dialog) makes the replies asked before it stale.
     private int generation;
 
     public static SaveDataInputChack Create(SaveDataSend owner, InputType type, float y)
@@ -105,6 +111,7 @@ public sealed class SaveDataInputChack : Component
         checker.owner = owner;
         checker.message = SaveDataUi.Message(card, field.gameObject.name + "Message", y - 44);
         checker.loading = SaveDataUi.Loading(card, field.gameObject.name + "Loading", y - 44);
+        field.onValueChanged.AddListener(checker.EndChack);
         field.onEndEdit.AddListener(checker.EndChack);
         return checker;
     }
@@ -112,20 +119,23 @@ public sealed class SaveDataInputChack : Component
     /// <summary>A fresh showing: nothing checked, nothing shown.</summary>
     public void Reset()
     {
-        ok = checking = checkEnded = false;
+        ok = pending = false;
         generation++;
         message.gameObject.SetActive(false);
         loading.SetActive(false);
         SaveDataUi.Caption(field, type == InputType.Name ? TakeoverTexts.Id : TakeoverTexts.Password);
     }
 
+    /// <summary>The text changed or its edit ended: checks it again (a name that is already being asked about is not asked twice).</summary>
     public void EndChack(string text)
     {
-        if (checking)
+        if ((ok || pending || loading.activeSelf) && text == checkedText)
         {
             return;
         }
-        ok = false;
+        generation++;
+        (ok, pending, checkedText) = (false, false, text);
+        loading.SetActive(false);
         owner.Recompute();
         if (text.Length == 0)
         {
@@ -135,57 +145,59 @@ public sealed class SaveDataInputChack : Component
         {
             Show(1);
         }
-        else
-        {
-            StartCheck(text);
-        }
-    }
-
-    private void StartCheck(string text)
-    {
-        checking = true;
-        checkEnded = false;
-        loading.SetActive(true);
-        field.interactable = false;
-        if (type == InputType.Pass)
+        else if (type == InputType.Pass)
         {
             Show(3);
             ok = true;
-            checkEnded = true;
-            return;
+            owner.Recompute();
         }
-
-        int ticket = generation;
-        UsedTakeover.Instance.CheckName(text, exists =>
+        else if (!field.isFocused)
         {
-            if (ticket != generation)
-            {
-                return;
-            }
-            Show(exists ? 2 : 3);
-            ok = !exists;
-            checkEnded = true;
-        }, () =>
+            AskService(text);
+        }
+        else
         {
-            if (ticket != generation)
-            {
-                return;
-            }
-            // No answer is no verdict: nothing is claimed about the name.
             message.gameObject.SetActive(false);
-            checkEnded = true;
-        });
+            pending = true;
+            restAt = Time.unscaledTime + RestSeconds;
+        }
     }
 
     protected override void Update()
     {
-        if (!checking || !checkEnded)
+        if (pending && (Time.unscaledTime >= restAt || !field.isFocused))
         {
-            return;
+            pending = false;
+            AskService(checkedText!);
         }
-        checking = false;
+    }
+
+    private void AskService(string text)
+    {
+        loading.SetActive(true);
+        int ticket = generation;
+        UsedTakeover.Instance.CheckName(text, exists =>
+        {
+            if (ticket == generation)
+            {
+                Show(exists ? 2 : 3);
+                ok = !exists;
+                Answered();
+            }
+        }, () =>
+        {
+            if (ticket == generation)
+            {
+                // No answer is no verdict: nothing is claimed about the name.
+                message.gameObject.SetActive(false);
+                Answered();
+            }
+        });
+    }
+
+    private void Answered()
+    {
         loading.SetActive(false);
-        field.interactable = true;
         owner.Recompute();
     }
 

@@ -153,7 +153,7 @@ public abstract class SaveDataDialog : Component
         where T : SaveDataDialog, new()
     {
         T? made = null;
-        DialogAnimation dialog = UiKit.Dialog(parent, name, "", "", size, ("", () => confirm(made!), true, DialogRole.Main), ("", () => made!.Close(), false));
+        DialogAnimation dialog = UiKit.Dialog(parent, name, "", "", size, ("", () => confirm(made!), true, DialogRole.Main), ("", () => made!.Close(), false, DialogRole.Cancel));
         made = dialog.gameObject.AddComponent<T>();
         made.dialog = dialog;
         made.manager = manager;
