@@ -21,7 +21,7 @@ public sealed class IncentiveManager2 : IncentiveController
     {
         IncentiveManager2 manager = null!;
         DialogAnimation dialog = UiKit.Dialog(root, nameof(IncentiveManager2), "", "", new Vector2(440, 360),
-            ("", () => manager.Yes(), true, DialogRole.Main), ("", () => manager.No(), false));
+            ("", () => manager.Yes(), true, DialogRole.Main), ("", () => manager.No(), false, DialogRole.Cancel));
         GameObject node = UiKit.Node(root, nameof(IncentiveManager2) + "Host", Vector2.Zero, Vector2.Zero);
         manager = node.AddComponent<IncentiveManager2>();
         manager.spot = spot;

@@ -91,7 +91,7 @@ public sealed class MarketInduction : Component
     {
         MarketInduction prompt = null!;
         DialogAnimation dialog = UiKit.Dialog(root, nameof(MarketInduction), "アップデートのお知らせ", "", new Vector2(440, 320),
-            ("ダウンロード", () => prompt.YesButton(), true, DialogRole.Main), ("あとで", () => prompt.NoButton(), false));
+            ("ダウンロード", () => prompt.YesButton(), true, DialogRole.Main), ("あとで", () => prompt.NoButton(), false, DialogRole.Cancel));
         prompt = dialog.gameObject.AddComponent<MarketInduction>();
         prompt.dialog = dialog;
         prompt.subtitle = dialog.card!.FindChild("Message")!.GetComponent<Text>()!;

@@ -142,7 +142,7 @@ public sealed class RateDialog : Component
     {
         RateDialog rate = null!;
         DialogAnimation dialog = UiKit.Dialog(parent, nameof(RateDialog), "", "", new Vector2(460, 560),
-            ("", () => rate.RatePositive(), true, DialogRole.Main), ("", () => rate.RateNeutral(), false), ("", () => rate.RateNegative(), false));
+            ("", () => rate.RatePositive(), true, DialogRole.Main), ("", () => rate.RateNeutral(), false, DialogRole.Cancel), ("", () => rate.RateNegative(), false));
         rate = dialog.gameObject.AddComponent<RateDialog>();
         rate.dialog = dialog;
         GameObject card = dialog.card!;

@@ -90,4 +90,32 @@ public class KeyboardFocusTests
         Key(KeyCode.Space);
         Assert.Equal(1, SaveData.AutoZoom);
     }
+
+    /// <summary>Escape closes each of these, through its cancel button or, where it has none, on its own.</summary>
+    [Theory]
+    [InlineData("SaveDataMenu")]
+    [InlineData("SaveDataSend")]
+    [InlineData("SaveDataReception")]
+    [InlineData("SaveDataChange")]
+    [InlineData("SaveDataIDDialog")]
+    [InlineData("SaveDataPassDialog")]
+    [InlineData("LoginBonusDialog")]
+    [InlineData(nameof(MarketInduction))]
+    public void EscapeClosesTheDialog(string name)
+    {
+        GameObject root = OpenTitle().gameObject;
+        foreach (DialogAnimation open in ScreenWalk.Dialogs(root).Where(d => d.IsOpen))
+        {
+            open.Close();
+        }
+        host.RunSeconds(DialogAnimation.Duration + 0.1f);
+        DialogAnimation dialog = ScreenWalk.Dialogs(root).Single(d => d.gameObject.name == name);
+        dialog.Open();
+        host.RunSeconds(DialogAnimation.Duration + 0.1f);
+        Assert.Same(dialog, host.World.Keyboard.TopDialog);
+
+        host.Back();
+        host.RunSeconds(DialogAnimation.Duration + 0.1f);
+        Assert.False(dialog.IsOpen);
+    }
 }

@@ -57,7 +57,7 @@ public sealed class LoginBonusManager : Component
     {
         LoginBonusManager bonus = root.AddComponent<LoginBonusManager>();
         bonus.bonusDialog = UiKit.Dialog(root, "LoginBonusDialog", "ログインボーナス", "", new Vector2(500, 620),
-            ("動画で+" + LoginVideoGetPrice + "ゴールド", bonus.VideoShow, false, once: true), ("OK", () => bonus.bonusDialog.Close(), true, once: false, DialogRole.Main));
+            ("動画で+" + LoginVideoGetPrice + "ゴールド", bonus.VideoShow, false, once: true), ("OK", () => bonus.bonusDialog.Close(), true, once: false, DialogRole.Main | DialogRole.Cancel));
         GameObject card = bonus.bonusDialog.card!;
         bonus.totalText = card.FindChild("Message")!.GetComponent<Text>()!;
         bonus.totalText.gameObject.localPosition = new Vector2(0, 215);

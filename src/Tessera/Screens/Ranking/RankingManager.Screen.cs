@@ -63,7 +63,7 @@ public sealed partial class RankingManager
     private void BuildDialogs(GameObject root)
     {
         registrationDialog = UiKit.Dialog(root, "NameRegistration", "ランキングに参加", "ランキングに表示する名前を\n決めてください", new Vector2(440, 400),
-            ("登録する", NameRegistration, true, DialogRole.Main), ("登録せずに見る", ViewWithoutName, false));
+            ("登録する", NameRegistration, true, DialogRole.Main), ("登録せずに見る", ViewWithoutName, false, DialogRole.Cancel));
         registrationInput = NameField(registrationDialog);
 
         nameChangeWindow = UiKit.Dialog(root, "NameChangeWindow", "名前の変更", "ランキングに表示する名前を\n変更します", new Vector2(440, 400),

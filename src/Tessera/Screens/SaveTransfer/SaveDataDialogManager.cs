@@ -38,13 +38,13 @@ public sealed class SaveDataDialogManager : Component
         root.AddComponent<ChackUidReturn>();
         SaveDataDialogManager manager = null!;
         DialogAnimation menu = UiKit.Dialog(root, "SaveDataMenu", "", "", new Vector2(440, 520),
-            ("", () => manager.MainButton(), true, DialogRole.Main), ("", () => manager.reception.Open(), false), ("", () => manager.menu.Close(), false));
+            ("", () => manager.MainButton(), true, DialogRole.Main), ("", () => manager.reception.Open(), false), ("", () => manager.menu.Close(), false, DialogRole.Cancel));
         manager = menu.gameObject.AddComponent<SaveDataDialogManager>();
         manager.menu = menu;
         UiKit.Label(menu.card!, "CurrentId", "", new Vector2(0, 50), new Vector2(380, 34), TypeSize.Body, Palette.SecondaryText);
 
         manager.changeMenu = UiKit.Dialog(root, "SaveDataChange", "", "", new Vector2(420, 440),
-            ("", () => manager.idDialog.Open(), true, DialogRole.Main), ("", () => manager.passDialog.Open(), true), ("", () => manager.changeMenu.Close(), false));
+            ("", () => manager.idDialog.Open(), true, DialogRole.Main), ("", () => manager.passDialog.Open(), true), ("", () => manager.changeMenu.Close(), false, DialogRole.Cancel));
 
         manager.send = SaveDataSend.Build(root, manager);
         manager.reception = SaveDataReception.Build(root, manager);

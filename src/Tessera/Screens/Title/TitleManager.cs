@@ -276,7 +276,7 @@ public sealed partial class TitleManager : Component
         levelSelect.Dialog.onClosed.AddListener(() => pageOpen = false);
 
         tutorialDialog = UiKit.Dialog(root, "TutorialDialog", "はじめての方へ", "遊び方を練習しますか？", new Vector2(420, 300),
-            ("練習する", TutorialYesButton, true, once: true, DialogRole.Main), ("しない", TutorialNoButton, false, once: false));
+            ("練習する", TutorialYesButton, true, once: true, DialogRole.Main), ("しない", TutorialNoButton, false, once: false, DialogRole.Cancel));
         resumeDialog = UiKit.Dialog(root, "ResumeDialog", "続きから遊ぶ", "中断したゲームがあります。\n続きから遊びますか？", new Vector2(420, 320),
             ("続きから", RestartButton, true, once: true, DialogRole.Main), ("新しく始める", RestartCancelButton, false, once: false));
         exitDialog = UiKit.Dialog(root, "ExitDialog", "終了しますか？", "Tessera を終了します。", new Vector2(420, 380),
