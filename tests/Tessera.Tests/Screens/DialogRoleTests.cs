@@ -43,11 +43,7 @@ public sealed class DialogRoleTests
     public void ADialogOpensWithItsMainButtonFocused(string scene, string rootName, string dialogName, string mainCaption)
     {
         GameObject root = ScreenWalk.Open(host, scene, rootName);
-        foreach (DialogAnimation open in ScreenWalk.Dialogs(root).Where(d => d.IsOpen))
-        {
-            open.Close();
-        }
-        host.RunSeconds(DialogAnimation.Duration + 0.1f);
+        ScreenWalk.CloseAll(host, root);
         DialogAnimation dialog = ScreenWalk.Dialogs(root).Single(d => d.gameObject.name == dialogName);
 
         dialog.Open();

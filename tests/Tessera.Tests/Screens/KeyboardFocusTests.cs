@@ -104,11 +104,7 @@ public class KeyboardFocusTests
     public void EscapeClosesTheDialog(string name)
     {
         GameObject root = OpenTitle().gameObject;
-        foreach (DialogAnimation open in ScreenWalk.Dialogs(root).Where(d => d.IsOpen))
-        {
-            open.Close();
-        }
-        host.RunSeconds(DialogAnimation.Duration + 0.1f);
+        ScreenWalk.CloseAll(host, root);
         DialogAnimation dialog = ScreenWalk.Dialogs(root).Single(d => d.gameObject.name == name);
         dialog.Open();
         host.RunSeconds(DialogAnimation.Duration + 0.1f);

@@ -21,11 +21,7 @@ public sealed class KeyboardWalkTests
         host = ScreenWalk.Host(debug);
         GameObject root = ScreenWalk.Open(host, scene, rootName);
         var faults = new List<string>();
-        foreach (DialogAnimation open in ScreenWalk.Dialogs(root).Where(d => d.IsOpen))
-        {
-            open.Close();
-        }
-        host.RunSeconds(DialogAnimation.Duration + 0.1f);
+        ScreenWalk.CloseAll(host, root);
         TabReachesEveryControl(rootName, faults);
 
         foreach (string name in ScreenWalk.Modal(root).Select(d => d.gameObject.name).ToList())

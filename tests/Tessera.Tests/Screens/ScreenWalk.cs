@@ -24,13 +24,19 @@ public static class ScreenWalk
             SettingManager.Open(root);
             Kesto.FeedBack.FeedBackManager.Open(root);
             host.RunSeconds(DialogAnimation.Duration + 0.1f);
-            foreach (DialogAnimation open in Dialogs(root).Where(d => d.IsOpen))
-            {
-                open.Close();
-            }
-            host.RunSeconds(DialogAnimation.Duration + 0.1f);
+            CloseAll(host, root);
         }
         return root;
+    }
+
+    /// <summary>Closes every open dialog of the screen (those that open by themselves at its start too) and lets them finish closing.</summary>
+    public static void CloseAll(HeadlessHost host, GameObject root)
+    {
+        foreach (DialogAnimation open in Dialogs(root).Where(d => d.IsOpen))
+        {
+            open.Close();
+        }
+        host.RunSeconds(DialogAnimation.Duration + 0.1f);
     }
 
     /// <summary>Every dialog of the screen, built or open.</summary>
