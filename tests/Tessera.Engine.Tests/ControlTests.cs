@@ -217,6 +217,26 @@ public class ControlTests
         Assert.Equal([2], told);
     }
 
+    [Fact]
+    public void AFocusedDropdownStepsThroughItsOptionsWithUpAndDown()
+    {
+        Dropdown dropdown = Dropdown(Vector2.Zero);
+        var told = new List<int>();
+        dropdown.onValueChanged.AddListener(told.Add);
+        host.RunFrames(1);
+        host.World.PressKey(KeyCode.Tab);
+        host.RunFrames(1);
+        Assert.Same(dropdown, host.World.Keyboard.Focused);
+
+        foreach (KeyCode key in new[] { KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.UpArrow })
+        {
+            host.World.PressKey(key);
+            host.RunFrames(1);
+        }
+        Assert.Equal((1, "normal"), (dropdown.value, dropdown.captionText!.text));
+        Assert.Equal([1, 2, 1], told);
+    }
+
     private InputField Field(InputContentType type = InputContentType.Standard, int limit = 0)
     {
         GameObject node = Image("name", size: new Vector2(300, 60)).gameObject;

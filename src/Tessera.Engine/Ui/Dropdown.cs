@@ -5,6 +5,7 @@ namespace Tessera.Engine;
 /// <summary>
 /// A choice among <see cref="options"/>: a click opens a list of them under the control (above it when there is no room
 /// below), on top of everything and over a clear full-screen blocker; choosing one, or pressing the blocker, closes it.
+/// With the keyboard focus, Up and Down step through the options.
 /// </summary>
 public sealed class Dropdown : Selectable, IPointerClickHandler
 {
@@ -65,6 +66,17 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         {
             Show();
         }
+    }
+
+    /// <summary>With the keyboard focus, Up and Down choose the option before or after the chosen one.</summary>
+    internal override bool Arrow(KeyCode key)
+    {
+        if (key is not (KeyCode.UpArrow or KeyCode.DownArrow))
+        {
+            return false;
+        }
+        value += key == KeyCode.DownArrow ? 1 : -1;
+        return true;
     }
 
     public void Show()

@@ -114,4 +114,43 @@ public class KeyboardFocusTests
         host.RunSeconds(DialogAnimation.Duration + 0.1f);
         Assert.False(dialog.IsOpen);
     }
+
+    /// <summary>The title left and come back to by keys alone (the rules, then Escape): the first Tab there shows the ring.</summary>
+    [Fact]
+    public void TheFirstTabAfterComingBackToTheTitleShowsTheRing()
+    {
+        GameObject root = OpenTitle().gameObject;
+        ScreenWalk.CloseAll(host, root);
+        host.World.Keyboard.Focus(root.FindChild("RuleButton")!.GetComponent<Button>());
+        Key(KeyCode.Return);
+        host.RunUntil(() => !SceneLoader.IsActive && host.Find("RuleScreen") is not null);
+        host.RunSeconds(1);
+        host.Back();
+        host.RunUntil(() => !SceneLoader.IsActive && host.FindAll<TitleManager>().Count == 1 && host.Find("RuleScreen") is null);
+        host.RunSeconds(1);
+
+        Key(KeyCode.Tab);
+        Assert.NotNull(Focused);
+        Assert.Contains(host.DrawList.Items.ToArray(), i => i.color == KeyboardFocus.RingColor);
+    }
+
+    /// <summary>The ring takes the shape of what it is around: a circle about a round button, a pill about a pill.</summary>
+    [Theory]
+    [InlineData("GiftButton")]
+    [InlineData("StartButton")]
+    [InlineData("SettingButton")]
+    public void TheRingFollowsTheButtonsShape(string button)
+    {
+        GameObject root = OpenTitle().gameObject;
+        ScreenWalk.CloseAll(host, root);
+        GameObject node = root.FindChild(button)!;
+        host.World.Keyboard.Focus(node.GetComponent<Selectable>());
+        host.RunFrames();
+
+        DrawItem ring = Assert.Single(host.DrawList.Items.ToArray(), i => i.color == KeyboardFocus.RingColor);
+        float band = KeyboardFocus.RingGap + KeyboardFocus.RingWidth;
+        Vector2 size = node.worldRect.size;
+        Assert.Equal(size + new Vector2(2 * band), ring.size);
+        Assert.Equal(size.Y / 2 + band, ring.cornerRadius, 2);
+    }
 }
