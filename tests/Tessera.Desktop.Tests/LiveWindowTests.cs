@@ -66,6 +66,17 @@ public sealed class LiveWindowTests : IDisposable
         Assert.Equal(0xFFF7F1E3u, uint.Parse(icon[2 + 32 * 64 + 17], CultureInfo.InvariantCulture));
     }
 
+    /// <summary>Keys typed the moment the window shows, long before the title stands, still reach the title in order.</summary>
+    [Fact]
+    public void KeysPressedAsTheWindowOpensReachTheTitleOnceItStands()
+    {
+        game.Launch();
+        // Keys go to the window under the pointer. Escape opens the exit dialog, Enter presses its focused 終了する.
+        game.MoveTo(new Vector2(100, 100));
+        game.Keys(["Escape", "Return"]);
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
+    }
+
     [Fact]
     public void F11AndAltEnterToggleFullScreenAndTheNextStartOpensTheWindowAsItWasLeft()
     {
