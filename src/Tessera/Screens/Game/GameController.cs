@@ -326,26 +326,27 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         {
             return;
         }
-        if (moveCount <= 0)
+        // Only a game given up as it starts ends at once. The button sits under the hint's, so once the game is
+        // under way (a move made, a second played) a stray press must not end it: it asks first, in every mode.
+        if (moveCount <= 0 && timer < 1)
         {
             pauseFlg = !pauseFlg;
             Result(GameResult.GiveUp);
-        }
-        else if (mode != Mode.Difficult)
-        {
-            retireDialog.Open();
         }
         else
         {
-            moveCount = 0;
-            pauseFlg = !pauseFlg;
-            Result(GameResult.GiveUp);
+            retireDialog.Open();
         }
     }
 
     public void Retire()
     {
         retireDialog.Close();
+        // A daily board given up is recorded with no moves.
+        if (mode == Mode.Difficult)
+        {
+            moveCount = 0;
+        }
         pauseFlg = !pauseFlg;
         Result(GameResult.GiveUp);
     }
