@@ -221,6 +221,8 @@ public sealed class HouseAds : IAdsSdk
     /// </summary>
     private static void CoverKeys(GameObject face, GameObject card, Button? close)
     {
+        // Hidden until shown: the dialog plays its opening then, on the card alone.
+        face.SetActive(false);
         DialogAnimation dialog = face.AddComponent<DialogAnimation>();
         dialog.card = card;
         dialog.fast = true;

@@ -260,6 +260,7 @@ public class KeyboardPlayTests
     public void TheRecordBarsStepWithTheArrowsHomeAndEndAndShowThePosition(bool replay)
     {
         GameController game = Start(Mode.Normal, 1);
+        Key(KeyCode.RightArrow);
         foreach (Move move in game.answerList.Take(3).ToList())
         {
             GamePlay.Remove(game, move);
@@ -289,6 +290,8 @@ public class KeyboardPlayTests
             Assert.Equal(prefix + moves + "/3", ShownMoves(game, replay));
         }
         Assert.Null(host.World.Keyboard.Focused);
+        // The keys step the record, not the tiles: no tile cursor shows over it.
+        Assert.False(game.boardParent.FindChild("KeyboardCursor")!.activeSelf);
     }
 
     [Fact]

@@ -59,6 +59,8 @@ public class ServiceScreenTests
         float timer = game.timer;
         host.RunSeconds(2);
         Assert.Equal(timer, game.timer);
+        // Its opening scales the card alone: the dark cover fills the screen.
+        Assert.Equal(Vector2.One, host.Find("HouseAd/Interstitial")!.localScale);
 
         host.World.PressKey(key);
         host.RunFrames(2);

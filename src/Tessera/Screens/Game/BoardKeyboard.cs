@@ -197,7 +197,7 @@ public sealed class BoardKeyboard : Component, IKeyboardClaim
     /// <summary>The cursor's ring and the hover mark, over the tiles (made at first use, drawn last on the board).</summary>
     private void ShowMarks(Hai? hover)
     {
-        bool showCursor = WantsKeys && Cursor is not null;
+        bool showCursor = BoardPlayable && Cursor is not null;
         if (cursorMark is null && !showCursor && hover is null)
         {
             return;
