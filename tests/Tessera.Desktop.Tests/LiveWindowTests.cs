@@ -175,7 +175,7 @@ public sealed class LiveWindowTests : IDisposable
                 keys.AddRange(LiveGame.KeysTo(board, ref cursor, cell));
                 keys.Add(keys.Count % 2 == 0 ? "Return" : "space");
             }
-            board[move.y1, move.x1] = board[move.y2, move.x2] = -1;
+            LiveGame.Removed(board, move, ref cursor);
         }
         game.Keys(keys);
         // The result reports the game's play to the service.

@@ -17,6 +17,8 @@ public enum KeyCode
     DownArrow,
     LeftArrow,
     RightArrow,
+    Home,
+    End,
     H,
     P,
     Y,
