@@ -18,7 +18,7 @@ internal sealed class RaylibInput(bool buttonEvents)
         (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.KpEnter, KeyCode.Return),
         (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.Space, KeyCode.Space),
         (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow), (KeyboardKey.Left, KeyCode.LeftArrow),
-        (KeyboardKey.Right, KeyCode.RightArrow), (KeyboardKey.H, KeyCode.H), (KeyboardKey.P, KeyCode.P),
+        (KeyboardKey.Right, KeyCode.RightArrow), (KeyboardKey.Home, KeyCode.Home), (KeyboardKey.End, KeyCode.End), (KeyboardKey.H, KeyCode.H), (KeyboardKey.P, KeyCode.P),
         (KeyboardKey.Y, KeyCode.Y), (KeyboardKey.Z, KeyCode.Z),
     ];
 

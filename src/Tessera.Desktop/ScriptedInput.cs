@@ -7,7 +7,8 @@ namespace Tessera.Desktop;
 /// What the command line scripts for tests and benchmarks: the presses of captioned buttons and the keys, one
 /// every <see cref="PressInterval"/> frames, games played one after another, and the screenshot that ends the
 /// run. Presses and keys go into the queues the mouse and the keyboard feed (<see cref="RaylibInput"/>), so a
-/// scripted press obeys every rule a player's does: a button under a dialog or a fade takes none.
+/// scripted press obeys every rule a player's does: a button under a dialog takes none, and one during a fade
+/// waits for the screen that stands next.
 /// </summary>
 internal sealed class ScriptedInput(Options options, RaylibInput input)
 {

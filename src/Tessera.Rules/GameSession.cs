@@ -67,6 +67,16 @@ public sealed class GameSession
     /// <summary>One move per removal, in order.</summary>
     public readonly List<Move> historyList = [];
 
+    // The moves taken back by undo, the next to redo first; a removal of the player's own ends them.
+    private readonly List<Move> undone = [];
+    private bool redoing;
+
+    /// <summary>How many moves taken back can be made again (<see cref="TryRedo"/>).</summary>
+    public int RedoCount => undone.Count;
+
+    /// <summary>The removal being made is a redo (<see cref="TryRedo"/>): the screen may leave out what only a new move earns.</summary>
+    public bool Redoing => redoing;
+
     // The tiles whose tap areas were enlarged for the current first selection.
     private readonly List<Vector2Int> enlarged = [];
 
@@ -156,6 +166,10 @@ public sealed class GameSession
             return false;
         }
 
+        if (!redoing)
+        {
+            undone.Clear();
+        }
         moveCount++;
         if (historyList.Count < moveCount)
         {
@@ -201,6 +215,50 @@ public sealed class GameSession
         moveCount--;
         events.Returned(move);
         error = "";
+        return true;
+    }
+
+    /// <summary>
+    /// Undo's decision: the moves after <see cref="moveCount"/> leave the history and wait to be redone, ahead of
+    /// those an earlier undo took back.
+    /// </summary>
+    public void CutHistory()
+    {
+        int cut = Math.Max(0, historyList.Count - moveCount);
+        undone.InsertRange(0, historyList.GetRange(moveCount, cut));
+        historyList.RemoveRange(moveCount, cut);
+    }
+
+    /// <summary>
+    /// Makes the next move taken back by undo again, as a removal with its end tests; false when there is none
+    /// (or it no longer fits the board, which drops them all).
+    /// </summary>
+    public bool TryRedo(out string error)
+    {
+        if (undone.Count == 0)
+        {
+            error = "nothing to redo";
+            return false;
+        }
+        Move move = undone[0];
+        // Like a second tap, the redo ends the player's selection.
+        ScaleDownHaiCollider();
+        SelectReset();
+        redoing = true;
+        try
+        {
+            if (!TryApply(move, out error))
+            {
+                undone.Clear();
+                return false;
+            }
+            undone.RemoveAt(0);
+            EndTests();
+        }
+        finally
+        {
+            redoing = false;
+        }
         return true;
     }
 
@@ -300,7 +358,13 @@ public sealed class GameSession
             return false;
         }
         SelectReset();
+        EndTests();
+        return true;
+    }
 
+    /// <summary>After a removal: a cleared board or one without a connecting pair ends the game.</summary>
+    private void EndTests()
+    {
         if (board.ClearCheck())
         {
             events.Cleared();
@@ -311,7 +375,6 @@ public sealed class GameSession
             SelectReset();
         }
         events.AfterRemoval();
-        return true;
     }
 
     /// <summary>Empties both selections and hides their marks.</summary>

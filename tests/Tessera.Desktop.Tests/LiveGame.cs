@@ -181,6 +181,16 @@ public sealed class LiveGame : IDisposable
         return keys;
     }
 
+    /// <summary>Takes <paramref name="move"/> off <paramref name="cells"/>; a cursor left on an emptied cell moves to the nearest tile, as the game's does.</summary>
+    public static void Removed(int[,] cells, Move move, ref Vector2Int? cursor)
+    {
+        cells[move.y1, move.x1] = cells[move.y2, move.x2] = -1;
+        if (cursor is { } at && cells[at.y, at.x] < 0)
+        {
+            cursor = BoardKeyboard.NearestTile(cells, at);
+        }
+    }
+
     /// <summary>The keyboard cursor as the keys sent so far left it.</summary>
     private Vector2Int? cursor;
 
@@ -195,7 +205,7 @@ public sealed class LiveGame : IDisposable
             keys.Add("Return");
         }
         Keys(keys);
-        board[move.y1, move.x1] = board[move.y2, move.x2] = -1;
+        Removed(board, move, ref cursor);
         Thread.Sleep(300);
     }
 

@@ -66,6 +66,17 @@ public sealed class LiveWindowTests : IDisposable
         Assert.Equal(0xFFF7F1E3u, uint.Parse(icon[2 + 32 * 64 + 17], CultureInfo.InvariantCulture));
     }
 
+    /// <summary>Keys typed the moment the window shows, long before the title stands, still reach the title in order.</summary>
+    [Fact]
+    public void KeysPressedAsTheWindowOpensReachTheTitleOnceItStands()
+    {
+        game.Launch();
+        // Keys go to the window under the pointer. Escape opens the exit dialog, Enter presses its focused 終了する.
+        game.MoveTo(new Vector2(100, 100));
+        game.Keys(["Escape", "Return"]);
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
+    }
+
     [Fact]
     public void F11AndAltEnterToggleFullScreenAndTheNextStartOpensTheWindowAsItWasLeft()
     {
@@ -164,7 +175,7 @@ public sealed class LiveWindowTests : IDisposable
                 keys.AddRange(LiveGame.KeysTo(board, ref cursor, cell));
                 keys.Add(keys.Count % 2 == 0 ? "Return" : "space");
             }
-            board[move.y1, move.x1] = board[move.y2, move.x2] = -1;
+            LiveGame.Removed(board, move, ref cursor);
         }
         game.Keys(keys);
         // The result reports the game's play to the service.

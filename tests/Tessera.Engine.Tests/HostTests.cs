@@ -66,6 +66,34 @@ public class HeadlessHostTests
         Assert.Equal([false, true, false], seen);
     }
 
+    /// <summary>
+    /// Held input asks for no frame of its own (a host may sleep until the next is due), and once it flows it comes one
+    /// event a frame, in order, so a screen answers each key before the next.
+    /// </summary>
+    [Fact]
+    public void HeldInputWaitsWithoutAskingForFramesThenComesOneEventAFrame()
+    {
+        bool holding = true;
+        host.World.HoldInputWhile(() => holding);
+        host.World.PressKey(KeyCode.H);
+        host.World.PressKey(KeyCode.H);
+        host.World.PressKey(KeyCode.P);
+        Assert.True(host.World.HasPendingInput);
+        host.RunFrames(1);
+        Assert.False(host.World.HasPendingInput);
+        Assert.False(Input.GetKeyDown(KeyCode.H));
+        Assert.True(Input.anyInput);
+
+        holding = false;
+        var seen = new List<string>();
+        while (host.World.HasPendingInput)
+        {
+            host.RunFrames(1);
+            seen.Add(string.Join(" ", new[] { KeyCode.H, KeyCode.P }.Where(k => Input.GetKeyDown(k))));
+        }
+        Assert.Equal(["H", "H", "P"], seen);
+    }
+
     [Fact]
     public void PointerEdgesLastOneFrameAndThePositionIsInCanvasUnits()
     {

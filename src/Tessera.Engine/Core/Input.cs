@@ -17,6 +17,8 @@ public enum KeyCode
     DownArrow,
     LeftArrow,
     RightArrow,
+    Home,
+    End,
     H,
     P,
     Y,
@@ -59,6 +61,12 @@ public static class Input
     /// <summary>True when the key went down this frame with exactly these modifiers held.</summary>
     public static bool GetKeyDown(KeyCode key, KeyModifiers modifiers) => State.KeyDown(key, modifiers);
 
+    /// <summary>
+    /// True in the frame after the host reported any input (a key, typing, the pointer moving or pressing, the wheel),
+    /// also input that waits for a screen to stand: the player is there.
+    /// </summary>
+    public static bool anyInput => State.AnyReportedThisFrame;
+
     /// <summary>Whether the pointer is over the window (a host without a pointer says false).</summary>
     public static bool mousePresent => State.PointerPresent;
 
@@ -90,12 +98,17 @@ internal readonly record struct InputEvent(InputKind kind, Vector2 position, str
 /// <summary>
 /// Input as the host reported it: queued between frames, then, at the start of each, this frame's events and
 /// the edges and state that <see cref="Input"/> reads. The interface takes the events from there in its step.
+/// While input is held (a screen is being left or has not stood yet) the events wait in the queue; once it flows
+/// again they go one a frame, so each reaches the new screen as it would have when it came: a key's effect (a
+/// dialog opening) is there before the next key, a press before its release.
 /// </summary>
 internal sealed class InputState
 {
-    private List<InputEvent> queued = [];
-    private List<InputEvent> thisFrame = [];
-    private bool reportedDown;
+    private readonly List<InputEvent> queued = [];
+    private readonly List<InputEvent> thisFrame = [];
+    private bool reportedDown, reportedSinceFrame;
+    // How many events at the head of the queue have waited through a held frame.
+    private int waited;
     private readonly KeyModifiers?[] keysThisFrame = new KeyModifiers?[Enum.GetValues<KeyCode>().Length];
 
     public bool multiTouchEnabled = true;
@@ -116,8 +129,11 @@ internal sealed class InputState
     /// <summary>This frame's events, in the order they came.</summary>
     public List<InputEvent> ThisFrame => thisFrame;
 
-    /// <summary>True when input is waiting for the next frame.</summary>
-    public bool HasQueued => queued.Count > 0;
+    /// <summary>Input was reported since the frame before this one, whether or not it was held.</summary>
+    public bool AnyReportedThisFrame { get; private set; }
+
+    /// <summary>True when the next frame has input to take: any while input flows, only newly reported while it is held.</summary>
+    public bool HasQueued(bool held) => queued.Count > (held ? waited : 0);
 
     public bool KeyDown(KeyCode key) => key != KeyCode.None && (uint)key < keysThisFrame.Length && keysThisFrame[(int)key] is not null;
 
@@ -132,31 +148,54 @@ internal sealed class InputState
         if (down != reportedDown)
         {
             reportedDown = down;
-            queued.Add(new InputEvent(down ? InputKind.Press : InputKind.Release, position));
+            Add(new InputEvent(down ? InputKind.Press : InputKind.Release, position));
         }
         else if (queued.Count > 0 && queued[^1].kind == InputKind.Move)
         {
             queued[^1] = new InputEvent(InputKind.Move, position);
+            reportedSinceFrame = true;
         }
         else
         {
-            queued.Add(new InputEvent(InputKind.Move, position));
+            Add(new InputEvent(InputKind.Move, position));
         }
     }
 
-    public void Queue(InputKind kind, string? text = null) => queued.Add(new InputEvent(kind, Position, text));
+    public void Queue(InputKind kind, string? text = null) => Add(new InputEvent(kind, Position, text));
 
-    public void QueueKey(KeyCode key, KeyModifiers modifiers) => queued.Add(new InputEvent(InputKind.Key, Position, key: key, modifiers: modifiers));
+    public void QueueKey(KeyCode key, KeyModifiers modifiers) => Add(new InputEvent(InputKind.Key, Position, key: key, modifiers: modifiers));
 
-    public void QueueScroll(float notches) => queued.Add(new InputEvent(InputKind.Scroll, Position, amount: notches));
+    public void QueueScroll(float notches) => Add(new InputEvent(InputKind.Scroll, Position, amount: notches));
 
-    /// <summary>The events reported since the last frame become this frame's.</summary>
-    public void BeginFrame()
+    private void Add(InputEvent e)
     {
-        (thisFrame, queued) = (queued, thisFrame);
-        queued.Clear();
+        queued.Add(e);
+        reportedSinceFrame = true;
+    }
+
+    /// <summary>The events reported since the last frame become this frame's, unless <paramref name="held"/>: then they wait.</summary>
+    public void BeginFrame(bool held)
+    {
+        thisFrame.Clear();
+        AnyReportedThisFrame = reportedSinceFrame;
+        reportedSinceFrame = false;
         PressedThisFrame = ReleasedThisFrame = SecondaryPressedThisFrame = false;
         Array.Clear(keysThisFrame);
+        if (held)
+        {
+            waited = queued.Count;
+            return;
+        }
+        int take = queued.Count;
+        if (waited > 0)
+        {
+            // One event of those that waited, with the moves before it.
+            take = 1 + queued.FindIndex(0, waited, e => e.kind != InputKind.Move);
+            take = take == 0 ? waited : take;
+            waited -= take;
+        }
+        thisFrame.AddRange(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(queued)[..take]);
+        queued.RemoveRange(0, take);
         foreach (InputEvent e in thisFrame)
         {
             switch (e.kind)

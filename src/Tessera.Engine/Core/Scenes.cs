@@ -103,6 +103,9 @@ internal sealed class SceneLoader(World world)
 
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>A load has been asked for and not run yet.</summary>
+    public bool HasPending => pending.Count > 0;
+
     public void AddRoot(GameObject obj)
     {
         Active.roots.Add(obj);

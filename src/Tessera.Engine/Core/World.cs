@@ -12,7 +12,8 @@ namespace Tessera.Engine;
 /// <see cref="Frame"/> runs one whole frame in this order:
 /// <list type="number">
 /// <item>time advances: <c>Time.deltaTime</c> = the host's seconds × <c>Time.timeScale</c>, <c>Time.frameCount</c> + 1;</item>
-/// <item>input reported since the last frame becomes this frame's edges (<c>GetMouseButtonDown</c>, <c>GetKeyDown</c>);</item>
+/// <item>input reported since the last frame becomes this frame's edges (<c>GetMouseButtonDown</c>, <c>GetKeyDown</c>),
+/// unless input is held (see <see cref="HoldInputWhile"/>);</item>
 /// <item>scene loads that are due run: the old scene is destroyed, the new one built, its Awake and OnEnable called, then <c>sceneLoaded</c>;</item>
 /// <item>Start of every enabled component that has not started yet;</item>
 /// <item>the <see cref="FrameStep.Input"/> systems: pointer events (down, drag, up, click) and typed text reach the interface;</item>
@@ -40,6 +41,7 @@ public sealed class World
     private readonly Dictionary<object, object?> perWorld = [];
     private readonly List<Action> inputSystems = [];
     private readonly List<Action> outputSystems = [];
+    private readonly List<Func<bool>> inputHolds = [];
 
     /// <summary>While above zero (a scene is being built), life-cycle calls wait; see <see cref="SceneLoader"/>.</summary>
     internal int lifecycleSuspended;
@@ -107,7 +109,7 @@ public sealed class World
         try
         {
             Clock.Advance(unscaledDeltaSeconds);
-            input.BeginFrame();
+            input.BeginFrame(InputHeld);
             scenes.RunDueLoads(Clock.frameCount);
             RunPhase(Phase.Start);
             RunSystems(inputSystems);
@@ -166,7 +168,23 @@ public sealed class World
     }
 
     /// <summary>True when input has been reported that the next frame will take.</summary>
-    public bool HasPendingInput => input.HasQueued;
+    public bool HasPendingInput => input.HasQueued(InputHeld);
+
+    /// <summary>
+    /// Input reported while <paramref name="holds"/> says true waits, in order, for the first frame it says false
+    /// (a screen being left never gets it; the one that stands next does).
+    /// </summary>
+    public void HoldInputWhile(Func<bool> holds)
+    {
+        ArgumentNullException.ThrowIfNull(holds);
+        inputHolds.Add(holds);
+    }
+
+    /// <summary>
+    /// Input waits while a scene is due to load (the first screen has not stood yet, or the one shown is being left)
+    /// and while a hold says so; the frame after the load, the new scene has started and takes it.
+    /// </summary>
+    private bool InputHeld => scenes.HasPending || inputHolds.Exists(holds => holds());
 
     /// <summary>Adds a system of a higher layer to every later frame, at <paramref name="step"/>; systems of a step run in the order added.</summary>
     internal void AddSystem(FrameStep step, Action run) => (step == FrameStep.Input ? inputSystems : outputSystems).Add(run);

@@ -64,9 +64,12 @@ public sealed class SceneLoaderThread : Component
 
         var host = new GameObject(ObjectName);
         GameObject.DontDestroyOnLoad(host);
-        loader = host.AddComponent<SceneLoaderThread>();
+        SceneLoaderThread made = host.AddComponent<SceneLoaderThread>();
         host.SetActive(false);
-        return loader;
+        // Nothing pressed during the fade reaches the screen being left (a second start, a second spend); the screen
+        // that stands next gets it once the fade is gone.
+        World.Current.HoldInputWhile(() => made.IsActive && made.isActiveAndEnabled);
+        return made;
     }
 
     public void ChangeScene(string? name, int buildIndex, ISceneLoadEvent? transition)
@@ -138,7 +141,8 @@ public sealed class SceneLoaderThread : Component
 
 /// <summary>
 /// The fade: a full-screen picture whose alpha rises by <see cref="speed"/> each frame to cover the old
-/// scene and falls again over the new one. While it runs it takes every press.
+/// scene and falls again over the new one. While it runs, input waits for the new screen (see
+/// <see cref="SceneLoaderThread"/>); the cover takes any press that would still come through.
 /// </summary>
 public sealed class FadeInOut : Component, ISceneLoadEvent
 {

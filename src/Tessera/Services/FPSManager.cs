@@ -1,7 +1,7 @@
 using Tessera.Engine;
 
 /// <summary>
-/// Power saving: with the setting on, the frame rate is 30 right after a touch and falls linearly to
+/// Power saving: with the setting on, the frame rate is 30 right after a touch (any input) and falls linearly to
 /// <see cref="minFps"/> over <see cref="powerSaveTime"/> seconds without one.
 /// </summary>
 public sealed class FPSManager : Component
@@ -27,7 +27,8 @@ public sealed class FPSManager : Component
         }
 
         int rate;
-        if (Input.GetMouseButtonDown(0))
+        // A keyboard player touches the screen as much as a mouse one.
+        if (Input.anyInput)
         {
             powerSaveTimer = 0;
             rate = HarfFps;

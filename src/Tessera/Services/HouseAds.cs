@@ -154,7 +154,9 @@ public sealed class HouseAds : IAdsSdk
             Image card = AdCard(dim.gameObject, new Vector2(440, 600), "Tessera", message);
             Button close = UiKit.IconButton(card.gameObject, "CloseMark", "icon/close", "", new Vector2(190, 270), 48, Close);
             close.GetComponent<Image>()!.color = Palette.SecondaryText.WithAlpha(0.75f);
-            UiKit.TextButton(card.gameObject, "CloseButton", "閉じる", new Vector2(0, -240), new Vector2(300, 64), Close);
+            Button closeButton = UiKit.TextButton(card.gameObject, "CloseButton", "閉じる", new Vector2(0, -240), new Vector2(300, 64), Close);
+            // Its close button has the focus and is its back key: Enter or Escape closes it.
+            CoverKeys(dim.gameObject, card.gameObject, closeButton);
             return dim.gameObject;
         }
 
@@ -191,6 +193,8 @@ public sealed class HouseAds : IAdsSdk
             progress = UiKit.Panel(card.gameObject, "Bar", new Vector2(-170, -170), new Vector2(0, 14), Palette.Gold, 7);
             progress.raycastTarget = false;
             countdown = UiKit.Label(card.gameObject, "Countdown", "", new Vector2(0, -230), new Vector2(340, 40), TypeSize.Header, Palette.Primary);
+            // No key ends the video early; none reaches the screen under it either.
+            CoverKeys(dim.gameObject, card.gameObject, null);
             return dim.gameObject;
         }
 
@@ -209,6 +213,20 @@ public sealed class HouseAds : IAdsSdk
             Raise(AdSdkEvent.Rewarded, "Reward", 1.0);
             Raise(AdSdkEvent.Closed);
         }
+    }
+
+    /// <summary>
+    /// An ad over the screen is the top dialog while it shows: the keys go to it alone (the screen under it reads no
+    /// dialog-free keys, and its clock stops), <paramref name="close"/> focused and pressed by the back key.
+    /// </summary>
+    private static void CoverKeys(GameObject face, GameObject card, Button? close)
+    {
+        // Hidden until shown: the dialog plays its opening then, on the card alone.
+        face.SetActive(false);
+        DialogAnimation dialog = face.AddComponent<DialogAnimation>();
+        dialog.card = card;
+        dialog.fast = true;
+        dialog.mainButton = dialog.cancelButton = close;
     }
 
     /// <summary>The card of the house interstitial and video: a "PR" mark, a title, a row of tiles and a message.</summary>

@@ -89,7 +89,11 @@ public class DailyTests
 
         GameController again = StartDaily(yesterday);
         GamePlay.Remove(again, again.answerList[0]);
+        // Under way, a daily game asks before it is given up too.
         again.OpenRetireDialog();
+        Assert.False(again.gameEnd);
+        Assert.True(again.retireDialog.IsOpen);
+        again.Retire();
         Assert.True(again.gameEnd);
         Assert.Equal(0, SaveData.DifficultClearLoad(yesterday));
 

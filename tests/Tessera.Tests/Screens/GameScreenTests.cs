@@ -118,6 +118,20 @@ public class GameScreenTests
         Assert.NotNull(host.FindText("ギブアップ"));
     }
 
+    [Theory]
+    [InlineData(0.3f, true)]
+    [InlineData(1.5f, false)]
+    [InlineData(3f, false)]
+    public void AGiveUpWithoutAMoveEndsAtOnceOnlyAsTheGameStarts(float seconds, bool atOnce)
+    {
+        GameController game = Start(Mode.Normal);
+        host.RunSeconds(seconds);
+        host.Tap(game.retireButton.gameObject);
+        host.RunFrames(2);
+        Assert.Equal(atOnce, game.gameEnd);
+        Assert.Equal(!atOnce, game.retireDialog.IsOpen);
+    }
+
     [Fact]
     public void AGiveUpAfterAMoveAsksFirstAndThenCostsTheRating()
     {

@@ -189,4 +189,152 @@ public class KeyboardPlayTests
         host.MoveTo(new Vector2(0, 470));
         Assert.False(mark.activeSelf);
     }
+
+    /// <summary>The tile the cursor should move to when its cell empties: the nearest, the first in reading order among equals.</summary>
+    private static Vector2Int NearestLeft(GameController game, Vector2Int from)
+    {
+        Vector2Int? best = null;
+        for (int y = 0; y < game.stageyMax; y++)
+        {
+            for (int x = 0; x < game.stagexMax; x++)
+            {
+                if (game.board.haiData[y, x] >= 0 && (best is not { } b || Distance(new(x, y), from) < Distance(b, from)))
+                {
+                    best = new Vector2Int(x, y);
+                }
+            }
+        }
+        return best ?? throw new InvalidOperationException("an empty board");
+    }
+
+    private static int Distance(Vector2Int a, Vector2Int b) => (a.x - b.x) * (a.x - b.x) + (a.y - b.y) * (a.y - b.y);
+
+    [Theory]
+    [InlineData(Mode.Normal)]
+    [InlineData(Mode.Gravity)]
+    [InlineData(Mode.Frame)]
+    public void AfterARemovalTheCursorMovesToTheNearestTile(Mode mode)
+    {
+        GameController game = Start(mode, 1);
+        Key(KeyCode.RightArrow);
+        foreach (Move move in game.answerList.Take(3).ToList())
+        {
+            MoveCursorTo(game, move.First);
+            Key(KeyCode.Return);
+            MoveCursorTo(game, move.Second);
+            Key(KeyCode.Return);
+            Vector2Int at = game.KeyboardCursor!.Value;
+            Assert.True(game.board.haiData[at.y, at.x] >= 0, $"after {move} the cursor sits on the empty cell {at}");
+            Assert.Equal(NearestLeft(game, move.Second), at);
+        }
+    }
+
+    [Theory]
+    // Equally near: the upper one, then the left one.
+    [InlineData(new[] { 1, 0, 0, 1 }, 1, 0)]
+    [InlineData(new[] { 2, 1, 0, 1 }, 0, 1)]
+    [InlineData(new[] { 1, 2, 2, 1 }, 2, 1)]
+    // A nearer tile in a later row wins over a further one in an earlier row.
+    [InlineData(new[] { 0, 0, 1, 2 }, 1, 2)]
+    public void TheNearestTileIsFoundWithReadingOrderBreakingTies(int[] tiles, int x, int y)
+    {
+        var cells = new int[3, 3];
+        for (int i = 0; i < 9; i++)
+        {
+            cells[i / 3, i % 3] = -1;
+        }
+        for (int i = 0; i < tiles.Length; i += 2)
+        {
+            cells[tiles[i + 1], tiles[i]] = 5;
+        }
+        Assert.Equal(new Vector2Int(x, y), BoardKeyboard.NearestTile(cells, new Vector2Int(1, 1)));
+    }
+
+    /// <summary>What the bar shows of the position: the replay bar its label, the undo bar its 手数 pill.</summary>
+    private static string ShownMoves(GameController game, bool replay) =>
+        replay ? game.recordBar.moveText.text : UiKit.TextAt(game.recordBar.recordCountButton.gameObject, "Caption").text;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheRecordBarsStepWithTheArrowsHomeAndEndAndShowThePosition(bool replay)
+    {
+        GameController game = Start(Mode.Normal, 1);
+        Key(KeyCode.RightArrow);
+        foreach (Move move in game.answerList.Take(3).ToList())
+        {
+            GamePlay.Remove(game, move);
+        }
+        if (replay)
+        {
+            game.OpenRetireDialog();
+            game.Retire();
+            host.RunSeconds(3);
+            game.recordBar.ShowRecord();
+        }
+        else
+        {
+            game.FreeRedo();
+        }
+        host.RunSeconds(0.6f);
+        Assert.True(game.recordBar.Shown);
+        string prefix = replay ? "" : "手数 ";
+        Assert.Equal(prefix + (replay ? "0/3" : "3/3"), ShownMoves(game, replay));
+        (KeyCode key, int moves)[] steps = replay
+            ? [(KeyCode.RightArrow, 1), (KeyCode.RightArrow, 2), (KeyCode.End, 3), (KeyCode.LeftArrow, 2), (KeyCode.Home, 0), (KeyCode.LeftArrow, 0)]
+            : [(KeyCode.LeftArrow, 2), (KeyCode.LeftArrow, 1), (KeyCode.RightArrow, 2), (KeyCode.Home, 0), (KeyCode.End, 3), (KeyCode.RightArrow, 3)];
+        foreach ((KeyCode key, int moves) in steps)
+        {
+            Key(key);
+            Assert.True(moves == game.moveCount, $"{key} left the record at {game.moveCount}, not {moves}");
+            Assert.Equal(prefix + moves + "/3", ShownMoves(game, replay));
+        }
+        Assert.Null(host.World.Keyboard.Focused);
+        // The keys step the record, not the tiles: no tile cursor shows over it.
+        Assert.False(game.boardParent.FindChild("KeyboardCursor")!.activeSelf);
+    }
+
+    [Fact]
+    public void CtrlYRedoesWhatAPaidUndoTookBackForFreeUntilTheNextRemoval()
+    {
+        GameController game = Start(Mode.Normal, 1);
+        List<Move> moves = [.. game.answerList.Take(3)];
+        foreach (Move move in moves)
+        {
+            GamePlay.Remove(game, move);
+        }
+        int[,] played = game.board.CopyGrid();
+        SaveData.Gold = 20;
+        game.GoldUseRedoButton();
+        host.RunSeconds(0.6f);
+        Key(KeyCode.LeftArrow);
+        Key(KeyCode.LeftArrow);
+        game.RedoDecisionButton();
+        host.RunFrames();
+        Assert.Equal(1, game.moveCount);
+        int gold = SaveData.Gold;
+
+        Key(KeyCode.Y, KeyModifiers.Control);
+        Assert.Equal(2, game.moveCount);
+        Key(KeyCode.Y, KeyModifiers.Control);
+        Assert.Equal(3, game.moveCount);
+        Assert.Equal(played, game.board.haiData);
+        Assert.Equal(moves, game.historyList);
+        Assert.True(game.haiList[moves[2].First.y, moves[2].First.x] is null);
+        Assert.Equal(gold, SaveData.Gold);
+        Key(KeyCode.Y, KeyModifiers.Control);
+        Assert.Equal(3, game.moveCount);
+
+        // Undone again, then a removal of the player's own: nothing is left to redo.
+        game.FreeRedo();
+        host.RunSeconds(0.6f);
+        Key(KeyCode.LeftArrow);
+        game.RedoDecisionButton();
+        host.RunFrames();
+        Assert.Equal(1, game.play.RedoCount);
+        GamePlay.Remove(game, moves[2]);
+        Assert.Equal(0, game.play.RedoCount);
+        Key(KeyCode.Y, KeyModifiers.Control);
+        Assert.Equal(3, game.moveCount);
+    }
 }

@@ -50,6 +50,63 @@ public class SceneChangeTests
         Assert.Equal(("Game", 1), (SceneManager.GetActiveScene().name, loads));
     }
 
+    /// <summary>Keys typed while the program starts wait for the title and reach it in order: Escape opens the exit dialog, Enter quits.</summary>
+    [Fact]
+    public void KeysPressedBeforeTheFirstScreenStandsReachItInOrder()
+    {
+        var starting = new HeadlessHost();
+        GameComposition.Register();
+        SceneManager.LoadScene(0);
+        starting.World.PressKey(KeyCode.Escape);
+        starting.World.PressKey(KeyCode.Return);
+        starting.RunFrames(30);
+        Assert.True(starting.World.HasQuit);
+    }
+
+    /// <summary>
+    /// A click while the rules screen fades back to the title, early (the rules still under the cover) or late (the
+    /// title fading in), is the title's once it stands: 設定 opens, power saving's ten frames a second or not.
+    /// </summary>
+    [Theory]
+    [InlineData(2, 0.1f)]
+    [InlineData(16, 0.1f)]
+    [InlineData(3, HeadlessHost.DefaultFrameTime)]
+    [InlineData(22, HeadlessHost.DefaultFrameTime)]
+    public void AClickDuringAFadeReachesTheScreenThatStandsNext(int framesIntoFade, float frameTime)
+    {
+        System.Numerics.Vector2 settings = host.Find("TitleScreen/SettingButton")!.position;
+        SceneChange.FadeInOut(GameScenes.Rule);
+        host.RunUntil(() => !SceneLoader.IsActive);
+        host.RunFrames(2);
+        host.Back();
+        Assert.True(SceneLoader.IsActive);
+
+        host.RunFrames(framesIntoFade, frameTime);
+        Assert.True(SceneLoader.IsActive);
+        host.Tap(settings);
+        host.RunUntil(() => !SceneLoader.IsActive, frameTime: frameTime);
+        host.RunFrames(30, frameTime);
+        Assert.Equal("Title", SceneManager.GetActiveScene().name);
+        Assert.True(host.FindAll<SettingManager>().Single().GetComponent<DialogAnimation>()!.IsOpen);
+    }
+
+    /// <summary>A key pressed while a screen fades out is not the old screen's: the back key goes to the rules screen, which goes back.</summary>
+    [Fact]
+    public void AKeyDuringAFadeGoesToTheNewScreenNotTheOneBeingLeft()
+    {
+        SceneChange.FadeInOut(GameScenes.Rule);
+        host.RunFrames(2);
+        host.Back();
+        host.RunFrames(2);
+        Assert.Equal("Title", SceneManager.GetActiveScene().name);
+        Assert.DoesNotContain(host.FindAll<DialogAnimation>(), d => d.IsOpen);
+        host.RunUntil(() => SceneManager.GetActiveScene().name == "Rule" && !SceneLoader.IsActive);
+        host.RunFrames(2);
+        Assert.True(SceneLoader.IsActive);
+        host.RunUntil(() => !SceneLoader.IsActive);
+        Assert.Equal("Title", SceneManager.GetActiveScene().name);
+    }
+
     [Theory]
     [InlineData(0.05f, 20)]
     [InlineData(0.1f, 10)]

@@ -46,6 +46,54 @@ public class ServiceScreenTests
         host.RunUntil(() => game.InterstitialReady, maxSeconds: 1);
     }
 
+    [Theory]
+    [InlineData(KeyCode.Escape)]
+    [InlineData(KeyCode.Return)]
+    public void AnInterstitialOverAGameHasTheKeysAndStopsTheClockUntilAKeyClosesIt(KeyCode key)
+    {
+        GameController game = StartGame();
+        host.RunUntil(() => game.InterstitialReady);
+        game.ShowResultInterstitial(null);
+        host.RunUntil(() => host.Find("HouseAd/Interstitial") is not null, maxSeconds: 3);
+        Assert.Same(host.Find("HouseAd/Interstitial/Card/CloseButton")!.GetComponent<Button>(), host.World.Keyboard.Focused);
+        float timer = game.timer;
+        host.RunSeconds(2);
+        Assert.Equal(timer, game.timer);
+        // Its opening scales the card alone: the dark cover fills the screen.
+        Assert.Equal(Vector2.One, host.Find("HouseAd/Interstitial")!.localScale);
+
+        host.World.PressKey(key);
+        host.RunFrames(2);
+        Assert.Null(host.Find("HouseAd/Interstitial"));
+        Assert.False(game.pauseFlg);
+        Assert.False(game.gameEnd);
+        host.RunSeconds(1);
+        Assert.True(game.timer > timer + 0.5f);
+    }
+
+    [Fact]
+    public void ARewardedVideoOverAGameStopsItsClockAndKeepsItsKeys()
+    {
+        GameController game = StartGame();
+        host.RunSeconds(1);
+        bool watched = false;
+        GameOutcomes.PlayVideo(() => watched = true);
+        host.RunUntil(() => host.Find("HouseAd/RewardedVideo") is not null, maxSeconds: 3);
+        float timer = game.timer;
+        foreach (KeyCode key in (ReadOnlySpan<KeyCode>)[KeyCode.Escape, KeyCode.P, KeyCode.H])
+        {
+            host.World.PressKey(key);
+            host.RunFrames(2);
+            Assert.False(game.pauseFlg, $"{key} reached the game under the video");
+            // Nothing opened under it either: the video is the top dialog still.
+            Assert.Equal("RewardedVideo", host.World.Keyboard.TopDialog?.gameObject.name);
+        }
+        host.RunSeconds(1);
+        Assert.Equal(timer, game.timer);
+        host.RunUntil(() => watched, maxSeconds: HouseAds.VideoSeconds + 2);
+        Assert.False(game.pauseFlg);
+    }
+
     [Fact]
     public void BeforeTheFirstInterstitialGameTheResultShowsNone()
     {

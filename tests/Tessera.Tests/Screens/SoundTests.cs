@@ -136,6 +136,32 @@ public class FrameRateTests
         Assert.Equal(30, Time.targetFrameRate);
     }
 
+    /// <summary>Any input is a touch: a keyboard player's screen does not crawl at the idle rate.</summary>
+    [Theory]
+    [InlineData("key")]
+    [InlineData("typing")]
+    [InlineData("wheel")]
+    [InlineData("move")]
+    [InlineData("right button")]
+    public void PowerSavingCountsAnyInputAsATouch(string input)
+    {
+        host.RunSeconds(11, 0.1f);
+        Assert.Equal(10, Time.targetFrameRate);
+
+        World world = host.World;
+        Action report = input switch
+        {
+            "key" => () => world.PressKey(KeyCode.RightArrow),
+            "typing" => () => world.TypeText("a"),
+            "wheel" => () => world.Scroll(1),
+            "move" => () => world.SetPointer(new System.Numerics.Vector2(40, 40), down: false),
+            _ => world.PressSecondary,
+        };
+        report();
+        host.RunFrames(1, 0.1f);
+        Assert.Equal(30, Time.targetFrameRate);
+    }
+
     [Fact]
     public void WithPowerSavingOffTheRateStaysAtSixtyWithVerticalSync()
     {

@@ -3,9 +3,10 @@ using Tessera.Engine;
 
 /// <summary>
 /// Keyboard play on the board: the arrow keys move a cursor over the tiles (from the top-left tile), Enter or Space
-/// taps the tile under it, H asks for a hint, Z or Ctrl+Z undoes (steps back while stepping), Ctrl+Y steps forward
-/// again, P or Escape pauses and resumes. The pointer shows a light mark on the tile under it; a right click drops
-/// the selection.
+/// taps the tile under it, H asks for a hint, Z or Ctrl+Z undoes, Ctrl+Y makes a move undone again, P or Escape
+/// pauses and resumes. While the record bar is up (a replay or undo stepping) the keys step: Left or Z back, Right
+/// or Ctrl+Y forward, Home to the first position, End to the last. The pointer shows a light mark on the tile
+/// under it; a right click drops the selection.
 /// </summary>
 public sealed class BoardKeyboard : Component, IKeyboardClaim
 {
@@ -19,12 +20,21 @@ public sealed class BoardKeyboard : Component, IKeyboardClaim
 
     private GameObject? cursorMark, hoverMark;
 
-    /// <summary>The board takes the arrows, Enter and Space while it can be played.</summary>
-    public bool WantsKeys => game.boardReady && !game.gameEnd && !game.pauseFlg && !game.boardCover.activeSelf && !game.recordBar.Shown
+    /// <summary>The board takes the arrows, Enter and Space while it can be played; the record bar the arrows while it steps.</summary>
+    public bool WantsKeys => BoardPlayable || Stepping;
+
+    private bool BoardPlayable => game.boardReady && !game.gameEnd && !game.pauseFlg && !game.boardCover.activeSelf && !game.recordBar.Shown
         && world.Keyboard.TopDialog is null;
+
+    private bool Stepping => game.recordBar.Shown && world.Keyboard.TopDialog is null;
 
     protected override void LateUpdate()
     {
+        // A replay after the result steps as well.
+        if (Stepping)
+        {
+            StepKeys();
+        }
         if (!game.boardReady || game.gameEnd)
         {
             ShowMarks(hover: null);
@@ -35,15 +45,16 @@ public sealed class BoardKeyboard : Component, IKeyboardClaim
         {
             game.Pause();
         }
-        if (WantsKeys)
+        if (BoardPlayable)
         {
             BoardKeys();
+            // The pair under the cursor went (a tap, a key, a redo): it moves on to the nearest tile left.
+            if (Cursor is { } at && game.board.haiData[at.y, at.x] < 0)
+            {
+                Cursor = NearestTile(game.board.haiData, at);
+            }
         }
-        else if (game.recordBar.Shown && noDialog)
-        {
-            StepKeys();
-        }
-        ShowMarks(WantsKeys && Input.mousePresent ? TileUnderPointer() : null);
+        ShowMarks(BoardPlayable && Input.mousePresent ? TileUnderPointer() : null);
     }
 
     private void BoardKeys()
@@ -75,20 +86,34 @@ public sealed class BoardKeyboard : Component, IKeyboardClaim
         {
             game.MattaPressed();
         }
+        if (RedoKey())
+        {
+            game.RedoUndone();
+        }
     }
 
-    /// <summary>While undo steps through the record: Z steps back, Ctrl+Y forward.</summary>
+    /// <summary>The record bar's steps: as its buttons 最初, 戻る, 進む and 最後.</summary>
     private void StepKeys()
     {
-        if (UndoKey())
+        if (UndoKey() || Input.GetKeyDown(KeyCode.LeftArrow))
         {
             game.BeforeButton();
         }
-        if (Input.GetKeyDown(KeyCode.Y, KeyModifiers.Control))
+        if (RedoKey() || Input.GetKeyDown(KeyCode.RightArrow))
         {
             game.AfterButton();
         }
+        if (Input.GetKeyDown(KeyCode.Home))
+        {
+            game.FirstButton();
+        }
+        if (Input.GetKeyDown(KeyCode.End))
+        {
+            game.LastButton();
+        }
     }
+
+    private static bool RedoKey() => Input.GetKeyDown(KeyCode.Y, KeyModifiers.Control);
 
     private static bool UndoKey() => Input.GetKeyDown(KeyCode.Z, KeyModifiers.None) || Input.GetKeyDown(KeyCode.Z, KeyModifiers.Control);
 
@@ -107,6 +132,26 @@ public sealed class BoardKeyboard : Component, IKeyboardClaim
             }
         }
         return null;
+    }
+
+    /// <summary>The tile nearest <paramref name="from"/> (straight-line distance in cells), the first in reading order among equals; null on an empty grid.</summary>
+    public static Vector2Int? NearestTile(int[,] cells, Vector2Int from)
+    {
+        ArgumentNullException.ThrowIfNull(cells);
+        Vector2Int? best = null;
+        int bestDistance = int.MaxValue;
+        for (int y = 0; y < cells.GetLength(0); y++)
+        {
+            for (int x = 0; x < cells.GetLength(1); x++)
+            {
+                int distance = (x - from.x) * (x - from.x) + (y - from.y) * (y - from.y);
+                if (cells[y, x] >= 0 && distance < bestDistance)
+                {
+                    (best, bestDistance) = (new Vector2Int(x, y), distance);
+                }
+            }
+        }
+        return best;
     }
 
     /// <summary>
@@ -152,7 +197,7 @@ public sealed class BoardKeyboard : Component, IKeyboardClaim
     /// <summary>The cursor's ring and the hover mark, over the tiles (made at first use, drawn last on the board).</summary>
     private void ShowMarks(Hai? hover)
     {
-        bool showCursor = WantsKeys && Cursor is not null;
+        bool showCursor = BoardPlayable && Cursor is not null;
         if (cursorMark is null && !showCursor && hover is null)
         {
             return;

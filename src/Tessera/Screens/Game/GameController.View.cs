@@ -27,6 +27,15 @@ public sealed partial class GameController
         play.SelectTap(new Vector2Int(hai.x, hai.y));
     }
 
+    /// <summary>Makes the next move an undo took back again (free: the undo was paid); nothing while the board is covered.</summary>
+    public void RedoUndone()
+    {
+        if (boardReady && !gameEnd && !boardCover.activeSelf)
+        {
+            play.TryRedo(out _);
+        }
+    }
+
     void IBoardEvents.FirstSelected()
     {
         if (Tutorial)
@@ -64,14 +73,15 @@ public sealed partial class GameController
     {
         Move last = historyList[moveCount - 1];
         int upRate = LevelRow?.upRate ?? 0;
-        // The last removal updates the combo too, but its result has already been rated.
-        if (combo.Update(timer, upRate) && mode != Mode.Difficult)
+        // The last removal updates the combo too, but its result has already been rated. A redo makes a move
+        // the player made before: it earns no combo.
+        if (!play.Redoing && combo.Update(timer, upRate) && mode != Mode.Difficult)
         {
             StopRoutine(comboBonusRoutine);
             comboBonusRoutine = StartRoutine(ShowFor(comboBonusMessage, 1.2f));
         }
         PlaceComboSpot(last);
-        if (combo.comboCount > 0)
+        if (combo.comboCount > 0 && !play.Redoing)
         {
             comboText.text = combo.Label;
             StopRoutine(comboRoutine);

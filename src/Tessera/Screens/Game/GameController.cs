@@ -122,7 +122,6 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         Input.multiTouchEnabled = false;
         JsonThreadRunner.Ensure();
         debugPanel.SetActive(DebugMode);
-        dialogs = [.. gameObject.GetComponentsInChildren<DialogAnimation>(includeInactive: true)];
         videos = gameObject.GetComponentsInChildren<RewardVideoManager>(includeInactive: true).FirstOrDefault();
         InitilaizeField();
         InitilaizeHaiSize();
@@ -175,15 +174,14 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     }
 
     /// <summary>
-    /// The clock counts only time the player can play: not while paused, while a video plays or is awaited,
-    /// while a dialog asks something, or while the window is in the background.
+    /// The clock counts only time the player can play: not while paused, while a video or an interstitial plays or
+    /// is awaited, while a dialog (the screen's or an ad's) covers it, or while the window is in the background.
     /// </summary>
-    public bool ClockRuns => boardReady && !pauseFlg && videos?.Busy != true && !Array.Exists(dialogs, d => d.IsOpen) && WindowFocused;
+    public bool ClockRuns => boardReady && !pauseFlg && videos?.Busy != true && !InterstitialShowing && world.Keyboard.TopDialog is null && WindowFocused;
 
     /// <summary>Whether the window has the input focus (a host without windows always has).</summary>
     private bool WindowFocused => world.HasFocus;
 
-    private DialogAnimation[] dialogs = [];
     private RewardVideoManager? videos;
 
     /// <summary>The field: counters, sizes, selections and per-game state of a new game.</summary>
@@ -328,26 +326,27 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         {
             return;
         }
-        if (moveCount <= 0)
+        // Only a game given up as it starts ends at once. The button sits under the hint's, so once the game is
+        // under way (a move made, a second played) a stray press must not end it: it asks first, in every mode.
+        if (moveCount <= 0 && timer < 1)
         {
             pauseFlg = !pauseFlg;
             Result(GameResult.GiveUp);
-        }
-        else if (mode != Mode.Difficult)
-        {
-            retireDialog.Open();
         }
         else
         {
-            moveCount = 0;
-            pauseFlg = !pauseFlg;
-            Result(GameResult.GiveUp);
+            retireDialog.Open();
         }
     }
 
     public void Retire()
     {
         retireDialog.Close();
+        // A daily board given up is recorded with no moves.
+        if (mode == Mode.Difficult)
+        {
+            moveCount = 0;
+        }
         pauseFlg = !pauseFlg;
         Result(GameResult.GiveUp);
     }

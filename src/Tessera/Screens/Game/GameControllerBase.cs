@@ -32,6 +32,9 @@ public abstract class GameControllerBase : Component, IAdEvent
 
     public void LoadResultInterstitial() => resultInterstitialLauncher?.LoadAd();
 
+    /// <summary>An interstitial is on its way or up: from the loading marker until it closed or failed.</summary>
+    public bool InterstitialShowing => interstitialShowing;
+
     /// <summary>Whether an interstitial has loaded and waits to be shown.</summary>
     public bool InterstitialReady => interstitialReady;
 

@@ -136,7 +136,8 @@ public sealed class RecordBar(GameController game)
             }
         }
         back = 0;
-        game.historyList.RemoveRange(game.moveCount, game.historyList.Count - game.moveCount);
+        // The moves taken back stay redoable (Ctrl+Y) until the next removal.
+        game.play.CutHistory();
         if (game.moveCount == 0)
         {
             game.aids.mattaButton.gameObject.SetActive(false);
@@ -179,6 +180,13 @@ public sealed class RecordBar(GameController game)
         recordCountButton.gameObject.SetActive(decision);
         recordResultButton.gameObject.SetActive(!decision);
         moveText.gameObject.SetActive(!decision);
+    }
+
+    /// <summary>The position shown, as "12/30": in the replay bar's label, and on the undo bar's 手数 pill, whose label place the decision takes.</summary>
+    public void ShowMoves(string moves)
+    {
+        moveText.text = moves;
+        UiKit.TextAt(recordCountButton.gameObject, "Caption").text = "手数 " + moves;
     }
 
     private void Close()

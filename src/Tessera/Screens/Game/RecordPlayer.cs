@@ -102,7 +102,7 @@ public sealed class RecordPlayer(GameController game)
     }
 
     private void MoveDisplay() =>
-        game.recordBar.moveText.text = string.Create(CultureInfo.InvariantCulture, $"{game.moveCount}/{CurrentList.Count}");
+        game.recordBar.ShowMoves(string.Create(CultureInfo.InvariantCulture, $"{game.moveCount}/{CurrentList.Count}"));
 
     /// <summary>
     /// The next move of the list on the shown board, by the game's rules; a move that is not a removal there
