@@ -115,9 +115,14 @@ public class KeyboardFocusTests
         Assert.False(dialog.IsOpen);
     }
 
-    /// <summary>The title left and come back to by keys alone (the rules, then Escape): the first Tab there shows the ring.</summary>
-    [Fact]
-    public void TheFirstTabAfterComingBackToTheTitleShowsTheRing()
+    /// <summary>
+    /// The title left and come back to by keys alone (the rules, then Escape): the first Tab there shows the ring,
+    /// also one pressed while the title is still fading in.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheFirstTabAfterComingBackToTheTitleShowsTheRing(bool duringTheFade)
     {
         GameObject root = OpenTitle().gameObject;
         ScreenWalk.CloseAll(host, root);
@@ -126,10 +131,19 @@ public class KeyboardFocusTests
         host.RunUntil(() => !SceneLoader.IsActive && host.Find("RuleScreen") is not null);
         host.RunSeconds(1);
         host.Back();
-        host.RunUntil(() => !SceneLoader.IsActive && host.FindAll<TitleManager>().Count == 1 && host.Find("RuleScreen") is null);
+        host.RunUntil(() => host.FindAll<TitleManager>().Count == 1 && host.Find("RuleScreen") is null);
+        if (duringTheFade)
+        {
+            Assert.True(SceneLoader.IsActive);
+            Key(KeyCode.Tab);
+        }
+        host.RunUntil(() => !SceneLoader.IsActive);
         host.RunSeconds(1);
+        if (!duringTheFade)
+        {
+            Key(KeyCode.Tab);
+        }
 
-        Key(KeyCode.Tab);
         Assert.NotNull(Focused);
         Assert.Contains(host.DrawList.Items.ToArray(), i => i.color == KeyboardFocus.RingColor);
     }
