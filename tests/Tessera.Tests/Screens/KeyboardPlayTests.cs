@@ -337,4 +337,26 @@ public class KeyboardPlayTests
         Key(KeyCode.Y, KeyModifiers.Control);
         Assert.Equal(3, game.moveCount);
     }
+
+    /// <summary>Escape is each game dialog's grey button: the give-up question plays on, the result goes home.</summary>
+    [Fact]
+    public void EscapeOnTheGiveUpQuestionPlaysOnAndOnTheResultGoesHome()
+    {
+        GameController game = Start(Mode.Normal);
+        GamePlay.Remove(game, game.answerList[0]);
+        host.RunFrames(2);
+        game.OpenRetireDialog();
+        host.RunSeconds(1);
+        Key(KeyCode.Escape);
+        host.RunSeconds(1);
+        Assert.Equal((false, false, false), (game.retireDialog.IsOpen, game.gameEnd, game.pauseFlg));
+
+        game.OpenRetireDialog();
+        host.RunSeconds(1);
+        Key(KeyCode.Return);
+        host.RunUntil(() => game.resultDialog.IsOpen);
+        host.RunSeconds(1);
+        Key(KeyCode.Escape);
+        host.RunUntil(() => SceneManager.GetActiveScene().name == GameScenes.Title);
+    }
 }

@@ -221,10 +221,10 @@ public sealed partial class GameController
     private void BuildDialogs(GameObject root)
     {
         retireDialog = UiKit.Dialog(root, "RetireDialog", "ギブアップしますか？", "レートが下がります。", new Vector2(420, 300),
-            ("ギブアップ", Retire, true, DialogRole.Main), ("続ける", () => retireDialog.Close(), false));
+            ("ギブアップ", Retire, true, DialogRole.Main), ("続ける", () => retireDialog.Close(), false, DialogRole.Cancel));
 
         resultDialog = UiKit.Dialog(root, "ResultDialog", "", "", new Vector2(460, 560),
-            ("もう一度", Retry, false, once: true, DialogRole.Main), ("ホーム", Home, false, once: false));
+            ("もう一度", Retry, false, once: true, DialogRole.Main), ("ホーム", Home, false, once: false, DialogRole.Cancel));
         GameObject card = resultDialog.card!;
         resultTitle = card.FindChild("Title")!.GetComponent<Text>()!;
         resultTime = UiKit.Label(card, "Time", "", new Vector2(0, 150), new Vector2(400, 30), TypeSize.Body, Palette.SecondaryText);
