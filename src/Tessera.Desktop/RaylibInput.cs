@@ -34,6 +34,9 @@ internal sealed class RaylibInput(bool buttonEvents)
     // The mouse's position at the last read: a move is reported when the mouse moves, not when a click lands elsewhere.
     private Vector2 pointer = new(float.NaN);
 
+    /// <summary>Whether the pointer was over the window at the last poll.</summary>
+    private bool pointerInWindow;
+
     // Key presses in order: the keyboard's, taken from raylib at each read, and the script's.
     private readonly Queue<KeyboardKey> keys = new();
 
@@ -50,6 +53,20 @@ internal sealed class RaylibInput(bool buttonEvents)
         FullScreenPressed = false;
         PressSeenAt = 0;
         Vector2 mouse = Raylib.GetMousePosition();
+        bool inWindow = Raylib.IsCursorOnScreen();
+        if (inWindow != pointerInWindow)
+        {
+            pointerInWindow = inWindow;
+            any = true;
+            if (!inWindow)
+            {
+                world.PointerLeft();
+            }
+            else
+            {
+                world.SetPointer(fit.ToCanvas(mouse), leftDown);
+            }
+        }
         // A move and presses in one poll: the move comes first, so the presses land where the pointer now is.
         if (mouse != pointer)
         {

@@ -142,6 +142,9 @@ internal sealed class InputState
     /// <summary>The key was used before the screen's code saw it: <see cref="Input.GetKeyDown(KeyCode)"/> says false this frame.</summary>
     public void Consume(KeyCode key) => keysThisFrame[(int)key] = null;
 
+    /// <summary>The pointer left the window: nothing is under it until it is reported again.</summary>
+    public void PointerLeft() => PointerPresent = false;
+
     public void SetPointer(Vector2 position, bool down)
     {
         PointerPresent = true;

@@ -61,6 +61,9 @@ public static class WorldUiExtensions
         /// <summary>Reports the pointer, in canvas units; presses and releases between two frames are all seen, in order.</summary>
         public void SetPointer(Vector2 canvasPosition, bool down) => Queue(world).SetPointer(canvasPosition, down);
 
+        /// <summary>The pointer left the window (or the screen): no hover until it is reported again.</summary>
+        public void PointerLeft() => Queue(world).PointerLeft();
+
         /// <summary>The back key (Escape on the desktop): <c>Input.GetKeyDown(KeyCode.Escape)</c> in the next frame, unless it closes the top dialog.</summary>
         public void PressBack() => world.PressKey(KeyCode.Escape);
 

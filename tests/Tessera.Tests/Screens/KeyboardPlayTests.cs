@@ -188,6 +188,13 @@ public class KeyboardPlayTests
         Assert.Equal(tile.gameObject.position, mark.position);
         host.MoveTo(new Vector2(0, 470));
         Assert.False(mark.activeSelf);
+
+        // A pointer that leaves the window over a tile leaves no mark behind.
+        host.MoveTo(tile.gameObject.position);
+        Assert.True(mark.activeSelf);
+        host.World.PointerLeft();
+        host.RunFrames();
+        Assert.False(mark.activeSelf);
     }
 
     /// <summary>The tile the cursor should move to when its cell empties: the nearest, the first in reading order among equals.</summary>
