@@ -257,7 +257,8 @@ public abstract class SaveTransferScreenTests(ServiceFixture service)
         Tap("SaveDataMenu/Card/Button0");
         string name = NewName();
 
-        host.Tap(Node("SaveDataSend/Card/NameField"));
+        // The form opens on its first field: the typing starts at once.
+        Assert.True(Node("SaveDataSend/Card/NameField").GetComponent<InputField>()!.isFocused);
         host.Type(name);
         host.World.PressKey(KeyCode.Tab);
         host.RunFrames();

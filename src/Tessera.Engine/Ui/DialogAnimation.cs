@@ -27,6 +27,9 @@ public sealed class DialogAnimation : Component
     /// <summary>The button that has the keyboard focus when the dialog opens (Enter presses it); none is focused without one.</summary>
     public Button? mainButton;
 
+    /// <summary>Where the focus goes when the dialog opens, when not its main button: a form opens on its first field.</summary>
+    public Selectable? openOn;
+
     /// <summary>The button the back key presses while this is the top dialog (its cancel or close button); without one the key does nothing while it is open.</summary>
     public Button? cancelButton;
 
@@ -77,9 +80,9 @@ public sealed class DialogAnimation : Component
     private void PlayTowards(float target)
     {
         IsOpen = target > 0;
-        if (IsOpen && mainButton is not null)
+        if (IsOpen && (openOn ?? mainButton) is { } first)
         {
-            world.Keyboard.Focus(mainButton);
+            world.Keyboard.Focus(first);
         }
         StopRoutine(playing);
         playing = StartRoutine(Animate(target));

@@ -123,7 +123,12 @@ public abstract class SaveDataDialog : Component
 
     public bool IsOpen => dialog.IsOpen;
 
-    public void Open() => dialog.Open();
+    /// <summary>Opens the dialog; a form opens on its first field, so the typing can start at once.</summary>
+    public void Open()
+    {
+        dialog.openOn = Fields.FirstOrDefault();
+        dialog.Open();
+    }
 
     public void Close() => dialog.Close();
 
