@@ -187,6 +187,52 @@ public sealed class LiveWindowTests : IDisposable
         Assert.Equal(0, pre);
     }
 
+    /// <summary>
+    /// A fresh start worked with the keys alone, as a player without a mouse would: the login bonus taken, a setting
+    /// changed, a save transfer registered (the form takes the typing at once) and a level started from the list.
+    /// </summary>
+    [Fact]
+    public void AFreshStartIsWorkedWithTheKeysAlone()
+    {
+        // The game's own service, as a player has it: the bonus and the registration need one.
+        game.Server = "embedded";
+        game.Launch();
+        // Keys go to the window under the pointer: the pointer rests on the window's top, over nothing.
+        game.MoveTo(new Vector2(270, 130));
+        game.Focus();
+        game.WaitForLog("ログインボーナス：受け取れる");
+        // Each step's dialog opens or closes before the next keys: a player sees it first.
+        void Step(params string[] keys)
+        {
+            Thread.Sleep(1000);
+            game.Keys(keys, delayMs: 200);
+        }
+        Step("Return");
+        // The last control (設定) opens the settings, where the third stop is the auto zoom.
+        Step("shift+Tab", "Return");
+        Step("Tab", "Tab", "Tab", "space", "Escape");
+        // The second control (引き継ぎ) opens the menu on 登録, whose form opens on the ID field.
+        Step("Tab", "Tab", "Return");
+        Step("Return");
+        Step("k", "e", "y", "s", "o", "n", "l", "y", "Tab", "p", "a", "s", "s", "1", "2", "3", "4");
+        game.WaitForLog("/Takeover/CheckName");
+        Step("Tab", "Return");
+        game.WaitForLog("/Takeover/InsertData");
+        // OK on 完了しました, Escape closes the menu; スタート, 練習しない (Escape), and the list's main button plays the chosen level.
+        Step("Return");
+        Step("Escape");
+        Step("Tab", "Tab", "Tab", "Tab", "Tab", "Return");
+        Step("Escape");
+        Step("Return");
+        game.WaitForLog("LogEvent : title=Game");
+        game.Signal("TERM");
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(10)));
+        (int zoom, string? uid, string? name) = game.ReadStore(() => (SaveData.AutoZoom, Kesto.Takeover.StoredUid, Kesto.Takeover.StoredName));
+        Assert.Equal(1, zoom);
+        Assert.False(string.IsNullOrEmpty(uid));
+        Assert.Equal("keysonly", name);
+    }
+
     /// <summary>The moves of a stored game's history, of a level-0 board.</summary>
     private static List<Move> StoredMoves(string history)
     {
