@@ -289,9 +289,9 @@ internal sealed class FolderEdges
                         Types(member.DecodeFieldSignature(SignatureTypes.Instance, null));
                     break;
                 case HandleKind.MethodSpecification:
-                    MethodSpecification specification = Metadata.GetMethodSpecification((MethodSpecificationHandle)token);
-                    Token(specification.Method);
-                    foreach (ImmutableArray<TypeDefinitionHandle> argument in specification.DecodeSignature(SignatureTypes.Instance, null))
+                    MethodSpecification instantiation = Metadata.GetMethodSpecification((MethodSpecificationHandle)token);
+                    Token(instantiation.Method);
+                    foreach (ImmutableArray<TypeDefinitionHandle> argument in instantiation.DecodeSignature(SignatureTypes.Instance, null))
                         Types(argument);
                     break;
                 case HandleKind.StandaloneSignature:
