@@ -107,18 +107,7 @@ public class SolverTests
         Assert.Equal(15, stuckGames);
     }
 
-    public static TheoryData<Mode, int> EveryLevel()
-    {
-        var data = new TheoryData<Mode, int>();
-        foreach (Mode mode in new[] { Mode.Normal, Mode.Gravity, Mode.Frame })
-        {
-            for (int level = 0; level < 20; level++)
-            {
-                data.Add(mode, level);
-            }
-        }
-        return data;
-    }
+    public static TheoryData<Mode, int> EveryLevel() => Levels.Every();
 
     [Theory]
     [MemberData(nameof(EveryLevel))]

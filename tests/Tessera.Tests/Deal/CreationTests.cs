@@ -12,18 +12,7 @@ public class CreationTests
         return (board, creation);
     }
 
-    public static TheoryData<Mode, int> EveryLevel()
-    {
-        var data = new TheoryData<Mode, int>();
-        foreach (Mode mode in new[] { Mode.Normal, Mode.Gravity, Mode.Frame })
-        {
-            for (int level = 0; level < 20; level++)
-            {
-                data.Add(mode, level);
-            }
-        }
-        return data;
-    }
+    public static TheoryData<Mode, int> EveryLevel() => Levels.Every();
 
     /// <summary>The strongest check: the recorded solution, tapped in order, clears the dealt board.</summary>
     [Theory]
