@@ -57,14 +57,15 @@ internal sealed class RaylibInput(bool buttonEvents)
         if (inWindow != pointerInWindow)
         {
             pointerInWindow = inWindow;
-            any = true;
-            if (!inWindow)
+            if (inWindow)
             {
-                world.PointerLeft();
+                // Back over the window: its position is reported below, as a move.
+                pointer = new(float.NaN);
             }
             else
             {
-                world.SetPointer(fit.ToCanvas(mouse), leftDown);
+                world.PointerLeft();
+                any = true;
             }
         }
         // A move and presses in one poll: the move comes first, so the presses land where the pointer now is.
