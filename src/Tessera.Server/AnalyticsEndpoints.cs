@@ -3,7 +3,6 @@ using Kesto.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
-using Microsoft.Extensions.Primitives;
 
 namespace Tessera.Server;
 
@@ -17,11 +16,11 @@ internal sealed class AnalyticsEndpoints(Database db, ServerClock clock) : IEndp
     public const string Path = "/collect";
     private const int MaxField = 256;
 
-    public void Map(IEndpointRouteBuilder routes) => routes.MapGet(Path, (RequestDelegate)Collect);
+    public void Map(IEndpointRouteBuilder routes) => routes.MapGet(Path, (RequestDelegate)Collect).WithMetadata(RouteBudget.Of(Path));
 
     private async Task Collect(HttpContext context)
     {
-        IQueryCollection query = context.Request.Query;
+        Form query = await Form.ReadAsync(context.Request).ConfigureAwait(false);
         if (Field(query, "v") != "1" || Field(query, "t") is not ("appview" or "event"))
         {
             throw ServiceError.BadRequest("not a screen view or event hit of version 1");
@@ -49,14 +48,5 @@ internal sealed class AnalyticsEndpoints(Database db, ServerClock clock) : IEndp
     }
 
     /// <summary>A query field ("" when absent), at most <see cref="MaxField"/> characters and given once.</summary>
-    private static string Field(IQueryCollection query, string name)
-    {
-        StringValues values = query[name];
-        if (values.Count > 1)
-        {
-            throw ServiceError.BadRequest($"field {name} is given more than once");
-        }
-        string value = values.Count == 0 ? "" : values[0] ?? "";
-        return value.Length <= MaxField ? value : throw ServiceError.BadRequest($"field {name} is longer than {MaxField} characters");
-    }
+    private static string Field(Form query, string name) => query.OptionalText(name, MaxField) ?? "";
 }

@@ -53,6 +53,9 @@ public abstract partial class Database : IDisposable
     /// <summary>Whether <paramref name="e"/> is a unique key refusing a row another write stored first.</summary>
     public abstract bool IsUniqueViolation(Exception e);
 
+    /// <summary>Whether <paramref name="e"/> is the database refusing a value it cannot store (a request's fault, not the service's).</summary>
+    public virtual bool IsBadValue(Exception e) => false;
+
     public void Dispose()
     {
         Dispose(true);

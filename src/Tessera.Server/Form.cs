@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Primitives;
 
@@ -7,23 +8,53 @@ namespace Tessera.Server;
 /// <summary>
 /// The fields of one request, read the way the game posts them (URL-encoded UTF-8, a name repeated for
 /// each element of a list). Every reader checks presence, count, type and length and refuses the request
-/// with a 400 reply otherwise, so handlers only ever see valid values.
+/// with a 400 reply otherwise, so handlers only ever see valid values. The form as a whole is checked once,
+/// when it is read, for what no field may hold on either storage engine: a NUL character, which PostgreSQL
+/// cannot store in text. Bytes that are not UTF-8 arrive as U+FFFD, stored alike on both.
 /// </summary>
 public sealed class Form
 {
     /// <summary>Longest text of an ordinary field; larger fields name their own limit.</summary>
     public const int ShortText = 256;
 
-    private static readonly Form Empty = new(FormCollection.Empty);
+    private static readonly object Key = new();
 
-    private readonly IFormCollection fields;
+    private readonly IEnumerable<KeyValuePair<string, StringValues>> fields;
 
-    private Form(IFormCollection fields) => this.fields = fields;
+    private Form(IEnumerable<KeyValuePair<string, StringValues>> fields)
+    {
+        this.fields = fields;
+        foreach ((string name, StringValues values) in fields)
+        {
+            if (name.Contains('\0', StringComparison.Ordinal) || values.Any(v => v?.Contains('\0', StringComparison.Ordinal) == true))
+            {
+                throw ServiceError.BadRequest($"field {Printable(name)} holds a NUL character");
+            }
+            Utf8Bytes += Encoding.UTF8.GetByteCount(name) + values.Sum(v => Encoding.UTF8.GetByteCount(v ?? ""));
+        }
+    }
 
-    /// <summary>The request's form; a request without a body has none. Limits come from the form options.</summary>
+    /// <summary>The size of every name and value, in UTF-8: what storing them all could take.</summary>
+    public long Utf8Bytes { get; }
+
+    /// <summary>
+    /// The request's form: its body's, or its query's when it has no body. Limits come from the form options.
+    /// The form is read and checked once per request; later calls get the same one.
+    /// </summary>
     public static async Task<Form> ReadAsync(HttpRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
+        if (request.HttpContext.Items.TryGetValue(Key, out object? read))
+        {
+            return (Form)read!;
+        }
+        Form form = await ReadBodyAsync(request).ConfigureAwait(false);
+        request.HttpContext.Items[Key] = form;
+        return form;
+    }
+
+    private static async Task<Form> ReadBodyAsync(HttpRequest request)
+    {
         if (request.HasFormContentType)
         {
             try
@@ -41,7 +72,8 @@ public sealed class Form
         {
             throw ServiceError.BadRequest("the request body is not a URL-encoded form");
         }
-        return Empty;
+        // Without a body the fields are the query's, as a GET carries them.
+        return new Form(request.Query);
     }
 
     /// <summary>A required text field of at most <paramref name="maxLength"/> characters (empty allowed).</summary>
@@ -51,7 +83,8 @@ public sealed class Form
     /// <summary>A text field that the game leaves out when its value is unset; null when absent.</summary>
     public string? OptionalText(string name, int maxLength = ShortText)
     {
-        if (!fields.TryGetValue(name, out StringValues values) || values.Count == 0)
+        StringValues values = Values(name);
+        if (values.Count == 0)
         {
             return null;
         }
@@ -74,12 +107,24 @@ public sealed class Form
     /// <summary>Every value of a repeated whole-number field, in order; at least one.</summary>
     public IReadOnlyList<int> Ints(string name, int min = int.MinValue, int max = int.MaxValue)
     {
-        if (!fields.TryGetValue(name, out StringValues values) || values.Count == 0)
+        StringValues values = Values(name);
+        if (values.Count == 0)
         {
             throw ServiceError.BadRequest($"missing field {name}");
         }
         return values.Select(v => ParseInt(name, v ?? "", min, max)).ToList();
     }
+
+    private StringValues Values(string name) => fields switch
+    {
+        IFormCollection form => form[name],
+        IQueryCollection query => query[name],
+        _ => StringValues.Empty,
+    };
+
+    // A name as a reply may quote it: its control characters shown as escapes.
+    private static string Printable(string name) =>
+        string.Concat(name.Take(64).Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
 
     private static int ParseInt(string name, string text, int min, int max)
     {

@@ -101,6 +101,9 @@ internal sealed class PostgresDatabase(string connectionString) : Database
 
     public override bool IsUniqueViolation(Exception e) => e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
 
+    // Class 22, data exceptions: a NUL or a byte sequence the encoding lacks, a number out of range.
+    public override bool IsBadValue(Exception e) => e is PostgresException { SqlState: ['2', '2', ..] };
+
     protected override void Dispose(bool disposing)
     {
         if (disposing)

@@ -4,7 +4,7 @@ using Microsoft.Extensions.Configuration;
 using Tessera.Server;
 
 // Standalone: dotnet run --project src/Tessera.Server -- --urls http://127.0.0.1:5080 [--db FILE-OR-CONNECTION-STRING]
-//   [--allow-board-upload true]
+//   [--allow-board-upload true] [--known-proxy IP]...
 // Without --db the database named by TESSERA_DB is used (so a password stays out of the process list), else
 // service.db in the data folder (beside the game's own), never the working folder.
 WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(args);
@@ -20,10 +20,21 @@ if (Database.EngineOf(database) == Engine.Sqlite)
 {
     Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(database))!);
 }
+IReadOnlyList<System.Net.IPAddress> proxies;
+try
+{
+    proxies = ServerOptions.KnownProxiesIn(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine("tessera: " + e.Message);
+    return 2;
+}
 var options = new ServerOptions
 {
     Database = database,
     AllowBoardUpload = builder.Configuration.GetValue<bool>("allow-board-upload"),
+    KnownProxies = proxies,
 };
 WebApplication app;
 try

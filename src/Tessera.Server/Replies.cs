@@ -64,7 +64,8 @@ internal sealed class EndpointGroup(IEndpointRouteBuilder routes, string segment
 {
     /// <summary>
     /// Maps <paramref name="method"/> for GET (the game's form for requests without fields) and POST: the
-    /// handler gets the checked form and returns the reply, or throws <see cref="ServiceError"/>.
+    /// handler gets the checked form and returns the reply, or throws <see cref="ServiceError"/>. The route
+    /// carries its write budget (<see cref="RouteBudget"/>).
     /// </summary>
     public IEndpointConventionBuilder Map<T>(string method, Func<Form, Task<T>> handler)
         where T : class =>
@@ -73,7 +74,7 @@ internal sealed class EndpointGroup(IEndpointRouteBuilder routes, string segment
             Form form = await Form.ReadAsync(context.Request).ConfigureAwait(false);
             T reply = await handler(form).ConfigureAwait(false);
             await Replies.WriteAsync(context, reply).ConfigureAwait(false);
-        });
+        }).WithMetadata(RouteBudget.Of(segment + method));
 
     /// <summary>Maps a request without fields that answers with every row of one query.</summary>
     public IEndpointConventionBuilder MapList<TRow, TReply>(string method, Database db, string sql, Func<List<TRow>, TReply> reply)

@@ -13,7 +13,7 @@ namespace Tessera.Server;
 /// </summary>
 internal static class Schema
 {
-    private static readonly Action<DbConnection, DbTransaction, Engine>[] Migrations = [CreateTables, CreateAnalyticsHits, CreateTakeoverMoves, AddLastBonusDay];
+    private static readonly Action<DbConnection, DbTransaction, Engine>[] Migrations = [CreateTables, CreateAnalyticsHits, CreateTakeoverMoves, AddLastBonusDay, CreateBudgetCounters];
 
     /// <summary>A table statement for <paramref name="engine"/>.</summary>
     public static string Ddl(string sql, Engine engine) => engine == Engine.Postgres
@@ -244,5 +244,19 @@ internal static class Schema
     {
         c.Execute("ALTER TABLE users ADD COLUMN last_bonus_day TEXT", transaction: t);
         c.Execute("UPDATE users SET last_bonus_day = (SELECT MAX(day) FROM login_bonuses WHERE login_bonuses.user_id = users.id)", transaction: t);
+    }
+
+    /// <summary>
+    /// What each client has sent per budget and fixed window (<see cref="BudgetCounter"/>), counted here so every
+    /// instance sees one count; rows of windows gone by are deleted.
+    /// </summary>
+    private static void CreateBudgetCounters(DbConnection c, DbTransaction t, Engine engine)
+    {
+        c.Execute(Ddl("""
+            CREATE TABLE budget_counters (
+                bucket TEXT NOT NULL, window_start INTEGER NOT NULL, requests INTEGER NOT NULL, bytes INTEGER NOT NULL,
+                PRIMARY KEY (bucket, window_start))
+            """, engine), transaction: t);
+        c.Execute("CREATE INDEX budget_counters_window ON budget_counters (window_start)", transaction: t);
     }
 }

@@ -55,4 +55,32 @@ public sealed class ServerOptions
 
     /// <summary>Entries in one ranking list.</summary>
     public int RankingListSize { get; set; } = 100;
+
+    /// <summary>
+    /// The reverse proxies whose X-Forwarded-For names the client (--known-proxy, repeatable). With none named,
+    /// a loopback sender is believed while the service listens on loopback alone, and nobody otherwise.
+    /// </summary>
+    public IReadOnlyList<System.Net.IPAddress> KnownProxies { get; set; } = [];
+
+    /// <summary>What each client may write per route family, counted in the database for every instance.</summary>
+    public Budgets Budgets { get; set; } = new();
+
+    /// <summary>The addresses of every --known-proxy in <paramref name="args"/>; an argument that is no address is an error.</summary>
+    public static IReadOnlyList<System.Net.IPAddress> KnownProxiesIn(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var proxies = new List<System.Net.IPAddress>();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string? value = args[i] == "--known-proxy" ? (i + 1 < args.Count ? args[++i] : null)
+                : args[i].StartsWith("--known-proxy=", StringComparison.Ordinal) ? args[i]["--known-proxy=".Length..] : "";
+            if (value?.Length == 0)
+            {
+                continue;
+            }
+            proxies.Add(System.Net.IPAddress.TryParse(value, out System.Net.IPAddress? proxy)
+                ? proxy : throw new ArgumentException($"--known-proxy needs an IP address, not \"{value}\""));
+        }
+        return proxies;
+    }
 }

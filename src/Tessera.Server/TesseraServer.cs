@@ -3,8 +3,8 @@ using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
-using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
 
 namespace Tessera.Server;
@@ -50,8 +50,6 @@ public static class TesseraServer
             limiter.OnRejected = (rejected, _) => new ValueTask(Replies.WriteErrorAsync(rejected.HttpContext,
                 StatusCodes.Status429TooManyRequests, "too many requests; try again later"));
         });
-        // A reverse proxy on this machine names the client it forwards; no other sender is believed.
-        builder.Services.Configure<ForwardedHeadersOptions>(forwarded => forwarded.ForwardedHeaders = ForwardedHeaders.XForwardedFor);
         // Per-request information lines would cost more than the requests; warnings and errors stay.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
 
@@ -62,6 +60,8 @@ public static class TesseraServer
             .AddSingleton<PasswordHasher>()
             .AddSingleton<PasswordHashing>()
             .AddSingleton<DailyBoards>()
+            .AddSingleton<ClientAddresses>()
+            .AddSingleton<BudgetCounter>()
             .AddSingleton<IEndpointFamily, UserEndpoints>()
             .AddSingleton<IEndpointFamily, TakeoverEndpoints>()
             .AddSingleton<IEndpointFamily, RankingEndpoints>()
@@ -91,10 +91,22 @@ public static class TesseraServer
             ((IDisposable)app).Dispose();
             throw;
         }
-        app.UseForwardedHeaders();
+        // Behind a trusted proxy, the client it names: what the limits, the budgets and the logs see.
+        ClientAddresses clients = app.Services.GetRequiredService<ClientAddresses>();
+        app.Use((context, next) =>
+        {
+            clients.Apply(context);
+            return next(context);
+        });
         UseJsonErrors(app);
         app.UseRouting();
         app.UseRateLimiter();
+        BudgetCounter budgets = app.Services.GetRequiredService<BudgetCounter>();
+        app.Use(async (context, next) =>
+        {
+            await budgets.ChargeAsync(context).ConfigureAwait(false);
+            await next(context).ConfigureAwait(false);
+        });
         foreach (IEndpointFamily family in app.Services.GetServices<IEndpointFamily>())
         {
             family.Map(app);
@@ -105,7 +117,9 @@ public static class TesseraServer
     /// <summary>Every failure leaves as JSON with `eof` false: refusals, limits, unknown paths and faults alike.</summary>
     private static void UseJsonErrors(WebApplication app)
     {
-        ILogger logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tessera.Server");
+        var log = new ErrorLog(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tessera.Server"),
+            app.Services.GetRequiredService<ServerOptions>().Time);
+        Database db = app.Services.GetRequiredService<Database>();
         app.UseStatusCodePages(context => Replies.WriteErrorAsync(context.HttpContext, context.HttpContext.Response.StatusCode,
             context.HttpContext.Response.StatusCode switch
             {
@@ -127,21 +141,33 @@ public static class TesseraServer
                     ServiceError refused => (refused.Status, refused.Message),
                     BadHttpRequestException bad => (bad.StatusCode,
                         bad.StatusCode == StatusCodes.Status413PayloadTooLarge ? "the request body is too large" : "bad request"),
-                    // The form reader's limits: too many fields, a name or a value too long.
-                    InvalidDataException limit => (StatusCodes.Status400BadRequest, "the form is too large: " + limit.Message),
+                    // The form reader's limits (too many fields, a name or a value too long) and its refusal of
+                    // control characters in a URL-encoded value.
+                    InvalidDataException refused => (StatusCodes.Status400BadRequest, "the form cannot be read: " + refused.Message),
+                    // The form reader refuses what no engine may store; should a value still be one the database
+                    // cannot take, that is the request's fault too, and said alike on both engines.
+                    _ when db.IsBadValue(e) => (StatusCodes.Status400BadRequest, "a field holds a value that cannot be stored"),
                     // The database out of reach (down, restarting, out of connections): worth asking again later.
                     _ when unavailable => (StatusCodes.Status503ServiceUnavailable, "the database is unavailable"),
                     _ => (StatusCodes.Status500InternalServerError, "internal error"),
                 };
+                // The route, not the path a client wrote, names a kind: the kinds stay few. Bodies may hold
+                // passwords and are never logged.
+                string route = (context.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "(no route)";
                 if (unavailable)
                 {
-                    // One line each: while the database is away every request says the same.
-                    logger.LogWarning("request {Path}: the database is unavailable: {Reason}", context.Request.Path, e.Message);
+                    // One line, no trace: while the database is away every request says the same.
+                    log.Write("unavailable", LogLevel.Warning, null, "request {Route}: the database is unavailable: {Reason}", route, e.Message);
+                }
+                else if (status == StatusCodes.Status400BadRequest && e is DbException)
+                {
+                    log.Write("bad value " + route, LogLevel.Warning, null, "request {Route}: the database refused a value: {Reason}", route, e.Message);
                 }
                 else if (status == StatusCodes.Status500InternalServerError)
                 {
-                    // The path only: bodies may hold passwords and are never logged.
-                    logger.LogError(e, "request {Path} failed", context.Request.Path);
+                    // A database failure is a known kind: its message says it. Anything else gets its trace, once a while.
+                    log.Write(e.GetType().FullName + " " + route, LogLevel.Error, e is DbException ? null : e,
+                        "request {Route} failed: {Reason}", route, e.Message);
                 }
                 context.Response.Clear();
                 await Replies.WriteErrorAsync(context, status, error).ConfigureAwait(false);

@@ -52,6 +52,8 @@ public abstract class ServiceFixture : IAsyncLifetime
             HashRequestsPerMinute = 100_000,
             HashBurst = 100_000,
             HashWorkers = 8,
+            // ... and on a clock that stands still, so every budget's window lasts the whole class.
+            Budgets = new Budgets().Times(1000),
         };
         configure?.Invoke(options);
         EmbeddedServer server = await EmbeddedServer.StartAsync(Database, options);
