@@ -36,12 +36,15 @@ public sealed class LoadConnection : IDisposable
     }
 
     /// <summary>
-    /// Posts the URL-encoded <paramref name="form"/> to <paramref name="path"/>; the reply's status and body
-    /// (the body stays valid until the next post on this connection).
+    /// Posts the URL-encoded <paramref name="form"/> to <paramref name="path"/>, as a proxy forwarding
+    /// <paramref name="client"/> when one is given; the reply's status and body (the body stays valid until the
+    /// next post on this connection).
     /// </summary>
-    public async Task<(int Status, ReadOnlyMemory<byte> Body)> PostAsync(string path, string form, CancellationToken cancel = default)
+    public async Task<(int Status, ReadOnlyMemory<byte> Body)> PostAsync(string path, string form, CancellationToken cancel = default,
+        string? client = null)
     {
-        string head = $"POST {path} HTTP/1.1\r\nHost: {host}\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: {form.Length}\r\n\r\n";
+        string forwarded = client is null ? "" : $"X-Forwarded-For: {client}\r\n";
+        string head = $"POST {path} HTTP/1.1\r\nHost: {host}\r\n{forwarded}Content-Type: application/x-www-form-urlencoded\r\nContent-Length: {form.Length}\r\n\r\n";
         int length = Encoding.ASCII.GetByteCount(head) + Encoding.ASCII.GetByteCount(form);
         if (length > request.Length)
         {
@@ -49,21 +52,31 @@ public sealed class LoadConnection : IDisposable
         }
         int written = Encoding.ASCII.GetBytes(head, request);
         written += Encoding.ASCII.GetBytes(form, request.AsSpan(written));
-        for (int sent = 0; sent < written;)
+        (int status, ReadOnlyMemory<byte> reply, bool closed) = await SendAsync(request.AsMemory(0, written), cancel).ConfigureAwait(false);
+        return closed ? throw new InvalidOperationException("the service closed a keep-alive connection") : (status, reply);
+    }
+
+    /// <summary>
+    /// Sends one whole request as given (any bytes, for requests no client library would write) and reads its
+    /// reply; <c>Closed</c> when the service ends the connection after it.
+    /// </summary>
+    public async Task<(int Status, ReadOnlyMemory<byte> Body, bool Closed)> SendAsync(ReadOnlyMemory<byte> whole, CancellationToken cancel = default)
+    {
+        for (int sent = 0; sent < whole.Length;)
         {
-            sent += await socket.SendAsync(request.AsMemory(sent, written - sent), SocketFlags.None, cancel).ConfigureAwait(false);
+            sent += await socket.SendAsync(whole[sent..], SocketFlags.None, cancel).ConfigureAwait(false);
         }
         return await ReadReplyAsync(cancel).ConfigureAwait(false);
     }
 
-    private async Task<(int Status, ReadOnlyMemory<byte> Body)> ReadReplyAsync(CancellationToken cancel)
+    private async Task<(int Status, ReadOnlyMemory<byte> Body, bool Closed)> ReadReplyAsync(CancellationToken cancel)
     {
         int headEnd;
         while ((headEnd = input.AsSpan(start, end - start).IndexOf(HeaderEnd)) < 0)
         {
             await FillAsync(end - start + 1, cancel).ConfigureAwait(false);
         }
-        (int status, long contentLength, bool chunked) = ParseHead(input.AsSpan(start, headEnd));
+        (int status, long contentLength, bool chunked, bool closed) = ParseHead(input.AsSpan(start, headEnd));
         start += headEnd + HeaderEnd.Length;
 
         if (!chunked)
@@ -72,7 +85,7 @@ public sealed class LoadConnection : IDisposable
             await FillAsync(size, cancel).ConfigureAwait(false);
             ReadOnlyMemory<byte> fixedBody = input.AsMemory(start, size);
             start += size;
-            return (status, fixedBody);
+            return (status, fixedBody, closed);
         }
 
         int bodyLength = 0;
@@ -95,7 +108,7 @@ public sealed class LoadConnection : IDisposable
             if (chunk == 0)
             {
                 start += 2;
-                return (status, body.AsMemory(0, bodyLength));
+                return (status, body.AsMemory(0, bodyLength), closed);
             }
             if (bodyLength + chunk > body.Length)
             {
@@ -107,14 +120,14 @@ public sealed class LoadConnection : IDisposable
         }
     }
 
-    private static (int Status, long ContentLength, bool Chunked) ParseHead(ReadOnlySpan<byte> head)
+    private static (int Status, long ContentLength, bool Chunked, bool Closed) ParseHead(ReadOnlySpan<byte> head)
     {
         if (!head.StartsWith("HTTP/1.1 "u8) || head.Length < 12 || !Utf8Parser.TryParse(head.Slice(9, 3), out int status, out _))
         {
             throw new InvalidOperationException("a reply without an HTTP/1.1 status line");
         }
         long contentLength = -1;
-        bool chunked = false;
+        bool chunked = false, closed = false;
         foreach (Range line in head.Split("\r\n"u8))
         {
             ReadOnlySpan<byte> text = head[line];
@@ -134,14 +147,14 @@ public sealed class LoadConnection : IDisposable
             }
             else if (Ascii.EqualsIgnoreCase(name, "Connection"u8) && Ascii.EqualsIgnoreCase(value, "close"u8))
             {
-                throw new InvalidOperationException("the service closed a keep-alive connection");
+                closed = true;
             }
         }
         if (!chunked && contentLength < 0)
         {
             throw new InvalidOperationException("a reply with neither a length nor chunks");
         }
-        return (status, contentLength, chunked);
+        return (status, contentLength, chunked, closed);
     }
 
     /// <summary>Reads until at least <paramref name="count"/> unread bytes are in the buffer.</summary>

@@ -19,10 +19,11 @@ if (args.Length > 0 && args[0] == "solve-bench")
     return 0;
 }
 
-// "server" runs the service benchmarks alone (beside tools/with-postgres.sh for the PostgreSQL figures).
+// "server" runs the service benchmarks alone (beside tools/with-postgres.sh for the PostgreSQL figures);
+// "--quick" shortens the attack on the budgets.
 if (args.Length > 0 && args[0] == "server")
 {
-    foreach (BenchResult result in ServerBench.Run())
+    foreach (BenchResult result in ServerBench.Run(quick: args.Contains("--quick")))
     {
         Console.WriteLine(result.ToJson());
     }

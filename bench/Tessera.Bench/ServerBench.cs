@@ -29,9 +29,13 @@ public static class ServerBench
         ("settings_report", "/PlayerData/SendAddSettingData", 8_000),
     ];
 
-    public static IEnumerable<BenchResult> Run() => RunAsync().GetAwaiter().GetResult();
+    // The attack's length: a minute, or a quarter of one for a quick look.
+    private static readonly TimeSpan Attack = TimeSpan.FromSeconds(60), QuickAttack = TimeSpan.FromSeconds(15);
+    private const int FuzzRequests = 30_000;
 
-    private static async Task<List<BenchResult>> RunAsync()
+    public static IEnumerable<BenchResult> Run(bool quick = false) => RunAsync(quick ? QuickAttack : Attack).GetAwaiter().GetResult();
+
+    private static async Task<List<BenchResult>> RunAsync(TimeSpan attack)
     {
         var results = new List<BenchResult>();
         await using (var sqlite = await ServiceSet.SqliteAsync().ConfigureAwait(false))
@@ -40,10 +44,23 @@ public static class ServerBench
             results.Add(await HashAttack.RatioAsync(sqlite.BaseUrls[0], "server/general_under_hash_attack_ratio").ConfigureAwait(false));
         }
         // The same attack with the per-client rate limit out of the way: the bounded hashing workers alone.
-        await using (var unlimited = await ServiceSet.SqliteAsync(new ServerOptions { HashBurst = int.MaxValue, HashRequestsPerMinute = int.MaxValue })
+        await using (var unlimited = await ServiceSet.SqliteAsync(new ServerOptions
+        {
+            HashBurst = int.MaxValue,
+            HashRequestsPerMinute = int.MaxValue,
+            Budgets = Budgets.None,
+        })
             .ConfigureAwait(false))
         {
             results.Add(await HashAttack.RatioAsync(unlimited.BaseUrls[0], "server/general_under_hash_attack_ratio_workers_only").ConfigureAwait(false));
+        }
+        await using (var attacked = await ServiceSet.SqliteAsync().ConfigureAwait(false))
+        {
+            results.Add(await AttackBench.GrowthAsync(attacked, "sqlite1", attack).ConfigureAwait(false));
+        }
+        await using (var fuzzed = await ServiceSet.SqliteAsync().ConfigureAwait(false))
+        {
+            results.Add(await FuzzBench.CountAsync(fuzzed, "sqlite1", FuzzRequests).ConfigureAwait(false));
         }
 
         string? postgres = Environment.GetEnvironmentVariable("TESSERA_TEST_PG");
@@ -56,6 +73,15 @@ public static class ServerBench
         {
             await using var set = await ServiceSet.PostgresAsync(postgres, instances).ConfigureAwait(false);
             results.AddRange(await MeasureAsync("pg" + instances.ToString(CultureInfo.InvariantCulture), set.BaseUrls).ConfigureAwait(false));
+        }
+        // The attack on two instances, whose budgets are one count in the database.
+        await using (var attacked = await ServiceSet.PostgresAsync(postgres, 2).ConfigureAwait(false))
+        {
+            results.Add(await AttackBench.GrowthAsync(attacked, "pg2", attack).ConfigureAwait(false));
+        }
+        await using (var fuzzed = await ServiceSet.PostgresAsync(postgres, 1).ConfigureAwait(false))
+        {
+            results.Add(await FuzzBench.CountAsync(fuzzed, "pg1", FuzzRequests).ConfigureAwait(false));
         }
         return results;
     }
@@ -75,10 +101,11 @@ public static class ServerBench
             ];
 
             // Every player on every list first, then a round of each operation to warm up.
-            await RoundAsync(connections, Operations[1].Path, Players, forms[1]).ConfigureAwait(false);
+            Func<int, string> client = i => Address(i % Players);
+            await RoundAsync(connections, Operations[1].Path, Players, forms[1], client: client).ConfigureAwait(false);
             for (int op = 0; op < Operations.Length; op++)
             {
-                await RoundAsync(connections, Operations[op].Path, Operations[op].Requests / 4, forms[op]).ConfigureAwait(false);
+                await RoundAsync(connections, Operations[op].Path, Operations[op].Requests / 4, forms[op], client: client).ConfigureAwait(false);
             }
 
             var results = new List<BenchResult>();
@@ -88,8 +115,8 @@ public static class ServerBench
                 var p99 = new double[Rounds];
                 for (int round = 0; round < Rounds; round++)
                 {
-                    (rates[round], double[] latencies) = await RoundAsync(connections, Operations[op].Path, Operations[op].Requests, forms[op])
-                        .ConfigureAwait(false);
+                    (rates[round], double[] latencies) = await RoundAsync(connections, Operations[op].Path, Operations[op].Requests, forms[op],
+                        client: client).ConfigureAwait(false);
                     p99[round] = Percentile99(latencies);
                 }
                 results.Add(Measure.FromSamples($"server/{label}/{Operations[op].Name}_rps", "rps", rates));
@@ -125,10 +152,11 @@ public static class ServerBench
     /// <summary>
     /// <paramref name="requests"/> posts, one at a time on each connection; the rate in requests per second and
     /// each request's latency in milliseconds. Every reply must be a 200 with a JSON record that says `eof` true;
-    /// <paramref name="reply"/>, when given, sees each reply's body.
+    /// <paramref name="reply"/>, when given, sees each reply's body. With <paramref name="client"/> each request
+    /// comes through the proxy (the benchmark) from that client's address.
     /// </summary>
     public static async Task<(double Rate, double[] Latencies)> RoundAsync(LoadConnection[] connections, string path, int requests,
-        Func<int, string> form, ReplyReader? reply = null, CancellationToken cancel = default)
+        Func<int, string> form, ReplyReader? reply = null, CancellationToken cancel = default, Func<int, string>? client = null)
     {
         var latencies = new double[requests];
         int next = -1;
@@ -138,7 +166,7 @@ public static class ServerBench
             for (int i = Interlocked.Increment(ref next); i < requests; i = Interlocked.Increment(ref next))
             {
                 long sent = Stopwatch.GetTimestamp();
-                (int status, ReadOnlyMemory<byte> body) = await connection.PostAsync(path, form(i), cancel).ConfigureAwait(false);
+                (int status, ReadOnlyMemory<byte> body) = await connection.PostAsync(path, form(i), cancel, client?.Invoke(i)).ConfigureAwait(false);
                 if (status != 200 || !body.Span.StartsWith("{\"eof\":true"u8) || !body.Span.EndsWith("}"u8))
                 {
                     throw new InvalidOperationException($"{path} failed with {status}: {Encoding.UTF8.GetString(body.Span)}");
@@ -152,7 +180,7 @@ public static class ServerBench
 
     public delegate void ReplyReader(int request, ReadOnlySpan<byte> body);
 
-    /// <summary>New players, registered through <paramref name="connections"/>; their generate ids.</summary>
+    /// <summary>New players, registered through <paramref name="connections"/> (each from its own address: <see cref="Address"/>); their generate ids.</summary>
     public static async Task<string[]> RegisterAsync(LoadConnection[] connections, int count = Players)
     {
         var players = new string[count];
@@ -162,9 +190,13 @@ public static class ServerBench
                 var reader = new Utf8JsonReader(body);
                 using JsonDocument reply = JsonDocument.ParseValue(ref reader);
                 players[i] = reply.RootElement.GetProperty("user").GetProperty("generateId").GetString()!;
-            }).ConfigureAwait(false);
+            }, client: Address).ConfigureAwait(false);
         return players;
     }
+
+    /// <summary>The address player <paramref name="player"/> plays from: every player is a client of its own, as behind a real proxy.</summary>
+    public static string Address(int player) =>
+        string.Create(CultureInfo.InvariantCulture, $"10.{player / 65536 % 256}.{player / 256 % 256}.{player % 256}");
 
     private static string Score(string player, int i)
     {
@@ -195,25 +227,42 @@ public sealed class ServiceSet : IAsyncDisposable
 {
     private readonly IAsyncDisposable[] servers;
     private readonly Func<Task> cleanup;
+    private readonly Func<Task<long>> size;
 
-    private ServiceSet(IAsyncDisposable[] servers, string[] baseUrls, Func<Task> cleanup)
+    private ServiceSet(IAsyncDisposable[] servers, string[] baseUrls, Func<Task> cleanup, Func<Task<long>> size)
     {
         this.servers = servers;
         BaseUrls = baseUrls;
         this.cleanup = cleanup;
+        this.size = size;
     }
 
     public string[] BaseUrls { get; }
+
+    /// <summary>What the database takes now, in bytes: SQLite's pages once the log is folded in, PostgreSQL's database size.</summary>
+    public Task<long> DatabaseBytesAsync() => size();
 
     public static async Task<ServiceSet> SqliteAsync(ServerOptions? options = null)
     {
         string folder = Path.Combine(Path.GetTempPath(), "tessera-server-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        EmbeddedServer server = await EmbeddedServer.StartAsync(Path.Combine(folder, "bench.db"), options).ConfigureAwait(false);
+        string file = Path.Combine(folder, "bench.db");
+        EmbeddedServer server = await EmbeddedServer.StartAsync(file, options).ConfigureAwait(false);
         return new ServiceSet([server], [server.BaseUrl], () =>
         {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             Directory.Delete(folder, recursive: true);
             return Task.CompletedTask;
+        }, async () =>
+        {
+            await using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False");
+            await connection.OpenAsync().ConfigureAwait(false);
+            await using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE); SELECT page_count * page_size FROM pragma_page_count(), pragma_page_size()";
+            await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
+            await reader.NextResultAsync().ConfigureAwait(false);
+            await reader.ReadAsync().ConfigureAwait(false);
+            return reader.GetInt64(0);
         });
     }
 
@@ -225,7 +274,13 @@ public sealed class ServiceSet : IAsyncDisposable
         {
             started[i] = await ServerProcess.StartAsync(database).ConfigureAwait(false);
         }
-        return new ServiceSet(started, [.. started.Select(s => s.BaseUrl)], () => PostgresDatabases.DropAsync(server, database));
+        return new ServiceSet(started, [.. started.Select(s => s.BaseUrl)], () => PostgresDatabases.DropAsync(server, database), async () =>
+        {
+            await using var connection = new Npgsql.NpgsqlConnection(new Npgsql.NpgsqlConnectionStringBuilder(database) { Pooling = false }.ConnectionString);
+            await connection.OpenAsync().ConfigureAwait(false);
+            await using var command = new Npgsql.NpgsqlCommand("SELECT pg_database_size(current_database())", connection);
+            return (long)(await command.ExecuteScalarAsync().ConfigureAwait(false))!;
+        });
     }
 
     public async ValueTask DisposeAsync()

@@ -72,9 +72,17 @@ public sealed class ServerOptions
         var proxies = new List<System.Net.IPAddress>();
         for (int i = 0; i < args.Count; i++)
         {
-            string? value = args[i] == "--known-proxy" ? (i + 1 < args.Count ? args[++i] : null)
-                : args[i].StartsWith("--known-proxy=", StringComparison.Ordinal) ? args[i]["--known-proxy=".Length..] : "";
-            if (value?.Length == 0)
+            const string Option = "--known-proxy";
+            string value;
+            if (args[i] == Option)
+            {
+                value = i + 1 < args.Count ? args[++i] : "";
+            }
+            else if (args[i].StartsWith(Option + "=", StringComparison.Ordinal))
+            {
+                value = args[i][(Option.Length + 1)..];
+            }
+            else
             {
                 continue;
             }

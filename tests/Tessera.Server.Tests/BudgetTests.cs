@@ -248,3 +248,22 @@ public abstract class BudgetTests(ServiceFixture service)
 public sealed class BudgetTestsOnSqlite(SqliteService service) : BudgetTests(service), IClassFixture<SqliteService>;
 
 public sealed class BudgetTestsOnPostgres(PostgresService service) : BudgetTests(service), IClassFixture<PostgresService>;
+
+/// <summary>The standalone program's --known-proxy option, given once or more.</summary>
+public sealed class KnownProxyOptionTests
+{
+    [Theory]
+    [InlineData("--urls http://0.0.0.0:5080", "")]
+    [InlineData("--known-proxy 10.0.0.1", "10.0.0.1")]
+    [InlineData("--known-proxy 10.0.0.1 --db x.db --known-proxy=::1", "10.0.0.1 ::1")]
+    public void EveryKnownProxyIsTrusted(string args, string proxies) =>
+        Assert.Equal(proxies.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(IPAddress.Parse),
+            ServerOptions.KnownProxiesIn(args.Split(' ')));
+
+    [Theory]
+    [InlineData("--known-proxy")]
+    [InlineData("--known-proxy nginx.local")]
+    [InlineData("--known-proxy=")]
+    public void AKnownProxyThatIsNoAddressIsAnError(string args) =>
+        Assert.Throws<ArgumentException>(() => ServerOptions.KnownProxiesIn(args.Split(' ')));
+}

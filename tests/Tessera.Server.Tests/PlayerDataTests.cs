@@ -32,7 +32,8 @@ public abstract class PlayerDataTests(ServiceFixture service)
 
         // The database as it was before the last approved day was kept; a service starting on it upgrades it.
         service.Execute("ALTER TABLE users DROP COLUMN last_bonus_day");
-        service.Execute("DELETE FROM schema_version WHERE version = 4");
+        service.Execute("DROP TABLE budget_counters");
+        service.Execute("DELETE FROM schema_version WHERE version >= 4");
         EmbeddedServer upgraded = await service.StartInstanceAsync();
         new GameClient(service.Http, Url.ForDefault(upgraded.BaseUrl), store: game.Store);
 
