@@ -16,10 +16,17 @@ public static class AttackBench
     // The attacker as the proxy names it: one address, whatever it does.
     private const string Attacker = "203.0.113.66";
 
+    // Random letters, so that no engine stores the document in less room than it takes.
     private static readonly string Document = JsonSerializer.Serialize(new Dictionary<string, object>
     {
         ["Gold"] = 1,
-        ["note"] = new string('x', 250_000),
+        ["note"] = string.Create(250_000, new Random(7), (text, random) =>
+        {
+            for (int i = 0; i < text.Length; i++)
+            {
+                text[i] = (char)('a' + random.Next(26));
+            }
+        }),
     });
 
     private static readonly string Long = string.Concat(Enumerable.Repeat("あ", 256));

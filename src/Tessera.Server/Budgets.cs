@@ -48,7 +48,7 @@ public sealed record Budget(Allowance[] PerAddress, Allowance[] PerAccount, stri
 
 /// <summary>
 /// The write budgets of the service. One client (an address, and an account) can make the database grow by
-/// at most the sum of the hourly byte allowances per address, under 10 MB; a player never comes near them.
+/// at most the sum of the hourly byte allowances per address, 9.5 MB; a player never comes near them.
 /// Counted in the database (<see cref="BudgetCounter"/>), so every instance sees the same counts.
 /// </summary>
 public sealed class Budgets
@@ -67,7 +67,7 @@ public sealed class Budgets
             // A device registers once per service; a burst from one address is someone making accounts.
             [BudgetKind.Registration] = new([new(Minute, 10, 16 * 1024), new(Hour, 60, 64 * 1024)], [], []),
             [BudgetKind.NameCheck] = new([new(Minute, 60, 16 * 1024), new(Hour, 600, 256 * 1024)], [], []),
-            [BudgetKind.Telemetry] = new([new(Hour, 6000, 3 * 1024 * 1024)], [new(Hour, 3000, 1024 * 1024)], PlayerFields),
+            [BudgetKind.Telemetry] = new([new(Hour, 6000, 2560 * 1024)], [new(Hour, 3000, 1024 * 1024)], PlayerFields),
             [BudgetKind.Feedback] = new([new(Hour, 30, 256 * 1024)], [new(Hour, 10, 128 * 1024)], PlayerFields),
             // The uid is the device's key to its registration; a new registration is counted by its player.
             [BudgetKind.Document] = new([new(Hour, 240, 4 * 1024 * 1024)], [new(Hour, 120, 2 * 1024 * 1024)], ["uid", "generateId"]),
@@ -143,8 +143,11 @@ internal sealed record RouteBudget(BudgetKind Kind)
 /// </summary>
 internal sealed class BudgetCounter(Database db, ServerOptions options)
 {
-    /// <summary>What a request costs beyond its fields: the row, its indexes and its times.</summary>
-    public const int RowCost = 256;
+    /// <summary>
+    /// What a request costs beyond its fields: its row, the row's indexes and times, and the counts' own rows
+    /// (an account the client invents is a new one each time).
+    /// </summary>
+    public const int RowCost = 512;
 
     private long sweptWindow;
 

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
+using Tessera.Server;
 
 /// <summary>
 /// Bytes no game sends (NUL, and sequences that are not UTF-8) in every field of every route, in every form a
@@ -12,7 +13,7 @@ using Microsoft.Extensions.DependencyInjection;
 /// </summary>
 public abstract class BadBytesTests(ServiceFixture service)
 {
-    /// <summary>Every route the service maps; a new one must join the table below.</summary>
+    /// <summary>Every route of the game's the service maps; a new one must join the table.</summary>
     public static readonly string[] Routes =
     [
         "/User/Register", "/User/Login",
@@ -71,10 +72,11 @@ public abstract class BadBytesTests(ServiceFixture service)
     }
 
     [Fact]
-    public void TheTableNamesEveryRouteTheServiceMaps()
+    public void TheTableNamesEveryRouteThatTakesFields()
     {
+        // The game's routes, each of which carries its budget kind; probes without fields (a health check) need not be here.
         string[] mapped = [.. service.Server.Services.GetRequiredService<EndpointDataSource>().Endpoints
-            .OfType<RouteEndpoint>().Select(e => e.RoutePattern.RawText!)];
+            .OfType<RouteEndpoint>().Where(e => e.Metadata.GetMetadata<RouteBudget>() is not null).Select(e => e.RoutePattern.RawText!)];
 
         Assert.Equal(mapped.Order(StringComparer.Ordinal), Routes.Order(StringComparer.Ordinal));
     }
