@@ -48,7 +48,7 @@ public sealed record Budget(Allowance[] PerAddress, Allowance[] PerAccount, stri
 
 /// <summary>
 /// The write budgets of the service. One client (an address, and an account) can make the database grow by
-/// at most the sum of the hourly byte allowances per address, 9.5 MB; a player never comes near them.
+/// at most the sum of the hourly byte allowances per address, 8.5 MB; a player never comes near them.
 /// Counted in the database (<see cref="BudgetCounter"/>), so every instance sees the same counts.
 /// </summary>
 public sealed class Budgets
@@ -70,7 +70,7 @@ public sealed class Budgets
             [BudgetKind.Telemetry] = new([new(Hour, 6000, 2560 * 1024)], [new(Hour, 3000, 1024 * 1024)], PlayerFields),
             [BudgetKind.Feedback] = new([new(Hour, 30, 256 * 1024)], [new(Hour, 10, 128 * 1024)], PlayerFields),
             // The uid is the device's key to its registration; a new registration is counted by its player.
-            [BudgetKind.Document] = new([new(Hour, 240, 4 * 1024 * 1024)], [new(Hour, 120, 2 * 1024 * 1024)], ["uid", "generateId"]),
+            [BudgetKind.Document] = new([new(Hour, 240, 3 * 1024 * 1024)], [new(Hour, 120, 2 * 1024 * 1024)], ["uid", "generateId"]),
             [BudgetKind.Write] = new([new(Hour, 6000, 2 * 1024 * 1024)], [new(Hour, 3000, 1024 * 1024)], [.. PlayerFields, "uid"]),
         })
     {
@@ -172,10 +172,15 @@ internal sealed class BudgetCounter(Database db, ServerOptions options)
             charges = charges.Concat(budget.PerAccount.Select(a => Charge.Of(kind, "account " + account, a, now, bytes)));
         }
         Charge[] all = [.. charges];
+        if (all.Length == 0)
+        {
+            return;
+        }
         if (all.Any(c => bytes > c.MaxBytes))
         {
             throw Refusal();
         }
+        (string overSql, DynamicParameters over) = OverSql(all, bytes);
         long sweepBefore = Sweep(now);
         await db.WriteAsync(async (c, t) =>
         {
@@ -183,10 +188,16 @@ internal sealed class BudgetCounter(Database db, ServerOptions options)
             {
                 await c.ExecuteAsync("DELETE FROM budget_counters WHERE window_start < @sweepBefore", new { sweepBefore }, t).ConfigureAwait(false);
             }
+            // A client over an allowance is told so before anything is written: on PostgreSQL even a change
+            // undone leaves a dead row behind, and a refused client may send many requests.
+            if (await c.ExecuteScalarAsync<long?>(overSql, over, t).ConfigureAwait(false) is not null)
+            {
+                throw Refusal();
+            }
             foreach (Charge charge in all)
             {
-                // Counted only while within the allowance; a refusal undoes the whole transaction, so a refused
-                // request leaves every count as it was.
+                // Counted only while within the allowance (another request may have come first); a refusal
+                // undoes the whole transaction, so a refused request leaves every count as it was.
                 long? counted = await c.ExecuteScalarAsync<long?>("""
                     INSERT INTO budget_counters (bucket, window_start, requests, bytes) VALUES (@Bucket, @WindowStart, 1, @Bytes)
                     ON CONFLICT (bucket, window_start) DO UPDATE SET
@@ -201,6 +212,22 @@ internal sealed class BudgetCounter(Database db, ServerOptions options)
             }
             return 0;
         }).ConfigureAwait(false);
+    }
+
+    /// <summary>A query that finds a row when any of <paramref name="charges"/> would go over its allowance.</summary>
+    private static (string Sql, DynamicParameters Values) OverSql(Charge[] charges, long bytes)
+    {
+        var values = new DynamicParameters(new { bytes });
+        var tests = new List<string>();
+        for (int i = 0; i < charges.Length; i++)
+        {
+            values.Add("b" + i, charges[i].Bucket);
+            values.Add("w" + i, charges[i].WindowStart);
+            values.Add("r" + i, charges[i].MaxRequests);
+            values.Add("m" + i, charges[i].MaxBytes);
+            tests.Add($"(bucket = @b{i} AND window_start = @w{i} AND (requests >= @r{i} OR bytes + @bytes > @m{i}))");
+        }
+        return ($"SELECT 1 FROM budget_counters WHERE {string.Join(" OR ", tests)} LIMIT 1", values);
     }
 
     private static ServiceError Refusal() =>

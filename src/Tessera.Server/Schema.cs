@@ -258,5 +258,10 @@ internal static class Schema
                 PRIMARY KEY (bucket, window_start))
             """, engine), transaction: t);
         c.Execute("CREATE INDEX budget_counters_window ON budget_counters (window_start)", transaction: t);
+        if (engine == Engine.Postgres)
+        {
+            // Room on each page, so a count's new version goes beside the old one and the old is reclaimed there.
+            c.Execute("ALTER TABLE budget_counters SET (fillfactor = 70)", transaction: t);
+        }
     }
 }

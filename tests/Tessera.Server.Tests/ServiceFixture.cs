@@ -52,7 +52,7 @@ public abstract class ServiceFixture : IAsyncLifetime
             HashRequestsPerMinute = 100_000,
             HashBurst = 100_000,
             HashWorkers = 8,
-            // ... and on a clock that stands still, so every budget's window lasts the whole class.
+            // The budgets likewise, 1,000 times the shipped ones: on a clock that stands still a window lasts the whole class.
             Budgets = new Budgets().Times(1000),
         };
         configure?.Invoke(options);
