@@ -365,6 +365,25 @@ public abstract class SaveTransferScreenTests(ServiceFixture service)
         Assert.Equal((null, null), (Takeover.StoredUid, Takeover.StoredName));
     }
 
+    /// <summary>The restore's question for the document says under the fields why it got none, keeping what was typed.</summary>
+    [Theory]
+    [InlineData("", "{\"eof\":false,\"error\":\"the ID or the password is wrong\"}", "IDとパスワードが一致していません。")]
+    [InlineData("HTTP/1.1 429 Too Many Requests", "{\"eof\":false,\"error\":\"too many wrong passwords; try again later\"}",
+        "パスワードの確認を一時停止しています。\n15分ほどおいてからお試しください。")]
+    [InlineData("HTTP/1.1 503 Service Unavailable", "", NoAnswer)]
+    public void ARestoreWithoutADocumentSaysWhy(string error, string reply, string said)
+    {
+        string name = NewName();
+        GameClient.Ok<TakeoverJson>((ok, fail) => new Takeover(null, null, null, null).InsertData("", name, Password, "{}", ok, fail));
+        Takeover.StoredUid = null;
+        Start(http: real => new Answering(real, "/Takeover/LoadFromNameAndPassword", error, reply));
+        Receive(name, Password);
+
+        Assert.Equal(said, TextOf("SaveDataReception/Card/Error"));
+        Assert.Equal(name, Node("SaveDataReception/Card/IdField").GetComponent<InputField>()!.text);
+        Assert.False(Shown("SaveDataRestoreConfirm") || Shown("SaveDataFailure"));
+    }
+
     /// <summary>A name registered elsewhere after the dialogs found it free is reported as taken, by the registration and by the ID change.</summary>
     [Fact]
     public void ANameTakenAfterItsCheckIsSaidToBeTaken()
