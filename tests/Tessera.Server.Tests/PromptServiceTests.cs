@@ -62,7 +62,8 @@ public abstract class PromptServiceTests(ServiceFixture service)
         new GameObject("Analytics").AddComponent<GoogleAnalytics>();
         GoogleAnalytics.LogScreen("設定 画面");
         GoogleAnalytics.LogEvent("Click", "スタート");
-        world.RunUntil(() => service.Count("analytics_hits") >= 2);
+        // Other tests of the class leave hits of their own: these two are waited for by what they hold.
+        world.RunUntil(() => service.Count("analytics_hits", "screen_name = @n OR event_action = @a", new { n = "設定 画面", a = "スタート" }) >= 2);
         Assert.Equal(1, service.Count("analytics_hits", "hit_type = 'appview' AND screen_name = @n AND language = 'Japanese'", new { n = "設定 画面" }));
         Assert.Equal(1, service.Count("analytics_hits", "hit_type = 'event' AND event_category = 'Click' AND event_action = @a", new { a = "スタート" }));
     }

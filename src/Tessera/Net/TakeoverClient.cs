@@ -10,9 +10,8 @@ namespace Kesto;
 /// </summary>
 public partial class Takeover
 {
-    /// <summary>The service's reason when a registration's wrong passwords are used up for a while.</summary>
-    public const string TooManyWrongPasswords = "too many wrong passwords; try again later";
-
+    // The service's own words for the refusals the player is told apart (see FailureOf).
+    private const string TooManyWrongPasswords = "too many wrong passwords; try again later";
     private const string WrongLogin = "the ID or the password is wrong", WrongPassword = "the password is wrong", NameInUse = "the name is already in use";
 
     private readonly Action? noUid, matchUid, failure;
