@@ -184,6 +184,9 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
 
     private RewardVideoManager? videos;
 
+    /// <summary>Whether this screen shows rewarded videos at all: the ad list may switch its video place off, and then no aid is offered for a video.</summary>
+    public bool VideoOffered => videos?.Offered == true;
+
     /// <summary>The field: counters, sizes, selections and per-game state of a new game.</summary>
     private void InitilaizeField()
     {
@@ -210,7 +213,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         play = new GameSession(board, Ladders.Of(mode)?.Gravity == true, this);
         haiList = new Hai?[stageyMax, stagexMax];
         gravityHaiCor = new Routine?[stageyMax, stagexMax];
-        AutoZoomMode = SaveData.AutoZoom == 1 && board.hasRing && !Tutorial;
+        AutoZoomMode = SaveData.AutoZoom == 1 && board.hasRing;
         challemgMode = Ladders.Of(mode)?.Challenge == true;
     }
 
@@ -268,7 +271,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     /// <summary>The running game as it would be stored; none while its board is being made, in the tutorial or a daily game.</summary>
     private StoredGame? Resumable() => loading.activeSelf || !boardReady || Tutorial || mode == Mode.Difficult
         ? null
-        : new StoredGame(mode, SaveData.DifficultLevel, (int)timer, play.missCount, firstHistory,
+        : new StoredGame(mode, SaveData.DifficultLevel, timer, play.missCount, firstHistory,
             historyList, answerList, haiSpriteIndexes, challemgMode ? challenge.Write() : "");
 
     /// <summary>
@@ -300,7 +303,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         {
             ShowChallenge();
             challengeSuccess.SetActive(challenge.challengeEnd);
-            challengeFailed.SetActive(!challenge.challengeEnd && challenge.challengeNowTrun <= 0);
+            challengeFailed.SetActive(challenge.Failed);
         }
         boardReady = true;
         GameLog.Info(string.Create(CultureInfo.InvariantCulture, $"resume: the stored game goes on after {stored.History.Count} moves"));

@@ -19,7 +19,7 @@ public sealed record GameEndOutcome(GameEnd End, StageDataClass? Row, List<Stage
 }
 
 /// <summary>An interrupted game as it is stored to be continued: <paramref name="FirstData"/> is its starting board's text.</summary>
-public sealed record StoredGame(Mode Mode, int Level, int Seconds, int Misses, string FirstData,
+public sealed record StoredGame(Mode Mode, int Level, float Seconds, int Misses, string FirstData,
     List<Move> History, List<Move> Answer, int[] Pictures, string Challenge);
 
 /// <summary>
@@ -177,7 +177,9 @@ public sealed class GameOutcomes(GameControllerBase ads)
         {
             return false;
         }
-        game = new StoredGame(storedMode, level, SaveData.PreTime, SaveData.PreMiss, firstData, history, answer, sprites, SaveData.PreChallenge);
+        // A clock that is not a time (damaged) starts again from zero rather than stop or run backwards.
+        float seconds = SaveData.PreTime is var stored && float.IsFinite(stored) && stored >= 0 ? stored : 0;
+        game = new StoredGame(storedMode, level, seconds, SaveData.PreMiss, firstData, history, answer, sprites, SaveData.PreChallenge);
         return true;
     }
 
