@@ -388,6 +388,27 @@ public class DailyTests
     }
 
     [Fact]
+    public void AnOpenRetryOfferFollowsTheWaitRunningOut()
+    {
+        SaveData.BoardDataID = BoardId;
+        SaveData.DailyTime = SaveData.DateTimeToText(GameClock.Now.AddMinutes(-59));
+        GameController game = StartDaily(Today);
+        game.OpenRetireDialog();
+        host.RunSeconds(3);
+        game.Retry();
+        host.RunSeconds(1);
+        Assert.NotNull(host.FindText("次の挑戦まであと\n01:00"));
+        Assert.NotNull(host.FindText("動画を見て挑戦"));
+
+        clock.Advance(TimeSpan.FromSeconds(61));
+        host.RunFrames(2);
+        List<string> shown = host.VisibleTexts();
+        Assert.Contains("今すぐ挑戦できます", shown);
+        Assert.Contains("挑戦する", shown);
+        Assert.DoesNotContain(shown, t => t.StartsWith("次の挑戦まであと", StringComparison.Ordinal) || t == "動画を見て挑戦" || t == "10ゴールドで挑戦");
+    }
+
+    [Fact]
     public void SkippingTheDailyWaitWithGoldReportsTheSecondsThatWereLeft()
     {
         DateTime now = GameClock.Now;

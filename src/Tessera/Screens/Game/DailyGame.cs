@@ -162,14 +162,37 @@ public sealed class DailyGame(GameController game)
     /// </summary>
     public void OfferRetry()
     {
+        shownOffer = null;
+        ShowRetryState();
+        dailyRetryDialog.Open();
+    }
+
+    /// <summary>An open offer follows today's state as it changes (the wait running out), as the title's dialog does.</summary>
+    public void Update()
+    {
+        if (dailyRetryDialog.IsOpen)
+        {
+            ShowRetryState();
+        }
+    }
+
+    /// <summary>The offer's state as last laid out; none before the offer opens.</summary>
+    private DailyStart.TodayOffer? shownOffer;
+
+    private void ShowRetryState()
+    {
         DateTime now = GameClock.Now;
         bool today = GameController.ChallengeDate.Date == now.Date;
         DailyStart.TodayState state = DailyStart.Today(now);
-        DailyStart.TodayOffer offer = state.Offer;
         dailyRetryMessage.text = today ? state.Text : GameController.GetDateString(GameController.ChallengeDate) + "の問題にもう一度挑戦します。";
-        dailyFreeButton.SetActive(today && offer == DailyStart.TodayOffer.Free);
-        dailyVideoButton.SetActive(today && offer == DailyStart.TodayOffer.Waiting);
-        dailyGoldButton.SetActive(today && offer == DailyStart.TodayOffer.Waiting);
+        if (shownOffer == state.Offer)
+        {
+            return;
+        }
+        shownOffer = state.Offer;
+        dailyFreeButton.SetActive(today && state.Offer == DailyStart.TodayOffer.Free);
+        dailyVideoButton.SetActive(today && state.Offer == DailyStart.TodayOffer.Waiting);
+        dailyGoldButton.SetActive(today && state.Offer == DailyStart.TodayOffer.Waiting);
         dailyPastButton.SetActive(!today);
         // The buttons shown stand one above the other from the bottom (the last one, "やめる"), without gaps.
         float y = -dailyRetryDialog.card!.size.Y / 2 + 50;
@@ -182,7 +205,6 @@ public sealed class DailyGame(GameController game)
                 y += 72;
             }
         }
-        dailyRetryDialog.Open();
     }
 
     private void DailyRetryByGold()

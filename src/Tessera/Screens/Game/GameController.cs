@@ -162,6 +162,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     protected override void Update()
     {
         deadEnd.Update();
+        daily.Update();
         if (gameEnd)
         {
             return;
