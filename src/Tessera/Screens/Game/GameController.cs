@@ -133,7 +133,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         {
             board.InitialFill();
             SetOrigin();
-            daily.Download(DifficultBoardDataID);
+            daily.Begin(DifficultBoardDataID);
             // A daily game gains no rating: the boost's marker and countdown are not its business.
             GetComponent<RateUPTimer>()!.label = null;
             boostMarker.SetActive(false);
@@ -145,7 +145,11 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
                 deal.Start();
             }
         }
-        outcomes.Started(Tutorial);
+        // A daily game counts once its board is in hand.
+        if (mode != Mode.Difficult)
+        {
+            outcomes.Started(Tutorial);
+        }
         // Without the ring the board lies in its lacquered frame.
         frameImage.gameObject.SetActive(!board.hasRing);
         if (!board.hasRing)
@@ -158,6 +162,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     protected override void Update()
     {
         deadEnd.Update();
+        daily.Update();
         if (gameEnd)
         {
             return;
@@ -259,7 +264,8 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         resultPanel.Show(outcome);
         GameOutcomes.CountForReview(outcome);
         resultPanel.Reveal(outcome);
-        outcomes.Reported(outcome);
+        // The daily's figures are asked for once this play is recorded, so they include it.
+        outcomes.Reported(outcome, mode == Mode.Difficult ? daily.AskWinRate : null);
     }
 
     /// <summary>
@@ -325,7 +331,8 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
 
     public void OpenRetireDialog()
     {
-        if (gameEnd)
+        // A daily board that never came is not a try: there is nothing to give up.
+        if (gameEnd || mode == Mode.Difficult && !boardReady)
         {
             return;
         }

@@ -250,9 +250,10 @@ public sealed class GameOutcomes(GameControllerBase ads)
     /// <summary>
     /// The shown result is reported: the play record goes to the service unless sending is switched off, the
     /// result interstitial shows once the player has played the remote setting's number of games, and every
-    /// write of the result is made durable.
+    /// write of the result is made durable. <paramref name="recorded"/> runs once the service has the record (or
+    /// could not be sent it, or is not to be).
     /// </summary>
-    public void Reported(GameEndOutcome outcome)
+    public void Reported(GameEndOutcome outcome, Action? recorded = null)
     {
         GameEnd end = outcome.End;
         playStatus.stage_level = SaveData.DifficultLevel;
@@ -267,7 +268,11 @@ public sealed class GameOutcomes(GameControllerBase ads)
         playStatus.challenge_count = end.ChallengeClearMove;
         if (!StartSettings.Current.DataNotSend)
         {
-            Kesto.PlayStatus.PlayStatusManager.Send(playStatus);
+            Kesto.PlayStatus.PlayStatusManager.Send(playStatus, _ => recorded?.Invoke(), recorded);
+        }
+        else
+        {
+            recorded?.Invoke();
         }
         if (SaveData.TotalPlayCount >= SaveData.AdFirstView)
         {
