@@ -121,6 +121,9 @@ public static partial class SaveData
     public static float SeVolume { get => Float("SeVolumeSave", 1f); set => SetFloat("SeVolumeSave", value); }
     public static int AutoZoom { get => Int("AutoZoomSave", 0); set => SetInt("AutoZoomSave", value); }
     public static int LargeFont { get => Int("LargeFontSave", 0); set => SetInt("LargeFontSave", value); }
+
+    /// <summary>The game's language: "ja" or "en"; empty until the first start has chosen it from the system's.</summary>
+    public static string Language { get => Text("LanguageSave", ""); set => SetText("LanguageSave", value); }
     public static int PowerSaving { get => Int("PowerSavingSave", 1); set => SetInt("PowerSavingSave", value); }
     /// <summary>The game says when its board can no longer be cleared (1, the default) or keeps quiet (0).</summary>
     public static int DeadEndNotice { get => Int("DeadEndNoticeSave", 1); set => SetInt("DeadEndNoticeSave", value); }

@@ -2,12 +2,13 @@ using System.Numerics;
 using Tessera.Engine;
 
 /// <summary>
-/// The settings: music and effect volumes, automatic zoom, return reminders, large text, power saving and
+/// The settings: the language (shown at once), music and effect volumes, automatic zoom, return reminders, large text, power saving and
 /// the dead-end notice and the tiles' corner labels, each stored at once.
 /// </summary>
 public sealed class SettingManager : Component
 {
     private Slider bgm = null!, se = null!;
+    private Dropdown language = null!;
     private Toggle autoZoom = null!, notice = null!, largeFont = null!, powerSaving = null!, deadEnd = null!, tileIndex = null!;
 
     /// <summary>Opens the settings over <paramref name="parent"/>.</summary>
@@ -23,25 +24,27 @@ public sealed class SettingManager : Component
         GameObject card = dialog.card!;
         SettingManager settings = dialog.gameObject.AddComponent<SettingManager>();
         card.FindChild("Button0")!.GetComponent<Button>()!.onClick.AddListener(dialog.Close);
-        settings.bgm = Row(card, "音楽", 280).AddSlider(settings.BGMChangeValue);
-        settings.se = Row(card, "効果音", 210).AddSlider(settings.SEChangeValue);
-        settings.autoZoom = Row(card, "自動ズーム", 140).AddToggle(settings.AutoZoomButton);
-        settings.notice = Row(card, "お知らせ通知", 70).AddToggle(settings.ReturnButton);
-        settings.largeFont = Row(card, "大きな文字", 0).AddToggle(on => settings.FontSizeButton(on ? 1 : 0));
-        settings.powerSaving = Row(card, "省電力", -70).AddToggle(_ => settings.PowerSavingButton());
-        settings.deadEnd = Row(card, "詰みのお知らせ", -140).AddToggle(on => SaveData.DeadEndNotice = on ? 1 : 0);
-        settings.tileIndex = Row(card, "牌に数字と文字", -210).AddToggle(on =>
+        settings.language = Row(card, "言語", 290).AddChoice(["日本語", "English"], index => Texts.Use((GameLanguage)index));
+        settings.bgm = Row(card, "音楽", 226).AddSlider(settings.BGMChangeValue);
+        settings.se = Row(card, "効果音", 162).AddSlider(settings.SEChangeValue);
+        settings.autoZoom = Row(card, "自動ズーム", 98).AddToggle(settings.AutoZoomButton);
+        settings.notice = Row(card, "お知らせ通知", 34).AddToggle(settings.ReturnButton);
+        settings.largeFont = Row(card, "大きな文字", -30).AddToggle(on => settings.FontSizeButton(on ? 1 : 0));
+        settings.powerSaving = Row(card, "省電力", -94).AddToggle(_ => settings.PowerSavingButton());
+        settings.deadEnd = Row(card, "詰みのお知らせ", -158).AddToggle(on => SaveData.DeadEndNotice = on ? 1 : 0);
+        settings.tileIndex = Row(card, "牌に数字と文字", -222).AddToggle(on =>
         {
             SaveData.TileIndex = on ? 1 : 0;
             Hai.ShowIndexes(settings.world);
         });
-        UiKit.TextButton(card, "Contact", "お問い合わせ", new Vector2(0, -290), new Vector2(300, 56), () => Kesto.FeedBack.FeedBackManager.Open(parent), primary: false);
+        UiKit.TextButton(card, "Contact", "お問い合わせ", new Vector2(0, -300), new Vector2(300, 56), () => Kesto.FeedBack.FeedBackManager.Open(parent), primary: false);
         return settings;
     }
 
     /// <summary>The controls show the stored settings each time the screen opens (without acting on them).</summary>
     protected override void OnEnable()
     {
+        language.SetValueWithoutNotify((int)Texts.Current.Language);
         bgm.SetValueWithoutNotify(SaveData.BgmVolume);
         se.SetValueWithoutNotify(SaveData.SeVolume);
         autoZoom.SetIsOnWithoutNotify(SaveData.AutoZoom == 1);
@@ -112,6 +115,19 @@ public sealed class SettingManager : Component
             slider.handle = handle.gameObject;
             slider.onValueChanged.AddListener(changed);
             return slider;
+        }
+
+        /// <summary>A choice among <paramref name="names"/>, each shown as it is written in every language.</summary>
+        public Dropdown AddChoice(List<string> names, Action<int> changed)
+        {
+            Image box = UiKit.Panel(card, caption + "Choice", new Vector2(100, y), new Vector2(170, 48), Palette.Secondary, 12);
+            Dropdown choice = box.gameObject.AddComponent<Dropdown>();
+            choice.options = names;
+            choice.captionText = UiKit.Label(box.gameObject, "Caption", "", new Vector2(-12, 0), new Vector2(130, 36), TypeSize.Body, Palette.SecondaryText);
+            choice.captionText.translates = false;
+            UiKit.Label(box.gameObject, "Arrow", "▼", new Vector2(66, 0), new Vector2(26, 26), TypeSize.Small, Palette.SecondaryText);
+            choice.onValueChanged.AddListener(changed);
+            return choice;
         }
 
         public Toggle AddToggle(Action<bool> changed)
