@@ -6,6 +6,11 @@ public sealed partial class RankingManager
 {
     private static readonly string[] DayCaptions = ["総合", "今日"];
 
+    public const string NameChangeMessage = "ランキングに表示する名前を\n変更します";
+
+    /// <summary>The first line of a dialog that opens again on a name the service did not take; the second says why.</summary>
+    public const string RegistrationFailed = "名前を登録できませんでした。", NameChangeFailed = "名前を変更できませんでした。";
+
     // Muted text that still reads on the ivory card.
     private static readonly Color NoteText = Color.FromHex("#7D8590");
 
@@ -66,7 +71,7 @@ public sealed partial class RankingManager
             ("登録する", NameRegistration, true, DialogRole.Main), ("登録せずに見る", ViewWithoutName, false, DialogRole.Cancel));
         registrationInput = NameField(registrationDialog);
 
-        nameChangeWindow = UiKit.Dialog(root, "NameChangeWindow", "名前の変更", "ランキングに表示する名前を\n変更します", new Vector2(440, 400),
+        nameChangeWindow = UiKit.Dialog(root, "NameChangeWindow", "名前の変更", NameChangeMessage, new Vector2(440, 400),
             ("変更する", () =>
             {
                 NameSetButton();
@@ -87,6 +92,9 @@ public sealed partial class RankingManager
 public sealed class RankingItem : Component
 {
     public const string NoName = "NO NAME";
+
+    /// <summary>The score of a ladder never played: no number, not 0.</summary>
+    public const string NoScore = "—";
 
     /// <summary>The player's own row: a light gold that the gold medal still stands out on.</summary>
     public static readonly Color OwnColor = Palette.Gold.WithAlpha(0.45f);
@@ -115,15 +123,15 @@ public sealed class RankingItem : Component
     }
 
     /// <summary>
-    /// Fills the row: "N位", the name ("NO NAME" when empty) and the score. The country is carried by the
-    /// entry but not shown.
+    /// Fills the row: "N位", the name ("NO NAME" when empty) and the score ("—" for none). The country is carried
+    /// by the entry but not shown.
     /// </summary>
-    public void Initialize(int number, string? name, string? country, int score)
+    public void Initialize(int number, string? name, string? country, int? score)
     {
         rankNumber = number;
         rankText.text = number.ToString(System.Globalization.CultureInfo.InvariantCulture) + "位";
         nameText.text = string.IsNullOrEmpty(name) ? NoName : name;
-        scoreText.text = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        scoreText.text = score?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? NoScore;
         bool medalled = number is >= 1 and <= 3;
         medal.gameObject.SetActive(medalled);
         if (medalled)
