@@ -21,12 +21,12 @@ public sealed partial class RankingManager
         Action[] dayHandlers = [DailyButton, WeekButton];
         for (int i = 0; i < dayTabs.Length; i++)
         {
-            dayTabs[i] = Tab(root, "DayTab" + i, DayCaptions[i], new Vector2(-122 + 244 * i, 340), new Vector2(232, 56), dayHandlers[i], primary: true);
+            dayTabs[i] = UiKit.Tab(root, "DayTab" + i, DayCaptions[i], new Vector2(-122 + 244 * i, 340), new Vector2(232, 56), dayHandlers[i], primary: true);
         }
         for (int i = 0; i < modeTabs.Length; i++)
         {
             var mode = (ModeType)i;
-            modeTabs[i] = Tab(root, "ModeTab" + i, Ladders.All[i].Name, new Vector2(-162 + 162 * i, 272), new Vector2(150, 50), () => ChooseMode(mode), primary: false);
+            modeTabs[i] = UiKit.Tab(root, "ModeTab" + i, Ladders.All[i].Name, new Vector2(-162 + 162 * i, 272), new Vector2(150, 50), () => ChooseMode(mode), primary: false);
         }
 
         Image card = UiKit.Panel(root, "ListCard", new Vector2(0, -42), new Vector2(488, 560), Palette.Card, 24);
@@ -54,15 +54,6 @@ public sealed partial class RankingManager
         ShowName();
 
         BuildDialogs(root);
-    }
-
-    /// <summary>A tab button with an overlay that darkens it while another tab of its row is chosen.</summary>
-    private static Image Tab(GameObject parent, string name, string caption, Vector2 position, Vector2 size, Action onClick, bool primary)
-    {
-        Button button = UiKit.TextButton(parent, name, caption, position, size, onClick, primary);
-        Image tint = UiKit.Panel(button.gameObject, "Tint", Vector2.Zero, size, Unselected, size.Y / 2);
-        tint.raycastTarget = false;
-        return tint;
     }
 
     private void BuildDialogs(GameObject root)

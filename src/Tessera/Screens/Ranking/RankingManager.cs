@@ -87,8 +87,8 @@ public sealed partial class RankingManager : Component
     /// <summary>Rows made per frame while a list is built, so a long list never stalls a frame.</summary>
     public const int RowsPerFrame = 20;
 
-    public static readonly Color Selected = new(0, 0, 0, 0);
-    public static readonly Color Unselected = new(0.2f, 0.2f, 0.2f, 0.5f);
+    public static readonly Color Selected = UiKit.TabChosen;
+    public static readonly Color Unselected = UiKit.TabOther;
 
     public DayType dayType = DayType.All;
     public ModeType modeType = ModeType.Normal;
