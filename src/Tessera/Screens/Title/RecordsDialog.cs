@@ -20,8 +20,8 @@ public sealed class RecordsDialog : Component
     /// <summary>Each statistics page's ladder tabs, in the order of <see cref="ModeProgress.All"/>.</summary>
     private readonly List<Image[]> ladderTabs = [];
 
-    /// <summary>Where the ladder shown on the statistics pages stands in <see cref="ModeProgress.All"/>.</summary>
-    public int ladder { get; private set; }
+    // Where the ladder shown on the statistics pages stands in ModeProgress.All.
+    private int ladder;
 
     public DialogAnimation Dialog => dialog;
 
