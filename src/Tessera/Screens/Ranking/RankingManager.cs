@@ -185,6 +185,7 @@ public sealed partial class RankingManager : Component
             return;
         }
         loading.SetActive(true);
+        string previous = RankingUserName;
         RankingUserName = name;
         registrationDialog.Close();
         ShowName();
@@ -203,7 +204,7 @@ public sealed partial class RankingManager : Component
             {
                 StartUpScreen();
             }
-        }, () => NameRefused(send!, registrationDialog, "", RegistrationFailed));
+        }, () => NameRefused(send!, registrationDialog, previous, RegistrationFailed));
     }
 
     /// <summary>Opens the name change window with the stored name in its field.</summary>
