@@ -81,6 +81,10 @@ public sealed class Form
         return values.Select(v => ParseInt(name, v ?? "", min, max)).ToList();
     }
 
+    /// <summary>Every value of a repeated whole-number field that the game may leave out; none when absent.</summary>
+    public IReadOnlyList<int> OptionalInts(string name) =>
+        fields.TryGetValue(name, out StringValues values) && values.Count > 0 ? Ints(name) : [];
+
     private static int ParseInt(string name, string text, int min, int max)
     {
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))

@@ -14,10 +14,15 @@ namespace Tessera.Server;
 /// Lists are read far more often than scores arrive, so each reply is kept, written out, until the next
 /// score or name change or the next second of the service's clock (which also bounds how long an edit made
 /// in the database itself goes unseen).
+/// A ladder the game names as never played is stored with the score <see cref="Unplayed"/>, below every real
+/// score, and goes out as 0 listed in the entry's "unplayed": a game that does not read it shows 0 as before.
 /// </summary>
 internal sealed class RankingEndpoints(Database db, ServerClock clock, ServerOptions options) : IEndpointFamily
 {
     public const int MaxNameLength = 32;
+
+    /// <summary>The stored all-time score of a ladder never played.</summary>
+    public const int Unplayed = -1;
 
     private readonly ConcurrentDictionary<(int Type, int Mode), CachedList> lists = new();
 
@@ -69,14 +74,21 @@ internal sealed class RankingEndpoints(Database db, ServerClock clock, ServerOpt
 
     private async Task<RankingJson> InsertRanking2List(Form form)
     {
+        // Numbers that name no ladder of this service (a newer game's) are left aside.
+        IReadOnlyList<int> unplayed = form.OptionalInts("unplayed");
+        int Score(Ladder ladder)
+        {
+            int score = form.Int(ladder.RankingColumn, 0);
+            return unplayed.Contains((int)ladder.Mode) ? Unplayed : score;
+        }
         var entry = new
         {
             generateId = form.Text("generate_id", UserEndpoints.IdLength),
             country = form.Text("country_code", 64),
             name = form.Text("user_name", MaxNameLength),
-            rate = form.Int("rate", 0),
-            g_rate = form.Int("g_rate", 0),
-            f_rate = form.Int("f_rate", 0),
+            rate = Score(Ladders.All[0]),
+            g_rate = Score(Ladders.All[1]),
+            f_rate = Score(Ladders.All[2]),
             day_rate = form.Int("day_rate", 0),
             day_g_rate = form.Int("day_g_rate", 0),
             day_f_rate = form.Int("day_f_rate", 0),
@@ -141,18 +153,25 @@ internal sealed class RankingEndpoints(Database db, ServerClock clock, ServerOpt
         public long f_rate { get; set; }
         public string insert_datetime { get; set; } = "";
 
-        public Ranking ToRanking(int mode) => new()
+        public Ranking ToRanking(int mode)
         {
-            id = (int)id,
-            generate_id = public_id,
-            country_code = country_code,
-            user_name = user_name,
-            mode = mode,
-            rate = (int)rate,
-            g_rate = (int)g_rate,
-            f_rate = (int)f_rate,
-            insert_date = ServerClock.WireDayFromStored(insert_datetime),
-            insert_datetime = ServerClock.WireFromStored(insert_datetime),
-        };
+            long[] scores = [rate, g_rate, f_rate];
+            return new()
+            {
+                id = (int)id,
+                generate_id = public_id,
+                country_code = country_code,
+                user_name = user_name,
+                mode = mode,
+                rate = Shown(rate),
+                g_rate = Shown(g_rate),
+                f_rate = Shown(f_rate),
+                insert_date = ServerClock.WireDayFromStored(insert_datetime),
+                insert_datetime = ServerClock.WireFromStored(insert_datetime),
+                unplayed = [.. Ladders.All.Where((_, i) => scores[i] == Unplayed).Select(ladder => (int)ladder.Mode)],
+            };
+        }
+
+        private static int Shown(long score) => (int)Math.Max(0, score);
     }
 }

@@ -106,6 +106,40 @@ public sealed class ScreenFitTests
         }
     }
 
+    /// <summary>Every page of the title's records, and each ladder of its statistics pages, fits its texts with long numbers in them.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EveryRecordPageFitsForEveryLadder(bool largeText)
+    {
+        SaveData.LargeFont = largeText ? 1 : 0;
+        foreach (ModeProgress progress in ModeProgress.All)
+        {
+            (progress.Rate, progress.NowLevel, progress.LapTotleRate, progress.LapCount) = (9_999_999, 10, 99_999_999, 12);
+            for (int level = 0; level < progress.Rows.Count; level++)
+            {
+                progress.LevelWinCountRecord(level, 999);
+                progress.LevelLoseCountTotleRecord(level, 998);
+            }
+        }
+        GameObject root = ScreenWalk.Open(host, GameScenes.Title, "TitleScreen");
+        host.Tap(root.FindChild("RecordButton")!);
+        host.RunSeconds(DialogAnimation.Duration + 0.1f);
+        RecordsDialog records = root.GetComponentInChildren<RecordsDialog>(includeInactive: true)!;
+        RecodeController pages = root.GetComponentInChildren<RecodeController>(includeInactive: true)!;
+        for (int page = 0; page < pages.pages.Length; page++)
+        {
+            for (int ladder = 0; ladder < ModeProgress.All.Count; ladder++)
+            {
+                records.ShowLadder(ladder);
+                host.RunFrames(1);
+                TextsFit(records.Dialog.gameObject);
+            }
+            pages.RightButton();
+            host.RunSeconds(RecodeController.SlideTime + 0.1f);
+        }
+    }
+
     /// <summary>The record's stepping bar lies over the bottom bar's buttons, wholly above the banner, in either window shape.</summary>
     [Theory]
     [InlineData(540f, false)]
