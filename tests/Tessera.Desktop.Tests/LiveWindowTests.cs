@@ -208,9 +208,9 @@ public sealed class LiveWindowTests : IDisposable
             game.Keys(keys, delayMs: 200);
         }
         Step("Return");
-        // The last control (設定) opens the settings, where the third stop is the auto zoom.
+        // The last control (設定) opens the settings, where the fourth stop is the auto zoom.
         Step("shift+Tab", "Return");
-        Step("Tab", "Tab", "Tab", "space", "Escape");
+        Step("Tab", "Tab", "Tab", "Tab", "space", "Escape");
         // The second control (引き継ぎ) opens the menu on 登録, whose form opens on the ID field.
         Step("Tab", "Tab", "Return");
         Step("Return");

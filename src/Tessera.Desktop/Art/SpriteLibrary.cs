@@ -61,7 +61,7 @@ public sealed class SpriteLibrary : IDisposable
         {
             int k = kind;
             tiles.Paint($"hai/{kind}", TileArt.Width, TileArt.Height, TileArt.Units, p => TileArt.Face(p, k), () => shadow.Value);
-            if (Hai.IndexLabel(kind) is { } label)
+            if (TileLabels.Of(kind) is { } label)
             {
                 tiles.Paint($"hai/index/{kind}", TileArt.IndexSize, TileArt.IndexSize, TileArt.IndexUnits, p => TileArt.Index(p, label));
             }

@@ -18,7 +18,7 @@ public sealed class TileIndexTests
     [InlineData(31, "P")]
     [InlineData(32, "F")]
     [InlineData(33, "C")]
-    public void EachCharacterWindAndDragonFaceHasItsLabel(int face, string? label) => Assert.Equal(label, Hai.IndexLabel(face));
+    public void EachCharacterWindAndDragonFaceHasItsLabel(int face, string? label) => Assert.Equal(label, TileLabels.Of(face));
 
     [Fact]
     public void TheSettingsSwitchShowsTheLabelsOnTheBoardAtOnce()
@@ -33,7 +33,7 @@ public sealed class TileIndexTests
         host.RunSeconds(DialogAnimation.Duration + 0.1f);
         host.Tap(game.gameObject.FindChild("Settings/Card/牌に数字と文字Toggle")!);
         Assert.Equal(1, SaveData.TileIndex);
-        Assert.All(tiles, h => Assert.Equal(Hai.IndexLabel(Face(h)) is not null, h.indexImage.gameObject.activeSelf));
+        Assert.All(tiles, h => Assert.Equal(TileLabels.Of(Face(h)) is not null, h.indexImage.gameObject.activeSelf));
         Assert.Contains(tiles, h => h.indexImage.gameObject.activeSelf);
         Assert.Contains(tiles, h => !h.indexImage.gameObject.activeSelf);
 

@@ -79,6 +79,11 @@ public sealed class Hai : Component
         animator.Play("Idle");
     }
 
+    // The label follows the setting while the tile is on the board.
+    protected override void OnEnable() => TileLabels.Changed += ShowIndex;
+
+    protected override void OnDisable() => TileLabels.Changed -= ShowIndex;
+
     /// <summary>Sizes the tile and its parts for a cell of <paramref name="size"/>.</summary>
     public void Lay(Vector2 size)
     {
@@ -107,29 +112,8 @@ public sealed class Hai : Component
 
     private int face;
 
-    /// <summary>
-    /// The corner label of face <paramref name="face"/> (0–33): the number of a character tile, the letter of a wind
-    /// (E S W N) or of a dragon as western sets print them (C red, F green, P white); null for circles and bamboos,
-    /// whose pictures count for themselves.
-    /// </summary>
-    public static string? IndexLabel(int face) => face switch
-    {
-        >= 0 and < 9 => ((char)('1' + face)).ToString(),
-        >= 27 and < 34 => "ESWNPFC"[face - 27].ToString(),
-        _ => null,
-    };
-
     /// <summary>The label shown or not, as the setting says now.</summary>
-    public void ShowIndex() => indexImage.gameObject.SetActive(SaveData.TileIndex == 1 && IndexLabel(face) is not null);
-
-    /// <summary>Every tile of the world follows a change of the setting at once.</summary>
-    public static void ShowIndexes(World world)
-    {
-        foreach (Hai hai in world.FindAll<Hai>())
-        {
-            hai.ShowIndex();
-        }
-    }
+    public void ShowIndex() => indexImage.gameObject.SetActive(TileLabels.Shown && TileLabels.Of(face) is not null);
 
     public void SetXY(int cellX, int cellY) => (x, y) = (cellX, cellY);
 

@@ -32,11 +32,7 @@ public sealed class SettingManager : Component
         settings.largeFont = Row(card, "大きな文字", -30).AddToggle(on => settings.FontSizeButton(on ? 1 : 0));
         settings.powerSaving = Row(card, "省電力", -94).AddToggle(_ => settings.PowerSavingButton());
         settings.deadEnd = Row(card, "詰みのお知らせ", -158).AddToggle(on => SaveData.DeadEndNotice = on ? 1 : 0);
-        settings.tileIndex = Row(card, "牌に数字と文字", -222).AddToggle(on =>
-        {
-            SaveData.TileIndex = on ? 1 : 0;
-            Hai.ShowIndexes(settings.world);
-        });
+        settings.tileIndex = Row(card, "牌に数字と文字", -222).AddToggle(on => TileLabels.Shown = on);
         UiKit.TextButton(card, "Contact", "お問い合わせ", new Vector2(0, -300), new Vector2(300, 56), () => Kesto.FeedBack.FeedBackManager.Open(parent), primary: false);
         return settings;
     }
@@ -52,7 +48,7 @@ public sealed class SettingManager : Component
         largeFont.SetIsOnWithoutNotify(SaveData.LargeFont == 1);
         powerSaving.SetIsOnWithoutNotify(SaveData.PowerSaving == 1);
         deadEnd.SetIsOnWithoutNotify(SaveData.DeadEndNotice == 1);
-        tileIndex.SetIsOnWithoutNotify(SaveData.TileIndex == 1);
+        tileIndex.SetIsOnWithoutNotify(TileLabels.Shown);
     }
 
     public void BGMChangeValue(float value)
