@@ -68,10 +68,15 @@ internal sealed class EndpointGroup(IEndpointRouteBuilder routes, string segment
     /// </summary>
     public IEndpointConventionBuilder Map<T>(string method, Func<Form, Task<T>> handler)
         where T : class =>
+        Map(method, (form, _) => handler(form));
+
+    /// <summary>The same, for a handler that also needs the request itself (its client, its request id).</summary>
+    public IEndpointConventionBuilder Map<T>(string method, Func<Form, HttpContext, Task<T>> handler)
+        where T : class =>
         routes.MapMethods(segment + method, ["GET", "POST"], async context =>
         {
             Form form = await Form.ReadAsync(context.Request).ConfigureAwait(false);
-            T reply = await handler(form).ConfigureAwait(false);
+            T reply = await handler(form, context).ConfigureAwait(false);
             await Replies.WriteAsync(context, reply).ConfigureAwait(false);
         });
 

@@ -10,7 +10,7 @@ using Tessera.Engine;
 /// </summary>
 public abstract class SaveTransferScreenTests(ServiceFixture service)
 {
-    private const string Password = "pw4567";
+    private const string Password = "pw456789";
 
     // Every line the test's runs of the game logged, for the checks that none of them logged a password.
     private readonly List<string> log = [];
@@ -377,7 +377,7 @@ public abstract class SaveTransferScreenTests(ServiceFixture service)
 
         Tap("SaveDataChange/Card/Button1");
         Fill("SaveDataPassDialog/Card/FirstField", "wrong6");
-        Fill("SaveDataPassDialog/Card/SecondField", "newpw1");
+        Fill("SaveDataPassDialog/Card/SecondField", "newpw123");
         RunUntil(() => Shown("SaveDataPassDialog/Card/Error"));
         Assert.Equal("×パスワードが一致していません", TextOf("SaveDataPassDialog/Card/Error"));
         Fill("SaveDataPassDialog/Card/FirstField", Password);
@@ -386,9 +386,9 @@ public abstract class SaveTransferScreenTests(ServiceFixture service)
         RunUntil(() => Shown("SaveDataComplete"));
 
         bool? matches = null;
-        GameClient.Wait(UsedTakeover.Instance.CheckPassword("newpw1", m => matches = m, null));
+        GameClient.Wait(UsedTakeover.Instance.CheckPassword("newpw123", m => matches = m, null));
         Assert.True(matches);
-        Assert.DoesNotContain(log, line => line.Contains("newpw1", StringComparison.Ordinal) || line.Contains(Password, StringComparison.Ordinal));
+        Assert.DoesNotContain(log, line => line.Contains("newpw123", StringComparison.Ordinal) || line.Contains(Password, StringComparison.Ordinal));
     }
 }
 

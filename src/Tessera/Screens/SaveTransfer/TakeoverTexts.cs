@@ -4,8 +4,18 @@ public static class InputLimit
     public const int MinNum = 4;
     public const int MaxNum = 8;
 
+    /// <summary>
+    /// Shortest password of a new registration or a new password: short ones fall to patient guessing. Older
+    /// registrations keep their shorter ones, which <see cref="Passes"/> still lets through where a current
+    /// password is asked for.
+    /// </summary>
+    public const int PasswordMinNum = 8;
+
     /// <summary>Whether <paramref name="text"/> has from <see cref="MinNum"/> to <see cref="MaxNum"/> characters.</summary>
     public static bool Passes(string? text) => text is { Length: >= MinNum and <= MaxNum };
+
+    /// <summary>Whether <paramref name="text"/> will do as a new password: from <see cref="PasswordMinNum"/> to <see cref="MaxNum"/> characters.</summary>
+    public static bool PassesNewPassword(string? text) => text is { Length: >= PasswordMinNum and <= MaxNum };
 }
 
 /// <summary>
@@ -55,7 +65,10 @@ public static class TakeoverTexts
 
     public static string LengthRule => T($"{InputLimit.MinNum}〜{InputLimit.MaxNum}文字の英数字", $"{InputLimit.MinNum} to {InputLimit.MaxNum} letters or digits");
 
-    public static string PasswordRule => T($"{InputLimit.MinNum}〜{InputLimit.MaxNum}文字", $"{InputLimit.MinNum} to {InputLimit.MaxNum} characters");
+    /// <summary>The rule of a new password (a single count while the shortest is also the longest).</summary>
+    public static string PasswordRule => InputLimit.PasswordMinNum == InputLimit.MaxNum
+        ? T($"{InputLimit.MaxNum}文字", $"{InputLimit.MaxNum} characters")
+        : T($"{InputLimit.PasswordMinNum}〜{InputLimit.MaxNum}文字", $"{InputLimit.PasswordMinNum} to {InputLimit.MaxNum} characters");
 
     /// <summary>The registered ID, or that there is none yet (before the first registration).</summary>
     public static string CurrentId(string? name) =>
