@@ -243,6 +243,27 @@ public abstract class SaveTransferScreenTests(ServiceFixture service)
         }
     }
 
+    [Theory]
+    [InlineData("abcd", "×文字数が足りません", true)]
+    [InlineData("seven77", "×文字数が足りません", true)]
+    [InlineData("eight888", "◯使用可能", false)]
+    public void TheRegisterDialogAsksForAPasswordOfEightCharacters(string password, string message, bool covered)
+    {
+        Takeover.StoredUid = null;
+        Start();
+        Tap("SaveDataButton");
+        Tap("SaveDataMenu/Card/Button0");
+        Assert.Equal("8文字", TextOf("SaveDataSend/Card/PassField/Placeholder"));
+
+        Fill("SaveDataSend/Card/NameField", NewName());
+        RunUntil(() => !Shown("SaveDataSend/Card/NameFieldLoading"));
+        Fill("SaveDataSend/Card/PassField", password);
+        host.RunFrames(2);
+
+        Assert.Equal(message, TextOf("SaveDataSend/Card/PassFieldMessage"));
+        Assert.Equal(covered, Shown("SaveDataSend/Card/Button0/Cover"));
+    }
+
     /// <summary>
     /// Typed with the keys alone: Tab goes from the ID to the password field and what is typed lands in the focused
     /// one; confirm follows the typed text, uncovered once both are fine with no field's edit ended, covered again
