@@ -13,7 +13,9 @@ namespace Tessera.Server;
 /// makes the game send the same request with the same request id (the <see cref="Header"/> header). The first
 /// reply to a route and id is stored in the transaction of its write, so a crash cannot keep one without the
 /// other, and for a day every request with that id gets it again and writes nothing. A request id sent with
-/// other fields than its first request is refused: it names another request.
+/// other fields than its first request is refused: it names another request. Passwords are left out of that
+/// comparison: a quick hash of a form would keep a password guessable beside its slow one, and the random
+/// id already ties the retry to its request.
 /// </summary>
 internal sealed class RequestReplies(Database db, ServerClock clock)
 {
@@ -47,6 +49,10 @@ internal sealed class RequestReplies(Database db, ServerClock clock)
             // The form is read already (and kept by the request): the fields in the order sent.
             foreach (KeyValuePair<string, Microsoft.Extensions.Primitives.StringValues> field in context.Request.Form)
             {
+                if (field.Key.Contains("password", StringComparison.OrdinalIgnoreCase))
+                {
+                    continue;
+                }
                 foreach (string? value in field.Value)
                 {
                     fields.Append(field.Key.Length).Append(':').Append(field.Key).Append((value ?? "").Length).Append(':').Append(value);

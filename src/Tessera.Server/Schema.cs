@@ -266,6 +266,7 @@ internal static class Schema
                 scope TEXT NOT NULL, client TEXT NOT NULL, subject INTEGER NOT NULL,
                 attempts INTEGER NOT NULL, window_start TEXT NOT NULL, PRIMARY KEY (scope, client, subject))
             """,
+            "CREATE INDEX client_attempts_age ON client_attempts (scope, window_start)",
             """
             CREATE TABLE daily_board_servings (
                 user_id INTEGER NOT NULL REFERENCES users (id), board_id INTEGER NOT NULL REFERENCES boards (id),

@@ -327,18 +327,20 @@ internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOp
 
     /// <summary>
     /// Books one attempt of <paramref name="client"/> in <paramref name="scope"/> about <paramref name="subject"/>:
-    /// false, booking nothing, once <paramref name="limit"/> attempts fall in the current window.
+    /// false, booking nothing, once <paramref name="limit"/> attempts fall in the current window. Counts of
+    /// windows that have passed are dropped on the way: they would start again at one anyway.
     /// </summary>
     private static async Task<bool> BookAsync(DbConnection c, DbTransaction t, string scope, string client, long subject,
-        int limit, TimeSpan window, DateTime now) =>
-        await c.ExecuteAsync("""
+        int limit, TimeSpan window, DateTime now)
+    {
+        var values = new { scope, client, subject, now = ServerClock.Stored(now), windowStart = ServerClock.Stored(now - window), limit };
+        await c.ExecuteAsync("DELETE FROM client_attempts WHERE scope = @scope AND window_start < @windowStart", values, t).ConfigureAwait(false);
+        return await c.ExecuteAsync("""
             INSERT INTO client_attempts (scope, client, subject, attempts, window_start) VALUES (@scope, @client, @subject, 1, @now)
-            ON CONFLICT (scope, client, subject) DO UPDATE SET
-                attempts = CASE WHEN client_attempts.window_start < @windowStart THEN 1 ELSE client_attempts.attempts + 1 END,
-                window_start = CASE WHEN client_attempts.window_start < @windowStart THEN @now ELSE client_attempts.window_start END
-            WHERE client_attempts.window_start < @windowStart OR client_attempts.attempts < @limit
-            """, new { scope, client, subject, now = ServerClock.Stored(now), windowStart = ServerClock.Stored(now - window), limit }, t)
-            .ConfigureAwait(false) == 1;
+            ON CONFLICT (scope, client, subject) DO UPDATE SET attempts = client_attempts.attempts + 1
+            WHERE client_attempts.attempts < @limit
+            """, values, t).ConfigureAwait(false) == 1;
+    }
 
     /// <summary>The client's address (behind the proxy, the address it forwards).</summary>
     private static string ClientOf(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "";

@@ -51,7 +51,7 @@ public class RetryTests
 
         Assert.Equal((posts, status, 1), (client.posts.Count, request.CurrentStatus, calls));
         string? id = client.posts[0].requestId;
-        Assert.Equal(posts == 2 || JsonController<JsonBase>.OnceWrites.Contains(path), id is { Length: > 0 });
+        Assert.Equal(posts == 2 || OnceWrites.Paths.Contains(path), id is { Length: > 0 });
         Assert.All(client.posts, post => Assert.Equal(id, post.requestId));
     }
 

@@ -75,7 +75,7 @@ public sealed class JsonController<T> : IPolledRequest
             }
         }
 
-        requestId = form is not null && IsOnceWrite(url) ? RequestId.New() : null;
+        requestId = form is not null && OnceWrites.Covers(url) ? RequestId.New() : null;
         transfer = Send();
         CurrentStatus = JsonConnectionStatus.Connecting;
         startTime = GameClock.Now;
@@ -201,26 +201,6 @@ public sealed class JsonController<T> : IPolledRequest
             && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int status) ? status : 0;
     }
 
-    /// <summary>
-    /// The writes the service stores once per request id (by path): registrations and the save-transfer changes,
-    /// whose repetition would make a second account or answer the player's own request as a stranger's.
-    /// </summary>
-    public static readonly IReadOnlyList<string> OnceWrites =
-    [
-        "/User/Register",
-        "/Takeover/InsertData",
-        "/Takeover/LoadFromNameAndPassword",
-        "/Takeover/UpdateData",
-        "/Takeover/UpdateName",
-        "/Takeover/UpdatePassword",
-    ];
-
-    private static bool IsOnceWrite(string url)
-    {
-        string path = Uri.TryCreate(url, UriKind.Absolute, out Uri? absolute) ? absolute.AbsolutePath : url;
-        return OnceWrites.Any(write => path.EndsWith(write, StringComparison.Ordinal));
-    }
-
     /// <summary>Whether a failed transfer may never have reached the service, or its reply was lost: a gateway's failure or no HTTP answer.</summary>
     private static bool ReplyLost(string error) =>
         error.Length > 0 && StatusOf(error) is 0 or 502 or 503 or 504;
@@ -264,4 +244,28 @@ public interface IPolledRequest
 {
     /// <summary>Advances the request by one frame; true once it has ended.</summary>
     bool Poll();
+}
+
+/// <summary>
+/// The writes the service stores once per request id, by path: registrations and the save-transfer changes,
+/// whose repetition would make a second account or answer the player's own request as a stranger's.
+/// </summary>
+public static class OnceWrites
+{
+    public static readonly IReadOnlyList<string> Paths =
+    [
+        "/User/Register",
+        "/Takeover/InsertData",
+        "/Takeover/LoadFromNameAndPassword",
+        "/Takeover/UpdateData",
+        "/Takeover/UpdateName",
+        "/Takeover/UpdatePassword",
+    ];
+
+    /// <summary>Whether the request to <paramref name="url"/> is one of them.</summary>
+    public static bool Covers(string url)
+    {
+        string path = Uri.TryCreate(url, UriKind.Absolute, out Uri? absolute) ? absolute.AbsolutePath : url;
+        return Paths.Any(write => path.EndsWith(write, StringComparison.Ordinal));
+    }
 }
