@@ -80,6 +80,19 @@ internal sealed class EndpointGroup(IEndpointRouteBuilder routes, string segment
             await Replies.WriteAsync(context, reply).ConfigureAwait(false);
         });
 
+    /// <summary>
+    /// Maps a write a client may send again (<see cref="RequestReplies"/>): a request whose request id was
+    /// answered already gets that answer; otherwise the handler gets the key to store its reply with its write.
+    /// </summary>
+    public IEndpointConventionBuilder MapOnce<T>(string method, Func<Form, HttpContext, RequestKey?, Task<T>> handler)
+        where T : JsonBase =>
+        Map(method, async (form, context) =>
+        {
+            RequestKey? key = RequestReplies.KeyOf(context);
+            return await context.RequestServices.GetRequiredService<RequestReplies>().FindAsync<T>(key).ConfigureAwait(false)
+                ?? await handler(form, context, key).ConfigureAwait(false);
+        });
+
     /// <summary>Maps a request without fields that answers with every row of one query.</summary>
     public IEndpointConventionBuilder MapList<TRow, TReply>(string method, Database db, string sql, Func<List<TRow>, TReply> reply)
         where TReply : class =>

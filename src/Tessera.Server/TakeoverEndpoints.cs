@@ -50,13 +50,13 @@ internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOp
     {
         var group = new EndpointGroup(routes, "/Takeover/");
         group.Map("LoadFromUid", LoadFromUid);
-        group.Map("InsertData", InsertData).RequireRateLimiting(HashingPolicy);
-        group.Map("LoadFromNameAndPassword", LoadFromNameAndPassword).RequireRateLimiting(HashingPolicy);
+        group.MapOnce<TakeoverJson>("InsertData", InsertData).RequireRateLimiting(HashingPolicy);
+        group.MapOnce<TakeoverJson>("LoadFromNameAndPassword", LoadFromNameAndPassword).RequireRateLimiting(HashingPolicy);
         group.Map("CheckName", CheckName);
         group.Map("CheckPassword", CheckPassword).RequireRateLimiting(HashingPolicy);
-        group.Map("UpdateData", UpdateData);
-        group.Map("UpdateName", UpdateName).RequireRateLimiting(HashingPolicy);
-        group.Map("UpdatePassword", UpdatePassword).RequireRateLimiting(HashingPolicy);
+        group.MapOnce<TakeoverJson>("UpdateData", UpdateData);
+        group.MapOnce<TakeoverJson>("UpdateName", UpdateName).RequireRateLimiting(HashingPolicy);
+        group.MapOnce<TakeoverJson>("UpdatePassword", UpdatePassword).RequireRateLimiting(HashingPolicy);
     }
 
     private async Task<TakeoverJson> LoadFromUid(Form form)
@@ -66,13 +66,8 @@ internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOp
         return row is null ? await MissingAsync(uid).ConfigureAwait(false) : Reply(row, withData: false);
     }
 
-    private async Task<TakeoverJson> InsertData(Form form, HttpContext context)
+    private async Task<TakeoverJson> InsertData(Form form, HttpContext context, RequestKey? key)
     {
-        RequestKey? key = RequestReplies.KeyOf(context);
-        if (await replies.FindAsync<TakeoverJson>(key).ConfigureAwait(false) is { } again)
-        {
-            return again;
-        }
         string generateId = form.Text("generateId", UserEndpoints.IdLength);
         string name = NewName(form, "name"), password = NewPassword(form, "password"), data = Document(form);
         // The cheap checks before the hash: a registered player (or none yet: a device whose registration is
@@ -99,16 +94,11 @@ internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOp
         }).ConfigureAwait(false);
     }
 
-    private async Task<TakeoverJson> LoadFromNameAndPassword(Form form, HttpContext context)
+    private async Task<TakeoverJson> LoadFromNameAndPassword(Form form, HttpContext context, RequestKey? key)
     {
         // A preview ("preview" 1) shows the document so the player can decide; only the restore itself moves
         // the registration. Without the field a request restores, as it always has.
         bool preview = form.OptionalText("preview", 1) == "1";
-        RequestKey? key = preview ? null : RequestReplies.KeyOf(context);
-        if (await replies.FindAsync<TakeoverJson>(key).ConfigureAwait(false) is { } again)
-        {
-            return again;
-        }
         string generateId = preview ? "" : form.Text("generateId", UserEndpoints.IdLength);
         string name = form.Text("name"), password = form.Text("password");
         TakeoverRow row = await FindAsync("name", name).ConfigureAwait(false) ?? throw new ServiceError(WrongLogin);
@@ -167,13 +157,8 @@ internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOp
             : Reply(row, withData: false, isPassword: await VerifyAsync(row, password, context, byName: false).ConfigureAwait(false));
     }
 
-    private async Task<TakeoverJson> UpdateData(Form form, HttpContext context)
+    private async Task<TakeoverJson> UpdateData(Form form, HttpContext context, RequestKey? key)
     {
-        RequestKey? key = RequestReplies.KeyOf(context);
-        if (await replies.FindAsync<TakeoverJson>(key).ConfigureAwait(false) is { } again)
-        {
-            return again;
-        }
         string uid = form.Text("uid", UserEndpoints.IdLength);
         TakeoverRow? row = await FindAsync("uid", uid).ConfigureAwait(false);
         string? name = form.OptionalText("name");
@@ -190,13 +175,8 @@ internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOp
         return await UpdateAsync(key, row, "data = @data", new { data }, withData: false).ConfigureAwait(false);
     }
 
-    private async Task<TakeoverJson> UpdateName(Form form, HttpContext context)
+    private async Task<TakeoverJson> UpdateName(Form form, HttpContext context, RequestKey? key)
     {
-        RequestKey? key = RequestReplies.KeyOf(context);
-        if (await replies.FindAsync<TakeoverJson>(key).ConfigureAwait(false) is { } again)
-        {
-            return again;
-        }
         string uid = form.Text("uid", UserEndpoints.IdLength), password = form.Text("password"), newName = NewName(form, "newName");
         if (await OwnAsync(uid, password, context).ConfigureAwait(false) is not TakeoverRow row)
         {
@@ -226,13 +206,8 @@ internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOp
 
     private const string NameInUse = "the name is already in use";
 
-    private async Task<TakeoverJson> UpdatePassword(Form form, HttpContext context)
+    private async Task<TakeoverJson> UpdatePassword(Form form, HttpContext context, RequestKey? key)
     {
-        RequestKey? key = RequestReplies.KeyOf(context);
-        if (await replies.FindAsync<TakeoverJson>(key).ConfigureAwait(false) is { } again)
-        {
-            return again;
-        }
         string uid = form.Text("uid", UserEndpoints.IdLength), password = form.Text("password");
         string newPassword = NewPassword(form, "newPassword");
         if (await OwnAsync(uid, password, context).ConfigureAwait(false) is not TakeoverRow row)

@@ -17,7 +17,7 @@ internal sealed class UserEndpoints(Database db, ServerClock clock, RequestRepli
     public void Map(IEndpointRouteBuilder routes)
     {
         var group = new EndpointGroup(routes, "/User/");
-        group.Map("Register", Register);
+        group.MapOnce<UserJson>("Register", Register);
         group.Map("Login", Login);
     }
 
@@ -31,13 +31,8 @@ internal sealed class UserEndpoints(Database db, ServerClock clock, RequestRepli
     public static async Task<UserRow> RequireAsync(DbConnection c, string generateId, DbTransaction? t = null) =>
         await FindAsync(c, generateId, t).ConfigureAwait(false) ?? throw new ServiceError("unknown user");
 
-    private async Task<UserJson> Register(Form form, HttpContext context)
+    private async Task<UserJson> Register(Form form, HttpContext context, RequestKey? key)
     {
-        RequestKey? key = RequestReplies.KeyOf(context);
-        if (await replies.FindAsync<UserJson>(key).ConfigureAwait(false) is { } again)
-        {
-            return again;
-        }
         string language = form.Text("language", 64), appVer = form.Text("appVer", 64), model = form.Text("model", 128);
         string now = ServerClock.Stored(clock.Now);
         return await replies.WriteAsync(key, async (c, t) => new UserJson
