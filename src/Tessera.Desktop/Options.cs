@@ -18,6 +18,9 @@ public sealed class Options
     public bool FpsUnlimited;
     public string? Scene;
     public string? TileSheet;
+
+    /// <summary>--icons DIR: write the program's icon at the desktop's sizes under DIR and exit (for the packages).</summary>
+    public string? Icons;
     public bool ReportStartup;
 
     /// <summary>--report-input: print when each press of the pointer is on screen (for the benchmarks).</summary>
@@ -66,6 +69,7 @@ public sealed class Options
           --fps-unlimited      do not limit the frame rate
           --generate-gravity   run the Gravity stage generator: it stores 10 boards and their answers per level in the save, one step per frame
           --tile-sheet FILE    write every tile face and mark into one PNG and exit
+          --icons DIR          write the program's icon as DIR/NxN/apps/tessera.png at the desktop's sizes and exit
           --report-startup     print the milliseconds from process start to the first frame shown, and the memory in use then
           --repeat-games N     with --debug --autoplay and --scene Game: play N games one after another, print the memory
                                in use after every 100, then quit (for the benchmarks)
@@ -133,7 +137,7 @@ public sealed class Options
     }
 
     private static bool Takes(string arg) => arg is "--data-dir" or "--cache-dir" or "--server" or "--collect" or "--open" or "--scene"
-        or "--dialog" or "--screenshot" or "--press" or "--key" or "--tile-sheet" or "--seed" or "--frames" or "--mode" or "--window" or "--level" or "--repeat-games";
+        or "--dialog" or "--screenshot" or "--press" or "--key" or "--tile-sheet" or "--icons" or "--seed" or "--frames" or "--mode" or "--window" or "--level" or "--repeat-games";
 
     /// <summary>Sets the option; null when the value is allowed, else what is.</summary>
     private static string? Apply(Options options, string arg, string value)
@@ -152,6 +156,7 @@ public sealed class Options
             case "--key":
                 return Names([.. Enum.GetNames<KeyCode>().Skip(1)]);
             case "--tile-sheet": options.TileSheet = value; return null;
+            case "--icons": options.Icons = value; return null;
             case "--open":
                 options.Open = OneOf(value, ServicePreview.Names);
                 return options.Open is null ? Names(ServicePreview.Names) : null;

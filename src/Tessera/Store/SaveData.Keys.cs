@@ -123,6 +123,9 @@ public static partial class SaveData
     public static int PowerSaving { get => Int("PowerSavingSave", 1); set => SetInt("PowerSavingSave", value); }
     /// <summary>The game says when its board can no longer be cleared (1, the default) or keeps quiet (0).</summary>
     public static int DeadEndNotice { get => Int("DeadEndNoticeSave", 1); set => SetInt("DeadEndNoticeSave", value); }
+
+    /// <summary>1: character, wind and dragon tiles carry a number or letter in a corner, for players who read no kanji.</summary>
+    public static int TileIndex { get => Int("TileIndexSave", 0); set => SetInt("TileIndexSave", value); }
     public static int NoticeReturnConfig { get => Int("NoticeReturnConfigSave", 1); set => SetInt("NoticeReturnConfigSave", value); }
     public static int NoticeReturnTime { get => Int("NoticeReturnTimeSave", 86400); set => SetInt("NoticeReturnTimeSave", value); }
     public static int NotificationVer { get => Int("NotificationVerSave", 0); set => SetInt("NotificationVerSave", value); }
