@@ -468,7 +468,7 @@ public abstract class SaveTransferScreenTests(ServiceFixture service)
         bool idChange = path.EndsWith("UpdateName", StringComparison.Ordinal);
         string dialog = idChange ? "SaveDataIDDialog" : "SaveDataPassDialog";
         Tap(idChange ? "SaveDataChange/Card/Button0" : "SaveDataChange/Card/Button1");
-        Assert.Equal(said, ConfirmUntilFailure(dialog, ("FirstField", idChange ? NewName() : Password), ("SecondField", idChange ? Password : "newpw1")));
+        Assert.Equal(said, ConfirmUntilFailure(dialog, ("FirstField", idChange ? NewName() : Password), ("SecondField", idChange ? Password : "newpw123")));
         Assert.Equal(fieldError, Shown(dialog + "/Card/Error") ? TextOf(dialog + "/Card/Error") : null);
     }
 
