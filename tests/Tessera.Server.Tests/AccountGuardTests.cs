@@ -184,6 +184,20 @@ public abstract class AccountGuardTests(ServiceFixture service)
     }
 
     [Fact]
+    public async Task CopiesOfARegistrationArrivingAtOnceMakeOneAccountAndAllGetIt()
+    {
+        using var client = new Client("127.0.0.1");
+        long users = service.Count("users");
+        string id = RequestId.New();
+        (HttpStatusCode Status, string Body)[] replies = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ =>
+            client.PostAsync(service.Server, "/User/Register", id, ("language", "Japanese"), ("appVer", "1"), ("model", "pc"))));
+
+        Assert.All(replies, reply => Assert.Equal(HttpStatusCode.OK, reply.Status));
+        Assert.Single(replies.Select(reply => Unstamped(reply.Body)).Distinct());
+        Assert.Equal(users + 1, service.Count("users"));
+    }
+
+    [Fact]
     public void TheGameSendsARegistrationAgainWhoseReplyAProxyLostAndKeepsTheOneAccountItMade()
     {
         long users = service.Count("users");
