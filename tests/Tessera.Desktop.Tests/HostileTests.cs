@@ -274,7 +274,7 @@ public sealed class HostileTests : IDisposable
         game.Signal("TERM");
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(10)));
         // The clock ran only from the board standing (2 s before the launch returned), not through the 2 s wait before it.
-        int played = game.ReadStore(() => SaveData.PreTime);
+        int played = (int)game.ReadStore(() => SaveData.PreTime);
         Assert.True(played <= 3, $"{played} s of play stored");
     }
 }

@@ -74,7 +74,8 @@ public static partial class SaveData
 
     // Resume of an interrupted game
     public static int Pre { get => Int("PreSave", 0); set => SetInt("PreSave", value); }
-    public static int PreTime { get => Int("PreTimeSave", 0); set => SetInt("PreTimeSave", value); }
+    /// <summary>The clock in seconds with its fraction; a save from before the fraction was kept holds whole seconds.</summary>
+    public static float PreTime { get => Float("PreTimeSave", Int("PreTimeSave", 0)); set => SetFloat("PreTimeSave", value); }
     public static int PreMiss { get => Int("PreMissSave", 0); set => SetInt("PreMissSave", value); }
     public static int PreMode { get => Int("PreModeSave", 0); set => SetInt("PreModeSave", value); }
     public static int PreLevel { get => Int("PreLevelSave", 0); set => SetInt("PreLevelSave", value); }
