@@ -100,9 +100,10 @@ internal sealed class RequestReplies(Database db, ServerClock clock)
                 """, new { key.Route, key.Id, key.Fingerprint, now = ServerClock.Stored(now) }, t).ConfigureAwait(false);
             if (claimed == 0)
             {
-                StoredReply? first = await ReadAsync(c, t, key).ConfigureAwait(false);
-                return (first is null ? null : Replay<T>(first, key))
+                // The first is committed (or earlier in this transaction), its reply with it.
+                StoredReply first = await ReadAsync(c, t, key).ConfigureAwait(false)
                     ?? throw new ServiceError("the request is being handled; try again shortly", StatusCodes.Status503ServiceUnavailable);
+                return Replay<T>(first, key);
             }
 
             T reply = await write(c, t).ConfigureAwait(false);
@@ -117,17 +118,11 @@ internal sealed class RequestReplies(Database db, ServerClock clock)
             SELECT fingerprint, reply FROM request_replies WHERE route = @Route AND request_id = @Id AND insert_datetime >= @expired
             """, new { key.Route, key.Id, expired = ServerClock.Stored(clock.Now - Kept) }, t).ConfigureAwait(false);
 
-    private static T? Replay<T>(StoredReply stored, RequestKey key)
-        where T : JsonBase
-    {
-        if (stored.fingerprint != key.Fingerprint)
-        {
-            throw new ServiceError("the request id was already used for another request", StatusCodes.Status422UnprocessableEntity);
-        }
-        // A claim whose write is still under way (its transaction not yet seen) has no reply yet.
-        return stored.reply.Length == 0 ? null
+    private static T Replay<T>(StoredReply stored, RequestKey key)
+        where T : JsonBase =>
+        stored.fingerprint != key.Fingerprint
+            ? throw new ServiceError("the request id was already used for another request", StatusCodes.Status422UnprocessableEntity)
             : GameJson.TryFromJson(stored.reply, out T? reply, out _) ? reply : throw new InvalidDataException("a stored reply cannot be read");
-    }
 
     private sealed class StoredReply
     {
