@@ -1,4 +1,6 @@
 using System.Data.Common;
+using System.Net;
+using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using Dapper;
@@ -317,8 +319,29 @@ internal sealed class TakeoverEndpoints(Database db, ServerClock clock, ServerOp
             """, values, t).ConfigureAwait(false) == 1;
     }
 
-    /// <summary>The client's address (behind the proxy, the address it forwards).</summary>
-    private static string ClientOf(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "";
+    /// <summary>
+    /// The client's address (behind the proxy, the address it forwards) as the attempts count it: an IPv6 client by
+    /// its /64 network, as one subscriber is given a whole /64 and could otherwise guess from each of its addresses.
+    /// </summary>
+    private static string ClientOf(HttpContext context)
+    {
+        IPAddress? address = context.Connection.RemoteIpAddress;
+        if (address is null)
+        {
+            return "";
+        }
+        if (address.IsIPv4MappedToIPv6)
+        {
+            return address.MapToIPv4().ToString();
+        }
+        if (address.AddressFamily != AddressFamily.InterNetworkV6)
+        {
+            return address.ToString();
+        }
+        byte[] network = address.GetAddressBytes();
+        Array.Clear(network, 8, 8);
+        return new IPAddress(network) + "/64";
+    }
 
     private static string NewName(Form form, string field) => Ranged(form, field, MinNameLength, MaxNameLength);
 

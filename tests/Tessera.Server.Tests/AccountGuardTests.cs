@@ -89,6 +89,20 @@ public abstract class AccountGuardTests(ServiceFixture service)
     }
 
     [Fact]
+    public async Task AnIPv6ClientIsCountedByItsNetworkSoItsOtherAddressesShareItsAllowance()
+    {
+        EmbeddedServer server = await service.StartInstanceAsync(o => o.NameCheckLimit = 2);
+        using var proxy = new Client("127.0.0.1");
+        async Task<HttpStatusCode> CheckFrom(string client) =>
+            (await proxy.PostAsync(server, "/Takeover/CheckName", null, client, ("name", NewName()))).Status;
+
+        Assert.Equal(HttpStatusCode.OK, await CheckFrom("2001:db8:5:7::1"));
+        Assert.Equal(HttpStatusCode.OK, await CheckFrom("2001:db8:5:7:abcd::2"));
+        Assert.Equal(HttpStatusCode.TooManyRequests, await CheckFrom("2001:db8:5:7:ffff:1:2:3"));
+        Assert.Equal(HttpStatusCode.OK, await CheckFrom("2001:db8:5:8::1"));
+    }
+
+    [Fact]
     public async Task NewPasswordsNeedEightCharactersWhileAnOlderShortOneStillProvesItsOwner()
     {
         using var client = new Client("127.0.0.1");
@@ -293,7 +307,12 @@ public abstract class AccountGuardTests(ServiceFixture service)
         public Task<(HttpStatusCode Status, string Body)> PostAsync(EmbeddedServer server, string path, params (string Name, string Value)[] fields) =>
             PostAsync(server, path, null, fields);
 
-        public async Task<(HttpStatusCode Status, string Body)> PostAsync(EmbeddedServer server, string path, string? requestId, params (string Name, string Value)[] fields)
+        public Task<(HttpStatusCode Status, string Body)> PostAsync(EmbeddedServer server, string path, string? requestId, params (string Name, string Value)[] fields) =>
+            PostAsync(server, path, requestId, null, fields);
+
+        /// <summary>A post as the proxy on this machine sends it, naming the client it forwards (<paramref name="forwarded"/>).</summary>
+        public async Task<(HttpStatusCode Status, string Body)> PostAsync(EmbeddedServer server, string path, string? requestId, string? forwarded,
+            params (string Name, string Value)[] fields)
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, server.BaseUrl + path)
             {
@@ -302,6 +321,10 @@ public abstract class AccountGuardTests(ServiceFixture service)
             if (requestId is not null)
             {
                 request.Headers.Add(RequestId.Header, requestId);
+            }
+            if (forwarded is not null)
+            {
+                request.Headers.Add("X-Forwarded-For", forwarded);
             }
             using HttpResponseMessage response = await http.SendAsync(request);
             return (response.StatusCode, await response.Content.ReadAsStringAsync());
