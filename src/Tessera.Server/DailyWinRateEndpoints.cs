@@ -7,7 +7,7 @@ namespace Tessera.Server;
 /// <summary>
 /// "/DailyWinRate/": players and clears of a day's daily board, counted from the play records of daily games
 /// (mode 3, debug off) that arrived that day: each player once, cleared when any of their games was. Only
-/// players who were served the day's board count (its download notes them): records of ids the service
+/// games sent after their player was served the day's board count (its download notes them): records of ids the service
 /// never issued, or of fresh accounts that never fetched the board, are kept but not counted, so nobody can
 /// move the rate by inventing players.
 /// </summary>
@@ -32,7 +32,7 @@ internal sealed class DailyWinRateEndpoints(Database db, DailyBoards boards, Ser
             FROM play_statuses p
             WHERE p.day = @day AND p.mode = 3 AND p.debug = 0 AND EXISTS (
                 SELECT 1 FROM users u JOIN daily_board_servings s ON s.user_id = u.id
-                WHERE u.generate_id = p.generate_id AND s.board_id = p.daily_board_id)
+                WHERE u.generate_id = p.generate_id AND s.board_id = p.daily_board_id AND s.served_datetime <= p.insert_datetime)
             """, new { day = ServerClock.Day(day) })).ConfigureAwait(false);
         DateTime midnight = day.ToDateTime(TimeOnly.MinValue);
         return new DailyWinRateJson

@@ -178,6 +178,13 @@ public abstract class DailyTests(ServiceFixture service)
         }
         Assert.Equal((before.totle, before.win), (Counts(date).totle, Counts(date).win));
 
+        // A game sent before its player fetched the board is not one of it.
+        string early = Register();
+        Play(early, mode: 3, result: 1, debug: 0);
+        service.Time.Advance(TimeSpan.FromSeconds(1));
+        Served(early);
+        Assert.Equal((before.totle, before.win), (Counts(date).totle, Counts(date).win));
+
         // A player who fetched the board counts, once, however often it was fetched.
         string player = Register();
         Served(player);
