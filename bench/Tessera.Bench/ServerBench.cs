@@ -346,7 +346,7 @@ public static class HashAttack
             string name = (attacker * 1_000_000 + i).ToString("x8", CultureInfo.InvariantCulture)[^8..];
             try
             {
-                using var form = new StringContent(ServerBench.Form(("generateId", player), ("name", name), ("password", "secret1"),
+                using var form = new StringContent(ServerBench.Form(("generateId", player), ("name", name), ("password", "secret12"),
                     ("data", "{\"Gold\":1}")), Encoding.ASCII, "application/x-www-form-urlencoded");
                 using HttpResponseMessage response = await http.PostAsync(baseUrl + "/Takeover/InsertData", form, stop).ConfigureAwait(false);
                 await response.Content.ReadAsByteArrayAsync(stop).ConfigureAwait(false);

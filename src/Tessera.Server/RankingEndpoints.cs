@@ -9,7 +9,8 @@ namespace Tessera.Server;
 /// <summary>
 /// "/Ranking2/": one all-time entry per player and one per player and day, each list ordered by the mode's
 /// score, highest first, ties in the order the entries were first made; a day's list leaves out players who
-/// gained nothing in the mode that day. Entries name players by their public
+/// gained nothing in the mode that day. A score above what play can give (<see cref="Ladders.RateCap"/>) is
+/// refused, so no invented number tops a list. Entries name players by their public
 /// id: a generate id is a player's key and never leaves the service in another player's reply.
 /// Lists are read far more often than scores arrive, so each reply is kept, written out, until the next
 /// score or name change or the next second of the service's clock (which also bounds how long an edit made
@@ -78,7 +79,7 @@ internal sealed class RankingEndpoints(Database db, ServerClock clock, ServerOpt
         IReadOnlyList<int> unplayed = form.OptionalInts("unplayed");
         int Score(Ladder ladder)
         {
-            int score = form.Int(ladder.RankingColumn, 0);
+            int score = CappedScore(form, ladder.RankingColumn);
             return unplayed.Contains((int)ladder.Mode) ? Unplayed : score;
         }
         var entry = new
@@ -89,9 +90,9 @@ internal sealed class RankingEndpoints(Database db, ServerClock clock, ServerOpt
             rate = Score(Ladders.All[0]),
             g_rate = Score(Ladders.All[1]),
             f_rate = Score(Ladders.All[2]),
-            day_rate = form.Int("day_rate", 0),
-            day_g_rate = form.Int("day_g_rate", 0),
-            day_f_rate = form.Int("day_f_rate", 0),
+            day_rate = CappedScore(form, "day_rate"),
+            day_g_rate = CappedScore(form, "day_g_rate"),
+            day_f_rate = CappedScore(form, "day_f_rate"),
             now = ServerClock.Stored(clock.Now),
             day = ServerClock.Day(clock.Today),
         };
@@ -102,6 +103,13 @@ internal sealed class RankingEndpoints(Database db, ServerClock clock, ServerOpt
         }
         return new RankingJson();
     }
+
+    /// <summary>
+    /// A score as play can make it. The all-time entry adds the finished laps' ratings to the current one; it is
+    /// held to one lap's cap all the same, as a player with more than a full lap of the cap is not one the
+    /// ladders can make in any plausible time.
+    /// </summary>
+    private static int CappedScore(Form form, string field) => form.Int(field, 0, Ladders.RateCap);
 
     private async Task<RankingJson> UpDateRanking2NameList(Form form)
     {

@@ -31,10 +31,20 @@ public sealed class ServerOptions
     /// <summary>PBKDF2 rounds for new save-transfer password hashes (each hash records its own count).</summary>
     public int PasswordIterations { get; set; } = 210_000;
 
-    /// <summary>Wrong passwords allowed per registration within <see cref="PasswordAttemptWindow"/>.</summary>
+    /// <summary>Wrong passwords allowed per client address and registration within <see cref="PasswordAttemptWindow"/>.</summary>
     public int PasswordAttemptLimit { get; set; } = 10;
 
     public TimeSpan PasswordAttemptWindow { get; set; } = TimeSpan.FromMinutes(15);
+
+    /// <summary>Wrong passwords allowed per registration by name, from all addresses together, within <see cref="PasswordDailyWindow"/>.</summary>
+    public int PasswordDailyLimit { get; set; } = 100;
+
+    public TimeSpan PasswordDailyWindow { get; set; } = TimeSpan.FromDays(1);
+
+    /// <summary>Answers about whether a save-transfer name is taken, per client address within <see cref="NameCheckWindow"/>.</summary>
+    public int NameCheckLimit { get; set; } = 30;
+
+    public TimeSpan NameCheckWindow { get; set; } = TimeSpan.FromMinutes(15);
 
     /// <summary>
     /// Password hashes computed at once; a request that would need another is refused at once (503), so

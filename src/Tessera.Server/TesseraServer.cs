@@ -62,6 +62,7 @@ public static class TesseraServer
             .AddSingleton<PasswordHasher>()
             .AddSingleton<PasswordHashing>()
             .AddSingleton<DailyBoards>()
+            .AddSingleton<RequestReplies>()
             .AddSingleton<IEndpointFamily, UserEndpoints>()
             .AddSingleton<IEndpointFamily, TakeoverEndpoints>()
             .AddSingleton<IEndpointFamily, RankingEndpoints>()

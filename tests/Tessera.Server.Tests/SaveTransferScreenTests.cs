@@ -10,7 +10,7 @@ using Tessera.Engine;
 /// </summary>
 public abstract class SaveTransferScreenTests(ServiceFixture service)
 {
-    private const string Password = "pw4567";
+    private const string Password = "pw456789";
 
     // Every line the test's runs of the game logged, for the checks that none of them logged a password.
     private readonly List<string> log = [];
@@ -246,6 +246,28 @@ public abstract class SaveTransferScreenTests(ServiceFixture service)
         }
     }
 
+    [Theory]
+    [InlineData("abcd", "×文字数が足りません", true)]
+    [InlineData("seven77", "×文字数が足りません", true)]
+    [InlineData("eight888", "◯使用可能", false)]
+    [InlineData("alongerpassword12345", "◯使用可能", false)]
+    public void TheRegisterDialogAsksForAPasswordOfEightCharacters(string password, string message, bool covered)
+    {
+        Takeover.StoredUid = null;
+        Start();
+        Tap("SaveDataButton");
+        Tap("SaveDataMenu/Card/Button0");
+        Assert.Equal("8〜32文字", TextOf("SaveDataSend/Card/PassField/Placeholder"));
+
+        Fill("SaveDataSend/Card/NameField", NewName());
+        RunUntil(() => !Shown("SaveDataSend/Card/NameFieldLoading"));
+        Fill("SaveDataSend/Card/PassField", password);
+        host.RunFrames(2);
+
+        Assert.Equal(message, TextOf("SaveDataSend/Card/PassFieldMessage"));
+        Assert.Equal(covered, Shown("SaveDataSend/Card/Button0/Cover"));
+    }
+
     /// <summary>
     /// Typed with the keys alone: Tab goes from the ID to the password field and what is typed lands in the focused
     /// one; confirm follows the typed text, uncovered once both are fine with no field's edit ended, covered again
@@ -353,6 +375,8 @@ public abstract class SaveTransferScreenTests(ServiceFixture service)
     [InlineData("HTTP/1.1 400 Bad Request", "{\"eof\":false,\"error\":\"field password needs at least 8 characters\"}", Refused)]
     [InlineData("HTTP/1.1 429 Too Many Requests", "{\"eof\":false,\"error\":\"too many requests; try again later\"}",
         "パスワードの確認を一時停止しています。\n1分ほどおいてからお試しください。")]
+    [InlineData("HTTP/1.1 429 Too Many Requests", "{\"eof\":false,\"error\":\"too many name checks; try again later\"}",
+        "IDの確認を一時停止しています。\n15分ほどおいてからお試しください。")]
     [InlineData("", "{\"eof\":true,\"error\":\"\",\"exists\":true}", NameTaken)]
     [InlineData("", "{\"eof\":true,\"error\":\"\",\"isUid\":true}", Unreadable)]
     public void AFailedRegistrationSaysWhatHappened(string error, string reply, string said)
@@ -370,6 +394,8 @@ public abstract class SaveTransferScreenTests(ServiceFixture service)
     [InlineData("", "{\"eof\":false,\"error\":\"the ID or the password is wrong\"}", "IDとパスワードが一致していません。")]
     [InlineData("HTTP/1.1 429 Too Many Requests", "{\"eof\":false,\"error\":\"too many wrong passwords; try again later\"}",
         "パスワードの確認を一時停止しています。\n15分ほどおいてからお試しください。")]
+    [InlineData("HTTP/1.1 429 Too Many Requests", "{\"eof\":false,\"error\":\"too many wrong passwords for this ID; try again tomorrow\"}",
+        "このIDのパスワードの確認は本日はできません。\n明日もう一度お試しください。")]
     [InlineData("HTTP/1.1 503 Service Unavailable", "", NoAnswer)]
     public void ARestoreWithoutADocumentSaysWhy(string error, string reply, string said)
     {
@@ -447,7 +473,7 @@ public abstract class SaveTransferScreenTests(ServiceFixture service)
         bool idChange = path.EndsWith("UpdateName", StringComparison.Ordinal);
         string dialog = idChange ? "SaveDataIDDialog" : "SaveDataPassDialog";
         Tap(idChange ? "SaveDataChange/Card/Button0" : "SaveDataChange/Card/Button1");
-        Assert.Equal(said, ConfirmUntilFailure(dialog, ("FirstField", idChange ? NewName() : Password), ("SecondField", idChange ? Password : "newpw1")));
+        Assert.Equal(said, ConfirmUntilFailure(dialog, ("FirstField", idChange ? NewName() : Password), ("SecondField", idChange ? Password : "newpw123")));
         Assert.Equal(fieldError, Shown(dialog + "/Card/Error") ? TextOf(dialog + "/Card/Error") : null);
     }
 
@@ -533,7 +559,7 @@ public abstract class SaveTransferScreenTests(ServiceFixture service)
 
         Tap("SaveDataChange/Card/Button1");
         Fill("SaveDataPassDialog/Card/FirstField", "wrong6");
-        Fill("SaveDataPassDialog/Card/SecondField", "newpw1");
+        Fill("SaveDataPassDialog/Card/SecondField", "newpw123");
         RunUntil(() => Shown("SaveDataPassDialog/Card/Error"));
         Assert.Equal("×パスワードが一致していません", TextOf("SaveDataPassDialog/Card/Error"));
         Fill("SaveDataPassDialog/Card/FirstField", Password);
@@ -542,9 +568,9 @@ public abstract class SaveTransferScreenTests(ServiceFixture service)
         RunUntil(() => Shown("SaveDataComplete"));
 
         bool? matches = null;
-        GameClient.Wait(UsedTakeover.Instance.CheckPassword("newpw1", m => matches = m, null));
+        GameClient.Wait(UsedTakeover.Instance.CheckPassword("newpw123", m => matches = m, null));
         Assert.True(matches);
-        Assert.DoesNotContain(log, line => line.Contains("newpw1", StringComparison.Ordinal) || line.Contains(Password, StringComparison.Ordinal));
+        Assert.DoesNotContain(log, line => line.Contains("newpw123", StringComparison.Ordinal) || line.Contains(Password, StringComparison.Ordinal));
     }
 }
 

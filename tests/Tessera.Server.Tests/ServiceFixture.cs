@@ -51,6 +51,7 @@ public abstract class ServiceFixture : IAsyncLifetime
             // Every test of a class comes from one address; the limits have tests of their own.
             HashRequestsPerMinute = 100_000,
             HashBurst = 100_000,
+            NameCheckLimit = 100_000,
             HashWorkers = 8,
         };
         configure?.Invoke(options);

@@ -28,6 +28,14 @@ public sealed class NetHttpClient : IHttpClient, IDisposable
     public IHttpTransfer Post(string url, IReadOnlyList<KeyValuePair<string, string>> form) =>
         Send(() => new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(form) });
 
+    public IHttpTransfer Post(string url, IReadOnlyList<KeyValuePair<string, string>> form, string requestId) =>
+        Send(() =>
+        {
+            var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(form) };
+            request.Headers.Add(Kesto.Json.RequestId.Header, requestId);
+            return request;
+        });
+
     public void Dispose() => client.Dispose();
 
     private TaskTransfer Send(Func<HttpRequestMessage> makeRequest) => new(Run(makeRequest));

@@ -12,6 +12,7 @@ public partial class Takeover
 {
     // The service's own words for the refusals the player is told apart (see FailureOf).
     private const string TooManyWrongPasswords = "too many wrong passwords; try again later";
+    private const string TooManyGuessesToday = "too many wrong passwords for this ID; try again tomorrow", TooManyNameChecks = "too many name checks; try again later";
     private const string WrongLogin = "the ID or the password is wrong", WrongPassword = "the password is wrong", NameInUse = "the name is already in use";
 
     private readonly Action? noUid, matchUid, failure;
@@ -74,6 +75,8 @@ public partial class Takeover
         return request switch
         {
             { HttpStatus: 429, ReplyError: TooManyWrongPasswords } => TakeoverFailure.PasswordsLocked,
+            { HttpStatus: 429, ReplyError: TooManyGuessesToday } => TakeoverFailure.PasswordsLockedToday,
+            { HttpStatus: 429, ReplyError: TooManyNameChecks } => TakeoverFailure.NameChecksPaused,
             { HttpStatus: 429 } => TakeoverFailure.Paused,
             { ReplyError: WrongLogin or WrongPassword } => TakeoverFailure.WrongPassword,
             { ReplyError: NameInUse } => TakeoverFailure.NameTaken,
@@ -250,6 +253,12 @@ public enum TakeoverFailure
 
     /// <summary>The registration's wrong passwords are used up; its checks pause for longer (429).</summary>
     PasswordsLocked,
+
+    /// <summary>The registration's guesses of the day, from everywhere, are used up; its checks by ID wait for tomorrow (429).</summary>
+    PasswordsLockedToday,
+
+    /// <summary>This client asked about too many IDs; its name checks pause (429).</summary>
+    NameChecksPaused,
 
     /// <summary>The ID (name) belongs to another registration.</summary>
     NameTaken,

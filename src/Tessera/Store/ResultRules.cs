@@ -13,7 +13,7 @@ public sealed record RatingChange(int beforeRate, int afterRate, int subRate, bo
 /// </summary>
 public static class ResultRules
 {
-    public const int RateCap = 9_999_999;
+    public const int RateCap = Ladders.RateCap;
 
     /// <summary>"level,0|1,seconds": 0 for a clear, 1 for a loss or a retire; the seconds truncated.</summary>
     public static string HistoryEntry(int level, GameResult result, float timer) =>

@@ -216,7 +216,7 @@ public sealed class SaveDataIDDialog : SaveDataChangeDialog
     }
 
     protected override bool Ready() =>
-        firstField.text != Takeover.StoredName && InputLimit.Passes(firstField.text) && InputLimit.Passes(secondField.text);
+        firstField.text != Takeover.StoredName && InputLimit.Passes(firstField.text) && InputLimit.PassesPassword(secondField.text);
 
     protected override IEnumerator Approve(Action<bool> verdict)
     {
@@ -275,13 +275,13 @@ public sealed class SaveDataPassDialog : SaveDataChangeDialog
     protected override (string first, string second) Captions =>
         (TakeoverTexts.T("現在のパスワード", "Current password"), TakeoverTexts.T("新しいパスワード", "New password"));
 
-    protected override bool Ready() => InputLimit.Passes(firstField.text) && InputLimit.Passes(secondField.text);
+    protected override bool Ready() => InputLimit.PassesPassword(firstField.text) && InputLimit.PassesNewPassword(secondField.text);
 
     protected override IEnumerator Approve(Action<bool> verdict)
     {
         string password = firstField.text, newPassword = secondField.text;
         yield return JudgePassword(password);
-        bool approved = PasswordMatches(password) && InputLimit.Passes(newPassword);
+        bool approved = PasswordMatches(password) && InputLimit.PassesNewPassword(newPassword);
         if (!approved)
         {
             ShowJudgementError(messagesJP, messagesEN, 0);

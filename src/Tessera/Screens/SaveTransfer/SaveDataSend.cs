@@ -142,7 +142,7 @@ public sealed class SaveDataInputChack : Component
         {
             Show(0);
         }
-        else if (text.Length < InputLimit.MinNum)
+        else if (text.Length < (type == InputType.Pass ? InputLimit.PasswordMinNum : InputLimit.MinNum))
         {
             Show(1);
         }
