@@ -263,6 +263,6 @@ url="https://${host:-127.0.0.1}$([ "$https_port" = 443 ] || echo ":$https_port")
 say "the service answers at $url (${#instances[@]} instances, calendar days in $zone)"
 say "point each game at it: Tessera.Desktop --server $url"
 if [ -n "$lan" ]; then
-  say "the games must trust $tls/ca.pem: copy it to each player's machine and start the game once with" \
-    "--ca-file FILE (remembered), or add it to that machine's store (see README, \"A shared service\")"
+  say "the games must trust $tls/ca.pem: copy it to each player's machine and start the game with" \
+    "--ca-file FILE, or add it to that machine's store (see README, \"A shared service\")"
 fi
