@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Runs deploy/install-debian.sh on this machine as the README says (--lan), and checks the stack through the proxy
+# Runs deploy/install-debian.sh on this machine as the README says (--lan; then again with --from), and checks the stack through the proxy
 # as a game would see it: https with the service's own CA, a registration, the same player after a second run of
 # the script (which must keep the password and the data), the other instance answering while one is down, and the
 # proxy's JSON once both are. Then it removes everything it made (--uninstall --purge) and stops what it started
@@ -16,6 +16,7 @@ ca=/etc/tessera/tls/ca.pem
 passed=0
 failed=0
 log=$(mktemp)
+published=$(mktemp -d)
 
 check() {
   local name=$1
@@ -30,7 +31,7 @@ check() {
   fi
 }
 
-install() { bash deploy/install-debian.sh --lan --ports "$ports" --http-port 18080 --https-port "$https"; }
+install() { bash deploy/install-debian.sh --lan --ports "$ports" --http-port 18080 --https-port "$https" "$@"; }
 post() { curl -sS --fail-with-body --cacert "$ca" -X POST "$url$1" --data "$2"; }
 password() { sed -n 's/^TESSERA_DB=.*Password=\([^;"]*\).*/\1/p' /etc/tessera/env; }
 
@@ -44,7 +45,7 @@ cleanup() {
   for cluster in $(pg_lsclusters -h 2>/dev/null | awk '$4 == "online" { print $1 "/" $2 }'); do
     case " $pg_before " in *" $cluster "*) ;; *) pg_ctlcluster "${cluster%/*}" "${cluster#*/}" stop ;; esac
   done
-  rm -f "$log"
+  rm -rf "$log" "$published"
 }
 trap cleanup EXIT
 
@@ -55,7 +56,9 @@ check "the settings file is readable by root only" bash -c '[ "$(stat -c %a /etc
 id=$(post /User/Register "language=Japanese&appVer=1&model=deploy" 2>>"$log" | sed -n 's/.*"generateId":"\([0-9a-f]*\)".*/\1/p')
 check "a player registers through the proxy" test -n "$id"
 first=$(password)
-check "a second run of the script succeeds" install
+# The second run installs a program published elsewhere, as on a server without the SDK.
+cp -a /opt/tessera/. "$published"
+check "a second run of the script, from a published folder, succeeds" install --from "$published"
 check "it keeps the generated password" test "$first" = "$(password)"
 check "and the players" bash -c "curl -sS --fail-with-body --cacert $ca -X POST $url/User/Login --data 'generateId=$id&appVer=1&model=deploy' | grep -q '\"eof\":true'"
 
