@@ -54,5 +54,14 @@ catch (Exception e) when (e is DbException or InvalidOperationException or Argum
     return 1;
 }
 app.Logger.LogInformation("calendar days in the time zone {Zone}", (options.TimeZone ?? TimeZoneInfo.Local).Id);
-await app.RunAsync().ConfigureAwait(false);
+try
+{
+    await app.RunAsync().ConfigureAwait(false);
+}
+catch (Exception e) when (e is IOException or FormatException or InvalidOperationException)
+{
+    // A port taken or an address that is none: said once, without the host's stack.
+    Console.Error.WriteLine($"tessera: cannot listen on {options.Urls}: {e.Message}");
+    return 1;
+}
 return 0;

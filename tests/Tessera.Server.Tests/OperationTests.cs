@@ -44,6 +44,20 @@ public sealed class StandaloneProgramTests : IDisposable
     }
 
     [Fact]
+    public async Task APortAlreadyTakenIsSaidInOneLine()
+    {
+        using var taken = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        string url = "http://" + taken.LocalEndpoint;
+
+        (int exit, _, string errors) = await ServiceProcess.RunAsync(["--urls", url, "--db", Path.Combine(folder, "s.db")]);
+
+        Assert.Equal(1, exit);
+        Assert.Contains($"tessera: cannot listen on {url}: ", errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled exception", errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
     [UnsupportedOSPlatform("windows")]
     public async Task AStartedServiceAnswersItsHealthAndMetricsAndLogsEachRequestWithItsLatency()
     {
