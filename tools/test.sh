@@ -10,6 +10,8 @@ cd "$(dirname "$0")/.."
 # with xprop (x11-utils); a small window manager (blackbox) minimises and focuses windows for the tests of going
 # to the background.
 window_packages="xvfb xauth xdotool x11-apps x11-utils blackbox libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libasound2"
+# The package tests build the .deb and the tarball (tools/package.sh) and check the menu entry.
+window_packages="$window_packages desktop-file-utils"
 missing=$(for p in $window_packages; do dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "ok installed" || echo "$p"; done)
 if [ -n "$missing" ]; then
   echo "installing for the window tests:" $missing

@@ -130,20 +130,7 @@ public sealed class DesktopHost
     }
 
     /// <summary>The window's icon for the task bar and the window switcher (the window system keeps its own copy).</summary>
-    private static unsafe void SetIcon()
-    {
-        fixed (byte* pixels = WindowIcon.Pixels())
-        {
-            Raylib.SetWindowIcon(new Raylib_cs.Image
-            {
-                Data = pixels,
-                Width = WindowIcon.Size,
-                Height = WindowIcon.Size,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            });
-        }
-    }
+    private static void SetIcon() => WindowIcon.WithImage(WindowIcon.Size, Raylib.SetWindowIcon);
 
     private string? CacheFolder() => string.IsNullOrEmpty(options.CacheDir) ? AtlasCache.DefaultFolder() : Path.GetFullPath(options.CacheDir);
 

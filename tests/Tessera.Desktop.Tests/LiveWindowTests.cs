@@ -214,7 +214,9 @@ public sealed class LiveWindowTests : IDisposable
         // The second control (引き継ぎ) opens the menu on 登録, whose form opens on the ID field.
         Step("Tab", "Tab", "Return");
         Step("Return");
-        Step("k", "e", "y", "s", "o", "n", "l", "y", "Tab", "p", "a", "s", "s", "1", "2", "3", "4");
+        Step("k", "e", "y", "s", "o", "n", "l", "y");
+        // A fast typist: the Tab and the password come in one poll of the window, and the characters are the next field's.
+        game.Keys(["Tab", "p", "a", "s", "s", "1", "2", "3", "4"], delayMs: 0);
         game.WaitForLog("/Takeover/CheckName");
         Step("Tab", "Return");
         game.WaitForLog("/Takeover/InsertData");

@@ -48,7 +48,8 @@ public sealed class SaveDataSend : SaveDataDialog
         Takeover.StoredName = name;
         UserSaveData document = UsedUserSaveData.Instance.userSaveData;
         document.Save();
-        UsedTakeover.Instance.InsertData(Kesto.User.User.GenerateId, name, password, document.ToJSON(), _ =>
+        Takeover client = UsedTakeover.Instance;
+        client.InsertData(Kesto.User.User.GenerateId, name, password, document.ToJSON(), _ =>
         {
             manager.RefreshButton();
             manager.ShowCompletion(reloadTitle: false);
@@ -60,7 +61,7 @@ public sealed class SaveDataSend : SaveDataDialog
             {
                 Takeover.StoredName = previousName;
             }
-            manager.ShowFailure();
+            manager.ShowFailure(client.LastFailure);
             Close();
         });
     }

@@ -1,3 +1,5 @@
+using Kesto;
+
 /// <summary>The length rule of save-transfer names and passwords.</summary>
 public static class InputLimit
 {
@@ -24,8 +26,6 @@ public static class TakeoverTexts
 
     public static string Completion => T("完了しました。", "Completed.");
 
-    public static string Failure => T("通信に失敗しました。\n時間をおいてもう一度お試しください。", "Communication failed.\nPlease try again later.");
-
     public static string Close => T("閉じる", "Close");
 
     /// <summary>How long the service pauses password checks of a registration after too many wrong ones (its default window).</summary>
@@ -34,20 +34,23 @@ public static class TakeoverTexts
     /// <summary>How long the service pauses password checks from one address that sent too many at once (its window).</summary>
     public const int BurstPauseMinutes = 1;
 
-    /// <summary>The service's reason when the registration's wrong passwords are used up.</summary>
-    public const string TooManyWrongPasswords = "too many wrong passwords; try again later";
+    /// <summary>What the player is told of a failed transfer: what happened, and whether waiting will help.</summary>
+    public static string Failure(TakeoverFailure why) => why switch
+    {
+        TakeoverFailure.Paused => ChecksPaused(BurstPauseMinutes),
+        TakeoverFailure.PasswordsLocked => ChecksPaused(PasswordPauseMinutes),
+        TakeoverFailure.NameTaken => T("そのIDは既に使用されています。\n別のIDでお試しください。", "That ID is already in use.\nPlease try another ID."),
+        TakeoverFailure.WrongPassword => T("パスワードが一致していません。\n入力を確かめてください。", "The password does not match.\nPlease check what you entered."),
+        TakeoverFailure.Refused => T("サーバーに受け付けられませんでした。\n入力内容を確かめてください。", "The server refused the request.\nPlease check what you entered."),
+        TakeoverFailure.Unreadable => T("データを読み込めませんでした。\nこの端末のデータはそのままです。", "The data could not be read.\nThis device's data is unchanged."),
+        TakeoverFailure.NotRegistered => T("この端末の登録が見つかりません。\nもう一度登録してください。", "This device is not registered.\nPlease register again."),
+        _ => T("通信に失敗しました。\n時間をおいてもう一度お試しください。", "Communication failed.\nPlease try again later."),
+    };
 
     /// <summary>Said when the service refuses password checks for a while (HTTP 429) instead of judging the password, with how long.</summary>
-    public static string ChecksPaused(string reason)
-    {
-        int minutes = reason == TooManyWrongPasswords ? PasswordPauseMinutes : BurstPauseMinutes;
-        return T($"パスワードの確認を一時停止しています。\n{minutes}分ほどおいてからお試しください。",
+    private static string ChecksPaused(int minutes) =>
+        T($"パスワードの確認を一時停止しています。\n{minutes}分ほどおいてからお試しください。",
             $"Password checks are paused.\nPlease try again in about {minutes} minute{(minutes == 1 ? "" : "s")}.");
-    }
-
-    /// <summary>The service asked to wait before more checks: HTTP 429.</summary>
-    public static bool Paused<T>(Kesto.Json.JsonController<T>? request) where T : Kesto.Json.JsonBase =>
-        request?.HttpStatus == 429;
 
     public static string Id => T("ID", "ID");
 

@@ -3,12 +3,12 @@ using Tessera.Engine;
 
 /// <summary>
 /// The settings: music and effect volumes, automatic zoom, return reminders, large text, power saving and
-/// the dead-end notice, each stored at once.
+/// the dead-end notice and the tiles' corner labels, each stored at once.
 /// </summary>
 public sealed class SettingManager : Component
 {
     private Slider bgm = null!, se = null!;
-    private Toggle autoZoom = null!, notice = null!, largeFont = null!, powerSaving = null!, deadEnd = null!;
+    private Toggle autoZoom = null!, notice = null!, largeFont = null!, powerSaving = null!, deadEnd = null!, tileIndex = null!;
 
     /// <summary>Opens the settings over <paramref name="parent"/>.</summary>
     public static void Open(GameObject parent)
@@ -19,18 +19,23 @@ public sealed class SettingManager : Component
 
     private static SettingManager Build(GameObject parent)
     {
-        DialogAnimation dialog = UiKit.Dialog(parent, "Settings", "設定", "", new Vector2(460, 780), ("閉じる", () => { }, true));
+        DialogAnimation dialog = UiKit.Dialog(parent, "Settings", "設定", "", new Vector2(460, 850), ("閉じる", () => { }, true));
         GameObject card = dialog.card!;
         SettingManager settings = dialog.gameObject.AddComponent<SettingManager>();
         card.FindChild("Button0")!.GetComponent<Button>()!.onClick.AddListener(dialog.Close);
-        settings.bgm = Row(card, "音楽", 245).AddSlider(settings.BGMChangeValue);
-        settings.se = Row(card, "効果音", 175).AddSlider(settings.SEChangeValue);
-        settings.autoZoom = Row(card, "自動ズーム", 105).AddToggle(settings.AutoZoomButton);
-        settings.notice = Row(card, "お知らせ通知", 35).AddToggle(settings.ReturnButton);
-        settings.largeFont = Row(card, "大きな文字", -35).AddToggle(on => settings.FontSizeButton(on ? 1 : 0));
-        settings.powerSaving = Row(card, "省電力", -105).AddToggle(_ => settings.PowerSavingButton());
-        settings.deadEnd = Row(card, "詰みのお知らせ", -175).AddToggle(on => SaveData.DeadEndNotice = on ? 1 : 0);
-        UiKit.TextButton(card, "Contact", "お問い合わせ", new Vector2(0, -255), new Vector2(300, 56), () => Kesto.FeedBack.FeedBackManager.Open(parent), primary: false);
+        settings.bgm = Row(card, "音楽", 280).AddSlider(settings.BGMChangeValue);
+        settings.se = Row(card, "効果音", 210).AddSlider(settings.SEChangeValue);
+        settings.autoZoom = Row(card, "自動ズーム", 140).AddToggle(settings.AutoZoomButton);
+        settings.notice = Row(card, "お知らせ通知", 70).AddToggle(settings.ReturnButton);
+        settings.largeFont = Row(card, "大きな文字", 0).AddToggle(on => settings.FontSizeButton(on ? 1 : 0));
+        settings.powerSaving = Row(card, "省電力", -70).AddToggle(_ => settings.PowerSavingButton());
+        settings.deadEnd = Row(card, "詰みのお知らせ", -140).AddToggle(on => SaveData.DeadEndNotice = on ? 1 : 0);
+        settings.tileIndex = Row(card, "牌に数字と文字", -210).AddToggle(on =>
+        {
+            SaveData.TileIndex = on ? 1 : 0;
+            Hai.ShowIndexes(settings.world);
+        });
+        UiKit.TextButton(card, "Contact", "お問い合わせ", new Vector2(0, -290), new Vector2(300, 56), () => Kesto.FeedBack.FeedBackManager.Open(parent), primary: false);
         return settings;
     }
 
@@ -44,6 +49,7 @@ public sealed class SettingManager : Component
         largeFont.SetIsOnWithoutNotify(SaveData.LargeFont == 1);
         powerSaving.SetIsOnWithoutNotify(SaveData.PowerSaving == 1);
         deadEnd.SetIsOnWithoutNotify(SaveData.DeadEndNotice == 1);
+        tileIndex.SetIsOnWithoutNotify(SaveData.TileIndex == 1);
     }
 
     public void BGMChangeValue(float value)
