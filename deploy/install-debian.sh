@@ -208,25 +208,25 @@ sed -e "s|__SERVER_NAME__|$server_name|g" -e "s|__HTTP_PORT__|$http_port|g" -e "
   -e "s|__INSTANCES__|${servers%\\n    }|" "$repo/deploy/nginx.conf" >/etc/nginx/conf.d/tessera.conf.new
 mv /etc/nginx/conf.d/tessera.conf.new /etc/nginx/conf.d/tessera.conf
 
-# The instances: stopped, the new program swapped in, started again.
-if [ -n "$systemd" ]; then
-  for port in "${instances[@]}"; do systemctl stop "tessera@$port" 2>/dev/null || true; done
-else
-  for port in "${instances[@]}"; do stop_direct "$port"; done
-fi
+# The new program swapped in whole; the instances then restart one at a time, each back on /health (and in the
+# proxy's list) before the next goes, so the proxy always has one to send the players to. The old copy goes once none runs from it.
 rm -rf /opt/tessera.old
 [ -d /opt/tessera ] && mv /opt/tessera /opt/tessera.old
 mv /opt/tessera.new /opt/tessera
-rm -rf /opt/tessera.old
 if [ -n "$systemd" ]; then
   install -m 0644 "$repo/deploy/tessera@.service" /etc/systemd/system/tessera@.service
   systemctl daemon-reload
-  for port in "${instances[@]}"; do systemctl enable --quiet --now "tessera@$port"; done
 else
   say "systemd is not running here (PID 1 is $(ps -p 1 -o comm=)): the instances are started directly and will not" \
     "come back after a crash or a reboot; their logs are in $logs"
   install -d -m 0755 "$run"
-  for port in "${instances[@]}"; do
+fi
+for port in "${instances[@]}"; do
+  if [ -n "$systemd" ]; then
+    systemctl enable --quiet "tessera@$port"
+    systemctl restart "tessera@$port"
+  else
+    stop_direct "$port"
     # The settings as systemd would pass them, in a clean environment, as the tessera user.
     (
       set -a
@@ -237,12 +237,14 @@ else
         /opt/tessera/Tessera.Server --urls "http://127.0.0.1:$port" </dev/null >>"$logs/$port.log" 2>&1
     ) &
     echo $! >"$run/$port.pid"
-  done
-fi
-for port in "${instances[@]}"; do
+  fi
   for _ in $(seq 100); do curl -fsS -o /dev/null "http://127.0.0.1:$port/health" 2>/dev/null && break; sleep 0.2; done
   curl -fsS -o /dev/null "http://127.0.0.1:$port/health" || { echo "install-debian.sh: the instance on port $port does not answer" >&2; exit 1; }
+  # The proxy leaves an instance it could not reach alone for 3 s (fail_timeout in nginx.conf): only once it has
+  # taken this one back may the next go.
+  [ "$port" = "${instances[-1]}" ] || sleep 4
 done
+rm -rf /opt/tessera.old
 nginx_reload
 
 if [ -n "$domain" ]; then

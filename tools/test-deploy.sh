@@ -45,7 +45,7 @@ cleanup() {
   for cluster in $(pg_lsclusters -h 2>/dev/null | awk '$4 == "online" { print $1 "/" $2 }'); do
     case " $pg_before " in *" $cluster "*) ;; *) pg_ctlcluster "${cluster%/*}" "${cluster#*/}" stop ;; esac
   done
-  rm -rf "$log" "$published"
+  rm -rf "$log" "$published" "$published.done" "$published.codes"
 }
 trap cleanup EXIT
 
@@ -58,10 +58,25 @@ check "a player registers through the proxy" test -n "$id"
 first=$(password)
 # The second run installs a program published elsewhere, as on a server without the SDK.
 cp -a /opt/tessera/. "$published"
+# Meanwhile a player keeps asking: the instances restart one at a time, so every request is answered.
+(
+  while [ ! -f "$published.done" ]; do
+    curl -sS -o /dev/null -w '%{http_code}\n' --cacert "$ca" "$url/General/GetGeneralList" 2>/dev/null || echo failed
+    # Within the proxy's 20 requests a second per client.
+    sleep 0.1
+  done >"$published.codes"
+) &
+asking=$!
 check "a second run of the script, from a published folder, succeeds" install --from "$published"
+touch "$published.done"
+wait "$asking"
+check "the requests during it were all answered" bash -c "[ -s $published.codes ] && ! grep -qv '^200$' $published.codes"
 check "it keeps the generated password" test "$first" = "$(password)"
 check "and the players" bash -c "curl -sS --fail-with-body --cacert $ca -X POST $url/User/Login --data 'generateId=$id&appVer=1&model=deploy' | grep -q '\"eof\":true'"
 
+# The proxy leaves an instance it could not reach alone for 3 s (fail_timeout): the one restarted last is back in
+# its list after that.
+sleep 4
 kill "$(cat /run/tessera/5181.pid)"
 check "with one instance down the other answers every request" \
   bash -c "for i in 1 2 3 4 5 6; do curl -sS --fail-with-body --cacert $ca $url/General/GetGeneralList >/dev/null || exit 1; done"
