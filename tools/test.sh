@@ -37,6 +37,19 @@ if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then
   failed=1 # the build or the test host failed before any test could report
 fi
 
+# The shared service as the README installs it (deploy/install-debian.sh), where this machine lets it run: as root
+# with Debian's apt. It cleans up after itself.
+if [ "$(id -u)" -eq 0 ] && command -v apt-get >/dev/null && command -v dpkg-query >/dev/null; then
+  bash tools/test-deploy.sh 2>&1 | tee "$log"
+  deploy_status=${PIPESTATUS[0]}
+  read -r deploy_passed deploy_failed < <(sed -n 's/^\([0-9]*\) passed, \([0-9]*\) failed$/\1 \2/p' "$log" | tail -1)
+  passed=$((passed + ${deploy_passed:-0}))
+  failed=$((failed + ${deploy_failed:-1}))
+  [ "$deploy_status" -eq 0 ] || status=1
+else
+  echo "deploy test skipped: it needs root and apt-get"
+fi
+
 # The formatting is checked with the tests: a change `dotnet format` would make counts as one failure.
 if ! dotnet format Tessera.sln --verify-no-changes --no-restore >"$log" 2>&1; then
   grep -E "error|warning" "$log" | head -20

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using Tessera.Engine;
 
 namespace Tessera.Desktop;
@@ -9,6 +11,12 @@ public sealed class Options
     public string? DataDir;
     public string? CacheDir;
     public string? Server;
+
+    /// <summary>--ca-file FILE: certificate authorities (PEM) trusted besides the system's, for a service with a certificate of its own.</summary>
+    public string? CaFile;
+
+    /// <summary>The certificates of <see cref="CaFile"/>, read at start.</summary>
+    public X509Certificate2Collection? Authorities;
     public string? Collect;
     public string? Open;
     public int? Seed;
@@ -51,6 +59,7 @@ public sealed class Options
                                (remembered in server.json in the data folder; --server embedded goes back)
           --open NAME          open a service screen once the first screen stands: banner, interstitial (Game), video,
                                enjoy, comment, thanks, review (Game), update, incentive (Title), mail, settings
+          --ca-file FILE       trust the certificate authorities in this PEM file too (a service with a CA of its own)
           --collect URL        send analytics hits here (default: the web service's /collect, which records them)
           --seed N             seed the game's random generator
           --debug              debug mode (debug panels, debug play records)
@@ -144,7 +153,7 @@ public sealed class Options
         : options.RepeatGames > 0 && !(options.Debug && options.AutoPlay && options.Scene == "Game") ? "--repeat-games needs --debug --autoplay --scene Game"
         : null;
 
-    private static bool Takes(string arg) => arg is "--data-dir" or "--cache-dir" or "--server" or "--collect" or "--open" or "--scene"
+    private static bool Takes(string arg) => arg is "--data-dir" or "--cache-dir" or "--server" or "--ca-file" or "--collect" or "--open" or "--scene"
         or "--dialog" or "--screenshot" or "--press" or "--key" or "--tile-sheet" or "--icons" or "--seed" or "--frames" or "--mode" or "--window" or "--level" or "--repeat-games";
 
     /// <summary>Sets the option; null when the value is allowed, else what is.</summary>
@@ -155,6 +164,7 @@ public sealed class Options
             case "--data-dir": options.DataDir = value; return null;
             case "--cache-dir": options.CacheDir = value; return null;
             case "--server": options.Server = value; return null;
+            case "--ca-file": options.CaFile = value; return null;
             case "--collect": options.Collect = value; return null;
             case "--screenshot": options.Screenshot = value; return null;
             case "--press": options.Press.Add(value); return null;
@@ -193,6 +203,23 @@ public sealed class Options
                 options.Level = Number(value) is int level and >= 0 and <= 19 ? level : null;
                 return options.Level is null ? "0 to 19" : null;
         }
+    }
+
+    /// <summary>The certificates of a PEM file; null with the reason when it holds none or cannot be read.</summary>
+    public static X509Certificate2Collection? ReadAuthorities(string path, out string problem)
+    {
+        var authorities = new X509Certificate2Collection();
+        try
+        {
+            authorities.ImportFromPemFile(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
+        {
+            problem = e.Message;
+            return null;
+        }
+        problem = authorities.Count == 0 ? "証明書 (PEM) がありません" : "";
+        return authorities.Count == 0 ? null : authorities;
     }
 
     /// <summary>The allowed name as it is spelled in the list, matched without regard to case.</summary>

@@ -38,6 +38,12 @@ internal static class Program
             return 0;
         }
 
+        if (options.CaFile is not null && (options.Authorities = Options.ReadAuthorities(options.CaFile, out string unreadable)) is null)
+        {
+            Console.Error.WriteLine($"--ca-file: {options.CaFile} を読めません: {unreadable}");
+            return 1;
+        }
+
         string? noDisplay = Display.Problem();
         if (noDisplay is not null)
         {

@@ -54,6 +54,7 @@ public static class TesseraServer
         builder.Services.Configure<ForwardedHeadersOptions>(forwarded => forwarded.ForwardedHeaders = ForwardedHeaders.XForwardedFor);
         // Per-request information lines would cost more than the requests; warnings and errors stay.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        ServiceMetrics.Add(builder, options);
 
         builder.Services
             .AddSingleton(options)
@@ -93,9 +94,16 @@ public static class TesseraServer
             throw;
         }
         app.UseForwardedHeaders();
+        if (options.AccessLogLinesPerSecond > 0)
+        {
+            app.Use(new AccessLog(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tessera.Server.Access"),
+                options.AccessLogLinesPerSecond, TimeProvider.System).InvokeAsync);
+        }
+        ServiceMetrics.Use(app, options);
         UseJsonErrors(app);
         app.UseRouting();
         app.UseRateLimiter();
+        HealthEndpoint.Map(app);
         foreach (IEndpointFamily family in app.Services.GetServices<IEndpointFamily>())
         {
             family.Map(app);
@@ -106,7 +114,7 @@ public static class TesseraServer
     /// <summary>Every failure leaves as JSON with `eof` false: refusals, limits, unknown paths and faults alike.</summary>
     private static void UseJsonErrors(WebApplication app)
     {
-        ILogger logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tessera.Server");
+        var failures = new FailureLog(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tessera.Server"), TimeProvider.System);
         app.UseStatusCodePages(context => Replies.WriteErrorAsync(context.HttpContext, context.HttpContext.Response.StatusCode,
             context.HttpContext.Response.StatusCode switch
             {
@@ -136,13 +144,11 @@ public static class TesseraServer
                 };
                 if (unavailable)
                 {
-                    // One line each: while the database is away every request says the same.
-                    logger.LogWarning("request {Path}: the database is unavailable: {Reason}", context.Request.Path, e.Message);
+                    failures.Unavailable(context.Request.Path, e);
                 }
                 else if (status == StatusCodes.Status500InternalServerError)
                 {
-                    // The path only: bodies may hold passwords and are never logged.
-                    logger.LogError(e, "request {Path} failed", context.Request.Path);
+                    failures.Fault(context.Request.Path, e);
                 }
                 context.Response.Clear();
                 await Replies.WriteErrorAsync(context, status, error).ConfigureAwait(false);

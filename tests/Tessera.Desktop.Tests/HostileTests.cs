@@ -253,6 +253,27 @@ public sealed class HostileTests : IDisposable
     }
 
     [Fact]
+    public async Task AServiceWhoseCertificateIsNotTrustedIsNamedInTheWindowAndTrustedOnceItsAuthorityIsGiven()
+    {
+        await using TlsService service = await TlsService.StartAsync();
+        using (var untrusted = new LiveGame { Server = service.BaseUrl })
+        {
+            untrusted.Launch();
+            untrusted.WaitForLog("service: the player is told that the service's certificate is not trusted and the game plays offline");
+            untrusted.Signal("TERM");
+            Assert.Equal(0, untrusted.WaitForExit(TimeSpan.FromSeconds(10)));
+        }
+
+        string authority = Path.Combine(scratch, "ca.pem");
+        File.WriteAllText(authority, service.AuthorityPem);
+        using var trusted = new LiveGame { Server = service.BaseUrl };
+        trusted.LaunchLevelZero("--ca-file", authority);
+        trusted.Signal("TERM");
+        Assert.Equal(0, trusted.WaitForExit(TimeSpan.FromSeconds(10)));
+        Assert.DoesNotContain("certificate", trusted.Log, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void AServiceThatNeverAnswersHoldsAGameStartBrieflyAndTheWaitIsNotPlayTime()
     {
         using var silent = new TcpListener(IPAddress.Loopback, 0);
