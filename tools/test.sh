@@ -10,6 +10,8 @@ cd "$(dirname "$0")/.."
 # with xprop (x11-utils); a small window manager (blackbox) minimises and focuses windows for the tests of going
 # to the background.
 window_packages="xvfb xauth xdotool x11-apps x11-utils blackbox libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libasound2"
+# The package tests build the .deb and the tarball (tools/package.sh) and check the menu entry.
+window_packages="$window_packages desktop-file-utils"
 missing=$(for p in $window_packages; do dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "ok installed" || echo "$p"; done)
 if [ -n "$missing" ]; then
   echo "installing for the window tests:" $missing
@@ -33,6 +35,19 @@ passed=$(sum Passed)
 failed=$(sum Failed)
 if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then
   failed=1 # the build or the test host failed before any test could report
+fi
+
+# The shared service as the README installs it (deploy/install-debian.sh), where this machine lets it run: as root
+# with Debian's apt. It cleans up after itself.
+if [ "$(id -u)" -eq 0 ] && command -v apt-get >/dev/null && command -v dpkg-query >/dev/null; then
+  bash tools/test-deploy.sh 2>&1 | tee "$log"
+  deploy_status=${PIPESTATUS[0]}
+  read -r deploy_passed deploy_failed < <(sed -n 's/^\([0-9]*\) passed, \([0-9]*\) failed$/\1 \2/p' "$log" | tail -1)
+  passed=$((passed + ${deploy_passed:-0}))
+  failed=$((failed + ${deploy_failed:-1}))
+  [ "$deploy_status" -eq 0 ] || status=1
+else
+  echo "deploy test skipped: it needs root and apt-get"
 fi
 
 # The formatting is checked with the tests: a change `dotnet format` would make counts as one failure.

@@ -97,7 +97,7 @@ public static class AttackBench
     private static async Task<string> RegisterDocumentAsync(LoadConnection connection)
     {
         (int status, ReadOnlyMemory<byte> body) = await connection.PostAsync("/Takeover/InsertData",
-            Form(("generateId", ""), ("name", Id()[..8]), ("password", "secret1"), ("data", "{\"Gold\":1}")), client: Attacker).ConfigureAwait(false);
+            Form(("generateId", ""), ("name", Id()[..8]), ("password", "secret12"), ("data", "{\"Gold\":1}")), client: Attacker).ConfigureAwait(false);
         using JsonDocument reply = JsonDocument.Parse(body);
         return status == 200 ? reply.RootElement.GetProperty("takeover").GetProperty("uid").GetString()!
             : throw new InvalidOperationException($"the attacker's registration failed with {status}");

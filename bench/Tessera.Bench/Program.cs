@@ -19,45 +19,35 @@ if (args.Length > 0 && args[0] == "solve-bench")
     return 0;
 }
 
-// "server" runs the service benchmarks alone (beside tools/with-postgres.sh for the PostgreSQL figures);
-// "--quick" shortens the attack on the budgets.
-if (args.Length > 0 && args[0] == "server")
+// The figures come in sections; each says on stderr what it measures and how long it takes before it starts, so a
+// full run (some minutes) is never silent. A section's name alone runs it alone; --quick runs the board's and the
+// game's figures only; --quick-attack shortens the service's attack on its write budgets.
+(string Name, string What, string About, Func<IEnumerable<BenchResult>> Run)[] sections =
+[
+    ("board", "board creation, the line search, the stalemate test, the hint", "10 s", () => BoardBench.Run(args.Contains("--all"))),
+    ("store", "the store and the player document", "2 s", StoreBench.Run),
+    ("engine", "an engine frame", "1 s", () => [EngineBench.FrameCpu()]),
+    ("game", "a removing tap, a game frame, the time to a playable board", "5 s", GameBench.Run),
+    ("server", "the web service's request rates, one client's attack on its write budgets and bad bytes on every route, on SQLite and PostgreSQL",
+        "8 min", () => ServerBench.Run(quickAttack: args.Contains("--quick-attack"))),
+    ("desktop", "the desktop program: start-up, memory, drawing, idle, input, quit", "8 min", DesktopBench.Run),
+];
+string[] chosen = args.Contains("--quick") ? ["board", "game"]
+    : args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? [args[0]]
+    : [.. sections.Select(section => section.Name)];
+if (chosen.Except(sections.Select(section => section.Name)).FirstOrDefault() is { } unknown)
 {
-    foreach (BenchResult result in ServerBench.Run(quick: args.Contains("--quick")))
+    Console.Error.WriteLine($"unknown benchmark {unknown}: deal, solve, solve-bench, memory-probe, "
+        + string.Join(", ", sections.Select(section => section.Name)) + ", or none for all (--all, --quick, --quick-attack)");
+    return 2;
+}
+foreach (var section in sections.Where(section => chosen.Contains(section.Name)))
+{
+    Console.Error.WriteLine($"bench: {section.Name}: {section.What} (about {section.About})");
+    foreach (BenchResult result in section.Run())
     {
         Console.WriteLine(result.ToJson());
     }
-    return 0;
-}
-
-if (args.Length > 0 && args[0] == "memory-probe")
-{
-    MemoryProbe.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
-    return 0;
-}
-
-// "desktop" runs the desktop program's figures alone (start-up, memory, drawing, idle, input).
-if (args.Length > 0 && args[0] == "desktop")
-{
-    foreach (BenchResult result in DesktopBench.Run())
-    {
-        Console.WriteLine(result.ToJson());
-    }
-    return 0;
-}
-
-bool all = args.Contains("--all");
-if (args.Length > 0 && args[0] is "board" or "game")
-{
-    foreach (BenchResult result in args[0] == "board" ? BoardBench.Run(all) : GameBench.Run())
-    {
-        Console.WriteLine(result.ToJson());
-    }
-    return 0;
-}
-foreach (BenchResult result in BoardBench.Run(all).Concat(StoreBench.Run()).Append(EngineBench.FrameCpu()).Concat(GameBench.Run()).Concat(ServerBench.Run()).Concat(DesktopBench.Run()))
-{
-    Console.WriteLine(result.ToJson());
 }
 return 0;
 

@@ -29,11 +29,11 @@ public static class ServerBench
         ("settings_report", "/PlayerData/SendAddSettingData", 8_000),
     ];
 
-    // The attack's length: a minute, or a quarter of one for a quick look.
+    // The attack on the write budgets lasts a minute, or a quarter of one for a quick look.
     private static readonly TimeSpan Attack = TimeSpan.FromSeconds(60), QuickAttack = TimeSpan.FromSeconds(15);
     private const int FuzzRequests = 30_000;
 
-    public static IEnumerable<BenchResult> Run(bool quick = false) => RunAsync(quick ? QuickAttack : Attack).GetAwaiter().GetResult();
+    public static IEnumerable<BenchResult> Run(bool quickAttack = false) => RunAsync(quickAttack ? QuickAttack : Attack).GetAwaiter().GetResult();
 
     private static async Task<List<BenchResult>> RunAsync(TimeSpan attack)
     {
@@ -41,16 +41,19 @@ public static class ServerBench
         await using (var sqlite = await ServiceSet.SqliteAsync().ConfigureAwait(false))
         {
             results.AddRange(await MeasureAsync("sqlite1", sqlite.BaseUrls).ConfigureAwait(false));
-            results.Add(await HashAttack.RatioAsync(sqlite.BaseUrls[0], "server/general_under_hash_attack_ratio").ConfigureAwait(false));
+        }
+        // The attack changes the service's limits, which only the service inside this process takes.
+        await using (var limited = await ServiceSet.SqliteInProcessAsync().ConfigureAwait(false))
+        {
+            results.Add(await HashAttack.RatioAsync(limited.BaseUrls[0], "server/general_under_hash_attack_ratio").ConfigureAwait(false));
         }
         // The same attack with the per-client rate limit out of the way: the bounded hashing workers alone.
-        await using (var unlimited = await ServiceSet.SqliteAsync(new ServerOptions
+        await using (var unlimited = await ServiceSet.SqliteInProcessAsync(new ServerOptions
         {
             HashBurst = int.MaxValue,
             HashRequestsPerMinute = int.MaxValue,
             Budgets = Budgets.None,
-        })
-            .ConfigureAwait(false))
+        }).ConfigureAwait(false))
         {
             results.Add(await HashAttack.RatioAsync(unlimited.BaseUrls[0], "server/general_under_hash_attack_ratio_workers_only").ConfigureAwait(false));
         }
@@ -220,8 +223,8 @@ public static class ServerBench
 
 /// <summary>
 /// Instances of the service started for a benchmark, on one database; disposing stops them and removes the
-/// database. The PostgreSQL instances run as processes of their own, as they are deployed, so they share no
-/// thread pool with each other or with the load generator.
+/// database. The measured instances run as processes of their own, on either engine, as they are deployed, so they
+/// share no thread pool with each other or with the load generator.
 /// </summary>
 public sealed class ServiceSet : IAsyncDisposable
 {
@@ -239,48 +242,82 @@ public sealed class ServiceSet : IAsyncDisposable
 
     public string[] BaseUrls { get; }
 
-    /// <summary>What the database takes now, in bytes: SQLite's pages once the log is folded in, PostgreSQL's database size.</summary>
+    /// <summary>What the database takes now, in bytes: SQLite's pages (the log's included), PostgreSQL's database size.</summary>
     public Task<long> DatabaseBytesAsync() => size();
 
-    public static async Task<ServiceSet> SqliteAsync(ServerOptions? options = null)
+    /// <summary>One instance on a SQLite file of its own, as its own process.</summary>
+    public static async Task<ServiceSet> SqliteAsync()
+    {
+        string folder = TemporaryFolder();
+        string file = Path.Combine(folder, "bench.db");
+        ServiceProcess server = await Started(ServiceProcess.StartAsync(["--db", file]), folder).ConfigureAwait(false);
+        return new ServiceSet([server], [server.BaseUrl], () => Remove(folder), () => SqliteBytesAsync(file));
+    }
+
+    /// <summary>The service inside this process, for figures that need settings the command line does not offer.</summary>
+    public static async Task<ServiceSet> SqliteInProcessAsync(ServerOptions? options = null)
+    {
+        string folder = TemporaryFolder();
+        string file = Path.Combine(folder, "bench.db");
+        EmbeddedServer server = await Started(EmbeddedServer.StartAsync(file, options), folder).ConfigureAwait(false);
+        return new ServiceSet([server], [server.BaseUrl], () => Remove(folder), () => SqliteBytesAsync(file));
+    }
+
+    private static string TemporaryFolder()
     {
         string folder = Path.Combine(Path.GetTempPath(), "tessera-server-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        string file = Path.Combine(folder, "bench.db");
-        EmbeddedServer server = await EmbeddedServer.StartAsync(file, options).ConfigureAwait(false);
-        return new ServiceSet([server], [server.BaseUrl], () =>
+        return folder;
+    }
+
+    /// <summary>The started server; should it not start, its folder is removed before the failure goes on.</summary>
+    private static async Task<T> Started<T>(Task<T> starting, string folder)
+    {
+        try
         {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            Directory.Delete(folder, recursive: true);
-            return Task.CompletedTask;
-        }, async () =>
+            return await starting.ConfigureAwait(false);
+        }
+        catch
         {
-            await using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False");
-            await connection.OpenAsync().ConfigureAwait(false);
-            await using var command = connection.CreateCommand();
-            command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE); SELECT page_count * page_size FROM pragma_page_count(), pragma_page_size()";
-            await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
-            await reader.NextResultAsync().ConfigureAwait(false);
-            await reader.ReadAsync().ConfigureAwait(false);
-            return reader.GetInt64(0);
-        });
+            await Remove(folder).ConfigureAwait(false);
+            throw;
+        }
+    }
+
+    private static Task Remove(string folder)
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(folder, recursive: true);
+        return Task.CompletedTask;
+    }
+
+    private static async Task<long> SqliteBytesAsync(string file)
+    {
+        await using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False");
+        await connection.OpenAsync().ConfigureAwait(false);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT page_count * page_size FROM pragma_page_count(), pragma_page_size()";
+        return (long)(await command.ExecuteScalarAsync().ConfigureAwait(false))!;
+    }
+
+    private static async Task<long> PostgresBytesAsync(string database)
+    {
+        await using var connection = new Npgsql.NpgsqlConnection(new Npgsql.NpgsqlConnectionStringBuilder(database) { Pooling = false }.ConnectionString);
+        await connection.OpenAsync().ConfigureAwait(false);
+        await using var command = new Npgsql.NpgsqlCommand("SELECT pg_database_size(current_database())", connection);
+        return (long)(await command.ExecuteScalarAsync().ConfigureAwait(false))!;
     }
 
     public static async Task<ServiceSet> PostgresAsync(string server, int instances)
     {
         string database = await PostgresDatabases.CreateAsync(server, "tessera_bench").ConfigureAwait(false);
-        var started = new ServerProcess[instances];
+        var started = new ServiceProcess[instances];
         for (int i = 0; i < instances; i++)
         {
-            started[i] = await ServerProcess.StartAsync(database).ConfigureAwait(false);
+            started[i] = await ServiceProcess.StartAsync(["--db", database]).ConfigureAwait(false);
         }
-        return new ServiceSet(started, [.. started.Select(s => s.BaseUrl)], () => PostgresDatabases.DropAsync(server, database), async () =>
-        {
-            await using var connection = new Npgsql.NpgsqlConnection(new Npgsql.NpgsqlConnectionStringBuilder(database) { Pooling = false }.ConnectionString);
-            await connection.OpenAsync().ConfigureAwait(false);
-            await using var command = new Npgsql.NpgsqlCommand("SELECT pg_database_size(current_database())", connection);
-            return (long)(await command.ExecuteScalarAsync().ConfigureAwait(false))!;
-        });
+        return new ServiceSet(started, [.. started.Select(s => s.BaseUrl)], () => PostgresDatabases.DropAsync(server, database),
+            () => PostgresBytesAsync(database));
     }
 
     public async ValueTask DisposeAsync()
@@ -290,64 +327,6 @@ public sealed class ServiceSet : IAsyncDisposable
             await server.DisposeAsync().ConfigureAwait(false);
         }
         await cleanup().ConfigureAwait(false);
-    }
-}
-
-/// <summary>The standalone service (the Tessera.Server program beside this one) on 127.0.0.1 at a port the system picks; disposing ends it.</summary>
-public sealed class ServerProcess : IAsyncDisposable
-{
-    private const string Listening = "Now listening on: ";
-
-    private readonly Process process;
-
-    private ServerProcess(Process process, string baseUrl)
-    {
-        this.process = process;
-        BaseUrl = baseUrl;
-    }
-
-    public string BaseUrl { get; }
-
-    public static async Task<ServerProcess> StartAsync(string database)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (string argument in (string[])[Path.Combine(AppContext.BaseDirectory, "Tessera.Server.dll"), "--urls", "http://127.0.0.1:0", "--db", database])
-        {
-            start.ArgumentList.Add(argument);
-        }
-        Process process = Process.Start(start) ?? throw new InvalidOperationException("the service could not be started");
-        // The host's first log lines name the address it listens on; what it logs later goes to this program's errors.
-        using var waited = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        while (await process.StandardOutput.ReadLineAsync(waited.Token).ConfigureAwait(false) is string line)
-        {
-            int at = line.IndexOf(Listening, StringComparison.Ordinal);
-            if (at >= 0)
-            {
-                _ = Task.Run(async () =>
-                {
-                    // Warnings and errors, each with its indented lines; the host's own news is left out.
-                    bool shown = false;
-                    while (await process.StandardOutput.ReadLineAsync().ConfigureAwait(false) is string later)
-                    {
-                        shown = later.StartsWith(' ') ? shown : !later.StartsWith("info:", StringComparison.Ordinal);
-                        if (shown)
-                        {
-                            await Console.Error.WriteLineAsync(later).ConfigureAwait(false);
-                        }
-                    }
-                });
-                return new ServerProcess(process, line[(at + Listening.Length)..].Trim().TrimEnd('/'));
-            }
-        }
-        await process.WaitForExitAsync(waited.Token).ConfigureAwait(false);
-        throw new InvalidOperationException($"the service ended before listening (exit code {process.ExitCode})");
-    }
-
-    public async ValueTask DisposeAsync()
-    {
-        process.Kill(entireProcessTree: true);
-        await process.WaitForExitAsync().ConfigureAwait(false);
-        process.Dispose();
     }
 }
 
@@ -401,7 +380,7 @@ public static class HashAttack
             string name = (attacker * 1_000_000 + i).ToString("x8", CultureInfo.InvariantCulture)[^8..];
             try
             {
-                using var form = new StringContent(ServerBench.Form(("generateId", player), ("name", name), ("password", "secret1"),
+                using var form = new StringContent(ServerBench.Form(("generateId", player), ("name", name), ("password", "secret12"),
                     ("data", "{\"Gold\":1}")), Encoding.ASCII, "application/x-www-form-urlencoded");
                 using HttpResponseMessage response = await http.PostAsync(baseUrl + "/Takeover/InsertData", form, stop).ConfigureAwait(false);
                 await response.Content.ReadAsByteArrayAsync(stop).ConfigureAwait(false);

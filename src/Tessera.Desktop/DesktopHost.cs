@@ -39,8 +39,9 @@ public sealed class DesktopHost
         using var signals = new QuitSignals();
         // The embedded web service starts on a worker and is never waited for: its requests wait for it (or fail once it
         // is known not to start), so a database file held by another process never holds the first frame.
-        ServiceConnection? connection = ServiceConnection.Start(options.Server, dataFolder, allowBoardUpload: options.Debug);
-        var serviceAway = new ServiceNotice(() => connection is null || connection.Unavailable is not null);
+        ServiceConnection? connection = ServiceConnection.Start(options.Server, dataFolder, options.Debug, options.Authorities);
+        var serviceAway = new ServiceNotice(() => connection is null || connection.Unavailable is not null ? ServiceNotice.Title
+            : connection.UntrustedCertificate is not null ? ServiceNotice.UntrustedTitle : null);
         // Rasterizing the fonts and reading the cached pictures need no window: they run on workers while it opens.
         var fonts = new FontSet(FontSet.DefaultPath, GameLog.Info);
         SpriteLibrary.Loading sprites = SpriteLibrary.Start(FontSet.DefaultPath, CacheFolder());
@@ -129,20 +130,7 @@ public sealed class DesktopHost
     }
 
     /// <summary>The window's icon for the task bar and the window switcher (the window system keeps its own copy).</summary>
-    private static unsafe void SetIcon()
-    {
-        fixed (byte* pixels = WindowIcon.Pixels())
-        {
-            Raylib.SetWindowIcon(new Raylib_cs.Image
-            {
-                Data = pixels,
-                Width = WindowIcon.Size,
-                Height = WindowIcon.Size,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            });
-        }
-    }
+    private static void SetIcon() => WindowIcon.WithImage(WindowIcon.Size, Raylib.SetWindowIcon);
 
     private string? CacheFolder() => string.IsNullOrEmpty(options.CacheDir) ? AtlasCache.DefaultFolder() : Path.GetFullPath(options.CacheDir);
 

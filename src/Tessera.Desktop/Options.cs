@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using Tessera.Engine;
 
 namespace Tessera.Desktop;
@@ -9,6 +11,12 @@ public sealed class Options
     public string? DataDir;
     public string? CacheDir;
     public string? Server;
+
+    /// <summary>--ca-file FILE: certificate authorities (PEM) trusted besides the system's, for a service with a certificate of its own.</summary>
+    public string? CaFile;
+
+    /// <summary>The certificates of <see cref="CaFile"/>, read at start.</summary>
+    public X509Certificate2Collection? Authorities;
     public string? Collect;
     public string? Open;
     public int? Seed;
@@ -18,6 +26,9 @@ public sealed class Options
     public bool FpsUnlimited;
     public string? Scene;
     public string? TileSheet;
+
+    /// <summary>--icons DIR: write the program's icon at the desktop's sizes under DIR and exit (for the packages).</summary>
+    public string? Icons;
     public bool ReportStartup;
 
     /// <summary>--report-input: print when each press of the pointer is on screen (for the benchmarks).</summary>
@@ -48,6 +59,7 @@ public sealed class Options
                                (remembered in server.json in the data folder; --server embedded goes back)
           --open NAME          open a service screen once the first screen stands: banner, interstitial (Game), video,
                                enjoy, comment, thanks, review (Game), update, incentive (Title), mail, settings
+          --ca-file FILE       trust the certificate authorities in this PEM file too (a service with a CA of its own)
           --collect URL        send analytics hits here (default: the web service's /collect, which records them)
           --seed N             seed the game's random generator
           --debug              debug mode (debug panels, debug play records)
@@ -61,11 +73,12 @@ public sealed class Options
           --frames N           frames to run before the screenshot
           --window WxH         open the window this many pixels wide and high (default: as it was at the last quit, else 540x960)
           --press TEXT         press the button captioned TEXT (repeatable: one press every 45 frames, in order)
-          --key NAME           then press this key (repeatable, same pace): Tab, Return, Space, Escape, the arrows
-                               UpArrow, DownArrow, LeftArrow, RightArrow, H, P, Y, Z
+          --key NAME           then press this key (repeatable, same pace): Escape, Return, Backspace, Tab, Space,
+                               UpArrow, DownArrow, LeftArrow, RightArrow, Home, End, H, P, Y, Z
           --fps-unlimited      do not limit the frame rate
           --generate-gravity   run the Gravity stage generator: it stores 10 boards and their answers per level in the save, one step per frame
           --tile-sheet FILE    write every tile face and mark into one PNG and exit
+          --icons DIR          write the program's icon as DIR/NxN/apps/tessera.png at the desktop's sizes and exit
           --report-startup     print the milliseconds from process start to the first frame shown, and the memory in use then
           --repeat-games N     with --debug --autoplay and --scene Game: play N games one after another, print the memory
                                in use after every 100, then quit (for the benchmarks)
@@ -125,15 +138,23 @@ public sealed class Options
             if (url is not null && !(name == "--server" && url == ServerSetting.Embedded)
                 && (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || uri.Scheme is not ("http" or "https")))
             {
-                error = name + " needs an http or https URL";
+                error = name == "--server" ? "--server needs an http or https URL, or embedded" : name + " needs an http or https URL";
                 return null;
             }
         }
-        return options;
+        error = MissingCompanion(args, options) ?? "";
+        return error.Length == 0 ? options : null;
     }
 
-    private static bool Takes(string arg) => arg is "--data-dir" or "--cache-dir" or "--server" or "--collect" or "--open" or "--scene"
-        or "--dialog" or "--screenshot" or "--press" or "--key" or "--tile-sheet" or "--seed" or "--frames" or "--mode" or "--window" or "--level" or "--repeat-games";
+    /// <summary>An option that means nothing without another is refused, rather than ignored without a word.</summary>
+    private static string? MissingCompanion(string[] args, Options options) =>
+        args.Contains("--frames") && options.Screenshot is null ? "--frames counts the frames before a --screenshot: give one"
+        : options.AutoPlay && !options.Debug ? "--autoplay works with --debug only"
+        : options.RepeatGames > 0 && !(options.Debug && options.AutoPlay && options.Scene == "Game") ? "--repeat-games needs --debug --autoplay --scene Game"
+        : null;
+
+    private static bool Takes(string arg) => arg is "--data-dir" or "--cache-dir" or "--server" or "--ca-file" or "--collect" or "--open" or "--scene"
+        or "--dialog" or "--screenshot" or "--press" or "--key" or "--tile-sheet" or "--icons" or "--seed" or "--frames" or "--mode" or "--window" or "--level" or "--repeat-games";
 
     /// <summary>Sets the option; null when the value is allowed, else what is.</summary>
     private static string? Apply(Options options, string arg, string value)
@@ -143,6 +164,7 @@ public sealed class Options
             case "--data-dir": options.DataDir = value; return null;
             case "--cache-dir": options.CacheDir = value; return null;
             case "--server": options.Server = value; return null;
+            case "--ca-file": options.CaFile = value; return null;
             case "--collect": options.Collect = value; return null;
             case "--screenshot": options.Screenshot = value; return null;
             case "--press": options.Press.Add(value); return null;
@@ -152,6 +174,7 @@ public sealed class Options
             case "--key":
                 return Names([.. Enum.GetNames<KeyCode>().Skip(1)]);
             case "--tile-sheet": options.TileSheet = value; return null;
+            case "--icons": options.Icons = value; return null;
             case "--open":
                 options.Open = OneOf(value, ServicePreview.Names);
                 return options.Open is null ? Names(ServicePreview.Names) : null;
@@ -180,6 +203,23 @@ public sealed class Options
                 options.Level = Number(value) is int level and >= 0 and <= 19 ? level : null;
                 return options.Level is null ? "0 to 19" : null;
         }
+    }
+
+    /// <summary>The certificates of a PEM file; null with the reason when it holds none or cannot be read.</summary>
+    public static X509Certificate2Collection? ReadAuthorities(string path, out string problem)
+    {
+        var authorities = new X509Certificate2Collection();
+        try
+        {
+            authorities.ImportFromPemFile(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
+        {
+            problem = e.Message;
+            return null;
+        }
+        problem = authorities.Count == 0 ? "証明書 (PEM) がありません" : "";
+        return authorities.Count == 0 ? null : authorities;
     }
 
     /// <summary>The allowed name as it is spelled in the list, matched without regard to case.</summary>

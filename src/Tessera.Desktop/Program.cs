@@ -27,6 +27,23 @@ internal static class Program
             }
         }
 
+        if (options.Icons is not null)
+        {
+            // Painted on the processor: no window is needed.
+            if (!WindowIcon.WriteDesktopIcons(options.Icons, out string cannot))
+            {
+                Console.Error.WriteLine($"--icons: {cannot}");
+                return 1;
+            }
+            return 0;
+        }
+
+        if (options.CaFile is not null && (options.Authorities = Options.ReadAuthorities(options.CaFile, out string unreadable)) is null)
+        {
+            Console.Error.WriteLine($"--ca-file: {options.CaFile} を読めません: {unreadable}");
+            return 1;
+        }
+
         string? noDisplay = Display.Problem();
         if (noDisplay is not null)
         {

@@ -127,13 +127,12 @@ internal sealed class RaylibInput(bool buttonEvents)
                 any = true;
             }
         }
-        if (world.FocusedField is not null)
+        // Read whether or not a field has the focus now: a Tab in this same poll may be about to focus one, and the
+        // characters after it are that field's. The world drops text that reaches no focused field.
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
-            for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            {
-                world.TypeText(char.ConvertFromUtf32(c));
-                any = true;
-            }
+            world.TypeText(char.ConvertFromUtf32(c));
+            any = true;
         }
         return any;
     }

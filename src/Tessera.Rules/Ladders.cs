@@ -27,6 +27,12 @@ public static class Ladders
 
     public static int Count => All.Count;
 
+    /// <summary>
+    /// The highest rating a ladder's lap reaches and the highest gain a day records: a result that would pass it
+    /// stops there. Scores above it cannot come from play.
+    /// </summary>
+    public const int RateCap = 9_999_999;
+
     /// <summary>The ladder of a mode; none for the daily challenge.</summary>
     public static Ladder? Of(Mode mode) => Of((int)mode);
 

@@ -7,7 +7,8 @@ namespace Tessera.Server;
 
 /// <summary>
 /// "/BoardData/": a daily board by id (only boards already given to a day up to today, so future
-/// boards stay unseen), and the debug upload of authored boards, accepted only when the operator allows it
+/// boards stay unseen), noting which player it was served to (only players of a day's board count in its
+/// rate, see <see cref="DailyWinRateEndpoints"/>), and the debug upload of authored boards, accepted only when the operator allows it
 /// and only for a valid board of a ladder level's size whose answer clears it (without an answer, the
 /// solver's when it finds one). Uploads of the daily size
 /// become daily boards (<see cref="DailyBoards"/>); the others are kept for the developers.
@@ -24,12 +25,23 @@ internal sealed class BoardDataEndpoints(Database db, ServerClock clock, ServerO
     private async Task<BoardDataJson> GetBoardDataList(Form form)
     {
         int id = form.Int("id");
-        IEnumerable<BoardDataDto> boards = await db.ReadAsync(c => c.QueryAsync<BoardDataDto>("""
+        // The player the board goes to; older games leave the field out, and their downloads count for nobody.
+        string generateId = form.OptionalText("generate_id", UserEndpoints.IdLength) ?? "";
+        var values = new { id, today = ServerClock.Day(clock.Today), generateId, now = ServerClock.Stored(clock.Now) };
+        List<BoardDataDto> boards = (await db.ReadAsync(c => c.QueryAsync<BoardDataDto>("""
             SELECT b.id, b.boarddata, b.answerrate, b.answerstring FROM boards b
             JOIN daily_challenges d ON d.board_id = b.id
             WHERE b.id = @id AND d.day <= @today
-            """, new { id, today = ServerClock.Day(clock.Today) })).ConfigureAwait(false);
-        return new BoardDataJson { boardDataList = boards.ToList() };
+            """, values)).ConfigureAwait(false)).ToList();
+        if (boards.Count > 0 && generateId.Length > 0)
+        {
+            await db.WriteAsync((c, t) => c.ExecuteAsync("""
+                INSERT INTO daily_board_servings (user_id, board_id, served_datetime)
+                SELECT id, @id, @now FROM users WHERE generate_id = @generateId
+                ON CONFLICT DO NOTHING
+                """, values, t)).ConfigureAwait(false);
+        }
+        return new BoardDataJson { boardDataList = boards };
     }
 
     private async Task<BoardDataJson> Send(Form form)

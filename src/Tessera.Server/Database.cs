@@ -35,6 +35,10 @@ public abstract partial class Database : IDisposable
     public static Database Open(ServerOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        if (string.IsNullOrWhiteSpace(options.Database))
+        {
+            throw new ArgumentException("no database is named", nameof(options));
+        }
         return EngineOf(options.Database) == Engine.Postgres
             ? new PostgresDatabase(PostgresDatabase.ConnectionString(options.Database))
             : new SqliteDatabase(options.Database, options.SqliteBusyTimeout);

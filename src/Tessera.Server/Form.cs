@@ -126,6 +126,10 @@ public sealed class Form
     private static string Printable(string name) =>
         string.Concat(name.Take(64).Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
 
+    /// <summary>Every value of a repeated whole-number field that the game may leave out; none when absent.</summary>
+    public IReadOnlyList<int> OptionalInts(string name) =>
+        Values(name).Count > 0 ? Ints(name) : [];
+
     private static int ParseInt(string name, string text, int min, int max)
     {
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))

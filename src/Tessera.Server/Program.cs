@@ -1,41 +1,47 @@
 using System.Data.Common;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.Extensions.Configuration;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.Logging;
 using Tessera.Server;
 
-// Standalone: dotnet run --project src/Tessera.Server -- --urls http://127.0.0.1:5080 [--db FILE-OR-CONNECTION-STRING]
-//   [--allow-board-upload true] [--known-proxy IP]...
+// The standalone (shared) service: Tessera.Server --help lists the options.
 // Without --db the database named by TESSERA_DB is used (so a password stays out of the process list), else
 // service.db in the data folder (beside the game's own), never the working folder.
-WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(args);
-string? database = builder.Configuration["db"]
-    ?? NonEmpty(Environment.GetEnvironmentVariable("TESSERA_DB"))
-    ?? (DataFolder.Default() is { } folder ? Path.Combine(folder, "service.db") : null);
-if (database is null)
+ServerOptions? options = ServerOptions.Parse(args, Environment.GetEnvironmentVariable, out bool help, out string error);
+if (options is null)
 {
-    Console.Error.WriteLine("tessera: there is no home folder for the database: name one with --db or TESSERA_DB");
-    return 1;
-}
-if (Database.EngineOf(database) == Engine.Sqlite)
-{
-    Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(database))!);
-}
-IReadOnlyList<System.Net.IPAddress> proxies;
-try
-{
-    proxies = ServerOptions.KnownProxiesIn(args);
-}
-catch (ArgumentException e)
-{
-    Console.Error.WriteLine("tessera: " + e.Message);
+    Console.Error.WriteLine("tessera: " + error);
     return 2;
 }
-var options = new ServerOptions
+if (help)
 {
-    Database = database,
-    AllowBoardUpload = builder.Configuration.GetValue<bool>("allow-board-upload"),
-    KnownProxies = proxies,
-};
+    Console.WriteLine(ServerOptions.Usage);
+    return 0;
+}
+if (options.Database.Length == 0)
+{
+    if (DataFolder.Default() is not { } folder)
+    {
+        Console.Error.WriteLine("tessera: there is no home folder for the database: name one with --db or TESSERA_DB");
+        return 1;
+    }
+    options.Database = Path.Combine(folder, "service.db");
+}
+if (Database.EngineOf(options.Database) == Engine.Sqlite)
+{
+    Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(options.Database))!);
+}
+
+// The options are ours alone: the host reads none of the command line.
+WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
+builder.WebHost.UseUrls(options.Urls);
+// One line per entry, stamped in UTC, as a journal or a log collector reads them.
+builder.Logging.AddSimpleConsole(console =>
+{
+    console.SingleLine = true;
+    console.UseUtcTimestamp = true;
+    console.TimestampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z' ";
+});
 WebApplication app;
 try
 {
@@ -44,10 +50,18 @@ try
 catch (Exception e) when (e is DbException or InvalidOperationException or ArgumentException or IOException)
 {
     // The message only: the connection string may hold a password.
-    Console.Error.WriteLine($"tessera: cannot open the {Database.EngineOf(database)} database: {e.Message}");
+    Console.Error.WriteLine($"tessera: cannot open the {Database.EngineOf(options.Database)} database: {e.Message}");
     return 1;
 }
-await app.RunAsync().ConfigureAwait(false);
+app.Logger.LogInformation("calendar days in the time zone {Zone}", (options.TimeZone ?? TimeZoneInfo.Local).Id);
+try
+{
+    await app.RunAsync().ConfigureAwait(false);
+}
+catch (Exception e) when (e is IOException or FormatException or InvalidOperationException)
+{
+    // A port taken or an address that is none: said once, without the host's stack.
+    Console.Error.WriteLine($"tessera: cannot listen on {options.Urls}: {e.Message}");
+    return 1;
+}
 return 0;
-
-static string? NonEmpty(string? text) => string.IsNullOrWhiteSpace(text) ? null : text;

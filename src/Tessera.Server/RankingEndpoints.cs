@@ -9,15 +9,21 @@ namespace Tessera.Server;
 /// <summary>
 /// "/Ranking2/": one all-time entry per player and one per player and day, each list ordered by the mode's
 /// score, highest first, ties in the order the entries were first made; a day's list leaves out players who
-/// gained nothing in the mode that day. Entries name players by their public
+/// gained nothing in the mode that day. A score above what play can give (<see cref="Ladders.RateCap"/>) is
+/// refused, so no invented number tops a list. Entries name players by their public
 /// id: a generate id is a player's key and never leaves the service in another player's reply.
 /// Lists are read far more often than scores arrive, so each reply is kept, written out, until the next
 /// score or name change or the next second of the service's clock (which also bounds how long an edit made
 /// in the database itself goes unseen).
+/// A ladder the game names as never played is stored with the score <see cref="Unplayed"/>, below every real
+/// score, and goes out as 0 listed in the entry's "unplayed": a game that does not read it shows 0 as before.
 /// </summary>
 internal sealed class RankingEndpoints(Database db, ServerClock clock, ServerOptions options) : IEndpointFamily
 {
     public const int MaxNameLength = 32;
+
+    /// <summary>The stored all-time score of a ladder never played.</summary>
+    public const int Unplayed = -1;
 
     private readonly ConcurrentDictionary<(int Type, int Mode), CachedList> lists = new();
 
@@ -69,17 +75,24 @@ internal sealed class RankingEndpoints(Database db, ServerClock clock, ServerOpt
 
     private async Task<RankingJson> InsertRanking2List(Form form)
     {
+        // Numbers that name no ladder of this service (a newer game's) are left aside.
+        IReadOnlyList<int> unplayed = form.OptionalInts("unplayed");
+        int Score(Ladder ladder)
+        {
+            int score = CappedScore(form, ladder.RankingColumn);
+            return unplayed.Contains((int)ladder.Mode) ? Unplayed : score;
+        }
         var entry = new
         {
             generateId = form.Text("generate_id", UserEndpoints.IdLength),
             country = form.Text("country_code", 64),
             name = form.Text("user_name", MaxNameLength),
-            rate = form.Int("rate", 0),
-            g_rate = form.Int("g_rate", 0),
-            f_rate = form.Int("f_rate", 0),
-            day_rate = form.Int("day_rate", 0),
-            day_g_rate = form.Int("day_g_rate", 0),
-            day_f_rate = form.Int("day_f_rate", 0),
+            rate = Score(Ladders.All[0]),
+            g_rate = Score(Ladders.All[1]),
+            f_rate = Score(Ladders.All[2]),
+            day_rate = CappedScore(form, "day_rate"),
+            day_g_rate = CappedScore(form, "day_g_rate"),
+            day_f_rate = CappedScore(form, "day_f_rate"),
             now = ServerClock.Stored(clock.Now),
             day = ServerClock.Day(clock.Today),
         };
@@ -90,6 +103,13 @@ internal sealed class RankingEndpoints(Database db, ServerClock clock, ServerOpt
         }
         return new RankingJson();
     }
+
+    /// <summary>
+    /// A score as play can make it. The all-time entry adds the finished laps' ratings to the current one; it is
+    /// held to one lap's cap all the same, as a player with more than a full lap of the cap is not one the
+    /// ladders can make in any plausible time.
+    /// </summary>
+    private static int CappedScore(Form form, string field) => form.Int(field, 0, Ladders.RateCap);
 
     private async Task<RankingJson> UpDateRanking2NameList(Form form)
     {
@@ -141,18 +161,25 @@ internal sealed class RankingEndpoints(Database db, ServerClock clock, ServerOpt
         public long f_rate { get; set; }
         public string insert_datetime { get; set; } = "";
 
-        public Ranking ToRanking(int mode) => new()
+        public Ranking ToRanking(int mode)
         {
-            id = (int)id,
-            generate_id = public_id,
-            country_code = country_code,
-            user_name = user_name,
-            mode = mode,
-            rate = (int)rate,
-            g_rate = (int)g_rate,
-            f_rate = (int)f_rate,
-            insert_date = ServerClock.WireDayFromStored(insert_datetime),
-            insert_datetime = ServerClock.WireFromStored(insert_datetime),
-        };
+            long[] scores = [rate, g_rate, f_rate];
+            return new()
+            {
+                id = (int)id,
+                generate_id = public_id,
+                country_code = country_code,
+                user_name = user_name,
+                mode = mode,
+                rate = Shown(rate),
+                g_rate = Shown(g_rate),
+                f_rate = Shown(f_rate),
+                insert_date = ServerClock.WireDayFromStored(insert_datetime),
+                insert_datetime = ServerClock.WireFromStored(insert_datetime),
+                unplayed = [.. Ladders.All.Where((_, i) => scores[i] == Unplayed).Select(ladder => (int)ladder.Mode)],
+            };
+        }
+
+        private static int Shown(long score) => (int)Math.Max(0, score);
     }
 }

@@ -69,12 +69,30 @@ internal sealed class EndpointGroup(IEndpointRouteBuilder routes, string segment
     /// </summary>
     public IEndpointConventionBuilder Map<T>(string method, Func<Form, Task<T>> handler)
         where T : class =>
+        Map(method, (form, _) => handler(form));
+
+    /// <summary>The same, for a handler that also needs the request itself (its client, its request id).</summary>
+    public IEndpointConventionBuilder Map<T>(string method, Func<Form, HttpContext, Task<T>> handler)
+        where T : class =>
         routes.MapMethods(segment + method, ["GET", "POST"], async context =>
         {
             Form form = await Form.ReadAsync(context.Request).ConfigureAwait(false);
-            T reply = await handler(form).ConfigureAwait(false);
+            T reply = await handler(form, context).ConfigureAwait(false);
             await Replies.WriteAsync(context, reply).ConfigureAwait(false);
         }).WithMetadata(RouteBudget.Of(segment + method));
+
+    /// <summary>
+    /// Maps a write a client may send again (<see cref="RequestReplies"/>): a request whose request id was
+    /// answered already gets that answer; otherwise the handler gets the key to store its reply with its write.
+    /// </summary>
+    public IEndpointConventionBuilder MapOnce<T>(string method, Func<Form, HttpContext, RequestKey?, Task<T>> handler)
+        where T : JsonBase =>
+        Map(method, async (form, context) =>
+        {
+            RequestKey? key = RequestReplies.KeyOf(context);
+            return await context.RequestServices.GetRequiredService<RequestReplies>().FindAsync<T>(key).ConfigureAwait(false)
+                ?? await handler(form, context, key).ConfigureAwait(false);
+        });
 
     /// <summary>Maps a request without fields that answers with every row of one query.</summary>
     public IEndpointConventionBuilder MapList<TRow, TReply>(string method, Database db, string sql, Func<List<TRow>, TReply> reply)

@@ -13,7 +13,10 @@ namespace Tessera.Server;
 /// </summary>
 internal static class Schema
 {
-    private static readonly Action<DbConnection, DbTransaction, Engine>[] Migrations = [CreateTables, CreateAnalyticsHits, CreateTakeoverMoves, AddLastBonusDay, CreateBudgetCounters];
+    private static readonly Action<DbConnection, DbTransaction, Engine>[] Migrations = [CreateTables, CreateAnalyticsHits, CreateTakeoverMoves, AddLastBonusDay, CreateAccountGuards, CreateBudgetCounters];
+
+    /// <summary>The schema version this service makes and expects.</summary>
+    public static int Latest => Migrations.Length;
 
     /// <summary>A table statement for <paramref name="engine"/>.</summary>
     public static string Ddl(string sql, Engine engine) => engine == Engine.Postgres
@@ -244,6 +247,39 @@ internal static class Schema
     {
         c.Execute("ALTER TABLE users ADD COLUMN last_bonus_day TEXT", transaction: t);
         c.Execute("UPDATE users SET last_bonus_day = (SELECT MAX(day) FROM login_bonuses WHERE login_bonuses.user_id = users.id)", transaction: t);
+    }
+
+    /// <summary>
+    /// Guards of accounts against retries and strangers: the first reply to each retried write (by route and
+    /// request id), attempts counted per client address (wrong passwords per registration, name checks), and
+    /// which account was served which daily board, so only players of a day's board count in its rate.
+    /// </summary>
+    private static void CreateAccountGuards(DbConnection c, DbTransaction t, Engine engine)
+    {
+        string[] tables =
+        [
+            """
+            CREATE TABLE request_replies (
+                route TEXT NOT NULL, request_id TEXT NOT NULL, fingerprint TEXT NOT NULL, reply TEXT NOT NULL,
+                insert_datetime TEXT NOT NULL, PRIMARY KEY (route, request_id))
+            """,
+            "CREATE INDEX request_replies_age ON request_replies (insert_datetime)",
+            """
+            CREATE TABLE client_attempts (
+                scope TEXT NOT NULL, client TEXT NOT NULL, subject INTEGER NOT NULL,
+                attempts INTEGER NOT NULL, window_start TEXT NOT NULL, PRIMARY KEY (scope, client, subject))
+            """,
+            "CREATE INDEX client_attempts_age ON client_attempts (scope, window_start)",
+            """
+            CREATE TABLE daily_board_servings (
+                user_id INTEGER NOT NULL REFERENCES users (id), board_id INTEGER NOT NULL REFERENCES boards (id),
+                served_datetime TEXT NOT NULL, PRIMARY KEY (board_id, user_id))
+            """,
+        ];
+        foreach (string sql in tables)
+        {
+            c.Execute(Ddl(sql, engine), transaction: t);
+        }
     }
 
     /// <summary>

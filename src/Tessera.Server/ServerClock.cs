@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Tessera.Server;
 
-/// <summary>The service's local time and the text forms it stores and sends.</summary>
+/// <summary>The service's time in its zone, and the text forms it stores and sends.</summary>
 public sealed class ServerClock(ServerOptions options)
 {
     /// <summary>Stored moments: sortable, and readable by any SQL database.</summary>
@@ -11,7 +11,10 @@ public sealed class ServerClock(ServerOptions options)
     /// <summary>Stored calendar days.</summary>
     public const string DayFormat = "yyyy-MM-dd";
 
-    public DateTime Now => options.Time.GetLocalNow().DateTime;
+    /// <summary>Now in the service's time zone (see <see cref="ServerOptions.TimeZone"/>).</summary>
+    public DateTime Now => options.TimeZone is { } zone
+        ? TimeZoneInfo.ConvertTime(options.Time.GetUtcNow(), zone).DateTime
+        : options.Time.GetLocalNow().DateTime;
 
     public DateOnly Today => DateOnly.FromDateTime(Now);
 

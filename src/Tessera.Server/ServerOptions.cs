@@ -1,6 +1,12 @@
+using System.Globalization;
+using System.Net;
+
 namespace Tessera.Server;
 
-/// <summary>The service's settings; the defaults suit both the embedded and the standalone service.</summary>
+/// <summary>
+/// The service's settings; the defaults suit the embedded service, and the standalone program's command line
+/// (<see cref="Parse"/>) turns on what a shared service needs: metrics and the access log.
+/// </summary>
 public sealed class ServerOptions
 {
     /// <summary>
@@ -8,7 +14,8 @@ public sealed class ServerOptions
     /// string ("Host=...;Database=...") or URL ("postgres://user:password@host/database") whose schema is
     /// made or migrated on start.
     /// </summary>
-    public string Database { get; set; } = "tessera.db";
+    /// <remarks>No default: a database never lands in whatever folder the program was started from.</remarks>
+    public string Database { get; set; } = "";
 
     /// <summary>
     /// How long a SQLite statement waits for another process's lock on the file before it fails (whole seconds,
@@ -18,6 +25,24 @@ public sealed class ServerOptions
 
     /// <summary>The clock of the service: calendar days, login bonuses, daily boards.</summary>
     public TimeProvider Time { get; set; } = TimeProvider.System;
+
+    /// <summary>
+    /// The zone of the service's calendar day and of the times it sends; null for the clock's own (the machine's).
+    /// Instances on one database must share it, or they disagree about the day.
+    /// </summary>
+    public TimeZoneInfo? TimeZone { get; set; }
+
+    /// <summary>Whether /metrics serves Prometheus metrics (a shared service; the embedded one stays light).</summary>
+    public bool Metrics { get; set; }
+
+    /// <summary>The addresses /metrics answers; behind the proxy that is the forwarded client address.</summary>
+    public IList<IPNetwork> MetricsFrom { get; } = [new IPNetwork(IPAddress.Loopback, 8), new IPNetwork(IPAddress.IPv6Loopback, 128)];
+
+    /// <summary>Access log lines written in full per second; above it the requests are sampled. 0: no access log.</summary>
+    public int AccessLogLinesPerSecond { get; set; }
+
+    /// <summary>Where the standalone program listens.</summary>
+    public string Urls { get; set; } = "http://127.0.0.1:5080";
 
     /// <summary>Largest request body; a larger one is refused with 413.</summary>
     public long MaxBodyBytes { get; set; } = 1024 * 1024;
@@ -31,10 +56,20 @@ public sealed class ServerOptions
     /// <summary>PBKDF2 rounds for new save-transfer password hashes (each hash records its own count).</summary>
     public int PasswordIterations { get; set; } = 210_000;
 
-    /// <summary>Wrong passwords allowed per registration within <see cref="PasswordAttemptWindow"/>.</summary>
+    /// <summary>Wrong passwords allowed per client address and registration within <see cref="PasswordAttemptWindow"/>.</summary>
     public int PasswordAttemptLimit { get; set; } = 10;
 
     public TimeSpan PasswordAttemptWindow { get; set; } = TimeSpan.FromMinutes(15);
+
+    /// <summary>Wrong passwords allowed per registration by name, from all addresses together, within <see cref="PasswordDailyWindow"/>.</summary>
+    public int PasswordDailyLimit { get; set; } = 100;
+
+    public TimeSpan PasswordDailyWindow { get; set; } = TimeSpan.FromDays(1);
+
+    /// <summary>Answers about whether a save-transfer name is taken, per client address within <see cref="NameCheckWindow"/>.</summary>
+    public int NameCheckLimit { get; set; } = 30;
+
+    public TimeSpan NameCheckWindow { get; set; } = TimeSpan.FromMinutes(15);
 
     /// <summary>
     /// Password hashes computed at once; a request that would need another is refused at once (503), so
@@ -60,35 +95,133 @@ public sealed class ServerOptions
     /// The reverse proxies whose X-Forwarded-For names the client (--known-proxy, repeatable). With none named,
     /// a loopback sender is believed while the service listens on loopback alone, and nobody otherwise.
     /// </summary>
-    public IReadOnlyList<System.Net.IPAddress> KnownProxies { get; set; } = [];
+    public IList<IPAddress> KnownProxies { get; } = [];
 
     /// <summary>What each client may write per route family, counted in the database for every instance.</summary>
     public Budgets Budgets { get; set; } = new();
 
-    /// <summary>The addresses of every --known-proxy in <paramref name="args"/>; an argument that is no address is an error.</summary>
-    public static IReadOnlyList<System.Net.IPAddress> KnownProxiesIn(IReadOnlyList<string> args)
+    /// <summary>The standalone program's options, as <see cref="Parse"/> reads them.</summary>
+    public const string Usage = """
+        usage: Tessera.Server [options]
+          --help                  print these options and exit
+          --urls URL[;URL]        listen here (default http://127.0.0.1:5080)
+          --db DATABASE           a SQLite file, or a PostgreSQL connection string or URL
+                                  (default: $TESSERA_DB, else service.db in $XDG_DATA_HOME/tessera or ~/.local/share/tessera)
+          --time-zone ZONE        the zone of the service's calendar day, such as Asia/Tokyo or UTC
+                                  (default: $TESSERA_TIME_ZONE, else this machine's); every instance must use the same
+          --metrics-from NETWORK  who may read /metrics: ADDRESS or ADDRESS/BITS, repeatable (default 127.0.0.0/8 and ::1)
+          --access-log N          access log lines per second written in full, the rest sampled (default 50; 0: none)
+          --allow-board-upload true|false
+                                  accept the debug board upload (default false)
+          --known-proxy ADDRESS   a reverse proxy whose X-Forwarded-For names the client, repeatable (default: none,
+                                  but loopback while every --urls address is loopback)
+        """;
+
+    /// <summary>Access log lines per second of the standalone program unless told otherwise.</summary>
+    public const int DefaultAccessLogLinesPerSecond = 50;
+
+    /// <summary>
+    /// The standalone program's options from its command line and <paramref name="environment"/> (TESSERA_DB,
+    /// TESSERA_TIME_ZONE); <paramref name="help"/> when --help was asked for. Null with a message for an unknown
+    /// option, a missing value or a value out of range (the message names what is allowed).
+    /// </summary>
+    public static ServerOptions? Parse(string[] args, Func<string, string?> environment, out bool help, out string error)
     {
         ArgumentNullException.ThrowIfNull(args);
-        var proxies = new List<System.Net.IPAddress>();
-        for (int i = 0; i < args.Count; i++)
+        ArgumentNullException.ThrowIfNull(environment);
+        var options = new ServerOptions
         {
-            const string Option = "--known-proxy";
-            string value;
-            if (args[i] == Option)
+            Metrics = true,
+            AccessLogLinesPerSecond = DefaultAccessLogLinesPerSecond,
+            Database = environment("TESSERA_DB")?.Trim() ?? "",
+        };
+        help = false;
+        error = "";
+        string? zone = environment("TESSERA_TIME_ZONE");
+        if (!string.IsNullOrWhiteSpace(zone) && options.Apply("--time-zone", zone.Trim()) is { } allowedZone)
+        {
+            error = $"TESSERA_TIME_ZONE must be {allowedZone}, not \"{zone}\"";
+            return null;
+        }
+        bool metricsFromGiven = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            // --name=value as well as --name value, as the web host's own options are often written.
+            string[] named = args[i].Split('=', 2);
+            string arg = named[0];
+            if (arg is "--help" or "-h")
             {
-                value = i + 1 < args.Count ? args[++i] : "";
-            }
-            else if (args[i].StartsWith(Option + "=", StringComparison.Ordinal))
-            {
-                value = args[i][(Option.Length + 1)..];
-            }
-            else
-            {
+                help = true;
                 continue;
             }
-            proxies.Add(System.Net.IPAddress.TryParse(value, out System.Net.IPAddress? proxy)
-                ? proxy : throw new ArgumentException($"--known-proxy needs an IP address, not \"{value}\""));
+            if (!Takes(arg))
+            {
+                error = $"unknown option {args[i]} (--help lists them)";
+                return null;
+            }
+            string? value = named.Length == 2 ? named[1]
+                : i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
+            if (string.IsNullOrWhiteSpace(value))
+            {
+                error = $"{arg} needs a value";
+                return null;
+            }
+            if (arg == "--metrics-from" && !metricsFromGiven)
+            {
+                // Naming who may read the metrics replaces the default.
+                options.MetricsFrom.Clear();
+                metricsFromGiven = true;
+            }
+            if (options.Apply(arg, value) is { } allowed)
+            {
+                error = $"{arg} must be {allowed}, not \"{value}\"";
+                return null;
+            }
         }
-        return proxies;
+        return options;
+    }
+
+    private static bool Takes(string arg) => arg is "--urls" or "--db" or "--time-zone" or "--metrics-from" or "--access-log" or "--allow-board-upload"
+        or "--known-proxy";
+
+    /// <summary>Sets the option; null when the value is allowed, else what is.</summary>
+    private string? Apply(string arg, string value)
+    {
+        switch (arg)
+        {
+            case "--urls":
+                Urls = value;
+                return null;
+            case "--db":
+                Database = value;
+                return null;
+            case "--time-zone":
+                TimeZone = TimeZoneInfo.TryFindSystemTimeZoneById(value, out TimeZoneInfo? zone) ? zone : null;
+                return TimeZone is null ? "a time zone this machine knows (an IANA name such as Asia/Tokyo, or UTC)" : null;
+            case "--metrics-from":
+                IPNetwork? network = IPNetwork.TryParse(value, out IPNetwork parsed) ? parsed
+                    : IPAddress.TryParse(value, out IPAddress? address) ? new IPNetwork(address, address.GetAddressBytes().Length * 8)
+                    : null;
+                if (network is { } allowedFrom)
+                {
+                    MetricsFrom.Add(allowedFrom);
+                }
+                return network is null ? "an address or ADDRESS/BITS" : null;
+            case "--known-proxy":
+                bool proxy = IPAddress.TryParse(value, out IPAddress? known);
+                if (proxy)
+                {
+                    KnownProxies.Add(known!);
+                }
+                return proxy ? null : "an IP address";
+            case "--access-log":
+                bool number = int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int lines);
+                AccessLogLinesPerSecond = number ? lines : 0;
+                return number ? null : "a whole number from 0";
+            default:
+                bool flag = bool.TryParse(value, out bool allow);
+                AllowBoardUpload = allow;
+                return flag ? null : "true or false";
+        }
     }
 }

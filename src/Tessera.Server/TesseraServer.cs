@@ -4,7 +4,6 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.RateLimiting;
-using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
 
 namespace Tessera.Server;
@@ -52,6 +51,7 @@ public static class TesseraServer
         });
         // Per-request information lines would cost more than the requests; warnings and errors stay.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        ServiceMetrics.Add(builder, options);
 
         builder.Services
             .AddSingleton(options)
@@ -60,6 +60,7 @@ public static class TesseraServer
             .AddSingleton<PasswordHasher>()
             .AddSingleton<PasswordHashing>()
             .AddSingleton<DailyBoards>()
+            .AddSingleton<RequestReplies>()
             .AddSingleton<ClientAddresses>()
             .AddSingleton<BudgetCounter>()
             .AddSingleton<IEndpointFamily, UserEndpoints>()
@@ -91,13 +92,19 @@ public static class TesseraServer
             ((IDisposable)app).Dispose();
             throw;
         }
-        // Behind a trusted proxy, the client it names: what the limits, the budgets and the logs see.
+        // Behind a trusted proxy, the client it names: what the logs, the limits and the budgets see.
         ClientAddresses clients = app.Services.GetRequiredService<ClientAddresses>();
         app.Use((context, next) =>
         {
             clients.Apply(context);
             return next(context);
         });
+        if (options.AccessLogLinesPerSecond > 0)
+        {
+            app.Use(new AccessLog(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tessera.Server.Access"),
+                options.AccessLogLinesPerSecond, TimeProvider.System).InvokeAsync);
+        }
+        ServiceMetrics.Use(app, options);
         UseJsonErrors(app);
         app.UseRouting();
         app.UseRateLimiter();
@@ -107,6 +114,7 @@ public static class TesseraServer
             await budgets.ChargeAsync(context).ConfigureAwait(false);
             await next(context).ConfigureAwait(false);
         });
+        HealthEndpoint.Map(app);
         foreach (IEndpointFamily family in app.Services.GetServices<IEndpointFamily>())
         {
             family.Map(app);
@@ -117,8 +125,7 @@ public static class TesseraServer
     /// <summary>Every failure leaves as JSON with `eof` false: refusals, limits, unknown paths and faults alike.</summary>
     private static void UseJsonErrors(WebApplication app)
     {
-        var log = new ErrorLog(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tessera.Server"),
-            app.Services.GetRequiredService<ServerOptions>().Time);
+        var failures = new FailureLog(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tessera.Server"), TimeProvider.System);
         Database db = app.Services.GetRequiredService<Database>();
         app.UseStatusCodePages(context => Replies.WriteErrorAsync(context.HttpContext, context.HttpContext.Response.StatusCode,
             context.HttpContext.Response.StatusCode switch
@@ -151,23 +158,17 @@ public static class TesseraServer
                     _ when unavailable => (StatusCodes.Status503ServiceUnavailable, "the database is unavailable"),
                     _ => (StatusCodes.Status500InternalServerError, "internal error"),
                 };
-                // The route, not the path a client wrote, names a kind: the kinds stay few. Bodies may hold
-                // passwords and are never logged.
-                string route = (context.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "(no route)";
                 if (unavailable)
                 {
-                    // One line, no trace: while the database is away every request says the same.
-                    log.Write("unavailable", LogLevel.Warning, null, "request {Route}: the database is unavailable: {Reason}", route, e.Message);
+                    failures.Unavailable(context.Request.Path, e);
                 }
                 else if (status == StatusCodes.Status400BadRequest && e is DbException)
                 {
-                    log.Write("bad value " + route, LogLevel.Warning, null, "request {Route}: the database refused a value: {Reason}", route, e.Message);
+                    failures.BadValue(context.Request.Path, e);
                 }
                 else if (status == StatusCodes.Status500InternalServerError)
                 {
-                    // A database failure is a known kind: its message says it. Anything else gets its trace, once a while.
-                    log.Write(e.GetType().FullName + " " + route, LogLevel.Error, e is DbException ? null : e,
-                        "request {Route} failed: {Reason}", route, e.Message);
+                    failures.Fault(context.Request.Path, e);
                 }
                 context.Response.Clear();
                 await Replies.WriteErrorAsync(context, status, error).ConfigureAwait(false);

@@ -1,19 +1,23 @@
 using System.Data.Common;
 using Dapper;
 using Kesto.User;
+using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 
 namespace Tessera.Server;
 
-/// <summary>"/User/": registration issues the generate id, login records each start of the game.</summary>
-internal sealed class UserEndpoints(Database db, ServerClock clock) : IEndpointFamily
+/// <summary>
+/// "/User/": registration issues the generate id (once per request id: a retry after a lost reply gets the
+/// same account), login records each start of the game.
+/// </summary>
+internal sealed class UserEndpoints(Database db, ServerClock clock, RequestReplies replies) : IEndpointFamily
 {
     public const int IdLength = 64;
 
     public void Map(IEndpointRouteBuilder routes)
     {
         var group = new EndpointGroup(routes, "/User/");
-        group.Map("Register", Register);
+        group.MapOnce<UserJson>("Register", Register);
         group.Map("Login", Login);
     }
 
@@ -27,17 +31,19 @@ internal sealed class UserEndpoints(Database db, ServerClock clock) : IEndpointF
     public static async Task<UserRow> RequireAsync(DbConnection c, string generateId, DbTransaction? t = null) =>
         await FindAsync(c, generateId, t).ConfigureAwait(false) ?? throw new ServiceError("unknown user");
 
-    private async Task<UserJson> Register(Form form)
+    private async Task<UserJson> Register(Form form, HttpContext context, RequestKey? key)
     {
         string language = form.Text("language", 64), appVer = form.Text("appVer", 64), model = form.Text("model", 128);
         string now = ServerClock.Stored(clock.Now);
-        UserRow user = await db.WriteAsync((c, t) => c.QuerySingleAsync<UserRow>("""
-            INSERT INTO users (generate_id, public_id, language, name, referrer_type, app_ver, model, login_count,
-                insert_datetime, update_datetime)
-            VALUES (@generateId, @publicId, @language, '', 0, @appVer, @model, 0, @now, @now)
-            RETURNING *
-            """, new { generateId = Ids.Secret(), publicId = Ids.Public(), language, appVer, model, now }, t)).ConfigureAwait(false);
-        return new UserJson { user = user.ToDto() };
+        return await replies.WriteAsync(key, async (c, t) => new UserJson
+        {
+            user = (await c.QuerySingleAsync<UserRow>("""
+                INSERT INTO users (generate_id, public_id, language, name, referrer_type, app_ver, model, login_count,
+                    insert_datetime, update_datetime)
+                VALUES (@generateId, @publicId, @language, '', 0, @appVer, @model, 0, @now, @now)
+                RETURNING *
+                """, new { generateId = Ids.Secret(), publicId = Ids.Public(), language, appVer, model, now }, t).ConfigureAwait(false)).ToDto(),
+        }).ConfigureAwait(false);
     }
 
     private async Task<UserJson> Login(Form form)

@@ -24,4 +24,10 @@ public class Ranking
     public int f_rate;
     public string insert_date = "";
     public string insert_datetime = "";
+
+    /// <summary>
+    /// The ladders (mode numbers) this player has never played: their scores come as 0 and have no place to show.
+    /// Absent from services that do not tell, whose scores are all shown.
+    /// </summary>
+    public List<int>? unplayed;
 }

@@ -28,39 +28,17 @@ public sealed class HostileTests : IDisposable
         Directory.Delete(scratch, recursive: true);
     }
 
-    /// <summary>Runs a program to its end; its exit code and what it wrote to the error stream.</summary>
+    /// <summary>Runs a program to its end (on <paramref name="display"/> when given); its exit code and what it wrote to the error stream.</summary>
     /// <param name="environment">Variables to set, or to remove where the value is null.</param>
     private static (int Code, string Errors) Run(string file, string[] args, string? display, TimeSpan limit, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
+        var variables = new Dictionary<string, string?>(environment ?? new Dictionary<string, string?>());
         if (display is not null)
         {
-            start.Environment["DISPLAY"] = display;
+            variables["DISPLAY"] = display;
         }
-        foreach ((string name, string? value) in environment ?? new Dictionary<string, string?>())
-        {
-            if (value is null)
-            {
-                start.Environment.Remove(name);
-            }
-            else
-            {
-                start.Environment[name] = value;
-            }
-        }
-        using Process process = Process.Start(start)!;
-        Task<string> errors = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(limit))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"{file} did not exit within {limit.TotalSeconds} s");
-        }
-        return (process.ExitCode, errors.Result);
+        (int code, _, string errors) = ChildProcess.Run(file, args, limit, variables);
+        return (code, errors);
     }
 
     /// <summary>What a short-lived program (xdotool) prints.</summary>
@@ -275,6 +253,27 @@ public sealed class HostileTests : IDisposable
     }
 
     [Fact]
+    public async Task AServiceWhoseCertificateIsNotTrustedIsNamedInTheWindowAndTrustedOnceItsAuthorityIsGiven()
+    {
+        await using TlsService service = await TlsService.StartAsync();
+        using (var untrusted = new LiveGame { Server = service.BaseUrl })
+        {
+            untrusted.Launch();
+            untrusted.WaitForLog("service: the player is told that the service's certificate is not trusted and the game plays offline");
+            untrusted.Signal("TERM");
+            Assert.Equal(0, untrusted.WaitForExit(TimeSpan.FromSeconds(10)));
+        }
+
+        string authority = Path.Combine(scratch, "ca.pem");
+        File.WriteAllText(authority, service.AuthorityPem);
+        using var trusted = new LiveGame { Server = service.BaseUrl };
+        trusted.LaunchLevelZero("--ca-file", authority);
+        trusted.Signal("TERM");
+        Assert.Equal(0, trusted.WaitForExit(TimeSpan.FromSeconds(10)));
+        Assert.DoesNotContain("certificate", trusted.Log, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void AServiceThatNeverAnswersHoldsAGameStartBrieflyAndTheWaitIsNotPlayTime()
     {
         using var silent = new TcpListener(IPAddress.Loopback, 0);
@@ -296,7 +295,7 @@ public sealed class HostileTests : IDisposable
         game.Signal("TERM");
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(10)));
         // The clock ran only from the board standing (2 s before the launch returned), not through the 2 s wait before it.
-        int played = game.ReadStore(() => SaveData.PreTime);
+        int played = (int)game.ReadStore(() => SaveData.PreTime);
         Assert.True(played <= 3, $"{played} s of play stored");
     }
 }

@@ -324,6 +324,10 @@ public sealed class LiveGame : IDisposable
             start.ArgumentList.Add(arg);
         }
         start.Environment["DISPLAY"] = display;
+        // The game as its Japanese players have it, whatever the machine's locale.
+        start.Environment.Remove("LC_ALL");
+        start.Environment.Remove("LC_MESSAGES");
+        start.Environment["LANG"] = "ja_JP.UTF-8";
         Process process = Process.Start(start)!;
         // Read what it prints so that a full pipe never stops it.
         process.ErrorDataReceived += (_, line) =>

@@ -208,13 +208,15 @@ public sealed class LiveWindowTests : IDisposable
             game.Keys(keys, delayMs: 200);
         }
         Step("Return");
-        // The last control (設定) opens the settings, where the third stop is the auto zoom.
+        // The last control (設定) opens the settings, where the fourth stop is the auto zoom.
         Step("shift+Tab", "Return");
-        Step("Tab", "Tab", "Tab", "space", "Escape");
+        Step("Tab", "Tab", "Tab", "Tab", "space", "Escape");
         // The second control (引き継ぎ) opens the menu on 登録, whose form opens on the ID field.
         Step("Tab", "Tab", "Return");
         Step("Return");
-        Step("k", "e", "y", "s", "o", "n", "l", "y", "Tab", "p", "a", "s", "s", "1", "2", "3", "4");
+        Step("k", "e", "y", "s", "o", "n", "l", "y");
+        // A fast typist: the Tab and the password come in one poll of the window, and the characters are the next field's.
+        game.Keys(["Tab", "p", "a", "s", "s", "1", "2", "3", "4"], delayMs: 0);
         game.WaitForLog("/Takeover/CheckName");
         Step("Tab", "Return");
         game.WaitForLog("/Takeover/InsertData");

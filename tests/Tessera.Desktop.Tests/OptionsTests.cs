@@ -41,7 +41,19 @@ public sealed class OptionsTests
     public void AddressesMustBeWebAddresses(string option, string value)
     {
         Assert.Null(Options.Parse([option, value], out string error));
-        Assert.Equal(option + " needs an http or https URL", error);
+        Assert.Equal(option == "--server" ? "--server needs an http or https URL, or embedded" : option + " needs an http or https URL", error);
+    }
+
+    [Theory]
+    [InlineData("--frames 30", "--frames counts the frames before a --screenshot: give one")]
+    [InlineData("--autoplay", "--autoplay works with --debug only")]
+    [InlineData("--debug --autoplay --repeat-games 5", "--repeat-games needs --debug --autoplay --scene Game")]
+    [InlineData("--repeat-games 5 --scene Game", "--repeat-games needs --debug --autoplay --scene Game")]
+    public void AnOptionThatMeansNothingWithoutItsCompanionIsRefused(string args, string message)
+    {
+        Assert.Null(Options.Parse(args.Split(' '), out string error));
+        Assert.Equal(message, error);
+        Assert.NotNull(Options.Parse("--debug --autoplay --scene Game --repeat-games 5 --screenshot s.png --frames 30".Split(' '), out _));
     }
 
     [Theory]
@@ -79,9 +91,19 @@ public sealed class OptionsTests
         Assert.True(Options.Parse([help], out _)!.Help);
         foreach (string option in new[] { "--data-dir", "--cache-dir", "--server", "--open", "--collect", "--seed", "--debug", "--scene", "--mode",
             "--level", "--autoplay", "--tutorial", "--dialog", "--screenshot", "--frames", "--window", "--press", "--fps-unlimited",
-            "--generate-gravity", "--tile-sheet", "--report-startup", "--report-input", "--repeat-games", "--key", "--help" })
+            "--generate-gravity", "--tile-sheet", "--icons", "--report-startup", "--report-input", "--repeat-games", "--key", "--help" })
         {
             Assert.Contains(option + " ", Options.Usage, StringComparison.Ordinal);
+        }
+        // The lists of names it gives are the ones the options take.
+        string Words(string from, string to) => Options.Usage[Options.Usage.IndexOf(from, StringComparison.Ordinal)..Options.Usage.IndexOf(to, StringComparison.Ordinal)];
+        foreach (string key in Enum.GetNames<Tessera.Engine.KeyCode>().Skip(1))
+        {
+            Assert.Contains(key, Words("--key NAME", "--fps-unlimited"), StringComparison.Ordinal);
+        }
+        foreach (string screen in ServicePreview.Names)
+        {
+            Assert.Contains(screen, Words("--open NAME", "--collect URL"), StringComparison.Ordinal);
         }
     }
 }

@@ -187,7 +187,8 @@ public class ButtonTests
         Button button = Button("button", out _, position: new Vector2(50, 0), size: new Vector2(200, 100));
         Image icon = Image("icon", button.gameObject, new Vector2(50, 0), new Vector2(20, 20));
         host.RunFrames(1);
-        List<DrawItem> Quads() => host.Items(DrawKind.Quad);
+        // The pictures themselves, without the light wash of the control under the pointer.
+        List<DrawItem> Quads() => [.. host.Items(DrawKind.Quad).Where(i => i.color != KeyboardFocus.HoverColor)];
         Assert.Equal(new Vector2(200, 100), Quads()[0].size);
 
         host.PressAt(new Vector2(50, 0));

@@ -125,6 +125,36 @@ public class KeyboardTests
         Assert.DoesNotContain(host.Items(DrawKind.Quad), i => i.color == KeyboardFocus.RingColor);
     }
 
+    /// <summary>
+    /// The control under the pointer is lightened in its own shape, over its face; one that takes no press is not,
+    /// and the wash goes when the pointer leaves the window.
+    /// </summary>
+    [Fact]
+    public void TheControlUnderThePointerIsLightenedInItsShapeUntilThePointerLeaves()
+    {
+        Button pill = Button("pill", out _, position: new(0, 0), size: new(100, 40));
+        pill.GetComponent<Image>()!.cornerRadius = 20;
+        Button off = Button("off", out _, position: new(0, -200), size: new(100, 40));
+        off.interactable = false;
+        host.RunFrames();
+        Assert.DoesNotContain(host.Items(DrawKind.Quad), i => i.color == KeyboardFocus.HoverColor);
+
+        host.MoveTo(pill.gameObject.position);
+        host.RunFrames();
+        List<DrawItem> quads = host.Items(DrawKind.Quad);
+        DrawItem wash = Assert.Single(quads, i => i.color == KeyboardFocus.HoverColor);
+        Assert.Equal((new System.Numerics.Vector2(100, 40), 20f), (wash.size, wash.cornerRadius));
+        Assert.True(quads.IndexOf(wash) > quads.FindIndex(i => i.color == Color.White && i.size == wash.size));
+
+        host.MoveTo(off.gameObject.position);
+        host.RunFrames();
+        Assert.DoesNotContain(host.Items(DrawKind.Quad), i => i.color == KeyboardFocus.HoverColor);
+        host.MoveTo(pill.gameObject.position);
+        host.World.PointerLeft();
+        host.RunFrames();
+        Assert.DoesNotContain(host.Items(DrawKind.Quad), i => i.color == KeyboardFocus.HoverColor);
+    }
+
     [Fact]
     public void WithADialogOpenOnlyItsButtonsTakeTheFocusItsMainOneFirstAndEscapePressesItsCancelButton()
     {

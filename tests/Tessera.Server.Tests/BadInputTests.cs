@@ -17,9 +17,9 @@ public abstract class BadInputTests(ServiceFixture service)
         { "unknown user", "/User/Login", "generateId=ffffffffffffffffffffffffffffffff&appVer=1&model=m", HttpStatusCode.OK, "unknown user" },
         { "unknown present", "/Present/GetPresent", "generateId=nobody&presentId=5", HttpStatusCode.OK, "unknown user" },
         { "unknown path", "/User/Delete", "", HttpStatusCode.NotFound, "unknown request" },
-        { "short password", "/Takeover/InsertData", "generateId=&name=abcde&password=abc&data={}", HttpStatusCode.BadRequest, "at least 4" },
-        { "not a document", "/Takeover/InsertData", "generateId=&name=abcde&password=abcd&data=[1]", HttpStatusCode.BadRequest, "not a JSON object" },
-        { "wrong member type", "/Takeover/InsertData", "generateId=&name=abcde&password=abcd&data={\"Gold\":\"x\"}", HttpStatusCode.BadRequest, "not a player data document" },
+        { "short password", "/Takeover/InsertData", "generateId=&name=abcde&password=abcdefg&data={}", HttpStatusCode.BadRequest, "at least 8" },
+        { "not a document", "/Takeover/InsertData", "generateId=&name=abcde&password=abcdefgh&data=[1]", HttpStatusCode.BadRequest, "not a JSON object" },
+        { "wrong member type", "/Takeover/InsertData", "generateId=&name=abcde&password=abcdefgh&data={\"Gold\":\"x\"}", HttpStatusCode.BadRequest, "not a player data document" },
         { "thousand fields", "/FeedBack/Send", string.Join("&", Enumerable.Range(0, 1000).Select(i => $"f{i}=1")), HttpStatusCode.BadRequest, "value count limit" },
         { "oversized body", "/FeedBack/Send", "comment=" + new string('x', 2 * 1024 * 1024), HttpStatusCode.RequestEntityTooLarge, "too large" },
     };

@@ -32,7 +32,7 @@ public abstract class BudgetTests(ServiceFixture service)
         { "/User/Register", "language=Japanese&appVer=1&model=pc", "users" },
         { "/User/Login", "generateId=nobody&appVer=1&model=pc", null },
         { "/Takeover/CheckName", "name=abcd", null },
-        { "/Takeover/InsertData", "generateId=&name={n}&password=secret1&data={\"Gold\":1}", "takeovers" },
+        { "/Takeover/InsertData", "generateId=&name={n}&password=secret12&data={\"Gold\":1}", "takeovers" },
         { "/Takeover/UpdateData", "uid=nobody&data={\"Gold\":1}", null },
         { "/FeedBack/Send", "generate_id=&type=0&comment=hello&app_ver=1", "feedbacks" },
         { "/LapHistory/InsertLapHst", "generate_id=&mode=0&lap=1&totle_rate=1&debug=0", "lap_histories" },
@@ -124,12 +124,16 @@ public abstract class BudgetTests(ServiceFixture service)
         listener.Bind(new IPEndPoint(IPAddress.Parse(listen), 0));
         listener.Listen(16);
         int port = ((IPEndPoint)listener.LocalEndPoint!).Port;
-        await using EmbeddedServer server = await EmbeddedServer.StartAsync(service.Database, new ServerOptions
+        var options = new ServerOptions
         {
             Time = service.Time,
             Budgets = new Budgets().With(BudgetKind.Registration, new Budget([new(Hour, 1, 1024 * 1024)], [], [])),
-            KnownProxies = proxy is null ? [] : [IPAddress.Parse(proxy)],
-        }, listener);
+        };
+        if (proxy is not null)
+        {
+            options.KnownProxies.Add(IPAddress.Parse(proxy));
+        }
+        await using EmbeddedServer server = await EmbeddedServer.StartAsync(service.Database, options, listener);
         string baseUrl = $"http://127.0.0.1:{port}";
         // A client not believed is this machine itself: a new hour gives it a fresh allowance for each case.
         service.Time.Advance(Hour);
@@ -142,7 +146,7 @@ public abstract class BudgetTests(ServiceFixture service)
     }
 
     [Fact]
-    public async Task ARepeatedFailureIsLoggedOnceAMinuteWithoutATrace()
+    public async Task AFailingDatabaseIsLoggedInALineAPieceWithoutATraceAtABoundedRate()
     {
         EmbeddedServer server = await service.StartInstanceAsync();
         var lines = new Lines();
@@ -154,8 +158,6 @@ public abstract class BudgetTests(ServiceFixture service)
             {
                 Assert.Equal(HttpStatusCode.InternalServerError, (await SendAsync(server, NewClient(), "/FeedBack/Send", "generate_id=&type=0&comment=x&app_ver=1")).Status);
             }
-            service.Time.Advance(TimeSpan.FromMinutes(1));
-            await SendAsync(server, NewClient(), "/FeedBack/Send", "generate_id=&type=0&comment=x&app_ver=1");
         }
         finally
         {
@@ -163,9 +165,9 @@ public abstract class BudgetTests(ServiceFixture service)
         }
 
         string[] logged = lines.Of("Tessera.Server");
-        Assert.Equal(2, logged.Length);
+        Assert.Equal(FailureLog.LinesPerMinute, logged.Length);
         Assert.All(logged, line => Assert.DoesNotContain("   at ", line, StringComparison.Ordinal));
-        Assert.Contains("19 more like it not logged", logged[1], StringComparison.Ordinal);
+        Assert.All(logged, line => Assert.Contains("feedbacks", line, StringComparison.Ordinal));
     }
 
     private static string NewClient()
@@ -177,7 +179,7 @@ public abstract class BudgetTests(ServiceFixture service)
     private static async Task<string> RegisterDocumentAsync(EmbeddedServer server)
     {
         (HttpStatusCode status, string body) = await SendAsync(server, NewClient(), "/Takeover/InsertData",
-            "generateId=&name={n}&password=secret1&data={\"Gold\":1}");
+            "generateId=&name={n}&password=secret12&data={\"Gold\":1}");
         Assert.True(status == HttpStatusCode.OK, body);
         return JsonDocument.Parse(body).RootElement.GetProperty("takeover").GetProperty("uid").GetString()!;
     }
@@ -256,14 +258,21 @@ public sealed class KnownProxyOptionTests
     [InlineData("--urls http://0.0.0.0:5080", "")]
     [InlineData("--known-proxy 10.0.0.1", "10.0.0.1")]
     [InlineData("--known-proxy 10.0.0.1 --db x.db --known-proxy=::1", "10.0.0.1 ::1")]
-    public void EveryKnownProxyIsTrusted(string args, string proxies) =>
-        Assert.Equal(proxies.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(IPAddress.Parse),
-            ServerOptions.KnownProxiesIn(args.Split(' ')));
+    public void EveryKnownProxyIsTrusted(string args, string proxies)
+    {
+        ServerOptions? options = ServerOptions.Parse(args.Split(' '), _ => null, out _, out string error);
+
+        Assert.True(options is not null, error);
+        Assert.Equal(proxies.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(IPAddress.Parse), options.KnownProxies);
+    }
 
     [Theory]
     [InlineData("--known-proxy")]
     [InlineData("--known-proxy nginx.local")]
     [InlineData("--known-proxy=")]
-    public void AKnownProxyThatIsNoAddressIsAnError(string args) =>
-        Assert.Throws<ArgumentException>(() => ServerOptions.KnownProxiesIn(args.Split(' ')));
+    public void AKnownProxyThatIsNoAddressIsRefused(string args)
+    {
+        Assert.Null(ServerOptions.Parse(args.Split(' '), _ => null, out _, out string error));
+        Assert.StartsWith("--known-proxy", error, StringComparison.Ordinal);
+    }
 }

@@ -128,6 +128,8 @@ public abstract class DailyTests(ServiceFixture service)
         string date = "2024/05/01 09:00:00";
         int before = Counts(date).win, beforePlayers = Counts(date).totle;
         string first = Register(), second = Register();
+        Served(first);
+        Served(second);
         Play(first, mode: 3, result: 1, debug: 0);
         Play(first, mode: 3, result: 0, debug: 0);
         Play(second, mode: 3, result: 2, debug: 0);
@@ -151,7 +153,9 @@ public abstract class DailyTests(ServiceFixture service)
         GameClient game = service.Client();
         string date = "2024/05/01 09:00:00";
         DailyWinRate before = Counts(date);
-        Play(Register(), mode: 3, result: 0, debug: 0);
+        string player = Register();
+        Served(player);
+        Play(player, mode: 3, result: 0, debug: 0);
         for (int i = 0; i < 20; i++)
         {
             Play("invented-" + Guid.NewGuid().ToString("N"), mode: 3, result: 0, debug: 0);
@@ -160,6 +164,33 @@ public abstract class DailyTests(ServiceFixture service)
 
         Assert.Equal((before.totle + 1, before.win + 1), (Counts(date).totle, Counts(date).win));
         Assert.True(service.Count("play_statuses", "generate_id LIKE 'invented-%'") >= 20);
+    }
+
+    [Fact]
+    public void FreshAccountsThatWereNeverServedTheDaysBoardDoNotMoveItsRate()
+    {
+        GameClient game = service.Client();
+        string date = "2024/05/01 09:00:00";
+        DailyWinRate before = Counts(date);
+        for (int i = 0; i < 10; i++)
+        {
+            Play(Register(), mode: 3, result: 1, debug: 0);
+        }
+        Assert.Equal((before.totle, before.win), (Counts(date).totle, Counts(date).win));
+
+        // A game sent before its player fetched the board is not one of it.
+        string early = Register();
+        Play(early, mode: 3, result: 1, debug: 0);
+        service.Time.Advance(TimeSpan.FromSeconds(1));
+        Served(early);
+        Assert.Equal((before.totle, before.win), (Counts(date).totle, Counts(date).win));
+
+        // A player who fetched the board counts, once, however often it was fetched.
+        string player = Register();
+        Served(player);
+        Served(player);
+        Play(player, mode: 3, result: 1, debug: 0);
+        Assert.Equal((before.totle + 1, before.win), (Counts(date).totle, Counts(date).win));
     }
 
     [Theory]
@@ -200,6 +231,13 @@ public abstract class DailyTests(ServiceFixture service)
     private static DailyWinRate Counts(string date) =>
         Assert.Single(GameClient.Ok<DailyWinRateJson>((ok, fail) => DailyWinRateManager.GetDailyWinRateListSelectDate(date, ok, fail))
             .dailyWinRateList!);
+
+    /// <summary><paramref name="user"/>'s game fetches today's board, as it does before playing it.</summary>
+    private static void Served(string user)
+    {
+        User.GenerateId = user;
+        Assert.Single(Board(Today().data_id));
+    }
 
     private static string Register() => GameClient.Ok<UserJson>((ok, fail) => new User().Register(ok, fail)).user!.generateId;
 

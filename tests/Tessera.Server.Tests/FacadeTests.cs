@@ -42,7 +42,7 @@ public sealed class FacadeTests
             "generate_id=G country_code=Japanese user_name=name rate=1 g_rate=2 f_rate=3 day_rate=4 day_g_rate=5 day_f_rate=6"
         },
         { "ranking name", () => RankingServerManager.UpDateRanking2NameList("G", "n", null, null), "/Ranking2/UpDateRanking2NameList", "generate_id=G user_name=n" },
-        { "board", () => BoardDataManager.GetBoardDataList(9, null, null), "/BoardData/GetBoardDataList", "id=9" },
+        { "board", () => BoardDataManager.GetBoardDataList(9, null, null), "/BoardData/GetBoardDataList", "id=9 generate_id=G" },
         { "upload", () => BoardDataManager.Send("b", 3, "a"), "http://upload.test/Tessera/BoardData/Send", "boarddata=b answerrate=3 answerstring=a" },
         { "upload ios", () => BoardDataManager.Send_iOS("b", 3, "a"), "http://upload-ios.test/TesseraIOS/BoardData/Send", "boarddata=b answerrate=3 answerstring=a" },
         { "turns", () => ChallengeTurnManager.GetChallengeTurnList(20, null, null), "/ChallengeTurn/GetChallengeTurnList", "id=20" },

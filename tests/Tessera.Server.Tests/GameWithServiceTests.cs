@@ -78,14 +78,48 @@ public abstract class GameWithServiceTests(ServiceFixture service)
         host.Tap(host.FindText("デイリーチャレンジ")!.gameObject);
         GameClient.RunUntil(host, () => host.FindText("本日の難易度") is not null && host.FindText("人") is not null);
         host.RunSeconds(0.6f);
-        Assert.NotNull(host.FindText("次の挑戦まであと\n-"));
+        Assert.NotNull(host.FindText("今すぐ挑戦できます"));
 
         host.Tap(host.FindText("挑戦する")!.gameObject);
         GameClient.RunUntil(host, () => host.FindAll<GameController>().FirstOrDefault()?.boardReady == true && !SceneLoader.IsActive);
         Assert.Equal(Mode.Difficult, GameController.mode);
         Assert.Equal(120, host.FindAll<GameController>().Single().haiList.Cast<Hai?>().Count(h => h is not null));
-        Assert.True(DailyManager.WaitText(GameClock.Now).waiting || SaveData.DailyCoolTime == 0);
+        Assert.True(DailyStart.Today(GameClock.Now).Offer == DailyStart.TodayOffer.Waiting || SaveData.DailyCoolTime == 0);
         GameController.mode = Mode.Normal;
+    }
+
+    [Fact]
+    public void ADailyResultShowsTheDaysFiguresWithThisPlayCounted()
+    {
+        // The service's today, so that the play is counted on the day the result asks for.
+        HeadlessHost host = service.Client(services: new GameServices { Clock = service.Time }).Host;
+        GameComposition.Register(GameScenes.Title);
+        host.LoadScene(0);
+        GameClient.RunUntil(host, () => SaveData.BoardDataID > 0 && Kesto.User.User.GenerateId.Length > 0);
+        GameClient.AwaitLoginBonus(host);
+        Kesto.DailyWinRate.DailyWinRate before = TodaysFigures();
+        host.Tap(host.FindText("デイリーチャレンジ")!.gameObject);
+        GameClient.RunUntil(host, () => host.FindText("本日の難易度") is not null && host.FindText("人") is not null);
+        host.RunSeconds(0.6f);
+        host.Tap(host.FindText("挑戦する")!.gameObject);
+        GameClient.RunUntil(host, () => host.FindAll<GameController>().FirstOrDefault()?.boardReady == true && !SceneLoader.IsActive);
+        GameController game = host.FindAll<GameController>().Single();
+        foreach (Move move in game.answerList.ToList())
+        {
+            game.play.SelectTap(move.First);
+            game.play.SelectTap(move.Second);
+        }
+        GameClient.RunUntil(host, () => game.nextLevelText.text != "…");
+
+        // This player is one more who tried and cleared, and the result says so.
+        Kesto.DailyWinRate.DailyWinRate after = TodaysFigures();
+        Assert.Equal((before.totle + 1, before.win + 1), (after.totle, after.win));
+        Assert.Equal((after.totle + "人", after.Percent.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "%"),
+            (game.nextLevelText.text, game.rateText.text));
+        GameController.mode = Mode.Normal;
+
+        static Kesto.DailyWinRate.DailyWinRate TodaysFigures() => Assert.Single(GameClient.Ok<Kesto.DailyWinRate.DailyWinRateJson>((ok, fail) =>
+            Kesto.DailyWinRate.DailyWinRateManager.GetDailyWinRateList(ok, fail)).dailyWinRateList!);
     }
 
     [Fact]

@@ -72,7 +72,7 @@ public abstract class InstanceTests(ServiceFixture service) : IAsyncLifetime
     {
         string user = await ServiceRequests.RegisterAsync(Both[0]);
         string name = Guid.NewGuid().ToString("N")[..8];
-        JsonElement made = await ServiceRequests.OkAsync(Both[0], "/Takeover/InsertData", ("generateId", user), ("name", name), ("password", "right1"),
+        JsonElement made = await ServiceRequests.OkAsync(Both[0], "/Takeover/InsertData", ("generateId", user), ("name", name), ("password", "right123"),
             ("data", "{\"Gold\":1}"));
         string uid = made.GetProperty("takeover").GetProperty("uid").GetString()!;
 
@@ -84,7 +84,7 @@ public abstract class InstanceTests(ServiceFixture service) : IAsyncLifetime
         }
         foreach (string url in Both)
         {
-            (HttpStatusCode status, string body) = await ServiceRequests.PostAsync(url, "/Takeover/CheckPassword", ("uid", uid), ("password", "right1"));
+            (HttpStatusCode status, string body) = await ServiceRequests.PostAsync(url, "/Takeover/CheckPassword", ("uid", uid), ("password", "right123"));
             Assert.Equal(HttpStatusCode.TooManyRequests, status);
             Assert.Contains("\"eof\":false", body, StringComparison.Ordinal);
         }
@@ -99,7 +99,7 @@ public abstract class InstanceTests(ServiceFixture service) : IAsyncLifetime
         await ServiceRequests.OkAsync(Both[1], "/Ranking2/GetRanking2List", ("type", "0"), ("mode", "0"));
 
         await ServiceRequests.OkAsync(Both[0], "/Ranking2/InsertRanking2List", ("generate_id", user), ("country_code", "Japanese"), ("user_name", name),
-            ("rate", "2000000000"), ("g_rate", "0"), ("f_rate", "0"), ("day_rate", "0"), ("day_g_rate", "0"), ("day_f_rate", "0"));
+            ("rate", Ladders.RateCap.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("g_rate", "0"), ("f_rate", "0"), ("day_rate", "0"), ("day_g_rate", "0"), ("day_f_rate", "0"));
         Assert.Contains(name, (await ServiceRequests.OkAsync(Both[0], "/Ranking2/GetRanking2List", ("type", "0"), ("mode", "0"))).GetRawText(),
             StringComparison.Ordinal);
 

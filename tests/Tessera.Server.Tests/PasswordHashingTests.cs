@@ -40,9 +40,10 @@ public abstract class PasswordHashingTests(ServiceFixture service)
                 Assert.Equal(["eof", "error", "serverDateTime"], JsonDocument.Parse(body).RootElement.EnumerateObject().Select(p => p.Name));
             }
             Assert.Equal(0, service.Count("takeovers", "uid = @uid AND failed_attempts > 0", new { uid }));
+            Assert.Equal(0, service.Count("client_attempts a JOIN takeovers t ON t.id = a.subject", "a.scope = 'password' AND t.uid = @uid AND a.attempts > 0", new { uid }));
         }
 
-        Assert.Contains("\"isPassword\":true", (await ServiceRequests.PostAsync(server.BaseUrl, "/Takeover/CheckPassword", ("uid", uid), ("password", "secret1"))).Body,
+        Assert.Contains("\"isPassword\":true", (await ServiceRequests.PostAsync(server.BaseUrl, "/Takeover/CheckPassword", ("uid", uid), ("password", "secret12"))).Body,
             StringComparison.Ordinal);
     }
 
@@ -60,10 +61,10 @@ public abstract class PasswordHashingTests(ServiceFixture service)
         var statuses = new List<HttpStatusCode>();
         for (int i = 0; i < 4; i++)
         {
-            statuses.Add((await ServiceRequests.PostAsync(server.BaseUrl, "/Takeover/CheckPassword", ("uid", uid), ("password", "secret1"))).Status);
+            statuses.Add((await ServiceRequests.PostAsync(server.BaseUrl, "/Takeover/CheckPassword", ("uid", uid), ("password", "secret12"))).Status);
         }
-        (HttpStatusCode limited, string body) = await ServiceRequests.PostAsync(server.BaseUrl, "/Takeover/UpdatePassword", ("uid", uid), ("password", "secret1"),
-            ("newPassword", "secret2"));
+        (HttpStatusCode limited, string body) = await ServiceRequests.PostAsync(server.BaseUrl, "/Takeover/UpdatePassword", ("uid", uid), ("password", "secret12"),
+            ("newPassword", "secret23"));
 
         // The insert took one of the three; the fourth check and the password change are refused.
         Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests], statuses);
@@ -84,7 +85,7 @@ public abstract class PasswordHashingTests(ServiceFixture service)
         using var http = new HttpClient();
         async Task<HttpStatusCode> CheckFrom(string client)
         {
-            using var form = new FormUrlEncodedContent([new("uid", "nobody"), new("password", "secret1")]);
+            using var form = new FormUrlEncodedContent([new("uid", "nobody"), new("password", "secret12")]);
             using var request = new HttpRequestMessage(HttpMethod.Post, server.BaseUrl + "/Takeover/CheckPassword") { Content = form };
             request.Headers.Add("X-Forwarded-For", client);
             using HttpResponseMessage response = await http.SendAsync(request);
@@ -107,7 +108,7 @@ public abstract class PasswordHashingTests(ServiceFixture service)
         string document = "{\"Gold\":1,\"note\":\"" + string.Concat(Enumerable.Repeat("😀", emoji)) + "\"}";
 
         // The body carries the document as raw UTF-8, four bytes an emoji, as a client may send it.
-        using var content = new StringContent($"generateId={user}&name={name}&password=secret1&data={document}", Encoding.UTF8,
+        using var content = new StringContent($"generateId={user}&name={name}&password=secret12&data={document}", Encoding.UTF8,
             "application/x-www-form-urlencoded");
         using var http = new HttpClient();
         using HttpResponseMessage response = await http.PostAsync(server.BaseUrl + "/Takeover/InsertData", content);
@@ -128,7 +129,7 @@ public abstract class PasswordHashingTests(ServiceFixture service)
     private static string NewName() => Guid.NewGuid().ToString("N")[..8];
 
     private static (string, string)[] Insert(string user, string name) =>
-        [("generateId", user), ("name", name), ("password", "secret1"), ("data", Document)];
+        [("generateId", user), ("name", name), ("password", "secret12"), ("data", Document)];
 
     private static async Task<string> InsertAsync(EmbeddedServer server, string user, string name)
     {

@@ -30,9 +30,12 @@ public abstract class PlayerDataTests(ServiceFixture service)
         GameClient.Ok<UserJson>((ok, fail) => new User().Register(ok, fail));
         Assert.NotNull(Report());
 
-        // The database as it was before the last approved day was kept; a service starting on it upgrades it.
+        // The database as it was before the last approved day was kept (and what came after); a service starting on it upgrades it.
+        foreach (string table in (string[])["request_replies", "client_attempts", "daily_board_servings", "budget_counters"])
+        {
+            service.Execute("DROP TABLE " + table);
+        }
         service.Execute("ALTER TABLE users DROP COLUMN last_bonus_day");
-        service.Execute("DROP TABLE budget_counters");
         service.Execute("DELETE FROM schema_version WHERE version >= 4");
         EmbeddedServer upgraded = await service.StartInstanceAsync();
         new GameClient(service.Http, Url.ForDefault(upgraded.BaseUrl), store: game.Store);

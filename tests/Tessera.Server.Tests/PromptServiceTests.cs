@@ -62,9 +62,63 @@ public abstract class PromptServiceTests(ServiceFixture service)
         new GameObject("Analytics").AddComponent<GoogleAnalytics>();
         GoogleAnalytics.LogScreen("設定 画面");
         GoogleAnalytics.LogEvent("Click", "スタート");
-        world.RunUntil(() => service.Count("analytics_hits") >= 2);
+        // Other tests of the class leave hits of their own: these two are waited for by what they hold.
+        world.RunUntil(() => service.Count("analytics_hits", "screen_name = @n OR event_action = @a", new { n = "設定 画面", a = "スタート" }) >= 2);
         Assert.Equal(1, service.Count("analytics_hits", "hit_type = 'appview' AND screen_name = @n AND language = 'Japanese'", new { n = "設定 画面" }));
         Assert.Equal(1, service.Count("analytics_hits", "hit_type = 'event' AND event_category = 'Click' AND event_action = @a", new { a = "スタート" }));
+    }
+
+    /// <summary>The retention event, due at this start (nine hours after the first), reaches the analytics SDK and the service, once.</summary>
+    [Fact]
+    public void TheRetentionEventIsSentAsTheOtherEventsAreAndOnlyOnce()
+    {
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(new DateTimeOffset(2024, 5, 2, 19, 0, 0, TimeSpan.Zero));
+        clock.SetLocalTimeZone(TimeZoneInfo.Utc);
+        var sdk = new RecordingAnalytics();
+        var store = new MemoryStore();
+        store.SetString("Login_8_24.FirstTime", "2024/05/02 10:00:00");
+        var services = new GameServices { Clock = clock, Analytics = sdk, CollectUrl = service.Server.BaseUrl + "/collect" };
+        GameClient device = service.Client(store: store, services: services);
+        long before = service.Count("analytics_hits", "event_category = 'Login_8_24'");
+
+        var world = new ServiceWorld(device);
+        GameComposition.Register(GameScenes.Title);
+        world.Host.LoadScene(0);
+        world.RunUntil(() => service.Count("analytics_hits", "event_category = 'Login_8_24'") > before);
+        Assert.Equal((1, 1L), (store.GetInt("Login_8_24.IsFinish"), service.Count("analytics_hits", "event_category = 'Login_8_24'") - before));
+
+        // The next start, with its title's analytics standing, sends it no more.
+        long views = service.Count("analytics_hits", "hit_type = 'appview'");
+        world = new ServiceWorld(device);
+        GameComposition.Register(GameScenes.Title);
+        world.Host.LoadScene(0);
+        world.RunUntil(() => service.Count("analytics_hits", "hit_type = 'appview'") > views);
+        world.Host.RunFrames(2);
+        Assert.Equal(["Login_8_24"], sdk.Events.Where(e => e.StartsWith("Login", StringComparison.Ordinal)));
+    }
+
+    /// <summary>An analytics SDK that keeps the events it was given.</summary>
+    private sealed class RecordingAnalytics : IAppAnalyticsSdk
+    {
+        public List<string> Events { get; } = [];
+
+        public string CheckDependencies() => AppAnalytics.Available;
+
+        public void FixDependencies(Action<string> done) => done(AppAnalytics.Available);
+
+        public void SetAnalyticsCollectionEnabled(bool enabled)
+        {
+        }
+
+        public void SetUserProperty(string name, string value)
+        {
+        }
+
+        public void SetUserId(string id)
+        {
+        }
+
+        public void LogEvent(string name) => Events.Add(name);
     }
 
     [Theory]

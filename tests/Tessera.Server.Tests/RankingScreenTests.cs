@@ -209,14 +209,103 @@ public abstract class RankingScreenTests : IDisposable
         Assert.False(ranking.loading.activeSelf);
     }
 
+    [Fact]
+    public void ALadderNeverPlayedShowsNoScoreBelowEveryScoreOfThatLadder()
+    {
+        // An older game names no ladder as unplayed: its 0 is a score.
+        Enter("a", 0, 40, 0);
+        Enter("b", 0, 20, 0, unplayed: [0, 2]);
+        GameClient.Ok<UserJson>((ok, fail) => new User().Register(ok, fail));
+        RankingManager.RankingUserName = "me";
+        // This player has played Gravity and lost once in Frame, and never played Normal.
+        ModeProgress.Gravity.Rate = 30;
+        ModeProgress.Gravity.LevelWinCountRecord(0, 1);
+        ModeProgress.Frame.LevelLoseCountRecord(0, 1);
+
+        GameComposition.Register(GameScenes.Title);
+        host.LoadScene(0);
+        GameClient.RunUntil(host, () => RankingListCreate.rankDataDailyListFrame is not null && !RankingListCreate.isRunning);
+        RankingManager.RankData mine = RankingListCreate.rankDataList!.Single(e => e.user_name == "me");
+        // The wire still carries a number for every ladder.
+        Assert.Equal((0, 30, 0), (mine.rate, mine.g_rate, mine.f_rate));
+        Assert.Equal([0], mine.unplayed);
+        GameClient.AwaitLoginBonus(host);
+        host.Tap(host.Find("TitleScreen/RankingButton")!);
+        GameClient.RunUntil(host, () => !SceneLoader.IsActive && host.FindAll<RankingManager>().SingleOrDefault() is { IsLoading: false });
+        RankingManager ranking = host.FindAll<RankingManager>().Single();
+
+        Assert.Equal(["a:1位:0", "b:2位:—", "me:2位:—"], Scores(ranking));
+        Press("ModeTab1", ranking);
+        Assert.Equal(["a:1位:40", "me:2位:30", "b:3位:20"], Scores(ranking));
+        Press("ModeTab2", ranking);
+        Assert.Equal(["a:1位:0", "me:1位:0", "b:3位:—"], Scores(ranking));
+    }
+
+    [Theory]
+    [InlineData(false, "プレイヤー登録が済んでいません。")]
+    [InlineData(true, "通信に失敗しました。")]
+    public void ARegistrationThatFailsSaysWhyAndTheNextPressTriesAgain(bool unreachable, string reason)
+    {
+        Enter("a", 900, 0, 0);
+        RankingManager ranking = Open();
+        GameClient.RunUntil(host, () => User.GenerateId.Length > 0);
+        string mine = User.GenerateId;
+        if (unreachable)
+        {
+            posts.CutOff = url => url.EndsWith("/InsertRanking2List", StringComparison.Ordinal);
+        }
+        else
+        {
+            // An id the service does not know: it refuses the score and says so.
+            User.GenerateId = "feedfacefeedfacefeedfacefeedface";
+        }
+
+        Register("ひかる");
+        GameClient.RunUntil(host, () => ranking.registrationDialog.IsOpen);
+        host.RunSeconds(0.6f);
+        Assert.False(ranking.loading.activeSelf);
+        Assert.Equal(RankingManager.RegistrationFailed + "\n" + reason, UiKit.TextAt(ranking.registrationDialog.card!, "Message").text);
+        Assert.Equal("ひかる", ranking.registrationInput.text);
+        Assert.Equal("", RankingManager.RankingUserName);
+        Assert.Null(host.FindText("名前：ひかる"));
+
+        (posts.CutOff, User.GenerateId) = (_ => false, mine);
+        host.Tap(host.FindText("登録する")!.gameObject);
+        GameClient.RunUntil(host, () => !ranking.IsLoading && ranking.rankingItems.Count == 2);
+        Assert.Equal(["a:1位", "ひかる:2位"], Rows(ranking));
+        Assert.Equal("ひかる", RankingManager.RankingUserName);
+        Assert.False(ranking.registrationDialog.IsOpen);
+    }
+
+    [Fact]
+    public void ANameChangeThatFailsKeepsTheOldNameAndOpensAgainOnTheNewOne()
+    {
+        Enter("a", 900, 0, 0);
+        RankingManager ranking = OpenWithName("みどり");
+        posts.CutOff = url => url.EndsWith("/UpDateRanking2NameList", StringComparison.Ordinal);
+        ranking.NameChangeWindowOpen();
+        host.RunSeconds(0.6f);
+        ranking.nameChangeInput.text = "あおい";
+        host.Tap(host.FindText("変更する")!.gameObject);
+        host.RunSeconds(0.6f);
+        GameClient.RunUntil(host, () => ranking.nameChangeWindow.IsOpen);
+        host.RunSeconds(0.6f);
+
+        Assert.Equal(RankingManager.NameChangeFailed + "\n通信に失敗しました。", UiKit.TextAt(ranking.nameChangeWindow.card!, "Message").text);
+        Assert.Equal("あおい", ranking.nameChangeInput.text);
+        Assert.Equal("みどり", RankingManager.RankingUserName);
+        Assert.NotNull(host.FindText("名前：みどり"));
+        Assert.False(ranking.loading.activeSelf);
+    }
+
     /// <summary>Another player's entry, made through the service; this device's own id is left as it was.</summary>
-    private static void Enter(string name, int rate, int gravity, int frame, int dayRate = 0, int dayGravity = 0, int dayFrame = 0)
+    private static void Enter(string name, int rate, int gravity, int frame, int dayRate = 0, int dayGravity = 0, int dayFrame = 0, int[]? unplayed = null)
     {
         string mine = User.GenerateId;
         UserDto user = GameClient.Ok<UserJson>((ok, fail) => new User().Register(ok, fail)).user!;
         User.GenerateId = mine;
         GameClient.Ok<RankingJson>((ok, fail) => RankingServerManager.InsertRanking2List(
-            user.generateId, "Japanese", name, rate, gravity, frame, dayRate, dayGravity, dayFrame, ok, fail));
+            user.generateId, "Japanese", name, rate, gravity, frame, dayRate, dayGravity, dayFrame, ok, fail, unplayed));
     }
 
     private RankingManager Open()
@@ -253,6 +342,9 @@ public abstract class RankingScreenTests : IDisposable
         // The dialog closes before the screen behind takes taps again.
         host.RunSeconds(0.6f);
     }
+
+    private static List<string> Scores(RankingManager ranking) =>
+        [.. ranking.rankingItems.Select(r => r.nameText.text + ":" + r.rankText.text + ":" + r.scoreText.text)];
 
     private static List<string> Rows(RankingManager ranking) => [.. ranking.rankingItems.Select(r => r.nameText.text + ":" + r.rankText.text)];
 }

@@ -45,6 +45,28 @@ public abstract class RankingTests(ServiceFixture service)
     }
 
     [Fact]
+    public void ALadderNeverPlayedGoesOutAsZeroAfterEveryScoreAndNumbersOfNoLadderAreLeftAside()
+    {
+        GameClient game = service.Client();
+        string tag = Guid.NewGuid().ToString("N")[..6];
+        foreach ((string name, int[]? unplayed) in new[] { ("u" + tag, new[] { 0, 7 }), ("p" + tag, null) })
+        {
+            UserDto user = GameClient.Ok<UserJson>((ok, fail) => new User().Register(ok, fail)).user!;
+            GameClient.Ok<RankingJson>((ok, fail) => RankingServerManager.InsertRanking2List(
+                user.generateId, "Japanese", name, 0, 5, 0, 0, 0, 0, ok, fail, unplayed));
+        }
+
+        // The later entry's 0 is a score (a record that names nothing, as an older game's): it comes first.
+        Assert.Equal(["p", "u"], Names(0, 0, tag));
+        Ranking never = List(0, 0).Single(r => r.user_name == "u" + tag);
+        Assert.Equal((0, 5, 0), (never.rate, never.g_rate, never.f_rate));
+        Assert.Equal([0], never.unplayed!);
+        Assert.Empty(List(0, 0).Single(r => r.user_name == "p" + tag).unplayed!);
+        // In a ladder both played, the tie keeps the order the entries were made.
+        Assert.Equal(["u", "p"], Names(0, 1, tag));
+    }
+
+    [Fact]
     public void ScoresOfUnknownPlayersAreRefused()
     {
         GameClient game = service.Client();

@@ -45,6 +45,32 @@ public sealed class ReminderTests
         Assert.Empty(notifications.Sent);
     }
 
+    /// <summary>Leaving twice before a return (to the background, then quitting from there) keeps the first leaving's one pair and its one report.</summary>
+    [Fact]
+    public void EachTripAwayHasOnePairOfRemindersWhateverWayItLeaves()
+    {
+        Controller();
+        host.Pause();
+        clock.Advance(TimeSpan.FromHours(2));
+        host.Pause();
+        host.Quit();
+        Assert.Equal([new DateTime(2024, 5, 2, 20, 0, 0), new DateTime(2024, 5, 3, 20, 0, 0)], notifications.Sent.Select(s => s.Notification.FireTime));
+        Assert.Single(http.Sent);
+        Assert.Equal("2024/05/01 20:00:00", SaveData.ExitDateTime);
+    }
+
+    [Fact]
+    public void EveryReturnEndsATripAndTheNextLeavingSchedulesAFreshPair()
+    {
+        Controller();
+        host.Pause();
+        host.Resume();
+        clock.Advance(TimeSpan.FromHours(2));
+        host.Quit();
+        Assert.Equal([new DateTime(2024, 5, 2, 22, 0, 0), new DateTime(2024, 5, 3, 22, 0, 0)], notifications.Sent.Select(s => s.Notification.FireTime));
+        Assert.Equal(2, http.Sent.Count);
+    }
+
     [Fact]
     public void ServerDelaysAndTextsAreUsedAsTheyAreEvenEmpty()
     {

@@ -10,7 +10,7 @@ using Tessera.Engine;
 /// </summary>
 public abstract class SaveTransferScreenTests(ServiceFixture service)
 {
-    private const string Password = "pw4567";
+    private const string Password = "pw456789";
 
     // Every line the test's runs of the game logged, for the checks that none of them logged a password.
     private readonly List<string> log = [];
@@ -23,9 +23,12 @@ public abstract class SaveTransferScreenTests(ServiceFixture service)
     /// Starts the game on <paramref name="store"/> (a device; a new one when none is given) and waits for its
     /// title with a user id; <paramref name="deleteDataFiles"/> stands for the device's own files.
     /// </summary>
-    private MemoryStore Start(MemoryStore? store = null, bool awaitLoginBonus = true, Action? deleteDataFiles = null)
+    /// <param name="http">Stands between the game and the service (to answer some requests itself), when given.</param>
+    private MemoryStore Start(MemoryStore? store = null, bool awaitLoginBonus = true, Action? deleteDataFiles = null, Func<IHttpClient, IHttpClient>? http = null)
     {
-        GameClient device = service.Client(store: store, services: deleteDataFiles is null ? null : new GameServices { DeleteDataFiles = deleteDataFiles });
+        GameServices? services = deleteDataFiles is null ? null : new GameServices { DeleteDataFiles = deleteDataFiles };
+        GameClient device = http is null ? service.Client(store: store, services: services)
+            : new GameClient(http(service.Http), Url.ForDefault(service.Server.BaseUrl), store: store, services: services);
         store = device.Store;
         host = device.Host;
         GameLog.Sink = (_, text) => log.Add(text);
@@ -243,6 +246,28 @@ public abstract class SaveTransferScreenTests(ServiceFixture service)
         }
     }
 
+    [Theory]
+    [InlineData("abcd", "×文字数が足りません", true)]
+    [InlineData("seven77", "×文字数が足りません", true)]
+    [InlineData("eight888", "◯使用可能", false)]
+    [InlineData("alongerpassword12345", "◯使用可能", false)]
+    public void TheRegisterDialogAsksForAPasswordOfEightCharacters(string password, string message, bool covered)
+    {
+        Takeover.StoredUid = null;
+        Start();
+        Tap("SaveDataButton");
+        Tap("SaveDataMenu/Card/Button0");
+        Assert.Equal("8〜32文字", TextOf("SaveDataSend/Card/PassField/Placeholder"));
+
+        Fill("SaveDataSend/Card/NameField", NewName());
+        RunUntil(() => !Shown("SaveDataSend/Card/NameFieldLoading"));
+        Fill("SaveDataSend/Card/PassField", password);
+        host.RunFrames(2);
+
+        Assert.Equal(message, TextOf("SaveDataSend/Card/PassFieldMessage"));
+        Assert.Equal(covered, Shown("SaveDataSend/Card/Button0/Cover"));
+    }
+
     /// <summary>
     /// Typed with the keys alone: Tab goes from the ID to the password field and what is typed lands in the focused
     /// one; confirm follows the typed text, uncovered once both are fine with no field's edit ended, covered again
@@ -302,10 +327,10 @@ public abstract class SaveTransferScreenTests(ServiceFixture service)
     }
 
     [Theory]
-    [InlineData(TakeoverTexts.TooManyWrongPasswords, "15分")]
-    [InlineData("too many requests; try again later", "1分")]
-    public void ThePauseSaysHowLongByTheServicesReason(string reason, string length) =>
-        Assert.Contains(length, TakeoverTexts.ChecksPaused(reason), StringComparison.Ordinal);
+    [InlineData(TakeoverFailure.PasswordsLocked, "15分")]
+    [InlineData(TakeoverFailure.Paused, "1分")]
+    public void ThePauseSaysHowLong(TakeoverFailure pause, string length) =>
+        Assert.Contains(length, TakeoverTexts.Failure(pause), StringComparison.Ordinal);
 
     [Theory]
     [InlineData(0, "", "x", "IDが入力されていません", false)]
@@ -330,6 +355,163 @@ public abstract class SaveTransferScreenTests(ServiceFixture service)
         Assert.Equal(transferSent, log.Exists(line => line.Contains("LoadFromNameAndPassword", StringComparison.Ordinal)));
         Assert.Equal((12, isJapanese), (SaveData.Gold, SaveData.IsJapanese));
         Assert.Null(Takeover.StoredUid);
+    }
+
+    private const string NoAnswer = "通信に失敗しました。\n時間をおいてもう一度お試しください。";
+    private const string NameTaken = "そのIDは既に使用されています。\n別のIDでお試しください。";
+    private const string WrongPassword = "パスワードが一致していません。\n入力を確かめてください。";
+    private const string Refused = "サーバーに受け付けられませんでした。\n入力内容を確かめてください。";
+    private const string Unreadable = "データを読み込めませんでした。\nこの端末のデータはそのままです。";
+
+    /// <summary>
+    /// Each answer the service (or the way to it) can give a registration reaches the player as what it means:
+    /// only a fault on the way or of the service asks to try again later.
+    /// </summary>
+    [Theory]
+    [InlineData("HTTP/1.1 503 Service Unavailable", "{\"eof\":false,\"error\":\"the database is unavailable\"}", NoAnswer)]
+    [InlineData("Connection refused (127.0.0.1:1)", "", NoAnswer)]
+    [InlineData("", "<html>502 Bad Gateway</html>", NoAnswer)]
+    [InlineData("", "{\"eof\":false,\"error\":\"unknown user\"}", Refused)]
+    [InlineData("HTTP/1.1 400 Bad Request", "{\"eof\":false,\"error\":\"field password needs at least 8 characters\"}", Refused)]
+    [InlineData("HTTP/1.1 429 Too Many Requests", "{\"eof\":false,\"error\":\"too many requests; try again later\"}",
+        "パスワードの確認を一時停止しています。\n1分ほどおいてからお試しください。")]
+    [InlineData("HTTP/1.1 429 Too Many Requests", "{\"eof\":false,\"error\":\"too many name checks; try again later\"}",
+        "IDの確認を一時停止しています。\n15分ほどおいてからお試しください。")]
+    [InlineData("", "{\"eof\":true,\"error\":\"\",\"exists\":true}", NameTaken)]
+    [InlineData("", "{\"eof\":true,\"error\":\"\",\"isUid\":true}", Unreadable)]
+    public void AFailedRegistrationSaysWhatHappened(string error, string reply, string said)
+    {
+        Takeover.StoredUid = null;
+        Start(http: real => new Answering(real, "/Takeover/InsertData", error, reply));
+        Tap("SaveDataButton");
+        Tap("SaveDataMenu/Card/Button0");
+        Assert.Equal(said, ConfirmUntilFailure("SaveDataSend", ("NameField", NewName()), ("PassField", Password)));
+        Assert.Equal((null, null), (Takeover.StoredUid, Takeover.StoredName));
+    }
+
+    /// <summary>The restore's question for the document says under the fields why it got none, keeping what was typed.</summary>
+    [Theory]
+    [InlineData("", "{\"eof\":false,\"error\":\"the ID or the password is wrong\"}", "IDとパスワードが一致していません。")]
+    [InlineData("HTTP/1.1 429 Too Many Requests", "{\"eof\":false,\"error\":\"too many wrong passwords; try again later\"}",
+        "パスワードの確認を一時停止しています。\n15分ほどおいてからお試しください。")]
+    [InlineData("HTTP/1.1 429 Too Many Requests", "{\"eof\":false,\"error\":\"too many wrong passwords for this ID; try again tomorrow\"}",
+        "このIDのパスワードの確認は本日はできません。\n明日もう一度お試しください。")]
+    [InlineData("HTTP/1.1 503 Service Unavailable", "", NoAnswer)]
+    public void ARestoreWithoutADocumentSaysWhy(string error, string reply, string said)
+    {
+        string name = NewName();
+        GameClient.Ok<TakeoverJson>((ok, fail) => new Takeover(null, null, null, null).InsertData("", name, Password, "{}", ok, fail));
+        Takeover.StoredUid = null;
+        Start(http: real => new Answering(real, "/Takeover/LoadFromNameAndPassword", error, reply));
+        Receive(name, Password);
+
+        Assert.Equal(said, TextOf("SaveDataReception/Card/Error"));
+        Assert.Equal(name, Node("SaveDataReception/Card/IdField").GetComponent<InputField>()!.text);
+        Assert.False(Shown("SaveDataRestoreConfirm") || Shown("SaveDataFailure"));
+    }
+
+    /// <summary>A name registered elsewhere after the dialogs found it free is reported as taken, by the registration and by the ID change.</summary>
+    [Fact]
+    public void ANameTakenAfterItsCheckIsSaidToBeTaken()
+    {
+        string name = NewName(), mine = NewName(), other = NewName();
+        Takeover.StoredUid = null;
+        Start();
+        Tap("SaveDataButton");
+        Tap("SaveDataMenu/Card/Button0");
+        Assert.Equal(NameTaken, ConfirmUntilFailure("SaveDataSend", ("NameField", name), ("PassField", Password), () => RegisterElsewhere(name)));
+        Assert.Null(Takeover.StoredName);
+        Tap("SaveDataFailure/Card/Button0");
+
+        Register(mine);
+        Tap("SaveDataButton");
+        Tap("SaveDataMenu/Card/Button0");
+        Tap("SaveDataChange/Card/Button0");
+        Assert.Equal(NameTaken, ConfirmUntilFailure("SaveDataIDDialog", ("FirstField", other), ("SecondField", Password), () => RegisterElsewhere(other)));
+        Assert.Equal("×既にそのIDは使用されています", TextOf("SaveDataIDDialog/Card/Error"));
+        Assert.Equal(mine, Takeover.StoredName);
+    }
+
+    /// <summary>
+    /// Fills the two fields of the open form <paramref name="dialog"/>, waits until its confirm is uncovered, runs
+    /// <paramref name="meanwhile"/>, confirms and returns what the failure notice says.
+    /// </summary>
+    private string ConfirmUntilFailure(string dialog, (string Field, string Text) first, (string Field, string Text) second, Action? meanwhile = null)
+    {
+        Fill(dialog + "/Card/" + first.Field, first.Text);
+        Fill(dialog + "/Card/" + second.Field, second.Text);
+        RunUntil(() => !Shown(dialog + "/Card/Button0/Cover"));
+        meanwhile?.Invoke();
+        Tap(dialog + "/Card/Button0");
+        RunUntil(() => Shown("SaveDataFailure"));
+        return TextOf("SaveDataFailure/Card/Message");
+    }
+
+    /// <summary>Registers <paramref name="name"/> from another device while this one runs.</summary>
+    private void RegisterElsewhere(string name)
+    {
+        setup.Host.World.MakeCurrent();
+        GameClient.Ok<TakeoverJson>((ok, fail) => new Takeover(null, null, null, null).InsertData("", name, Password, "{}", ok, fail));
+        host.World.MakeCurrent();
+    }
+
+    /// <summary>The change dialogs' confirm names the field at fault only when the service blamed one.</summary>
+    [Theory]
+    [InlineData("/Takeover/UpdateName", "", "{\"eof\":false,\"error\":\"the password is wrong\"}", WrongPassword, "×パスワードが一致していません")]
+    [InlineData("/Takeover/UpdateName", "", "{\"eof\":false,\"error\":\"the name is already in use\"}", NameTaken, "×既にそのIDは使用されています")]
+    [InlineData("/Takeover/UpdateName", "HTTP/1.1 504 Gateway Timeout", "", NoAnswer, null)]
+    [InlineData("/Takeover/UpdateName", "", "{\"eof\":true,\"error\":\"\",\"isUid\":false}", "この端末の登録が見つかりません。\nもう一度登録してください。", null)]
+    [InlineData("/Takeover/UpdatePassword", "", "{\"eof\":false,\"error\":\"the password is wrong\"}", WrongPassword, "×パスワードが一致していません")]
+    [InlineData("/Takeover/UpdatePassword", "HTTP/1.1 400 Bad Request", "{\"eof\":false,\"error\":\"field newPassword needs at least 8 characters\"}", Refused, null)]
+    public void AFailedChangeSaysWhatHappened(string path, string error, string reply, string said, string? fieldError)
+    {
+        Takeover.StoredUid = null;
+        Start(http: real => new Answering(real, path, error, reply));
+        Register(NewName());
+        Tap("SaveDataButton");
+        Tap("SaveDataMenu/Card/Button0");
+        bool idChange = path.EndsWith("UpdateName", StringComparison.Ordinal);
+        string dialog = idChange ? "SaveDataIDDialog" : "SaveDataPassDialog";
+        Tap(idChange ? "SaveDataChange/Card/Button0" : "SaveDataChange/Card/Button1");
+        Assert.Equal(said, ConfirmUntilFailure(dialog, ("FirstField", idChange ? NewName() : Password), ("SecondField", idChange ? Password : "newpw123")));
+        Assert.Equal(fieldError, Shown(dialog + "/Card/Error") ? TextOf(dialog + "/Card/Error") : null);
+    }
+
+    [Fact]
+    public void ARestoreOfADocumentTheGameCannotReadSaysSoAndChangesNothing()
+    {
+        string name = NewName();
+        GameClient.Ok<TakeoverJson>((ok, fail) => new Takeover(null, null, null, null).InsertData("", name, Password, "{}", ok, fail));
+        service.Execute("UPDATE takeovers SET data = @data WHERE name = @name", new { data = "{\"Gold\":", name });
+        Takeover.StoredUid = null;
+        Start();
+        SaveData.Gold = 12;
+
+        Receive(name, Password);
+
+        Assert.Equal(Unreadable, TextOf("SaveDataFailure/Card/Message"));
+        Assert.False(Shown("SaveDataRestoreConfirm"));
+        Assert.Equal(12, SaveData.Gold);
+        Assert.Null(Takeover.StoredUid);
+    }
+
+    /// <summary>Requests whose URL ends with a path get the given answer at once; the others go on to the service.</summary>
+    private sealed class Answering(IHttpClient inner, string path, string error, string reply) : IHttpClient
+    {
+        public IHttpTransfer Get(string url) => Answered(url) ?? inner.Get(url);
+
+        public IHttpTransfer Post(string url, IReadOnlyList<KeyValuePair<string, string>> form) => Answered(url) ?? inner.Post(url, form);
+
+        private HttpTransfer? Answered(string url)
+        {
+            if (!url.EndsWith(path, StringComparison.Ordinal))
+            {
+                return null;
+            }
+            var transfer = new HttpTransfer();
+            transfer.Finish(error, reply);
+            return transfer;
+        }
     }
 
     [Fact]
@@ -377,7 +559,7 @@ public abstract class SaveTransferScreenTests(ServiceFixture service)
 
         Tap("SaveDataChange/Card/Button1");
         Fill("SaveDataPassDialog/Card/FirstField", "wrong6");
-        Fill("SaveDataPassDialog/Card/SecondField", "newpw1");
+        Fill("SaveDataPassDialog/Card/SecondField", "newpw123");
         RunUntil(() => Shown("SaveDataPassDialog/Card/Error"));
         Assert.Equal("×パスワードが一致していません", TextOf("SaveDataPassDialog/Card/Error"));
         Fill("SaveDataPassDialog/Card/FirstField", Password);
@@ -386,9 +568,9 @@ public abstract class SaveTransferScreenTests(ServiceFixture service)
         RunUntil(() => Shown("SaveDataComplete"));
 
         bool? matches = null;
-        GameClient.Wait(UsedTakeover.Instance.CheckPassword("newpw1", m => matches = m, null));
+        GameClient.Wait(UsedTakeover.Instance.CheckPassword("newpw123", m => matches = m, null));
         Assert.True(matches);
-        Assert.DoesNotContain(log, line => line.Contains("newpw1", StringComparison.Ordinal) || line.Contains(Password, StringComparison.Ordinal));
+        Assert.DoesNotContain(log, line => line.Contains("newpw123", StringComparison.Ordinal) || line.Contains(Password, StringComparison.Ordinal));
     }
 }
 

@@ -11,7 +11,7 @@ using Tessera.Engine;
 /// </summary>
 public abstract class ServiceAccountsTests(ServiceFixture service) : IAsyncLifetime
 {
-    private const string Password = "pw4567";
+    private const string Password = "pw456789";
 
     private SqliteService other = new();
     private HeadlessHost host = null!;

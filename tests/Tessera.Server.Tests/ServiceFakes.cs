@@ -101,12 +101,15 @@ public sealed class PostLog(IHttpClient inner) : IHttpClient
 
     public bool AllDone => transfers.All(t => t.IsDone);
 
+    /// <summary>Posts to the URLs it holds for fail at once, as they do when the service cannot be reached.</summary>
+    public Func<string, bool> CutOff { get; set; } = _ => false;
+
     public IHttpTransfer Get(string url) => Keep(inner.Get(url));
 
     public IHttpTransfer Post(string url, IReadOnlyList<KeyValuePair<string, string>> form)
     {
         Urls.Add(url);
-        return Keep(inner.Post(url, form));
+        return Keep(CutOff(url) ? HttpTransfer.Failed("connection refused") : inner.Post(url, form));
     }
 
     private IHttpTransfer Keep(IHttpTransfer transfer)

@@ -51,6 +51,7 @@ public abstract class ServiceFixture : IAsyncLifetime
             // Every test of a class comes from one address; the limits have tests of their own.
             HashRequestsPerMinute = 100_000,
             HashBurst = 100_000,
+            NameCheckLimit = 100_000,
             HashWorkers = 8,
             // The budgets likewise, 1,000 times the shipped ones: on a clock that stands still a window lasts the whole class.
             Budgets = new Budgets().Times(1000),

@@ -43,7 +43,7 @@ public sealed class StorageTests : IDisposable
         }
 
         using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
-        Assert.Equal([1L, 2L, 3L, 4L, 5L], connection.Query<long>("SELECT version FROM schema_version"));
+        Assert.Equal(Enumerable.Range(1, Schema.Latest).Select(v => (long)v), connection.Query<long>("SELECT version FROM schema_version"));
         Assert.Equal(10, connection.ExecuteScalar<long>("SELECT COUNT(*) FROM generals"));
         Assert.Equal("wal", connection.ExecuteScalar<string>("PRAGMA journal_mode"));
     }
@@ -112,7 +112,7 @@ public sealed class PostgresStorageTests
             }
 
             await using var connection = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(database) { Pooling = false }.ConnectionString);
-            Assert.Equal([1L, 2L, 3L, 4L, 5L], connection.Query<long>("SELECT version FROM schema_version ORDER BY version"));
+            Assert.Equal(Enumerable.Range(1, Schema.Latest).Select(v => (long)v), connection.Query<long>("SELECT version FROM schema_version ORDER BY version"));
             Assert.Equal(10, connection.ExecuteScalar<long>("SELECT COUNT(*) FROM generals"));
             Assert.Equal(1, connection.ExecuteScalar<long>("SELECT COUNT(*) FROM presents"));
         }

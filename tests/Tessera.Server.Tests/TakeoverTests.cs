@@ -23,7 +23,7 @@ public abstract class TakeoverTests(ServiceFixture service)
 
             var client = new Takeover(null, null, null, null);
             Assert.False(Check(client, name));
-            TakeoverJson inserted = GameClient.Ok<TakeoverJson>((ok, fail) => client.InsertData(User.GenerateId, name, "pass1", Document, ok, fail));
+            TakeoverJson inserted = GameClient.Ok<TakeoverJson>((ok, fail) => client.InsertData(User.GenerateId, name, "pass1234", Document, ok, fail));
             uidA = Takeover.StoredUid!;
             Assert.Equal(inserted.takeover!.uid, uidA);
             Assert.Equal(name, Takeover.StoredName);
@@ -37,7 +37,7 @@ public abstract class TakeoverTests(ServiceFixture service)
             service.Client();
             GameClient.Ok<UserJson>((ok, fail) => new User().Register(ok, fail));
             TakeoverJson moved = GameClient.Ok<TakeoverJson>((ok, fail) =>
-                new Takeover(null, null, null, null).TransferData(User.GenerateId, name, "pass1", ok, fail));
+                new Takeover(null, null, null, null).TransferData(User.GenerateId, name, "pass1234", ok, fail));
             Assert.Equal("{\"Gold\":43}", moved.takeover!.data);
             Assert.Equal("", moved.takeover.password);
             Assert.NotEqual(uidA, Takeover.StoredUid);
@@ -61,14 +61,14 @@ public abstract class TakeoverTests(ServiceFixture service)
     {
         service.Client();
         string name = Name();
-        GameClient.Ok<TakeoverJson>((ok, fail) => new Takeover(null, null, null, null).InsertData("", name, "pass1", Document, ok, fail));
+        GameClient.Ok<TakeoverJson>((ok, fail) => new Takeover(null, null, null, null).InsertData("", name, "pass1234", Document, ok, fail));
         string uid = Takeover.StoredUid!;
 
         service.Client();
         var client = new Takeover(null, null, null, null);
         (JsonController<TakeoverJson> wrong, _) = GameClient.Run<TakeoverJson>((ok, fail) => client.PreviewData(name, "pass2", ok, fail));
         Assert.Equal(JsonConnectionStatus.Failure, wrong.CurrentStatus);
-        TakeoverJson shown = GameClient.Ok<TakeoverJson>((ok, fail) => client.PreviewData(name, "pass1", ok, fail));
+        TakeoverJson shown = GameClient.Ok<TakeoverJson>((ok, fail) => client.PreviewData(name, "pass1234", ok, fail));
         Assert.Equal((Document, "", name), (shown.takeover!.data, shown.takeover.uid, shown.takeover.name));
         Assert.Null(Takeover.StoredUid);
 
@@ -82,12 +82,12 @@ public abstract class TakeoverTests(ServiceFixture service)
         GameClient game = service.Client();
         string name = Name();
         var client = new Takeover(null, null, null, null);
-        GameClient.Ok<TakeoverJson>((ok, fail) => client.InsertData("", name, "pass1", Document, ok, fail));
+        GameClient.Ok<TakeoverJson>((ok, fail) => client.InsertData("", name, "pass1234", Document, ok, fail));
         Takeover.StoredUid = null;
 
         int exists = 0;
         (JsonController<TakeoverJson> request, TakeoverJson? reply) = GameClient.Run<TakeoverJson>((ok, fail) =>
-            client.InsertData("", name, "other", Document, ok, fail, () => exists++));
+            client.InsertData("", name, "other123", Document, ok, fail, () => exists++));
         Assert.Equal(JsonConnectionStatus.Success, request.CurrentStatus); // the service answered; the client turned it into a failure
         Assert.Null(reply);
         Assert.Equal(1, exists);
@@ -100,24 +100,24 @@ public abstract class TakeoverTests(ServiceFixture service)
         GameClient game = service.Client();
         string name = Name();
         var client = new Takeover(null, null, null, null);
-        GameClient.Ok<TakeoverJson>((ok, fail) => client.InsertData("", name, "secret1", Document, ok, fail));
+        GameClient.Ok<TakeoverJson>((ok, fail) => client.InsertData("", name, "secret12", Document, ok, fail));
 
-        Assert.Equal(1, service.Count("takeovers", "name = @name AND password_hash LIKE 'pbkdf2-sha256$%' AND password_hash NOT LIKE '%secret1%'", new { name }));
-        Assert.True(CheckPassword(client, "secret1"));
+        Assert.Equal(1, service.Count("takeovers", "name = @name AND password_hash LIKE 'pbkdf2-sha256$%' AND password_hash NOT LIKE '%secret12%'", new { name }));
+        Assert.True(CheckPassword(client, "secret12"));
         for (int i = 0; i < 3; i++)
         {
             Assert.False(CheckPassword(client, "wrong" + i));
         }
 
         // The allowance is spent: even the right password is refused until the window has passed.
-        (JsonController<TakeoverJson> locked, _) = GameClient.Run<TakeoverJson>((ok, fail) => client.CheckPassword("secret1", _ => ok(null!), fail));
+        (JsonController<TakeoverJson> locked, _) = GameClient.Run<TakeoverJson>((ok, fail) => client.CheckPassword("secret12", _ => ok(null!), fail));
         Assert.Equal(JsonConnectionStatus.WWWError, locked.CurrentStatus);
         Assert.Contains("429", locked.Log);
-        (JsonController<TakeoverJson> transfer, _) = GameClient.Run<TakeoverJson>((ok, fail) => client.TransferData("", name, "secret1", ok, fail));
+        (JsonController<TakeoverJson> transfer, _) = GameClient.Run<TakeoverJson>((ok, fail) => client.TransferData("", name, "secret12", ok, fail));
         Assert.NotEqual(JsonConnectionStatus.Success, transfer.CurrentStatus);
 
         service.Time.Advance(TimeSpan.FromMinutes(16));
-        Assert.True(CheckPassword(client, "secret1"));
+        Assert.True(CheckPassword(client, "secret12"));
     }
 
     [Fact]
@@ -126,20 +126,20 @@ public abstract class TakeoverTests(ServiceFixture service)
         GameClient game = service.Client();
         string name = Name(), newName = Name();
         var client = new Takeover(null, null, null, null);
-        GameClient.Ok<TakeoverJson>((ok, fail) => client.InsertData("", name, "first1", Document, ok, fail));
+        GameClient.Ok<TakeoverJson>((ok, fail) => client.InsertData("", name, "first123", Document, ok, fail));
 
         (JsonController<TakeoverJson> wrong, _) = GameClient.Run<TakeoverJson>((ok, fail) => client.UpdateName("nope1", newName, ok, fail));
         Assert.Equal(JsonConnectionStatus.Failure, wrong.CurrentStatus);
 
-        TakeoverJson renamed = GameClient.Ok<TakeoverJson>((ok, fail) => client.UpdateName("first1", newName, ok, fail));
+        TakeoverJson renamed = GameClient.Ok<TakeoverJson>((ok, fail) => client.UpdateName("first123", newName, ok, fail));
         Assert.Equal(Document, renamed.takeover!.data);
         Assert.Equal(newName, Takeover.StoredName);
 
-        JsonController<TakeoverJson> change = client.UpdatePassword("first1", "second2", null, null);
+        JsonController<TakeoverJson> change = client.UpdatePassword("first123", "second23", null, null);
         GameClient.Wait(change);
         Assert.Contains("\nPost Name : " + newName + "\nPost password : ********\nPost newPassword : ********", change.Log);
-        Assert.True(CheckPassword(client, "second2"));
-        Assert.False(CheckPassword(client, "first1"));
+        Assert.True(CheckPassword(client, "second23"));
+        Assert.False(CheckPassword(client, "first123"));
     }
 
     [Fact]
@@ -147,10 +147,10 @@ public abstract class TakeoverTests(ServiceFixture service)
     {
         GameClient game = service.Client();
         var client = new Takeover(null, null, null, null);
-        GameClient.Ok<TakeoverJson>((ok, fail) => client.InsertData("", Name(), "first1", Document, ok, fail));
+        GameClient.Ok<TakeoverJson>((ok, fail) => client.InsertData("", Name(), "first123", Document, ok, fail));
         Takeover.StoredName = null;
 
-        JsonController<TakeoverJson> request = client.UpdateName("first1", Name(), null, null);
+        JsonController<TakeoverJson> request = client.UpdateName("first123", Name(), null, null);
         GameClient.Wait(request);
         Assert.Equal(JsonConnectionStatus.Success, request.CurrentStatus);
         Assert.DoesNotContain("\nPost name :", request.Log);
@@ -175,7 +175,7 @@ public abstract class TakeoverTests(ServiceFixture service)
         GameClient game = service.Client();
         string name = Name();
         var client = new Takeover(null, null, null, null);
-        GameClient.Ok<TakeoverJson>((ok, fail) => client.InsertData("", name, "right1", Document, ok, fail));
+        GameClient.Ok<TakeoverJson>((ok, fail) => client.InsertData("", name, "right123", Document, ok, fail));
         string uid = Takeover.StoredUid!;
 
         // A request "succeeds" only when the service accepted the password.
@@ -188,7 +188,7 @@ public abstract class TakeoverTests(ServiceFixture service)
                 PasswordRequest.CheckPassword => client.CheckPassword(password, null, null),
                 PasswordRequest.LoadFromNameAndPassword => client.TransferData("", name, password, null, null),
                 PasswordRequest.UpdateName => client.UpdateName(password, name, null, null),
-                _ => client.UpdatePassword(password, "right1", null, null),
+                _ => client.UpdatePassword(password, "right123", null, null),
             };
             GameClient.Wait(request);
             return request;
@@ -198,13 +198,13 @@ public abstract class TakeoverTests(ServiceFixture service)
         {
             Send("wrong" + i);
         }
-        JsonController<TakeoverJson> locked = Send("right1");
+        JsonController<TakeoverJson> locked = Send("right123");
         Assert.Equal(JsonConnectionStatus.WWWError, locked.CurrentStatus);
         Assert.Contains("429", locked.Log);
 
         service.Time.Advance(TimeSpan.FromMinutes(16));
-        Assert.Equal(JsonConnectionStatus.Success, Send("right1").CurrentStatus);
-        Assert.True(CheckPassword(client, "right1"));
+        Assert.Equal(JsonConnectionStatus.Success, Send("right123").CurrentStatus);
+        Assert.True(CheckPassword(client, "right123"));
     }
 
     [Theory]
@@ -223,11 +223,11 @@ public abstract class TakeoverTests(ServiceFixture service)
         }
         string name = Name();
         var client = new Takeover(null, null, null, null);
-        (JsonController<TakeoverJson> insert, _) = GameClient.Run<TakeoverJson>((ok, fail) => client.InsertData("", name, "right1", data, ok, fail));
+        (JsonController<TakeoverJson> insert, _) = GameClient.Run<TakeoverJson>((ok, fail) => client.InsertData("", name, "right123", data, ok, fail));
         Assert.NotEqual(JsonConnectionStatus.Success, insert.CurrentStatus);
         Assert.Equal(0, service.Count("takeovers", "name = @name", new { name }));
 
-        GameClient.Ok<TakeoverJson>((ok, fail) => client.InsertData("", name, "right1", Document, ok, fail));
+        GameClient.Ok<TakeoverJson>((ok, fail) => client.InsertData("", name, "right123", Document, ok, fail));
         (JsonController<TakeoverJson> upload, _) = GameClient.Run<TakeoverJson>((ok, fail) => client.UpdateData(data, ok, fail));
         Assert.NotEqual(JsonConnectionStatus.Success, upload.CurrentStatus);
         Assert.Equal(1, service.Count("takeovers", "name = @name AND data = @Document", new { name, Document }));
@@ -244,16 +244,16 @@ public abstract class TakeoverTests(ServiceFixture service)
         GameClient game = service.Client();
         string name = Name();
         var client = new Takeover(null, null, null, null);
-        GameClient.Ok<TakeoverJson>((ok, fail) => client.InsertData("", name, "right1", Document, ok, fail));
+        GameClient.Ok<TakeoverJson>((ok, fail) => client.InsertData("", name, "right123", Document, ok, fail));
         string replaced = Takeover.StoredUid!;
-        GameClient.Ok<TakeoverJson>((ok, fail) => client.TransferData("", name, "right1", ok, fail));
+        GameClient.Ok<TakeoverJson>((ok, fail) => client.TransferData("", name, "right123", ok, fail));
         string current = Takeover.StoredUid!;
         Assert.NotEqual(replaced, current);
 
         async Task<(bool IsUid, bool IsMoved)> Ask(string uid)
         {
             JsonElement reply = await ServiceRequests.OkAsync(service.Server.BaseUrl, "/Takeover/" + request,
-                ("uid", uid), ("name", name), ("data", Document), ("password", "right1"), ("newName", Name()), ("newPassword", "right2"));
+                ("uid", uid), ("name", name), ("data", Document), ("password", "right123"), ("newName", Name()), ("newPassword", "right234"));
             return (reply.GetProperty("isUid").GetBoolean(), reply.GetProperty("isMoved").GetBoolean());
         }
 

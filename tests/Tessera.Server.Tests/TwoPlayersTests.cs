@@ -1,4 +1,5 @@
 using Kesto;
+using Kesto.BoardData;
 using Kesto.DailyChallengeData;
 using Kesto.DailyWinRate;
 using Kesto.PlayStatus;
@@ -15,7 +16,7 @@ using Tessera.Server;
 /// </summary>
 public abstract class TwoPlayersTests(ServiceFixture service) : IAsyncLifetime
 {
-    private const string Password = "pw4567";
+    private const string Password = "pw456789";
     private EmbeddedServer second = null!;
 
     public async Task InitializeAsync() => second = await service.StartInstanceAsync();
@@ -91,6 +92,7 @@ public abstract class TwoPlayersTests(ServiceFixture service) : IAsyncLifetime
             host.World.MakeCurrent();
             boards[i] = Assert.Single(GameClient.Ok<DailyChallengeDataJson>((ok, fail) =>
                 DailyChallengeDataManager.GetDailyChallengeDataList(ok, fail)).dailyChallengeDataList!).data_id;
+            Assert.Single(GameClient.Ok<BoardDataJson>((ok, fail) => BoardDataManager.GetBoardDataList(boards[i], ok, fail)).boardDataList!);
             GameClient.Ok<PlayStatusJson>((ok, fail) => PlayStatusManager.Send(player, 19, 3, 19, 300, 0, 12, 0, 0, 60, 0, 0, "1.2.3", ok, fail));
         }
         Assert.Equal(boards[0], boards[1]);

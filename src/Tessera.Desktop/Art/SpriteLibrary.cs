@@ -61,6 +61,10 @@ public sealed class SpriteLibrary : IDisposable
         {
             int k = kind;
             tiles.Paint($"hai/{kind}", TileArt.Width, TileArt.Height, TileArt.Units, p => TileArt.Face(p, k), () => shadow.Value);
+            if (TileLabels.Of(kind) is { } label)
+            {
+                tiles.Paint($"hai/index/{kind}", TileArt.IndexSize, TileArt.IndexSize, TileArt.IndexUnits, p => TileArt.Index(p, label));
+            }
         }
         tiles.Paint("hai/back", TileArt.Width, TileArt.Height, TileArt.Units, TileArt.Back, () => shadow.Value);
         tiles.Pixels("mark/select", TileArt.Width, TileArt.Height, () => TileArt.Mark(Palette.Gold, 5, 0.6f));

@@ -13,7 +13,12 @@ internal static class TileArt
     public const int Width = 180;
     public const int Height = 225;
 
-    public const string Characters = "一二三四五六七八九萬東南西北發中";
+    /// <summary>The glyphs the faces and their corner labels paint.</summary>
+    public const string Characters = "一二三四五六七八九萬東南西北發中123456789ESWNCFP";
+
+    /// <summary>The corner label's sprite: a box of <see cref="IndexUnits"/> design units, painted as sharp as the tiles.</summary>
+    public const float IndexUnits = 34;
+    public const int IndexSize = (int)(IndexUnits * Width / Units);
 
     // The tile body, its side strip (about 8 % of the size) on the right and bottom, and the face above it.
     private const float BodyX = 2.5f, BodyY = 1.5f, BodyW = 94, BodyH = 119;
@@ -32,6 +37,18 @@ internal static class TileArt
     {
         Body(p, Palette.Ivory);
         DrawFace(p, kind);
+    }
+
+    /// <summary>
+    /// A face's corner label: <paramref name="label"/> in ivory on a dark chip with an ivory rim, so that it reads
+    /// over any part of the picture it covers and stays sharp where the tile is small.
+    /// </summary>
+    public static void Index(SpritePainter p, string label)
+    {
+        const float c = IndexUnits / 2, chip = IndexUnits - 2;
+        p.RoundRect(c - chip / 2, c - chip / 2, chip, chip, 8, Palette.Ivory);
+        p.RoundRect(c - chip / 2 + 2, c - chip / 2 + 2, chip - 4, chip - 4, 6.5f, Palette.Ink);
+        p.Glyph(label, c, c + 0.5f, 25, Palette.Ivory, 1.4f);
     }
 
     /// <summary>The tile's back: green with a gold inner line and three diamonds.</summary>

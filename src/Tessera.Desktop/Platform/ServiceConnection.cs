@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using System.Security.Cryptography.X509Certificates;
 using Kesto.BoardData;
 using Kesto.Json;
 using Microsoft.Data.Sqlite;
@@ -21,11 +22,15 @@ public sealed class ServiceConnection : IAsyncDisposable
     /// <summary>How long a quit waits for an embedded service that is still starting before it leaves it behind.</summary>
     private static readonly TimeSpan QuitWait = TimeSpan.FromMilliseconds(500);
 
-    private readonly NetHttpClient client = new();
+    private readonly NetHttpClient client;
     private Task<EmbeddedServer?>? embedded;
     private volatile string? unavailable;
 
-    private ServiceConnection(string baseUrl) => BaseUrl = baseUrl;
+    private ServiceConnection(string baseUrl, X509Certificate2Collection? authorities = null)
+    {
+        BaseUrl = baseUrl;
+        client = new NetHttpClient(authorities);
+    }
 
     public string BaseUrl { get; }
 
@@ -35,17 +40,21 @@ public sealed class ServiceConnection : IAsyncDisposable
     /// <summary>Why the embedded service did not start (it is not there; the game plays offline); null while it starts or runs, and for another service.</summary>
     public string? Unavailable => unavailable;
 
+    /// <summary>Why the service's certificate is not trusted, once a request was refused for it; else null.</summary>
+    public string? UntrustedCertificate => client.UntrustedCertificate;
+
     /// <summary>
     /// Points at <paramref name="server"/>, or else starts the embedded service on a worker and returns at once: its
     /// address is a socket bound here, where requests wait until the service takes them (or are refused should it not
     /// start). Null when not even that socket can be had, logged.
     /// </summary>
     /// <param name="allowBoardUpload">Whether the embedded service takes the debug board upload (debug mode).</param>
-    public static ServiceConnection? Start(string? server, string dataFolder, bool allowBoardUpload = false)
+    /// <param name="authorities">Certificate authorities that <paramref name="server"/>'s certificate may be signed by, besides the system's.</param>
+    public static ServiceConnection? Start(string? server, string dataFolder, bool allowBoardUpload = false, X509Certificate2Collection? authorities = null)
     {
         if (server is not null)
         {
-            return new ServiceConnection(server.TrimEnd('/'));
+            return new ServiceConnection(server.TrimEnd('/'), authorities);
         }
         Socket listener;
         try

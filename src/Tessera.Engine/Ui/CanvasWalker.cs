@@ -126,6 +126,9 @@ internal sealed class DrawVisitor(DrawList list, List<Text> texts) : INodeVisito
     /// <summary>The node of the control with the keyboard focus: its ring is drawn under its own pictures.</summary>
     public GameObject? focus;
 
+    /// <summary>The node of the control under the pointer: its face is lightened, under its label.</summary>
+    public GameObject? hover;
+
     public DrawList List => list;
 
     /// <summary>The texts drawn, in drawing order.</summary>
@@ -136,9 +139,7 @@ internal sealed class DrawVisitor(DrawList list, List<Text> texts) : INodeVisito
         List<Component> components = node.components;
         if (node == focus)
         {
-            Vector2 scale = Vector2.Abs(state.transform.scale);
-            float radius = (node.GetComponent<Image>()?.cornerRadius ?? 0) * MathF.Min(scale.X, scale.Y);
-            KeyboardFocus.DrawRing(list, state.transform.position, node.size * scale, radius);
+            KeyboardFocus.DrawRing(list, state.transform.position, FaceSize(node, state), FaceRadius(node, state));
         }
         for (int i = 0; i < components.Count; i++)
         {
@@ -146,6 +147,10 @@ internal sealed class DrawVisitor(DrawList list, List<Text> texts) : INodeVisito
             {
                 graphic.Draw(this, state);
             }
+        }
+        if (node == hover)
+        {
+            list.Quad(state.transform.position, FaceSize(node, state), KeyboardFocus.HoverColor, cornerRadius: FaceRadius(node, state));
         }
         if (clips)
         {
@@ -159,6 +164,15 @@ internal sealed class DrawVisitor(DrawList list, List<Text> texts) : INodeVisito
         {
             list.PopClip();
         }
+    }
+
+    private static Vector2 FaceSize(GameObject node, in NodeState state) => node.size * Vector2.Abs(state.transform.scale);
+
+    /// <summary>The corner radius of the control's face as drawn: the focus ring and the hover follow its shape.</summary>
+    private static float FaceRadius(GameObject node, in NodeState state)
+    {
+        Vector2 scale = Vector2.Abs(state.transform.scale);
+        return (node.GetComponent<Image>()?.cornerRadius ?? 0) * MathF.Min(scale.X, scale.Y);
     }
 }
 

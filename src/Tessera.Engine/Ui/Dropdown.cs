@@ -14,7 +14,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
     public List<string> options = [];
 
-    /// <summary>Shows the chosen option.</summary>
+    /// <summary>Shows the chosen option; the list's items are translated as it is (or shown as they are).</summary>
     public Text? captionText;
 
     /// <summary>In the control's own units, like the next two.</summary>
@@ -135,6 +135,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             Hide();
         });
         Text label = new GameObject("Label", item) { size = itemSize }.AddComponent<Text>();
+        label.translates = captionText?.translates ?? true;
         label.text = options[option];
         label.fontSize = itemFontSize * toRoot.Y;
         label.color = itemTextColor;

@@ -104,6 +104,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
         placeholder?.SetActive(showPlaceholder);
         if (textComponent is not null)
         {
+            // What the player typed is shown as typed, in every language.
+            textComponent.translates = false;
             string display = contentType == InputContentType.Password ? new string('*', current.Length) : current;
             textComponent.text = caret ? display + "|" : display;
         }

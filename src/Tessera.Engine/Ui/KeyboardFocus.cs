@@ -28,6 +28,9 @@ public sealed class KeyboardFocus(World world)
     public static readonly Color RingShadow = Color.FromHex("#1C2340");
     public const float RingWidth = 4, RingGap = 3;
 
+    /// <summary>The light wash over the control (or tile) under the pointer: hover looks the same on every screen.</summary>
+    public static readonly Color HoverColor = Color.White.WithAlpha(0.25f);
+
     private Selectable? focused;
 
     /// <summary>The focused control while it can still be reached; null otherwise.</summary>

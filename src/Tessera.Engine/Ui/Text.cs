@@ -118,11 +118,40 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>
+    /// False for text that is not the game's own and is shown as it is in every language: a name a player chose,
+    /// a language's own name.
+    /// </summary>
+    public bool translates = true;
+
+    /// <summary>The text as shown: <see cref="text"/> through the world's translator.</summary>
+    public string shownText
+    {
+        get
+        {
+            string source = text ?? "";
+            ITextTranslator? translator = world.TextTranslator;
+            if (translator is null || !translates)
+            {
+                return source;
+            }
+            if (!ReferenceEquals(source, translatedFrom) || translator.Version != translatedVersion)
+            {
+                (translatedFrom, translatedVersion, translated) = (source, translator.Version, translator.Translate(source));
+            }
+            return translated;
+        }
+    }
+
+    private string? translatedFrom;
+    private int translatedVersion;
+    private string translated = "";
+
     private void EnsureLayout()
     {
         // Centred text breaks into even lines; text set against an edge fills each line.
         bool balance = (int)alignment % 3 == 1;
-        var key = new TextLayoutKey(text ?? "", fontSize, minFontSize, lineSpacing, wrap, bestFit, balance, gameObject.size, world.TextMeasurer);
+        var key = new TextLayoutKey(shownText, fontSize, minFontSize, lineSpacing, wrap, bestFit, balance, gameObject.size, world.TextMeasurer);
         if (laidOut != key)
         {
             (fitted, whole) = TextLayout.Fit(key.text, key, lineList, widthList);

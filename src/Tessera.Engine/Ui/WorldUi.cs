@@ -34,9 +34,16 @@ internal sealed class WorldUi
         drawList.Clear();
         drawnTexts.Clear();
         drawVisitor.focus = input.Keyboard.Focused?.gameObject;
+        drawVisitor.hover = Hovered()?.gameObject;
         CanvasWalker.Walk(world.scenes.Live, drawVisitor, deferred);
         return drawList;
     }
+
+    /// <summary>The control the pointer rests on and a click would press now; none while the pointer is out of the window.</summary>
+    private Selectable? Hovered() =>
+        world.input.PointerPresent && InputRouter.Handler<Selectable>(HitTest(world.input.Position)) is { } control && control.IsInteractable()
+            ? control
+            : null;
 
     public GameObject? HitTest(Vector2 canvasPoint)
     {

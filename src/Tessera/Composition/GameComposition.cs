@@ -23,6 +23,7 @@ public static class GameComposition
         JsonThreadRunner.Ensure();
         UsedTakeover.NewRun();
         ScreenSettings.LargeFont = SaveData.LargeFont == 1;
+        Texts.Start();
         var persistent = new GameObject(nameof(MainManager));
         persistent.AddComponent<MainManager>();
         persistent.AddComponent<FPSManager>();

@@ -91,6 +91,21 @@ public static class UiKit
     }
 
     /// <summary>
+    /// A tab: a button under an overlay that darkens it while another tab of its row is chosen; the overlay's
+    /// colour is <see cref="TabChosen"/> or <see cref="TabOther"/>.
+    /// </summary>
+    public static Image Tab(GameObject parent, string name, string caption, Vector2 position, Vector2 size, Action onClick, bool primary)
+    {
+        Button button = TextButton(parent, name, caption, position, size, onClick, primary);
+        Image tint = Panel(button.gameObject, "Tint", Vector2.Zero, size, TabOther, size.Y / 2);
+        tint.raycastTarget = false;
+        return tint;
+    }
+
+    public static readonly Color TabChosen = new(0, 0, 0, 0);
+    public static readonly Color TabOther = new(0.2f, 0.2f, 0.2f, 0.5f);
+
+    /// <summary>
     /// A round button with a white icon and a small caption under it. The caption is <paramref name="captionWidth"/>
     /// wide (40 more than the button when not given): buttons set closer together than that pass a smaller width,
     /// so that large text shrinks to its box instead of running into the neighbour's caption.

@@ -12,8 +12,9 @@ public static class BoardDataManager
     /// <summary>The second host of the debug upload (no trailing slash): the world's <see cref="Url._boardUploadHostIOS"/>.</summary>
     public static string UploadHostIOS => Url.Instance._boardUploadHostIOS;
 
+    /// <summary>A daily board by id; the player's id goes with it, as the service counts a day's players among those it served.</summary>
     public static JsonController<BoardDataJson> GetBoardDataList(int id, Action<BoardDataJson>? success, Action? failure) =>
-        new JsonController<BoardDataJson>(Url.BoardData("GetBoardDataList"), success, failure, "id", id).Start();
+        new JsonController<BoardDataJson>(Url.BoardData("GetBoardDataList"), success, failure, "id", id, "generate_id", Kesto.User.User.GenerateId).Start();
 
     /// <summary>Uploads a board string, its answer rate and its move list string; it does not go through <see cref="Url"/>.</summary>
     public static JsonController<BoardDataJson> Send(string boarddata, int answerrate, string answerstring,

@@ -10,6 +10,11 @@ namespace Kesto;
 /// </summary>
 public partial class Takeover
 {
+    // The service's own words for the refusals the player is told apart (see FailureOf).
+    private const string TooManyWrongPasswords = "too many wrong passwords; try again later";
+    private const string TooManyGuessesToday = "too many wrong passwords for this ID; try again tomorrow", TooManyNameChecks = "too many name checks; try again later";
+    private const string WrongLogin = "the ID or the password is wrong", WrongPassword = "the password is wrong", NameInUse = "the name is already in use";
+
     private readonly Action? noUid, matchUid, failure;
     private readonly Action<TakeoverJson>? mismatchUid;
 
@@ -52,6 +57,36 @@ public partial class Takeover
 
     public string? Uid => StoredUid;
 
+    /// <summary>
+    /// Why this client's latest failure callback ran; read it inside that callback (everything runs on the game
+    /// thread, so no other failure comes between).
+    /// </summary>
+    public TakeoverFailure LastFailure { get; private set; }
+
+    /// <summary>
+    /// What a failed request's answer means for the player, the one reading of the service's answers: a pause
+    /// (429) by its reason, a wrong password or a taken name by the service's own words, other refusals (a 4xx
+    /// status, or a reply that carries an error) as refused, which waiting does not mend; no answer, a time-out,
+    /// a reply that is not the service's record or a fault of the service (5xx) as something that may pass.
+    /// </summary>
+    public static TakeoverFailure FailureOf(JsonController<TakeoverJson> request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        return request switch
+        {
+            { HttpStatus: 429, ReplyError: TooManyWrongPasswords } => TakeoverFailure.PasswordsLocked,
+            { HttpStatus: 429, ReplyError: TooManyGuessesToday } => TakeoverFailure.PasswordsLockedToday,
+            { HttpStatus: 429, ReplyError: TooManyNameChecks } => TakeoverFailure.NameChecksPaused,
+            { HttpStatus: 429 } => TakeoverFailure.Paused,
+            { ReplyError: WrongLogin or WrongPassword } => TakeoverFailure.WrongPassword,
+            { ReplyError: NameInUse } => TakeoverFailure.NameTaken,
+            { HttpStatus: >= 500 } => TakeoverFailure.NoAnswer,
+            { HttpStatus: >= 400 } => TakeoverFailure.Refused,
+            { CurrentStatus: JsonConnectionStatus.Failure, ReplyError.Length: > 0 } => TakeoverFailure.Refused,
+            _ => TakeoverFailure.NoAnswer,
+        };
+    }
+
     public string? Name => StoredName;
 
     public JsonController<TakeoverJson> LoadData(Action<TakeoverJson>? success, Action? failure) =>
@@ -66,7 +101,7 @@ public partial class Takeover
             {
                 GameLog.Error("InsertData : 同じ名前のデータが既に存在します");
                 exists?.Invoke();
-                failure?.Invoke();
+                Fail(failure, TakeoverFailure.NameTaken);
                 return;
             }
             Remember(reply, () => success?.Invoke(reply), failure);
@@ -87,7 +122,7 @@ public partial class Takeover
         {
             if (reply.takeover is null)
             {
-                failure?.Invoke();
+                Fail(failure, TakeoverFailure.Unreadable);
                 return;
             }
             success?.Invoke(reply);
@@ -109,7 +144,7 @@ public partial class Takeover
         {
             if (reply.takeover is null)
             {
-                failure?.Invoke();
+                Fail(failure, TakeoverFailure.Unreadable);
                 return;
             }
             StoredName = reply.takeover.name;
@@ -122,29 +157,40 @@ public partial class Takeover
 
     /// <summary>
     /// A request about the stored uid (its first field): the reply passes the mismatch test before
-    /// <paramref name="onReply"/>; a uid the service does not know is a failure.
+    /// <paramref name="onReply"/>; a uid the service does not know is a failure (<see cref="TakeoverFailure.NotRegistered"/>).
     /// </summary>
     private JsonController<TakeoverJson> SendChecked(string method, Action<TakeoverJson>? onReply, Action? failure, params object?[] fields)
     {
         string? sent = (string?)fields[1];
         return Send(method, reply =>
         {
-            if (PassesMismatchTest(reply, sent, unknown: failure))
+            if (PassesMismatchTest(reply, sent, unknown: () => Fail(failure, TakeoverFailure.NotRegistered)))
             {
                 onReply?.Invoke(reply);
             }
         }, failure, fields);
     }
 
-    private static JsonController<TakeoverJson> Send(string method, Action<TakeoverJson> onReply, Action? failure, params object?[] fields) =>
-        new JsonController<TakeoverJson>(Url.Takeover(method), onReply, failure, fields).Start();
+    /// <summary>Sends a request whose failure, when the request itself fails, is told why by <see cref="FailureOf"/>.</summary>
+    private JsonController<TakeoverJson> Send(string method, Action<TakeoverJson> onReply, Action? failure, params object?[] fields)
+    {
+        JsonController<TakeoverJson>? request = null;
+        request = new JsonController<TakeoverJson>(Url.Takeover(method), onReply, () => Fail(failure, FailureOf(request!)), fields).Start();
+        return request;
+    }
+
+    private void Fail(Action? failure, TakeoverFailure why)
+    {
+        LastFailure = why;
+        failure?.Invoke();
+    }
 
     /// <summary>Stores the reply's uid and name and calls <paramref name="then"/>; a reply without the record is a failure.</summary>
-    private static void Remember(TakeoverJson reply, Action? then, Action? failure)
+    private void Remember(TakeoverJson reply, Action? then, Action? failure)
     {
         if (reply.takeover is null)
         {
-            failure?.Invoke();
+            Fail(failure, TakeoverFailure.Unreadable);
             return;
         }
         StoredUid = reply.takeover.uid;
@@ -194,4 +240,38 @@ public partial class Takeover
         }
         return false;
     }
+}
+
+/// <summary>Why a save-transfer request failed, as the player is told.</summary>
+public enum TakeoverFailure
+{
+    /// <summary>No answer, a time-out or a fault of the service: trying again later may work.</summary>
+    NoAnswer,
+
+    /// <summary>The service pauses requests from this client for a short while (429).</summary>
+    Paused,
+
+    /// <summary>The registration's wrong passwords are used up; its checks pause for longer (429).</summary>
+    PasswordsLocked,
+
+    /// <summary>The registration's guesses of the day, from everywhere, are used up; its checks by ID wait for tomorrow (429).</summary>
+    PasswordsLockedToday,
+
+    /// <summary>This client asked about too many IDs; its name checks pause (429).</summary>
+    NameChecksPaused,
+
+    /// <summary>The ID (name) belongs to another registration.</summary>
+    NameTaken,
+
+    /// <summary>The password does not match the registration (or no registration has that ID and password).</summary>
+    WrongPassword,
+
+    /// <summary>The service refused the request as it stands; sending it again unchanged will not help.</summary>
+    Refused,
+
+    /// <summary>The answer or the registered document cannot be read; nothing on this device was changed.</summary>
+    Unreadable,
+
+    /// <summary>The service does not know this device's registration; it was forgotten here, the progress kept.</summary>
+    NotRegistered,
 }

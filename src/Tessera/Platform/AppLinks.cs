@@ -25,10 +25,13 @@ public static class AppLinks
     /// <summary>Where the update and review prompts send the player: the store page, else the project's home page; empty when neither is known.</summary>
     public static string DownloadPage => StorePage.Length > 0 ? StorePage : HomePage;
 
+    /// <summary>Whether the prompts have somewhere to send the player.</summary>
+    public static bool HasDownloadPage => DownloadPage.Length > 0;
+
     /// <summary>Opens the download page, or logs that there is none.</summary>
     public static void OpenStorePage()
     {
-        if (DownloadPage.Length == 0)
+        if (!HasDownloadPage)
         {
             GameLog.Info("download page: none is set");
             return;

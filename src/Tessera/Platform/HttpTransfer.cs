@@ -8,6 +8,13 @@ public interface IHttpClient
 
     /// <summary>Posts the fields in order; a name may repeat.</summary>
     IHttpTransfer Post(string url, IReadOnlyList<KeyValuePair<string, string>> form);
+
+    /// <summary>
+    /// Posts with a request id in the <see cref="Kesto.Json.RequestId.Header"/> header: the service answers a second
+    /// post with the same id as it answered the first, and writes nothing twice. A client that cannot send headers
+    /// posts plainly.
+    /// </summary>
+    IHttpTransfer Post(string url, IReadOnlyList<KeyValuePair<string, string>> form, string requestId) => Post(url, form);
 }
 
 /// <summary>One transfer. <see cref="Error"/> and <see cref="Text"/> are final once <see cref="IsDone"/> is true.</summary>

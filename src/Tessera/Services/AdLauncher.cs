@@ -117,15 +117,29 @@ public sealed class AdLauncher : Component, IAdEvent
 
     private static bool ListMissing => AdManager.AdStatus is AdStatus.Loading or AdStatus.FailedToLoad;
 
+    /// <summary>
+    /// Whether this place shows ads at all: the list is there and holds an entry for it that can be chosen and names
+    /// one of its views. A place the list switches off (or leaves out) has none.
+    /// </summary>
+    public bool Offers => !ListMissing
+        && AdManager.Candidates(_spot, AdManager.AdView).Any(entry => entry.percent > 0 && entry.type >= 0 && entry.type < _adViewList.Count);
+
+    /// <summary>
+    /// Loads the ad the list chooses for this place. A load that has nothing to load (no list, or no ad chosen for
+    /// the place) fails at once, so a listener waiting for it is never left waiting.
+    /// </summary>
     public void LoadAd(params IAdEvent[] events)
     {
-        if (ListMissing)
+        if (!ListMissing)
+        {
+            Choose();
+        }
+        if (ListMissing || view is null)
         {
             OnAdFailedToLoad([]);
             return;
         }
-        Choose();
-        view?.LoadAd([this, .. events]);
+        view.LoadAd([this, .. events]);
     }
 
     public void ShowAd(params IAdEvent[] events)

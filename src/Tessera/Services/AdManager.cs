@@ -74,12 +74,8 @@ public static class AdManager
     {
         ArgumentNullException.ThrowIfNull(unit);
         float range = 100;
-        foreach (AdParameter entry in list ?? [])
+        foreach (AdParameter entry in Candidates(spot, list))
         {
-            if (entry is null || !entry.active || entry.spot != spot || !entry.JudgeLanguage())
-            {
-                continue;
-            }
             if (unit() * range <= entry.percent)
             {
                 return entry;
@@ -88,6 +84,10 @@ public static class AdManager
         }
         return null;
     }
+
+    /// <summary>The entries of <paramref name="list"/> that may show at <paramref name="spot"/>: active, for the spot and for the device's language, in list order.</summary>
+    public static IEnumerable<AdParameter> Candidates(int spot, IEnumerable<AdParameter>? list) =>
+        (list ?? []).Where(entry => entry is not null && entry.active && entry.spot == spot && entry.JudgeLanguage());
 
     /// <summary>Parses a list reply; a text that is not one gives null.</summary>
     public static AdParameter[]? Parse(string? text) =>

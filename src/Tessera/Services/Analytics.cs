@@ -80,6 +80,9 @@ public sealed class GoogleAnalytics : Component
         }
     }
 
+    /// <summary>Whether a screen's analytics stand, so hits can be sent.</summary>
+    public static bool IsReady => Find() is not null;
+
     private static GoogleAnalytics? Find() => instance.Value is { IsDestroyed: false } ? instance.Value : GameObject.FindObjectOfType<GoogleAnalytics>();
 
     /// <summary>Parts 1 to 7: language, hit type and screen size, app name, property, package, client id, version.</summary>
@@ -180,6 +183,13 @@ public static class AppAnalytics
                 GameLog.Error("Could not resolve all analytics SDK dependencies: " + status);
             }
         });
+    }
+
+    /// <summary>An event of the app itself (the retention event): to the analytics SDK, and as an event hit like the screens' events.</summary>
+    public static void LogEvent(string name)
+    {
+        AppSdks.Analytics.LogEvent(name);
+        GoogleAnalytics.LogEvent(name, "");
     }
 
     private static void Initialize(IAppAnalyticsSdk sdk, string userId)

@@ -17,6 +17,10 @@ public sealed class LocalNotificationController : Component
     /// <summary>Whether the player came back before the plain reminder.</summary>
     public bool unsend_frag;
 
+    // Set from leaving until the return: one trip away has one pair of reminders and one report, whatever
+    // way it leaves (to the background, then quitting from there).
+    private bool away;
+
     /// <summary>The plain reminder's text (remote settings).</summary>
     public static string NotificationMessageReturn
     {
@@ -68,9 +72,17 @@ public sealed class LocalNotificationController : Component
         return (active, !active);
     }
 
-    /// <summary>Schedules the two reminders from now (when the player allows them) and notes the exit moment.</summary>
+    /// <summary>
+    /// Schedules the two reminders from now (when the player allows them) and notes the exit moment, once per
+    /// trip away: leaving again before a return keeps the reminders and the moment of the first leaving.
+    /// </summary>
     public void SetNotification()
     {
+        if (away)
+        {
+            return;
+        }
+        away = true;
         DateTime now = GameClock.Now;
         bool allowed = SaveData.NoticeReturnConfig == 1;
         if (allowed && !StartSettings.Current.DataNotSend)
@@ -93,8 +105,10 @@ public sealed class LocalNotificationController : Component
             now.AddSeconds(SaveData.NoticeRateUPReturnTime)), ChannelId);
     }
 
-    public static void RemoveNotification()
+    /// <summary>Cancels every reminder: the player is back.</summary>
+    public void RemoveNotification()
     {
+        away = false;
         Notifications.Service.CancelAllDisplayed();
         Notifications.Service.CancelAllScheduled();
     }

@@ -2,10 +2,12 @@ using Tessera.Engine;
 
 /// <summary>
 /// The start-up object, kept through every scene change: registers this installation with the web
-/// service on its first start, or logs the stored user in.
+/// service on its first start, or logs the stored user in, and measures the retention event.
 /// </summary>
 public sealed class MainManager : Component
 {
+    private bool measured;
+
     /// <summary>The one user account of the run.</summary>
     public static readonly Kesto.User.User User = new();
 
@@ -28,6 +30,18 @@ public sealed class MainManager : Component
                 }
             },
             loggedIn: _ => { });
-        new ContinuousMeasurement(8, 24, "Login_8_24").Measure(GameClock.Now, name => GameLog.Info("analytics event: " + name));
+    }
+
+    /// <summary>
+    /// The retention event is measured once the first screen's analytics stand, so that the event, once due,
+    /// is sent and not lost: it is decided only once per installation.
+    /// </summary>
+    protected override void Update()
+    {
+        if (!measured && GoogleAnalytics.IsReady)
+        {
+            measured = true;
+            new ContinuousMeasurement(8, 24, "Login_8_24").Measure(GameClock.Now, AppAnalytics.LogEvent);
+        }
     }
 }

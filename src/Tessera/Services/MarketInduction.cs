@@ -108,7 +108,7 @@ public sealed class MarketInduction : Component
     public void YesButton()
     {
         MarketUpdateFlg = false;
-        if (AppLinks.DownloadPage.Length > 0)
+        if (AppLinks.HasDownloadPage)
         {
             AppLinks.OpenStorePage();
         }
@@ -124,7 +124,7 @@ public sealed class MarketInduction : Component
     }
 
     /// <summary>The main button's caption: where it leads.</summary>
-    public static string YesCaption => AppLinks.DownloadPage.Length > 0 ? "ダウンロード" : ServerAppForce != 0 ? "終了する" : "OK";
+    public static string YesCaption => AppLinks.HasDownloadPage ? "ダウンロード" : ServerAppForce != 0 ? "終了する" : "OK";
 
     public void NoButton()
     {
@@ -138,7 +138,7 @@ public sealed class MarketInduction : Component
         subtitle.text = ServerAppMessage;
         if (!ShowFlg && ServerAppShow == 1 && ApplicationExtensions.CompareVersion(ServerAppVer, ClientInfo.AppVersion) == 1)
         {
-            if (AppLinks.DownloadPage.Length == 0 && ServerAppForce != 0)
+            if (!AppLinks.HasDownloadPage && ServerAppForce != 0)
             {
                 subtitle.text = ServerAppMessage + "\n新しい版に更新してから起動してください。";
             }

@@ -56,10 +56,12 @@ public sealed class SecondRateDialog : Component
     /// <summary>
     /// Opens the due prompt: nothing when <paramref name="win"/> (a game that was not cleared, with the wins-only
     /// setting); the review request when it was postponed; else the enjoy question, once. True when one opened.
+    /// While the build names no page to review the game on, nothing is asked and nothing marked: the enjoy
+    /// question, asked once in the app's life on the way to the review, waits for a build that has one.
     /// </summary>
     public bool Initialize(bool win)
     {
-        if (win)
+        if (win || !AppLinks.HasDownloadPage)
         {
             return false;
         }

@@ -6,25 +6,37 @@ using Tessera.Engine;
 /// <summary>
 /// Rewarded videos of a screen: <see cref="VideoButton"/> plays one and runs its action once the reward is
 /// earned, on the frame after the event. A video that is not ready yet is waited for (at most 15 s with the
-/// marker) and then played; after each close the next one loads 2 s later.
+/// marker) and then played; after each close the next one loads 2 s later. A wait that fails or times out lets
+/// the screen go on, with a notice; a failed one is over, a timed-out one still plays its video should it load later.
 /// </summary>
 public sealed class RewardVideoManager : AdEventBase
 {
     public const float loadingTimerMax = 15;
     public const float ReloadDelay = 2;
 
+    /// <summary>Said when a video asked for could not be played.</summary>
+    public const string NotPlayedNotice = "動画を読み込めませんでした";
+
+    /// <summary>How long that notice shows.</summary>
+    public const float NoticeSeconds = 2;
+
     /// <summary>How long the desktop's house video plays before it grants.</summary>
     public const float HouseCardSeconds = HouseAds.VideoSeconds;
 
     public AdLauncher launcher = null!;
     public GameObject loadingMarker = null!;
+    public GameObject notice = null!;
 
     private Action? reward;
     private bool ready, failed, closed, earned, loading, showWhenLoaded, musicPaused, playing;
     private float loadingTimer;
+    private Routine? noticeRoutine;
 
-    /// <summary>A video asked for is being awaited or plays (the game's clock waits for it): from the request of a video until it closed, failed or was given up waiting for.</summary>
-    public bool Busy => loading || showWhenLoaded || playing;
+    /// <summary>A video asked for is being awaited or plays (the game's clock waits for it): from the request of a video until it closed, failed or was waited for too long.</summary>
+    public bool Busy => loading || playing;
+
+    /// <summary>Whether this screen's video place shows videos at all (the ad list may switch it off): a video is offered only then.</summary>
+    public bool Offered => launcher.Offers;
 
     /// <summary>Plays a video with this screen's manager (made when the screen has none); <paramref name="action"/> runs once it was watched.</summary>
     public static void VideoButton(Action action) =>
@@ -40,6 +52,13 @@ public sealed class RewardVideoManager : AdEventBase
         RewardVideoManager manager = node.AddComponent<RewardVideoManager>();
         manager.launcher = launcher;
         manager.loadingMarker = AdLoadingEffect.Build(node, "LoadingMarker");
+        // Over the dialog that asked for the video; it takes no presses.
+        Image notice = UiKit.Panel(node, "NotPlayed", new Vector2(0, 120), new Vector2(420, 64), Color.FromHex("#1C2340"), 16);
+        notice.raycastTarget = false;
+        Layer.Set(notice.gameObject, ScreenLayer.Dialogs);
+        UiKit.Label(notice.gameObject, "Text", NotPlayedNotice, Vector2.Zero, new Vector2(400, 40), TypeSize.Body);
+        notice.gameObject.SetActive(false);
+        manager.notice = notice.gameObject;
         launcher._adEventList.Add(manager);
         return manager;
     }
@@ -110,10 +129,11 @@ public sealed class RewardVideoManager : AdEventBase
         if (failed)
         {
             failed = false;
-            // A failed wait is over: a later load is not played unasked.
+            // A failed wait is over: a later load is not played unasked. A wait already timed out was told so then.
+            bool asked = loading;
             loading = showWhenLoaded = playing = false;
-            loadingMarker.SetActive(false);
-            GameLog.Info("失敗");
+            reward = null;
+            NotPlayed("失敗", asked);
         }
         if (loading)
         {
@@ -121,9 +141,9 @@ public sealed class RewardVideoManager : AdEventBase
             if (loadingTimer > loadingTimerMax)
             {
                 loadingTimer = 0;
+                // The wait no longer holds the screen; the video is still played should it load after all.
                 loading = false;
-                loadingMarker.SetActive(false);
-                GameLog.Info("タイムアウト");
+                NotPlayed("タイムアウト", asked: true);
             }
         }
         if (ready && showWhenLoaded)
@@ -136,6 +156,25 @@ public sealed class RewardVideoManager : AdEventBase
             launcher.ShowAd();
             GameLog.Info("ロード後の再生");
         }
+    }
+
+    /// <summary>A video failed or was waited for too long: the marker goes and a player who asked for it is told.</summary>
+    private void NotPlayed(string why, bool asked)
+    {
+        loadingMarker.SetActive(false);
+        GameLog.Info(why);
+        if (asked)
+        {
+            StopRoutine(noticeRoutine);
+            noticeRoutine = StartRoutine(ShowNotice());
+        }
+    }
+
+    private IEnumerator ShowNotice()
+    {
+        notice.SetActive(true);
+        yield return new WaitForSecondsRealtime(NoticeSeconds);
+        notice.SetActive(false);
     }
 
     private IEnumerator ReloadLater()

@@ -52,6 +52,13 @@ public sealed class ModeProgress
     /// <summary>Sum of the final ratings of the finished laps; its key ends in a space.</summary>
     public int LapTotleRate { get => Int("LapTotleRate", "Save "); set => SetInt("LapTotleRate", value, "Save "); }
 
+    /// <summary>
+    /// A game of this ladder has ended at some time: it left a rating, a finished lap, a result or a win or loss at
+    /// some level. A rating of 0 alone does not say so: every ladder starts there, and losses can bring it back.
+    /// </summary>
+    public bool Played => Rate > 0 || LapCount > 1 || LapTotleRate > 0 || ResultCount > 0
+        || Enumerable.Range(0, Rows.Count).Any(i => LevelWinCountLoad(i) + LevelLoseCountLoad(i) + LevelWinCountTotleLoad(i) + LevelLoseCountTotleLoad(i) > 0);
+
     /// <summary>Games of this ladder started today.</summary>
     public int DayCount
     {

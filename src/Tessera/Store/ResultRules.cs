@@ -13,7 +13,7 @@ public sealed record RatingChange(int beforeRate, int afterRate, int subRate, bo
 /// </summary>
 public static class ResultRules
 {
-    public const int RateCap = 9_999_999;
+    public const int RateCap = Ladders.RateCap;
 
     /// <summary>"level,0|1,seconds": 0 for a clear, 1 for a loss or a retire; the seconds truncated.</summary>
     public static string HistoryEntry(int level, GameResult result, float timer) =>
@@ -128,19 +128,21 @@ public static class ResultRules
     }
 
     /// <summary>
-    /// A loss or a retire: the rating drops by <paramref name="downRate"/> (not below 0) once a move was made,
-    /// and the level falls to the first row whose threshold the rating does not pass.
+    /// A loss or a retire: the rating drops by <paramref name="downRate"/> (not below 0) and the level falls to
+    /// the first row whose threshold the rating does not pass. A game lost or given up before its first move
+    /// changes neither: a rating that sits exactly on its level's threshold must not demote untouched.
     /// </summary>
     public static RatingChange ApplyLoss(ModeProgress progress, IReadOnlyList<StageDataClass> rows, int downRate, int moveCount)
     {
-        int before = progress.Rate, sub = 0;
-        if (moveCount >= 1)
+        int before = progress.Rate, level = progress.NowLevel;
+        if (moveCount < 1)
         {
-            progress.Rate = Math.Max(0, before - downRate);
-            sub = -Math.Min(downRate, before);
+            // The next level is still the one above the level kept (a damaged level reads as its nearest row).
+            return new RatingChange(before, before, 0, false, level, level, Math.Clamp(level, 0, Math.Max(0, rows.Count - 1)));
         }
 
-        int level = progress.NowLevel;
+        progress.Rate = Math.Max(0, before - downRate);
+        int sub = -Math.Min(downRate, before);
         int found = FirstRow(rows, r => r.openRate >= progress.Rate);
         if (found < level)
         {

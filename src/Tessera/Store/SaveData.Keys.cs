@@ -74,7 +74,8 @@ public static partial class SaveData
 
     // Resume of an interrupted game
     public static int Pre { get => Int("PreSave", 0); set => SetInt("PreSave", value); }
-    public static int PreTime { get => Int("PreTimeSave", 0); set => SetInt("PreTimeSave", value); }
+    /// <summary>The clock in seconds with its fraction; a save from before the fraction was kept holds whole seconds.</summary>
+    public static float PreTime { get => Float("PreTimeSave", Int("PreTimeSave", 0)); set => SetFloat("PreTimeSave", value); }
     public static int PreMiss { get => Int("PreMissSave", 0); set => SetInt("PreMissSave", value); }
     public static int PreMode { get => Int("PreModeSave", 0); set => SetInt("PreModeSave", value); }
     public static int PreLevel { get => Int("PreLevelSave", 0); set => SetInt("PreLevelSave", value); }
@@ -120,9 +121,15 @@ public static partial class SaveData
     public static float SeVolume { get => Float("SeVolumeSave", 1f); set => SetFloat("SeVolumeSave", value); }
     public static int AutoZoom { get => Int("AutoZoomSave", 0); set => SetInt("AutoZoomSave", value); }
     public static int LargeFont { get => Int("LargeFontSave", 0); set => SetInt("LargeFontSave", value); }
+
+    /// <summary>The game's language: "ja" or "en"; empty until the first start has chosen it from the system's.</summary>
+    public static string Language { get => Text("LanguageSave", ""); set => SetText("LanguageSave", value); }
     public static int PowerSaving { get => Int("PowerSavingSave", 1); set => SetInt("PowerSavingSave", value); }
     /// <summary>The game says when its board can no longer be cleared (1, the default) or keeps quiet (0).</summary>
     public static int DeadEndNotice { get => Int("DeadEndNoticeSave", 1); set => SetInt("DeadEndNoticeSave", value); }
+
+    /// <summary>1: character, wind and dragon tiles carry a number or letter in a corner, for players who read no kanji.</summary>
+    public static int TileIndex { get => Int("TileIndexSave", 0); set => SetInt("TileIndexSave", value); }
     public static int NoticeReturnConfig { get => Int("NoticeReturnConfigSave", 1); set => SetInt("NoticeReturnConfigSave", value); }
     public static int NoticeReturnTime { get => Int("NoticeReturnTimeSave", 86400); set => SetInt("NoticeReturnTimeSave", value); }
     public static int NotificationVer { get => Int("NotificationVerSave", 0); set => SetInt("NotificationVerSave", value); }

@@ -53,6 +53,8 @@ public static class UserSaveDataStore
         }
 
         document.GenerateId = store.GetString(UserManager.GenerateIdKey, "");
+        // The document carries the resumed clock in whole seconds; the store keeps its fraction.
+        document.PreTime = (int)SaveData.PreTime;
         document.FirstAppRateFlg = store.GetInt(SaveData.FirstAppRateFlgKey);
         document.SecondAppRateFlg = store.GetInt(SaveData.SecondAppRateFlgKey);
         document.SecondAppRateCount = store.GetInt(SaveData.SecondAppRateCountKey);
@@ -102,6 +104,7 @@ public static class UserSaveDataStore
         }
 
         SaveData.GenerateId = document.GenerateId ?? "";
+        SaveData.PreTime = document.PreTime;
         store.SetInt(SaveData.FirstAppRateFlgKey, document.FirstAppRateFlg);
         store.SetInt(SaveData.SecondAppRateFlgKey, document.SecondAppRateFlg);
         store.SetInt(SaveData.SecondAppRateCountKey, document.SecondAppRateCount);

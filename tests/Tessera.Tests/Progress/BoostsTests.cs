@@ -250,11 +250,20 @@ public class DailyRulesTests
         var start = new DateTime(2026, 12, 23, 9, 0, 0);
         SaveData.DailyCoolTime = 3600;
         SaveData.DailyTime = SaveData.DateTimeToText(start);
-        Assert.Equal(("次の挑戦まであと\n00:10", true), DailyManager.WaitText(start.AddSeconds(3590)));
-        Assert.Equal(("次の挑戦まであと\n01:00:00", true), DailyManager.WaitText(start));
-        Assert.Equal(("次の挑戦まであと\n-", false), DailyManager.WaitText(start.AddSeconds(3600)));
+        Assert.Equal((DailyStart.TodayOffer.Waiting, "次の挑戦まであと\n00:10"), Shown(start.AddSeconds(3590)));
+        // A part of a second left still shows as one: never 00:00 beside a wait.
+        Assert.Equal((DailyStart.TodayOffer.Waiting, "次の挑戦まであと\n00:01"), Shown(start.AddSeconds(3599.5)));
+        Assert.Equal((DailyStart.TodayOffer.Waiting, "次の挑戦まであと\n01:00:00"), Shown(start));
+        Assert.Equal((DailyStart.TodayOffer.Free, "今すぐ挑戦できます"), Shown(start.AddSeconds(3600)));
         SaveData.DailyTime = "broken";
-        Assert.False(DailyManager.WaitText(start).waiting);
+        Assert.Equal(DailyStart.TodayOffer.Free, DailyStart.Today(start).Offer);
+
+        // Cleared today, the wait is not told at all.
+        SaveData.DailyTime = SaveData.DateTimeToText(start);
+        SaveData.DifficultClearRecord(start, 0);
+        Assert.Equal((DailyStart.TodayOffer.Cleared, "本日はクリア済みです"), Shown(start.AddSeconds(60)));
+
+        static (DailyStart.TodayOffer, string) Shown(DateTime now) => (DailyStart.Today(now).Offer, DailyStart.Today(now).Text);
     }
 }
 

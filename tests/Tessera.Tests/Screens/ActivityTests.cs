@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Time.Testing;
 using Tessera.Engine;
 
 /// <summary>The run's activity counters and the day's activity record.</summary>
@@ -34,28 +33,6 @@ public sealed class ActivityTests
 
         host.Quit();
         Assert.Equal(2, client.Sent("/UserDataDailyHistory/Insert").Count);
-    }
-
-    [Fact]
-    public void SkippingTheDailyWaitWithGoldReportsTheSecondsThatWereLeft()
-    {
-        var now = new DateTime(2026, 12, 23, 12, 0, 0);
-        var clock = new FakeTimeProvider(new DateTimeOffset(now, TimeSpan.Zero));
-        clock.SetLocalTimeZone(TimeZoneInfo.Utc);
-        host = TestGame.Start(http: client, clock: clock);
-        GameComposition.Register(GameScenes.Title);
-        SaveData.Gold = 30;
-        SaveData.DailyCoolTime = 3600;
-        SaveData.DailyTime = SaveData.DateTimeToText(now.AddSeconds(-3505));
-        host.LoadScene(0);
-        host.RunUntil(() => host.FindAll<TitleManager>().Count == 1);
-        SaveData.BoardDataID = 12; // as the service would have told
-        host.FindAll<TitleManager>().Single().GoldUseDifficultButton();
-
-        Dictionary<string, string> record = Assert.Single(client.Sent("/InsertDiamondUse"));
-        Assert.Equal(("デイリー時短", "3", "10", "20", "12", "-1", "95"), (record["type_name"], record["type_id"], record["use_num"],
-            record["rest_num"], record["daily_num"], record["hint_retracting_id"], record["shoter_num"]));
-        Assert.Equal(now, SaveData.TryParseDateTime(SaveData.DailyTime, out DateTime started) ? started : default); // the next wait starts
     }
 
     [Fact]

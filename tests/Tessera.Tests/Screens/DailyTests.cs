@@ -13,7 +13,7 @@ public class DailyTests
 
     public DailyTests()
     {
-        host = TestGame.Start(seed: 3, clock: clock, http: service);
+        host = TestGame.Start(seed: 3, clock: clock, http: service, store: new FlushedStore());
         SaveData.Tutorial = 1;
         SaveData.DailyCoolTime = 3600;
 
@@ -190,21 +190,27 @@ public class DailyTests
         Assert.Equal(Today.AddDays(-3), GameController.ChallengeDate.Date);
     }
 
-    [Theory]
-    [MemberData(nameof(Presses.EveryWay), MemberType = typeof(Presses))]
-    public void APastDayStartedAgainDuringTheFadeIsPaidOnce(Twice how)
+    /// <summary>The calendar with the past-day dialog of <paramref name="day"/> (in this month) open on its figures.</summary>
+    private void OpenPastDay(DateTime day)
     {
         service.Reply("/DailyChallengeData/GetDailyChallengeDataListSelectDate", $"\"dailyChallengeDataList\":[{{\"id\":20260301,\"data_id\":{BoardId}}}]");
-        SaveData.Gold = 30;
         GameComposition.Register(GameScenes.Calendar);
         host.LoadScene(0);
         host.RunUntil(() => host.FindAll<CalendarManager>().Count == 1 && !SceneLoader.IsActive);
         CalendarManager calendar = host.FindAll<CalendarManager>().Single();
         int cell = Array.FindIndex(CalendarManager.SetCalendar(calendar.current, calendar.nowDateTime, new DateTime(2017, 7, 25)),
-            d => d.inMonth && d.date == Today.AddDays(-1));
+            d => d.inMonth && d.date == day);
         calendar.LodeDailyData(cell);
         host.RunUntil(() => host.FindText("1520人") is not null);
         host.RunSeconds(0.6f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Presses.EveryWay), MemberType = typeof(Presses))]
+    public void APastDayStartedAgainDuringTheFadeIsPaidOnce(Twice how)
+    {
+        SaveData.Gold = 30;
+        OpenPastDay(Today.AddDays(-1));
 
         host.PressTwice(host.ButtonShowing("挑戦する"), how);
         host.RunUntil(() => host.FindAll<GameController>().SingleOrDefault() is { boardReady: true } && !SceneLoader.IsActive);
@@ -277,6 +283,145 @@ public class DailyTests
         host.RunSeconds(3);
         Assert.False(game.boostMarker.activeSelf);
         Assert.Equal(1, SaveData.RateUP);
+    }
+
+    /// <summary>The four ways into a daily game: the button that starts it, and what it costs once its board is in hand.</summary>
+    public static readonly TheoryData<string, string, int> StartWays = new()
+    {
+        { "free", "挑戦する", 0 },
+        { "video", "動画を見て挑戦", 0 },
+        { "gold", "10ゴールドで挑戦", 10 },
+        { "past", "挑戦する", 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartWays))]
+    public void ADailyBoardThatDoesNotComeIsToldCostsAndRecordsNothingAndIsPaidOnceWhenItComes(string way, string button, int price)
+    {
+        DateTime day = way == "past" ? Today.AddDays(-1) : Today;
+        // The free start comes after the wait, the others during it.
+        string lastStart = SaveData.DateTimeToText(GameClock.Now.AddMinutes(way == "free" ? -90 : -2));
+        (SaveData.DailyTime, SaveData.Gold) = (lastStart, 30);
+        SaveData.Flush();
+        if (way == "past")
+        {
+            OpenPastDay(day);
+        }
+        else
+        {
+            OpenTitle();
+            host.Tap(host.FindText("デイリーチャレンジ")!.gameObject);
+            host.RunSeconds(0.6f);
+        }
+        // The dialog had the board; the game screen's download of it fails.
+        service.Refuse("/BoardData/GetBoardDataList", "unavailable");
+        host.Tap(host.ButtonShowing(button).gameObject);
+        host.RunUntil(() => host.FindAll<GameController>().SingleOrDefault() is { loading.activeSelf: false } && !SceneLoader.IsActive
+            && host.FindText("問題を読み込めませんでした。") is not null, maxSeconds: 20);
+        GameController game = host.FindAll<GameController>().Single();
+
+        // Told; no gold spent, no wait started, nothing counted, sent or recorded, and nothing to give up.
+        host.RunSeconds(2);
+        game.OpenRetireDialog();
+        Assert.False(game.gameEnd);
+        Assert.Equal(0, game.timer);
+        Assert.Equal((30, 30), (SaveData.Gold, FlushedStore.OnDisk(() => SaveData.Gold)));
+        Assert.Equal((-1, 0), (SaveData.DifficultClearLoad(day), SaveData.TotalPlayCount));
+        Assert.Empty(service.Sent("/DiamondUseHistory/InsertDiamondUse"));
+        Assert.Empty(service.Sent("/PlayStatus/Send2"));
+        // A watched video cannot be given back: it has ended the wait, so the next start is free.
+        Assert.Equal(way is "free" or "video" ? DailyStart.TodayOffer.Free : DailyStart.TodayOffer.Waiting, DailyStart.Today(GameClock.Now).Offer);
+        if (way != "video")
+        {
+            Assert.Equal(lastStart, FlushedStore.OnDisk(() => SaveData.DailyTime));
+        }
+
+        // Asked again, the board comes: the start is paid now, once, and durably.
+        service.Reply("/BoardData/GetBoardDataList", BoardReply(string.Concat(answer.Select(m => m + "_"))));
+        host.PressTwice(host.ButtonShowing("もう一度"), Twice.InOneFrame);
+        host.RunUntil(() => game.boardReady);
+        host.RunSeconds(1);
+        Assert.Null(host.FindText("問題を読み込めませんでした。"));
+        Assert.Equal(120, game.haiList.Cast<Hai?>().Count(h => h is not null));
+        Assert.Equal((30 - price, 30 - price), (SaveData.Gold, FlushedStore.OnDisk(() => SaveData.Gold)));
+        Assert.Equal(price > 0 ? 1 : 0, service.Sent("/DiamondUseHistory/InsertDiamondUse").Count);
+        Assert.Equal(way == "past" ? lastStart : SaveData.DateTimeToText(GameClock.Now), FlushedStore.OnDisk(() => SaveData.DailyTime));
+        Assert.Equal(1, SaveData.TotalPlayCount);
+    }
+
+    [Theory]
+    [InlineData(true, -2, "本日はクリア済みです", new string[0])]
+    [InlineData(true, -90, "本日はクリア済みです", new string[0])]
+    [InlineData(false, -90, "今すぐ挑戦できます", new[] { "挑戦する" })]
+    [InlineData(false, -2, "次の挑戦まであと\n58:00", new[] { "動画を見て挑戦", "10ゴールドで挑戦" })]
+    public void TheDailyDialogAndTheRetryOfferTellTodaysOneState(bool cleared, int minutes, string told, string[] starts)
+    {
+        SaveData.BoardDataID = BoardId;
+        string[] everyState = ["本日はクリア済みです", "今すぐ挑戦できます", "次の挑戦まであと", "挑戦する", "動画を見て挑戦", "10ゴールドで挑戦"];
+        void AssertTold()
+        {
+            List<string> shown = host.VisibleTexts();
+            Assert.Contains(told, shown);
+            Assert.Equal([told, .. starts], everyState.Where(text => shown.Any(t => t.StartsWith(text, StringComparison.Ordinal)))
+                .Select(text => shown.First(t => t.StartsWith(text, StringComparison.Ordinal))));
+        }
+
+        GameController game = StartDaily(Today);
+        if (cleared)
+        {
+            Clear(game);
+        }
+        else
+        {
+            game.OpenRetireDialog();
+        }
+        SaveData.DailyTime = SaveData.DateTimeToText(GameClock.Now.AddMinutes(minutes));
+        host.RunSeconds(3);
+        game.Retry();
+        host.RunSeconds(1);
+        AssertTold();
+
+        OpenTitle();
+        host.Tap(host.FindText("デイリーチャレンジ")!.gameObject);
+        host.RunSeconds(0.6f);
+        AssertTold();
+    }
+
+    [Fact]
+    public void AnOpenRetryOfferFollowsTheWaitRunningOut()
+    {
+        SaveData.BoardDataID = BoardId;
+        SaveData.DailyTime = SaveData.DateTimeToText(GameClock.Now.AddMinutes(-59));
+        GameController game = StartDaily(Today);
+        game.OpenRetireDialog();
+        host.RunSeconds(3);
+        game.Retry();
+        host.RunSeconds(1);
+        Assert.NotNull(host.FindText("次の挑戦まであと\n01:00"));
+        Assert.NotNull(host.FindText("動画を見て挑戦"));
+
+        clock.Advance(TimeSpan.FromSeconds(61));
+        host.RunFrames(2);
+        List<string> shown = host.VisibleTexts();
+        Assert.Contains("今すぐ挑戦できます", shown);
+        Assert.Contains("挑戦する", shown);
+        Assert.DoesNotContain(shown, t => t.StartsWith("次の挑戦まであと", StringComparison.Ordinal) || t == "動画を見て挑戦" || t == "10ゴールドで挑戦");
+    }
+
+    [Fact]
+    public void SkippingTheDailyWaitWithGoldReportsTheSecondsThatWereLeft()
+    {
+        DateTime now = GameClock.Now;
+        (SaveData.Gold, SaveData.DailyTime) = (30, SaveData.DateTimeToText(now.AddSeconds(-3505)));
+        TitleManager title = OpenTitle();
+        SaveData.BoardDataID = BoardId;
+        title.GoldUseDifficultButton();
+        host.RunUntil(() => host.FindAll<GameController>().SingleOrDefault() is { boardReady: true } && !SceneLoader.IsActive);
+
+        Dictionary<string, string> record = Assert.Single(service.Sent("/InsertDiamondUse"));
+        Assert.Equal(("デイリー時短", "3", "10", "20", BoardId.ToString(System.Globalization.CultureInfo.InvariantCulture), "-1", "95"),
+            (record["type_name"], record["type_id"], record["use_num"], record["rest_num"], record["daily_num"], record["hint_retracting_id"], record["shoter_num"]));
+        Assert.Equal(now, SaveData.TryParseDateTime(SaveData.DailyTime, out DateTime started) ? started : default); // the next wait starts
     }
 
     [Fact]

@@ -615,18 +615,19 @@ public class GameScreenTests
     }
 
     [Fact]
-    public void ADailyGameWithoutItsBoardStaysEmptyAndGivesUpAtOnce()
+    public void ADailyGameWithoutItsBoardStaysEmptySaysSoAndHasNothingToGiveUp()
     {
         GameController.mode = Mode.Difficult;
         SaveData.NowRate = 40;
         host.LoadScene(0);
-        host.RunFrames(3);
+        host.RunSeconds(0.6f);
         GameController game = host.FindAll<GameController>().Single();
         Assert.False(game.loading.activeSelf);
         Assert.True(game.board.ClearCheck());
+        Assert.NotNull(host.FindText("問題を読み込めませんでした。"));
         game.OpenRetireDialog();
-        Assert.True(game.gameEnd);
-        Assert.Equal((40, 0), (SaveData.NowRate, SaveData.ResultCount));
+        Assert.False(game.gameEnd);
+        Assert.Equal((40, 0, 0), (SaveData.NowRate, SaveData.ResultCount, SaveData.TotalPlayCount));
         GameController.mode = Mode.Normal;
     }
 }

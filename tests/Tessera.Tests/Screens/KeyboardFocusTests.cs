@@ -70,7 +70,7 @@ public class KeyboardFocusTests
         host.RunSeconds(DialogAnimation.Duration + 0.1f);
         GameObject settings = root.FindChild("Settings")!;
         List<Selectable> controls = [.. settings.GetComponentsInChildren<Toggle>(), .. settings.GetComponentsInChildren<Slider>()];
-        Assert.Equal(7, controls.Count);
+        Assert.Equal(8, controls.Count);
         var reached = new HashSet<Selectable>();
         for (int i = 0; i < 20; i++)
         {

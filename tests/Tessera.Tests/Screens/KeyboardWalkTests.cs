@@ -8,6 +8,7 @@ using Tessera.Engine;
 public sealed class KeyboardWalkTests
 {
     private HeadlessHost host = ScreenWalk.Host(debug: false);
+    private bool debug;
 
     [Theory]
     [InlineData(GameScenes.Title, "TitleScreen", false)]
@@ -18,6 +19,7 @@ public sealed class KeyboardWalkTests
     [InlineData(GameScenes.Rule, "RuleScreen", false)]
     public void KeysAloneReachEveryControlOfEveryScreenAndDialog(string scene, string rootName, bool debug)
     {
+        this.debug = debug;
         host = ScreenWalk.Host(debug);
         GameObject root = ScreenWalk.Open(host, scene, rootName);
         var faults = new List<string>();
@@ -26,11 +28,7 @@ public sealed class KeyboardWalkTests
 
         foreach (string name in ScreenWalk.Modal(root).Select(d => d.gameObject.name).ToList())
         {
-            if (root.IsDestroyed)
-            {
-                // A dialog's cancel left the screen: the rest are walked on a fresh one.
-                root = ScreenWalk.Open(host, scene, rootName);
-            }
+            root = StandingScreen(scene, rootName, root);
             DialogAnimation dialog = ScreenWalk.Modal(root).Single(d => d.gameObject.name == name);
             dialog.Open();
             host.RunSeconds(DialogAnimation.Duration + 0.1f);
@@ -54,8 +52,55 @@ public sealed class KeyboardWalkTests
                 dialog.Close();
             }
             host.RunSeconds(DialogAnimation.Duration + 0.1f);
+            root = EnterPressesTheMainButton(scene, rootName, root, name, faults);
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>
+    /// Opens the dialog afresh and presses Enter on its default focus: that must be what its main (red) button does.
+    /// The press may leave the screen; the screen that stands afterwards is returned for the rest of the walk.
+    /// </summary>
+    private GameObject EnterPressesTheMainButton(string scene, string rootName, GameObject root, string name, List<string> faults)
+    {
+        root = StandingScreen(scene, rootName, root);
+        DialogAnimation dialog = ScreenWalk.Modal(root).Single(d => d.gameObject.name == name);
+        dialog.Open();
+        host.RunSeconds(DialogAnimation.Duration + 0.1f);
+        if (dialog.mainButton is { } main && host.World.Keyboard.TopDialog == dialog && main.IsInteractable())
+        {
+            bool pressed = false;
+            main.onClick.AddListener(() => pressed = true);
+            host.World.PressKey(KeyCode.Return);
+            host.RunFrames();
+            if (!pressed)
+            {
+                faults.Add($"{name}: Enter on {host.World.Keyboard.Focused?.gameObject.name ?? "nothing"} does not press its main button {main.gameObject.name}");
+            }
+        }
+        host.RunSeconds(DialogAnimation.Duration + 0.1f);
+        if (!root.IsDestroyed && !host.World.HasQuit)
+        {
+            ScreenWalk.CloseAll(host, root);
+        }
+        return root;
+    }
+
+    /// <summary>
+    /// The screen for the next dialog: a dialog's cancel or main button may have left the screen (walked on a fresh
+    /// one) or quit the program (walked in a fresh world).
+    /// </summary>
+    private GameObject StandingScreen(string scene, string rootName, GameObject root)
+    {
+        if (host.World.HasQuit)
+        {
+            host = ScreenWalk.Host(debug);
+        }
+        else if (!root.IsDestroyed)
+        {
+            return root;
+        }
+        return ScreenWalk.Open(host, scene, rootName);
     }
 
     /// <summary>

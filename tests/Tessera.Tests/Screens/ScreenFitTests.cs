@@ -6,27 +6,30 @@ public sealed class ScreenFitTests
 {
     private HeadlessHost host = ScreenWalk.Host(debug: false);
 
-    public static TheoryData<string, string, bool, bool> Screens()
+    public static TheoryData<string, string, bool, bool, GameLanguage> Screens()
     {
-        var data = new TheoryData<string, string, bool, bool>();
-        foreach (bool large in new[] { false, true })
+        var data = new TheoryData<string, string, bool, bool, GameLanguage>();
+        foreach (GameLanguage language in Enum.GetValues<GameLanguage>())
         {
-            data.Add(GameScenes.Title, "TitleScreen", false, large);
-            data.Add(GameScenes.Title, "TitleScreen", true, large);
-            data.Add(GameScenes.Game, "GameScreen", false, large);
-            data.Add(GameScenes.Game, "GameScreen", true, large);
-            data.Add(GameScenes.Ranking, "RankingScreen", false, large);
-            data.Add(GameScenes.Calendar, "CalendarScreen", false, large);
-            data.Add(GameScenes.Rule, "RuleScreen", false, large);
+            foreach (bool large in new[] { false, true })
+            {
+                data.Add(GameScenes.Title, "TitleScreen", false, large, language);
+                data.Add(GameScenes.Title, "TitleScreen", true, large, language);
+                data.Add(GameScenes.Game, "GameScreen", false, large, language);
+                data.Add(GameScenes.Game, "GameScreen", true, large, language);
+                data.Add(GameScenes.Ranking, "RankingScreen", false, large, language);
+                data.Add(GameScenes.Calendar, "CalendarScreen", false, large, language);
+                data.Add(GameScenes.Rule, "RuleScreen", false, large, language);
+            }
         }
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void EveryTextFitsItsBoxAndNothingOfTheScreenIsDrawnOverAnOpenDialog(string scene, string rootName, bool debug, bool largeText)
+    public void EveryTextFitsItsBoxAndNothingOfTheScreenIsDrawnOverAnOpenDialog(string scene, string rootName, bool debug, bool largeText, GameLanguage language)
     {
-        host = ScreenWalk.Host(debug);
+        host = ScreenWalk.Host(debug, language);
         SaveData.LargeFont = largeText ? 1 : 0;
         GameObject root = ScreenWalk.Open(host, scene, rootName);
         Assert.Equal(largeText, ScreenSettings.LargeFont);
@@ -80,10 +83,13 @@ public sealed class ScreenFitTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void EveryRulePageFitsWithItsPictures(bool largeText)
+    [InlineData(false, GameLanguage.Japanese)]
+    [InlineData(true, GameLanguage.Japanese)]
+    [InlineData(false, GameLanguage.English)]
+    [InlineData(true, GameLanguage.English)]
+    public void EveryRulePageFitsWithItsPictures(bool largeText, GameLanguage language)
     {
+        host = ScreenWalk.Host(debug: false, language);
         SaveData.LargeFont = largeText ? 1 : 0;
         GameObject root = ScreenWalk.Open(host, GameScenes.Rule, "RuleScreen");
         var rule = root.GetComponent<RuleManager>()!;
@@ -103,6 +109,40 @@ public sealed class ScreenFitTests
             }
             rule.ChangePage(1);
             host.RunFrames(1);
+        }
+    }
+
+    /// <summary>Every page of the title's records, and each ladder of its statistics pages, fits its texts with long numbers in them.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EveryRecordPageFitsForEveryLadder(bool largeText)
+    {
+        SaveData.LargeFont = largeText ? 1 : 0;
+        foreach (ModeProgress progress in ModeProgress.All)
+        {
+            (progress.Rate, progress.NowLevel, progress.LapTotleRate, progress.LapCount) = (9_999_999, 10, 99_999_999, 12);
+            for (int level = 0; level < progress.Rows.Count; level++)
+            {
+                progress.LevelWinCountRecord(level, 999);
+                progress.LevelLoseCountTotleRecord(level, 998);
+            }
+        }
+        GameObject root = ScreenWalk.Open(host, GameScenes.Title, "TitleScreen");
+        host.Tap(root.FindChild("RecordButton")!);
+        host.RunSeconds(DialogAnimation.Duration + 0.1f);
+        RecordsDialog records = root.GetComponentInChildren<RecordsDialog>(includeInactive: true)!;
+        RecodeController pages = root.GetComponentInChildren<RecodeController>(includeInactive: true)!;
+        for (int page = 0; page < pages.pages.Length; page++)
+        {
+            for (int ladder = 0; ladder < ModeProgress.All.Count; ladder++)
+            {
+                records.ShowLadder(ladder);
+                host.RunFrames(1);
+                TextsFit(records.Dialog.gameObject);
+            }
+            pages.RightButton();
+            host.RunSeconds(RecodeController.SlideTime + 0.1f);
         }
     }
 
@@ -235,7 +275,7 @@ public sealed class ScreenFitTests
             {
                 continue;
             }
-            string name = $"\"{text.text}\" ({Path(text.gameObject)})";
+            string name = $"\"{text.shownText}\" ({Path(text.gameObject)})";
             Assert.True(text.showsAll, name + " is cut: its box is too small");
             float authored = text.fontSize / (ScreenSettings.LargeFont && text.GetComponent<LargeFontText>() is not null ? ScreenSettings.LargeFontFactor : 1);
             Assert.True(text.fittedFontSize >= MinimumShrink * authored, $"{name} shrinks to {text.fittedFontSize:0.#} of {text.fontSize:0.#}: its box is too small");

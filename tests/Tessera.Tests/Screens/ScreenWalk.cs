@@ -6,8 +6,9 @@ using Tessera.Engine;
 /// </summary>
 public static class ScreenWalk
 {
-    /// <summary>A world for the walk, with the debug tools or without.</summary>
-    public static HeadlessHost Host(bool debug) => TestGame.Start(seed: 3, start: new StartOptions { Debug = debug });
+    /// <summary>A world for the walk, with the debug tools or without, speaking <paramref name="language"/>.</summary>
+    public static HeadlessHost Host(bool debug, GameLanguage language = GameLanguage.Japanese) =>
+        TestGame.Start(seed: 3, start: new StartOptions { Debug = debug }, systemLanguage: () => language.ToString());
 
     /// <summary>Loads <paramref name="scene"/> through the bootstrap and lets it settle; its root.</summary>
     public static GameObject Open(HeadlessHost host, string scene, string rootName)

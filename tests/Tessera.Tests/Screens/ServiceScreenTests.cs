@@ -106,9 +106,15 @@ public class ServiceScreenTests
         Assert.Null(host.Find("HouseAd/Interstitial"));
     }
 
-    /// <summary>Plays games by their results ('W' a clear, 'L' a loss); the prompt open after each ('E' enjoy, 'R' review, '-' none).</summary>
-    private string Play(string results)
+    private const string StorePage = "https://store.example/tessera";
+
+    /// <summary>
+    /// Plays games by their results ('W' a clear, 'L' a loss) in a build whose page to review the game on is
+    /// <paramref name="storePage"/>; the prompt open after each ('E' enjoy, 'R' review, '-' none).
+    /// </summary>
+    private string Play(string results, string storePage = StorePage)
     {
+        AppLinks.StorePage = storePage;
         var shown = new System.Text.StringBuilder();
         foreach (char result in results)
         {
@@ -150,6 +156,20 @@ public class ServiceScreenTests
         host.FindAll<SecondRateDialog>().Single().rateDialog.RateNegative();
         Assert.Equal(-1, SaveData.AppRateFlg);
         Assert.Equal("----", Play("WWWW"));
+    }
+
+    /// <summary>With nowhere to send the player, no review is asked for and nothing is marked: a build with a page asks as usual.</summary>
+    [Theory]
+    [InlineData(0, "--E")]
+    [InlineData(1, "--R")]
+    public void WithoutAPageToReviewOnNoReviewIsAskedAndNothingMarked(int rateFlag, string withPage)
+    {
+        SaveData.AppRateFlg = rateFlag;
+        Assert.Equal("-----", Play("WWWWW", storePage: ""));
+        Assert.Equal((rateFlag, 0), (SaveData.AppRateFlg, SaveData.Store.GetInt(SaveData.SecondAppRateFlgKey)));
+
+        SaveData.AppRateCount = 0;
+        Assert.Equal(withPage, Play("WWW"));
     }
 
     /// <summary>Runs <paramref name="test"/> with the links it opens recorded instead of opened.</summary>

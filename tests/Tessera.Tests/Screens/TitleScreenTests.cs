@@ -140,6 +140,82 @@ public class TitleScreenTests
     }
 
     [Fact]
+    public void TheStatisticsPagesShowEveryLadderByItsTabWorkedWithTheKeysAlone()
+    {
+        SaveData.NowMode = (int)Mode.Gravity;
+        ModeProgress.Normal.LevelWinCountRecord(1, 2);
+        ModeProgress.Gravity.Rate = 3;
+        ModeProgress.Gravity.LevelWinCountRecord(0, 3);
+        ModeProgress.Gravity.LevelLoseCountRecord(0, 1);
+        ModeProgress.Frame.LevelWinCountRecord(19, 7);
+        ModeProgress.Frame.LevelWinCountTotleRecord(19, 2);
+        ModeProgress.Frame.LapTotleRate = 40;
+        Open();
+        host.Tap(host.Find("TitleScreen/RecordButton")!);
+        host.RunSeconds(0.6f);
+        RecodeController pages = host.FindAll<RecodeController>().Single();
+
+        // The statistics open on the current ladder.
+        FocusByTab("PageNext");
+        Key(KeyCode.Return);
+        host.RunSeconds(0.3f);
+        Assert.Equal(1, pages.page);
+        Assert.Equal(("3勝", "1敗"), Counts(1, 0));
+        Assert.NotNull(host.FindText("次の難易度までのレート数  3/" + ModeProgress.Gravity.Rows[0].openRate.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+
+        FocusByTab("LadderTab2");
+        Key(KeyCode.Return);
+        Assert.Equal(("7勝", "0敗"), Counts(1, 19));
+        Assert.Equal([UiKit.TabOther, UiKit.TabOther, UiKit.TabChosen],
+            Enumerable.Range(0, 3).Select(l => host.Find($"TitleScreen/RecordDialog/Card/Page1/LadderTab{l}/Tint")!.GetComponent<Image>()!.color));
+        // Down the list to the last level, which scrolls into view.
+        FocusByTab("Level0");
+        for (int i = 0; i < 19; i++)
+        {
+            Key(KeyCode.DownArrow);
+        }
+        host.RunSeconds(0.5f);
+        Assert.Equal("Level19", host.World.Keyboard.Focused?.gameObject.name);
+        Rect shown = host.Find("TitleScreen/RecordDialog/Card/Page1/Viewport")!.worldRect, last = host.World.Keyboard.Focused!.gameObject.worldRect;
+        Assert.True(last.min.Y >= shown.min.Y - 0.5f && last.max.Y <= shown.max.Y + 0.5f, $"the last row {last} is out of the list's view {shown}");
+
+        FocusByTab("PageNext");
+        Key(KeyCode.Return);
+        host.RunSeconds(0.3f);
+        Assert.Equal(2, pages.page);
+        Assert.Equal(("9勝", "0敗"), Counts(2, 19));
+        Assert.NotNull(host.FindText("累計レート数  40"));
+
+        FocusByTab("LadderTab0");
+        Key(KeyCode.Return);
+        Assert.Equal(("2勝", "0敗"), Counts(2, 1));
+        Assert.NotNull(host.FindText("累計レート数  0"));
+    }
+
+    private void Key(KeyCode key)
+    {
+        host.World.PressKey(key);
+        host.RunFrames();
+    }
+
+    /// <summary>Tabs until the control named <paramref name="name"/> has the focus.</summary>
+    private void FocusByTab(string name)
+    {
+        for (int i = 0; i < 60 && host.World.Keyboard.Focused?.gameObject.name != name; i++)
+        {
+            Key(KeyCode.Tab);
+        }
+        Assert.Equal(name, host.World.Keyboard.Focused?.gameObject.name);
+    }
+
+    /// <summary>The wins and losses of a level's row on a records page.</summary>
+    private (string wins, string losses) Counts(int page, int level)
+    {
+        GameObject row = host.Find($"TitleScreen/RecordDialog/Card/Page{page}/Viewport/Content/Level{level}")!;
+        return (UiKit.TextAt(row, "Wins").text, UiKit.TextAt(row, "Losses").text);
+    }
+
+    [Fact]
     public void TheRecordPagesTurnByADragOfMoreThanAHundredUnitsAndWrapAround()
     {
         Open();

@@ -7,7 +7,9 @@ namespace Kesto.Json;
 /// none, the URL is fetched with a GET), the reply is parsed into a <typeparamref name="T"/> and judged by its
 /// common fields, and exactly one of the two callbacks runs (none only when the URL is empty). Its host
 /// (<see cref="JsonThread"/>) polls it once per frame; the callbacks run inside that poll, on the game thread.
-/// Nothing is retried or queued.
+/// Nothing is queued. Only the writes the service stores once per request id (<see cref="OnceWrites"/>) are
+/// retried: each carries a fresh id, and a reply lost on the way (a gateway's 502, 503 or 504, or no answer at
+/// all) sends it once more with the same id, within the same time limit.
 /// </summary>
 public sealed class JsonController<T> : IPolledRequest
     where T : JsonBase
@@ -20,6 +22,9 @@ public sealed class JsonController<T> : IPolledRequest
     private readonly Action? failure;
     private readonly object?[]? parameters;
     private List<KeyValuePair<string, string>> postLog = [];
+    private List<KeyValuePair<string, string>>? form;
+    private string? requestId;
+    private bool retried;
     private IHttpTransfer? transfer;
     private DateTime startTime;
     private bool started;
@@ -57,7 +62,6 @@ public sealed class JsonController<T> : IPolledRequest
             return this;
         }
 
-        List<KeyValuePair<string, string>>? form = null;
         if (parameters is { Length: > 0 })
         {
             var built = RequestForm.Build(parameters);
@@ -71,7 +75,8 @@ public sealed class JsonController<T> : IPolledRequest
             }
         }
 
-        transfer = form is null ? GameHttp.Client.Get(url) : GameHttp.Client.Post(url, form);
+        requestId = form is not null && OnceWrites.Covers(url) ? RequestId.New() : null;
+        transfer = Send();
         CurrentStatus = JsonConnectionStatus.Connecting;
         startTime = GameClock.Now;
         JsonThread.For<T>().Add(this);
@@ -112,6 +117,13 @@ public sealed class JsonController<T> : IPolledRequest
 
         if (transfer.IsDone)
         {
+            if (requestId is not null && !retried && ReplyLost(transfer.Error))
+            {
+                retried = true;
+                GameLog.Info("JsonController : no reply (" + transfer.Error + "); sent again\nUrl : " + url);
+                transfer = Send();
+                return false;
+            }
             Complete(transfer);
             return true;
         }
@@ -189,6 +201,15 @@ public sealed class JsonController<T> : IPolledRequest
             && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int status) ? status : 0;
     }
 
+    /// <summary>Whether a failed transfer may never have reached the service, or its reply was lost: a gateway's failure or no HTTP answer.</summary>
+    private static bool ReplyLost(string error) =>
+        error.Length > 0 && StatusOf(error) is 0 or 502 or 503 or 504;
+
+    private IHttpTransfer Send() =>
+        form is null ? GameHttp.Client.Get(url)
+        : requestId is null ? GameHttp.Client.Post(url, form)
+        : GameHttp.Client.Post(url, form, requestId);
+
     /// <summary>The transfer is abandoned, not cancelled: whatever it brings later is never read.</summary>
     private void TimeOut()
     {
@@ -223,4 +244,28 @@ public interface IPolledRequest
 {
     /// <summary>Advances the request by one frame; true once it has ended.</summary>
     bool Poll();
+}
+
+/// <summary>
+/// The writes the service stores once per request id, by path: registrations and the save-transfer changes,
+/// whose repetition would make a second account or answer the player's own request as a stranger's.
+/// </summary>
+public static class OnceWrites
+{
+    public static readonly IReadOnlyList<string> Paths =
+    [
+        "/User/Register",
+        "/Takeover/InsertData",
+        "/Takeover/LoadFromNameAndPassword",
+        "/Takeover/UpdateData",
+        "/Takeover/UpdateName",
+        "/Takeover/UpdatePassword",
+    ];
+
+    /// <summary>Whether the request to <paramref name="url"/> is one of them.</summary>
+    public static bool Covers(string url)
+    {
+        string path = Uri.TryCreate(url, UriKind.Absolute, out Uri? absolute) ? absolute.AbsolutePath : url;
+        return Paths.Any(write => path.EndsWith(write, StringComparison.Ordinal));
+    }
 }

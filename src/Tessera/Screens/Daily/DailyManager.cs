@@ -28,16 +28,16 @@ public sealed class GetDailyChallengeID : Component
 }
 
 /// <summary>
-/// The title's daily dialog: today's difficulty, its players and clear rate, the wait before the next free
-/// try, and the start buttons (free, by video, or for gold during the wait).
+/// The title's daily dialog: today's difficulty, its players and clear rate, today's state (cleared, playable
+/// now, or the wait before the next free try), and the start buttons (free, by video, or for gold during the wait).
 /// </summary>
 public sealed class DailyManager : Component
 {
     public const string FirstDay = "2017/07/25";
 
     private DialogAnimation dialog = null!, failureDialog = null!;
-    private Text difficulty = null!, players = null!, rate = null!, wait = null!;
-    private GameObject freeButton = null!, videoButton = null!, goldButton = null!, clearedLabel = null!, loadingPage = null!;
+    private Text difficulty = null!, players = null!, rate = null!, today = null!;
+    private GameObject freeButton = null!, videoButton = null!, goldButton = null!, loadingPage = null!;
     private GameObject[] pages = [];
     private GetDailyChallengeID idRequest = null!;
     private bool loaded, rateLoaded, asking, failed;
@@ -60,13 +60,12 @@ public sealed class DailyManager : Component
         daily.rate = UiKit.Label(card, "Rate", "", new Vector2(100, 80), new Vector2(180, 40), TypeSize.Header, Palette.SecondaryText);
         UiKit.Label(card, "PlayersCaption", "挑戦した人", new Vector2(-100, 115), new Vector2(180, 26), TypeSize.Small, Palette.SecondaryText);
         UiKit.Label(card, "RateCaption", "クリア率", new Vector2(100, 115), new Vector2(180, 26), TypeSize.Small, Palette.SecondaryText);
-        daily.wait = UiKit.Label(card, "Wait", "", new Vector2(0, 10), new Vector2(400, 60), TypeSize.Body, Palette.SecondaryText);
+        daily.today = UiKit.Label(card, "Today", "", new Vector2(0, 10), new Vector2(400, 60), TypeSize.Body, Palette.SecondaryText);
         daily.freeButton = UiKit.TextButton(card, "Free", "挑戦する", new Vector2(0, -90), new Vector2(300, 60), title.DifficultButton, once: true).gameObject;
         daily.videoButton = UiKit.TextButton(card, "Video", "動画を見て挑戦", new Vector2(0, -70), new Vector2(300, 52), title.VideoDifficultButton, once: true).gameObject;
         daily.goldButton = UiKit.TextButton(card, "Gold", Prices.Current.DailyRetryPrice + "ゴールドで挑戦", new Vector2(0, -132), new Vector2(300, 52),
             title.GoldUseDifficultButton, primary: false, once: true).gameObject;
         PriceText.On<DailyRetryPriceText>(UiKit.TextAt(daily.goldButton, "Caption"), "{0}ゴールドで挑戦");
-        daily.clearedLabel = UiKit.Label(card, "Cleared", "本日はクリア済みです", new Vector2(0, -90), new Vector2(360, 40), TypeSize.Header, Palette.Gain).gameObject;
         daily.loadingPage = UiKit.Label(card, "Loading", "読み込み中…", new Vector2(0, 40), new Vector2(400, 60), TypeSize.Header, Palette.SecondaryText).gameObject;
         daily.pages = [.. card.Children.Where(c => c != daily.loadingPage && c.name is not ("Title" or "Button0" or "Button1"))];
         daily.failureDialog = UiKit.Dialog(root, "DailyFailure", "デイリーチャレンジ", "本日のボードを読み込めませんでした。", new Vector2(420, 300),
@@ -140,13 +139,13 @@ public sealed class DailyManager : Component
         DailyWinRateManager.GetDailyWinRateList(reply =>
         {
             (asking, rateLoaded) = (false, true);
-            DailyWinRate? today = reply.dailyWinRateList is { Count: > 0 } list ? list[0] : null;
-            int totle = today?.totle ?? 0;
-            float percent = (float)(today?.Percent ?? 0);
+            DailyWinRate? counts = reply.dailyWinRateList is { Count: > 0 } list ? list[0] : null;
+            int totle = counts?.totle ?? 0;
+            float percent = (float)(counts?.Percent ?? 0);
             SaveData.DailyTotle = totle;
             SaveData.DailyWinRate = percent;
             players.text = totle.ToString(CultureInfo.InvariantCulture) + "人";
-            rate.text = today is null ? "0%" : percent.ToString("0.00", CultureInfo.InvariantCulture) + "%";
+            rate.text = counts is null ? "0%" : percent.ToString("0.00", CultureInfo.InvariantCulture) + "%";
         }, Failed);
     }
 
@@ -189,32 +188,13 @@ public sealed class DailyManager : Component
         {
             return;
         }
-        (string label, bool waiting) = WaitText(GameClock.Now);
-        wait.text = label;
-        bool cleared = SaveData.DifficultClearLoad(GameClock.Now) == 0;
-        freeButton.SetActive(!waiting && !cleared);
-        videoButton.SetActive(waiting && !cleared);
-        goldButton.SetActive(waiting && !cleared);
-        clearedLabel.SetActive(cleared);
-    }
-
-    /// <summary>The wait label and whether the wait still runs: "次の挑戦まであと\n" and hh:mm:ss (hours only when there are any), or "-".</summary>
-    public static (string label, bool waiting) WaitText(DateTime now)
-    {
-        if (!SaveData.TryParseDateTime(SaveData.DailyTime, out DateTime last))
-        {
-            last = SaveData.ZeroDateTime;
-        }
-        TimeSpan remaining = last.AddSeconds(SaveData.DailyCoolTime) - now;
-        long seconds = (long)remaining.TotalSeconds;
-        if (remaining <= TimeSpan.Zero)
-        {
-            return ("次の挑戦まであと\n-", false);
-        }
-        string text = seconds >= 3600
-            ? string.Create(CultureInfo.InvariantCulture, $"{seconds / 3600:00}:{seconds / 60 % 60:00}:{seconds % 60:00}")
-            : string.Create(CultureInfo.InvariantCulture, $"{seconds / 60:00}:{seconds % 60:00}");
-        return ("次の挑戦まであと\n" + text, true);
+        // One state, one text: the buttons and the words never tell two stories.
+        DailyStart.TodayState state = DailyStart.Today(GameClock.Now);
+        today.text = state.Text;
+        today.color = state.Offer == DailyStart.TodayOffer.Cleared ? Palette.Gain : Palette.SecondaryText;
+        freeButton.SetActive(state.Offer == DailyStart.TodayOffer.Free);
+        videoButton.SetActive(state.Offer == DailyStart.TodayOffer.Waiting);
+        goldButton.SetActive(state.Offer == DailyStart.TodayOffer.Waiting);
     }
 
     public void CloseDialog() => dialog.Close();

@@ -17,10 +17,10 @@ public sealed class AidPurchase(GameController game, VideoHistory.VideoType vide
     public Button? videoButton;
 
     /// <summary>
-    /// A video pays for the next use while the game's allowance (<paramref name="allowance"/> uses left) lasts
-    /// and today's video budget is not spent.
+    /// A video pays for the next use while the game's allowance (<paramref name="allowance"/> uses left) lasts,
+    /// today's video budget is not spent and the screen shows videos at all.
     /// </summary>
-    public static bool VideoNext(int allowance) => allowance >= 1 && SaveData.TotleVideo < SaveData.TotleVideoMax;
+    public bool VideoNext(int allowance) => allowance >= 1 && SaveData.TotleVideo < SaveData.TotleVideoMax && game.VideoOffered;
 
     /// <summary>What the aid's button says the next use costs: "動画x1" while videos pay for it, else the gold price ("4G").</summary>
     public string CostLabel(int allowance) => VideoNext(allowance)
@@ -28,9 +28,14 @@ public sealed class AidPurchase(GameController game, VideoHistory.VideoType vide
         : price().ToString(CultureInfo.InvariantCulture) + "G";
 
     /// <summary>The aid's button: the offer, with its video button while a video can pay; nothing plays before the player chooses.</summary>
-    public void Press(int allowance)
+    public void Press(int allowance) => Open(VideoNext(allowance));
+
+    /// <summary>The offer of an aid that a video pays for whenever the screen shows videos (the rating boost: no allowance, no budget).</summary>
+    public void Offer() => Open(game.VideoOffered);
+
+    private void Open(bool byVideo)
     {
-        videoButton?.gameObject.SetActive(VideoNext(allowance));
+        videoButton?.gameObject.SetActive(byVideo);
         offer().Open();
     }
 

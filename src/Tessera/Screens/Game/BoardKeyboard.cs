@@ -13,7 +13,6 @@ public sealed class BoardKeyboard : Component, IKeyboardClaim
     public GameController game = null!;
 
     private static readonly Color CursorColor = KeyboardFocus.RingColor;
-    private static readonly Color HoverColor = Color.White.WithAlpha(0.25f);
 
     /// <summary>The cell under the keyboard cursor; null until the keyboard is used in this game.</summary>
     public Vector2Int? Cursor { get; private set; }
@@ -246,7 +245,7 @@ public sealed class BoardKeyboard : Component, IKeyboardClaim
 
     private GameObject MakeHoverMark()
     {
-        Image mark = UiKit.Panel(game.boardParent, "HoverMark", Vector2.Zero, game.haiSize, HoverColor, 4);
+        Image mark = UiKit.Panel(game.boardParent, "HoverMark", Vector2.Zero, game.haiSize, KeyboardFocus.HoverColor, 4);
         mark.raycastTarget = false;
         return mark.gameObject;
     }

@@ -11,10 +11,14 @@ public sealed class BoardZoom(GameController game)
 
     private Routine? zoomCol;
 
+    /// <summary>The glide to the remaining tiles starts again; a board with none left (the tutorial's, which ends in texts) has nothing to frame.</summary>
     public void Restart()
     {
         Stop();
-        zoomCol = game.StartRoutine(Glide());
+        if (!game.board.ClearCheck())
+        {
+            zoomCol = game.StartRoutine(Glide());
+        }
     }
 
     public void Stop() => game.StopRoutine(zoomCol);

@@ -8,7 +8,7 @@ public sealed class GameAids(GameController game)
     public Button hintButton = null!, mattaButton = null!;
     public Text hintCountText = null!, mattaCostText = null!;
     public DialogAnimation hintDialog = null!, rateUpOfferDialog = null!, rateUpStartedDialog = null!;
-    public Button hintVideoButton = null!;
+    public Button hintVideoButton = null!, rateUpVideoButton = null!;
 
     private AidPurchase hintPurchase = null!, mattaPurchase = null!, rateUpPurchase = null!;
     private Routine? hintShownRoutine;
@@ -42,6 +42,7 @@ public sealed class GameAids(GameController game)
             ("動画を見て使う", RateUPVideo, true, once: true, DialogRole.Main), ($"{GameController.RateUPPrice}ゴールドで使う", RateUPGold, true, once: true),
             ("閉じる", () => rateUpOfferDialog.Close(), false, once: false, DialogRole.Cancel));
         PriceText.On<RateUPPriceText>(UiKit.TextAt(rateUpOfferDialog.card!, "Button1/Caption"), "{0}ゴールドで使う");
+        rateUpVideoButton = rateUpOfferDialog.card!.FindChild("Button0")!.GetComponent<Button>()!;
         rateUpStartedDialog = UiKit.Dialog(root, "RateUpStarted", "レートUP開始", "", new Vector2(420, 300), ("OK", () => rateUpStartedDialog.Close(), true));
 
         hintDialog = AidPurchase.Offer<HintPriceText>(root, "HintDialog", "ヒント", "{0}ゴールドでヒントを表示しますか？", HintButon, GoldUseHintButton, out hintVideoButton);
@@ -54,7 +55,10 @@ public sealed class GameAids(GameController game)
         mattaPurchase = new AidPurchase(game, VideoHistory.VideoType.Matta, DiamondUseHistory.DiamondUseType.Matta, () => GameController.MattaPrice, () => game.recordBar.mattaDialog, game.recordBar.FreeRedo);
         hintPurchase.videoButton = hintVideoButton;
         mattaPurchase.videoButton = game.recordBar.mattaVideoButton;
-        rateUpPurchase = new AidPurchase(game, VideoHistory.VideoType.RateUp, DiamondUseHistory.DiamondUseType.RateUp, () => GameController.RateUPPrice, () => rateUpOfferDialog, RateUP);
+        rateUpPurchase = new AidPurchase(game, VideoHistory.VideoType.RateUp, DiamondUseHistory.DiamondUseType.RateUp, () => GameController.RateUPPrice, () => rateUpOfferDialog, RateUP)
+        {
+            videoButton = rateUpVideoButton,
+        };
     }
 
     /// <summary>The aid buttons while the game runs: the hint always, the undo once a move was made, each with what its next use costs.</summary>
@@ -113,6 +117,9 @@ public sealed class GameAids(GameController game)
     public void RedoButon() => mattaPurchase.ByVideo();
 
     public void GoldUseRedoButton() => mattaPurchase.ByGold();
+
+    /// <summary>The rating boost offered after a clear: by video while the screen shows videos, and by gold.</summary>
+    public void OfferBoost() => rateUpPurchase.Offer();
 
     /// <summary>Buys the rating boost with gold, or opens the shop when gold is short.</summary>
     public void RateUPGold() => rateUpPurchase.ByGold();

@@ -205,15 +205,11 @@ public sealed partial class GameController
     {
         GameObject tile = GameObject.Instantiate(haiTemplate.gameObject, boardParent);
         tile.localPosition = CellCenter(x, y);
-        foreach (GameObject part in tile.Children)
-        {
-            part.size = part.name == "Effect" ? haiSize * 1.6f : haiSize;
-        }
-        tile.size = haiSize;
-        tile.SetActive(true);
         Hai hai = tile.GetComponent<Hai>()!;
+        hai.Lay(haiSize);
+        tile.SetActive(true);
         int kind = board.haiData[y, x];
-        hai.Initialize(this, kind, "hai/" + haiSpriteIndexes[kind].ToString(CultureInfo.InvariantCulture), x, y);
+        hai.Initialize(this, kind, haiSpriteIndexes[kind], x, y);
         haiList[y, x] = hai;
         return hai;
     }

@@ -133,7 +133,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         {
             board.InitialFill();
             SetOrigin();
-            daily.Download(DifficultBoardDataID);
+            daily.Begin(DifficultBoardDataID);
             // A daily game gains no rating: the boost's marker and countdown are not its business.
             GetComponent<RateUPTimer>()!.label = null;
             boostMarker.SetActive(false);
@@ -145,7 +145,11 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
                 deal.Start();
             }
         }
-        outcomes.Started(Tutorial);
+        // A daily game counts once its board is in hand.
+        if (mode != Mode.Difficult)
+        {
+            outcomes.Started(Tutorial);
+        }
         // Without the ring the board lies in its lacquered frame.
         frameImage.gameObject.SetActive(!board.hasRing);
         if (!board.hasRing)
@@ -158,6 +162,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     protected override void Update()
     {
         deadEnd.Update();
+        daily.Update();
         if (gameEnd)
         {
             return;
@@ -183,6 +188,9 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     private bool WindowFocused => world.HasFocus;
 
     private RewardVideoManager? videos;
+
+    /// <summary>Whether this screen shows rewarded videos at all: the ad list may switch its video place off, and then no aid is offered for a video.</summary>
+    public bool VideoOffered => videos?.Offered == true;
 
     /// <summary>The field: counters, sizes, selections and per-game state of a new game.</summary>
     private void InitilaizeField()
@@ -210,7 +218,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         play = new GameSession(board, Ladders.Of(mode)?.Gravity == true, this);
         haiList = new Hai?[stageyMax, stagexMax];
         gravityHaiCor = new Routine?[stageyMax, stagexMax];
-        AutoZoomMode = SaveData.AutoZoom == 1 && board.hasRing && !Tutorial;
+        AutoZoomMode = SaveData.AutoZoom == 1 && board.hasRing;
         challemgMode = Ladders.Of(mode)?.Challenge == true;
     }
 
@@ -256,7 +264,8 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         resultPanel.Show(outcome);
         GameOutcomes.CountForReview(outcome);
         resultPanel.Reveal(outcome);
-        outcomes.Reported(outcome);
+        // The daily's figures are asked for once this play is recorded, so they include it.
+        outcomes.Reported(outcome, mode == Mode.Difficult ? daily.AskWinRate : null);
     }
 
     /// <summary>
@@ -268,7 +277,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
     /// <summary>The running game as it would be stored; none while its board is being made, in the tutorial or a daily game.</summary>
     private StoredGame? Resumable() => loading.activeSelf || !boardReady || Tutorial || mode == Mode.Difficult
         ? null
-        : new StoredGame(mode, SaveData.DifficultLevel, (int)timer, play.missCount, firstHistory,
+        : new StoredGame(mode, SaveData.DifficultLevel, timer, play.missCount, firstHistory,
             historyList, answerList, haiSpriteIndexes, challemgMode ? challenge.Write() : "");
 
     /// <summary>
@@ -300,7 +309,7 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         {
             ShowChallenge();
             challengeSuccess.SetActive(challenge.challengeEnd);
-            challengeFailed.SetActive(!challenge.challengeEnd && challenge.challengeNowTrun <= 0);
+            challengeFailed.SetActive(challenge.Failed);
         }
         boardReady = true;
         GameLog.Info(string.Create(CultureInfo.InvariantCulture, $"resume: the stored game goes on after {stored.History.Count} moves"));
@@ -322,7 +331,8 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
 
     public void OpenRetireDialog()
     {
-        if (gameEnd)
+        // A daily board that never came is not a try: there is nothing to give up.
+        if (gameEnd || mode == Mode.Difficult && !boardReady)
         {
             return;
         }

@@ -19,7 +19,7 @@ public sealed record GameEndOutcome(GameEnd End, StageDataClass? Row, List<Stage
 }
 
 /// <summary>An interrupted game as it is stored to be continued: <paramref name="FirstData"/> is its starting board's text.</summary>
-public sealed record StoredGame(Mode Mode, int Level, int Seconds, int Misses, string FirstData,
+public sealed record StoredGame(Mode Mode, int Level, float Seconds, int Misses, string FirstData,
     List<Move> History, List<Move> Answer, int[] Pictures, string Challenge);
 
 /// <summary>
@@ -177,7 +177,9 @@ public sealed class GameOutcomes(GameControllerBase ads)
         {
             return false;
         }
-        game = new StoredGame(storedMode, level, SaveData.PreTime, SaveData.PreMiss, firstData, history, answer, sprites, SaveData.PreChallenge);
+        // A clock that is not a time (damaged) starts again from zero rather than stop or run backwards.
+        float seconds = SaveData.PreTime is var stored && float.IsFinite(stored) && stored >= 0 ? stored : 0;
+        game = new StoredGame(storedMode, level, seconds, SaveData.PreMiss, firstData, history, answer, sprites, SaveData.PreChallenge);
         return true;
     }
 
@@ -248,9 +250,10 @@ public sealed class GameOutcomes(GameControllerBase ads)
     /// <summary>
     /// The shown result is reported: the play record goes to the service unless sending is switched off, the
     /// result interstitial shows once the player has played the remote setting's number of games, and every
-    /// write of the result is made durable.
+    /// write of the result is made durable. <paramref name="recorded"/> runs once the service has the record (or
+    /// could not be sent it, or is not to be).
     /// </summary>
-    public void Reported(GameEndOutcome outcome)
+    public void Reported(GameEndOutcome outcome, Action? recorded = null)
     {
         GameEnd end = outcome.End;
         playStatus.stage_level = SaveData.DifficultLevel;
@@ -265,7 +268,11 @@ public sealed class GameOutcomes(GameControllerBase ads)
         playStatus.challenge_count = end.ChallengeClearMove;
         if (!StartSettings.Current.DataNotSend)
         {
-            Kesto.PlayStatus.PlayStatusManager.Send(playStatus);
+            Kesto.PlayStatus.PlayStatusManager.Send(playStatus, _ => recorded?.Invoke(), recorded);
+        }
+        else
+        {
+            recorded?.Invoke();
         }
         if (SaveData.TotalPlayCount >= SaveData.AdFirstView)
         {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
 
@@ -17,6 +18,9 @@ public sealed class Hai : Component
     public GameController gameController = null!;
 
     public Image image = null!;
+
+    /// <summary>The corner label of a character, wind or dragon face (1–9, E S W N, C F P), shown when the setting asks for it.</summary>
+    public Image indexImage = null!;
     public TapTarget button = null!;
     public Image selectImage = null!;
     public Image hintImage = null!;
@@ -39,6 +43,8 @@ public sealed class Hai : Component
         // The whole tile fades as one when it goes.
         tile.AddComponent<CanvasGroup>().blocksRaycasts = true;
         hai.image = UiKit.Picture(tile, "Face", "hai/0", Vector2.Zero, size);
+        hai.indexImage = UiKit.Picture(tile, "Index", "hai/index/0", Vector2.Zero, size);
+        hai.indexImage.raycastTarget = false;
 
         hai.selectImage = UiKit.Picture(tile, "Select", "mark/select", Vector2.Zero, size);
         hai.hintImage = UiKit.Picture(tile, "Hint", "mark/hint", Vector2.Zero, size);
@@ -54,6 +60,8 @@ public sealed class Hai : Component
         hai.hitArea = UiKit.Node(tile, "Hit", Vector2.Zero, size);
         hai.hitArea.AddComponent<Image>().color = Color.Clear;
         hai.button = hai.hitArea.AddComponent<TapTarget>();
+
+        hai.Lay(size);
 
         hai.animator = tile.AddComponent<Animator>();
         hai.animator.AddState("Idle", 1, loop: true);
@@ -71,13 +79,41 @@ public sealed class Hai : Component
         animator.Play("Idle");
     }
 
-    public void Initialize(GameController controller, int kind, string sprite, int cellX, int cellY)
+    // The label follows the setting while the tile is on the board.
+    protected override void OnEnable() => TileLabels.Changed += ShowIndex;
+
+    protected override void OnDisable() => TileLabels.Changed -= ShowIndex;
+
+    /// <summary>Sizes the tile and its parts for a cell of <paramref name="size"/>.</summary>
+    public void Lay(Vector2 size)
+    {
+        foreach (GameObject part in gameObject.Children)
+        {
+            part.size = part == effectImage.gameObject ? size * 1.6f : size;
+        }
+        gameObject.size = size;
+        // The label sits in the face's top-left corner: the painted chip is a box of 34 × 34 of the tile's
+        // 100 × 125 design units, centred 18.5 units in and 17.5 down.
+        indexImage.gameObject.size = new Vector2(size.X * 0.34f);
+        indexImage.gameObject.localPosition = new Vector2(size.X * (18.5f / 100 - 0.5f), size.Y * (0.5f - 17.5f / 125));
+    }
+
+    /// <summary>Gives the tile its kind, the face it shows (0–33) and its cell.</summary>
+    public void Initialize(GameController controller, int kind, int face, int cellX, int cellY)
     {
         gameController = controller;
         num = kind;
-        image.sprite = sprite;
+        this.face = face;
+        image.sprite = "hai/" + face.ToString(CultureInfo.InvariantCulture);
+        indexImage.sprite = "hai/index/" + face.ToString(CultureInfo.InvariantCulture);
+        ShowIndex();
         SetXY(cellX, cellY);
     }
+
+    private int face;
+
+    /// <summary>The label shown or not, as the setting says now.</summary>
+    public void ShowIndex() => indexImage.gameObject.SetActive(TileLabels.Shown && TileLabels.Of(face) is not null);
 
     public void SetXY(int cellX, int cellY) => (x, y) = (cellX, cellY);
 
@@ -116,6 +152,7 @@ public sealed class Hai : Component
     public void DisplayActive(bool value)
     {
         image.color = image.color.WithAlpha(value ? 1 : 0);
+        indexImage.color = indexImage.color.WithAlpha(value ? 1 : 0);
         button.interactable = value;
     }
 

@@ -118,6 +118,9 @@ public sealed class ChallengeState
         return true;
     }
 
+    /// <summary>The budget is spent without the target: the failure shows until an undo gives turns back.</summary>
+    public bool Failed => !challengeEnd && challengeNowTrun <= 0;
+
     /// <summary>After an undo to move <paramref name="moveCount"/>: the turns not yet spent come back.</summary>
     public void RestoreTurns(int moveCount) => challengeNowTrun = challengeTrun - moveCount;
 

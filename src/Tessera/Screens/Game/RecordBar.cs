@@ -45,9 +45,16 @@ public sealed class RecordBar(GameController game)
         player.Show();
     }
 
+    /// <summary>The game has a solution to show: a board whose answer did not replay (a damaged daily, say) has none to sell.</summary>
+    public bool HasAnswer => game.answerList.Count > 0;
+
     /// <summary>The solution after a loss: a video first while today's budget lasts, unless already watched.</summary>
     public void AnswerButton()
     {
+        if (!HasAnswer)
+        {
+            return;
+        }
         game.zoom.ResetBoardParent();
         if (AnswerNeedsVideo)
         {
@@ -57,19 +64,30 @@ public sealed class RecordBar(GameController game)
         ShowAnswer();
     }
 
-    /// <summary>The solution costs a video until one was watched for it, while today's budget lasts; then it is free.</summary>
-    public bool AnswerNeedsVideo => !answerVideolooked && SaveData.TotleVideo < SaveData.TotleVideoMax;
+    /// <summary>
+    /// The solution costs a video until one was watched for it, while today's budget lasts and the screen shows videos;
+    /// then it is free (a player is never left without it because no video can be played).
+    /// </summary>
+    public bool AnswerNeedsVideo => !answerVideolooked && SaveData.TotleVideo < SaveData.TotleVideoMax && game.VideoOffered;
 
     /// <summary>The answer button says what the solution costs.</summary>
     public void ShowAnswerCost() => UiKit.TextAt(game.answerButton.gameObject, "Caption").text = AnswerNeedsVideo ? "解答(動画)" : "解答(無料)";
 
-    public void AnswerPlayVideo() => GameOutcomes.PlayVideo(() =>
+    public void AnswerPlayVideo()
     {
-        answerVideolooked = true;
-        ShowAnswerCost();
-        ShowAnswer();
-        GameOutcomes.VideoWatched(Kesto.History.VideoHistory.VideoType.Answer, game.moveCount);
-    });
+        if (!HasAnswer)
+        {
+            answerDialog.Close();
+            return;
+        }
+        GameOutcomes.PlayVideo(() =>
+        {
+            answerVideolooked = true;
+            ShowAnswerCost();
+            ShowAnswer();
+            GameOutcomes.VideoWatched(Kesto.History.VideoHistory.VideoType.Answer, game.moveCount);
+        });
+    }
 
     private void ShowAnswer()
     {
@@ -96,29 +114,27 @@ public sealed class RecordBar(GameController game)
     public void RedoDecisionButton()
     {
         back = 0;
-        Decide();
-    }
-
-    /// <summary>The undo decision: the shown position, less the <see cref="back"/> moves counted, becomes the present.</summary>
-    private void Decide()
-    {
-        game.challenge.RestoreTurns(game.moveCount);
-        ShowChallengeTurns();
-        if (game.challenge.challengeNowTrun > 0)
-        {
-            game.challengeFailed.SetActive(false);
-        }
         Redo();
     }
 
-    private void ShowChallengeTurns()
+    /// <summary>
+    /// The challenge at the position the undo made the present, however it got there (stepped back or counted):
+    /// the turns not yet spent come back, and a failure with turns left again is no failure.
+    /// </summary>
+    private void RestoreChallenge()
     {
+        game.challenge.RestoreTurns(game.moveCount);
         if (game.challenge.Label is { } turns)
         {
             game.challengeTurnText.text = turns;
         }
+        if (!game.challenge.Failed)
+        {
+            game.challengeFailed.SetActive(false);
+        }
     }
 
+    /// <summary>The undo decision: the shown position, less the <see cref="back"/> moves counted, becomes the present.</summary>
     public void Redo()
     {
         Close();
@@ -128,14 +144,13 @@ public sealed class RecordBar(GameController game)
         for (; back > 0 && game.moveCount > 0; back--)
         {
             player.Back();
-            game.challenge.challengeNowTrun++;
-            ShowChallengeTurns();
             if (game.AutoZoomMode)
             {
                 game.zoom.Restart();
             }
         }
         back = 0;
+        RestoreChallenge();
         // The moves taken back stay redoable (Ctrl+Y) until the next removal.
         game.play.CutHistory();
         if (game.moveCount == 0)
@@ -162,7 +177,7 @@ public sealed class RecordBar(GameController game)
     public void MattaCountDecision()
     {
         mattaCountDialog.Close();
-        Decide();
+        Redo();
     }
 
     private void ShowMattaCount()

@@ -42,7 +42,7 @@ public sealed class ResultPanel(GameController game)
             game.changeText.color = change!.afterRate > change.beforeRate ? Palette.Gain : Palette.Loss;
         }
         game.nextLevelText.text = outcome.Progress is not { } ladder || change is null ? "-" : ResultRules.NextLevelLabel(ladder, outcome.Rows, change.nextLevel);
-        game.answerButton.gameObject.SetActive(result != GameResult.Clear);
+        game.answerButton.gameObject.SetActive(result != GameResult.Clear && game.recordBar.HasAnswer);
         game.recordBar.ShowAnswerCost();
         if (GameController.mode == Mode.Difficult)
         {
@@ -70,7 +70,7 @@ public sealed class ResultPanel(GameController game)
         }
         if (outcome.OfferBoost)
         {
-            game.aids.rateUpOfferDialog.Open();
+            game.aids.OfferBoost();
         }
     }
 

@@ -159,8 +159,13 @@ public sealed class TutorialDriver(GameController game)
         // The dim covers the whole screen; the tiles picked for a step and the text card lie over it.
         tutorialFilter = UiKit.Dim(game.boardArea, "TutorialFilter", ScreenLayer.Panels, Color.Black.WithAlpha(0.55f)).gameObject;
         tutorialFilter.SetActive(false);
+        // The layers lie exactly over the board parent, so a tile lifted onto them stays in its cell as the board zooms.
         tutorialChosenLayer = Layer.Set(UiKit.Node(game.boardArea, "TutorialChosenLayer", GameController.BoardHome, new Vector2(360, 540)), ScreenLayer.Panels);
         tutorialLayer = Layer.Set(UiKit.Node(game.boardArea, "TutorialLayer", GameController.BoardHome, new Vector2(360, 540)), ScreenLayer.Panels);
+        foreach (GameObject layer in (GameObject[])[tutorialChosenLayer, tutorialLayer])
+        {
+            layer.AddComponent<FollowPlace>().source = game.boardParent;
+        }
         tutorialDialog = TutorialTextDialog.Build(root, game);
         tutorialGuide = UiKit.Label(game.boardArea, "TutorialGuide", "", new Vector2(0, 330), new Vector2(480, 44), TypeSize.Header, Palette.Gold);
         Layer.Set(tutorialGuide.gameObject, ScreenLayer.Panels);

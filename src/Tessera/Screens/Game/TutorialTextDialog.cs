@@ -131,7 +131,7 @@ public sealed class TutorialTextDialog : Component, IPointerClickHandler
     }
 }
 
-/// <summary>Keeps a marker over a cell of the board.</summary>
+/// <summary>Keeps a marker over a cell of the board, wherever the auto zoom has moved and scaled the board.</summary>
 public sealed class FollowCell : Component
 {
     private GameController game = null!;
@@ -141,7 +141,23 @@ public sealed class FollowCell : Component
 
     protected override void LateUpdate()
     {
-        gameObject.localPosition = GameController.BoardHome + game.CellCorner(cell.x, cell.y) + game.haiSize * new Vector2(0.5f, -0.5f);
-        gameObject.size = game.haiSize * 1.15f;
+        GameObject board = game.boardParent;
+        gameObject.position = board.TransformPoint(game.CellCenter(cell.x, cell.y));
+        gameObject.size = game.haiSize * 1.15f * board.localScale.X;
+    }
+}
+
+/// <summary>Keeps its object where <see cref="source"/> is, at its scale: a layer over the board that zooms with it.</summary>
+public sealed class FollowPlace : Component
+{
+    public GameObject? source;
+
+    protected override void LateUpdate()
+    {
+        if (source is not null)
+        {
+            gameObject.localPosition = source.localPosition;
+            gameObject.localScale = source.localScale;
+        }
     }
 }

@@ -21,7 +21,8 @@ public sealed class RankingDataSend : Component
 
     /// <summary>
     /// The score record, built the same way wherever it is sent: the ratings of all laps per mode and
-    /// today's gains. Gains stored on an earlier day are not today's and go as 0.
+    /// today's gains. Gains stored on an earlier day are not today's and go as 0. A ladder never played goes as
+    /// 0 too, and is named as unplayed, so that it shows no score rather than a score of 0.
     /// </summary>
     public static JsonController<RankingJson> Send(Action<RankingJson>? success, Action? failure)
     {
@@ -30,7 +31,7 @@ public sealed class RankingDataSend : Component
             Total(SaveData.NowRate, SaveData.LapTotleRate), Total(SaveData.NowRateGravity, SaveData.LapTotleRateGravity),
             Total(SaveData.NowRateFrame, SaveData.LapTotleRateFrame),
             today ? SaveData.DataRate : 0, today ? SaveData.DataRateGravity : 0, today ? SaveData.DataRateFrame : 0,
-            success, failure);
+            success, failure, [.. ModeProgress.All.Where(progress => !progress.Played).Select(progress => (int)progress.Ladder.Mode)]);
     }
 
     // Many laps of high ratings can pass the largest int; the service takes no more anyway.

@@ -6,6 +6,11 @@ public sealed partial class RankingManager
 {
     private static readonly string[] DayCaptions = ["総合", "今日"];
 
+    public const string NameChangeMessage = "ランキングに表示する名前を\n変更します";
+
+    /// <summary>The first line of a dialog that opens again on a name the service did not take; the second says why.</summary>
+    public const string RegistrationFailed = "名前を登録できませんでした。", NameChangeFailed = "名前を変更できませんでした。";
+
     // Muted text that still reads on the ivory card.
     private static readonly Color NoteText = Color.FromHex("#7D8590");
 
@@ -16,12 +21,12 @@ public sealed partial class RankingManager
         Action[] dayHandlers = [DailyButton, WeekButton];
         for (int i = 0; i < dayTabs.Length; i++)
         {
-            dayTabs[i] = Tab(root, "DayTab" + i, DayCaptions[i], new Vector2(-122 + 244 * i, 340), new Vector2(232, 56), dayHandlers[i], primary: true);
+            dayTabs[i] = UiKit.Tab(root, "DayTab" + i, DayCaptions[i], new Vector2(-122 + 244 * i, 340), new Vector2(232, 56), dayHandlers[i], primary: true);
         }
         for (int i = 0; i < modeTabs.Length; i++)
         {
             var mode = (ModeType)i;
-            modeTabs[i] = Tab(root, "ModeTab" + i, Ladders.All[i].Name, new Vector2(-162 + 162 * i, 272), new Vector2(150, 50), () => ChooseMode(mode), primary: false);
+            modeTabs[i] = UiKit.Tab(root, "ModeTab" + i, Ladders.All[i].Name, new Vector2(-162 + 162 * i, 272), new Vector2(150, 50), () => ChooseMode(mode), primary: false);
         }
 
         Image card = UiKit.Panel(root, "ListCard", new Vector2(0, -42), new Vector2(488, 560), Palette.Card, 24);
@@ -51,22 +56,13 @@ public sealed partial class RankingManager
         BuildDialogs(root);
     }
 
-    /// <summary>A tab button with an overlay that darkens it while another tab of its row is chosen.</summary>
-    private static Image Tab(GameObject parent, string name, string caption, Vector2 position, Vector2 size, Action onClick, bool primary)
-    {
-        Button button = UiKit.TextButton(parent, name, caption, position, size, onClick, primary);
-        Image tint = UiKit.Panel(button.gameObject, "Tint", Vector2.Zero, size, Unselected, size.Y / 2);
-        tint.raycastTarget = false;
-        return tint;
-    }
-
     private void BuildDialogs(GameObject root)
     {
         registrationDialog = UiKit.Dialog(root, "NameRegistration", "ランキングに参加", "ランキングに表示する名前を\n決めてください", new Vector2(440, 400),
             ("登録する", NameRegistration, true, DialogRole.Main), ("登録せずに見る", ViewWithoutName, false, DialogRole.Cancel));
         registrationInput = NameField(registrationDialog);
 
-        nameChangeWindow = UiKit.Dialog(root, "NameChangeWindow", "名前の変更", "ランキングに表示する名前を\n変更します", new Vector2(440, 400),
+        nameChangeWindow = UiKit.Dialog(root, "NameChangeWindow", "名前の変更", NameChangeMessage, new Vector2(440, 400),
             ("変更する", () =>
             {
                 NameSetButton();
@@ -87,6 +83,9 @@ public sealed partial class RankingManager
 public sealed class RankingItem : Component
 {
     public const string NoName = "NO NAME";
+
+    /// <summary>The score of a ladder never played: no number, not 0.</summary>
+    public const string NoScore = "—";
 
     /// <summary>The player's own row: a light gold that the gold medal still stands out on.</summary>
     public static readonly Color OwnColor = Palette.Gold.WithAlpha(0.45f);
@@ -115,15 +114,15 @@ public sealed class RankingItem : Component
     }
 
     /// <summary>
-    /// Fills the row: "N位", the name ("NO NAME" when empty) and the score. The country is carried by the
-    /// entry but not shown.
+    /// Fills the row: "N位", the name ("NO NAME" when empty) and the score ("—" for none). The country is carried
+    /// by the entry but not shown.
     /// </summary>
-    public void Initialize(int number, string? name, string? country, int score)
+    public void Initialize(int number, string? name, string? country, int? score)
     {
         rankNumber = number;
         rankText.text = number.ToString(System.Globalization.CultureInfo.InvariantCulture) + "位";
         nameText.text = string.IsNullOrEmpty(name) ? NoName : name;
-        scoreText.text = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        scoreText.text = score?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? NoScore;
         bool medalled = number is >= 1 and <= 3;
         medal.gameObject.SetActive(medalled);
         if (medalled)

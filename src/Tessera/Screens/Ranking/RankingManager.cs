@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Kesto.Json;
 using Kesto.Ranking;
 using Tessera.Engine;
 
@@ -48,6 +49,9 @@ public sealed partial class RankingManager : Component
         public int f_rate;
         public string insert_date = "";
 
+        /// <summary>The ladders (mode numbers) the player has never played.</summary>
+        public List<int> unplayed = [];
+
         /// <summary>A copy of a reply element; texts the reply left out (null) become empty.</summary>
         public static RankData From(Ranking entry)
         {
@@ -64,11 +68,12 @@ public sealed partial class RankingManager : Component
                 g_rate = entry.g_rate,
                 f_rate = entry.f_rate,
                 insert_date = entry.insert_date ?? "",
+                unplayed = [.. entry.unplayed ?? []],
             };
         }
 
-        /// <summary>The score shown in a mode's ranking.</summary>
-        public int Score(ModeType mode) => mode switch
+        /// <summary>The score shown in a mode's ranking; none for a ladder the player has never played.</summary>
+        public int? Score(ModeType mode) => unplayed.Contains((int)mode) ? null : mode switch
         {
             ModeType.Gravity => g_rate,
             ModeType.Frame => f_rate,
@@ -82,8 +87,8 @@ public sealed partial class RankingManager : Component
     /// <summary>Rows made per frame while a list is built, so a long list never stalls a frame.</summary>
     public const int RowsPerFrame = 20;
 
-    public static readonly Color Selected = new(0, 0, 0, 0);
-    public static readonly Color Unselected = new(0.2f, 0.2f, 0.2f, 0.5f);
+    public static readonly Color Selected = UiKit.TabChosen;
+    public static readonly Color Unselected = UiKit.TabOther;
 
     public DayType dayType = DayType.All;
     public ModeType modeType = ModeType.Normal;
@@ -180,6 +185,7 @@ public sealed partial class RankingManager : Component
             return;
         }
         loading.SetActive(true);
+        string previous = RankingUserName;
         RankingUserName = name;
         registrationDialog.Close();
         ShowName();
@@ -189,7 +195,8 @@ public sealed partial class RankingManager : Component
             StartUpScreen();
             return;
         }
-        RankingDataSend.Send(_ =>
+        JsonController<RankingJson>? send = null;
+        send = RankingDataSend.Send(_ =>
         {
             // A chain already under way may have read the lists before this entry: a new one replaces it.
             RankingListCreate.StartUp();
@@ -197,13 +204,14 @@ public sealed partial class RankingManager : Component
             {
                 StartUpScreen();
             }
-        }, null);
+        }, () => NameRefused(send!, registrationDialog, previous, RegistrationFailed));
     }
 
     /// <summary>Opens the name change window with the stored name in its field.</summary>
     public void NameChangeWindowOpen()
     {
         nameChangeInput.text = RankingUserName;
+        UiKit.TextAt(nameChangeWindow.card!, "Message").text = NameChangeMessage;
         nameChangeWindow.Open();
     }
 
@@ -215,10 +223,12 @@ public sealed partial class RankingManager : Component
         {
             return;
         }
+        string previous = RankingUserName;
         RankingUserName = name;
         nameChangeWindow.Close();
         ShowName();
-        RankingServerManager.UpDateRanking2NameList(Kesto.User.User.GenerateId, name, _ =>
+        JsonController<RankingJson>? rename = null;
+        rename = RankingServerManager.UpDateRanking2NameList(Kesto.User.User.GenerateId, name, _ =>
         {
             RankingListCreate.StartUp();
             if (IsDestroyed)
@@ -228,7 +238,35 @@ public sealed partial class RankingManager : Component
             generateFlag = false;
             DestroyRows();
             StartUpScreen();
-        }, null);
+        }, () => NameRefused(rename!, nameChangeWindow, previous, NameChangeFailed));
+    }
+
+    /// <summary>
+    /// A name the service did not take: the name it still knows comes back, the marker goes, and the dialog opens
+    /// again on the typed name with what went wrong, so one more press tries again.
+    /// </summary>
+    private void NameRefused(JsonController<RankingJson> request, DialogAnimation dialog, string previous, string failed)
+    {
+        RankingUserName = previous;
+        if (IsDestroyed)
+        {
+            return;
+        }
+        ShowName();
+        loading.SetActive(startingUpNow || buildingNow);
+        Text message = UiKit.TextAt(dialog.card!, "Message");
+        message.text = failed + "\n" + NameRefusal(request);
+        dialog.Open();
+    }
+
+    /// <summary>Why the service did not take a name, where it said so; else that it could not be reached.</summary>
+    public static string NameRefusal<T>(JsonController<T> request)
+        where T : JsonBase
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        return request.HttpStatus == 429 ? "少し時間をおいてお試しください。"
+            : request.ReplyError == Kesto.User.User.UnknownUser ? "プレイヤー登録が済んでいません。"
+            : "通信に失敗しました。";
     }
 
     /// <summary>Shows the loading marker for a name about to be set.</summary>
@@ -338,7 +376,7 @@ public sealed partial class RankingManager : Component
         int rank = 0;
         for (int i = 0; i < entries.Length; i++)
         {
-            int score = entries[i].Score(modeType);
+            int? score = entries[i].Score(modeType);
             if (i == 0 || score != entries[i - 1].Score(modeType))
             {
                 rank = i + 1;

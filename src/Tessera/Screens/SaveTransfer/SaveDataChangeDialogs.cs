@@ -109,6 +109,7 @@ public abstract class SaveDataChangeDialog : SaveDataDialog
     private IEnumerator Check(int checkTicket)
     {
         loading.SetActive(true);
+        checkFailure = null;
         bool? approved = null;
         yield return Approve(v => approved = v);
         if (checkTicket != ticket)
@@ -127,29 +128,28 @@ public abstract class SaveDataChangeDialog : SaveDataDialog
             yield break;
         }
         bool done = false;
-        checksPaused = null;
-        Kesto.Json.JsonController<TakeoverJson>? check = null;
-        check = UsedTakeover.Instance.CheckPassword(password, match =>
+        Takeover client = UsedTakeover.Instance;
+        client.CheckPassword(password, match =>
         {
             (judgedPassword, judgedMatch) = (password, match);
             done = true;
         }, () =>
         {
-            checksPaused = TakeoverTexts.Paused(check) ? check!.ReplyError : null;
+            checkFailure ??= client.LastFailure;
             done = true;
         });
         yield return new WaitUntil(() => done);
     }
 
-    /// <summary>The service's reason when it paused password checks at the last judgement; null when it judged.</summary>
-    protected string? checksPaused;
+    /// <summary>Why a request of the current check failed (a pause of the checks, no answer, ...); null while the service has judged.</summary>
+    protected TakeoverFailure? checkFailure;
 
-    /// <summary>The error of a refused judgement: the pause when the service asks to wait, else message <paramref name="index"/>.</summary>
+    /// <summary>The error of a check that did not pass: why the service gave no judgement, else message <paramref name="index"/>.</summary>
     protected void ShowJudgementError(string[] japanese, string[] english, int index)
     {
-        if (checksPaused is not null)
+        if (checkFailure is TakeoverFailure why)
         {
-            SaveDataUi.Show(error, TakeoverTexts.ChecksPaused(checksPaused), loading, CharWidth);
+            SaveDataUi.Show(error, TakeoverTexts.Failure(why), loading, CharWidth);
         }
         else
         {
@@ -163,21 +163,30 @@ public abstract class SaveDataChangeDialog : SaveDataDialog
     protected void ShowError(string[] japanese, string[] english, int index) =>
         SaveDataUi.Show(error, TakeoverTexts.Pick(japanese, english, index), loading, CharWidth);
 
-    /// <summary>Sends the change with the button covered; a reply without the document counts as a failure.</summary>
-    protected void Send(Func<Action<TakeoverJson>, Action, Kesto.Json.JsonController<TakeoverJson>> change, Action failed)
+    /// <summary>
+    /// Sends the change with the button covered. A failure opens the failure notice, which says why, and hands
+    /// the reason to <paramref name="failed"/>; a reply without the document counts as an unreadable one.
+    /// </summary>
+    protected void Send(Func<Takeover, Action<TakeoverJson>, Action, Kesto.Json.JsonController<TakeoverJson>> change, Action<TakeoverFailure> failed)
     {
         cover.SetActive(true);
-        change(reply =>
+        Takeover client = UsedTakeover.Instance;
+        void Failed(TakeoverFailure why)
+        {
+            manager.ShowFailure(why);
+            failed(why);
+        }
+        change(client, reply =>
         {
             if (string.IsNullOrEmpty(reply.takeover?.data))
             {
-                failed();
+                Failed(TakeoverFailure.Unreadable);
                 return;
             }
             manager.HideFailure();
             manager.ShowCompletion(reloadTitle: false);
             Close();
-        }, failed);
+        }, () => Failed(client.LastFailure));
     }
 }
 
@@ -207,21 +216,27 @@ public sealed class SaveDataIDDialog : SaveDataChangeDialog
     }
 
     protected override bool Ready() =>
-        firstField.text != Takeover.StoredName && InputLimit.Passes(firstField.text) && InputLimit.Passes(secondField.text);
+        firstField.text != Takeover.StoredName && InputLimit.Passes(firstField.text) && InputLimit.PassesPassword(secondField.text);
 
     protected override IEnumerator Approve(Action<bool> verdict)
     {
         string name = firstField.text, password = secondField.text;
         bool done = false;
-        UsedTakeover.Instance.CheckName(name, exists =>
+        Takeover client = UsedTakeover.Instance;
+        client.CheckName(name, exists =>
         {
             nameFree = !exists;
             done = true;
-        }, () => done = true);
+        }, () =>
+        {
+            checkFailure = client.LastFailure;
+            done = true;
+        });
         yield return new WaitUntil(() => done);
         yield return JudgePassword(password);
 
-        bool approved = nameFree && PasswordMatches(password);
+        // A name the service could not be asked about is not approved on an earlier answer about another.
+        bool approved = checkFailure is null && nameFree && PasswordMatches(password);
         if (!approved)
         {
             ShowJudgementError(messagesJP, messagesEN, nameFree ? 1 : 0);
@@ -234,10 +249,13 @@ public sealed class SaveDataIDDialog : SaveDataChangeDialog
     protected override void Confirm()
     {
         string password = secondField.text, newName = firstField.text;
-        Send((ok, fail) => UsedTakeover.Instance.UpdateName(password, newName, ok, fail), () =>
+        Send((client, ok, fail) => client.UpdateName(password, newName, ok, fail), why =>
         {
-            manager.ShowFailure();
-            ShowError(messagesJP, messagesEN, 1);
+            // The error under the fields names the field at fault, when one is.
+            if (why is TakeoverFailure.NameTaken or TakeoverFailure.WrongPassword)
+            {
+                ShowError(messagesJP, messagesEN, why == TakeoverFailure.NameTaken ? 0 : 1);
+            }
         });
     }
 }
@@ -257,13 +275,13 @@ public sealed class SaveDataPassDialog : SaveDataChangeDialog
     protected override (string first, string second) Captions =>
         (TakeoverTexts.T("現在のパスワード", "Current password"), TakeoverTexts.T("新しいパスワード", "New password"));
 
-    protected override bool Ready() => InputLimit.Passes(firstField.text) && InputLimit.Passes(secondField.text);
+    protected override bool Ready() => InputLimit.PassesPassword(firstField.text) && InputLimit.PassesNewPassword(secondField.text);
 
     protected override IEnumerator Approve(Action<bool> verdict)
     {
         string password = firstField.text, newPassword = secondField.text;
         yield return JudgePassword(password);
-        bool approved = PasswordMatches(password) && InputLimit.Passes(newPassword);
+        bool approved = PasswordMatches(password) && InputLimit.PassesNewPassword(newPassword);
         if (!approved)
         {
             ShowJudgementError(messagesJP, messagesEN, 0);
@@ -276,10 +294,12 @@ public sealed class SaveDataPassDialog : SaveDataChangeDialog
     protected override void Confirm()
     {
         string password = firstField.text, newPassword = secondField.text;
-        Send((ok, fail) => UsedTakeover.Instance.UpdatePassword(password, newPassword, ok, fail), () =>
+        Send((client, ok, fail) => client.UpdatePassword(password, newPassword, ok, fail), why =>
         {
-            manager.ShowFailure();
-            ShowError(messagesJP, messagesEN, 0);
+            if (why == TakeoverFailure.WrongPassword)
+            {
+                ShowError(messagesJP, messagesEN, 0);
+            }
         });
     }
 }

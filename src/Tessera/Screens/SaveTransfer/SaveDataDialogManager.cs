@@ -125,9 +125,10 @@ public sealed class SaveDataDialogManager : Component
         completion.Open();
     }
 
-    public void ShowFailure()
+    /// <summary>The notice of a failed transfer, saying what went wrong.</summary>
+    public void ShowFailure(TakeoverFailure why)
     {
-        SaveDataUi.Texts(failure, TakeoverTexts.T("データ引き継ぎ", "Data transfer"), TakeoverTexts.Failure, "OK");
+        SaveDataUi.Texts(failure, TakeoverTexts.T("データ引き継ぎ", "Data transfer"), TakeoverTexts.Failure(why), "OK");
         failure.Open();
     }
 

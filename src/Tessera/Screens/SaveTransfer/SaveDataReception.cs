@@ -103,13 +103,11 @@ public sealed class SaveDataReception : SaveDataDialog
         {
             if (!exists)
             {
-                NotMatched(pausedFor: null);
+                NotMatched(TakeoverFailure.WrongPassword);
                 return;
             }
-            Kesto.Json.JsonController<TakeoverJson>? preview = null;
-            preview = client.PreviewData(id, password, reply => Compare(id, password, reply.takeover!.data),
-                () => NotMatched(TakeoverTexts.Paused(preview) ? preview!.ReplyError : null));
-        }, Failed);
+            client.PreviewData(id, password, reply => Compare(id, password, reply.takeover!.data), () => NotMatched(client.LastFailure));
+        }, () => Failed(client.LastFailure));
     }
 
     /// <summary>Shows what the restore would replace; a document the game cannot read is refused before anything changes.</summary>
@@ -120,7 +118,7 @@ public sealed class SaveDataReception : SaveDataDialog
         if (!UserSaveData.TryFromJSON(data, out UserSaveData? document, out string error))
         {
             GameLog.Error("UserSaveData : " + error);
-            Failed();
+            Failed(TakeoverFailure.Unreadable);
             return;
         }
         pending = (id, password);
@@ -175,14 +173,15 @@ public sealed class SaveDataReception : SaveDataDialog
             return;
         }
         pending = null;
-        UsedTakeover.Instance.TransferData(Kesto.User.User.GenerateId, id, password, reply =>
+        Takeover client = UsedTakeover.Instance;
+        client.TransferData(Kesto.User.User.GenerateId, id, password, reply =>
         {
             confirm.Close();
             Received(reply.takeover!.data);
         }, () =>
         {
             confirm.Close();
-            Failed();
+            Failed(client.LastFailure);
         });
     }
 
@@ -194,10 +193,10 @@ public sealed class SaveDataReception : SaveDataDialog
         Close();
     }
 
-    private void Failed()
+    private void Failed(TakeoverFailure why)
     {
         loading.SetActive(false);
-        manager.ShowFailure();
+        manager.ShowFailure(why);
         Close();
     }
 
@@ -214,7 +213,7 @@ public sealed class SaveDataReception : SaveDataDialog
             GameLog.Error("UserSaveData : " + error);
             Takeover.StoredUid = null;
             Takeover.StoredName = null;
-            manager.ShowFailure();
+            manager.ShowFailure(TakeoverFailure.Unreadable);
             Close();
             return;
         }
@@ -227,10 +226,13 @@ public sealed class SaveDataReception : SaveDataDialog
         Close();
     }
 
-    /// <summary>No match, or the service pauses password checks for a while (<paramref name="pausedFor"/>, its reason): the dialog says which.</summary>
-    private void NotMatched(string? pausedFor)
+    /// <summary>
+    /// The document could not be fetched: no registration has this ID and password, or another reason (a pause of
+    /// the checks, no answer, ...). The dialog says which and stays open with what was typed.
+    /// </summary>
+    private void NotMatched(TakeoverFailure why)
     {
-        SaveDataUi.Show(message, pausedFor is not null ? TakeoverTexts.ChecksPaused(pausedFor) : TakeoverTexts.Pick(messagesJP, messagesEN, 2), loading, CharWidth);
+        SaveDataUi.Show(message, why == TakeoverFailure.WrongPassword ? TakeoverTexts.Pick(messagesJP, messagesEN, 2) : TakeoverTexts.Failure(why), loading, CharWidth);
         okButton.interactable = true;
         loading.SetActive(false);
     }

@@ -48,7 +48,8 @@ public sealed class SaveDataSend : SaveDataDialog
         Takeover.StoredName = name;
         UserSaveData document = UsedUserSaveData.Instance.userSaveData;
         document.Save();
-        UsedTakeover.Instance.InsertData(Kesto.User.User.GenerateId, name, password, document.ToJSON(), _ =>
+        Takeover client = UsedTakeover.Instance;
+        client.InsertData(Kesto.User.User.GenerateId, name, password, document.ToJSON(), _ =>
         {
             manager.RefreshButton();
             manager.ShowCompletion(reloadTitle: false);
@@ -60,7 +61,7 @@ public sealed class SaveDataSend : SaveDataDialog
             {
                 Takeover.StoredName = previousName;
             }
-            manager.ShowFailure();
+            manager.ShowFailure(client.LastFailure);
             Close();
         });
     }
@@ -141,7 +142,7 @@ public sealed class SaveDataInputChack : Component
         {
             Show(0);
         }
-        else if (text.Length < InputLimit.MinNum)
+        else if (text.Length < (type == InputType.Pass ? InputLimit.PasswordMinNum : InputLimit.MinNum))
         {
             Show(1);
         }

@@ -26,7 +26,7 @@ public static class SaveDataUi
             Palette.SecondaryText, TextAnchor.MiddleLeft);
         field.placeholder = UiKit.Label(box.gameObject, "Placeholder", "", Vector2.Zero, new Vector2(FieldWidth - 28, 40), TypeSize.Small,
             Palette.Muted, TextAnchor.MiddleLeft).gameObject;
-        field.characterLimit = InputLimit.MaxNum;
+        field.characterLimit = password ? InputLimit.PasswordMaxNum : InputLimit.MaxNum;
         field.contentType = password ? InputContentType.Password : InputContentType.Alphanumeric;
         return field;
     }

@@ -1,11 +1,29 @@
+using Kesto;
+
 /// <summary>The length rule of save-transfer names and passwords.</summary>
 public static class InputLimit
 {
     public const int MinNum = 4;
     public const int MaxNum = 8;
 
-    /// <summary>Whether <paramref name="text"/> has from <see cref="MinNum"/> to <see cref="MaxNum"/> characters.</summary>
+    /// <summary>
+    /// Shortest password of a new registration or a new password: short ones fall to patient guessing. Older
+    /// registrations keep their shorter ones, which <see cref="Passes"/> still lets through where a current
+    /// password is asked for.
+    /// </summary>
+    public const int PasswordMinNum = 8;
+
+    /// <summary>Longest password the fields take: room above the shortest, well inside what the service keeps (64).</summary>
+    public const int PasswordMaxNum = 32;
+
+    /// <summary>Whether <paramref name="text"/> will do as an ID: from <see cref="MinNum"/> to <see cref="MaxNum"/> characters.</summary>
     public static bool Passes(string? text) => text is { Length: >= MinNum and <= MaxNum };
+
+    /// <summary>Whether <paramref name="text"/> can be a current password (an older registration's may be as short as <see cref="MinNum"/>).</summary>
+    public static bool PassesPassword(string? text) => text is { Length: >= MinNum and <= PasswordMaxNum };
+
+    /// <summary>Whether <paramref name="text"/> will do as a new password: from <see cref="PasswordMinNum"/> to <see cref="PasswordMaxNum"/> characters.</summary>
+    public static bool PassesNewPassword(string? text) => text is { Length: >= PasswordMinNum and <= PasswordMaxNum };
 }
 
 /// <summary>
@@ -24,8 +42,6 @@ public static class TakeoverTexts
 
     public static string Completion => T("完了しました。", "Completed.");
 
-    public static string Failure => T("通信に失敗しました。\n時間をおいてもう一度お試しください。", "Communication failed.\nPlease try again later.");
-
     public static string Close => T("閉じる", "Close");
 
     /// <summary>How long the service pauses password checks of a registration after too many wrong ones (its default window).</summary>
@@ -34,20 +50,27 @@ public static class TakeoverTexts
     /// <summary>How long the service pauses password checks from one address that sent too many at once (its window).</summary>
     public const int BurstPauseMinutes = 1;
 
-    /// <summary>The service's reason when the registration's wrong passwords are used up.</summary>
-    public const string TooManyWrongPasswords = "too many wrong passwords; try again later";
+    /// <summary>What the player is told of a failed transfer: what happened, and whether waiting will help.</summary>
+    public static string Failure(TakeoverFailure why) => why switch
+    {
+        TakeoverFailure.Paused => ChecksPaused(BurstPauseMinutes),
+        TakeoverFailure.PasswordsLocked => ChecksPaused(PasswordPauseMinutes),
+        TakeoverFailure.PasswordsLockedToday => T("このIDのパスワードの確認は本日はできません。\n明日もう一度お試しください。",
+            "Password checks for this ID are paused for today.\nPlease try again tomorrow."),
+        TakeoverFailure.NameChecksPaused => T($"IDの確認を一時停止しています。\n{PasswordPauseMinutes}分ほどおいてからお試しください。",
+            $"ID checks are paused.\nPlease try again in about {PasswordPauseMinutes} minutes."),
+        TakeoverFailure.NameTaken => T("そのIDは既に使用されています。\n別のIDでお試しください。", "That ID is already in use.\nPlease try another ID."),
+        TakeoverFailure.WrongPassword => T("パスワードが一致していません。\n入力を確かめてください。", "The password does not match.\nPlease check what you entered."),
+        TakeoverFailure.Refused => T("サーバーに受け付けられませんでした。\n入力内容を確かめてください。", "The server refused the request.\nPlease check what you entered."),
+        TakeoverFailure.Unreadable => T("データを読み込めませんでした。\nこの端末のデータはそのままです。", "The data could not be read.\nThis device's data is unchanged."),
+        TakeoverFailure.NotRegistered => T("この端末の登録が見つかりません。\nもう一度登録してください。", "This device is not registered.\nPlease register again."),
+        _ => T("通信に失敗しました。\n時間をおいてもう一度お試しください。", "Communication failed.\nPlease try again later."),
+    };
 
     /// <summary>Said when the service refuses password checks for a while (HTTP 429) instead of judging the password, with how long.</summary>
-    public static string ChecksPaused(string reason)
-    {
-        int minutes = reason == TooManyWrongPasswords ? PasswordPauseMinutes : BurstPauseMinutes;
-        return T($"パスワードの確認を一時停止しています。\n{minutes}分ほどおいてからお試しください。",
+    private static string ChecksPaused(int minutes) =>
+        T($"パスワードの確認を一時停止しています。\n{minutes}分ほどおいてからお試しください。",
             $"Password checks are paused.\nPlease try again in about {minutes} minute{(minutes == 1 ? "" : "s")}.");
-    }
-
-    /// <summary>The service asked to wait before more checks: HTTP 429.</summary>
-    public static bool Paused<T>(Kesto.Json.JsonController<T>? request) where T : Kesto.Json.JsonBase =>
-        request?.HttpStatus == 429;
 
     public static string Id => T("ID", "ID");
 
@@ -55,7 +78,9 @@ public static class TakeoverTexts
 
     public static string LengthRule => T($"{InputLimit.MinNum}〜{InputLimit.MaxNum}文字の英数字", $"{InputLimit.MinNum} to {InputLimit.MaxNum} letters or digits");
 
-    public static string PasswordRule => T($"{InputLimit.MinNum}〜{InputLimit.MaxNum}文字", $"{InputLimit.MinNum} to {InputLimit.MaxNum} characters");
+    /// <summary>The rule of a new password.</summary>
+    public static string PasswordRule =>
+        T($"{InputLimit.PasswordMinNum}〜{InputLimit.PasswordMaxNum}文字", $"{InputLimit.PasswordMinNum} to {InputLimit.PasswordMaxNum} characters");
 
     /// <summary>The registered ID, or that there is none yet (before the first registration).</summary>
     public static string CurrentId(string? name) =>

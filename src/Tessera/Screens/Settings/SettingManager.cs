@@ -2,13 +2,14 @@ using System.Numerics;
 using Tessera.Engine;
 
 /// <summary>
-/// The settings: music and effect volumes, automatic zoom, return reminders, large text, power saving and
-/// the dead-end notice, each stored at once.
+/// The settings: the language (shown at once), music and effect volumes, automatic zoom, return reminders, large text, power saving and
+/// the dead-end notice and the tiles' corner labels, each stored at once.
 /// </summary>
 public sealed class SettingManager : Component
 {
     private Slider bgm = null!, se = null!;
-    private Toggle autoZoom = null!, notice = null!, largeFont = null!, powerSaving = null!, deadEnd = null!;
+    private Dropdown language = null!;
+    private Toggle autoZoom = null!, notice = null!, largeFont = null!, powerSaving = null!, deadEnd = null!, tileIndex = null!;
 
     /// <summary>Opens the settings over <paramref name="parent"/>.</summary>
     public static void Open(GameObject parent)
@@ -19,24 +20,27 @@ public sealed class SettingManager : Component
 
     private static SettingManager Build(GameObject parent)
     {
-        DialogAnimation dialog = UiKit.Dialog(parent, "Settings", "設定", "", new Vector2(460, 780), ("閉じる", () => { }, true));
+        DialogAnimation dialog = UiKit.Dialog(parent, "Settings", "設定", "", new Vector2(460, 850), ("閉じる", () => { }, true));
         GameObject card = dialog.card!;
         SettingManager settings = dialog.gameObject.AddComponent<SettingManager>();
         card.FindChild("Button0")!.GetComponent<Button>()!.onClick.AddListener(dialog.Close);
-        settings.bgm = Row(card, "音楽", 245).AddSlider(settings.BGMChangeValue);
-        settings.se = Row(card, "効果音", 175).AddSlider(settings.SEChangeValue);
-        settings.autoZoom = Row(card, "自動ズーム", 105).AddToggle(settings.AutoZoomButton);
-        settings.notice = Row(card, "お知らせ通知", 35).AddToggle(settings.ReturnButton);
-        settings.largeFont = Row(card, "大きな文字", -35).AddToggle(on => settings.FontSizeButton(on ? 1 : 0));
-        settings.powerSaving = Row(card, "省電力", -105).AddToggle(_ => settings.PowerSavingButton());
-        settings.deadEnd = Row(card, "詰みのお知らせ", -175).AddToggle(on => SaveData.DeadEndNotice = on ? 1 : 0);
-        UiKit.TextButton(card, "Contact", "お問い合わせ", new Vector2(0, -255), new Vector2(300, 56), () => Kesto.FeedBack.FeedBackManager.Open(parent), primary: false);
+        settings.language = Row(card, "言語", 290).AddChoice(["日本語", "English"], index => Texts.Use((GameLanguage)index));
+        settings.bgm = Row(card, "音楽", 226).AddSlider(settings.BGMChangeValue);
+        settings.se = Row(card, "効果音", 162).AddSlider(settings.SEChangeValue);
+        settings.autoZoom = Row(card, "自動ズーム", 98).AddToggle(settings.AutoZoomButton);
+        settings.notice = Row(card, "お知らせ通知", 34).AddToggle(settings.ReturnButton);
+        settings.largeFont = Row(card, "大きな文字", -30).AddToggle(on => settings.FontSizeButton(on ? 1 : 0));
+        settings.powerSaving = Row(card, "省電力", -94).AddToggle(_ => settings.PowerSavingButton());
+        settings.deadEnd = Row(card, "詰みのお知らせ", -158).AddToggle(on => SaveData.DeadEndNotice = on ? 1 : 0);
+        settings.tileIndex = Row(card, "牌に数字と文字", -222).AddToggle(on => TileLabels.Shown = on);
+        UiKit.TextButton(card, "Contact", "お問い合わせ", new Vector2(0, -300), new Vector2(300, 56), () => Kesto.FeedBack.FeedBackManager.Open(parent), primary: false);
         return settings;
     }
 
     /// <summary>The controls show the stored settings each time the screen opens (without acting on them).</summary>
     protected override void OnEnable()
     {
+        language.SetValueWithoutNotify((int)Texts.Current.Language);
         bgm.SetValueWithoutNotify(SaveData.BgmVolume);
         se.SetValueWithoutNotify(SaveData.SeVolume);
         autoZoom.SetIsOnWithoutNotify(SaveData.AutoZoom == 1);
@@ -44,6 +48,7 @@ public sealed class SettingManager : Component
         largeFont.SetIsOnWithoutNotify(SaveData.LargeFont == 1);
         powerSaving.SetIsOnWithoutNotify(SaveData.PowerSaving == 1);
         deadEnd.SetIsOnWithoutNotify(SaveData.DeadEndNotice == 1);
+        tileIndex.SetIsOnWithoutNotify(TileLabels.Shown);
     }
 
     public void BGMChangeValue(float value)
@@ -106,6 +111,19 @@ public sealed class SettingManager : Component
             slider.handle = handle.gameObject;
             slider.onValueChanged.AddListener(changed);
             return slider;
+        }
+
+        /// <summary>A choice among <paramref name="names"/>, each shown as it is written in every language.</summary>
+        public Dropdown AddChoice(List<string> names, Action<int> changed)
+        {
+            Image box = UiKit.Panel(card, caption + "Choice", new Vector2(100, y), new Vector2(170, 48), Palette.Secondary, 12);
+            Dropdown choice = box.gameObject.AddComponent<Dropdown>();
+            choice.options = names;
+            choice.captionText = UiKit.Label(box.gameObject, "Caption", "", new Vector2(-12, 0), new Vector2(130, 36), TypeSize.Body, Palette.SecondaryText);
+            choice.captionText.translates = false;
+            UiKit.Label(box.gameObject, "Arrow", "▼", new Vector2(66, 0), new Vector2(26, 26), TypeSize.Small, Palette.SecondaryText);
+            choice.onValueChanged.AddListener(changed);
+            return choice;
         }
 
         public Toggle AddToggle(Action<bool> changed)

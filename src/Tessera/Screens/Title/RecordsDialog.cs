@@ -3,8 +3,9 @@ using System.Numerics;
 using Tessera.Engine;
 
 /// <summary>
-/// The title's records ("成績"): three pages (the last results, the current ladder's lap and its totals over
-/// every lap), turned by the page buttons or the strip between them, and the way to a new lap.
+/// The title's records ("成績"): three pages (the last results, a ladder's lap and its totals over every lap),
+/// turned by the page buttons or the strip between them, and the way to a new lap. The two statistics pages
+/// have a tab for each ladder; they open on the current one.
 /// </summary>
 public sealed class RecordsDialog : Component
 {
@@ -15,6 +16,12 @@ public sealed class RecordsDialog : Component
 
     private DialogAnimation dialog = null!, lapDialog = null!;
     private RecodeController records = null!;
+
+    /// <summary>Each statistics page's ladder tabs, in the order of <see cref="ModeProgress.All"/>.</summary>
+    private readonly List<Image[]> ladderTabs = [];
+
+    // Where the ladder shown on the statistics pages stands in ModeProgress.All.
+    private int ladder;
 
     public DialogAnimation Dialog => dialog;
 
@@ -36,15 +43,26 @@ public sealed class RecordsDialog : Component
         {
             GameObject page = UiKit.Node(card, "Page" + i, Vector2.Zero, new Vector2(440, 600));
             UiKit.Label(page, "Caption", "", new Vector2(0, 320), new Vector2(420, 34), TypeSize.Body, Palette.SecondaryText);
+            bool statistics = i > 0;
+            if (statistics)
+            {
+                // The ladder tabs and the chosen ladder's rating take the room above the headings.
+                recordsDialog.ladderTabs.Add([.. Enumerable.Range(0, ModeProgress.All.Count).Select(l =>
+                    UiKit.Tab(page, "LadderTab" + l, ModeProgress.All[l].Ladder.Name, new Vector2(-144 + 144 * l, 276), new Vector2(136, 48),
+                        () => recordsDialog.ShowLadder(l), primary: true))]);
+                UiKit.Label(page, "Rate", "", new Vector2(0, 234), new Vector2(420, 30), TypeSize.Small, Palette.SecondaryText);
+            }
+            float headingsAt = statistics ? 202 : 280, listTop = headingsAt - 14, listBottom = -210;
             // Column headings over the rows, where the rows put their columns.
-            (float[] columns, string[] headings) = i == 0
-                ? (RecodeNode.ResultColumns, RecodeNode.ResultHeadings)
-                : (LevelRecodeNode.LevelColumns, LevelRecodeNode.LevelHeadings);
+            (float[] columns, string[] headings) = statistics
+                ? (LevelRecodeNode.LevelColumns, LevelRecodeNode.LevelHeadings)
+                : (RecodeNode.ResultColumns, RecodeNode.ResultHeadings);
             for (int c = 0; c < columns.Length; c++)
             {
-                UiKit.Label(page, "Heading" + c, headings[c], new Vector2(columns[c], 280), new Vector2(76, 26), TypeSize.Small, Palette.SecondaryText.WithAlpha(0.65f));
+                UiKit.Label(page, "Heading" + c, headings[c], new Vector2(columns[c], headingsAt), new Vector2(76, 26), TypeSize.Small, Palette.SecondaryText.WithAlpha(0.65f));
             }
-            Image viewport = UiKit.Panel(page, "Viewport", new Vector2(0, 28), new Vector2(420, 476), Color.Black.WithAlpha(0.06f), 12);
+            Image viewport = UiKit.Panel(page, "Viewport", new Vector2(0, (listTop + listBottom) / 2), new Vector2(420, listTop - listBottom),
+                Color.Black.WithAlpha(0.06f), 12);
             viewport.gameObject.AddComponent<ScrollList>().content = UiKit.Node(viewport.gameObject, "Content", Vector2.Zero, new Vector2(400, 100));
             GameObject empty = UiKit.Node(page, "Empty", new Vector2(0, 60), new Vector2(380, 300));
             UiKit.Picture(empty, "Tile", "hai/back", new Vector2(0, 60), new Vector2(56, 70), grows: true);
@@ -66,11 +84,10 @@ public sealed class RecordsDialog : Component
         return recordsDialog;
     }
 
-    /// <summary>Fills the three pages for the current ladder and opens on the page last shown.</summary>
+    /// <summary>Fills the three pages, the statistics for the current ladder, and opens on the page last shown.</summary>
     public void Open()
     {
-        RecodeNowData();
-        RecodeTotle();
+        ShowLadder(Ladders.IndexOf(ModeProgress.Nearest(SaveData.NowMode).Ladder));
         ShowResults();
         records.pageUpdate();
         dialog.Open();
@@ -78,25 +95,40 @@ public sealed class RecordsDialog : Component
 
     public void Close() => dialog.Close();
 
-    private static ModeProgress Current => ModeProgress.Nearest(SaveData.NowMode);
+    /// <summary>A ladder tab: both statistics pages show that ladder.</summary>
+    public void ShowLadder(int index)
+    {
+        ladder = Math.Clamp(index, 0, ModeProgress.All.Count - 1);
+        RecodeNowData();
+        RecodeTotle();
+        foreach (Image[] tabs in ladderTabs)
+        {
+            for (int l = 0; l < tabs.Length; l++)
+            {
+                tabs[l].color = l == ladder ? UiKit.TabChosen : UiKit.TabOther;
+            }
+        }
+    }
 
-    /// <summary>The current ladder's statistics of this lap.</summary>
+    private ModeProgress Shown => ModeProgress.All[ladder];
+
+    /// <summary>The chosen ladder's statistics of this lap.</summary>
     public void RecodeNowData()
     {
-        ModeProgress progress = Current;
+        ModeProgress progress = Shown;
         List<StageDataClass> rows = progress.Rows;
         StageDataClass current = rows[Math.Clamp(progress.NowLevel, 0, rows.Count - 1)];
         string rate = progress.NowLevel >= rows.Count - 1 ? "MAX"
             : progress.Rate.ToString(CultureInfo.InvariantCulture) + "/" + current.openRate.ToString(CultureInfo.InvariantCulture);
-        FillPage(1, (LevelProgress.AnyLap ? "成績(周回)  " : "成績  ") + progress.Ladder.Name + "  " + rate,
+        FillPage(1, LevelProgress.AnyLap ? "成績(周回)" : "成績", "次の難易度までのレート数  " + rate,
             LevelRows(progress, progress.LevelWinCountLoad, progress.LevelLoseCountLoad));
     }
 
-    /// <summary>The current ladder's statistics over every lap.</summary>
+    /// <summary>The chosen ladder's statistics over every lap.</summary>
     public void RecodeTotle()
     {
-        ModeProgress progress = Current;
-        FillPage(2, "成績(累計)  累計レート数 " + (progress.LapTotleRate + progress.Rate).ToString(CultureInfo.InvariantCulture),
+        ModeProgress progress = Shown;
+        FillPage(2, "成績(累計)", "累計レート数  " + ((long)progress.LapTotleRate + progress.Rate).ToString(CultureInfo.InvariantCulture),
             LevelRows(progress, i => progress.LevelWinCountTotleLoad(i) + progress.LevelWinCountLoad(i),
                 i => progress.LevelLoseCountTotleLoad(i) + progress.LevelLoseCountLoad(i)));
     }
@@ -113,17 +145,17 @@ public sealed class RecordsDialog : Component
             if (fields.Length >= 3 && int.TryParse(fields[0], CultureInfo.InvariantCulture, out int level)
                 && int.TryParse(fields[1], CultureInfo.InvariantCulture, out int result) && int.TryParse(fields[2], CultureInfo.InvariantCulture, out int time))
             {
-                entries.Add((parent, at) => RecodeNode.Create(parent, at, level, result, time));
+                entries.Add((parent, at) => RecodeNode.Create(parent, at, first.Ladder, level, result, time));
             }
         }
-        FillPage(0, "最近の結果(" + first.Ladder.Name + ")", entries);
+        FillPage(0, "最近の結果(" + first.Ladder.Name + ")", null, entries);
     }
 
     private static IEnumerable<Func<GameObject, Vector2, GameObject>> LevelRows(ModeProgress progress, Func<int, int> wins, Func<int, int> losses) =>
-        Enumerable.Range(0, progress.Rows.Count)
-            .Select(level => (Func<GameObject, Vector2, GameObject>)((parent, at) => LevelRecodeNode.Create(parent, at, level, wins(level), losses(level))));
+        Enumerable.Range(0, progress.Rows.Count).Select(level => (Func<GameObject, Vector2, GameObject>)((parent, at) =>
+            LevelRecodeNode.Create(parent, at, progress.Ladder, level, wins(level), losses(level))));
 
-    private void FillPage(int page, string caption, IEnumerable<Func<GameObject, Vector2, GameObject>> rows)
+    private void FillPage(int page, string caption, string? rate, IEnumerable<Func<GameObject, Vector2, GameObject>> rows)
     {
         GameObject content = records.pages[page].FindChild("Viewport/Content")!;
         foreach (GameObject row in content.Children.ToArray())
@@ -131,6 +163,10 @@ public sealed class RecordsDialog : Component
             GameObject.Destroy(row);
         }
         records.pages[page].FindChild("Caption")!.GetComponent<Text>()!.text = caption;
+        if (rate is not null)
+        {
+            records.pages[page].FindChild("Rate")!.GetComponent<Text>()!.text = rate;
+        }
         var made = rows.ToList();
         // An empty page says what will appear; the headings and the list wait for rows.
         records.pages[page].FindChild("Empty")!.SetActive(made.Count == 0);
