@@ -1,7 +1,11 @@
 internal static partial class EnglishTexts
 {
     /// <summary>The title, the level list, records, rankings, the calendar and the daily challenge, the login bonus and the gift box.</summary>
-    /// <remarks>A pattern is tried in the table's order: a narrow one stands before a wider one that would also match its texts.</remarks>
+    /// <remarks>
+    /// A pattern is tried in the table's order: a narrow one stands before a wider one that would also match its texts.
+    /// Words these screens share with the game screen and the services (Back, Cancel, Retry, the ladders' names) are
+    /// in those parts: the table holds each text once.
+    /// </remarks>
     private static readonly (string, string)[] Title =
     [
         // The title screen.
@@ -13,20 +17,16 @@ internal static partial class EnglishTexts
         ("デイリーチャレンジ", "Daily Challenge"),
         ("ランキング", "Rankings"),
         ("成績", "Records"),
-        ("ルール", "Rules"),
         ("二つの同じ牌を、曲がり二回までの線でつなぐと消せます", "Join two matching tiles with a line of up to two turns"),
         ("はじめての方へ", "Welcome"),
         ("遊び方を練習しますか？", "Would you like a practice game first?"),
         ("練習する", "Practice"),
-        ("しない", "Skip"),
         ("続きから遊ぶ", "Continue"),
         ("中断したゲームがあります。\n続きから遊びますか？", "You have an unfinished game.\nPick up where you left off?"),
         ("続きから", "Continue"),
         ("新しく始める", "New Game"),
         ("終了しますか？", "Quit Tessera?"),
         ("Tessera を終了します。", "Tessera will close."),
-        ("終了する", "Quit"),
-        ("戻る", "Back"),
         ("周回ボーナス", "Lap Bonus"),
         ("{0}枚獲得", "+{0} gold"),
         ("おかえりなさい", "Welcome back!"),
@@ -39,12 +39,8 @@ internal static partial class EnglishTexts
         ("壊れていたため、最初から始めます。\n元のデータは次の場所に残しました。", "The game starts afresh.\nYour old data was kept here:"),
 
         // The ladders and their panels.
-        ("ノーマル", "Normal"),
-        ("重力", "Gravity"),
-        ("額縁", "Frame"),
         ("{0}モード", "{0} Mode"),
         ("初段", "Dan 1"),
-        ("次の難易度までのレート数", "Rating to the next level"),
         ("{0}×{1}  クリアで +{2}", "{0}×{1}  Clear: +{2}"),
 
         // The level list.
@@ -66,35 +62,29 @@ internal static partial class EnglishTexts
         ("次の難易度までのレート数  {0}", "Rating to the next level  {0}"),
         ("累計レート数  {0}", "Total rating  {0}"),
         ("段位", "Rank"),
-        ("結果", "Result"),
         ("時間", "Time"),
         ("勝ち", "Wins"),
         ("負け", "Losses"),
         ("勝率", "Win %"),
         ("成功", "Cleared"),
-        ("失敗", "Failed"),
         ("{0}勝", "{0}"),
         ("{0}敗", "{0}"),
         ("新しい周回", "New Lap"),
         ("レートと段位が最初に戻り、{0}ゴールドがもらえます。", "Your rating and rank start over, and you get {0} gold."),
         ("始める", "Start"),
-        ("やめる", "Cancel"),
 
         // Rankings (the players' names are shown as they are).
         ("総合", "All Time"),
         ("今日", "Today"),
         ("順位", "Rank"),
         ("名前", "Name"),
-        ("レート", "Rating"),
         ("まだ記録がありません", "No scores yet"),
         ("名前を変更", "Rename"),
         ("ランキングに参加", "Join the Rankings"),
         ("ランキングに表示する名前を\n決めてください", "Choose the name to show\nin the rankings."),
-        ("登録する", "Register"),
         ("登録せずに見る", "Just Browse"),
         ("名前の変更", "Change Name"),
         ("ランキングに表示する名前を\n変更します", "Change the name shown\nin the rankings."),
-        ("変更する", "Change"),
         ("名前（{0}文字まで）", "Name (up to {0} characters)"),
         ("他のプレイヤーにも表示されます", "Other players will see this name."),
         ("{0}位", "#{0}"),
@@ -149,8 +139,6 @@ internal static partial class EnglishTexts
         ("{0}の問題にもう一度挑戦します。", "Play the board of {0} again."),
         // A game that was given no day.
         ("の問題にもう一度挑戦します。", "Play this board again."),
-        ("もう一度", "Try Again"),
-        ("ホーム", "Home"),
 
         // The login bonus.
         ("ログインボーナス", "Login Bonus"),
