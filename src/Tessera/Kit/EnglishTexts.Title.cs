@@ -3,8 +3,8 @@ internal static partial class EnglishTexts
     /// <summary>The title, the level list, records, rankings, the calendar and the daily challenge, the login bonus and the gift box.</summary>
     /// <remarks>
     /// A pattern is tried in the table's order: a narrow one stands before a wider one that would also match its texts.
-    /// Words these screens share with the game screen and the services (Back, Cancel, Retry, the ladders' names) are
-    /// in those parts: the table holds each text once.
+    /// Words and patterns these screens share with the game screen and the services (Back, Cancel, Retry, the ladders'
+    /// names, a mode's name, a duration) are in those parts: the table holds each text once.
     /// </remarks>
     private static readonly (string, string)[] Title =
     [
@@ -31,15 +31,10 @@ internal static partial class EnglishTexts
         ("{0}枚獲得", "+{0} gold"),
         ("おかえりなさい", "Welcome back!"),
         ("今から{0}、通常よりもレートが\n多く手に入ります！", "For the next {0}, you earn\nmore rating than usual!"),
-        ("{0}時間{1}分", "{0} h {1} min"),
-        ("{0}時間", "{0} h"),
-        ("{0}分間", "{0} min"),
-        ("{0}秒間", "{0} s"),
         ("セーブデータが読めません", "Save Data Damaged"),
         ("壊れていたため、最初から始めます。\n元のデータは次の場所に残しました。", "The game starts afresh.\nYour old data was kept here:"),
 
         // The ladders and their panels.
-        ("{0}モード", "{0} Mode"),
         ("初段", "Dan 1"),
         ("{0}×{1}  クリアで +{2}", "{0}×{1}  Clear: +{2}"),
 
