@@ -125,7 +125,7 @@ internal static partial class EnglishTexts
         ("次へ", "Next"),
         (
             "1.Tessera\n\nTesseraは麻雀牌を使ったパズルです。\nこのパズルの目的は、画面内の牌を全て消すことです。\nまた、牌の数が増えるほど難易度は上がります。\n\n牌を消すのには条件があり、次の項目で説明します。",
-            "1. Tessera\n\nTessera is a puzzle played with mahjong tiles.\nYour goal is to remove every tile on the board.\nThe more tiles there are, the harder it gets.\n\nTiles can only be removed by the rules on the next pages."
+            "1. Tessera\n\nTessera is a puzzle played with mahjong tiles.\nYour goal is to remove every tile on the board.\nThe more tiles there are, the harder it gets.\n\nThe next pages explain how tiles can be removed."
         ),
         (
             "2.消せる条件1\n\n牌を消すためには2つの条件があります。\n一つ目は、同じ柄の牌を2枚1組で消していくというものです。\n同じ柄の牌を2枚探し、タップして消していきます。\n\n二つ目の条件は次の項目で説明します。",

@@ -21,7 +21,9 @@ public sealed class EnglishGameTests
         {
             string name = $"{where}: \"{text.shownText}\" ({text.gameObject.name})";
             Assert.False(Texts.HasJapanese(text.shownText), name + " is not in English");
-            Assert.True(text.showsAll && text.fittedFontSize >= 0.7f * text.fontSize, name + " does not fit its box");
+            // Large text may take back what it grew, as long as the text keeps most of its authored size.
+            float authored = text.fontSize / (ScreenSettings.LargeFont && text.GetComponent<LargeFontText>() is not null ? ScreenSettings.LargeFontFactor : 1);
+            Assert.True(text.showsAll && text.fittedFontSize >= 0.7f * authored, name + " does not fit its box");
         }
     }
 
@@ -35,9 +37,12 @@ public sealed class EnglishGameTests
         host.RunFrames(1);
     }
 
-    [Fact]
-    public void AGameUnderWayItsUndoAndItsClearWithAPromotionSpeakEnglish()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AGameUnderWayItsUndoAndItsClearWithAPromotionSpeakEnglish(bool largeText)
     {
+        SaveData.LargeFont = largeText ? 1 : 0;
         GameController game = host.StartGame(Mode.Normal);
         PlayAnswer(game, 2);
         ShowsEnglishThatFits("in play");
@@ -60,9 +65,12 @@ public sealed class EnglishGameTests
         Assert.Equal(["Kyu 10  →  Kyu 9"], game.levelDialogText.lines);
     }
 
-    [Fact]
-    public void AGiveUpAndItsRecordSpeakEnglish()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AGiveUpAndItsRecordSpeakEnglish(bool largeText)
     {
+        SaveData.LargeFont = largeText ? 1 : 0;
         GameController game = host.StartGame(Mode.Normal);
         PlayAnswer(game, 3);
         game.Retire();
