@@ -32,8 +32,8 @@ internal static partial class EnglishTexts
         ("1ターン", "1 turn"),
         ("達成！", "Done!"),
         ("失敗", "Failed"),
-        ("つながりません", "They don't connect"),
-        ("ヒントは表示中です", "The hint is showing"),
+        ("つながりません", "These don't connect"),
+        ("ヒントは表示中です", "Hint already shown"),
         ("コンボボーナス！", "Combo bonus!"),
 
         // The aids and their offers.
@@ -98,7 +98,7 @@ internal static partial class EnglishTexts
         ("Tesseraは麻雀牌を使用したパズルゲームです。", "Tessera is a puzzle game played with mahjong tiles."),
         ("クリア条件は牌を全部消すことです。", "To clear a board, remove every tile."),
         ("同じ柄の牌同士を消すことが出来ます。", "Two tiles with the same picture can be removed together."),
-        ("線を引いて2回曲がるまでなら消せます。", "They go if a line with at most two turns joins them."),
+        ("線を引いて2回曲がるまでなら消せます。", "A pair can go if a line with up to two turns joins it."),
         ("端も消せます。", "The line may also run around the edge."),
         ("全ての牌を消すことによってクリアとなります。", "Remove every tile and the board is cleared."),
         ("これで、Tesseraのチュートリアルは終了です。", "That's the end of the Tessera tutorial."),
@@ -106,7 +106,7 @@ internal static partial class EnglishTexts
         ("タップして次へ", "Tap to continue"),
         ("光っている牌をタップしてください", "Tap the glowing tile"),
         ("同じ柄の牌をタップしてください", "Now tap the matching tile"),
-        ("残りの牌も消していきます", "Now the rest of the tiles go"),
+        ("残りの牌も消していきます", "Now the rest are cleared for you"),
 
         // The debug tools.
         ("自動", "Auto"),
