@@ -87,7 +87,7 @@ internal static partial class EnglishTexts
         ("送信する", "Send"),
         ("ありがとうございました", "Thank you!"),
         ("いただいたご意見は今後の改善に役立てます。", "Your feedback helps us make the game better."),
-        ("レビューのお願い", "Enjoying Tessera?"),
+        ("レビューのお願い", "Rate Tessera"),
         ("少しでもよいアプリになるように\n日々改善をおこなっております。\n★５レビューで応援して頂けると\n開発者一同、大変励みになります",
             "We work every day\nto make the game better.\nA 5-star review would mean\na lot to our whole team."),
         ("応援する", "Rate it"),
