@@ -62,7 +62,7 @@ internal static partial class EnglishTexts
 
         // The shop, and the ads.
         ("ゴールドが足りません", "Not enough gold"),
-        ("ログインボーナスやプレゼントでゴールドがもらえます。", "Collect gold from the login bonus and presents."),
+        ("ログインボーナスやプレゼントでゴールドがもらえます。", "Get more gold from login bonuses and gifts."),
         ("動画を読み込めませんでした", "The video could not be loaded"),
         ("毎日更新！デイリーチャレンジに挑戦しよう", "New every day: try the Daily Challenge!"),
         ("重力モードでは牌が下に落ちてきます", "In Gravity mode the tiles fall down"),
