@@ -50,13 +50,14 @@ public sealed class WriteTroubleNoticeTests : IDisposable
     }
 
     [Theory]
-    [InlineData(GameLanguage.Japanese)]
-    [InlineData(GameLanguage.English)]
-    public void TheServicesAbsenceIsToldInThePlayersLanguage(GameLanguage language)
+    [InlineData(GameLanguage.Japanese, ServiceNotice.Title)]
+    [InlineData(GameLanguage.English, ServiceNotice.Title)]
+    [InlineData(GameLanguage.English, ServiceNotice.UntrustedTitle)]
+    public void TheServicesAbsenceIsToldInThePlayersLanguage(GameLanguage language, string problem)
     {
         Texts.Use(language);
-        string[] told = Shown(new ServiceNotice(() => true).AddTo);
-        Assert.Equal([Texts.T(ServiceNotice.Title), Texts.T(ServiceNotice.Advice)], told);
+        string[] told = Shown(new ServiceNotice(() => problem).AddTo);
+        Assert.Equal([Texts.T(problem), Texts.T(ServiceNotice.Advice)], told);
         Assert.Equal(language == GameLanguage.Japanese, told.All(Texts.HasJapanese));
     }
 }

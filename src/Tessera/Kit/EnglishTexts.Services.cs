@@ -59,6 +59,8 @@ internal static partial class EnglishTexts
         ("この端末の登録が見つかりません。\nもう一度登録してください。", "This device is not registered.\nPlease register again."),
         ("通信に失敗しました。\n時間をおいてもう一度お試しください。", "Could not connect.\nPlease try again later."),
         ("パスワードの確認を一時停止しています。\n{0}分ほどおいてからお試しください。", "Password checks are paused.\nPlease try again in about {0} min."),
+        ("IDの確認を一時停止しています。\n{0}分ほどおいてからお試しください。", "ID checks are paused.\nPlease try again in about {0} min."),
+        ("このIDのパスワードの確認は本日はできません。\n明日もう一度お試しください。", "Password checks for this ID are paused for today.\nPlease try again tomorrow."),
 
         // The shop, and the ads.
         ("ゴールドが足りません", "Not enough gold"),
