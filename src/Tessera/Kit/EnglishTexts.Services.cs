@@ -62,9 +62,7 @@ internal static partial class EnglishTexts
         ("IDの確認を一時停止しています。\n{0}分ほどおいてからお試しください。", "ID checks are paused.\nPlease try again in about {0} min."),
         ("このIDのパスワードの確認は本日はできません。\n明日もう一度お試しください。", "Password checks for this ID are paused for today.\nPlease try again tomorrow."),
 
-        // The shop, and the ads.
-        ("ゴールドが足りません", "Not enough gold"),
-        ("ログインボーナスやプレゼントでゴールドがもらえます。", "Get more gold from login bonuses and gifts."),
+        // The ads (the shop's texts, the loading mark's and the ladders' names are the game screen's).
         ("動画を読み込めませんでした", "The video could not be loaded"),
         ("毎日更新！デイリーチャレンジに挑戦しよう", "New every day: try the Daily Challenge!"),
         ("重力モードでは牌が下に落ちてきます", "In Gravity mode the tiles fall down"),
@@ -74,9 +72,8 @@ internal static partial class EnglishTexts
         ("Tessera をお楽しみいただきありがとうございます", "Thank you for playing Tessera"),
         ("あと{0}秒で報酬を獲得", "Reward in {0} s"),
 
-        // The rating boost's label, with the time left.
+        // The rating boost's label before its time left is known (with it, the game screen's pattern).
         ("レートUP中 ", "Boost "),
-        ("レートUP中 {0}", "Boost {0}"),
 
         // Prompts: the enjoy question, the comment form, the review request and the update (their service texts as seeded).
         ("Tesseraを楽しんで頂けてますか？", "Are you enjoying Tessera?"),
@@ -136,15 +133,10 @@ internal static partial class EnglishTexts
         ("このままオフラインで遊べます", "You can keep playing offline"),
 
         // Words other parts of the game show as well.
-        ("やめる", "Cancel"),
         ("キャンセル", "Cancel"),
         ("登録する", "Register"),
         ("変更する", "Change"),
         ("終了する", "Quit"),
         ("ゴールド", "Gold"),
-        ("読み込み中", "Loading"),
-        ("ノーマル", "Normal"),
-        ("重力", "Gravity"),
-        ("額縁", "Frame"),
     ];
 }
