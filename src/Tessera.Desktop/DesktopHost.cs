@@ -57,7 +57,7 @@ public sealed class DesktopHost
         Raylib.InitWindow(windowWidth, windowHeight, "Tessera");
         if (!Raylib.IsWindowReady())
         {
-            return Program.Refuse("ウィンドウを開けませんでした。", canOpenWindow: false);
+            return Program.Refuse(ServiceConnection.InSystemLanguage("ウィンドウを開けませんでした。", "The window could not be opened."), canOpenWindow: false);
         }
         if (options.Window is null && remembered.FullScreen)
         {

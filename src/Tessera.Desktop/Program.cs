@@ -47,7 +47,7 @@ internal static class Program
         string? noDisplay = Display.Problem();
         if (noDisplay is not null)
         {
-            return Refuse("Tessera はウィンドウで遊ぶゲームです: " + noDisplay, canOpenWindow: false);
+            return Refuse(ServiceConnection.InSystemLanguage("Tessera はウィンドウで遊ぶゲームです: ", "Tessera is played in a window: ") + noDisplay, canOpenWindow: false);
         }
 
         if (options.TileSheet is not null)
@@ -67,11 +67,11 @@ internal static class Program
         }
         catch (InvalidOperationException e)
         {
-            return Refuse($"データフォルダを決められません: {e.Message} (--data-dir)");
+            return Refuse(ServiceConnection.InSystemLanguage($"データフォルダを決められません: {e.Message} (--data-dir)", $"No data folder can be chosen: {e.Message} (--data-dir)"));
         }
         if (WriteCheck.FolderProblem(folder) is { } unusable)
         {
-            return Refuse($"データフォルダ {folder} を使えません: {unusable}");
+            return Refuse(Unusable(folder, unusable));
         }
         FileStore store;
         try
@@ -85,7 +85,7 @@ internal static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Refuse($"データフォルダ {folder} を使えません: {e.Message}");
+            return Refuse(Unusable(folder, e.Message));
         }
 
         using LogFile log = LogFile.Open(folder);
@@ -99,6 +99,9 @@ internal static class Program
             return new DesktopHost(options, store, log, folder).Run();
         }
     }
+
+    private static string Unusable(string folder, string why) =>
+        ServiceConnection.InSystemLanguage($"データフォルダ {folder} を使えません: {why}", $"The data folder {folder} cannot be used: {why}");
 
     /// <summary>
     /// Says why the game does not start (exit code 1): the one line on the error stream and, for a player who started it

@@ -38,7 +38,7 @@ internal sealed class ServiceNotice(Func<string?> problem)
         }
         float top = canvasSize.Y / 2 - WriteTroubleNotice.StripHeight - 10;
         list.Quad(new Vector2(0, top - Height / 2), new Vector2(canvasSize.X, Height), WriteTroubleNotice.Strip);
-        WriteTroubleNotice.Line(list, measurer, told, top - 22, 26, Engine.Color.FromHex("#F2C14E"), canvasSize.X);
-        WriteTroubleNotice.Line(list, measurer, Advice, top - 62, 18, Engine.Color.White, canvasSize.X);
+        WriteTroubleNotice.Line(list, measurer, Texts.T(told), top - 22, 26, Engine.Color.FromHex("#F2C14E"), canvasSize.X);
+        WriteTroubleNotice.Line(list, measurer, Texts.T(Advice), top - 62, 18, Engine.Color.White, canvasSize.X);
     }
 }

@@ -43,8 +43,8 @@ internal sealed class WriteTroubleNotice(Func<string?> unwritable, Func<string?>
         }
         float top = canvasSize.Y / 2;
         list.Quad(new Vector2(0, top - StripHeight / 2), new Vector2(canvasSize.X, StripHeight), Strip);
-        Line(list, measurer, showing.Title, top - 22, 26, Engine.Color.FromHex("#F2C14E"), canvasSize.X);
-        Line(list, measurer, Advice, top - 62, 18, Engine.Color.White, canvasSize.X);
+        Line(list, measurer, Texts.T(showing.Title), top - 22, 26, Engine.Color.FromHex("#F2C14E"), canvasSize.X);
+        Line(list, measurer, Texts.T(Advice), top - 62, 18, Engine.Color.White, canvasSize.X);
         Line(list, measurer, showing.Path!, top - 94, 14, Engine.Color.FromHex("#B8C2CC"), canvasSize.X);
     }
 

@@ -70,6 +70,10 @@ public sealed class HostileTests : IDisposable
         {
             start.ArgumentList.Add(arg);
         }
+        // A Japanese player, whose refusals the tests read.
+        start.Environment.Remove("LC_ALL");
+        start.Environment.Remove("LC_MESSAGES");
+        start.Environment["LANG"] = "ja_JP.UTF-8";
         using Process process = Process.Start(start)!;
         Task<string> errors = process.StandardError.ReadToEndAsync();
         _ = process.StandardOutput.ReadToEndAsync();
@@ -178,14 +182,17 @@ public sealed class HostileTests : IDisposable
         return (bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH"), record);
     }
 
-    [Fact]
-    public void WithoutADisplayTheRefusalIsADesktopNotificationToo()
+    [Theory]
+    [InlineData("ja_JP.UTF-8", "Tessera はウィンドウで遊ぶゲームです: ")]
+    [InlineData("en_US.UTF-8", "Tessera is played in a window: ")]
+    [InlineData("C.UTF-8", "Tessera is played in a window: ")]
+    public void WithoutADisplayTheRefusalIsADesktopNotificationTooInTheSystemsLanguage(string locale, string said)
     {
         (string path, string notified) = FakeNotifySend();
         (int code, string errors) = Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "Tessera.Desktop.dll"), "--data-dir", Path.Combine(scratch, "data")],
-            null, TimeSpan.FromSeconds(60), new Dictionary<string, string?> { ["DISPLAY"] = null, ["PATH"] = path });
+            null, TimeSpan.FromSeconds(60), new Dictionary<string, string?> { ["DISPLAY"] = null, ["PATH"] = path, ["LC_ALL"] = null, ["LC_MESSAGES"] = null, ["LANG"] = locale });
         Assert.Equal(1, code);
-        Assert.Equal("Tessera はウィンドウで遊ぶゲームです: no X display: DISPLAY is not set (run under xvfb-run for a virtual one)", errors.Trim());
+        Assert.Equal(said + "no X display: DISPLAY is not set (run under xvfb-run for a virtual one)", errors.Trim());
         Assert.Equal(["--app-name=Tessera", "--", "Tessera", errors.Trim()], File.ReadAllLines(notified));
     }
 

@@ -298,6 +298,20 @@ public abstract class RankingScreenTests : IDisposable
         Assert.False(ranking.loading.activeSelf);
     }
 
+    [Fact]
+    public void InEnglishPlayersNamesAreShownAsTheyAreAndTheRestOfTheScreenIsTranslated()
+    {
+        // Names that are also texts of the game: a name is never translated.
+        Enter("スタート", 900, 0, 0);
+        Enter("閉じる", 800, 0, 0);
+        Texts.Use(GameLanguage.English);
+        RankingManager ranking = OpenWithName("ランキング");
+
+        Assert.Equal(["スタート:#1", "閉じる:#2"], ranking.rankingItems.Select(r => r.nameText.shownText + ":" + r.rankText.shownText));
+        Assert.Equal("Name: ランキング", host.Find("RankingScreen/NameBar/PlayerName")!.GetComponent<Text>()!.shownText);
+        Assert.Equal("Rankings", host.Find("RankingScreen/Title")!.GetComponent<Text>()!.shownText);
+    }
+
     /// <summary>Another player's entry, made through the service; this device's own id is left as it was.</summary>
     private static void Enter(string name, int rate, int gravity, int frame, int dayRate = 0, int dayGravity = 0, int dayFrame = 0, int[]? unplayed = null)
     {

@@ -83,6 +83,25 @@ public sealed class ReminderTests
             notifications.Sent.Select(s => (s.Notification.Title, s.Notification.Text, s.Notification.FireTime)));
     }
 
+    /// <summary>A reminder is shown outside the game: an English player gets the service's texts in English, and one the table does not know as it came.</summary>
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("Tesseraで遊びませんか？", "戻ってきて")]
+    public void AnEnglishPlayersRemindersAreInEnglish(string? plain, string? rate)
+    {
+        host.World.MakeCurrent();
+        Texts.Use(GameLanguage.English);
+        if (plain is not null)
+        {
+            (LocalNotificationController.NotificationMessageReturn, LocalNotificationController.NotificationRateMessageReturn) = (plain, rate!);
+        }
+        Controller().SetNotification();
+        (string Title, string Text)[] sent = [.. notifications.Sent.Select(s => (s.Notification.Title, s.Notification.Text))];
+        string english = Texts.T(LocalNotificationController.DefaultMessageReturn), back = Texts.T(LocalNotificationController.DefaultRateMessageReturn);
+        Assert.False(Texts.HasJapanese(english + back));
+        Assert.Equal([(english, english), (english, rate ?? back)], sent);
+    }
+
     [Fact]
     public void WithRemindersOffNothingIsScheduledSentOrNoted()
     {

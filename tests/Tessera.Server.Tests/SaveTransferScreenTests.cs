@@ -268,6 +268,26 @@ public abstract class SaveTransferScreenTests(ServiceFixture service)
         Assert.Equal(covered, Shown("SaveDataSend/Card/Button0/Cover"));
     }
 
+    /// <summary>An English player reads each check of the ID in English, on one line at its size: the label is as wide as the English needs.</summary>
+    [Theory]
+    [InlineData("")]
+    [InlineData("abc")]
+    [InlineData("FREE")]
+    public void AnEnglishPlayersIdChecksAreInEnglishOnOneLine(string typed)
+    {
+        Start();
+        Texts.Use(GameLanguage.English);
+        Tap("SaveDataButton");
+        Tap("SaveDataMenu/Card/Button0");
+        Fill("SaveDataSend/Card/NameField", typed.Replace("FREE", NewName()));
+        RunUntil(() => !Shown("SaveDataSend/Card/NameFieldLoading"));
+        host.RunFrames(2);
+
+        Text message = Node("SaveDataSend/Card/NameFieldMessage").GetComponent<Text>()!;
+        Assert.False(Texts.HasJapanese(message.shownText), message.shownText);
+        Assert.Equal((1, message.fontSize), (message.lines.Count, message.fittedFontSize));
+    }
+
     /// <summary>
     /// Typed with the keys alone: Tab goes from the ID to the password field and what is typed lands in the focused
     /// one; confirm follows the typed text, uncovered once both are fine with no field's edit ended, covered again

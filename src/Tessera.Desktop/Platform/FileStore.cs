@@ -400,4 +400,6 @@ public sealed class FileStore : MemoryStore, IDisposable
 
 /// <summary>Another copy of the game runs on the same data folder.</summary>
 public sealed class StoreLockedException(string folder, Exception inner)
-    : Exception($"Tessera はすでに同じデータフォルダ ({folder}) で起動しています。先に起動したほうを終了してください。", inner);
+    : Exception(ServiceConnection.InSystemLanguage(
+        $"Tessera はすでに同じデータフォルダ ({folder}) で起動しています。先に起動したほうを終了してください。",
+        $"Tessera is already running on the same data folder ({folder}). Please quit that copy first."), inner);

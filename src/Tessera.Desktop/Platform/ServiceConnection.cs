@@ -132,6 +132,13 @@ public sealed class ServiceConnection : IAsyncDisposable
         new[] { "LC_ALL", "LC_MESSAGES", "LANG" }.Select(variable).FirstOrDefault(value => !string.IsNullOrEmpty(value)) is { } locale
         && locale.StartsWith("ja", StringComparison.OrdinalIgnoreCase) ? "Japanese" : "English";
 
+    /// <summary>
+    /// What the program says before the game's world and its texts exist (it cannot start, say), in the language
+    /// the game's first start would choose from the system.
+    /// </summary>
+    internal static string InSystemLanguage(string japanese, string english) =>
+        SystemLanguage(Environment.GetEnvironmentVariable) == "Japanese" ? japanese : english;
+
     private string HostOrService(string? host) => string.IsNullOrWhiteSpace(host) ? BaseUrl : host.Trim().TrimEnd('/');
 
     public async ValueTask DisposeAsync()

@@ -1,7 +1,167 @@
 internal static partial class EnglishTexts
 {
     /// <summary>The title, the level list, records, rankings, the calendar and the daily challenge, the login bonus and the gift box.</summary>
+    /// <remarks>
+    /// A pattern is tried in the table's order: a narrow one stands before a wider one that would also match its texts.
+    /// Words and patterns these screens share with the game screen and the services (Back, Cancel, Retry, the ladders'
+    /// names, a mode's name, a duration) are in those parts: the table holds each text once.
+    /// </remarks>
     private static readonly (string, string)[] Title =
     [
+        // The title screen.
+        ("牌をつなげて消すパズル", "Link pairs, clear the board"),
+        ("スタート", "Start"),
+        ("プレゼント", "Gifts"),
+        ("引き継ぎ", "Transfer"),
+        ("はじめての方は「スタート」から", "New here? Press Start"),
+        ("デイリーチャレンジ", "Daily Challenge"),
+        ("ランキング", "Rankings"),
+        ("成績", "Records"),
+        ("二つの同じ牌を、曲がり二回までの線でつなぐと消せます", "Join two matching tiles with a line of up to two turns"),
+        ("はじめての方へ", "Welcome"),
+        ("遊び方を練習しますか？", "Would you like a practice game first?"),
+        ("練習する", "Practice"),
+        ("続きから遊ぶ", "Continue"),
+        ("中断したゲームがあります。\n続きから遊びますか？", "You have an unfinished game.\nPick up where you left off?"),
+        ("続きから", "Continue"),
+        ("新しく始める", "New Game"),
+        ("終了しますか？", "Quit Tessera?"),
+        ("Tessera を終了します。", "Tessera will close."),
+        ("周回ボーナス", "Lap Bonus"),
+        ("{0}枚獲得", "+{0} gold"),
+        ("おかえりなさい", "Welcome back!"),
+        ("今から{0}、通常よりもレートが\n多く手に入ります！", "For the next {0}, you earn\nmore rating than usual!"),
+        ("セーブデータが読めません", "Save Data Damaged"),
+        ("壊れていたため、最初から始めます。\n元のデータは次の場所に残しました。", "The game starts afresh.\nYour old data was kept here:"),
+
+        // The ladders and their panels.
+        ("初段", "Dan 1"),
+        ("{0}×{1}  クリアで +{2}", "{0}×{1}  Clear: +{2}"),
+
+        // The level list.
+        ("この難易度で始める", "Play This Level"),
+        ("{0}  難易度を選ぶ", "{0}: Choose a Level"),
+        ("{0}はまだ選べません\nレート{1}に届くと開きます", "{0} is not open yet.\nIt opens at a rating of {1}."),
+        ("{0}（{1}×{2}）", "{0} ({1}×{2})"),
+        ("段位は10級から始まり、1級の次は初段、\n最高は10段です。", "Ranks go from Kyu 10 (beginner)\nup to Dan 10 (master)."),
+
+        // Records.
+        ("新しい周回を始める", "Start a New Lap"),
+        ("最近の結果 ›", "Recent ›"),
+        ("今の周回 ›", "This Lap ›"),
+        ("累計 ›", "All Laps ›"),
+        ("まだ結果はありません。\nゲームを終えると、ここに結果が並びます。", "No results yet.\nFinish a game and it will be listed here."),
+        ("成績(周回)", "Records (this lap)"),
+        ("成績(累計)", "Records (all laps)"),
+        ("最近の結果({0})", "Recent Results ({0})"),
+        ("次の難易度までのレート数  {0}", "Rating to the next level  {0}"),
+        ("累計レート数  {0}", "Total rating  {0}"),
+        ("段位", "Rank"),
+        ("時間", "Time"),
+        ("勝ち", "Wins"),
+        ("負け", "Losses"),
+        ("勝率", "Win %"),
+        ("成功", "Cleared"),
+        ("{0}勝", "{0}"),
+        ("{0}敗", "{0}"),
+        ("新しい周回", "New Lap"),
+        ("レートと段位が最初に戻り、{0}ゴールドがもらえます。", "Your rating and rank start over, and you get {0} gold."),
+        ("始める", "Start"),
+
+        // Rankings (the players' names are shown as they are).
+        ("総合", "All Time"),
+        ("今日", "Today"),
+        ("順位", "Rank"),
+        ("名前", "Name"),
+        ("まだ記録がありません", "No scores yet"),
+        ("名前を変更", "Rename"),
+        ("ランキングに参加", "Join the Rankings"),
+        ("ランキングに表示する名前を\n決めてください", "Choose the name to show\nin the rankings."),
+        ("登録せずに見る", "Just Browse"),
+        ("名前の変更", "Change Name"),
+        ("ランキングに表示する名前を\n変更します", "Change the name shown\nin the rankings."),
+        ("名前（{0}文字まで）", "Name (up to {0} characters)"),
+        ("他のプレイヤーにも表示されます", "Other players will see this name."),
+        ("{0}位", "#{0}"),
+        ("名前：", "Name: "),
+        ("名前を登録できませんでした。", "The name could not be registered."),
+        ("名前を変更できませんでした。", "The name could not be changed."),
+        ("少し時間をおいてお試しください。", "Please wait a moment and try again."),
+        ("プレイヤー登録が済んでいません。", "You are not registered as a player yet."),
+        ("通信に失敗しました。", "Could not reach the server."),
+
+        // The calendar and past days.
+        ("日", "Sun"),
+        ("月", "Mon"),
+        ("火", "Tue"),
+        ("水", "Wed"),
+        ("木", "Thu"),
+        ("金", "Fri"),
+        ("土", "Sat"),
+        ("{0}年\u3000{1}", "{1} {0}"),
+        ("1月", "January"),
+        ("2月", "February"),
+        ("3月", "March"),
+        ("4月", "April"),
+        ("5月", "May"),
+        ("6月", "June"),
+        ("7月", "July"),
+        ("8月", "August"),
+        ("9月", "September"),
+        ("10月", "October"),
+        ("11月", "November"),
+        ("12月", "December"),
+        ("今月", "This Month"),
+        ("過去の問題", "Past Days"),
+        ("読み込み中…", "Loading…"),
+        ("{0}ゴールドで挑戦できます", "Play it for {0} G"),
+        ("この日の問題を読み込めませんでした。", "This day's board could not be loaded."),
+
+        // The daily challenge.
+        ("挑戦した人", "Players"),
+        ("クリア率", "Clear rate"),
+        ("{0}人", "{0}"),
+        ("挑戦する", "Play"),
+        ("動画を見て挑戦", "Watch a Video to Play"),
+        ("{0}ゴールドで挑戦", "Play for {0} G"),
+        ("本日のボードを読み込めませんでした。", "Today's board could not be loaded."),
+        ("本日の難易度", "Today's difficulty"),
+        ("本日はクリア済みです", "Cleared for today"),
+        ("今すぐ挑戦できます", "You can play now"),
+        ("次の挑戦まであと", "Next try in"),
+        ("問題を読み込めませんでした。\nこの挑戦ではゴールドも\n待ち時間も使われていません。", "The board could not be loaded.\nNo gold or waiting time\nwas used for this try."),
+        ("ゴールドが足りないため\n挑戦を始められませんでした。", "Not enough gold\nto start the challenge."),
+        ("{0}の問題にもう一度挑戦します。", "Play the board of {0} again."),
+        // A game that was given no day.
+        ("の問題にもう一度挑戦します。", "Play this board again."),
+
+        // The login bonus.
+        ("ログインボーナス", "Login Bonus"),
+        ("動画で+{0}ゴールド", "Video: +{0} G"),
+        ("いつもありがとうございます", "Thank You!"),
+        ("これまでのログインのお礼に\n{0}ゴールドをプレゼントしました！", "To thank you for logging in,\nhere is {0} gold!"),
+        ("受け取る", "Claim"),
+        ("動画ボーナス", "Video Bonus"),
+        ("ゴールドを{0}個ゲットしました！", "You got {0} gold!"),
+        ("ログイン日数 {0}日目", "Days logged in: {0}"),
+        ("連続ログイン日数 {0}日目", "Days in a row: {0}"),
+        ("{0}日目", "Day {0}"),
+        ("済", "✓"),
+
+        // The gift box, with the presents the service is seeded with; another present's text is shown as sent.
+        ("履歴", "History"),
+        ("プレゼントはありません", "No gifts right now"),
+        ("Tesseraへようこそ！ゴールドをどうぞ。", "Welcome to Tessera! Here is some gold."),
+
+        // The debug panel.
+        ("通常⇔{0}", "Normal⇔{0}"),
+        ("練習", "Tutorial"),
+        ("金+100", "Gold +100"),
+        ("レート設定", "Set Rating"),
+        ("順位送信", "Send Rank"),
+        ("デイリー取込", "Merge Daily"),
+        ("重力盤面生成", "Gen Gravity"),
+        ("ログボ付与", "Give Bonus"),
+        ("ログボ再判定", "Ask Bonus"),
     ];
 }

@@ -26,9 +26,14 @@ public static class ExitDialog
         IKeyValueStore store = SaveData.Store;
         ServerUrlButtonUse = store.GetInt(UseKey);
         ServerButtonUrlString = store.GetString(UrlKey, "");
-        string captions = store.GetString(TitleKey, "");
-        string[] captionList = captions.Length > 0 ? captions.Split(Separator) : [];
-        string[] linkList = ServerButtonUrlString.Length > 0 ? ServerButtonUrlString.Split(Separator) : [];
+        string[] captionList = List(store.GetString(TitleKey, ""));
+        string[] linkList = List(ServerButtonUrlString);
+        // An English player gets the service's English captions when it sends one for each link; else the
+        // Japanese ones, shown through the table (a caption it does not know stays Japanese).
+        if (Texts.Current.Language == GameLanguage.English && List(store.GetString(TitleEnKey, "")) is { Length: > 0 } english && english.Length == linkList.Length)
+        {
+            captionList = english;
+        }
         if (captionList.Length == linkList.Length && captionList.Length > 0)
         {
             int r = pick(captionList.Length);
@@ -37,6 +42,8 @@ public static class ExitDialog
                 .Replace("\r\n", "", StringComparison.Ordinal).Replace("\\n", "\n", StringComparison.Ordinal);
         }
     }
+
+    private static string[] List(string text) => text.Length > 0 ? text.Split(Separator) : [];
 
     /// <summary>The extra button as last prepared: whether it shows, its caption and its link.</summary>
     private sealed class Choice

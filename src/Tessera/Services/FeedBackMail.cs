@@ -142,9 +142,10 @@ public sealed partial class FeedBackManager : Component
     public static string MailLink(string recipient, string category, string diagnostics)
     {
         string to = PlainAddress().IsMatch(recipient ?? "") ? recipient! : AppLinks.SupportMail;
-        string subject = AppLinks.ProductName + " 【" + category + "】";
+        // The mail leaves the game: its texts are put in the player's language here.
+        string subject = Texts.T(AppLinks.ProductName + " 【" + category + "】");
         int index = Array.IndexOf(Categories, category);
-        string body = (index >= 0 ? Templates[index] : "") + "\n\n" + "---------以下の内容はそのままで---------\n" + "\n" + diagnostics;
+        string body = (index >= 0 ? Texts.T(Templates[index]) : "") + "\n\n" + Texts.T("---------以下の内容はそのままで---------") + "\n" + "\n" + diagnostics;
         return "mailto:" + to + "?subject=" + Uri.EscapeDataString(subject) + "&body=" + Uri.EscapeDataString(body);
     }
 

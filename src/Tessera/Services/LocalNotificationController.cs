@@ -99,9 +99,10 @@ public sealed class LocalNotificationController : Component
 
         INotificationService service = Notifications.Service;
         service.RegisterChannel(ChannelId, "Channel" + ChannelId, NotificationImportance.High, ChannelId);
-        string plain = NotificationMessageReturn;
+        // Shown outside the game, so in the player's language here.
+        string plain = Texts.T(NotificationMessageReturn);
         service.Send(new LocalNotification(plain, plain, "icon_0", "icon_large", now.AddSeconds(SaveData.NoticeReturnTime)), ChannelId);
-        service.Send(new LocalNotification(plain, NotificationRateMessageReturn, "icon_0", "icon_large",
+        service.Send(new LocalNotification(plain, Texts.T(NotificationRateMessageReturn), "icon_0", "icon_large",
             now.AddSeconds(SaveData.NoticeRateUPReturnTime)), ChannelId);
     }
 

@@ -353,7 +353,8 @@ public sealed class FileStoreTests : IDisposable
     {
         using FileStore first = FileStore.Open(folder);
         StoreLockedException refused = Assert.Throws<StoreLockedException>(() => FileStore.Open(folder));
-        Assert.Contains("起動しています", refused.Message);
+        // Said in the system's language; either way it names the folder in use.
+        Assert.Contains(folder, refused.Message, StringComparison.Ordinal);
 
         first.Dispose();
         using FileStore second = FileStore.Open(folder);

@@ -175,6 +175,23 @@ public class StartUpRulesTests
         Assert.Equal(("新作\nはこちら", "https://c.example/"), (ExitDialog.ServerButtonTitleString, ExitDialog.ServerButtonUrlString));
     }
 
+    /// <summary>An English player gets the service's English captions, paired with the same links; without one for each link, the Japanese ones.</summary>
+    [Theory]
+    [InlineData("News\\nhere●Website", "News\nhere", "Website")]
+    [InlineData("", "新作\nはこちら", "公式サイト")]
+    [InlineData("Website", "新作\nはこちら", "公式サイト")]
+    public void AnEnglishPlayersExitButtonTakesTheEnglishCaptions(string english, string first, string second)
+    {
+        Texts.Use(GameLanguage.English);
+        SaveData.Store.SetString(ExitDialog.TitleKey, "新作\\nはこちら●公式サイト");
+        SaveData.Store.SetString(ExitDialog.TitleEnKey, english);
+        SaveData.Store.SetString(ExitDialog.UrlKey, "https://a.example/1●https://b.example/2");
+        ExitDialog.Prepare(_ => 0);
+        Assert.Equal((first, "https://a.example/1"), (ExitDialog.ServerButtonTitleString, ExitDialog.ServerButtonUrlString));
+        ExitDialog.Prepare(n => n - 1);
+        Assert.Equal((second, "https://b.example/2"), (ExitDialog.ServerButtonTitleString, ExitDialog.ServerButtonUrlString));
+    }
+
     [Fact]
     public void TheRetentionEventIsLoggedOnceBetweenEightAndThirtyTwoHours()
     {

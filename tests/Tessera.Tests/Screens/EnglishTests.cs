@@ -6,7 +6,7 @@ using Tessera.Engine;
 /// </summary>
 public sealed class EnglishTests
 {
-    [Theory(Skip = "until every screen's texts are in the English table")]
+    [Theory]
     [InlineData(GameScenes.Title, "TitleScreen", false)]
     [InlineData(GameScenes.Title, "TitleScreen", true)]
     [InlineData(GameScenes.Game, "GameScreen", false)]

@@ -93,6 +93,28 @@ public class TitleScreenTests
         Assert.Equal(("Game", Mode.Normal, 3), (SceneManager.GetActiveScene().name, GameController.mode, SaveData.DifficultLevel));
     }
 
+    [Theory]
+    [InlineData(GameLanguage.English, "Ranks go from Kyu 10 (beginner)\nup to Dan 10 (master).", "Kyu 6 is not open yet.\nIt opens at a rating of 590.")]
+    [InlineData(GameLanguage.Japanese, LevelSelectDialog.LadderNote, "6級はまだ選べません\nレート590に届くと開きます")]
+    public void TheLevelListExplainsTheRanksAndAClosedLevelSaysWhatOpensIt(GameLanguage language, string note, string closed)
+    {
+        host = TestGame.Start(systemLanguage: () => language.ToString());
+        GameComposition.Register(GameScenes.Title);
+        (SaveData.BestLevel, SaveData.Tutorial) = (3, 1);
+        TitleManager title = Open();
+        title.StartButton();
+        host.RunSeconds(DialogAnimation.Duration + 0.1f);
+        Text below = host.Find("TitleScreen/LevelSelect/Card/Locked")!.GetComponent<Text>()!;
+        Assert.Equal(note, below.shownText);
+
+        host.Tap(host.Find("TitleScreen/LevelSelect/Card/Viewport/Content/Level4")!);
+        Assert.Equal(closed, below.shownText);
+
+        // An open level chosen again: the note is back.
+        host.Tap(host.Find("TitleScreen/LevelSelect/Card/Viewport/Content/Level2")!);
+        Assert.Equal(note, below.shownText);
+    }
+
     [Fact]
     public void ANewPlayerIsAskedAboutTheTutorialAndAWaitingGameIsOffered()
     {

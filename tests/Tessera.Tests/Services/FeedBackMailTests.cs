@@ -44,6 +44,23 @@ public class FeedBackMailTests
         Assert.StartsWith(start + "---------以下の内容はそのままで---------\n\n", body, StringComparison.Ordinal);
     }
 
+    /// <summary>The mail leaves the game: an English player writes it in English, the category's template included.</summary>
+    [Theory]
+    [InlineData("バグ報告", 0)]
+    [InlineData("その他", 1)]
+    public void AnEnglishPlayersMailIsInEnglish(string category, int template)
+    {
+        TestGame.Start(systemLanguage: () => "English");
+        Texts.Use(GameLanguage.English);
+        string link = FeedBackManager.MailLink("help@tessera.example", category, "Gmail    : a@gmail.com\n");
+        string subject = Uri.UnescapeDataString(link[(link.IndexOf("?subject=", StringComparison.Ordinal) + 9)..link.IndexOf("&body=", StringComparison.Ordinal)]);
+        string body = Uri.UnescapeDataString(link[(link.IndexOf("&body=", StringComparison.Ordinal) + 6)..]);
+        Assert.Equal("Tessera [" + Texts.T(category) + "]", subject);
+        Assert.StartsWith(Texts.T(FeedBackManager.Templates[template]) + "\n\n", body, StringComparison.Ordinal);
+        Assert.EndsWith("\n\nGmail    : a@gmail.com\n", body, StringComparison.Ordinal);
+        Assert.False(Texts.HasJapanese(subject + body), subject + body);
+    }
+
     [Theory]
     [InlineData("support@x.example?bcc=all@x.example")]
     [InlineData("a@b.example&body=spam")]

@@ -235,13 +235,16 @@ public sealed partial class GameController
         nextCaption = UiKit.Label(card, "NextCaption", "次の難易度までのレート数", new Vector2(0, -64), new Vector2(400, 26), TypeSize.Small, Palette.SecondaryText);
         nextLevelText = UiKit.Label(card, "NextLevel", "", new Vector2(0, -94), new Vector2(300, 34), TypeSize.Header, Palette.SecondaryText);
         nextButton = UiKit.TextButton(card, "NextButton", "次のレベルへ", new Vector2(0, -150), new Vector2(300, 60), NextButton, once: true);
-        UiKit.TextButton(card, "RecordButton", "棋譜", new Vector2(-150, 230), new Vector2(110, 44), () => recordBar.ShowRecord(), primary: false);
-        answerButton = UiKit.TextButton(card, "AnswerButton", "解答", new Vector2(150, 230), new Vector2(110, 44), AnswerButton, primary: false);
+        // Wide enough for the answer's cost in English beside a short result title.
+        UiKit.TextButton(card, "RecordButton", "棋譜", new Vector2(-150, 230), new Vector2(140, 44), () => recordBar.ShowRecord(), primary: false);
+        answerButton = UiKit.TextButton(card, "AnswerButton", "解答", new Vector2(150, 230), new Vector2(140, 44), AnswerButton, primary: false);
 
         levelDialog = UiKit.Dialog(root, "LevelDialog", "昇段！", "", new Vector2(420, 300), ("OK", () => levelDialog.Close(), true));
         levelDialogTitle = levelDialog.card!.FindChild("Title")!.GetComponent<Text>()!;
         levelDialogText = levelDialog.card!.FindChild("Message")!.GetComponent<Text>()!;
         levelDialogText.fontSize = TypeSize.Title;
+        // Both levels on one line, however long their names.
+        levelDialogText.wrap = false;
 
         // The ladders after the first, each with a button that opens its level list.
         Ladder[] others = [.. Ladders.All.Skip(1)];

@@ -100,7 +100,9 @@ public sealed class ResultPanel(GameController game)
         if (change is not null && rows.Count > change.levelAfter)
         {
             string after = rows[change.levelAfter].level;
-            game.levelDialogText.text = rows[change.levelBefore].level + "  →  " + after;
+            // Each level is translated on its own: as one text, the rank patterns would each take the whole line.
+            game.levelDialogText.translates = false;
+            game.levelDialogText.text = Texts.T(rows[change.levelBefore].level) + "  →  " + Texts.T(after);
             game.levelDialogTitle.text = after.EndsWith('級') ? "昇級！" : "昇段！";
         }
         game.levelDialog.Open();

@@ -9,6 +9,9 @@ public sealed partial class RankingManager
     public const string NameChangeMessage = "ランキングに表示する名前を\n変更します";
 
     /// <summary>The first line of a dialog that opens again on a name the service did not take; the second says why.</summary>
+    /// <summary>What the name bar puts before the player's own name.</summary>
+    public const string NameCaption = "名前：";
+
     public const string RegistrationFailed = "名前を登録できませんでした。", NameChangeFailed = "名前を変更できませんでした。";
 
     // Muted text that still reads on the ivory card.
@@ -49,6 +52,8 @@ public sealed partial class RankingManager
 
         nameBar = UiKit.Panel(root, "NameBar", new Vector2(0, -362), new Vector2(488, 64), Palette.Bar, 20).gameObject;
         nameText = UiKit.Label(nameBar, "PlayerName", "", new Vector2(-80, 0), new Vector2(300, 40), TypeSize.Body, alignment: TextAnchor.MiddleLeft);
+        // The name is the player's own: only the caption before it is the game's text (see ShowName).
+        nameText.translates = false;
         UiKit.TextButton(nameBar, "NameChange", "名前を変更", new Vector2(160, 0), new Vector2(150, 48), NameChangeWindowOpen, primary: false);
         UiKit.TextButton(root, "Back", "戻る", new Vector2(0, -436), new Vector2(240, 60), TitleButton);
         ShowName();
@@ -108,6 +113,8 @@ public sealed class RankingItem : Component
         item.medal.raycastTarget = false;
         item.rankText = UiKit.Label(back.gameObject, "Rank", "", new Vector2(-178, 0), new Vector2(84, 40), TypeSize.Body, Palette.SecondaryText);
         item.nameText = UiKit.Label(back.gameObject, "Name", "", new Vector2(-26, 0), new Vector2(210, 40), TypeSize.Body, Palette.SecondaryText, TextAnchor.MiddleLeft);
+        // A name a player chose is shown as it is in every language.
+        item.nameText.translates = false;
         item.scoreText = UiKit.Label(back.gameObject, "Score", "", new Vector2(160, 0), new Vector2(120, 40), TypeSize.Header, Palette.Primary, TextAnchor.MiddleRight);
         back.gameObject.SetActive(false);
         return item;

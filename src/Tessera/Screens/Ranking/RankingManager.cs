@@ -425,7 +425,7 @@ public sealed partial class RankingManager : Component
     private void ShowName()
     {
         string name = RankingUserName;
-        nameText.text = "名前：" + name;
+        nameText.text = Texts.T(NameCaption) + name;
         nameBar.SetActive(name.Length > 0);
     }
 }

@@ -64,7 +64,8 @@ public static class SaveDataUi
         message.text = text;
         message.color = fine ? Fine : Error;
         message.gameObject.SetActive(true);
-        float width = Math.Min(text.Length * charWidth, FieldWidth + 60);
+        // Counted in the characters shown, so a translation gets the room it needs.
+        float width = Math.Min(message.shownText.Length * charWidth, FieldWidth + 60);
         message.gameObject.size = new Vector2(Math.Max(width, charWidth), message.gameObject.size.Y);
         if (loading is not null)
         {

@@ -14,6 +14,9 @@ public sealed class LevelSelectDialog : Component
     /// <summary>The chosen row's face.</summary>
     public static readonly Color ChosenColor = Color.FromHex("#FFE9A8");
 
+    /// <summary>How the ranks run, under the list while no closed level is tapped: the ladder is met here first.</summary>
+    public const string LadderNote = "段位は10級から始まり、1級の次は初段、\n最高は10段です。";
+
     private DialogAnimation dialog = null!;
     private ModeCarousel carousel = null!;
     private Text selectTitle = null!, selectChosen = null!, lockedText = null!;
@@ -66,7 +69,7 @@ public sealed class LevelSelectDialog : Component
                 new Vector2(0, levelList.size.Y / 2 - RowHeight * (level + 0.5f)));
         }
         selectTitle.text = progress.Ladder.Name + "  難易度を選ぶ";
-        lockedText.text = "";
+        ShowNote();
         ShowChosen();
     }
 
@@ -83,7 +86,9 @@ public sealed class LevelSelectDialog : Component
     }
 
     /// <summary>Tells why the level cannot be played.</summary>
-    public void ShowLocked(int level) => lockedText.text = LockedReason(level);
+    public void ShowLocked(int level) => (lockedText.text, lockedText.color) = (LockedReason(level), Palette.Loss);
+
+    private void ShowNote() => (lockedText.text, lockedText.color) = (LadderNote, Palette.SecondaryText.WithAlpha(0.65f));
 
     /// <summary>
     /// A level row was tapped (a press that became a scroll is no tap) or chosen with the keys: it becomes the
@@ -97,7 +102,7 @@ public sealed class LevelSelectDialog : Component
             ShowLocked(stageNum);
             return;
         }
-        lockedText.text = "";
+        ShowNote();
         SoundManager.PlaySe("button");
         carousel.ChosenLevel = stageNum;
         SaveData.DifficultLevel = stageNum;

@@ -24,6 +24,8 @@ public sealed class SaveSetAsideDialog : Component
         SaveSetAsideDialog notice = dialog.gameObject.AddComponent<SaveSetAsideDialog>();
         notice.dialog = dialog;
         notice.where = UiKit.Label(dialog.card!, "Where", "", new Vector2(0, -15), new Vector2(440, 100), TypeSize.Small, Palette.SecondaryText);
+        // Paths of the player's files, shown as they are.
+        notice.where.translates = false;
         return notice;
     }
 
