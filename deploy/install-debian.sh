@@ -266,5 +266,5 @@ say "the service answers at $url (${#instances[@]} instances, calendar days in $
 say "point each game at it: Tessera.Desktop --server $url"
 if [ -n "$lan" ]; then
   say "the games must trust $tls/ca.pem: copy it to each player's machine and start the game with" \
-    "--ca-file FILE, or add it to that machine's store (see README, \"A shared service\")"
+    "--ca-file FILE, or add it to that machine's store (see docs/service.md, \"A shared service\")"
 fi

@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Runs deploy/install-debian.sh on this machine as the README says (--lan; then again with --from), and checks the stack through the proxy
+# Runs deploy/install-debian.sh on this machine as docs/service.md says (--lan; then again with --from), and checks the stack through the proxy
 # as a game would see it: https with the service's own CA, a registration, the same player after a second run of
 # the script (which must keep the password and the data), the other instance answering while one is down, and the
 # proxy's JSON once both are. Then it removes everything it made (--uninstall --purge) and stops what it started

@@ -37,7 +37,7 @@ if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then
   failed=1 # the build or the test host failed before any test could report
 fi
 
-# The shared service as the README installs it (deploy/install-debian.sh), where this machine lets it run: as root
+# The shared service as docs/service.md installs it (deploy/install-debian.sh), where this machine lets it run: as root
 # with Debian's apt. It cleans up after itself.
 if [ "$(id -u)" -eq 0 ] && command -v apt-get >/dev/null && command -v dpkg-query >/dev/null; then
   bash tools/test-deploy.sh 2>&1 | tee "$log"
