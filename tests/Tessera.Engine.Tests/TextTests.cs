@@ -204,7 +204,7 @@ public class TextTests
     [InlineData("Log-in bonuses and presents give you gold.", 230, 22, TextAnchor.UpperLeft, new[] { "Log-in bonuses and", "presents give", "you gold." })]
     [InlineData("Log-in bonuses and presents give you gold.", 230, 22, TextAnchor.MiddleCenter, new[] { "Log-in bonuses", "and presents", "give you gold." })]
     [InlineData("Watch a short video to see the answer.", 280, 22, TextAnchor.MiddleCenter, new[] { "Watch a short video", "to see the answer." })]
-    [InlineData("Supercalifragilisticexpialidocious", 100, 22, TextAnchor.MiddleCenter, new[] { "Superca", "lifragi", "listice", "xpiali", "docious" })]
+    [InlineData("Supercalifragilisticexpialidocious", 100, 22, TextAnchor.MiddleCenter, new[] { "Superca", "lifragi", "listic", "expiali", "docious" })]
     public void LinesBreakBetweenWordsWithNoOrphanAndCentredOnesEven(string text, float width, float fontSize, TextAnchor alignment, string[] expected)
     {
         Text label = Label(text, new Vector2(width, 300), fontSize, bestFit: false, alignment: alignment);

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Tessera.Engine;
 
 /// <summary>
@@ -9,21 +11,21 @@ namespace Tessera.Engine;
 /// </summary>
 internal sealed class LineBreaker
 {
-    /// <summary>Characters a line may not start with: closing marks, small kana, the prolonged-sound mark.</summary>
-    private const string NoLineStart = ClosingMarks + "ーぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮ々";
-
     /// <summary>Closing punctuation: never at the start of a line, and not counted as the last line's substance.</summary>
-    private const string ClosingMarks = "、。，．・：；？！）」』】〉》…‥,.!?:;)";
+    private const string Closing = "、。，．・：；？！）」』】〉》…‥,.!?:;)";
 
-    private const string NoLineEnd = "（「『【〈《(";
+    private static readonly SearchValues<char> ClosingMarks = SearchValues.Create(Closing);
+
+    /// <summary>Characters a line may not start with: closing marks, small kana, the prolonged-sound mark.</summary>
+    private static readonly SearchValues<char> NoLineStart = SearchValues.Create(Closing + "ーぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮ々");
+
+    private static readonly SearchValues<char> NoLineEnd = SearchValues.Create("（「『【〈《(");
 
     /// <summary>The fewest characters, closing marks aside, the last line of a broken paragraph holds.</summary>
     private const int ShortestLastLine = 3;
 
-    /// <summary>How many characters earlier a better break is taken instead of one between two kanji.</summary>
+    /// <summary>How many characters before the latest possible break a better kind of break is taken instead.</summary>
     private const int Near = 3;
-
-    private const int SearchSteps = 12;
 
     /// <summary>How well a line may break before a character; the order is the preference.</summary>
     private enum Kind : byte
@@ -36,7 +38,7 @@ internal sealed class LineBreaker
         /// <summary>Between two kanji, likely inside a compound.</summary>
         Compound,
 
-        /// <summary>Before kana that follow kanji, katakana or Latin: often a word's own ending or its particle.</summary>
+        /// <summary>Before hiragana that follow kanji, katakana or Latin: often a word's own ending or its particle.</summary>
         Fair,
 
         /// <summary>After a space, a kana or a mark, or where the script changes.</summary>
@@ -50,10 +52,13 @@ internal sealed class LineBreaker
     private readonly ITextMeasurer measurer;
     private readonly float size;
 
+    /// <summary>The width of the text before each index, summed character by character; null to measure each run whole.</summary>
+    private readonly float[]? before;
+
     /// <summary>Where the lines start; the first at 0.</summary>
     private readonly List<int> starts = [];
 
-    private LineBreaker(string paragraph, ITextMeasurer measurer, float size)
+    private LineBreaker(string paragraph, ITextMeasurer measurer, float size, bool summed)
     {
         text = paragraph;
         (this.measurer, this.size) = (measurer, size);
@@ -61,6 +66,17 @@ internal sealed class LineBreaker
         for (int i = 1; i < text.Length; i++)
         {
             kinds[i] = KindBefore(text, i);
+        }
+        if (summed)
+        {
+            before = new float[text.Length + 1];
+            for (int i = 0; i < text.Length; i += CharLength(i))
+            {
+                int length = CharLength(i);
+                // Inside a surrogate pair the width stays that before it: no line ends there.
+                before[i + 1] = before[i];
+                before[i + length] = before[i] + measurer.Measure(text.Substring(i, length), size).X;
+            }
         }
     }
 
@@ -71,31 +87,64 @@ internal sealed class LineBreaker
     /// </summary>
     public static void Break(string paragraph, float box, bool balance, bool finish, ITextMeasurer measurer, float size, List<string> lines)
     {
-        var breaker = new LineBreaker(paragraph.TrimEnd(' ', '\u3000'), measurer, size);
-        int badness = breaker.Fill(box);
-        if (finish && breaker.starts.Count > 1)
+        paragraph = paragraph.TrimEnd(' ', '\u3000');
+        if (measurer.Measure(paragraph, size).X <= box + TextLayout.Slack)
         {
-            if (balance)
-            {
-                breaker.Balance(box, badness);
-            }
-            breaker.AvoidOrphan(box);
+            lines.Add(paragraph);
+            return;
+        }
+        // Widths summed character by character are the font's own for every measurer here; a line that measures
+        // wider whole has the paragraph laid out again measuring every run.
+        var breaker = new LineBreaker(paragraph, measurer, size, summed: true);
+        if (!breaker.Lay(box, balance, finish))
+        {
+            breaker = new LineBreaker(paragraph, measurer, size, summed: false);
+            breaker.Lay(box, balance, finish);
         }
         breaker.AddLines(lines);
     }
 
-    /// <summary>Fills each line as far as <paramref name="limit"/> allows; returns how badly it had to break (<see cref="Badness"/>).</summary>
-    private int Fill(float limit)
+    /// <summary>Sets the lines; false when one of them, measured whole, is wider than the box its sum fitted.</summary>
+    private bool Lay(float box, bool balance, bool finish)
+    {
+        bool inWord = Fill(box);
+        if (finish && starts.Count > 1)
+        {
+            if (balance)
+            {
+                Balance(box, inWord);
+            }
+            AvoidOrphan(box);
+        }
+        if (before is null)
+        {
+            return true;
+        }
+        for (int i = 0; i < starts.Count; i++)
+        {
+            (int start, int end) = Line(i);
+            float summed = Width(start, end);
+            if (summed <= box + TextLayout.Slack && measurer.Measure(text[start..end], size).X > box + TextLayout.Slack)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Fills each line as far as <paramref name="limit"/> allows; true when a line had to break inside a word.</summary>
+    private bool Fill(float limit)
     {
         starts.Clear();
-        int start = 0, badness = 0;
+        int start = 0;
+        bool inWord = false;
         while (true)
         {
             starts.Add(start);
             int fit = FitEnd(start, limit);
             if (fit == text.Length)
             {
-                return badness;
+                return inWord;
             }
             // A break just after spaces that run past the box still ends the line within it.
             int last = fit;
@@ -104,7 +153,7 @@ internal sealed class LineBreaker
                 last++;
             }
             (start, Kind kind) = Choose(start, last);
-            badness += Badness(kind);
+            inWord |= kind <= Kind.Word;
         }
     }
 
@@ -121,42 +170,39 @@ internal sealed class LineBreaker
     };
 
     /// <summary>
-    /// The narrowest lines, no more of them and broken no worse than at the box's width (the width found by
-    /// bisection, since fewer lines fit as it narrows), then the most even of those.
+    /// Sets the same number of lines as evenly as the breaks allow: of the ways that break best (with no orphan where
+    /// they can), the one whose longest line is shortest, then of those the one with the least room left over on its
+    /// lines (the sum of its squares). Breaks inside words are tried only when filling the box needed one: else
+    /// the best way needs none. Keeps the lines as they are when there is no way without a forced break.
     /// </summary>
-    private void Balance(float box, int badness)
-    {
-        int count = starts.Count;
-        float low = 0, high = box;
-        for (int i = 0; i < SearchSteps; i++)
-        {
-            float middle = (low + high) / 2;
-            bool holds = Fill(middle) <= badness && starts.Count <= count;
-            (low, high) = holds ? (low, middle) : (middle, high);
-        }
-        Fill(high);
-        Even(high, starts.Count);
-    }
-
-    /// <summary>
-    /// Of the ways to set <paramref name="count"/> lines no wider than <paramref name="limit"/> between words, the
-    /// one that breaks best, with no orphan where it can, and then with the least room left over on its lines
-    /// (the sum of its squares): a shortest path over the breaks. Keeps the lines as they are when there is none.
-    /// </summary>
-    private void Even(float limit, int count)
+    private void Balance(float box, bool inWord)
     {
         List<int> breaks = [0];
         for (int i = 1; i < text.Length; i++)
         {
-            if (kinds[i] >= Kind.Word)
+            if (kinds[i] >= (inWord ? Kind.Word : Kind.Compound))
             {
                 breaks.Add(i);
             }
         }
         breaks.Add(text.Length);
+        int count = starts.Count;
+        if (Cheapest(breaks, count, box, longest: true) is { } widest)
+        {
+            Cheapest(breaks, count, widest, longest: false);
+        }
+    }
+
+    /// <summary>
+    /// A shortest path over <paramref name="breaks"/> through <paramref name="count"/> lines no wider than
+    /// <paramref name="limit"/>, by badness and then by its longest line (<paramref name="longest"/>), which it returns,
+    /// or by the room left, which sets <see cref="starts"/> to it. Null when there is none.
+    /// </summary>
+    private float? Cheapest(List<int> breaks, int count, float limit, bool longest)
+    {
         int n = breaks.Count;
-        // best[k, b]: the cheapest k lines that end before breaks[b], and where the last of them starts.
-        var best = new (int badness, float room, int from)[count + 1, n];
+        // best[k, b]: the cheapest k lines that end at breaks[b], and the break where the last of them starts.
+        var best = new (int badness, float measure, int from)[count + 1, n];
         for (int k = 0; k <= count; k++)
         {
             for (int b = 0; b < n; b++)
@@ -172,42 +218,43 @@ internal sealed class LineBreaker
             {
                 bool lastLine = b == n - 1;
                 int end = lastLine ? text.Length : LineEnd(start, breaks[b]);
-                if (end == start)
-                {
-                    continue;
-                }
                 float width = Width(start, end);
                 if (width > limit + TextLayout.Slack)
                 {
                     break;
                 }
+                if (end == start)
+                {
+                    continue;
+                }
                 int badness = lastLine ? (start > 0 && IsOrphan(start) ? OrphanBadness : 0) : Badness(kinds[breaks[b]]);
-                float room = (limit - width) * (limit - width);
                 for (int k = 0; k < count; k++)
                 {
-                    (int badness, float room, int from) before = best[k, a];
-                    if (before.badness == int.MaxValue)
+                    (int badness, float measure, int from) here = best[k, a];
+                    if (here.badness == int.MaxValue)
                     {
                         continue;
                     }
-                    (int badness, float room, int from) through = (before.badness + badness, before.room + room, a);
-                    ref var after = ref best[k + 1, b];
-                    if (through.badness < after.badness || (through.badness == after.badness && through.room < after.room))
+                    float measure = longest ? Math.Max(here.measure, width) : here.measure + (limit - width) * (limit - width);
+                    ref (int badness, float measure, int from) there = ref best[k + 1, b];
+                    if (here.badness + badness < there.badness || (here.badness + badness == there.badness && measure < there.measure))
                     {
-                        after = through;
+                        there = (here.badness + badness, measure, a);
                     }
                 }
             }
         }
-        if (best[count, n - 1].badness == int.MaxValue)
+        (int badness, float measure, int from) cheapest = best[count, n - 1];
+        if (cheapest.badness == int.MaxValue || longest)
         {
-            return;
+            return cheapest.badness == int.MaxValue ? null : cheapest.measure;
         }
         starts.Clear();
         for (int k = count, b = n - 1; k > 0; b = best[k, b].from, k--)
         {
             starts.Insert(0, breaks[best[k, b].from]);
         }
+        return cheapest.measure;
     }
 
     /// <summary>Pulls characters down from the line above when the last line would be an orphan and the box has room.</summary>
@@ -244,11 +291,11 @@ internal sealed class LineBreaker
         for (int i = start; i < text.Length; i++)
         {
             char c = text[i];
-            if (!char.IsLowSurrogate(c) && !ClosingMarks.Contains(c, StringComparison.Ordinal))
+            if (!char.IsLowSurrogate(c) && !ClosingMarks.Contains(c))
             {
                 counted++;
             }
-            latin &= ScriptOf(c) == Script.Latin || ClosingMarks.Contains(c, StringComparison.Ordinal);
+            latin &= ScriptOf(c) == Script.Latin || ClosingMarks.Contains(c);
         }
         return counted < ShortestLastLine || latin;
     }
@@ -312,16 +359,22 @@ internal sealed class LineBreaker
         return next;
     }
 
+    /// <summary>Where line <paramref name="i"/> starts and ends.</summary>
+    private (int start, int end) Line(int i) =>
+        (starts[i], i + 1 < starts.Count ? LineEnd(starts[i], starts[i + 1]) : text.Length);
+
     private void AddLines(List<string> lines)
     {
         for (int i = 0; i < starts.Count; i++)
         {
-            int start = starts[i];
-            lines.Add(text[start..(i + 1 < starts.Count ? LineEnd(start, starts[i + 1]) : text.Length)]);
+            (int start, int end) = Line(i);
+            lines.Add(text[start..end]);
         }
     }
 
-    private float Width(int start, int end) => measurer.Measure(text[start..end], size).X;
+    private int CharLength(int i) => char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]) ? 2 : 1;
+
+    private float Width(int start, int end) => before is null ? measurer.Measure(text[start..end], size).X : before[end] - before[start];
 
     private static Kind KindBefore(string text, int i)
     {
@@ -334,7 +387,7 @@ internal sealed class LineBreaker
         {
             return Kind.Good;
         }
-        if (NoLineStart.Contains(after, StringComparison.Ordinal) || NoLineEnd.Contains(before, StringComparison.Ordinal))
+        if (NoLineStart.Contains(after) || NoLineEnd.Contains(before))
         {
             return Kind.Never;
         }
