@@ -24,6 +24,9 @@ internal sealed class LineBreaker
     /// <summary>The fewest characters, closing marks aside, the last line of a broken paragraph holds.</summary>
     private const int ShortestLastLine = 3;
 
+    /// <summary>Longer paragraphs (a notice from the service) are filled: evening them costs more than it shows.</summary>
+    private const int MostBalancedLines = 12;
+
     /// <summary>How many characters before the latest possible break a better kind of break is taken instead.</summary>
     private const int Near = 3;
 
@@ -110,7 +113,7 @@ internal sealed class LineBreaker
         bool inWord = Fill(box);
         if (finish && starts.Count > 1)
         {
-            if (balance)
+            if (balance && starts.Count <= MostBalancedLines)
             {
                 Balance(box, inWord);
             }
