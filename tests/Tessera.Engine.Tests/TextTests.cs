@@ -180,6 +180,38 @@ public class TextTests
         }
     }
 
+    private const string RuleSentence = "クリアするとレートが上がり、段位が上がるとさらに難易度の高いステージで遊べます。";
+    private const string ShopMessage = "ログインボーナスやプレゼントでゴールドがもらえます。";
+
+    /// <summary>
+    /// Lines break where a reader expects: between words, keeping katakana words, numbers with their units and kanji
+    /// compounds whole; the last line is never a character or two or a stray word; centred lines come out even and
+    /// lines set against an edge fill the box; a line break in the text stays.
+    /// </summary>
+    [Theory]
+    [InlineData(RuleSentence, 430, 22, TextAnchor.UpperLeft, new[] { "クリアするとレートが上がり、段位が上が", "るとさらに難易度の高いステージで", "遊べます。" })]
+    [InlineData(RuleSentence, 430, 16.5f, TextAnchor.UpperLeft, new[] { "クリアするとレートが上がり、段位が上がるとさらに", "難易度の高いステージで遊べます。" })]
+    [InlineData(ShopMessage, 290, 22, TextAnchor.MiddleCenter, new[] { "ログインボーナスや", "プレゼントで", "ゴールドがもらえます。" })]
+    [InlineData("また、消せる牌がなくなった時は「手詰まり」となり、ゲームオーバーとなります。", 430, 25, TextAnchor.UpperLeft,
+        new[] { "また、消せる牌がなくなった時は", "「手詰まり」となり、ゲームオーバー", "となります。" })]
+    [InlineData("残り時間は00:05、3,000Gで10級に挑戦できます。", 200, 22, TextAnchor.UpperLeft, new[] { "残り時間は00:05、", "3,000Gで10級に", "挑戦できます。" })]
+    [InlineData("時間制限やスコアは無いので、ゆっくりと考えてクリアを目指して下さい。", 200, 22, TextAnchor.MiddleCenter,
+        new[] { "時間制限やスコアは", "無いので、ゆっく", "りと考えてクリアを", "目指して下さい。" })]
+    [InlineData("全ての牌を消すとクリアになります。", 264, 22, TextAnchor.MiddleCenter, new[] { "全ての牌を消すと", "クリアになります。" })]
+    [InlineData("全ての牌を消すとクリアになります。", 264, 22, TextAnchor.UpperLeft, new[] { "全ての牌を消すとクリアに", "なります。" })]
+    [InlineData("今から30分、\nクリアで得られるレートが増えます。", 200, 22, TextAnchor.MiddleCenter, new[] { "今から30分、", "クリアで得られる", "レートが増えます。" })]
+    [InlineData("Daily challenge ranking for everyone", 200, 22, TextAnchor.MiddleCenter, new[] { "Daily challenge", "ranking", "for everyone" })]
+    [InlineData("Log-in bonuses and presents give you gold.", 230, 22, TextAnchor.UpperLeft, new[] { "Log-in bonuses and", "presents give", "you gold." })]
+    [InlineData("Log-in bonuses and presents give you gold.", 230, 22, TextAnchor.MiddleCenter, new[] { "Log-in bonuses", "and presents", "give you gold." })]
+    [InlineData("Watch a short video to see the answer.", 280, 22, TextAnchor.MiddleCenter, new[] { "Watch a short video", "to see the answer." })]
+    [InlineData("Supercalifragilisticexpialidocious", 100, 22, TextAnchor.MiddleCenter, new[] { "Superca", "lifragi", "listic", "expiali", "docious" })]
+    public void LinesBreakBetweenWordsWithNoOrphanAndCentredOnesEven(string text, float width, float fontSize, TextAnchor alignment, string[] expected)
+    {
+        Text label = Label(text, new Vector2(width, 300), fontSize, bestFit: false, alignment: alignment);
+
+        Assert.Equal(expected, label.lines);
+    }
+
     [Fact]
     public void ATextItsBoxCannotHoldSaysSo()
     {

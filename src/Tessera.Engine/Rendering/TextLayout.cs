@@ -6,7 +6,7 @@ namespace Tessera.Engine;
 internal static class TextLayout
 {
     /// <summary>Rounding allowance when comparing measured text with its box.</summary>
-    private const float Slack = 0.01f;
+    internal const float Slack = 0.01f;
 
     private const int SearchSteps = 12;
 
@@ -14,23 +14,23 @@ internal static class TextLayout
     public static (float size, bool whole) Fit(string text, in TextLayoutKey key, List<string> lines, List<float> widths)
     {
         float size = key.fontSize;
-        Break(text, size, key, lines);
+        Break(text, size, key, lines, finish: true);
         if (key.bestFit && !Fits(lines, size, key))
         {
             // The largest size that fits, by bisection; wrapping makes fitting nearly, not strictly, monotonic in size.
             float low = Math.Min(key.minFontSize, key.fontSize), high = key.fontSize;
-            Break(text, low, key, lines);
+            Break(text, low, key, lines, finish: false);
             if (Fits(lines, low, key))
             {
                 for (int i = 0; i < SearchSteps; i++)
                 {
                     float middle = (low + high) / 2;
-                    Break(text, middle, key, lines);
+                    Break(text, middle, key, lines, finish: false);
                     (low, high) = Fits(lines, middle, key) ? (middle, high) : (low, middle);
                 }
             }
             size = low;
-            Break(text, size, key, lines);
+            Break(text, size, key, lines, finish: true);
         }
         bool whole = !Clip(lines, size, key);
         widths.Clear();
@@ -85,15 +85,12 @@ internal static class TextLayout
         return cut;
     }
 
-    /// <summary>Characters a line may not start with: closing marks, small kana, the prolonged-sound mark.</summary>
-    private const string NoLineStart = "、。，．・：；？！）」』】〉》ーぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮ々,.!?:;)";
-
     /// <summary>
-    /// Splits at line breaks and, when wrapping, at the box width: at the last space when the line has one, else
-    /// between characters but never before a closing mark. A centred paragraph whose last line would be left short
-    /// is broken again at the narrowest width that gives it no more lines, so the lines come out even.
+    /// Splits at line breaks and, when wrapping, as <see cref="LineBreaker"/> does at the box width. Only the final
+    /// layout (<paramref name="finish"/>) is balanced and rid of orphans: that keeps the number of lines and the box,
+    /// so the size search does without it.
     /// </summary>
-    private static void Break(string text, float size, in TextLayoutKey key, List<string> lines)
+    private static void Break(string text, float size, in TextLayoutKey key, List<string> lines, bool finish)
     {
         lines.Clear();
         foreach (string raw in text.Split('\n'))
@@ -104,67 +101,9 @@ internal static class TextLayout
                 lines.Add(paragraph);
                 continue;
             }
-            int first = lines.Count;
-            int count = BreakParagraph(paragraph, size, key.box.X, key, lines);
-            if (!key.balance || count < 2 || Width(lines[^1], size, key) >= key.box.X / 3)
-            {
-                continue;
-            }
-            float low = 0, high = key.box.X;
-            for (int i = 0; i < SearchSteps; i++)
-            {
-                float middle = (low + high) / 2;
-                lines.RemoveRange(first, lines.Count - first);
-                (low, high) = BreakParagraph(paragraph, size, middle, key, lines) > count ? (middle, high) : (low, middle);
-            }
-            lines.RemoveRange(first, lines.Count - first);
-            BreakParagraph(paragraph, size, high, key, lines);
+            LineBreaker.Break(paragraph, key.box.X, key.balance, finish, key.measurer, size, lines);
         }
     }
-
-    /// <summary>Greedy breaking of one paragraph at <paramref name="limit"/>; returns the number of lines added.</summary>
-    private static int BreakParagraph(string paragraph, float size, float limit, in TextLayoutKey key, List<string> lines)
-    {
-        int before = lines.Count;
-        int start = 0;
-        while (start < paragraph.Length)
-        {
-            int end = start + CharLength(paragraph, start);
-            while (end < paragraph.Length)
-            {
-                int next = end + CharLength(paragraph, end);
-                if (Width(paragraph[start..next], size, key) > limit + Slack)
-                {
-                    break;
-                }
-                end = next;
-            }
-            if (end == paragraph.Length)
-            {
-                lines.Add(paragraph[start..]);
-                break;
-            }
-            int space = paragraph.LastIndexOf(' ', end, end - start);
-            if (space > start)
-            {
-                lines.Add(paragraph[start..space]);
-                start = space + 1;
-                continue;
-            }
-            // A closing mark goes with the character before it, onto the next line.
-            int cut = end;
-            while (cut - 1 > start && NoLineStart.Contains(paragraph[cut], StringComparison.Ordinal))
-            {
-                cut--;
-            }
-            lines.Add(paragraph[start..cut]);
-            start = cut;
-        }
-        return lines.Count - before;
-    }
-
-    private static int CharLength(string s, int index) =>
-        char.IsHighSurrogate(s[index]) && index + 1 < s.Length && char.IsLowSurrogate(s[index + 1]) ? 2 : 1;
 
     private static float Width(string line, float size, in TextLayoutKey key) => key.measurer.Measure(line, size).X;
 }
