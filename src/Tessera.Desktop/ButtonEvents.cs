@@ -36,6 +36,9 @@ internal static unsafe class ButtonEvents
     private static readonly Lock Gate = new();
     private static bool waiting;
 
+    // Whether something woke the loop since it last asked (see TakeWake): a wake just before a wait ends it at once.
+    private static bool woken;
+
     /// <summary>Takes the callback of the open window; the reason when it cannot.</summary>
     public static string? Install()
     {
@@ -86,7 +89,7 @@ internal static unsafe class ButtonEvents
         }
         lock (Gate)
         {
-            if (unless())
+            if (woken || unless())
             {
                 return true;
             }
@@ -100,15 +103,26 @@ internal static unsafe class ButtonEvents
         return true;
     }
 
-    /// <summary>Ends a <see cref="Wait"/> at once; from any thread.</summary>
+    /// <summary>Ends a <see cref="Wait"/> at once, or the next one should none be under way; from any thread.</summary>
     public static void Wake()
     {
         lock (Gate)
         {
+            woken = true;
             if (waiting)
             {
                 postEmptyEvent();
             }
+        }
+    }
+
+    /// <summary>Whether <see cref="Wake"/> was called since the last time this was asked.</summary>
+    public static bool TakeWake()
+    {
+        lock (Gate)
+        {
+            (bool was, woken) = (woken, false);
+            return was;
         }
     }
 

@@ -161,12 +161,17 @@ public sealed class DesktopHost
     /// <summary>A frame that draws nothing new is still shown this often, in case the window's contents were lost (uncovered).</summary>
     private const double RefreshSeconds = 10;
 
+    /// <summary>A longer time between two frames (the first, a stall) counts as one ordinary frame, so nothing jumps.</summary>
+    private const float LongestFrameSeconds = 1;
+
     /// <summary>
-    /// Sleeps in the window library's wait for events until the next frame is due at the world's target rate (the
-    /// power-saving one too), or less when input arrives, which runs a frame at once, so no press waits for a slow
-    /// frame; a quit signal ends the wait. A frame is drawn only when its draw list
-    /// differs from the one on screen (or the window changed): a still screen costs the polls and the frames' logic.
-    /// What the command line scripts (presses, keys, repeated games, the screenshot) is <see cref="ScriptedInput"/>'s.
+    /// Sleeps in the window library's wait for events until the next frame is due, or less when input arrives, which
+    /// runs a frame at once, so no press waits for a slow frame; a reply of the service and a quit signal end the wait
+    /// too. While the screen moves (the last frame drew something new) frames come at the world's target rate (the
+    /// power-saving one too); once it is still, when the world next needs one (<see cref="World.NextFrameIn"/>: a
+    /// timer, the clock's next second), so an idle window wakes a few times a second. A frame is drawn only when its
+    /// draw list differs from the one on screen (or the window changed). What the command line scripts (presses, keys,
+    /// repeated games, the screenshot) runs at the target rate throughout; that is <see cref="ScriptedInput"/>'s.
     /// </summary>
     private int Loop(World world, RaylibRenderer renderer, RaylibTextMeasurer measurer, RaylibAudio audio, QuitSignals signals, long started,
         ServiceNotice serviceAway)
@@ -183,6 +188,8 @@ public sealed class DesktopHost
         var shown = new DrawList();
         (int width, int height) shownSize = (0, 0);
         long lastFrame = Stopwatch.GetTimestamp(), lastDraw = lastFrame;
+        // Whether the last frame showed something new: then the next one comes at the target rate, as an animation's do.
+        bool moving = true;
         // With --report-startup: building and drawing each frame up to the swap (the GL work flushed), for the benchmarks.
         var drawMs = new List<double>();
         Func<bool> quitAsked = () => signals.Requested;
@@ -195,9 +202,10 @@ public sealed class DesktopHost
             bool arrived = input.Read(world, fit);
             int rate = options.FpsUnlimited ? 0 : Math.Max(1, Time.targetFrameRate);
             double frameSeconds = rate == 0 ? 0 : 1.0 / rate;
+            double dueIn = moving || script.Runs ? frameSeconds : Math.Max(frameSeconds, world.NextFrameIn);
             double sinceFrame = Stopwatch.GetElapsedTime(lastFrame).TotalSeconds;
-            if (!arrived && !world.HasPendingInput && sinceFrame < frameSeconds
-                && ButtonEvents.Wait(frameSeconds - sinceFrame, quitAsked))
+            if (!arrived && !world.HasPendingInput && sinceFrame < dueIn
+                && ButtonEvents.Wait(dueIn - sinceFrame, quitAsked))
             {
                 // Nothing came with the poll: sleep until something does or the frame is due, and read it before the next poll.
                 arrived = input.Read(world, fit);
@@ -205,6 +213,8 @@ public sealed class DesktopHost
             }
             pressSeen = pressSeen == 0 ? input.PressSeenAt : pressSeen;
             lastInput = arrived ? Stopwatch.GetTimestamp() : lastInput;
+            // A reply of the service (or anything else that woke the loop) is taken in a frame at once.
+            bool due = arrived || ButtonEvents.TakeWake() || world.HasPendingInput || sinceFrame >= dueIn;
             if (Raylib.WindowShouldClose() || signals.Requested)
             {
                 GameLog.Info(signals.Requested ? "quit: " + signals.Name : "quit: the window was closed");
@@ -218,6 +228,7 @@ public sealed class DesktopHost
             {
                 GameLog.Info(focused ? "window: focused again" : "window: lost the focus");
                 world.HasFocus = focused;
+                due = true;
             }
             bool nowMinimised = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
             if (nowMinimised != minimised)
@@ -225,6 +236,7 @@ public sealed class DesktopHost
                 minimised = nowMinimised;
                 GameLog.Info(minimised ? "window: out of sight, the game goes to the background" : "window: shown again, the game comes back");
                 world.ApplicationPause(minimised);
+                due = true;
             }
             if (input.FullScreenPressed)
             {
@@ -232,11 +244,11 @@ public sealed class DesktopHost
                 Raylib.ToggleBorderlessWindowed();
             }
 
-            if (!arrived && !world.HasPendingInput && sinceFrame < frameSeconds)
+            if (!due)
             {
                 // Whole milliseconds, rounded up: a shorter sleep does not sleep at all.
                 double poll = Stopwatch.GetElapsedTime(lastInput).TotalSeconds > IdleAfterSeconds ? IdlePollSeconds : PollSeconds;
-                Thread.Sleep((int)Math.Ceiling(Math.Min(poll, frameSeconds - sinceFrame) * 1000));
+                Thread.Sleep((int)Math.Ceiling(Math.Min(poll, dueIn - sinceFrame) * 1000));
                 continue;
             }
 
@@ -245,9 +257,8 @@ public sealed class DesktopHost
             pressSeen = 0;
             world.CanvasSize = fit.canvasSize;
             measurer.Scale = fit.scale;
-            // The first frame and long stalls (a dragged window) count as one ordinary frame.
             float dt = (float)sinceFrame;
-            world.Frame(dt is > 0 and < 0.25f ? dt : 1f / 60);
+            world.Frame(dt is > 0 and < LongestFrameSeconds ? dt : 1f / 60);
             audio.Update();
             if (script.AfterFrame(world, fit))
             {
@@ -260,6 +271,8 @@ public sealed class DesktopHost
             serviceAway.AddTo(list, world.CanvasSize, measurer);
             bool changed = drawn == 0 || !list.SameAs(shown) || (width, height) != shownSize
                 || Stopwatch.GetElapsedTime(lastDraw).TotalSeconds >= RefreshSeconds;
+            // Out of sight nothing is drawn, so nothing moves.
+            moving = changed && !minimised;
             if (minimised || !(changed || script.Shoots || options.FpsUnlimited))
             {
                 // A press whose frame showed nothing new is reported with the next frame drawn.

@@ -4,24 +4,20 @@ namespace Tessera.Desktop;
 
 /// <summary>
 /// <see cref="IHttpClient"/> over <see cref="HttpClient"/>. A failed HTTP status is an error, as the game
-/// expects of its platform client ("HTTP/1.1 404 Not Found"); the body is still read.
+/// expects of its platform client ("HTTP/1.1 404 Not Found"); the body is still read. Each transfer that ends calls
+/// <paramref name="ended"/> (from a worker): the game's loop sleeps until then rather than polling it.
 /// </summary>
-public sealed class NetHttpClient : IHttpClient, IDisposable
+public sealed class NetHttpClient(Action? ended = null) : IHttpClient, IDisposable
 {
     /// <summary>Largest response body read; a reply above it fails the transfer.</summary>
     public const int MaxResponseBytes = 16 * 1024 * 1024;
 
-    private readonly HttpClient client;
-
-    public NetHttpClient()
+    private readonly HttpClient client = new(new SocketsHttpHandler
     {
-        var handler = new SocketsHttpHandler
-        {
-            AutomaticDecompression = DecompressionMethods.All,
-            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-        };
-        client = new HttpClient(handler) { MaxResponseContentBufferSize = MaxResponseBytes };
-    }
+        AutomaticDecompression = DecompressionMethods.All,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+    })
+    { MaxResponseContentBufferSize = MaxResponseBytes };
 
     public IHttpTransfer Get(string url) => Send(() => new HttpRequestMessage(HttpMethod.Get, url));
 
@@ -30,7 +26,16 @@ public sealed class NetHttpClient : IHttpClient, IDisposable
 
     public void Dispose() => client.Dispose();
 
-    private TaskTransfer Send(Func<HttpRequestMessage> makeRequest) => new(Run(makeRequest));
+    private TaskTransfer Send(Func<HttpRequestMessage> makeRequest)
+    {
+        Task<(string Error, string Text)> transfer = Run(makeRequest);
+        if (ended is not null)
+        {
+            // Once the transfer is done, so that whoever is woken finds it so.
+            transfer.ContinueWith(_ => ended(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }
+        return new(transfer);
+    }
 
     private async Task<(string Error, string Text)> Run(Func<HttpRequestMessage> makeRequest)
     {

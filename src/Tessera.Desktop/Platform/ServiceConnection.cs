@@ -21,7 +21,8 @@ public sealed class ServiceConnection : IAsyncDisposable
     /// <summary>How long a quit waits for an embedded service that is still starting before it leaves it behind.</summary>
     private static readonly TimeSpan QuitWait = TimeSpan.FromMilliseconds(500);
 
-    private readonly NetHttpClient client = new();
+    // A reply wakes the frame loop from its wait for events.
+    private readonly NetHttpClient client = new(ButtonEvents.Wake);
     private Task<EmbeddedServer?>? embedded;
     private volatile string? unavailable;
 
