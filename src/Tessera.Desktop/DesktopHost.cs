@@ -193,13 +193,22 @@ public sealed class DesktopHost
         // With --report-startup: building and drawing each frame up to the swap (the GL work flushed), for the benchmarks.
         var drawMs = new List<double>();
         Func<bool> quitAsked = () => signals.Requested;
+        // What each read of the input saw is kept until the loop acts on it: a press or F11 may come in any of them.
+        bool fullScreenAsked = false;
+        bool Read(CanvasFit fit)
+        {
+            bool any = input.Read(world, fit);
+            pressSeen = pressSeen == 0 ? input.PressSeenAt : pressSeen;
+            fullScreenAsked |= input.FullScreenPressed;
+            return any;
+        }
         Raylib.SetTargetFPS(0);
         while (!world.HasQuit)
         {
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
             var fit = new CanvasFit(width, height);
             Raylib.PollInputEvents();
-            bool arrived = input.Read(world, fit);
+            bool arrived = Read(fit);
             int rate = options.FpsUnlimited ? 0 : Math.Max(1, Time.targetFrameRate);
             double frameSeconds = rate == 0 ? 0 : 1.0 / rate;
             double dueIn = moving || script.Runs ? frameSeconds : Math.Max(frameSeconds, world.NextFrameIn);
@@ -208,10 +217,9 @@ public sealed class DesktopHost
                 && ButtonEvents.Wait(dueIn - sinceFrame, quitAsked))
             {
                 // Nothing came with the poll: sleep until something does or the frame is due, and read it before the next poll.
-                arrived = input.Read(world, fit);
+                arrived = Read(fit);
                 sinceFrame = Stopwatch.GetElapsedTime(lastFrame).TotalSeconds;
             }
-            pressSeen = pressSeen == 0 ? input.PressSeenAt : pressSeen;
             lastInput = arrived ? Stopwatch.GetTimestamp() : lastInput;
             // A reply of the service (or anything else that woke the loop) is taken in a frame at once.
             bool due = arrived || ButtonEvents.TakeWake() || world.HasPendingInput || sinceFrame >= dueIn;
@@ -238,8 +246,9 @@ public sealed class DesktopHost
                 world.ApplicationPause(minimised);
                 due = true;
             }
-            if (input.FullScreenPressed)
+            if (fullScreenAsked)
             {
+                fullScreenAsked = false;
                 windowedSize = FullScreen ? windowedSize : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.ToggleBorderlessWindowed();
             }
@@ -297,8 +306,7 @@ public sealed class DesktopHost
             {
                 Console.WriteLine(FormattableString.Invariant($"input_drawn {Stopwatch.GetTimestamp()} seen {pressInFrame}"));
             }
-            input.Read(world, fit);
-            pressSeen = pressSeen == 0 ? input.PressSeenAt : pressSeen;
+            Read(fit);
             if (screenChanged)
             {
                 screenChanged = false;
