@@ -35,6 +35,11 @@ if (args.Length > 0 && args[0] == "memory-probe")
     return 0;
 }
 
+if (args.Length > 0 && args[0] == "bare-window")
+{
+    return DesktopBench.BareWindow();
+}
+
 // "desktop" runs the desktop program's figures alone (start-up, memory, drawing, idle, input).
 if (args.Length > 0 && args[0] == "desktop")
 {

@@ -158,7 +158,10 @@ public sealed class DesktopHost
 
     private const double IdleAfterSeconds = 3;
 
-    /// <summary>A frame that draws nothing new is still shown this often, in case the window's contents were lost (uncovered).</summary>
+    /// <summary>
+    /// Where the window system's call to draw the window again is not heard, a frame that draws nothing new is still
+    /// shown this often, in case the window's contents were lost (uncovered).
+    /// </summary>
     private const double RefreshSeconds = 10;
 
     /// <summary>A longer time between two frames (the first, a stall) counts as one ordinary frame, so nothing jumps.</summary>
@@ -186,6 +189,7 @@ public sealed class DesktopHost
         var input = new RaylibInput(buttonEvents);
         var script = new ScriptedInput(options, input);
         var shown = new DrawList();
+        using var frame = new FrameTarget();
         (int width, int height) shownSize = (0, 0);
         long lastFrame = Stopwatch.GetTimestamp(), lastDraw = lastFrame;
         // Whether the last frame showed something new: then the next one comes at the target rate, as an animation's do.
@@ -221,8 +225,8 @@ public sealed class DesktopHost
                 sinceFrame = Stopwatch.GetElapsedTime(lastFrame).TotalSeconds;
             }
             lastInput = arrived ? Stopwatch.GetTimestamp() : lastInput;
-            // A reply of the service (or anything else that woke the loop) is taken in a frame at once.
-            bool due = arrived || ButtonEvents.TakeWake() || world.HasPendingInput || sinceFrame >= dueIn;
+            // A reply of the service (or anything else that woke the loop) is taken in a frame at once, as is a call to draw the window again.
+            bool due = arrived || ButtonEvents.TakeWake() || ButtonEvents.RefreshAsked || world.HasPendingInput || sinceFrame >= dueIn;
             if (Raylib.WindowShouldClose() || signals.Requested)
             {
                 GameLog.Info(signals.Requested ? "quit: " + signals.Name : "quit: the window was closed");
@@ -278,11 +282,14 @@ public sealed class DesktopHost
             DrawList list = world.BuildDrawList();
             writeTrouble.AddTo(list, world.CanvasSize, measurer);
             serviceAway.AddTo(list, world.CanvasSize, measurer);
-            bool changed = drawn == 0 || !list.SameAs(shown) || (width, height) != shownSize
-                || Stopwatch.GetElapsedTime(lastDraw).TotalSeconds >= RefreshSeconds;
+            // What changed: a part of the canvas, or (null) the whole.
+            (Vector2 Min, Vector2 Max)? area = list.ChangedArea(shown);
+            bool whole = drawn == 0 || area is null || (width, height) != shownSize || ButtonEvents.TakeRefresh() || script.Shoots || options.FpsUnlimited
+                || (!ButtonEvents.HearsRefresh && Stopwatch.GetElapsedTime(lastDraw).TotalSeconds >= RefreshSeconds);
+            bool changed = whole || area!.Value.Min.X <= area.Value.Max.X;
             // Out of sight nothing is drawn, so nothing moves.
             moving = changed && !minimised;
-            if (minimised || !(changed || script.Shoots || options.FpsUnlimited))
+            if (minimised || !changed)
             {
                 // A press whose frame showed nothing new is reported with the next frame drawn.
                 pressSeen = pressSeen == 0 ? pressInFrame : pressSeen;
@@ -292,7 +299,7 @@ public sealed class DesktopHost
             shownSize = (width, height);
             lastDraw = drawStart;
             Raylib.BeginDrawing();
-            renderer.Draw(list, width, height);
+            frame.Draw(renderer, list, width, height, whole ? null : area);
             drawn++;
             bool shot = script.ReadShot();
             if (options.ReportStartup && !shot && drawn > 1)

@@ -1,10 +1,14 @@
 using System.Collections;
+using System.Numerics;
 using Tessera.Engine;
 using static Tessera.Engine.Tests.Nodes;
 
 namespace Tessera.Engine.Tests;
 
-/// <summary>When a world says it needs its next frame, for a host that sleeps while the screen is still.</summary>
+/// <summary>
+/// When a world says it needs its next frame, for a host that sleeps while the screen is still, and what part of the
+/// canvas a frame changed, for a host that draws that part alone.
+/// </summary>
 public class NextFrameTests
 {
     private const float Frame = 0.05f;
@@ -134,5 +138,43 @@ public class NextFrameTests
         // Every half second, within the host's rounding.
         Assert.Equal((int)(Time.unscaledTime / 0.5), blinks.Count);
         Assert.All(blinks, at => Assert.InRange(at % 0.5, 0, 0.005));
+    }
+
+    /// <summary>A list as drawn before and after one change; the canvas box it changed, "none", or "whole".</summary>
+    [Theory]
+    [InlineData("nothing", "none")]
+    [InlineData("a quad's colour", "-10,-20 10,20")]
+    [InlineData("a quad moved", "-10,-20 40,20")]
+    [InlineData("a quad turned", "-22.36,-22.36 22.36,22.36")]
+    [InlineData("a text's string", "-inf,85 inf,105")]
+    [InlineData("one quad more", "whole")]
+    [InlineData("a clip resized", "whole")]
+    public void AFrameChangesTheCanvasWhereItsItemsDiffer(string change, string expected)
+    {
+        DrawList Frame(bool changed)
+        {
+            var list = new DrawList();
+            list.PushClip(Vector2.Zero, new(changed && change == "a clip resized" ? 300 : 400, 400));
+            list.Quad(changed && change == "a quad moved" ? new(30, 0) : Vector2.Zero, new(20, 40),
+                changed && change == "a quad's colour" ? Color.Black : Color.White, "tile", rotation: changed && change == "a quad turned" ? 45 : 0);
+            list.Text(changed && change == "a text's string" ? "00:02" : "00:01", new(-50, 100), 10, Color.White);
+            list.Quad(new(200, 200), new(10, 10), Color.White);
+            if (changed && change == "one quad more")
+            {
+                list.Quad(new(-200, 200), new(10, 10), Color.White);
+            }
+            list.PopClip();
+            return list;
+        }
+
+        (Vector2 Min, Vector2 Max)? area = Frame(changed: true).ChangedArea(Frame(changed: false));
+
+        static string Number(float v) => float.IsInfinity(v) ? (v > 0 ? "inf" : "-inf") : Math.Round(v, 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(expected, area switch
+        {
+            null => "whole",
+            { } box when box.Min.X > box.Max.X => "none",
+            { } box => $"{Number(box.Min.X)},{Number(box.Min.Y)} {Number(box.Max.X)},{Number(box.Max.Y)}",
+        });
     }
 }
