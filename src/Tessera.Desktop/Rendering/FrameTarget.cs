@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tessera.Engine;
 
@@ -9,10 +10,12 @@ namespace Tessera.Desktop;
 /// second) draws only that part again, under a scissor, then shows the whole, where the window's own back buffer
 /// holds nothing worth keeping once swapped. Drawing a whole frame of software GL costs far more than showing one.
 /// </summary>
-internal sealed class FrameTarget : IDisposable
+internal sealed partial class FrameTarget : IDisposable
 {
     /// <summary>Window pixels drawn around the changed part, for the soft edges of sprites and glyphs.</summary>
     private const float Margin = 3;
+
+    private const int Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBuffer = 0x4000;
 
     private RenderTexture2D texture;
 
@@ -35,8 +38,19 @@ internal sealed class FrameTarget : IDisposable
         Raylib.BeginTextureMode(texture);
         renderer.Draw(list, width, height, changed is { } box ? Pixels(new CanvasFit(width, height), box, width, height) : null);
         Raylib.EndTextureMode();
-        // Render textures are upside down.
-        Raylib.DrawTextureRec(texture.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
+        if (Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43)
+        {
+            // A copy, framebuffer to framebuffer (both the same way up): software GL does it in a fifth less time than the quad below.
+            Rlgl.BindFramebuffer(ReadFramebuffer, texture.Id);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBuffer);
+            Rlgl.BindFramebuffer(Framebuffer, 0);
+        }
+        else
+        {
+            // Render textures are upside down.
+            Raylib.DrawTextureRec(texture.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
+        }
     }
 
     /// <summary>The window pixels that hold a canvas box, whole pixels outward with a margin, within the window.</summary>
@@ -47,6 +61,10 @@ internal sealed class FrameTarget : IDisposable
         float y0 = MathF.Floor(Math.Clamp(MathF.Min(a.Y, b.Y) - Margin, 0, height)), y1 = MathF.Ceiling(Math.Clamp(MathF.Max(a.Y, b.Y) + Margin, 0, height));
         return new Rectangle(x0, y0, x1 - x0, y1 - y0);
     }
+
+    /// <summary>rlgl's copy between framebuffers (glBlitFramebuffer, nearest; GL 3.3 and later), which the bindings give without its arguments.</summary>
+    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     public void Dispose()
     {
