@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Raylib_cs;
 
 namespace Tessera.Bench;
 
@@ -24,17 +25,23 @@ public static class DesktopBench
         {
             // The first run paints the pictures and fills the cache; it is not counted.
             Start(folder);
+            Bare();
             var startup = new double[Runs];
             var rss = new double[Runs];
+            var bare = new double[Runs];
+            var ratio = new double[Runs];
             for (int i = 0; i < Runs; i++)
             {
                 (startup[i], rss[i]) = Start(folder);
+                bare[i] = Bare();
+                ratio[i] = startup[i] / bare[i];
             }
             // A full level-19 board, drawn as fast as the display takes it.
             (double draw, double drawP90) = Frames(folder);
             return
             [
                 Measure.FromSamples("desktop/startup_ms", "ms", startup), Measure.FromSamples("desktop/rss_mb", "MB", rss),
+                Measure.FromSamples("desktop/bare_window_ms", "ms", bare), Measure.FromSamples("desktop/startup_vs_bare_ratio", "ratio", ratio),
                 Measure.FromSamples("desktop/game_draw_ms", "ms", [draw]), Measure.FromSamples("desktop/game_draw_p90_ms", "ms", [drawP90]),
                 .. DesktopPlayerBench.Run(folder),
             ];
@@ -43,6 +50,38 @@ public static class DesktopBench
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// What any window of this toolkit costs, as the yardstick of the game's start: milliseconds from the start of a
+    /// process of the benchmarks that opens a bare raylib window, draws it once and exits (see <see cref="BareWindow"/>).
+    /// </summary>
+    private static double Bare()
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tessera.Bench.dll"));
+        start.ArgumentList.Add("bare-window");
+        using Process bare = Process.Start(start) ?? throw new InvalidOperationException("could not start the bare window");
+        Task<string> errors = bare.StandardError.ReadToEndAsync();
+        string output = bare.StandardOutput.ReadToEnd();
+        bare.WaitForExit();
+        return output.Split('\n').Select(line => line.Trim().Split(' ')).FirstOrDefault(words => words[0] == "bare_window_ms") is [_, string ms]
+            ? double.Parse(ms, CultureInfo.InvariantCulture)
+            : throw new InvalidOperationException("the bare window reported nothing: " + errors.Result);
+    }
+
+    /// <summary>Opens a raylib window, draws one frame, and prints the milliseconds since the process started.</summary>
+    public static int BareWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(540, 960, "bare");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.DarkGreen);
+        Raylib.EndDrawing();
+        double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Console.WriteLine(FormattableString.Invariant($"bare_window_ms {ms:0.0}"));
+        Raylib.CloseWindow();
+        return 0;
     }
 
     /// <summary>One start to the first frame; what the program reported: milliseconds since its process started, and its working set.</summary>

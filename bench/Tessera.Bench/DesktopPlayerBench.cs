@@ -5,61 +5,112 @@ using System.Globalization;
 namespace Tessera.Bench;
 
 /// <summary>
-/// The desktop program as a player leaves it and comes back to it: the processor it takes on a still title screen,
-/// the time from SIGTERM to its end, the time from a press of the mouse button (sent with xdotool, after the game
-/// idled down to its power-saving rate) to the frame that shows the tile selected, and the memory it holds over
-/// 200 games. Each on a fresh child process on the current X display.
+/// The desktop program as a player leaves it and comes back to it: the processor it takes and how often it wakes on a
+/// still title screen, the processor on a still game and on a paused one, the time from SIGTERM to its end, the time
+/// from a press of the mouse button (sent with xdotool, after the game idled down to its power-saving rate) to the
+/// frame that shows the tile selected, and the memory it holds over 200 games. Each on a fresh child process on the
+/// current X display.
 /// </summary>
 public static class DesktopPlayerBench
 {
-    private const int IdleRuns = 3, Presses = 20;
+    private const int Presses = 20;
+
+    /// <summary>How long a still program is watched, from 20 s after its start (power saving has lowered the rate, the runtime has compiled the start's code).</summary>
+    private static readonly TimeSpan IdleSettle = TimeSpan.FromSeconds(20), IdleWatch = TimeSpan.FromSeconds(60);
 
     public static IEnumerable<BenchResult> Run(string folder)
     {
-        var idle = new double[IdleRuns];
-        for (int i = 0; i < IdleRuns; i++)
-        {
-            idle[i] = IdleCpu(Path.Combine(folder, "idle" + i.ToString(CultureInfo.InvariantCulture)), folder);
-        }
-        List<BenchResult> results = [Measure.FromSamples("desktop/idle_cpu_pct", "%", idle), Measure.FromSamples("desktop/quit_ms", "ms", [.. quits])];
+        (double titleCpu, double titleWakeups) = Idle(Path.Combine(folder, "idle-title"), folder, pause: false);
+        (double stillCpu, _) = Idle(Path.Combine(folder, "idle-game"), folder, pause: false, LevelZero);
+        List<BenchResult> results =
+        [
+            Measure.FromSamples("desktop/idle_cpu_pct", "%", [titleCpu]), Measure.FromSamples("desktop/idle_wakeups_per_s", "1/s", [titleWakeups]),
+            Measure.FromSamples("desktop/idle_still_game_cpu_pct", "%", [stillCpu]),
+        ];
         if (HasTool("xdotool"))
         {
+            (double pausedCpu, _) = Idle(Path.Combine(folder, "idle-paused"), folder, pause: true, LevelZero);
+            results.Add(Measure.FromSamples("desktop/idle_paused_game_cpu_pct", "%", [pausedCpu]));
             results.Add(Measure.FromSamples("desktop/input_to_draw_ms", "ms", InputToDraw(Path.Combine(folder, "input"), folder)));
         }
         else
         {
-            Console.Error.WriteLine("desktop/input_to_draw_ms: skipped, no xdotool (apt-get install xdotool)");
+            Console.Error.WriteLine("desktop/idle_paused_game_cpu_pct, desktop/input_to_draw_ms: skipped, no xdotool (apt-get install xdotool)");
         }
+        results.Add(Measure.FromSamples("desktop/quit_ms", "ms", [.. quits]));
         (double after100, double growth) = Games(Path.Combine(folder, "games"), folder);
         results.Add(Measure.FromSamples("desktop/rss_after_100_games_mb", "MB", [after100]));
         results.Add(Measure.FromSamples("desktop/rss_growth_next_100_games_mb", "MB", [growth]));
         return results;
     }
 
+    private static readonly string[] LevelZero = ["--scene", "Game", "--mode", "normal", "--level", "0"];
+
     /// <summary>Milliseconds from SIGTERM to the end of the process, for each program stopped.</summary>
     private static readonly List<double> quits = [];
 
     /// <summary>
-    /// Percent of one core over 10 s on the title screen, from 20 s after start: power saving has lowered the rate and
-    /// the runtime has finished compiling the start's code.
+    /// Percent of one core, and how often its threads woke together (their voluntary context switches) per second,
+    /// while the program started with <paramref name="args"/> (with its embedded service) stands still; paused first
+    /// with P when asked.
     /// </summary>
-    private static double IdleCpu(string data, string cache)
+    private static (double CpuPercent, double WakeupsPerSecond) Idle(string data, string cache, bool pause, params string[] args)
     {
-        using Process program = Start(data, cache);
+        using Process program = Start(data, cache, args);
         try
         {
-            Thread.Sleep(TimeSpan.FromSeconds(20));
+            if (pause)
+            {
+                string window = WindowOf(program);
+                Thread.Sleep(TimeSpan.FromSeconds(8));
+                Tool("windowfocus", "--sync", window);
+                Tool("key", "p");
+            }
+            Thread.Sleep(IdleSettle);
             program.Refresh();
             TimeSpan before = program.TotalProcessorTime;
+            Dictionary<string, long> sleptBefore = Sleeps(program.Id);
             var clock = Stopwatch.StartNew();
-            Thread.Sleep(TimeSpan.FromSeconds(10));
+            Thread.Sleep(IdleWatch);
             program.Refresh();
-            return (program.TotalProcessorTime - before).TotalSeconds / clock.Elapsed.TotalSeconds * 100;
+            double seconds = clock.Elapsed.TotalSeconds;
+            long woke = Sleeps(program.Id).Sum(thread => thread.Value - sleptBefore.GetValueOrDefault(thread.Key));
+            return ((program.TotalProcessorTime - before).TotalSeconds / seconds * 100, woke / seconds);
         }
         finally
         {
             Stop(program);
         }
+    }
+
+    /// <summary>The voluntary context switches so far of each of the process's threads, by thread id (a thread that ends takes its own along).</summary>
+    private static Dictionary<string, long> Sleeps(int process)
+    {
+        var sleeps = new Dictionary<string, long>();
+        foreach (string task in Directory.GetDirectories($"/proc/{process}/task"))
+        {
+            try
+            {
+                string? line = File.ReadLines(Path.Combine(task, "status")).FirstOrDefault(l => l.StartsWith("voluntary_ctxt_switches:", StringComparison.Ordinal));
+                sleeps[Path.GetFileName(task)] = line is null ? 0 : long.Parse(line.Split(':')[1].Trim(), CultureInfo.InvariantCulture);
+            }
+            catch (IOException)
+            {
+                // The thread ended meanwhile.
+            }
+        }
+        return sleeps;
+    }
+
+    /// <summary>The first window the program shows, by xdotool.</summary>
+    private static string WindowOf(Process program)
+    {
+        string window = "";
+        for (var clock = Stopwatch.StartNew(); window.Length == 0 && clock.Elapsed < TimeSpan.FromSeconds(30); Thread.Sleep(200))
+        {
+            window = Tool("search", "--onlyvisible", "--pid", program.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
+        }
+        return window;
     }
 
     /// <summary>
@@ -80,11 +131,7 @@ public static class DesktopPlayerBench
         program.BeginOutputReadLine();
         try
         {
-            string window = "";
-            for (var clock = Stopwatch.StartNew(); window.Length == 0 && clock.Elapsed < TimeSpan.FromSeconds(30); Thread.Sleep(200))
-            {
-                window = Tool("search", "--onlyvisible", "--pid", program.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
-            }
+            string window = WindowOf(program);
             // Just off the board's centre, inside a tile; then still until power saving has lowered the frame rate.
             Tool("mousemove", "--window", window, "282", "492");
             Thread.Sleep(TimeSpan.FromSeconds(12));

@@ -19,6 +19,18 @@ if (args.Length > 0 && args[0] == "solve-bench")
     return 0;
 }
 
+if (args.Length > 0 && args[0] == "memory-probe")
+{
+    MemoryProbe.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
+    return 0;
+}
+
+// A bare window opened and drawn once: what the desktop program's start is measured against.
+if (args.Length > 0 && args[0] == "bare-window")
+{
+    return DesktopBench.BareWindow();
+}
+
 // The figures come in sections; each says on stderr what it measures and how long it takes before it starts, so a
 // full run (some minutes) is never silent. A section's name alone runs it alone; --quick runs the board's and the
 // game's figures only; --quick-attack shortens the service's attack on its write budgets.
@@ -37,7 +49,7 @@ string[] chosen = args.Contains("--quick") ? ["board", "game"]
     : [.. sections.Select(section => section.Name)];
 if (chosen.Except(sections.Select(section => section.Name)).FirstOrDefault() is { } unknown)
 {
-    Console.Error.WriteLine($"unknown benchmark {unknown}: deal, solve, solve-bench, memory-probe, "
+    Console.Error.WriteLine($"unknown benchmark {unknown}: deal, solve, solve-bench, memory-probe, bare-window, "
         + string.Join(", ", sections.Select(section => section.Name)) + ", or none for all (--all, --quick, --quick-attack)");
     return 2;
 }

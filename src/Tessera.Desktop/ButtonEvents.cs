@@ -17,11 +17,13 @@ namespace Tessera.Desktop;
 /// All of it runs on the main thread: the callback is called from within the window's event poll. Scripted
 /// clicks (<see cref="ScriptedInput"/>) join the same queue, so they are read exactly as the player's are.
 /// The window library's wait for events with a timeout is reached the same way (<see cref="Wait"/>): the host
-/// sleeps in it between frames and wakes at once for input.
+/// sleeps in it between frames and wakes at once for input; and so is its call for the window's contents again
+/// (<see cref="TakeRefresh"/>), so a still window is drawn again only when uncovered.
 /// </summary>
 internal static unsafe class ButtonEvents
 {
-    private const string Setter = "glfwSetMouseButtonCallback", WaitTimeout = "glfwWaitEventsTimeout", PostEmpty = "glfwPostEmptyEvent";
+    private const string Setter = "glfwSetMouseButtonCallback", WaitTimeout = "glfwWaitEventsTimeout", PostEmpty = "glfwPostEmptyEvent",
+        RefreshSetter = "glfwSetWindowRefreshCallback";
 
     // Where each change happened, in window pixels; none for the player's, which land where the pointer is at the read.
     private static readonly Queue<(MouseButton Button, bool Down, Vector2? At)> Events = new();
@@ -32,9 +34,16 @@ internal static unsafe class ButtonEvents
     private static delegate* unmanaged<double, void> waitEvents;
     private static delegate* unmanaged<void> postEmptyEvent;
 
+    // The window system asked for the window's contents again (uncovered, exposed); see TakeRefresh.
+    private static bool refreshAsked;
+    private static delegate* unmanaged<nint, void> raylibRefresh;
+
     // Whether the main thread is in (or entering) the wait: only then may another thread wake it, never once the window closed.
     private static readonly Lock Gate = new();
     private static bool waiting;
+
+    // Whether something woke the loop since it last asked (see TakeWake): a wake just before a wait ends it at once.
+    private static bool woken;
 
     /// <summary>Takes the callback of the open window; the reason when it cannot.</summary>
     public static string? Install()
@@ -48,7 +57,7 @@ internal static unsafe class ButtonEvents
         {
             return "libraylib.so is not among the loaded files";
         }
-        Dictionary<string, ulong> symbols = ElfSymbols.Read(file, Setter, "IsMouseButtonDown", "InitWindow", WaitTimeout, PostEmpty);
+        Dictionary<string, ulong> symbols = ElfSymbols.Read(file, Setter, "IsMouseButtonDown", "InitWindow", WaitTimeout, PostEmpty, RefreshSetter);
         nint library = NativeLibrary.Load(file);
         if (!symbols.ContainsKey(Setter) || !symbols.ContainsKey("IsMouseButtonDown") || !symbols.ContainsKey("InitWindow")
             || !NativeLibrary.TryGetExport(library, "IsMouseButtonDown", out nint down)
@@ -70,6 +79,12 @@ internal static unsafe class ButtonEvents
             waitEvents = (delegate* unmanaged<double, void>)(loadedAt + (nint)wait);
             postEmptyEvent = (delegate* unmanaged<void>)(loadedAt + (nint)post);
         }
+        if (symbols.TryGetValue(RefreshSetter, out ulong refresh))
+        {
+            var setRefresh = (delegate* unmanaged<nint, delegate* unmanaged<nint, void>, delegate* unmanaged<nint, void>>)(loadedAt + (nint)refresh);
+            raylibRefresh = setRefresh((nint)Raylib.GetWindowHandle(), &OnRefresh);
+            HearsRefresh = true;
+        }
         return null;
     }
 
@@ -86,7 +101,7 @@ internal static unsafe class ButtonEvents
         }
         lock (Gate)
         {
-            if (unless())
+            if (woken || unless())
             {
                 return true;
             }
@@ -100,15 +115,49 @@ internal static unsafe class ButtonEvents
         return true;
     }
 
-    /// <summary>Ends a <see cref="Wait"/> at once; from any thread.</summary>
+    /// <summary>Ends a <see cref="Wait"/> at once, or the next one should none be under way; from any thread.</summary>
     public static void Wake()
     {
         lock (Gate)
         {
+            woken = true;
             if (waiting)
             {
                 postEmptyEvent();
             }
+        }
+    }
+
+    /// <summary>Whether <see cref="Wake"/> was called since the last time this was asked.</summary>
+    public static bool TakeWake()
+    {
+        lock (Gate)
+        {
+            (bool was, woken) = (woken, false);
+            return was;
+        }
+    }
+
+    /// <summary>Whether the window system's requests to draw the window again are heard (<see cref="TakeRefresh"/>).</summary>
+    public static bool HearsRefresh { get; private set; }
+
+    /// <summary>Whether a call to draw the window again waits to be taken.</summary>
+    public static bool RefreshAsked => refreshAsked;
+
+    /// <summary>Whether the window system asked for the window's contents again since this was last asked; on the main thread.</summary>
+    public static bool TakeRefresh()
+    {
+        (bool was, refreshAsked) = (refreshAsked, false);
+        return was;
+    }
+
+    [UnmanagedCallersOnly]
+    private static void OnRefresh(nint window)
+    {
+        refreshAsked = true;
+        if (raylibRefresh != null)
+        {
+            raylibRefresh(window);
         }
     }
 

@@ -146,15 +146,23 @@ public sealed class DesktopHost
 
     private const double IdleAfterSeconds = 3;
 
-    /// <summary>A frame that draws nothing new is still shown this often, in case the window's contents were lost (uncovered).</summary>
+    /// <summary>
+    /// Where the window system's call to draw the window again is not heard, a frame that draws nothing new is still
+    /// shown this often, in case the window's contents were lost (uncovered).
+    /// </summary>
     private const double RefreshSeconds = 10;
 
+    /// <summary>A longer time between two frames (the first, a stall) counts as one ordinary frame, so nothing jumps.</summary>
+    private const float LongestFrameSeconds = 1;
+
     /// <summary>
-    /// Sleeps in the window library's wait for events until the next frame is due at the world's target rate (the
-    /// power-saving one too), or less when input arrives, which runs a frame at once, so no press waits for a slow
-    /// frame; a quit signal ends the wait. A frame is drawn only when its draw list
-    /// differs from the one on screen (or the window changed): a still screen costs the polls and the frames' logic.
-    /// What the command line scripts (presses, keys, repeated games, the screenshot) is <see cref="ScriptedInput"/>'s.
+    /// Sleeps in the window library's wait for events until the next frame is due, or less when input arrives, which
+    /// runs a frame at once, so no press waits for a slow frame; a reply of the service and a quit signal end the wait
+    /// too. While the screen moves (the last frame drew something new) frames come at the world's target rate (the
+    /// power-saving one too); once it is still, when the world next needs one (<see cref="World.NextFrameIn"/>: a
+    /// timer, the clock's next second), so an idle window wakes a few times a second. A frame is drawn only when its
+    /// draw list differs from the one on screen (or the window changed). What the command line scripts (presses, keys,
+    /// repeated games, the screenshot) runs at the target rate throughout; that is <see cref="ScriptedInput"/>'s.
     /// </summary>
     private int Loop(World world, RaylibRenderer renderer, RaylibTextMeasurer measurer, RaylibAudio audio, QuitSignals signals, long started,
         ServiceNotice serviceAway)
@@ -169,30 +177,44 @@ public sealed class DesktopHost
         var input = new RaylibInput(buttonEvents);
         var script = new ScriptedInput(options, input);
         var shown = new DrawList();
+        using var frame = new FrameTarget();
         (int width, int height) shownSize = (0, 0);
         long lastFrame = Stopwatch.GetTimestamp(), lastDraw = lastFrame;
+        // Whether the last frame showed something new: then the next one comes at the target rate, as an animation's do.
+        bool moving = true;
         // With --report-startup: building and drawing each frame up to the swap (the GL work flushed), for the benchmarks.
         var drawMs = new List<double>();
         Func<bool> quitAsked = () => signals.Requested;
+        // What each read of the input saw is kept until the loop acts on it: a press or F11 may come in any of them.
+        bool fullScreenAsked = false;
+        bool Read(CanvasFit fit)
+        {
+            bool any = input.Read(world, fit);
+            pressSeen = pressSeen == 0 ? input.PressSeenAt : pressSeen;
+            fullScreenAsked |= input.FullScreenPressed;
+            return any;
+        }
         Raylib.SetTargetFPS(0);
         while (!world.HasQuit)
         {
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
             var fit = new CanvasFit(width, height);
             Raylib.PollInputEvents();
-            bool arrived = input.Read(world, fit);
+            bool arrived = Read(fit);
             int rate = options.FpsUnlimited ? 0 : Math.Max(1, Time.targetFrameRate);
             double frameSeconds = rate == 0 ? 0 : 1.0 / rate;
+            double dueIn = moving || script.Runs ? frameSeconds : Math.Max(frameSeconds, world.NextFrameIn);
             double sinceFrame = Stopwatch.GetElapsedTime(lastFrame).TotalSeconds;
-            if (!arrived && !world.HasPendingInput && sinceFrame < frameSeconds
-                && ButtonEvents.Wait(frameSeconds - sinceFrame, quitAsked))
+            if (!arrived && !world.HasPendingInput && sinceFrame < dueIn
+                && ButtonEvents.Wait(dueIn - sinceFrame, quitAsked))
             {
                 // Nothing came with the poll: sleep until something does or the frame is due, and read it before the next poll.
-                arrived = input.Read(world, fit);
+                arrived = Read(fit);
                 sinceFrame = Stopwatch.GetElapsedTime(lastFrame).TotalSeconds;
             }
-            pressSeen = pressSeen == 0 ? input.PressSeenAt : pressSeen;
             lastInput = arrived ? Stopwatch.GetTimestamp() : lastInput;
+            // A reply of the service (or anything else that woke the loop) is taken in a frame at once, as is a call to draw the window again.
+            bool due = arrived || ButtonEvents.TakeWake() || ButtonEvents.RefreshAsked || world.HasPendingInput || sinceFrame >= dueIn;
             if (Raylib.WindowShouldClose() || signals.Requested)
             {
                 GameLog.Info(signals.Requested ? "quit: " + signals.Name : "quit: the window was closed");
@@ -206,6 +228,7 @@ public sealed class DesktopHost
             {
                 GameLog.Info(focused ? "window: focused again" : "window: lost the focus");
                 world.HasFocus = focused;
+                due = true;
             }
             bool nowMinimised = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
             if (nowMinimised != minimised)
@@ -213,18 +236,20 @@ public sealed class DesktopHost
                 minimised = nowMinimised;
                 GameLog.Info(minimised ? "window: out of sight, the game goes to the background" : "window: shown again, the game comes back");
                 world.ApplicationPause(minimised);
+                due = true;
             }
-            if (input.FullScreenPressed)
+            if (fullScreenAsked)
             {
+                fullScreenAsked = false;
                 windowedSize = FullScreen ? windowedSize : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.ToggleBorderlessWindowed();
             }
 
-            if (!arrived && !world.HasPendingInput && sinceFrame < frameSeconds)
+            if (!due)
             {
                 // Whole milliseconds, rounded up: a shorter sleep does not sleep at all.
                 double poll = Stopwatch.GetElapsedTime(lastInput).TotalSeconds > IdleAfterSeconds ? IdlePollSeconds : PollSeconds;
-                Thread.Sleep((int)Math.Ceiling(Math.Min(poll, frameSeconds - sinceFrame) * 1000));
+                Thread.Sleep((int)Math.Ceiling(Math.Min(poll, dueIn - sinceFrame) * 1000));
                 continue;
             }
 
@@ -233,9 +258,8 @@ public sealed class DesktopHost
             pressSeen = 0;
             world.CanvasSize = fit.canvasSize;
             measurer.Scale = fit.scale;
-            // The first frame and long stalls (a dragged window) count as one ordinary frame.
             float dt = (float)sinceFrame;
-            world.Frame(dt is > 0 and < 0.25f ? dt : 1f / 60);
+            world.Frame(dt is > 0 and < LongestFrameSeconds ? dt : 1f / 60);
             audio.Update();
             if (script.AfterFrame(world, fit))
             {
@@ -246,9 +270,14 @@ public sealed class DesktopHost
             DrawList list = world.BuildDrawList();
             writeTrouble.AddTo(list, world.CanvasSize, measurer);
             serviceAway.AddTo(list, world.CanvasSize, measurer);
-            bool changed = drawn == 0 || !list.SameAs(shown) || (width, height) != shownSize
-                || Stopwatch.GetElapsedTime(lastDraw).TotalSeconds >= RefreshSeconds;
-            if (minimised || !(changed || script.Shoots || options.FpsUnlimited))
+            // What changed: a part of the canvas, or (null) the whole.
+            (Vector2 Min, Vector2 Max)? area = list.ChangedArea(shown);
+            bool whole = drawn == 0 || area is null || (width, height) != shownSize || ButtonEvents.TakeRefresh() || script.Shoots || options.FpsUnlimited
+                || (!ButtonEvents.HearsRefresh && Stopwatch.GetElapsedTime(lastDraw).TotalSeconds >= RefreshSeconds);
+            bool changed = whole || area!.Value.Min.X <= area.Value.Max.X;
+            // Out of sight nothing is drawn, so nothing moves.
+            moving = changed && !minimised;
+            if (minimised || !changed)
             {
                 // A press whose frame showed nothing new is reported with the next frame drawn.
                 pressSeen = pressSeen == 0 ? pressInFrame : pressSeen;
@@ -258,7 +287,7 @@ public sealed class DesktopHost
             shownSize = (width, height);
             lastDraw = drawStart;
             Raylib.BeginDrawing();
-            renderer.Draw(list, width, height);
+            frame.Draw(renderer, list, width, height, whole ? null : area);
             drawn++;
             bool shot = script.ReadShot();
             if (options.ReportStartup && !shot && drawn > 1)
@@ -272,8 +301,7 @@ public sealed class DesktopHost
             {
                 Console.WriteLine(FormattableString.Invariant($"input_drawn {Stopwatch.GetTimestamp()} seen {pressInFrame}"));
             }
-            input.Read(world, fit);
-            pressSeen = pressSeen == 0 ? input.PressSeenAt : pressSeen;
+            Read(fit);
             if (screenChanged)
             {
                 screenChanged = false;

@@ -18,6 +18,9 @@ internal sealed class ScriptedInput(Options options, RaylibInput input)
     private int frames;
     private Raylib_cs.Image shot;
 
+    /// <summary>Whether the command line scripts anything: its presses and keys are counted in frames, so frames run at the target rate.</summary>
+    public bool Runs => options.Screenshot is not null || options.Press.Count > 0 || options.Keys.Count > 0 || options.RepeatGames > 0;
+
     /// <summary>True when the frame just run is the screenshot's: it is drawn whether or not anything changed.</summary>
     public bool Shoots => options.Screenshot is not null && frames >= options.Frames;
 

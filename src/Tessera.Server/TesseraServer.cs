@@ -107,7 +107,7 @@ public static class TesseraServer
         ServiceMetrics.Use(app, options);
         UseJsonErrors(app);
         app.UseRouting();
-        app.UseRateLimiter();
+        UseRateLimiterOnFirstNeed(app);
         BudgetCounter budgets = app.Services.GetRequiredService<BudgetCounter>();
         app.Use(async (context, next) =>
         {
@@ -120,6 +120,29 @@ public static class TesseraServer
             family.Map(app);
         }
         return app;
+    }
+
+    /// <summary>
+    /// The rate limits apply to the routes that ask for them; their limiter (with its tenth-of-a-second heartbeat) is
+    /// made when the first such request comes, so a service that takes none, as the game's own mostly does, stays asleep.
+    /// </summary>
+    private static void UseRateLimiterOnFirstNeed(WebApplication app)
+    {
+        RequestDelegate? limited = null;
+        app.Use(next => context =>
+        {
+            if (context.GetEndpoint()?.Metadata.GetMetadata<EnableRateLimitingAttribute>() is null)
+            {
+                return next(context);
+            }
+            return LazyInitializer.EnsureInitialized(ref limited, () =>
+            {
+                IApplicationBuilder branch = ((IApplicationBuilder)app).New();
+                branch.UseRateLimiter();
+                branch.Run(next);
+                return branch.Build();
+            })(context);
+        });
     }
 
     /// <summary>Every failure leaves as JSON with `eof` false: refusals, limits, unknown paths and faults alike.</summary>

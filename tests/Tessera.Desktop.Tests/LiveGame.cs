@@ -44,8 +44,8 @@ public sealed class LiveGame : IDisposable
     public static bool Available => new[] { "Xvfb", "xdotool", "xwd" }.All(tool =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, tool))));
 
-    /// <summary>The web service the game is started with: by default none (a port that refuses).</summary>
-    public string Server { get; set; } = "http://127.0.0.1:9";
+    /// <summary>The web service the game is started with: by default none (a port that refuses); null for its embedded one.</summary>
+    public string? Server { get; set; } = "http://127.0.0.1:9";
 
     /// <summary>The data folder the game is started with: <see cref="Folder"/> unless set.</summary>
     public string? DataFolder { get; set; }
@@ -79,7 +79,7 @@ public sealed class LiveGame : IDisposable
     private string[] ProgramArguments(string[] args) =>
     [
         Path.Combine(AppContext.BaseDirectory, "Tessera.Desktop.dll"), "--data-dir", DataFolder ?? Folder, "--cache-dir", Path.Combine(Folder, "cache"),
-        "--server", Server, .. args,
+        .. Server is null ? [] : new[] { "--server", Server }, .. args,
     ];
 
     public string Window { get; private set; } = "";

@@ -24,6 +24,13 @@ public sealed class StaticStateTests
         "Tessera.Desktop.ButtonEvents.postEmptyEvent",
         "Tessera.Desktop.ButtonEvents.waitEvents",
         "Tessera.Desktop.ButtonEvents.waiting",
+        // A wake that came while the loop was not yet waiting (a reply of the service), for its next wait.
+        "Tessera.Desktop.ButtonEvents.woken",
+        // The window library's own refresh callback, whether ours took its place, and the window system's asking
+        // for the window's contents again, heard in the event poll.
+        "Tessera.Desktop.ButtonEvents.raylibRefresh",
+        "Tessera.Desktop.ButtonEvents.<HearsRefresh>k__BackingField",
+        "Tessera.Desktop.ButtonEvents.refreshAsked",
     ];
 
     private static readonly string[] Assemblies =

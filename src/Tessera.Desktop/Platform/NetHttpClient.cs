@@ -9,7 +9,8 @@ namespace Tessera.Desktop;
 /// <see cref="IHttpClient"/> over <see cref="HttpClient"/>. A failed HTTP status is an error, as the game
 /// expects of its platform client ("HTTP/1.1 404 Not Found"); the body is still read. Services are trusted by the
 /// system's certificates and, when one is given, by a certificate authority of the operator's own (a service for
-/// friends on a LAN).
+/// friends on a LAN). Each transfer that ends calls the given callback (from a worker): the game's loop sleeps until
+/// then rather than polling it.
 /// </summary>
 public sealed class NetHttpClient : IHttpClient, IDisposable
 {
@@ -17,11 +18,14 @@ public sealed class NetHttpClient : IHttpClient, IDisposable
     public const int MaxResponseBytes = 16 * 1024 * 1024;
 
     private readonly HttpClient client;
+    private readonly Action? ended;
     private volatile string? untrusted;
 
     /// <param name="authorities">Certificate authorities trusted besides the system's (a PEM file's certificates).</param>
-    public NetHttpClient(X509Certificate2Collection? authorities = null)
+    /// <param name="ended">Called as each transfer ends, from a worker.</param>
+    public NetHttpClient(X509Certificate2Collection? authorities = null, Action? ended = null)
     {
+        this.ended = ended;
         var handler = new SocketsHttpHandler
         {
             AutomaticDecompression = DecompressionMethods.All,
@@ -54,7 +58,16 @@ public sealed class NetHttpClient : IHttpClient, IDisposable
 
     public void Dispose() => client.Dispose();
 
-    private TaskTransfer Send(Func<HttpRequestMessage> makeRequest) => new(Run(makeRequest));
+    private TaskTransfer Send(Func<HttpRequestMessage> makeRequest)
+    {
+        Task<(string Error, string Text)> transfer = Run(makeRequest);
+        if (ended is not null)
+        {
+            // Once the transfer is done, so that whoever is woken finds it so.
+            transfer.ContinueWith(_ => ended(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }
+        return new(transfer);
+    }
 
     private async Task<(string Error, string Text)> Run(Func<HttpRequestMessage> makeRequest)
     {

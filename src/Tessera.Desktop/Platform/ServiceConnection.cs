@@ -29,7 +29,8 @@ public sealed class ServiceConnection : IAsyncDisposable
     private ServiceConnection(string baseUrl, X509Certificate2Collection? authorities = null)
     {
         BaseUrl = baseUrl;
-        client = new NetHttpClient(authorities);
+        // A reply wakes the frame loop from its wait for events.
+        client = new NetHttpClient(authorities, ButtonEvents.Wake);
     }
 
     public string BaseUrl { get; }

@@ -18,8 +18,14 @@ public sealed class RaylibRenderer(SpriteLibrary sprites, FontSet fonts, Action<
     private readonly HashSet<string> unknown = [];
     private readonly Stack<Rectangle> clips = new();
 
-    /// <summary>Draws a frame into a target of this size in pixels (for the window: GetRenderWidth and GetRenderHeight).</summary>
-    public void Draw(DrawList list, int targetWidth, int targetHeight)
+    /// <summary>The clips every frame starts with, which the list's own never end: the part drawn and the canvas.</summary>
+    private const int OwnClips = 2;
+
+    /// <summary>
+    /// Draws a frame into a target of this size in pixels (for the window: GetRenderWidth and GetRenderHeight); only
+    /// inside <paramref name="only"/> (target pixels) when given, the rest of the target left as it was.
+    /// </summary>
+    public void Draw(DrawList list, int targetWidth, int targetHeight, Rectangle? only = null)
     {
         if (targetWidth <= 0 || targetHeight <= 0)
         {
@@ -29,9 +35,11 @@ public sealed class RaylibRenderer(SpriteLibrary sprites, FontSet fonts, Action<
         Rectangle canvas = Box(fit, Vector2.Zero, fit.canvasSize);
         // Plain quads take their white from the middle of the disc, so they batch with the other UI sprites.
         Raylib.SetShapesTexture(disc.Texture, solidWhite);
+        clips.Clear();
+        // Clearing keeps to the scissor too.
+        PushClip(only ?? new Rectangle(0, 0, targetWidth, targetHeight));
         Raylib.ClearBackground(Palette.Bars);
         QuadPainter.Sprite(felt, new Rectangle(0, 0, targetWidth, targetHeight), 0, Palette.White, fit.scale);
-        clips.Clear();
         PushClip(canvas);
         foreach (ref readonly DrawItem item in list.Items)
         {
@@ -46,7 +54,7 @@ public sealed class RaylibRenderer(SpriteLibrary sprites, FontSet fonts, Action<
                 case DrawKind.PushClip:
                     PushClip(Box(fit, item.center, item.size));
                     break;
-                case DrawKind.PopClip when clips.Count > 1:
+                case DrawKind.PopClip when clips.Count > OwnClips:
                     clips.Pop();
                     Scissor(clips.Peek());
                     break;

@@ -92,6 +92,12 @@ public sealed class Animator : Component
         {
             return;
         }
+        // A state still playing (or one posing its object on a loop) wants the next frame; so does the frame after
+        // the one it ends in, for whatever waits on its end.
+        if (current.loop ? current.apply is not null : !IsFinished)
+        {
+            world.WantFrameIn(0);
+        }
         if (justEntered)
         {
             justEntered = false;

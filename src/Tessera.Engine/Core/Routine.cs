@@ -151,6 +151,23 @@ public sealed class Routine
         return true;
     }
 
+    /// <summary>Asks the world for the frame in which this routine's wait may end; a condition is checked in every frame that runs.</summary>
+    internal void WantNextStep(World world)
+    {
+        switch (wait)
+        {
+            case Wait.NextFrame:
+                world.WantFrameIn(0);
+                break;
+            case Wait.ScaledSeconds:
+                world.WantFrameIn(remaining, scaled: true);
+                break;
+            case Wait.UnscaledSeconds:
+                world.WantFrameIn(remaining);
+                break;
+        }
+    }
+
     private bool WaitIsOver(FrameClock clock)
     {
         switch (wait)
@@ -202,6 +219,17 @@ internal sealed class RoutineRunner
             }
         }
         routines.RemoveAll(static routine => routine.IsDone);
+    }
+
+    public void WantNextSteps(World world)
+    {
+        foreach (Routine routine in routines)
+        {
+            if (!routine.IsDone)
+            {
+                routine.WantNextStep(world);
+            }
+        }
     }
 
     public void StopOwnedBy(Component owner)

@@ -43,6 +43,15 @@ public sealed class World
     private readonly List<Action> outputSystems = [];
     private readonly List<Func<bool>> inputHolds = [];
 
+    /// <summary>
+    /// How long a world that asks for nothing waits for its next frame at most: Update code that keeps its own time
+    /// or polls (a counter in Update, a worker's result) runs this often however still the screen is.
+    /// </summary>
+    public const double IdleFrameSeconds = 0.25;
+
+    // The soonest frame asked for during the frame running, in unscaled seconds from its end.
+    private double frameWanted = IdleFrameSeconds;
+
     /// <summary>While above zero (a scene is being built), life-cycle calls wait; see <see cref="SceneLoader"/>.</summary>
     internal int lifecycleSuspended;
     private bool inFrame;
@@ -91,6 +100,31 @@ public sealed class World
     /// </summary>
     public bool HasFocus { get; set; } = true;
 
+    /// <summary>
+    /// Unscaled seconds from the end of the last frame to the next one the world needs when no input comes: 0 while
+    /// something moves (a routine waiting for the next frame, a tween, an animator playing, a scene due to load), else
+    /// the soonest end of a timed wait or of what a component asked for (<see cref="WantFrameIn"/>), else
+    /// <see cref="IdleFrameSeconds"/>. A host with nothing new to draw sleeps until then, or until input comes.
+    /// </summary>
+    public double NextFrameIn { get; private set; }
+
+    /// <summary>
+    /// Asks, during a frame, for a frame within <paramref name="seconds"/> (a clock's next second, a caret's blink);
+    /// scaled seconds pass with <c>Time.timeScale</c>, and never while it is 0. The soonest ask of a frame wins.
+    /// </summary>
+    public void WantFrameIn(double seconds, bool scaled = false)
+    {
+        if (scaled)
+        {
+            if (Clock.timeScale == 0)
+            {
+                return;
+            }
+            seconds /= Clock.timeScale;
+        }
+        frameWanted = Math.Min(frameWanted, Math.Max(0, seconds));
+    }
+
     /// <summary>Runs one frame; see the class remarks for the order of its steps.</summary>
     public void Frame(float unscaledDeltaSeconds)
     {
@@ -106,6 +140,7 @@ public sealed class World
 
         MakeCurrent();
         inFrame = true;
+        frameWanted = IdleFrameSeconds;
         try
         {
             Clock.Advance(unscaledDeltaSeconds);
@@ -120,10 +155,16 @@ public sealed class World
             RunSystems(outputSystems);
             DestroyPending();
             ArrangeLayouts();
+            routines.WantNextSteps(this);
+            if (scenes.HasPending || HasPendingInput)
+            {
+                WantFrameIn(0);
+            }
         }
         finally
         {
             inFrame = false;
+            NextFrameIn = frameWanted;
         }
     }
 

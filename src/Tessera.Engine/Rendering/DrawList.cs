@@ -81,24 +81,55 @@ public sealed class DrawList
     public void PopClip() => Add(new DrawItem { kind = DrawKind.PopClip });
 
     /// <summary>True when <paramref name="other"/> holds the same items in the same order: a host need not draw again.</summary>
-    public bool SameAs(DrawList other)
+    public bool SameAs(DrawList other) => ChangedArea(other) is { } area && area.Min.X > area.Max.X;
+
+    /// <summary>
+    /// Where this list draws otherwise than <paramref name="shown"/>: the canvas box (lowest and highest corner) that
+    /// holds every item that differs, as it was drawn and as it is now; an empty box (Min above Max) when nothing
+    /// differs, and null when the items do not line up (another count or kind, a clip that moved), so the whole must
+    /// be drawn again. A line of text counts as the canvas's whole width, a line and a half down and half a line up.
+    /// </summary>
+    public (Vector2 Min, Vector2 Max)? ChangedArea(DrawList shown)
     {
-        ArgumentNullException.ThrowIfNull(other);
-        if (other.Count != Count)
+        ArgumentNullException.ThrowIfNull(shown);
+        if (shown.Count != Count)
         {
-            return false;
+            return null;
         }
+        Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
         for (int i = 0; i < Count; i++)
         {
-            ref readonly DrawItem a = ref items[i], b = ref other.items[i];
-            if (a.kind != b.kind || a.center != b.center || a.size != b.size || a.rotation != b.rotation || a.cornerRadius != b.cornerRadius
-                || a.color != b.color || a.fontSize != b.fontSize || !string.Equals(a.sprite, b.sprite, StringComparison.Ordinal)
-                || !string.Equals(a.text, b.text, StringComparison.Ordinal))
+            ref readonly DrawItem a = ref items[i], b = ref shown.items[i];
+            if (Same(a, b))
             {
-                return false;
+                continue;
+            }
+            if (a.kind != b.kind || a.kind is DrawKind.PushClip or DrawKind.PopClip)
+            {
+                return null;
+            }
+            foreach ((Vector2 low, Vector2 high) in (ReadOnlySpan<(Vector2, Vector2)>)[Bounds(a), Bounds(b)])
+            {
+                (min, max) = (Vector2.Min(min, low), Vector2.Max(max, high));
             }
         }
-        return true;
+        return (min, max);
+    }
+
+    private static bool Same(in DrawItem a, in DrawItem b) =>
+        a.kind == b.kind && a.center == b.center && a.size == b.size && a.rotation == b.rotation && a.cornerRadius == b.cornerRadius
+        && a.color == b.color && a.fontSize == b.fontSize && string.Equals(a.sprite, b.sprite, StringComparison.Ordinal)
+        && string.Equals(a.text, b.text, StringComparison.Ordinal);
+
+    /// <summary>What an item covers on the canvas, generously: a turned quad its whole circle.</summary>
+    private static (Vector2 Low, Vector2 High) Bounds(in DrawItem item)
+    {
+        if (item.kind == DrawKind.Text)
+        {
+            return (new(float.NegativeInfinity, item.center.Y - 1.5f * item.fontSize), new(float.PositiveInfinity, item.center.Y + item.fontSize / 2));
+        }
+        Vector2 half = item.rotation == 0 ? Vector2.Abs(item.size) / 2 : new Vector2(item.size.Length() / 2);
+        return (item.center - half, item.center + half);
     }
 
     /// <summary>Makes this list a copy of <paramref name="other"/>.</summary>

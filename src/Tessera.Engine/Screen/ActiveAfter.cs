@@ -36,5 +36,9 @@ public sealed class ActiveAfter : Component
                 target.SetActive(setActive);
             }
         }
+        else if (animator is null)
+        {
+            world.WantFrameIn(delay - elapsed, scaled: !unscaledTime);
+        }
     }
 }

@@ -95,6 +95,10 @@ public sealed class InputField : Selectable, IPointerClickHandler
     protected override void LateUpdate()
     {
         bool caret = isFocused && (int)(world.Clock.unscaledTime / CaretBlinkSeconds) % 2 == 0;
+        if (isFocused)
+        {
+            world.WantFrameIn(CaretBlinkSeconds - world.Clock.unscaledTime % CaretBlinkSeconds);
+        }
         bool showPlaceholder = current.Length == 0 && !isFocused;
         if (shown == (current, caret, showPlaceholder))
         {

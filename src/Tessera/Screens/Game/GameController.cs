@@ -171,6 +171,8 @@ public sealed partial class GameController : GameControllerBase, IBoardEvents
         {
             timer += Time.deltaTime;
             TimerDisplay();
+            // The clock shows whole seconds: a still board needs its next frame at the next one.
+            world.WantFrameIn(MathF.Floor(timer) + 1 - timer, scaled: true);
         }
         if (!Tutorial)
         {
