@@ -7,12 +7,7 @@ using Tessera.Engine;
 public sealed class EnglishTests
 {
     [Theory]
-    [InlineData(GameScenes.Title, "TitleScreen", false)]
-    [InlineData(GameScenes.Title, "TitleScreen", true)]
-    [InlineData(GameScenes.Game, "GameScreen", false)]
-    [InlineData(GameScenes.Ranking, "RankingScreen", false)]
-    [InlineData(GameScenes.Calendar, "CalendarScreen", false)]
-    [InlineData(GameScenes.Rule, "RuleScreen", false)]
+    [MemberData(nameof(ScreenWalk.Screens), MemberType = typeof(ScreenWalk))]
     public void NoScreenOrDialogShowsJapaneseInEnglish(string scene, string rootName, bool debug)
     {
         HeadlessHost host = ScreenWalk.Host(debug, GameLanguage.English);

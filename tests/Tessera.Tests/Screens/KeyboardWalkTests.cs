@@ -11,12 +11,7 @@ public sealed class KeyboardWalkTests
     private bool debug;
 
     [Theory]
-    [InlineData(GameScenes.Title, "TitleScreen", false)]
-    [InlineData(GameScenes.Title, "TitleScreen", true)]
-    [InlineData(GameScenes.Game, "GameScreen", false)]
-    [InlineData(GameScenes.Ranking, "RankingScreen", false)]
-    [InlineData(GameScenes.Calendar, "CalendarScreen", false)]
-    [InlineData(GameScenes.Rule, "RuleScreen", false)]
+    [MemberData(nameof(ScreenWalk.Screens), MemberType = typeof(ScreenWalk))]
     public void KeysAloneReachEveryControlOfEveryScreenAndDialog(string scene, string rootName, bool debug)
     {
         this.debug = debug;

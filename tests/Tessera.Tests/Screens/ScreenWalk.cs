@@ -6,6 +6,17 @@ using Tessera.Engine;
 /// </summary>
 public static class ScreenWalk
 {
+    /// <summary>Every screen the walks open, by scene and root, the title also with its debug tools.</summary>
+    public static TheoryData<string, string, bool> Screens() => new()
+    {
+        { GameScenes.Title, "TitleScreen", false },
+        { GameScenes.Title, "TitleScreen", true },
+        { GameScenes.Game, "GameScreen", false },
+        { GameScenes.Ranking, "RankingScreen", false },
+        { GameScenes.Calendar, "CalendarScreen", false },
+        { GameScenes.Rule, "RuleScreen", false },
+    };
+
     /// <summary>A world for the walk, with the debug tools or without, speaking <paramref name="language"/>.</summary>
     public static HeadlessHost Host(bool debug, GameLanguage language = GameLanguage.Japanese) =>
         TestGame.Start(seed: 3, start: new StartOptions { Debug = debug }, systemLanguage: () => language.ToString());
