@@ -126,8 +126,8 @@ public class KeyboardTests
     }
 
     /// <summary>
-    /// The control under the pointer is lightened in its own shape, over its face; one that takes no press is not,
-    /// and the wash goes when the pointer leaves the window.
+    /// The control under the pointer is lightened in its own shape, over its face; one that takes no press is not, nor
+    /// a clear tap area (its owner marks what lies under it), and the wash goes when the pointer leaves the window.
     /// </summary>
     [Fact]
     public void TheControlUnderThePointerIsLightenedInItsShapeUntilThePointerLeaves()
@@ -136,6 +136,8 @@ public class KeyboardTests
         pill.GetComponent<Image>()!.cornerRadius = 20;
         Button off = Button("off", out _, position: new(0, -200), size: new(100, 40));
         off.interactable = false;
+        Button tapArea = Button("tapArea", out _, position: new(0, 200), size: new(100, 40));
+        tapArea.GetComponent<Image>()!.color = Color.Clear;
         host.RunFrames();
         Assert.DoesNotContain(host.Items(DrawKind.Quad), i => i.color == KeyboardFocus.HoverColor);
 
@@ -146,9 +148,12 @@ public class KeyboardTests
         Assert.Equal((new System.Numerics.Vector2(100, 40), 20f), (wash.size, wash.cornerRadius));
         Assert.True(quads.IndexOf(wash) > quads.FindIndex(i => i.color == Color.White && i.size == wash.size));
 
-        host.MoveTo(off.gameObject.position);
-        host.RunFrames();
-        Assert.DoesNotContain(host.Items(DrawKind.Quad), i => i.color == KeyboardFocus.HoverColor);
+        foreach (Button unlit in (Button[])[off, tapArea])
+        {
+            host.MoveTo(unlit.gameObject.position);
+            host.RunFrames();
+            Assert.DoesNotContain(host.Items(DrawKind.Quad), i => i.color == KeyboardFocus.HoverColor);
+        }
         host.MoveTo(pill.gameObject.position);
         host.World.PointerLeft();
         host.RunFrames();

@@ -39,9 +39,14 @@ internal sealed class WorldUi
         return drawList;
     }
 
-    /// <summary>The control the pointer rests on and a click would press now; none while the pointer is out of the window.</summary>
+    /// <summary>
+    /// The control the pointer rests on and a click would press now, to be lightened; none while the pointer is out of
+    /// the window. A control whose own picture is clear is a tap area over pictures of its owner, which marks them
+    /// itself (the board marks the tile under the pointer): there is no face to lighten.
+    /// </summary>
     private Selectable? Hovered() =>
         world.input.PointerPresent && InputRouter.Handler<Selectable>(HitTest(world.input.Position)) is { } control && control.IsInteractable()
+            && control.GetComponent<Image>() is not { color.a: 0 }
             ? control
             : null;
 
