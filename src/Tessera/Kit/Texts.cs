@@ -64,7 +64,7 @@ public sealed class Texts : ITextTranslator
                 break;
             default:
                 language = GameServices.Current.SystemLanguage() == "English" ? GameLanguage.English : GameLanguage.Japanese;
-                SaveData.TileIndex = language == GameLanguage.English ? 1 : 0;
+                TileLabels.Shown = language == GameLanguage.English;
                 break;
         }
         Use(language);
